@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>How the asset code destroys the objects it made when their bundle or resource goes away.</summary>
+internal static class AssetLifetime
+{
+    public static void Destroy(Object obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        obj.IsDestroyed = true;
+    }
+}
