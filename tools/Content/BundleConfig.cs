@@ -1,0 +1,55 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Content;
+
+/// <summary>
+/// The optional bundle.json of a bundle folder:
+/// <code>
+/// {
+///   "dependencies": ["assets/ui/common.vessarn"],   // bundles needed directly, by client name
+///   "manifest": "ui",                                // ui | art | map; default from the bundle name
+///   "output": "agent/agent.txt",                     // packaged path other than the folder's
+///   "assets": { "login/LG.template": { "name": "Assets/UI/LG.template", "type": "Template" } }
+/// }
+/// </code>
+/// Every key is optional; an unknown key is an error.
+/// </summary>
+public sealed class BundleConfig
+{
+    public const string FileName = "bundle.json";
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    [JsonPropertyName("dependencies")]
+    public List<string>? Dependencies { get; set; }
+
+    [JsonPropertyName("manifest")]
+    public string? Manifest { get; set; }
+
+    [JsonPropertyName("output")]
+    public string? Output { get; set; }
+
+    [JsonPropertyName("assets")]
+    public Dictionary<string, AssetConfig>? Assets { get; set; }
+
+    public static BundleConfig? Parse(string json, out string error)
+    {
+        try
+        {
+            var config = JsonSerializer.Deserialize<BundleConfig>(json, s_options);
+            error = config == null ? "it is empty" : "";
+            return config;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+}

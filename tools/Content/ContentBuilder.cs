@@ -1,0 +1,153 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Content;
+
+/// <summary>
+/// Builds the packaged folder from content/ (see <see cref="ContentLayout"/>). Everything is checked and made in
+/// memory first; the output folder is touched only when there is no error. The same input gives the same bytes.
+/// </summary>
+public sealed class ContentBuilder
+{
+    private readonly string _contentDir;
+    private readonly string _outDir;
+    private readonly BuildResult _result = new();
+    private readonly SortedDictionary<string, byte[]> _outputs = new(StringComparer.Ordinal);
+
+    public ContentBuilder(string contentDir, string outDir)
+    {
+        _contentDir = Path.GetFullPath(contentDir);
+        _outDir = Path.GetFullPath(outDir);
+    }
+
+    public static BuildResult Build(ContentOptions options) => new ContentBuilder(options.ContentDir, options.OutDir).Build();
+
+    public BuildResult Build()
+    {
+        if (!Directory.Exists(_contentDir))
+        {
+            _result.Errors.Add($"the content folder {_contentDir} does not exist");
+            return _result;
+        }
+        if (IsWithin(_outDir, _contentDir) || IsWithin(_contentDir, _outDir))
+        {
+            _result.Errors.Add("the output folder and the content folder must not contain one another");
+            return _result;
+        }
+
+        var scanner = new ContentScanner(_contentDir, _result);
+        var bundles = scanner.ScanBundles();
+        var scenes = scanner.ScanScenes();
+        var graph = DependencyChecker.Check(bundles, _result);
+        if (!_result.Success)
+            return _result;
+
+        try
+        {
+            foreach (var bundle in bundles)
+                PackBundle(bundle);
+            PackScenes(scenes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _result.Errors.Add("reading the content failed: " + e.Message);
+        }
+        if (!_result.Success)
+            return _result;
+
+        foreach (var (kind, path) in ContentLayout.Manifests)
+            PackManifest(kind, path, bundles, graph);
+        PackServerList();
+        if (!_result.Success)
+            return _result;
+        PackPackagedList();
+
+        OutputFolder.Write(_outDir, _outputs, _result);
+        if (_result.Success)
+            _result.Files.AddRange(_outputs.Select(p => Describe(p.Key, p.Value)));
+        return _result;
+    }
+
+    private void PackBundle(BundleSource bundle)
+    {
+        var writer = new AssetBundleWriter(bundle.Name, bundle.Dependencies);
+        foreach (var asset in bundle.Assets)
+        {
+            if (!writer.TryAdd(asset.Name, asset.Type, File.ReadAllBytes(asset.FilePath), out var error))
+                _result.Errors.Add($"{bundle.OutputPath}: {error}");
+        }
+        _outputs[bundle.OutputPath] = writer.ToArray();
+    }
+
+    private void PackScenes(List<string> scenes)
+    {
+        var writer = new AssetBundleWriter(ContentLayout.SceneBundle);
+        foreach (var file in scenes)
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            string where = $"{ContentLayout.ScenesFolder}/{Path.GetFileName(file)}";
+            try
+            {
+                using var _ = JsonDocument.Parse(bytes);
+            }
+            catch (JsonException e)
+            {
+                _result.Errors.Add($"{where}: not valid JSON: {e.Message}");
+                continue;
+            }
+            if (!writer.TryAdd("Assets/Scenes/" + Path.GetFileName(file), AssetTypeRegistry.SceneType, bytes, out var error))
+                _result.Errors.Add($"{where}: {error}");
+        }
+        _outputs[ContentLayout.SceneBundle] = writer.ToArray();
+    }
+
+    private void PackManifest(string kind, string path, List<BundleSource> bundles, Dictionary<string, List<string>> graph)
+    {
+        var entries = bundles
+            .Where(b => b.Manifest == kind)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .Select(b => new AssetBundleManifestEntry
+            {
+                Name = b.Name,
+                Hash = Md5Hex.Of(_outputs[b.OutputPath]),
+                Dependencies = b.Dependencies.ToList(),
+            });
+        var manifest = AssetBundleManifest.Build(entries, graph);
+        var writer = new AssetBundleWriter(path[ContentLayout.ResourcesFolder.Length..]);
+        writer.AddText(AssetBundleFormat.ManifestAssetName, AssetTypeRegistry.ManifestType, manifest.ToJson());
+        _outputs[path] = writer.ToArray();
+    }
+
+    private void PackServerList()
+    {
+        var files = _outputs
+            .Where(p => !p.Key.StartsWith(ContentLayout.AgentFolder, StringComparison.Ordinal))
+            .Select(p => Describe(p.Key, p.Value));
+        byte[] text = Encoding.UTF8.GetBytes(ResourceLists.ServerList(files));
+        if (!Lzma.TryCompress(text, out var packed, out var error))
+        {
+            _result.Errors.Add($"{ContentLayout.ServerList}: {error}");
+            return;
+        }
+        var writer = new AssetBundleWriter(ContentLayout.ServerList);
+        writer.Add(ContentLayout.ServerListAsset, AssetTypeRegistry.TextAssetType, packed);
+        _outputs[ContentLayout.ServerList] = writer.ToArray();
+    }
+
+    private void PackPackagedList()
+    {
+        var writer = new AssetBundleWriter(ContentLayout.PackagedList);
+        writer.AddText(ContentLayout.PackagedListAsset, AssetTypeRegistry.TextAssetType,
+            ResourceLists.PackagedList(_outputs.Select(p => Describe(p.Key, p.Value))));
+        _outputs[ContentLayout.PackagedList] = writer.ToArray();
+    }
+
+    private static PackagedFile Describe(string path, byte[] bytes) => new(path, Md5Hex.Of(bytes), bytes.LongLength);
+
+    private static bool IsWithin(string path, string folder)
+    {
+        string f = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
+        return path == Path.TrimEndingDirectorySeparator(folder) || path.StartsWith(f, StringComparison.Ordinal);
+    }
+}
