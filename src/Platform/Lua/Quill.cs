@@ -31,6 +31,8 @@ public static class Quill
     /// <summary>Declares the class table <paramref name="name"/> (kept when it exists).</summary>
     public static void tolua_usertype(IntPtr L, string name)
     {
+        if (!QuillClasses.ValidName(name, "tolua_usertype"))
+            return;
         QuillClasses.PushClass(L, name);
         lua_settop(L, -2);
     }
@@ -51,6 +53,12 @@ public static class Quill
 
     /// <summary>Pops the table that <see cref="tolua_beginmodule"/> pushed.</summary>
     public static void tolua_endmodule(IntPtr L) => QuillClasses.EndModule(L);
+
+    /// <summary>
+    /// A number that is the same for every thread (coroutine) of one state and different between states, so code
+    /// that keeps handles or slots can tell which state issued them.
+    /// </summary>
+    public static int luaS_stateid(IntPtr L) => QuillRuntime.StateId(L);
 
     // ---- global functions ----
 

@@ -31,7 +31,16 @@ internal static class QuillClasses
         QuillRuntime.SetField(L, "gc");
     }
 
-    /// <summary>Pushes the class table named <paramref name="name"/>, creating it when absent.</summary>
+    /// <summary>Whether a class name can key the registry (a nil key would raise inside <c>lua_rawset</c>).</summary>
+    public static bool ValidName(string? name, string entry)
+    {
+        if (!string.IsNullOrEmpty(name))
+            return true;
+        QuillLog.Error("quill: " + entry + " needs a class name");
+        return false;
+    }
+
+    /// <summary>Pushes the class table named <paramref name="name"/> (not empty), creating it when absent.</summary>
     public static void PushClass(IntPtr L, string name)
     {
         lua_checkstack(L, 6);
@@ -56,9 +65,11 @@ internal static class QuillClasses
         lua_rawset(L, LUA_REGISTRYINDEX);
     }
 
-    public static void CClass(IntPtr L, string? lname, string name, string? baseName)
+    public static void CClass(IntPtr L, string? lname, string? name, string? baseName)
     {
-        PushClass(L, name);
+        if (!ValidName(name, "tolua_cclass"))
+            return;
+        PushClass(L, name!);
         int cls = lua_gettop(L);
 
         // A class opened again keeps its members and takes the current hooks and base.

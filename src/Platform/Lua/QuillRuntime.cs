@@ -17,6 +17,17 @@ internal static class QuillRuntime
     public const string RegistryKey = "quill.runtime";
 
     private const string ReadyKey = "ready";
+    private const string IdKey = "id";
+
+    private static int s_nextId;
+
+    public static int StateId(IntPtr L)
+    {
+        PushField(L, IdKey);
+        int id = (int)lua_tointeger(L, -1);
+        lua_settop(L, -2);
+        return id;
+    }
     private const string FailedKey = "failed";
 
     /// <summary>Pushes the runtime table of the state, making it (and running the bootstrap) when needed.</summary>
@@ -34,6 +45,9 @@ internal static class QuillRuntime
             lua_rawset(L, LUA_REGISTRYINDEX);
             lua_pushstring(L, "handles");
             lua_newtable(L);
+            lua_rawset(L, -3);
+            lua_pushstring(L, IdKey);
+            lua_pushinteger(L, Interlocked.Increment(ref s_nextId));
             lua_rawset(L, -3);
         }
         if (!RawFlag(L, -1, ReadyKey))

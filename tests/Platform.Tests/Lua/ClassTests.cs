@@ -254,5 +254,10 @@ public class ClassTests
         Quill.tolua_endmodule(lua.L);
         lua.Run("h = Module.Hello()");
         Assert.Equal("hi", lua.Text("h"));
+
+        Quill.tolua_usertype(lua.L, null!);
+        Quill.tolua_cclass(lua.L, "Nameless", "", "Base", 0);
+        Assert.Equal(2, lua.Errors.Count);
+        Assert.Equal(0, lua_gettop(lua.L));
     }
 }

@@ -18,6 +18,19 @@ public class StateAndValueTests
     }
 
     [Fact]
+    public void StateId_IsSharedByTheStatesThreads_AndDiffersBetweenStates()
+    {
+        using var first = new LuaTestState();
+        using var second = new LuaTestState();
+        first.Run("co = coroutine.create(function() end)");
+        first.PushGlobal("co");
+        IntPtr thread = lua_tothread(first.L, -1);
+        Assert.NotEqual(IntPtr.Zero, thread);
+        Assert.Equal(Quill.luaS_stateid(first.L), Quill.luaS_stateid(thread));
+        Assert.NotEqual(Quill.luaS_stateid(first.L), Quill.luaS_stateid(second.L));
+    }
+
+    [Fact]
     public void EveryValueKind_PushedFromManagedCode_ReadsBack()
     {
         using var lua = new LuaTestState();
