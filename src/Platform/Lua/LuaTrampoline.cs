@@ -1,0 +1,96 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// The one native-callable entry through which Lua calls managed code. Every managed function pushed to Lua is a C
+/// closure of <see cref="Trampoline"/> whose first upvalue is an integer id; the id picks the delegate from a
+/// process-wide table, which also keeps the delegates alive. The same delegate (by delegate equality) always gets the
+/// same id, so registering the bindings again for a new state does not grow the table.
+///
+/// The trampoline never lets a managed exception or a Lua error cross it: an exception is logged and the call gives
+/// no results; a result count outside the stack is clamped to what the stack holds.
+/// </summary>
+public static unsafe class LuaTrampoline
+{
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<LuaCSFunction, int> s_ids = new();
+    private static LuaCSFunction?[] s_functions = new LuaCSFunction?[64];
+    private static int s_count = 1; // id 0 is never handed out
+
+    /// <summary>The native address of the trampoline, for <c>lua_pushcclosure</c>.</summary>
+    public static IntPtr Address => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Trampoline;
+
+    /// <summary>The id of a managed function, registering it on first sight.</summary>
+    public static int Register(LuaCSFunction fn)
+    {
+        ArgumentNullException.ThrowIfNull(fn);
+        lock (s_lock)
+        {
+            if (s_ids.TryGetValue(fn, out int id))
+                return id;
+            id = s_count++;
+            if (id >= s_functions.Length)
+            {
+                var grown = new LuaCSFunction?[s_functions.Length * 2];
+                Array.Copy(s_functions, grown, s_functions.Length);
+                Volatile.Write(ref s_functions, grown);
+            }
+            s_functions[id] = fn;
+            s_ids.Add(fn, id);
+            return id;
+        }
+    }
+
+    /// <summary>Pushes a managed function as a Lua function.</summary>
+    public static void Push(IntPtr L, LuaCSFunction fn)
+    {
+        int id = Register(fn);
+        LuaNative.lua_pushinteger(L, id);
+        LuaNative.lua_pushcclosure(L, Address, 1);
+    }
+
+    internal static LuaCSFunction? Lookup(int id)
+    {
+        LuaCSFunction?[] table = Volatile.Read(ref s_functions);
+        return id > 0 && id < table.Length ? table[id] : null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Trampoline(IntPtr L)
+    {
+        LuaCSFunction? fn = null;
+        try
+        {
+            int id = (int)LuaNative.lua_tointeger(L, LuaNative.lua_upvalueindex(1));
+            fn = Lookup(id);
+            if (fn is null)
+            {
+                QuillLog.Error("quill: Lua called an unknown managed function (id " + id + ")");
+                return 0;
+            }
+            int results = fn(L);
+            int top = LuaNative.lua_gettop(L);
+            if (results < 0 || results > top)
+            {
+                QuillLog.Warning("quill: " + Describe(fn) + " returned " + results + " results with " + top
+                    + " values on the stack; returning " + Math.Clamp(results, 0, top));
+                results = Math.Clamp(results, 0, top);
+            }
+            return results;
+        }
+        catch (Exception e)
+        {
+            QuillLog.Error("quill: exception in " + (fn is null ? "a managed function" : Describe(fn)) + " called from Lua: "
+                + e.GetType().FullName + ": " + e.Message + "\n" + e.StackTrace);
+            return 0;
+        }
+    }
+
+    private static string Describe(LuaCSFunction fn)
+    {
+        var m = fn.Method;
+        return (m.DeclaringType is null ? "" : m.DeclaringType.Name + ".") + m.Name;
+    }
+}

@@ -1,0 +1,292 @@
+using static Platform.Lua.LuaNative;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// The library's per-state runtime: one table in the registry under <see cref="RegistryKey"/>, made on first use.
+/// It holds the live function handles ("handles"), the collection hook closure ("gc"), and the Lua-side pieces that a
+/// short bootstrap chunk fills in: the class <c>__index</c>/<c>__newindex</c> functions, the error handler that adds the
+/// traceback, the five vector kinds, protected get/set helpers and the print builder.
+///
+/// The bootstrap captures the base library functions it needs (rawget, setmetatable, ...) when it runs, so it needs
+/// the base library to be open; until then the Lua-side pieces are missing and the entries that use them degrade
+/// (no traceback, class tables without member lookup). It is tried again on later uses, logging only the first failure.
+/// </summary>
+internal static class QuillRuntime
+{
+    public const string RegistryKey = "quill.runtime";
+
+    private const string ReadyKey = "ready";
+    private const string IdKey = "id";
+
+    private static int s_nextId;
+
+    public static int StateId(IntPtr L)
+    {
+        PushField(L, IdKey);
+        int id = (int)lua_tointeger(L, -1);
+        lua_settop(L, -2);
+        return id;
+    }
+    private const string FailedKey = "failed";
+
+    /// <summary>Pushes the runtime table of the state, making it (and running the bootstrap) when needed.</summary>
+    public static void Push(IntPtr L)
+    {
+        lua_checkstack(L, 6);
+        lua_pushstring(L, RegistryKey);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            lua_settop(L, -2);
+            lua_createtable(L, 0, 24);
+            lua_pushstring(L, RegistryKey);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, LUA_REGISTRYINDEX);
+            lua_pushstring(L, "handles");
+            lua_newtable(L);
+            lua_rawset(L, -3);
+            lua_pushstring(L, IdKey);
+            lua_pushinteger(L, Interlocked.Increment(ref s_nextId));
+            lua_rawset(L, -3);
+        }
+        if (!RawFlag(L, -1, ReadyKey))
+            Bootstrap(L);
+    }
+
+    /// <summary>Pushes one field of the runtime table (nil when absent).</summary>
+    public static void PushField(IntPtr L, string name)
+    {
+        Push(L);
+        lua_pushstring(L, name);
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>Sets one field of the runtime table to the value at the top of the stack, popping it.</summary>
+    public static void SetField(IntPtr L, string name)
+    {
+        Push(L);
+        lua_pushstring(L, name);
+        lua_pushvalue(L, -3);
+        lua_rawset(L, -3);
+        lua_settop(L, -3);
+    }
+
+    private static bool RawFlag(IntPtr L, int table, string key)
+    {
+        int t = lua_absindex(L, table);
+        lua_pushstring(L, key);
+        lua_rawget(L, t);
+        bool set = lua_toboolean(L, -1) != 0;
+        lua_settop(L, -2);
+        return set;
+    }
+
+    private static void Bootstrap(IntPtr L)
+    {
+        int runtime = lua_gettop(L);
+        int status = luaL_loadbuffer(L, Source, "=quill");
+        if (status == 0)
+        {
+            lua_pushvalue(L, runtime);
+            lua_pushvalue(L, LUA_GLOBALSINDEX);
+            status = lua_pcall(L, 2, 0, 0);
+        }
+        if (status != 0)
+        {
+            if (!RawFlag(L, runtime, FailedKey))
+                QuillLog.Error("quill: the runtime could not start (is the base library open?): " + lua_tostring(L, -1));
+            lua_pushstring(L, FailedKey);
+            lua_pushboolean(L, true);
+            lua_rawset(L, runtime);
+        }
+        else
+        {
+            lua_pushstring(L, ReadyKey);
+            lua_pushboolean(L, true);
+            lua_rawset(L, runtime);
+        }
+        lua_settop(L, runtime);
+    }
+
+    private const string Source = """
+local R, G = ...
+local rawget, rawset, getmetatable, setmetatable = rawget, rawset, getmetatable, setmetatable
+local type, tostring, error, select, pcall = type, tostring, error, select, pcall
+if type(rawget) ~= "function" or type(setmetatable) ~= "function" then
+  error("base library missing")
+end
+
+-- Classes: a userdata's metatable is its class table; "__base" links a class to its base class.
+local getnames, setnames = {}, {}
+local function getname(key)
+  local n = getnames[key]
+  if n == nil then n = "Get" .. key; getnames[key] = n end
+  return n
+end
+local function setname(key)
+  local n = setnames[key]
+  if n == nil then n = "Set" .. key; setnames[key] = n end
+  return n
+end
+
+R.index = function(self, key)
+  local cls = getmetatable(self)
+  local getter = type(key) == "string" and getname(key) or nil
+  while cls ~= nil do
+    local v = rawget(cls, key)
+    if v ~= nil then return v end
+    if getter ~= nil then
+      local g = rawget(cls, getter)
+      if g ~= nil then return g(self) end
+    end
+    cls = rawget(cls, "__base")
+  end
+  return nil
+end
+
+R.newindex = function(self, key, value)
+  local cls = getmetatable(self)
+  if type(key) == "string" then
+    local setter = setname(key)
+    local c = cls
+    while c ~= nil do
+      local s = rawget(c, setter)
+      if s ~= nil then s(self, value) return end
+      c = rawget(c, "__base")
+    end
+  end
+  local name = cls ~= nil and rawget(cls, "__name") or "?"
+  error("cannot set field '" .. tostring(key) .. "' of " .. tostring(name), 2)
+end
+
+-- Error handler of the protected calls: the message with the Lua traceback.
+R.traceback = function(msg)
+  if type(msg) ~= "string" then
+    if msg == nil then
+      msg = "nil"
+    else
+      local ok, s = pcall(tostring, msg)
+      msg = (ok and type(s) == "string") and s or ("(error object is a " .. type(msg) .. " value)")
+    end
+  end
+  local d = rawget(G, "debug")
+  local tb = type(d) == "table" and rawget(d, "traceback") or nil
+  if type(tb) == "function" then
+    return tb(msg, 2)
+  end
+  return msg
+end
+
+-- Protected access for managed code: metamethods may raise here, inside a protected call.
+R.pget = function(t, k) return t[k] end
+R.pset = function(t, k, v) t[k] = v end
+
+-- Script-side vectors: tables with named number fields and a kind metatable carrying "__vtype".
+local function defkind(name, fields, arith)
+  local n = #fields
+  local K = { __vtype = name }
+  K.__index = K
+  local function make() return setmetatable({}, K) end
+  local function new(...)
+    local v = make()
+    for i = 1, n do
+      local c = select(i, ...)
+      v[fields[i]] = type(c) == "number" and c or 0
+    end
+    return v
+  end
+  K.New = new
+  K.Clone = function(a)
+    local v = make()
+    for i = 1, n do local f = fields[i]; v[f] = a[f] end
+    return v
+  end
+  K.__eq = function(a, b)
+    for i = 1, n do local f = fields[i]; if a[f] ~= b[f] then return false end end
+    return true
+  end
+  K.__tostring = function(a)
+    local s = "("
+    for i = 1, n do
+      if i > 1 then s = s .. ", " end
+      s = s .. tostring(a[fields[i]])
+    end
+    return s .. ")"
+  end
+  if arith then
+    local function scaled(a, k)
+      local v = make()
+      for i = 1, n do local f = fields[i]; v[f] = a[f] * k end
+      return v
+    end
+    K.__add = function(a, b)
+      local v = make()
+      for i = 1, n do local f = fields[i]; v[f] = a[f] + b[f] end
+      return v
+    end
+    K.__sub = function(a, b)
+      local v = make()
+      for i = 1, n do local f = fields[i]; v[f] = a[f] - b[f] end
+      return v
+    end
+    K.__unm = function(a) return scaled(a, -1) end
+    K.__mul = function(a, b)
+      if type(a) == "number" then return scaled(b, a) end
+      if type(b) == "number" then return scaled(a, b) end
+      local v = make()
+      for i = 1, n do local f = fields[i]; v[f] = a[f] * b[f] end
+      return v
+    end
+    K.__div = function(a, b)
+      if type(b) == "number" then return scaled(a, 1 / b) end
+      local v = make()
+      for i = 1, n do local f = fields[i]; v[f] = a[f] / b[f] end
+      return v
+    end
+    K.Dot = function(a, b)
+      local s = 0
+      for i = 1, n do local f = fields[i]; s = s + a[f] * b[f] end
+      return s
+    end
+    K.SqrMagnitude = function(a) return K.Dot(a, a) end
+    K.Magnitude = function(a) return K.Dot(a, a) ^ 0.5 end
+    K.Normalized = function(a)
+      local m = K.Dot(a, a) ^ 0.5
+      if m > 1e-5 then return scaled(a, 1 / m) end
+      return scaled(a, 0)
+    end
+  end
+  setmetatable(K, { __call = function(_, ...) return new(...) end })
+  R[name] = K
+end
+defkind("Vector2", { "x", "y" }, true)
+defkind("Vector3", { "x", "y", "z" }, true)
+defkind("Vector4", { "x", "y", "z", "w" }, true)
+defkind("Quaternion", { "x", "y", "z", "w" }, false)
+defkind("Rect", { "x", "y", "width", "height" }, false)
+R.kinds = { "Vector2", "Vector3", "Vector4", "Quaternion", "Rect" }
+
+-- print to the library's info log: arguments through tostring, joined by tabs.
+R.makeprint = function(log)
+  return function(...)
+    local s = ""
+    for i = 1, select("#", ...) do
+      if i > 1 then s = s .. "\t" end
+      s = s .. tostring((select(i, ...)))
+    end
+    log(s)
+  end
+end
+
+R.openext = function(log)
+  rawset(G, "print", R.makeprint(log))
+  local kinds = R.kinds
+  for i = 1, #kinds do
+    local name = kinds[i]
+    if rawget(G, name) == nil then rawset(G, name, R[name]) end
+  end
+end
+""";
+}

@@ -1,0 +1,87 @@
+using Platform.Lua;
+using static Platform.Lua.LuaNative;
+
+namespace Platform.Tests.Lua;
+
+[Collection(LuaCollection.Name)]
+public class TrampolineTests
+{
+    private static int Sum(IntPtr L)
+    {
+        int n = lua_gettop(L);
+        double sum = 0;
+        for (int i = 1; i <= n; i++)
+            sum += lua_tonumber(L, i);
+        lua_pushnumber(L, sum);
+        lua_pushinteger(L, n);
+        return 2;
+    }
+
+    [Fact]
+    public void ManagedFunction_CalledFromLua_TakesArgumentsAndGivesResults()
+    {
+        using var lua = new LuaTestState();
+        lua_register(lua.L, "sum", Sum);
+        lua.Run("a, b = sum(1, 2, 3.5); c = select('#', sum())");
+        Assert.Equal(6.5, lua.Number("a"));
+        Assert.Equal(3, lua.Number("b"));
+        Assert.Equal(2, lua.Number("c"));
+        Assert.Empty(lua.Errors);
+    }
+
+    [Fact]
+    public void ExceptionInManagedFunction_IsLogged_GivesNoResults_AndTheScriptGoesOn()
+    {
+        using var lua = new LuaTestState();
+        lua_register(lua.L, "boom", _ => throw new InvalidOperationException("managed failure"));
+        lua.Run("n = select('#', boom(1, 2)); after = true");
+        Assert.Equal(0, lua.Number("n"));
+        Assert.True(lua.Bool("after"));
+        string error = Assert.Single(lua.Errors);
+        Assert.Contains("managed failure", error);
+        Assert.Contains("InvalidOperationException", error);
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(-3, 0)]
+    public void ResultCountOutsideTheStack_IsClamped(int claimed, int delivered)
+    {
+        using var lua = new LuaTestState();
+        lua_register(lua.L, "liar", L =>
+        {
+            lua_pushstring(L, "only");
+            return claimed;
+        });
+        lua.Run("n = select('#', liar())");
+        Assert.Equal(delivered, lua.Number("n"));
+        Assert.Single(lua.Warnings);
+    }
+
+    [Fact]
+    public void SameDelegate_KeepsItsId_OtherDelegatesGetNewOnes()
+    {
+        LuaCSFunction a = Sum;
+        LuaCSFunction b = Sum;
+        LuaCSFunction other = _ => 0;
+        Assert.Equal(LuaTrampoline.Register(a), LuaTrampoline.Register(b));
+        Assert.NotEqual(LuaTrampoline.Register(a), LuaTrampoline.Register(other));
+    }
+
+    [Fact]
+    public void GlobalFunctionTable_InstallsItsFunctions_ThenEmpties()
+    {
+        using var lua = new LuaTestState();
+        Quill.luaS_beginRegGFunc(2);
+        Quill.luaS_addGFunc("G1", L => { lua_pushstring(L, "one"); return 1; });
+        Quill.luaS_addGFunc("G2", Sum);
+        Quill.luaS_endRegGFunc(lua.L);
+        lua.Run("r1 = G1(); r2 = G2(4, 5)");
+        Assert.Equal("one", lua.Text("r1"));
+        Assert.Equal(9, lua.Number("r2"));
+
+        using var second = new LuaTestState();
+        Quill.luaS_endRegGFunc(second.L);
+        Assert.Equal(LUA_TNIL, second.Type("G1"));
+    }
+}
