@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Nav;
 
@@ -15,7 +16,8 @@ namespace Platform.Nav;
 /// The mesh data is the byte format of <see cref="NavMeshFormat"/>. Points count as on the mesh within
 /// <see cref="NavQuery.HorizontalExtent"/> units in x/z and <see cref="NavQuery.VerticalExtent"/> in height;
 /// how paths end when the end is off the mesh or unreachable is described on <see cref="NavQuery"/>.
-/// Calls may come from any thread; calls on one mesh take turns.
+/// Calls may come from any thread; calls on one mesh take turns. The array forms are the main entries (and
+/// win overload resolution for collection expressions); the span and pointer forms do the same work.
 /// </para>
 /// </summary>
 public static class Trelvane
@@ -38,6 +40,7 @@ public static class Trelvane
     /// Reads a mesh from the first <paramref name="count"/> bytes of <paramref name="data"/> and returns its
     /// handle, or 0 when the data is missing, shorter than <paramref name="count"/> or malformed.
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public static IntPtr CreateNavMeshWithData(byte[] data, int count)
     {
         if (data is null || count < 0 || count > data.Length)
@@ -72,6 +75,7 @@ public static class Trelvane
     /// fits, which then carries distance 0; when not even two corners fit, nothing is written. No path:
     /// count 0 and length 0.
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public static float FindPath(IntPtr handle, float[] start, float[] end, float[] output, ref int count)
     {
         if (output is null)
@@ -115,6 +119,7 @@ public static class Trelvane
     }
 
     /// <summary>The length of the path <see cref="FindPath(IntPtr, float[], float[], float[], ref int)"/> gives, uncut; 0 for none.</summary>
+    [OverloadResolutionPriority(1)]
     public static float GetPathLength(IntPtr handle, float[] start, float[] end) =>
         GetPathLength(handle, (ReadOnlySpan<float>)start, end);
 
@@ -138,6 +143,7 @@ public static class Trelvane
     /// <paramref name="hit"/>: the end itself when nothing blocks, else the point on the wall edge. Non-zero
     /// when the walk could start on the mesh; otherwise 0 and the hit point is the start point.
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public static int Raycast(IntPtr handle, float[] start, float[] end, float[] hit) =>
         Raycast(handle, (ReadOnlySpan<float>)start, end, hit.AsSpan());
 
