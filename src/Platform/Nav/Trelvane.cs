@@ -9,7 +9,7 @@ namespace Platform.Nav;
 /// <para>
 /// Nothing here throws. A bad handle (0, unknown, or from data that was rejected), a missing or short
 /// array, or a coordinate that is not a finite number gives the "nothing" answer of the entry: no path
-/// (count 0, length 0), length 0, polygon 0, cast false. <see cref="LastError"/> holds the reason the last
+/// (count 0, length 0), length 0, polygon 0, cast false. <see cref="LastError"/> holds the reason the calling thread's last
 /// <see cref="CreateNavMeshWithData(byte[], int)"/> failed.
 /// </para>
 /// <para>
@@ -26,15 +26,12 @@ public static class Trelvane
 
     private static readonly object s_tableLock = new();
     private static readonly List<NavQuery> s_meshes = new();
-    private static string s_lastError = "";
+    [ThreadStatic] private static string? t_lastError;
 
     [ThreadStatic] private static List<Vector3>? t_corners;
 
-    /// <summary>Why the last mesh creation failed; empty after one that succeeded.</summary>
-    public static string LastError
-    {
-        get { lock (s_tableLock) return s_lastError; }
-    }
+    /// <summary>Why the calling thread's last mesh creation failed; empty after one that succeeded.</summary>
+    public static string LastError => t_lastError ?? "";
 
     /// <summary>
     /// Reads a mesh from the first <paramref name="count"/> bytes of <paramref name="data"/> and returns its
@@ -62,7 +59,7 @@ public static class Trelvane
         lock (s_tableLock)
         {
             s_meshes.Add(query);
-            s_lastError = "";
+            t_lastError = "";
             return new IntPtr(s_meshes.Count);
         }
     }
@@ -184,7 +181,7 @@ public static class Trelvane
 
     private static IntPtr Fail(string error)
     {
-        lock (s_tableLock) s_lastError = error;
+        t_lastError = error;
         return IntPtr.Zero;
     }
 }

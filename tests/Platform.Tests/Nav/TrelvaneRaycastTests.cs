@@ -37,6 +37,37 @@ public class TrelvaneRaycastTests
         Assert.Equal([5.123f, 0.25f, 5.456f], hit);
     }
 
+    [Fact]
+    public void EverySegmentOfAPathIsAFreeCastOnAClutteredGrid()
+    {
+        // Paths bend at wall corners and often run exactly along wall edges; a cast along each segment must
+        // get through, which needs the walk to slide along edges and pass corners.
+        var rng = new Random(7);
+        string[] rows = Enumerable.Range(0, 24)
+            .Select(_ => new string(Enumerable.Range(0, 24).Select(_ => rng.NextDouble() < 0.25 ? '#' : '.').ToArray()))
+            .ToArray();
+        IntPtr handle = Handle(rows);
+        var output = new float[1024];
+        var hit = new float[3];
+        int segments = 0;
+
+        for (int i = 0; i < 100; i++)
+        {
+            float[] start = [rng.NextSingle() * 240, 0, rng.NextSingle() * 240];
+            float[] end = [rng.NextSingle() * 240, 0, rng.NextSingle() * 240];
+            int count = output.Length;
+            Trelvane.FindPath(handle, start, end, output, ref count);
+            for (int k = 0; k + 4 < count; k += 4, segments++)
+            {
+                float[] from = output[k..(k + 3)], to = output[(k + 4)..(k + 7)];
+                Assert.NotEqual(0, Trelvane.Raycast(handle, from, to, hit));
+                Assert.True(MathF.Abs(hit[0] - to[0]) + MathF.Abs(hit[2] - to[2]) < 1e-2f,
+                    $"cast ({from[0]}, {from[2]}) -> ({to[0]}, {to[2]}) stopped at ({hit[0]}, {hit[2]})");
+            }
+        }
+        Assert.True(segments > 100);
+    }
+
     [Theory]
     [InlineData("start off the mesh", 25f, 25f, false)]
     [InlineData("bad handle", 5f, 5f, true)]
