@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
 
 namespace Platform.Nav;
 
 /// <summary>
 /// The navigation library's five entries, as the map code calls them. Meshes live in a process-wide table;
-/// a handle is a mesh's place in it plus one (so 0 is never a mesh) and stays valid until the process ends.
+/// a handle is a mesh's place in it plus one (so 0 is never a mesh) and stays valid until the process ends;
+/// the same bytes given again get the same handle.
 /// <para>
 /// Nothing here throws. A bad handle (0, unknown, or from data that was rejected), a missing or short
 /// array, or a coordinate that is not a finite number gives the "nothing" answer of the entry: no path
@@ -26,6 +28,7 @@ public static class Trelvane
 
     private static readonly object s_tableLock = new();
     private static readonly List<NavQuery> s_meshes = new();
+    private static readonly Dictionary<string, IntPtr> s_handlesByContent = new();
     [ThreadStatic] private static string? t_lastError;
 
     [ThreadStatic] private static List<Vector3>? t_corners;
@@ -52,15 +55,33 @@ public static class Trelvane
         return CreateNavMeshWithData(new ReadOnlySpan<byte>(data, count));
     }
 
+    /// <summary>
+    /// The span form. Identical data gives the handle it gave before, so loading the same map again and again
+    /// does not keep adding meshes to the table (meshes never change, so sharing one is safe).
+    /// </summary>
     public static IntPtr CreateNavMeshWithData(ReadOnlySpan<byte> data)
     {
+        string key = Convert.ToHexString(SHA256.HashData(data));
+        lock (s_tableLock)
+        {
+            if (s_handlesByContent.TryGetValue(key, out IntPtr known))
+            {
+                t_lastError = "";
+                return known;
+            }
+        }
         if (!NavMeshReader.TryRead(data, out NavMesh? mesh, out string error)) return Fail(error);
         var query = new NavQuery(mesh);
         lock (s_tableLock)
         {
-            s_meshes.Add(query);
+            if (!s_handlesByContent.TryGetValue(key, out IntPtr handle))
+            {
+                s_meshes.Add(query);
+                handle = new IntPtr(s_meshes.Count);
+                s_handlesByContent.Add(key, handle);
+            }
             t_lastError = "";
-            return new IntPtr(s_meshes.Count);
+            return handle;
         }
     }
 

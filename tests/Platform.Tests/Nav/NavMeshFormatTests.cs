@@ -37,6 +37,19 @@ public class NavMeshFormatTests
         Assert.Equal(string.Empty, Trelvane.LastError);
     }
 
+    [Fact]
+    public void SameDataAgainGivesTheSameHandleAndOtherDataANewOne()
+    {
+        byte[] twoSquares = TwoSquares();
+        byte[] corridor = NavMeshWriter.Write(Build(UCorridor));
+
+        IntPtr first = Trelvane.CreateNavMeshWithData(twoSquares, twoSquares.Length);
+
+        Assert.Equal(first, Trelvane.CreateNavMeshWithData((byte[])twoSquares.Clone(), twoSquares.Length));
+        Assert.NotEqual(first, Trelvane.CreateNavMeshWithData(corridor, corridor.Length));
+        Assert.Equal(2, Trelvane.GetMesh(first)!.PolygonCount);
+    }
+
     public static TheoryData<string, byte[], string> Malformed()
     {
         byte[] good = TwoSquares();
