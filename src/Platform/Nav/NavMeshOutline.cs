@@ -2,7 +2,7 @@ namespace Platform.Nav;
 
 /// <summary>
 /// Turns the merged rectangles of a <see cref="NavMeshBuilder"/> into mesh tables: each rectangle becomes a
-/// clockwise polygon whose sides are split at every rectangle corner lying on them, and each piece of side
+/// clockwise polygon whose sides are split at every rectangle corner lying on them, and each stretch of side
 /// is linked to the rectangle across it when the builder says the cells there are linked.
 /// Vertices are numbered in the order they are first met, so the output depends only on the grid.
 /// </summary>
