@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Platform.Nav;
+
+/// <summary>
+/// String-pulling through a corridor of polygons: the shortest x/z line from start to target that stays
+/// inside the corridor, as the corners where it bends (the funnel algorithm). Corner heights come from the
+/// mesh vertices the line bends around; start and target keep their own.
+/// </summary>
+internal static class NavFunnel
+{
+    private const float SamePointSquared = 1e-10f;
+
+    /// <summary>
+    /// Fills <paramref name="corners"/> with start, the bends and target, in order. <paramref name="portals"/>
+    /// is scratch space. The result always has at least two corners, even when start and target coincide.
+    /// </summary>
+    public static void StringPull(NavMesh mesh, Vector3 start, Vector3 target, List<int> corridor, List<int> edges,
+        List<Vector3> corners, List<(Vector3 Left, Vector3 Right)> portals)
+    {
+        portals.Clear();
+        portals.Add((start, start));
+        for (int k = 0; k < edges.Count; k++)
+        {
+            // Leaving a clockwise polygon across edge i, vertex i is on the left and vertex i + 1 on the right.
+            NavPolygon poly = mesh.PolygonArray[corridor[k]];
+            int edge = edges[k];
+            portals.Add((NavGeometry.Vertex(mesh, poly, edge), NavGeometry.Vertex(mesh, poly, (edge + 1) % poly.Count)));
+        }
+        portals.Add((target, target));
+
+        corners.Clear();
+        corners.Add(start);
+        Vector3 apex = start, left = start, right = start;
+        int leftIndex = 0, rightIndex = 0;
+        long steps = 0, maxSteps = (long)portals.Count * portals.Count + 16; // guard against float ties
+        for (int i = 1; i < portals.Count && steps++ < maxSteps; i++)
+        {
+            (Vector3 l, Vector3 r) = portals[i];
+
+            // Narrow the right side when the new right point lies inside the funnel.
+            if (NavGeometry.Cross(apex, right, r) >= 0)
+            {
+                if (Same(apex, right) || NavGeometry.Cross(apex, left, r) < 0)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    // The right side crossed the left one: the left point is a corner.
+                    AddCorner(corners, left);
+                    apex = right = left;
+                    i = rightIndex = leftIndex;
+                    continue;
+                }
+            }
+
+            if (NavGeometry.Cross(apex, left, l) <= 0)
+            {
+                if (Same(apex, left) || NavGeometry.Cross(apex, right, l) > 0)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    AddCorner(corners, right);
+                    apex = left = right;
+                    i = leftIndex = rightIndex;
+                    continue;
+                }
+            }
+        }
+
+        if (corners.Count > 1 && Same(corners[^1], target))
+            corners[^1] = target;
+        else
+            corners.Add(target);
+    }
+
+    private static void AddCorner(List<Vector3> corners, Vector3 p)
+    {
+        if (!Same(corners[^1], p)) corners.Add(p);
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistanceXZSquared(a, b) < SamePointSquared;
+}
