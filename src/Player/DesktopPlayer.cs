@@ -1,0 +1,141 @@
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Player;
+
+/// <summary>
+/// The desktop window and its main loop. Each window frame is one engine frame: the loop forwards quit, pause
+/// (the window minimised) and focus, keeps <see cref="Screen"/> in step with the window's size, and calls
+/// <see cref="Runtime.Step"/> between raylib's begin and end of drawing, so everything the frame draws lands in
+/// the window. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly.
+/// </summary>
+public sealed class DesktopPlayer
+{
+    /// <summary>What the window shows where nothing has been drawn.</summary>
+    public static readonly RColor ClearColor = new(24, 28, 36, 255);
+
+    private const float FixedStep = 1f / 30f;
+
+    private readonly PlayerOptions _options;
+    private bool _focused = true;
+    private bool _minimised;
+    private int _appliedFrameRate = int.MinValue;
+
+    public DesktopPlayer(PlayerOptions options) => _options = options;
+
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached; the process exit code.</summary>
+    public int Run()
+    {
+        Debug.LogWritten += PrintLog;
+        PlayerSetup.Configure(_options);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, "Vessarn client");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("player: the window could not be opened (is a display set?)");
+            return 3;
+        }
+
+        int frames = 0;
+        try
+        {
+            Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+            PlayerSetup.StartFirstScene(_options);
+
+            while (!Runtime.IsQuitting)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    Runtime.Quit();
+                    break;
+                }
+                ForwardWindowState();
+                ApplyFrameRate();
+
+                bool last = _options.Frames > 0 && frames + 1 >= _options.Frames;
+                float dt = _options.Frames > 0 ? FixedStep : Raylib.GetFrameTime();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(ClearColor);
+                Runtime.Step(dt);
+                frames++;
+                if (last && _options.Screenshot != null)
+                    SaveScreenshot(_options.Screenshot);
+                Raylib.EndDrawing();
+
+                if (last)
+                {
+                    Runtime.Quit();
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Debug.LogWritten -= PrintLog;
+        }
+
+        Console.WriteLine($"frames: {frames}");
+        return Runtime.ExitCode;
+    }
+
+    private void ForwardWindowState()
+    {
+        if (Raylib.IsWindowResized())
+            Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Runtime.Focus(focused);
+        }
+
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Runtime.Pause(minimised);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = _options.Frames > 0 ? 0 : Application.targetFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        _appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path))
+                Console.Error.WriteLine($"player: could not write the screenshot {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void PrintLog(LogEntry entry)
+    {
+        string level = entry.Type switch
+        {
+            LogType.Warning => "warning",
+            LogType.Error or LogType.Exception or LogType.Assert => "error",
+            _ => "info",
+        };
+        Console.WriteLine($"[{level}] {entry.Text}");
+    }
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Player;
+
+/// <summary>The player's command line.</summary>
+public sealed class PlayerOptions
+{
+    public const string Usage =
+        "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini]\n" +
+        "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
+        "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
+        "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
+        "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
+        "  --scene NAME       the first scene (default: Launch)\n" +
+        "  --mini             run the mini client\n" +
+        "  --platform P       the platform the client believes it runs on (default: android)\n" +
+        "  --frames N         run N frames, then quit\n" +
+        "  --screenshot FILE  save the last frame as a PNG before quitting\n" +
+        "  --width W, --height H  the window size (default 1280 x 720)";
+
+    public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
+    public string DataFolder { get; private set; } = DefaultDataFolder();
+    public string BuiltinFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "builtin"));
+    public string FirstScene { get; private set; } = "Launch";
+    public bool Mini { get; private set; }
+    public string Platform { get; private set; } = "android";
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    public static string DefaultDataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "VessarnClient");
+    }
+
+    /// <summary>Reads the command line; on bad input returns null and says why in <paramref name="error"/>.</summary>
+    public static PlayerOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new PlayerOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a == "--mini") { o.Mini = true; continue; }
+            if (a is "--help" or "-h") { error = ""; return null; }
+            if (i + 1 >= args.Count) { error = $"{a} needs a value"; return null; }
+            string v = args[++i];
+            switch (a)
+            {
+                case "--packaged": o.PackagedFolder = Path.GetFullPath(v); break;
+                case "--data": o.DataFolder = Path.GetFullPath(v); break;
+                case "--builtin": o.BuiltinFolder = Path.GetFullPath(v); break;
+                case "--scene": o.FirstScene = v; break;
+                case "--screenshot": o.Screenshot = Path.GetFullPath(v); break;
+                case "--platform":
+                    if (v is not ("android" or "desktop")) { error = $"unknown platform '{v}'"; return null; }
+                    o.Platform = v;
+                    break;
+                case "--frames":
+                    if (!TryPositive(v, out int n)) { error = $"--frames needs a positive number, not '{v}'"; return null; }
+                    o.Frames = n;
+                    break;
+                case "--width":
+                    if (!TryPositive(v, out int w)) { error = $"--width needs a positive number, not '{v}'"; return null; }
+                    o.Width = w;
+                    break;
+                case "--height":
+                    if (!TryPositive(v, out int h)) { error = $"--height needs a positive number, not '{v}'"; return null; }
+                    o.Height = h;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryPositive(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+}

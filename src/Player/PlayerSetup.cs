@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Player;
+
+/// <summary>What the player tells the engine before the first frame: folders, platform, and the first scene.</summary>
+public static class PlayerSetup
+{
+    public static void Configure(PlayerOptions options)
+    {
+        Directory.CreateDirectory(options.DataFolder);
+        Application.dataPath = options.PackagedFolder;
+        Application.streamingAssetsPath = options.PackagedFolder;
+        Application.persistentDataPath = options.DataFolder;
+        Application.temporaryCachePath = Path.Combine(options.DataFolder, "cache");
+        Application.platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopPlatform();
+        Resources.Root = options.BuiltinFolder;
+        SceneManager.BuiltInSceneFolder = Path.Combine(options.BuiltinFolder, "scenes");
+    }
+
+    /// <summary>Loads the first scene; a missing one is logged and the window keeps running with nothing in it.</summary>
+    public static void StartFirstScene(PlayerOptions options)
+    {
+        SceneManager.sceneLoaded += (scene, _) => Debug.Log($"scene {scene.name} started");
+        if (!SceneManager.HasScene(options.FirstScene))
+        {
+            Debug.LogError($"the first scene '{options.FirstScene}' is not in {SceneManager.BuiltInSceneFolder}");
+            return;
+        }
+        SceneManager.LoadScene(options.FirstScene);
+    }
+
+    private static RuntimePlatform DesktopPlatform() =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+}

@@ -1,0 +1,53 @@
+namespace Player.Tests;
+
+public class PlayerOptionsTests
+{
+    [Fact]
+    public void DefaultsAreTheSampleFoldersAndAWindowOf1280By720()
+    {
+        var o = PlayerOptions.Parse([], out string error)!;
+        Assert.Equal("", error);
+        Assert.Equal(Path.GetFullPath("out/packaged"), o.PackagedFolder);
+        Assert.Equal(Path.GetFullPath("out/builtin"), o.BuiltinFolder);
+        Assert.Equal(PlayerOptions.DefaultDataFolder(), o.DataFolder);
+        Assert.StartsWith(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), o.DataFolder);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal("Launch", o.FirstScene);
+        Assert.Equal("android", o.Platform);
+        Assert.False(o.Mini);
+        Assert.Equal(0, o.Frames);
+        Assert.Null(o.Screenshot);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = PlayerOptions.Parse(
+            ["--packaged", "p", "--data", "d", "--builtin", "b", "--scene", "S", "--mini", "--platform", "desktop",
+             "--frames", "12", "--screenshot", "s.png", "--width", "640", "--height", "360"], out _)!;
+        Assert.Equal(Path.GetFullPath("p"), o.PackagedFolder);
+        Assert.Equal(Path.GetFullPath("d"), o.DataFolder);
+        Assert.Equal(Path.GetFullPath("b"), o.BuiltinFolder);
+        Assert.Equal("S", o.FirstScene);
+        Assert.True(o.Mini);
+        Assert.Equal("desktop", o.Platform);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
+        Assert.Equal((640, 360), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames needs a positive number")]
+    [InlineData("--frames", "-3", "--frames needs a positive number")]
+    [InlineData("--frames", "ten", "--frames needs a positive number")]
+    [InlineData("--width", "0", "--width needs a positive number")]
+    [InlineData("--platform", "ios", "unknown platform")]
+    [InlineData("--colour", "red", "unknown option")]
+    [InlineData("--data", null, "--data needs a value")]
+    public void BadInputIsRefusedWithAReason(string option, string? value, string reason)
+    {
+        string[] args = value == null ? [option] : [option, value];
+        Assert.Null(PlayerOptions.Parse(args, out string error));
+        Assert.Contains(reason, error);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Player.Tests;
+
+/// <summary>Runs the real player in a window (under Xvfb in the test command) and checks what it leaves behind.</summary>
+public sealed class PlayerRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("player-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private (int code, string output) RunPlayer(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Player.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the player did not exit by itself");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private string WriteScene(string name, string json)
+    {
+        string scenes = Path.Combine(_dir, "builtin", "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, name + ".json"), json);
+        return Path.Combine(_dir, "builtin");
+    }
+
+    [WindowFact]
+    public void AFixedFrameRunStartsTheFirstSceneExitsByItselfAndLeavesTheLastFrameAsPng()
+    {
+        string builtin = WriteScene("First", """{"objects":[{"name":"Root","components":[]}]}""");
+        string shot = Path.Combine(_dir, "shots", "last.png");
+
+        var (code, output) = RunPlayer("--builtin", builtin, "--packaged", Path.Combine(_dir, "packaged"),
+            "--data", Path.Combine(_dir, "data"), "--scene", "First", "--frames", "4", "--screenshot", shot,
+            "--width", "320", "--height", "200");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("scene First started", output);
+        Assert.Contains("frames: 4", output);
+        Assert.True(Directory.Exists(Path.Combine(_dir, "data")));
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((320, 200), (image.Width, image.Height));
+            var c = Raylib.GetImageColor(image, 160, 100);
+            var want = DesktopPlayer.ClearColor;
+            Assert.Equal((want.R, want.G, want.B), (c.R, c.G, c.B));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void AMissingFirstSceneIsReportedAndTheWindowStillRuns()
+    {
+        var (code, output) = RunPlayer("--builtin", Path.Combine(_dir, "nothing"), "--data", Path.Combine(_dir, "data"),
+            "--frames", "2", "--width", "160", "--height", "120");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("[error] the first scene 'Launch' is not in", output);
+        Assert.Contains("frames: 2", output);
+    }
+
+    [Fact]
+    public void BadOptionsExitWithUsage()
+    {
+        var (code, output) = RunPlayer("--frames", "none");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames needs a positive number", output);
+        Assert.Contains("usage: Player", output);
+    }
+}
