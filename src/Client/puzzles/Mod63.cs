@@ -1,6 +1,6 @@
 namespace Client.Puzzles;
 
-/// <summary>Largest product of a split of a rope of length target into at least two pieces.</summary>
+/// <summary>Largest product of a split of a rope of length target into at least two parts.</summary>
 public class Mod63
 {
     // Above this length the plain recursion (2 to the power target − 1 calls, as deep as the target)

@@ -8,8 +8,8 @@ public class Mod70
     }
 
     /// <summary>
-    /// n &lt; 2 gives 0. Differences are compared in 64 bits so that large spans do not wrap negative; a best
-    /// gain beyond the int range wraps on return.
+    /// n &lt; 2 gives 0. Gains are int differences and wrap, as all int arithmetic here; a gain that wraps
+    /// negative is not positive and is passed over.
     /// n above the array's length is refused with an <see cref="ArgumentOutOfRangeException"/>.
     /// </summary>
     public static int getDis(int[] A, int n)
@@ -23,11 +23,11 @@ public class Mod70
                 return 0;
             }
 
-            long best = 0;
+            int best = 0;
             int min = A[0];
             for (int j = 1; j < n; j++)
             {
-                long gain = (long)A[j] - min;
+                int gain = A[j] - min;
                 if (gain > best)
                 {
                     best = gain;
@@ -39,7 +39,7 @@ public class Mod70
                 }
             }
 
-            return (int)best;
+            return best;
         }
     }
 }
