@@ -3,8 +3,6 @@ namespace Client.Puzzles;
 /// <summary>Ways to pay n cents with coins of 1, 5, 10 and 25.</summary>
 public class Mod107
 {
-    private static readonly int[] s_coins = { 1, 5, 10, 25 };
-
     public Mod107()
     {
     }
@@ -17,7 +15,7 @@ public class Mod107
         {
             var w = new int[n + 1];
             w[0] = 1;
-            foreach (int c in s_coins)
+            foreach (int c in new[] { 1, 5, 10, 25 })
             {
                 for (int j = c; j <= n; j++)
                 {

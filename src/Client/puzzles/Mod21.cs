@@ -3,9 +3,6 @@ namespace Client.Puzzles;
 /// <summary>How many non-empty subsequences have their smallest plus largest element at most k.</summary>
 public class Mod21
 {
-    private const int Modulus = 1000000007;
-    private const int TableSize = 10001;
-
     public Mod21()
     {
     }
@@ -16,6 +13,9 @@ public class Mod21
     /// </summary>
     public static int theSumofLegalSet(int[] a, int k)
     {
+        const int Modulus = 1000000007;
+        const int TableSize = 10001;
+
         ArgumentNullException.ThrowIfNull(a);
         if (a.Length > TableSize)
         {

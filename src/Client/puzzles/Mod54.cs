@@ -3,8 +3,6 @@ namespace Client.Puzzles;
 /// <summary>Fibonacci numbers F(0) .. F(39) from a table.</summary>
 public class Mod54
 {
-    private const int TableSize = 40;
-
     public Mod54()
     {
     }
@@ -12,6 +10,8 @@ public class Mod54
     /// <summary>F(n) with F(0) = 0, F(1) = 1. n outside 0 .. 39 is refused with an <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static int Fibonacci(int n)
     {
+        const int TableSize = 40;
+
         if (n < 0 || n >= TableSize)
         {
             throw new ArgumentOutOfRangeException(nameof(n), n, "The table holds F(0) to F(39).");

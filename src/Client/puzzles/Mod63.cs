@@ -3,10 +3,6 @@ namespace Client.Puzzles;
 /// <summary>Largest product of a split of a rope of length target into at least two parts.</summary>
 public class Mod63
 {
-    // Above this length the plain recursion (2 to the power target − 1 calls, as deep as the target)
-    // would run for ages and, for long ropes, exhaust the stack; the same recurrence is then filled in as a table.
-    private const int LongestRecursiveTarget = 24;
-
     public Mod63()
     {
     }
@@ -14,6 +10,10 @@ public class Mod63
     /// <summary>cutRope(target, 0): targets below 2 give 0. Products beyond the int range wrap.</summary>
     public static int cutRope(int target)
     {
+        // Above this length the plain recursion (2 to the power target − 1 calls, as deep as the target)
+        // would run for ages and, for long ropes, exhaust the stack; the same recurrence is then filled in as a table.
+        const int LongestRecursiveTarget = 24;
+
         unchecked
         {
             if (target > LongestRecursiveTarget)

@@ -5,9 +5,6 @@ namespace Client.Puzzles;
 /// <summary>Greedy Roman numerals without an upper bound.</summary>
 public class Mod7
 {
-    private static readonly int[] s_values = { 1, 4, 5, 9, 10, 40, 50, 90, 100, 400, 500, 900, 1000 };
-    private static readonly string[] s_symbols = { "I", "IV", "V", "IX", "X", "XL", "L", "XC", "C", "CD", "D", "CM", "M" };
-
     public Mod7()
     {
     }
@@ -17,13 +14,15 @@ public class Mod7
     {
         unchecked
         {
+            int[] values = { 1, 4, 5, 9, 10, 40, 50, 90, 100, 400, 500, 900, 1000 };
+            string[] symbols = { "I", "IV", "V", "IX", "X", "XL", "L", "XC", "C", "CD", "D", "CM", "M" };
             var result = new StringBuilder();
-            for (int k = s_values.Length - 1; k >= 0; k--)
+            for (int k = values.Length - 1; k >= 0; k--)
             {
-                while (num >= s_values[k])
+                while (num >= values[k])
                 {
-                    result.Append(s_symbols[k]);
-                    num -= s_values[k];
+                    result.Append(symbols[k]);
+                    num -= values[k];
                 }
             }
 

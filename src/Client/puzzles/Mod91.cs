@@ -3,8 +3,6 @@ namespace Client.Puzzles;
 /// <summary>Sum over the elements of x × (the sum of the elements before it), mod 1000000007.</summary>
 public class Mod91
 {
-    private const long Modulus = 1000000007;
-
     public Mod91()
     {
     }
@@ -15,6 +13,8 @@ public class Mod91
     /// </summary>
     public static int takeTheElementAndQueryTheSum(int[] arr)
     {
+        const long Modulus = 1000000007;
+
         ArgumentNullException.ThrowIfNull(arr);
         unchecked
         {

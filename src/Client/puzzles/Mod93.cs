@@ -3,8 +3,6 @@ namespace Client.Puzzles;
 /// <summary>Whether the absolute value of n is a power of three.</summary>
 public class Mod93
 {
-    private const int LargestPower = 1162261467; // 3 to the power 19
-
     public Mod93()
     {
     }
@@ -16,6 +14,8 @@ public class Mod93
     /// </summary>
     public static bool isPowerOfThree(int n)
     {
+        const int LargestPower = 1162261467; // 3 to the power 19
+
         if (n > LargestPower || n < -LargestPower)
         {
             throw new ArgumentOutOfRangeException(nameof(n), n, "Powers of three stay in int only up to 3 to the power 19.");

@@ -3,8 +3,6 @@ namespace Client.Puzzles;
 /// <summary>Toggled locks: person i flips every i-th lock.</summary>
 public class Mod97
 {
-    private const int TableSize = 100007;
-
     public Mod97()
     {
     }
@@ -16,6 +14,8 @@ public class Mod97
     /// </summary>
     public static int unlock(int n, int m)
     {
+        const int TableSize = 100007;
+
         if (m > TableSize - 1)
         {
             throw new ArgumentOutOfRangeException(nameof(m), m, "The lock table holds positions up to 100006.");

@@ -32,7 +32,7 @@ public class PuzzleClassShapeTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void Class_is_plain_and_stateless_with_static_methods(int number)
+    public void Class_is_plain_without_fields_and_has_only_static_methods(int number)
     {
         Type type = s_client.GetType("Client.Puzzles.Mod" + number, throwOnError: true)!;
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -41,8 +41,7 @@ public class PuzzleClassShapeTests
         Assert.Equal(typeof(object), type.BaseType);
         Assert.NotNull(type.GetConstructor(Type.EmptyTypes));
         Assert.NotNull(Activator.CreateInstance(type));
-        Assert.Empty(type.GetFields(declared | BindingFlags.Instance));
-        Assert.All(type.GetFields(declared | BindingFlags.Static), f => Assert.True(f.IsInitOnly || f.IsLiteral, f.Name));
+        Assert.Empty(type.GetFields(declared | BindingFlags.Instance | BindingFlags.Static));
         Assert.Empty(type.GetMethods(declared | BindingFlags.Instance));
         Assert.NotEmpty(type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly));
     }
