@@ -44,6 +44,9 @@ public class AsyncOperation : YieldInstruction
         remove => _completed -= value;
     }
 
+    /// <summary>Sets the progress from engine code (through the subclass's setter, if it has one).</summary>
+    internal void ReportProgress(float value) => progress = value;
+
     /// <summary>Marks the operation done (progress 1) and raises <see cref="completed"/> the first time.</summary>
     protected internal void Complete()
     {

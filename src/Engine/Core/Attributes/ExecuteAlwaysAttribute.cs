@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Editor hint; the runtime ignores it.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ExecuteAlwaysAttribute : Attribute
+{
+}
