@@ -35,6 +35,8 @@ public class AssetBundle : Object
     private readonly List<string> _scenes = new();
     private bool _unloaded;
 
+    static AssetBundle() => Runtime.Resetting += () => UnloadAllAssetBundles(true);
+
     private AssetBundle(ZipArchive archive, AssetBundleIndex index, string source)
     {
         _archive = archive;
@@ -188,6 +190,20 @@ public class AssetBundle : Object
     {
         if (_unloaded)
             return;
+        Release(unloadAllLoadedObjects);
+        AssetLifetime.Destroy(this);
+    }
+
+    /// <summary>A bundle destroyed as an object unloads, leaving the objects made from it alive.</summary>
+    protected internal override void ReleaseResources()
+    {
+        if (!_unloaded)
+            Release(unloadAllLoadedObjects: false);
+        base.ReleaseResources();
+    }
+
+    private void Release(bool unloadAllLoadedObjects)
+    {
         _unloaded = true;
         s_loaded.Remove(this);
         foreach (var scene in _scenes)
@@ -203,7 +219,6 @@ public class AssetBundle : Object
         }
         Array.Clear(_cache);
         _archive.Dispose();
-        AssetLifetime.Destroy(this);
     }
 
     private static AssetBundle? Open(byte[] bytes, string source)

@@ -5,8 +5,7 @@ internal static class AssetLifetime
 {
     public static void Destroy(Object obj)
     {
-        if (obj.IsDestroyed)
-            return;
-        obj.IsDestroyed = true;
+        if (Object.IsAlive(obj))
+            Object.DestroyImmediate(obj, allowDestroyingAssets: true);
     }
 }

@@ -108,6 +108,7 @@ public static class AssetTypeRegistry
             s_extensions.Clear();
             s_loaders[TextAssetType] = new Registration(d => new TextAsset(d.Bytes), typeof(TextAsset));
             s_loaders[ManifestType] = new Registration(LoadManifest, typeof(AssetBundleManifest));
+            s_loaders[TemplateType] = new Registration(d => SceneLoader.LoadTemplate(d.Text), typeof(GameObject));
             s_extensions[".template"] = TemplateType;
         }
     }

@@ -19,6 +19,8 @@ public static class Resources
     private static readonly HashSet<Object> s_held = new(ReferenceEqualityComparer.Instance);
     private static string? s_root;
 
+    static Resources() => Runtime.Resetting += Forget;
+
     /// <summary>The resource folder. Setting it lets go of everything loaded from the previous one.</summary>
     public static string Root
     {
@@ -29,8 +31,7 @@ public static class Resources
             if (full == s_root)
                 return;
             s_root = full;
-            s_loaded.Clear();
-            s_held.Clear();
+            Forget();
         }
     }
 
@@ -109,7 +110,7 @@ public static class Resources
     {
         if (assetToUnload == null)
             return;
-        if (assetToUnload.GetType().Name == "GameObject")
+        if (assetToUnload is GameObject)
         {
             Debug.LogError("UnloadAsset works on single assets; a template (GameObject) cannot be unloaded this way");
             return;
@@ -118,6 +119,12 @@ public static class Resources
             s_loaded.Remove(key);
         s_held.Remove(assetToUnload);
         AssetLifetime.Destroy(assetToUnload);
+    }
+
+    private static void Forget()
+    {
+        s_loaded.Clear();
+        s_held.Clear();
     }
 
     private static Object? LoadFile(string file, Type type)

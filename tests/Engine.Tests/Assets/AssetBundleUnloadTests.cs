@@ -53,7 +53,7 @@ public sealed class AssetBundleUnloadTests : IDisposable
         var bundle = AssetBundle.LoadFromFile(_folder.Write("assets/a.vessarn", ("Assets/a.txt", "a")))!;
         var first = bundle.LoadAsset("a")!;
 
-        first.IsDestroyed = true;
+        Object.DestroyImmediate(first, allowDestroyingAssets: true);
 
         var second = bundle.LoadAsset<TextAsset>("a");
         Assert.NotNull(second);

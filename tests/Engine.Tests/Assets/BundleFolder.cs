@@ -2,15 +2,14 @@ using Engine;
 
 namespace Engine.Tests.Assets;
 
-/// <summary>A temporary folder for bundle files; unloads every bundle, restores the type registry and clears the
-/// log when the test ends.</summary>
+/// <summary>A temporary folder for bundle files, on a freshly reset engine (no bundles loaded, empty log); unloads
+/// every bundle and restores the type registry when the test ends.</summary>
 public sealed class BundleFolder : IDisposable
 {
     public BundleFolder()
     {
-        AssetBundle.UnloadAllAssetBundles(true);
+        Runtime.Reset();
         AssetTypeRegistry.RegisterDefaults();
-        Debug.Clear();
         Path = Directory.CreateTempSubdirectory("bundles-").FullName;
     }
 

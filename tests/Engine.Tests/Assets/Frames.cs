@@ -2,8 +2,8 @@ using Engine;
 
 namespace Engine.Tests.Assets;
 
-/// <summary>Advances the engine by one frame.</summary>
+/// <summary>Runs frames of the engine on the virtual clock.</summary>
 internal static class Frames
 {
-    public static void Next() => Time.frameCount++;
+    public static void Next() => Runtime.Step(0.1f);
 }

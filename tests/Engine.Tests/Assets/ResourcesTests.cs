@@ -9,6 +9,7 @@ public sealed class ResourcesTests : IDisposable
 
     public ResourcesTests()
     {
+        Runtime.Reset();
         AssetTypeRegistry.RegisterDefaults();
         Write("Agent.txt", "agent module");
         Write("Loading/LD.json", "{\"objects\":[]}");
