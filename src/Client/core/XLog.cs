@@ -26,7 +26,21 @@ public static class XLog
     private static bool s_isEditor;
 
     /// <summary>The threshold: lines below it are dropped before any formatting. <see cref="Client.LogLevel.Info"/> after set-up.</summary>
-    public static LogLevel LogLevel { get; set; } = LogLevel.Info;
+    public static LogLevel LogLevel
+    {
+        get
+        {
+            EnsureSetUp();
+            return s_threshold;
+        }
+        set
+        {
+            EnsureSetUp();
+            s_threshold = value;
+        }
+    }
+
+    private static LogLevel s_threshold = LogLevel.Info;
 
     /// <summary>The clock of the time stamps and log-file names; tests replace it.</summary>
     internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
@@ -205,7 +219,7 @@ public static class XLog
             if (s_setUp)
                 return;
             s_setUp = true;
-            LogLevel = LogLevel.Info;
+            s_threshold = LogLevel.Info;
             XConsoleHelper.InitConsole();
             try
             {
@@ -226,7 +240,7 @@ public static class XLog
         {
             s_setUp = false;
             s_isEditor = false;
-            LogLevel = LogLevel.Info;
+            s_threshold = LogLevel.Info;
             Now = () => DateTime.Now;
         }
     }
