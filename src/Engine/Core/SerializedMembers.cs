@@ -39,7 +39,7 @@ internal static class SerializedMembers
             var declared = new List<(int Token, SerializedMember Member)>();
             foreach (FieldInfo f in t.GetFields(Flags))
             {
-                if (f.IsStatic || f.IsLiteral || f.IsNotSerialized) continue;
+                if (f.IsStatic || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 bool marked = f.IsDefined(typeof(SerializeFieldAttribute), false);
                 if (!marked && (!f.IsPublic || f.IsInitOnly)) continue;
                 if (!IsSavable(f.FieldType)) continue;

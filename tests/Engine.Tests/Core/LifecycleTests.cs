@@ -73,7 +73,7 @@ public class LifecycleTests : EngineTestBase
         Assert.True(childGo == null);
         Assert.True(child == null);
         Assert.False((bool)child);
-        Assert.True(rootGo.IsDestroyed);
+        Assert.True(rootGo!.IsDestroyed);
         Assert.False(Object.IsAlive(child));
         Assert.Null(GameObject.Find("child"));
         Assert.Equal(2, Time.frameCount);
@@ -137,8 +137,8 @@ public class LifecycleTests : EngineTestBase
         Object.DestroyImmediate(r);
         Assert.Equal(new[] { "c:OnDisable@0", "c:OnDestroy@0" }, CallLog.Lines);
         Assert.True(r == null);
-        Assert.False(r.gameObject == null);
-        Assert.Null(r.gameObject.GetComponent<Recorder>());
+        Assert.False(r!.gameObject == null);
+        Assert.Null(r!.gameObject.GetComponent<Recorder>());
     }
 
     [Fact]
