@@ -57,17 +57,33 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains(result.Errors, e => e.Contains("does not exist", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AFolderNotMadeByTheToolIsNeverCleared()
+    [Theory]
+    [InlineData("packaged")]
+    [InlineData("builtin")]
+    public void AFolderNotMadeByTheToolIsNeverCleared(string folder)
     {
-        Directory.CreateDirectory(_content.OutDir);
-        File.WriteAllText(_content.Out("precious.txt"), "keep me");
+        string dir = Path.Combine(_content.OutDir, folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "precious.txt"), "keep me");
 
         var result = _content.Build();
 
         Assert.Contains(result.Errors, e => e.Contains("not written by this tool", StringComparison.Ordinal));
-        Assert.Equal("keep me", File.ReadAllText(_content.Out("precious.txt")));
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(dir, "precious.txt")));
         Assert.Single(Directory.EnumerateFileSystemEntries(_content.OutDir));
+        Assert.Single(Directory.EnumerateFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void OtherFilesInTheOutputFolderAreLeftAlone()
+    {
+        Directory.CreateDirectory(_content.OutDir);
+        File.WriteAllText(Path.Combine(_content.OutDir, "shot.png"), "picture");
+
+        Assert.True(_content.Build().Success);
+        Assert.True(_content.Build().Success);
+
+        Assert.Equal("picture", File.ReadAllText(Path.Combine(_content.OutDir, "shot.png")));
     }
 
     [Theory]

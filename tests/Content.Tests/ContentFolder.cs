@@ -46,12 +46,19 @@ public sealed class ContentFolder : IDisposable
         File("bundles/luatotal.vessarn/Main.lua", "print('main')");
         File("bundles/README.md", "notes");
         File("scenes/Start.json", """{"objects":[]}""");
+        File("builtin/Loading/LD.template", """{"objects":[{"id":1,"name":"LD"}]}""");
+        File("builtin/Agent.txt", "agent");
+        File("builtin/scenes/First.json", """{"objects":[]}""");
         return this;
     }
 
     public BuildResult Build(string? outDir = null) => new ContentBuilder(ContentDir, outDir ?? OutDir).Build();
 
-    public string Out(string relative) => Path.Combine(OutDir, relative);
+    /// <summary>The packaged folder a build writes.</summary>
+    public string PackagedDir => Path.Combine(OutDir, ContentLayout.PackagedFolder);
+
+    /// <summary>A file of the packaged folder.</summary>
+    public string Out(string relative) => Path.Combine(PackagedDir, relative);
 
     public void Dispose()
     {

@@ -32,8 +32,8 @@ public sealed class PackagedFolderTests : IDisposable
     }
 
     private List<string> OutputFiles() =>
-        Directory.EnumerateFiles(_content.OutDir, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(_content.OutDir, f).Replace('\\', '/'))
+        Directory.EnumerateFiles(_content.PackagedDir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_content.PackagedDir, f).Replace('\\', '/'))
             .Where(f => f != ContentLayout.MarkerFile)
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
@@ -169,6 +169,26 @@ public sealed class PackagedFolderTests : IDisposable
         Assert.Equal("return {}", ReadText("agent/agent.txt", "Assets/agent/Agent.txt"));
         string list = ReadText(ContentLayout.PackagedList, ContentLayout.PackagedListAsset);
         Assert.Contains("\nagent/agent.txt : ", "\n" + list);
+    }
+
+    [Fact]
+    public void BuiltinResourcesAreCopiedForThePlayer()
+    {
+        var result = BuildOk();
+        string builtin = Path.Combine(_content.OutDir, ContentLayout.BuiltinFolder);
+        string previousRoot = Resources.Root;
+        Resources.Root = builtin;
+        try
+        {
+            Assert.Equal(["Agent.txt", "Loading/LD.template", "scenes/First.json"], result.BuiltinFiles);
+            Assert.Equal("agent", Resources.Load<TextAsset>("Agent")!.text);
+            Assert.Equal("LD", Resources.Load<GameObject>("Loading/LD")!.name);
+            Assert.DoesNotContain("Agent.txt", ReadText(ContentLayout.PackagedList, ContentLayout.PackagedListAsset));
+        }
+        finally
+        {
+            Resources.Root = previousRoot;
+        }
     }
 
     [Fact]

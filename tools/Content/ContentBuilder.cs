@@ -5,8 +5,9 @@ using Engine;
 namespace Content;
 
 /// <summary>
-/// Builds the packaged folder from content/ (see <see cref="ContentLayout"/>). Everything is checked and made in
-/// memory first; the output folder is touched only when there is no error. The same input gives the same bytes.
+/// Builds the packaged folder and the built-in folder from content/ (see <see cref="ContentLayout"/>) under the
+/// output folder. Everything is checked and made in memory first; the output folders are touched only when there
+/// is no error. The same input gives the same bytes.
 /// </summary>
 public sealed class ContentBuilder
 {
@@ -14,6 +15,7 @@ public sealed class ContentBuilder
     private readonly string _outDir;
     private readonly BuildResult _result = new();
     private readonly SortedDictionary<string, byte[]> _outputs = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, byte[]> _builtin = new(StringComparer.Ordinal);
 
     public ContentBuilder(string contentDir, string outDir)
     {
@@ -22,6 +24,12 @@ public sealed class ContentBuilder
     }
 
     public static BuildResult Build(ContentOptions options) => new ContentBuilder(options.ContentDir, options.OutDir).Build();
+
+    /// <summary>The packaged folder a build writes.</summary>
+    public string PackagedDir => Path.Combine(_outDir, ContentLayout.PackagedFolder);
+
+    /// <summary>The built-in folder a build writes.</summary>
+    public string BuiltinDir => Path.Combine(_outDir, ContentLayout.BuiltinFolder);
 
     public BuildResult Build()
     {
@@ -48,6 +56,7 @@ public sealed class ContentBuilder
             foreach (var bundle in bundles)
                 PackBundle(bundle);
             PackScenes(scenes);
+            CopyBuiltin();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -63,9 +72,17 @@ public sealed class ContentBuilder
             return _result;
         PackPackagedList();
 
-        OutputFolder.Write(_outDir, _outputs, _result);
+        bool packagedOk = OutputFolder.CanReplace(PackagedDir, _result);
+        bool builtinOk = OutputFolder.CanReplace(BuiltinDir, _result);
+        if (!packagedOk || !builtinOk)
+            return _result;
+        OutputFolder.Replace(PackagedDir, _outputs, _result);
+        OutputFolder.Replace(BuiltinDir, _builtin, _result);
         if (_result.Success)
+        {
             _result.Files.AddRange(_outputs.Select(p => Describe(p.Key, p.Value)));
+            _result.BuiltinFiles.AddRange(_builtin.Keys);
+        }
         return _result;
     }
 
@@ -100,6 +117,20 @@ public sealed class ContentBuilder
                 _result.Errors.Add($"{where}: {error}");
         }
         _outputs[ContentLayout.SceneBundle] = writer.ToArray();
+    }
+
+    private void CopyBuiltin()
+    {
+        string root = Path.Combine(_contentDir, ContentLayout.BuiltinSource);
+        if (!Directory.Exists(root))
+            return;
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            string relative = ContentScanner.Relative(root, file);
+            if (relative.Split('/').Any(part => part.StartsWith('.')) || relative == "README.md")
+                continue;
+            _builtin[relative] = File.ReadAllBytes(file);
+        }
     }
 
     private void PackManifest(string kind, string path, List<BundleSource> bundles, Dictionary<string, List<string>> graph)

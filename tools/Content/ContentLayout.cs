@@ -15,7 +15,13 @@ namespace Content;
 ///   the three dependency manifests. Only README.md and dot files may lie outside bundle folders.</item>
 /// <item>content/scenes/*.json: the scenes, packed into "Scene.vessarn" as assets "Assets/Scenes/&lt;file&gt;" of type
 ///   "Scene" (the client knows each by its file name without extension).</item>
+/// <item>content/builtin/…: the player's built-in resources (templates, texts, its first scene under "scenes/"),
+///   copied as they are.</item>
 /// </list>
+/// </para>
+/// <para>
+/// The output folder given to the tool receives two folders: <see cref="PackagedFolder"/> (the packaged folder) and
+/// <see cref="BuiltinFolder"/> (the built-in resources), each cleared and rebuilt on every run.
 /// </para>
 /// <para>
 /// Generated: the three manifests, "agent/server_res_list.txt" (the first server list, LZMA-packed, as the text asset
@@ -29,6 +35,9 @@ public static class ContentLayout
 {
     public const string BundlesFolder = "bundles";
     public const string ScenesFolder = "scenes";
+    public const string BuiltinSource = "builtin";
+    public const string PackagedFolder = "packaged";
+    public const string BuiltinFolder = "builtin";
     public const string ResourcesFolder = "resources/";
 
     public const string SceneBundle = "Scene.vessarn";

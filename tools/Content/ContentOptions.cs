@@ -1,6 +1,7 @@
 namespace Content;
 
-/// <summary>The tool's command line: <c>&lt;contentDir&gt; &lt;outDir&gt;</c> or <c>--content DIR --out DIR</c>.</summary>
+/// <summary>The tool's command line: <c>&lt;contentDir&gt; &lt;outDir&gt;</c> or <c>--content DIR --out DIR</c>; the
+/// packaged and built-in folders are written below the output folder.</summary>
 public sealed class ContentOptions
 {
     public const string Usage = "usage: Content <contentDir> <outDir>  |  Content --content <contentDir> --out <outDir>";

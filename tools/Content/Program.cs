@@ -1,6 +1,6 @@
 namespace Content;
 
-/// <summary>Command line of the content tool: builds the packaged folder and reports errors on stderr.</summary>
+/// <summary>Command line of the content tool: builds the packaged and built-in folders and reports errors on stderr.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,7 +19,9 @@ public static class Program
             Console.Error.WriteLine("Content: error: " + problem);
         if (!result.Success)
             return 1;
-        Console.WriteLine($"Content: wrote {result.Files.Count} files to {Path.GetFullPath(options.OutDir)}");
+        string root = Path.GetFullPath(options.OutDir);
+        Console.WriteLine($"Content: wrote {result.Files.Count} files to {Path.Combine(root, ContentLayout.PackagedFolder)} " +
+            $"and {result.BuiltinFiles.Count} to {Path.Combine(root, ContentLayout.BuiltinFolder)}");
         return 0;
     }
 }
