@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Engine;
 
@@ -46,15 +45,15 @@ public class AssetBundleManifest : Object
     public string GetAssetBundleHash(string assetBundleName) =>
         _byName.TryGetValue(assetBundleName ?? "", out var e) ? e.Hash : "";
 
-    public string ToJson() => JsonSerializer.Serialize(new ManifestFile { Bundles = _entries }, s_options);
+    public string ToJson() => JsonSerializer.Serialize(new AssetBundleManifestFile { Bundles = _entries }, s_options);
 
     /// <summary>Reads a manifest written by <see cref="ToJson"/>; null with a reason when the text is not one.</summary>
     public static AssetBundleManifest? FromJson(string json, out string error)
     {
-        ManifestFile? file;
+        AssetBundleManifestFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<ManifestFile>(json);
+            file = JsonSerializer.Deserialize<AssetBundleManifestFile>(json);
         }
         catch (JsonException e)
         {
@@ -113,11 +112,5 @@ public class AssetBundleManifest : Object
                 result.Add(dep);
             }
         }
-    }
-
-    private sealed class ManifestFile
-    {
-        [JsonPropertyName("bundles")]
-        public List<AssetBundleManifestEntry> Bundles { get; set; } = new();
     }
 }

@@ -20,7 +20,7 @@ public static class AssetTypeRegistry
     public const string SceneType = "Scene";
 
     private static readonly object s_lock = new();
-    private static readonly Dictionary<string, Registration> s_loaders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AssetTypeRegistration> s_loaders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> s_extensions = new(StringComparer.OrdinalIgnoreCase);
 
     static AssetTypeRegistry() => RegisterDefaults();
@@ -35,7 +35,7 @@ public static class AssetTypeRegistry
         ArgumentException.ThrowIfNullOrEmpty(type);
         ArgumentNullException.ThrowIfNull(loader);
         lock (s_lock)
-            s_loaders[type] = new Registration(loader, objectType);
+            s_loaders[type] = new AssetTypeRegistration(loader, objectType);
     }
 
     public static bool IsRegistered(string type)
@@ -81,7 +81,7 @@ public static class AssetTypeRegistry
     {
         if (data.Type == SceneType)
             return null;
-        Registration? registration;
+        AssetTypeRegistration? registration;
         lock (s_lock)
             s_loaders.TryGetValue(data.Type, out registration);
         Object? result;
@@ -106,9 +106,9 @@ public static class AssetTypeRegistry
         {
             s_loaders.Clear();
             s_extensions.Clear();
-            s_loaders[TextAssetType] = new Registration(d => new TextAsset(d.Bytes), typeof(TextAsset));
-            s_loaders[ManifestType] = new Registration(LoadManifest, typeof(AssetBundleManifest));
-            s_loaders[TemplateType] = new Registration(d => SceneLoader.LoadTemplate(d.Text), typeof(GameObject));
+            s_loaders[TextAssetType] = new AssetTypeRegistration(d => new TextAsset(d.Bytes), typeof(TextAsset));
+            s_loaders[ManifestType] = new AssetTypeRegistration(LoadManifest, typeof(AssetBundleManifest));
+            s_loaders[TemplateType] = new AssetTypeRegistration(d => SceneLoader.LoadTemplate(d.Text), typeof(GameObject));
             s_extensions[".template"] = TemplateType;
         }
     }
@@ -120,6 +120,4 @@ public static class AssetTypeRegistry
             Debug.LogError($"The manifest '{data.Name}' cannot be read: {error}");
         return manifest;
     }
-
-    private sealed record Registration(Func<AssetBundleEntryData, Object?> Loader, Type? ObjectType);
 }

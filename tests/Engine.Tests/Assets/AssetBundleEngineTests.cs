@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text;
 using Engine;
 
@@ -105,28 +104,10 @@ public sealed class AssetBundleEngineTests : IDisposable
         Assert.Equal(["bundle@2", "asset@3"], seen);
     }
 
-    private sealed class Loader : ScriptBehaviour
-    {
-        public string File = "";
-        public readonly List<string> Log = new();
-
-        public IEnumerator Run()
-        {
-            int start = Time.frameCount;
-            var request = AssetBundle.LoadFromFileAsync(File);
-            Log.Add("asked, bundle " + (request.assetBundle != null ? "ready" : "missing"));
-            yield return request;
-            Log.Add($"bundle after {Time.frameCount - start} frame(s)");
-            var assetRequest = request.assetBundle!.LoadAssetAsync<TextAsset>("a");
-            yield return assetRequest;
-            Log.Add("asset " + ((TextAsset)assetRequest.asset!).text + $" after {Time.frameCount - start} frame(s)");
-        }
-    }
-
     [Fact]
     public void ARoutineYieldingTheRequestsResumesOneFrameLaterEachTime()
     {
-        var loader = new GameObject("loader").AddComponent<Loader>();
+        var loader = new GameObject("loader").AddComponent<BundleLoadingBehaviour>();
         loader.File = _folder.Write("assets/a.vessarn", ("Assets/a.txt", "a"));
 
         loader.StartCoroutine(loader.Run());

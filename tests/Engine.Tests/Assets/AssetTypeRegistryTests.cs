@@ -8,11 +8,6 @@ public sealed class AssetTypeRegistryTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private sealed class Picture : Object
-    {
-        public int Width;
-    }
-
     [Fact]
     public void ARegisteredLoaderMakesTheObjectsOfItsTypeAndSeesTheBundle()
     {
