@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>The style of a font face.</summary>
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldAndItalic = 3,
+}
