@@ -5,12 +5,12 @@ namespace Engine;
 /// <summary>
 /// The engine log. Every entry is kept in <see cref="Entries"/> (the newest <see cref="MaxEntries"/>, older ones are
 /// dropped) for tests to read, and announced through <see cref="LogWritten"/>, which the player uses to print the
-/// log. Safe to call from any thread; <see cref="LogWritten"/> is raised on the calling thread, outside the lock.
+/// log (when full, the oldest tenth is dropped at once). Safe to call from any thread; <see cref="LogWritten"/> is raised on the calling thread, outside the lock.
 /// A format method called without arguments logs its text as is (braces are safe).
 /// </summary>
 public static class Debug
 {
-    /// <summary>How many entries <see cref="Entries"/> keeps before dropping the oldest.</summary>
+    /// <summary>How many entries <see cref="Entries"/> keeps at most; when full, the oldest tenth is dropped.</summary>
     public const int MaxEntries = 10000;
 
     private static readonly object s_lock = new();
@@ -89,7 +89,7 @@ public static class Debug
         var entry = new LogEntry(type, text, stackTrace);
         lock (s_lock)
         {
-            if (s_entries.Count >= MaxEntries) s_entries.RemoveRange(0, s_entries.Count - MaxEntries + 1);
+            if (s_entries.Count >= MaxEntries) s_entries.RemoveRange(0, s_entries.Count - MaxEntries + MaxEntries / 10);
             s_entries.Add(entry);
         }
         Action<LogEntry>? listeners = LogWritten;

@@ -84,7 +84,10 @@ public class Object
         Runtime.DestroyNow(obj!);
     }
 
-    /// <summary>Keeps the object's whole tree alive across single-mode scene loads.</summary>
+    /// <summary>
+    /// Keeps the tree the object belongs to (from its root down) alive across single-mode scene loads, by moving
+    /// the root into a scene of its own. Templates are not moved.
+    /// </summary>
     public static void DontDestroyOnLoad(Object? target)
     {
         GameObject? go = target switch

@@ -291,13 +291,22 @@ public static class SceneLoader
             }
         }
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        try
         {
-            w.WriteStartObject();
-            w.WriteStartArray("objects");
-            foreach (GameObject go in order) WriteObject(w, go, ctx);
-            w.WriteEndArray();
-            w.WriteEndObject();
+            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                w.WriteStartObject();
+                w.WriteStartArray("objects");
+                foreach (GameObject go in order) WriteObject(w, go, ctx);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+        }
+        catch (Exception e)
+        {
+            // a text the JSON writer refuses (a broken surrogate pair, say) spoils the whole output
+            Debug.LogError($"Writing the tree failed: {e.Message}");
+            return "{\"objects\":[]}";
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
