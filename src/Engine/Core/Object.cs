@@ -126,7 +126,8 @@ public class Object
     /// object, every component and the serialized fields of each (public fields and fields marked
     /// <see cref="SerializeFieldAttribute"/>, lists and serializable classes deep-copied); references to objects
     /// inside the copied tree point at the copies, references outside stay. The copy's root is named after the
-    /// original with "(Clone)", is placed in the active scene and wakes (Awake, OnEnable) before this returns.
+    /// original with "(Clone)", becomes a root of the active scene at the original's world placement, and wakes
+    /// (Awake, OnEnable, once all fields are in place) before this returns.
     /// For a component the matching component of the copy is returned. An asset is copied by
     /// <see cref="CreateCopy"/>. A null or destroyed original logs an error and gives null.
     /// </summary>
