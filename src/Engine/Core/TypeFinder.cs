@@ -34,12 +34,20 @@ internal static class TypeFinder
     public static string NameOf(Type t) =>
         t.Assembly == typeof(TypeFinder).Assembly && t.Namespace == "Engine" ? t.Name : t.FullName ?? t.Name;
 
+    /// <summary>The runtime's own assemblies hold no engine classes; skipping them keeps the first search short.</summary>
+    private static bool IsPlatformAssembly(System.Reflection.Assembly asm)
+    {
+        string n = asm.GetName().Name ?? "";
+        return n == "mscorlib" || n == "netstandard" || n.StartsWith("System.", StringComparison.Ordinal) || n == "System" ||
+               n.StartsWith("Microsoft.", StringComparison.Ordinal) || n.StartsWith("xunit", StringComparison.Ordinal);
+    }
+
     private static Type? Search(string name, Type baseType)
     {
         Type? shortMatch = null;
         foreach (System.Reflection.Assembly asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
+            if (asm.IsDynamic || IsPlatformAssembly(asm)) continue;
             Type[] types;
             try
             {
