@@ -41,6 +41,7 @@ internal static class RoutineScheduler
         }
         var c = new Coroutine(owner, routine, methodName);
         s_running.Add(c);
+        owner._engineRoutineCount++;
         Resume(c);
         return c;
     }
@@ -49,11 +50,13 @@ internal static class RoutineScheduler
     {
         if (c.isDone) return;
         c.isDone = true;
+        c.Owner._engineRoutineCount--;
         c.Stack.Clear();
     }
 
     public static void StopAll(ScriptBehaviour owner)
     {
+        if (owner._engineRoutineCount <= 0) return;
         foreach (Coroutine c in s_running)
             if (ReferenceEquals(c.Owner, owner)) Stop(c);
     }
@@ -101,6 +104,7 @@ internal static class RoutineScheduler
 
     public static void Clear()
     {
+        foreach (Coroutine c in s_running) c.Owner._engineRoutineCount = 0;
         s_running.Clear();
         s_endOfFrame.Clear();
     }
@@ -211,6 +215,7 @@ internal static class RoutineScheduler
 
     private static void Finish(Coroutine c)
     {
+        if (!c.isDone) c.Owner._engineRoutineCount--;
         c.isDone = true;
         c.Stack.Clear();
         List<Coroutine>? waiters = c.Waiters;

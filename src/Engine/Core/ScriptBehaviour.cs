@@ -28,6 +28,7 @@ public class ScriptBehaviour : Behaviour
 {
     private ScriptCallbacks? _callbacks;
     internal bool _engineStarted;
+    internal int _engineRoutineCount;
     internal Action? _engineUpdate;
     internal Action? _engineLateUpdate;
 
