@@ -1,4 +1,6 @@
 using System.Globalization;
+using Client;
+using Platform.Java;
 
 namespace Player;
 
@@ -8,26 +10,34 @@ public sealed class PlayerOptions
     public const string Usage =
         "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini]\n" +
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
+        "              [--package-name NAME] [--feature-level N] [--app-id ID] [--version-name TEXT]\n" +
         "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
         "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
         "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
-        "  --scene NAME       the first scene (default: Launch)\n" +
+        "  --scene NAME       the first scene (default: Launch, or LaunchMini for the mini client)\n" +
         "  --mini             run the mini client\n" +
         "  --platform P       the platform the client believes it runs on (default: android)\n" +
         "  --frames N         run N frames, then quit\n" +
         "  --screenshot FILE  save the last frame as a PNG before quitting\n" +
-        "  --width W, --height H  the window size (default 1280 x 720)";
+        "  --width W, --height H  the window size (default 1280 x 720)\n" +
+        "  --package-name, --feature-level, --app-id, --version-name  what the device shell answers";
 
     public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
     public string DataFolder { get; private set; } = DefaultDataFolder();
     public string BuiltinFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "builtin"));
-    public string FirstScene { get; private set; } = "Launch";
+    /// <summary>The first scene; by default the one of the chosen build of the client.</summary>
+    public string FirstScene => _firstScene ?? ClientBoot.FirstScene(Mini);
     public bool Mini { get; private set; }
     public string Platform { get; private set; } = "android";
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>What the desktop stand-in of the phone's shell answers about the app.</summary>
+    public JavaShellSettings Shell { get; } = new();
+
+    private string? _firstScene;
 
     public static string DefaultDataFolder()
     {
@@ -54,7 +64,15 @@ public sealed class PlayerOptions
                 case "--packaged": o.PackagedFolder = Path.GetFullPath(v); break;
                 case "--data": o.DataFolder = Path.GetFullPath(v); break;
                 case "--builtin": o.BuiltinFolder = Path.GetFullPath(v); break;
-                case "--scene": o.FirstScene = v; break;
+                case "--scene": o._firstScene = v; break;
+                case "--package-name": o.Shell.PackageName = v; break;
+                case "--app-id": o.Shell.AppId = v; break;
+                case "--version-name": o.Shell.VersionName = v; break;
+                case "--feature-level":
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level))
+                    { error = $"--feature-level needs a number, not '{v}'"; return null; }
+                    o.Shell.FeatureLevel = level;
+                    break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(v); break;
                 case "--platform":
                     if (v is not ("android" or "desktop")) { error = $"unknown platform '{v}'"; return null; }

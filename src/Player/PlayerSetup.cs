@@ -1,3 +1,4 @@
+using Client;
 using Engine;
 
 namespace Player;
@@ -15,6 +16,7 @@ public static class PlayerSetup
         Application.platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopPlatform();
         Resources.Root = options.BuiltinFolder;
         SceneManager.BuiltInSceneFolder = Path.Combine(options.BuiltinFolder, "scenes");
+        ClientBoot.Configure(options.DataFolder, options.Shell);
     }
 
     /// <summary>Loads the first scene; a missing one is logged and the window keeps running with nothing in it.</summary>

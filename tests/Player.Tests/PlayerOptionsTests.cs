@@ -24,7 +24,9 @@ public class PlayerOptionsTests
     {
         var o = PlayerOptions.Parse(
             ["--packaged", "p", "--data", "d", "--builtin", "b", "--scene", "S", "--mini", "--platform", "desktop",
-             "--frames", "12", "--screenshot", "s.png", "--width", "640", "--height", "360"], out _)!;
+             "--frames", "12", "--screenshot", "s.png", "--width", "640", "--height", "360",
+             "--package-name", "org.example.game", "--feature-level", "7", "--app-id", "ed.1", "--version-name", "2.3"],
+            out _)!;
         Assert.Equal(Path.GetFullPath("p"), o.PackagedFolder);
         Assert.Equal(Path.GetFullPath("d"), o.DataFolder);
         Assert.Equal(Path.GetFullPath("b"), o.BuiltinFolder);
@@ -34,7 +36,16 @@ public class PlayerOptionsTests
         Assert.Equal(12, o.Frames);
         Assert.Equal(Path.GetFullPath("s.png"), o.Screenshot);
         Assert.Equal((640, 360), (o.Width, o.Height));
+        Assert.Equal(("org.example.game", 7, "ed.1", "2.3"),
+            (o.Shell.PackageName, o.Shell.FeatureLevel, o.Shell.AppId, o.Shell.VersionName));
     }
+
+    [Theory]
+    [InlineData(new string[0], "Launch")]
+    [InlineData(new[] { "--mini" }, "LaunchMini")]
+    [InlineData(new[] { "--mini", "--scene", "Other" }, "Other")]
+    public void TheFirstSceneFollowsTheBuildUnlessNamed(string[] args, string scene) =>
+        Assert.Equal(scene, PlayerOptions.Parse(args, out _)!.FirstScene);
 
     [Theory]
     [InlineData("--frames", "0", "--frames needs a positive number")]
@@ -42,6 +53,7 @@ public class PlayerOptionsTests
     [InlineData("--frames", "ten", "--frames needs a positive number")]
     [InlineData("--width", "0", "--width needs a positive number")]
     [InlineData("--platform", "ios", "unknown platform")]
+    [InlineData("--feature-level", "high", "--feature-level needs a number")]
     [InlineData("--colour", "red", "unknown option")]
     [InlineData("--data", null, "--data needs a value")]
     public void BadInputIsRefusedWithAReason(string option, string? value, string reason)
