@@ -50,6 +50,8 @@ public sealed class ClientTestEnvironment : IDisposable
         PostProccessingMgr.ResetForTests();
         GPUInstancingMgr.ResetForTests();
         GPUSkinningPlayerMonoManager.ResetForTests();
+        GlobalObject.ResetForTests();
+        GameManager.ResetForTests();
     }
 
     /// <summary>Writes a bundle file at packaged root + <paramref name="relativePath"/> with text assets.</summary>

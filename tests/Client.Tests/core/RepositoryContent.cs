@@ -1,0 +1,29 @@
+namespace Client.Tests.Core;
+
+/// <summary>The sample content of the repository (content/), found from the test's own folder.</summary>
+public static class RepositoryContent
+{
+    private static readonly Lazy<string> s_root = new(FindRoot);
+
+    /// <summary>The content folder.</summary>
+    public static string Folder => Path.Combine(s_root.Value, "content");
+
+    /// <summary>The built-in resources shipped with the player.</summary>
+    public static string Builtin => Path.Combine(Folder, "builtin");
+
+    /// <summary>The player's first scenes.</summary>
+    public static string BuiltinScenes => Path.Combine(Builtin, "scenes");
+
+    /// <summary>The text of a scene of content/scenes.</summary>
+    public static string Scene(string name) => File.ReadAllText(Path.Combine(Folder, "scenes", name + ".json"));
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Client.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("The repository root (Client.sln) was not found above " + AppContext.BaseDirectory);
+    }
+}
