@@ -93,13 +93,25 @@ internal sealed class RmiConnection
 
     private void Run()
     {
-        if (!Connect())
-            return;
-        var writer = new Thread(WriteLoop) { IsBackground = true, Name = "rmi-writer-" + SessionType };
-        writer.Start();
-        ReadLoop();
-        lock (_gate)
-            _outgoing.CompleteAdding();
+        try
+        {
+            if (!Connect())
+                return;
+            var writer = new Thread(WriteLoop) { IsBackground = true, Name = "rmi-writer-" + SessionType };
+            writer.Start();
+            ReadLoop();
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape a worker thread: it would end the process.
+            End(_reader == null ? RmiEventKind.ConnectFailed : RmiEventKind.Closed, _reader == null ? RmiEventCode.Refused : RmiEventCode.Lost, "session thread failed: " + e.Message);
+            _socket?.Dispose();
+        }
+        finally
+        {
+            lock (_gate)
+                _outgoing.CompleteAdding();
+        }
     }
 
     private bool Connect()
@@ -175,9 +187,9 @@ internal sealed class RmiConnection
             }
             _socket?.Shutdown(SocketShutdown.Send);
         }
-        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception)
         {
-            // The reader notices the broken connection and reports it.
+            // Whatever broke the connection, the reader notices it and reports it.
         }
         _socket?.Dispose();
     }

@@ -12,6 +12,7 @@ internal sealed class RmiLibrary
     private readonly Dictionary<int, RmiSession> _sessions = new();
     private readonly Dictionary<int, int> _messageHandlers = new();
     private readonly List<RmiEvent> _batch = new();
+    private readonly List<RmiSession> _due = new();
     private RmiPreparedCall? _prepared;
     private RmiServerInfo _info;
     private IntPtr _server;
@@ -393,18 +394,26 @@ internal sealed class RmiLibrary
         if (_sessions.Count == 0)
             return;
         long now = Environment.TickCount64;
-        foreach (var session in _sessions.Values.ToList())
+        _due.Clear();
+        foreach (var session in _sessions.Values)
+        {
+            if (session.State == RmiSessionState.Connecting && now >= session.ConnectDeadline)
+                _due.Add(session);
+            else if (session.State == RmiSessionState.Open && session.HasPendingDueBy(now))
+                _due.Add(session);
+        }
+        foreach (var session in _due)
         {
             if (!IsCurrent(session))
                 continue;
-            if (session.State == RmiSessionState.Connecting && now >= session.ConnectDeadline)
+            if (session.State == RmiSessionState.Connecting)
             {
                 session.Connection.Abandon(null);
                 session.State = RmiSessionState.Closed;
                 Log("session " + session.Type + ": no connection within the connect timeout");
                 Callbacks.SessionEvent(session.Handler, session.Type, RmiEventType.ConnectError, RmiEventCode.Timeout, session.Url);
             }
-            else if (session.State == RmiSessionState.Open && session.Pending.Count > 0)
+            else if (session.State == RmiSessionState.Open)
             {
                 foreach (var call in session.Pending.Values.Where(c => c.Deadline != 0 && now >= c.Deadline).ToList())
                 {
@@ -412,12 +421,13 @@ internal sealed class RmiLibrary
                         continue;
                     FailCall(call, RmiExceptionCode.Timeout, "no reply within the call timeout");
                     if (generation != _generation)
-                        return;
+                        break;
                 }
             }
             if (generation != _generation)
-                return;
+                break;
         }
+        _due.Clear();
     }
 
     private void FailCall(RmiPendingCall call, int code, string text)

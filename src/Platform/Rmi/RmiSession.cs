@@ -34,6 +34,15 @@ internal sealed class RmiSession
 
     public uint NextCallId() => ++_nextCallId;
 
+    /// <summary>Whether a pending call's deadline has passed.</summary>
+    public bool HasPendingDueBy(long now)
+    {
+        foreach (var call in Pending.Values)
+            if (call.Deadline != 0 && now >= call.Deadline)
+                return true;
+        return false;
+    }
+
     /// <summary>Takes every pending call out, oldest first.</summary>
     public List<RmiPendingCall> TakePending()
     {

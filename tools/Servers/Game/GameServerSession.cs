@@ -232,8 +232,10 @@ public sealed class GameServerSession
                 GameOperations.Dispatch(_server, this, call);
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e)
         {
+            if (e is not (IOException or SocketException or ObjectDisposedException))
+                _server.Write("session " + Id + " failed: " + e.Message);
         }
         finally
         {
