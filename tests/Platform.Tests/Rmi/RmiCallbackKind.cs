@@ -1,0 +1,10 @@
+namespace Platform.Tests.Rmi;
+
+internal enum RmiCallbackKind
+{
+    Event,
+    Message,
+    Response,
+    Exception,
+    InvokeError,
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Servers.Game;
+
+namespace Servers;
+
+/// <summary>
+/// Runs the loopback game server: <c>Servers [--port N] [--seconds S]</c>. The first line on standard output is
+/// the port it bound (useful with --port 0, the default, which picks a free one); it serves until stopped (Ctrl+C,
+/// SIGTERM) or for S seconds. What it does goes to standard error.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int port = 0;
+        int seconds = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            switch (args[i])
+            {
+                case "--port" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535:
+                case "--seconds" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out seconds):
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Servers [--port N] [--seconds S]");
+                    return 2;
+            }
+        }
+
+        GameServer server;
+        try
+        {
+            server = GameServer.Start(port, text => Console.Error.WriteLine(text));
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine("cannot listen on 127.0.0.1:" + port + ": " + e.Message);
+            return 1;
+        }
+        Console.Out.WriteLine(server.Port.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+        Console.Error.WriteLine("game server on " + server.Address);
+
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Set();
+        });
+        if (seconds > 0)
+            stop.Wait(TimeSpan.FromSeconds(seconds));
+        else
+            stop.Wait();
+        server.Stop();
+        return 0;
+    }
+}
