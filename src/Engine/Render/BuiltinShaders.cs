@@ -1,0 +1,94 @@
+namespace Engine;
+
+/// <summary>
+/// The shaders that come with the engine, found by <see cref="Shader.Find"/>: "Unlit/Color" (a flat "_Color"),
+/// "Unlit/Texture" ("_MainTex" times "_Color", opaque), "Unlit/Transparent" (the same, alpha-blended),
+/// "Sprites/Default" (texture times vertex colour times "_Color", alpha-blended, both faces),
+/// "Hidden/BlitCopy" (copies "_MainTex") and "Hidden/InternalErrorShader" (magenta: drawn in place of a
+/// missing or failed shader).
+/// </summary>
+internal static class BuiltinShaders
+{
+    public const string ErrorName = "Hidden/InternalErrorShader";
+
+    private const string TextureCommon = @"
+VARYING vec2 v_uv;
+VARYING vec4 v_color;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform vec4 _Color;
+";
+
+    private const string TextureVertex = @"
+void main()
+{
+    v_uv = a_texcoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    v_color = a_color;
+    gl_Position = ObjectToClipPos(a_position);
+}
+";
+
+    private static readonly Dictionary<string, string> s_sources = new(StringComparer.Ordinal)
+    {
+        ["Unlit/Color"] = @"@shader Unlit/Color
+@tags RenderType=Opaque Queue=Geometry
+@property _Color color ""Colour"" = (1, 1, 1, 1)
+@common
+uniform vec4 _Color;
+@vertex
+void main() { gl_Position = ObjectToClipPos(a_position); }
+@fragment
+void main() { FragColor = _Color; }
+",
+        ["Unlit/Texture"] = @"@shader Unlit/Texture
+@tags RenderType=Opaque Queue=Geometry
+@property _MainTex texture ""Texture"" = white
+@property _Color color ""Tint"" = (1, 1, 1, 1)
+@common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
+void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
+",
+        ["Unlit/Transparent"] = @"@shader Unlit/Transparent
+@tags RenderType=Transparent Queue=Transparent
+@property _MainTex texture ""Texture"" = white
+@property _Color color ""Tint"" = (1, 1, 1, 1)
+@blend SrcAlpha OneMinusSrcAlpha
+@zwrite off
+@common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
+void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
+",
+        ["Sprites/Default"] = @"@shader Sprites/Default
+@tags RenderType=Transparent Queue=Transparent
+@property _MainTex texture ""Sprite"" = white
+@property _Color color ""Tint"" = (1, 1, 1, 1)
+@blend SrcAlpha OneMinusSrcAlpha
+@cull off
+@zwrite off
+@common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
+void main() { FragColor = texture(_MainTex, v_uv) * v_color * _Color; }
+",
+        ["Hidden/BlitCopy"] = @"@shader Hidden/BlitCopy
+@property _MainTex texture = white
+@cull off
+@ztest always
+@zwrite off
+@common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
+void main() { FragColor = texture(_MainTex, v_uv); }
+",
+        [ErrorName] = @"@shader Hidden/InternalErrorShader
+@tags RenderType=Opaque
+@vertex
+void main() { gl_Position = ObjectToClipPos(a_position); }
+@fragment
+void main() { FragColor = vec4(1.0, 0.0, 1.0, 1.0); }
+",
+    };
+
+    public static IEnumerable<string> Names => s_sources.Keys;
+
+    public static string? Source(string name) => s_sources.TryGetValue(name, out var s) ? s : null;
+
+    public static Shader Error => ShaderLibrary.Builtin(ErrorName)!;
+    public static Shader BlitCopy => ShaderLibrary.Builtin("Hidden/BlitCopy")!;
+    public static Shader SpritesDefault => ShaderLibrary.Builtin("Sprites/Default")!;
+    public static Shader UnlitColor => ShaderLibrary.Builtin("Unlit/Color")!;
+}

@@ -1,0 +1,308 @@
+namespace Engine;
+
+/// <summary>
+/// Renders one camera: callbacks, culling, sorting, drawing, projectors and the image-effect chain. A render may
+/// start inside another (a reflection camera rendered from a script's callback): the camera being rendered, the
+/// active render texture and the device's target are saved before and put back after, so the outer render goes
+/// on where it was.
+/// </summary>
+internal static class CameraRenderer
+{
+    private const int MaxNesting = 16;
+    private static readonly int s_projectorId = Shader.PropertyToID("u_Projector");
+    private static readonly int s_projectorClipId = Shader.PropertyToID("u_ProjectorClip");
+    private static int s_nesting;
+
+    /// <summary>The camera rendering now, or null.</summary>
+    public static Camera? Current { get; private set; }
+
+    public static int Nesting => s_nesting;
+
+    public static void Render(Camera camera, Shader? replacement, string replacementTag)
+    {
+        if (!Object.IsAlive(camera) || camera.gameObject == null)
+            return;
+        if (s_nesting >= MaxNesting)
+        {
+            Debug.LogError($"Camera '{camera.name}': renders nested {MaxNesting} deep; this one is skipped.");
+            return;
+        }
+        IRenderDevice device = RenderSystem.Device;
+        Camera? previousCamera = Current;
+        RenderTexture? previousActive = RenderTexture.active;
+        RenderTargetBinding previousTarget = RenderSystem.CurrentTarget;
+        s_nesting++;
+        Current = camera;
+        device.BeginCamera(camera);
+        try
+        {
+            RenderInner(camera, Object.IsAlive(replacement) ? replacement : null, replacementTag ?? "");
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+        finally
+        {
+            device.EndCamera(camera);
+            s_nesting--;
+            Current = previousCamera;
+            RenderTexture.SetActiveWithoutBinding(previousActive);
+            RenderSystem.SetTarget(previousTarget);
+        }
+    }
+
+    private static void RenderInner(Camera camera, Shader? replacement, string tag)
+    {
+        GameObject go = camera.gameObject;
+        RenderCallbacks.PreCull(go);
+        Camera.RaisePreCull(camera);
+        if (!Object.IsAlive(camera))
+            return;
+
+        Plane[] planes = GeometryUtility.CalculateFrustumPlanes(camera.projectionMatrix * camera.worldToCameraMatrix);
+        int mask = camera.cullingMask;
+        var visible = new List<Renderer>();
+        foreach (Renderer r in RenderRegistry.Renderers.ToArray())
+        {
+            if (!Object.IsAlive(r) || !r.enabled || !r.gameObject.activeInHierarchy)
+                continue;
+            if ((mask & (1 << r.gameObject.layer)) == 0)
+                continue;
+            if (!GeometryUtility.TestPlanesAABB(planes, r.bounds))
+                continue;
+            visible.Add(r);
+        }
+
+        RenderCallbacks.PreRender(go);
+        Camera.RaisePreRender(camera);
+        if (!Object.IsAlive(camera))
+            return;
+
+        RenderTexture? final = camera.targetTexture;
+        List<ScriptBehaviour> effects = RenderCallbacks.ImageEffects(go);
+        RenderTexture? intermediate = null;
+        RenderTargetBinding binding;
+        if (effects.Count > 0)
+        {
+            intermediate = RenderTexture.GetTemporary(camera.pixelWidth, camera.pixelHeight, 24, final?.format ?? RenderTextureFormat.ARGB32);
+            binding = RenderTargetBinding.Whole(intermediate);
+        }
+        else
+        {
+            Rect px = camera.pixelRect;
+            binding = new RenderTargetBinding(final, final, (int)px.x, (int)px.y, Math.Max(1, (int)px.width), Math.Max(1, (int)px.height));
+        }
+        RenderTexture.SetActiveWithoutBinding(intermediate ?? final);
+        RenderSystem.SetTarget(binding);
+        ClearFor(camera);
+
+        Matrix4x4 view = camera.worldToCameraMatrix;
+        Matrix4x4 proj = camera.projectionMatrix;
+        Matrix4x4 camToWorld = view.inverse;
+        Vector3 camPos = camToWorld.MultiplyPoint(Vector3.zero);
+        Vector3 camFwd = camToWorld.MultiplyVector(new Vector3(0f, 0f, -1f)).normalized;
+
+        var items = new List<RenderItem>();
+        int sequence = 0;
+        var drawnRenderers = new List<Renderer>();
+        foreach (Renderer r in visible)
+        {
+            if (!Object.IsAlive(r) || !r.enabled || !r.gameObject.activeInHierarchy)
+                continue;
+            RenderCallbacks.WillRenderObject(r.gameObject);
+            if (!Object.IsAlive(r) || !r.enabled || r.forceRenderingOff)
+                continue;
+            if (!r.GetDrawData(camera, out Mesh mesh, out Matrix4x4 matrix) || !Object.IsAlive(mesh) || mesh.vertexCount == 0)
+                continue;
+            drawnRenderers.Add(r);
+            AddRendererItems(items, r, mesh, matrix, replacement, tag, camPos, camFwd, camera.orthographic, ref sequence);
+        }
+        foreach (SubmittedDraw d in FrameSubmissions.Draws)
+        {
+            if (d.Camera != null && !ReferenceEquals(d.Camera, camera))
+                continue;
+            if ((mask & (1 << d.Layer)) == 0 || !Object.IsAlive(d.Mesh) || !Object.IsAlive(d.Material))
+                continue;
+            if (d.Instances == null && !GeometryUtility.TestPlanesAABB(planes, Renderer.TransformBounds(d.Mesh.bounds, d.Matrix)))
+                continue;
+            int[] passes = ResolvePasses(d.Material, replacement, tag, out Shader shader);
+            if (passes.Length == 0)
+                continue;
+            Vector3 center = d.Matrix.MultiplyPoint3x4(Vector3.zero);
+            items.Add(new RenderItem
+            {
+                Mesh = d.Mesh, SubMesh = d.SubMesh, Material = d.Material, Shader = shader, Passes = passes, Matrix = d.Matrix,
+                Instances = d.Instances, Block = d.Block, Queue = d.Material.renderQueue,
+                Distance = DistanceOf(center, camPos, camFwd, camera.orthographic), Sequence = sequence++,
+            });
+        }
+        items.Sort(RenderItemComparer.Instance);
+
+        bool projectorsDone = false;
+        foreach (RenderItem item in items)
+        {
+            if (item.IsTransparent && !projectorsDone)
+            {
+                DrawProjectors(camera, drawnRenderers, view, proj);
+                projectorsDone = true;
+            }
+            Submit(item.Mesh, item.SubMesh, item.Material, item.Shader, item.Passes, item.Matrix, view, proj, item.Block, null,
+                item.Instances, camera, item.Renderer);
+        }
+        if (!projectorsDone)
+            DrawProjectors(camera, drawnRenderers, view, proj);
+        foreach (Renderer r in drawnRenderers)
+            r.DrawnThisFrame = true;
+
+        RenderCallbacks.PostRender(go);
+        Camera.RaisePostRender(camera);
+
+        if (intermediate != null)
+            RunImageEffects(effects, intermediate, final);
+    }
+
+    private static void AddRendererItems(List<RenderItem> items, Renderer r, Mesh mesh, Matrix4x4 matrix, Shader? replacement, string tag,
+        Vector3 camPos, Vector3 camFwd, bool orthographic, ref int sequence)
+    {
+        IReadOnlyList<Material?> slots = r.MaterialSlots;
+        PropertySheet? block = r.DrawBlock;
+        block = block?.Clone();
+        SortingGroup? group = SortingGroup.Of(r.transform);
+        int layerValue = SortingLayer.GetLayerValueFromID(r.sortingLayerID);
+        float distance = DistanceOf(r.bounds.center, camPos, camFwd, orthographic);
+        int subCount = mesh.subMeshCount;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            Material? m = slots[i];
+            if (!Object.IsAlive(m))
+                continue;
+            int sub = Math.Min(i, subCount - 1);
+            int[] passes = ResolvePasses(m!, replacement, tag, out Shader shader);
+            if (passes.Length == 0)
+                continue;
+            items.Add(new RenderItem
+            {
+                Renderer = r, Mesh = mesh, SubMesh = sub, Material = m!, Shader = shader, Passes = passes, Matrix = matrix, Block = block,
+                Queue = m!.renderQueue, SortingLayer = layerValue, SortingOrder = r.sortingOrder,
+                GroupLayer = group != null ? SortingLayer.GetLayerValueFromID(group.sortingLayerID) : layerValue,
+                GroupOrder = group != null ? group.sortingOrder : r.sortingOrder,
+                Distance = distance, Sequence = sequence++,
+            });
+        }
+    }
+
+    /// <summary>
+    /// The shader and passes that draw a material: its own shader's passes; with a replacement shader and no tag
+    /// all of the replacement's; with a tag those of the replacement whose value of the tag equals the material
+    /// shader's (none when the material's shader lacks the tag).
+    /// </summary>
+    internal static int[] ResolvePasses(Material material, Shader? replacement, string tag, out Shader shader)
+    {
+        if (replacement == null)
+        {
+            shader = material.DrawShader;
+            return Enumerable.Range(0, shader.passCount).ToArray();
+        }
+        shader = replacement;
+        if (tag.Length == 0)
+            return Enumerable.Range(0, replacement.passCount).ToArray();
+        string? value = material.DrawShader.GetTag(tag);
+        if (value == null)
+            return Array.Empty<int>();
+        var passes = new List<int>();
+        for (int p = 0; p < replacement.passCount; p++)
+            if (replacement.GetPassTag(p, tag) == value)
+                passes.Add(p);
+        return passes.ToArray();
+    }
+
+    private static void DrawProjectors(Camera camera, List<Renderer> drawn, Matrix4x4 view, Matrix4x4 proj)
+    {
+        foreach (Projector p in RenderRegistry.Projectors.ToArray())
+        {
+            if (!Object.IsAlive(p) || !p.isActiveAndEnabled || !Object.IsAlive(p.material))
+                continue;
+            Matrix4x4 worldToClip = p.WorldToClip;
+            Plane[] planes = GeometryUtility.CalculateFrustumPlanes(worldToClip);
+            var extra = new PropertySheet();
+            extra.SetMatrix(s_projectorId, worldToClip);
+            extra.SetMatrix(s_projectorClipId, p.WorldToDistance);
+            Material material = p.material!;
+            Shader shader = material.DrawShader;
+            int[] passes = Enumerable.Range(0, shader.passCount).ToArray();
+            foreach (Renderer r in drawn)
+            {
+                if (!Object.IsAlive(r) || (p.ignoreLayers & (1 << r.gameObject.layer)) != 0)
+                    continue;
+                if (!GeometryUtility.TestPlanesAABB(planes, r.bounds))
+                    continue;
+                if (!r.GetDrawData(camera, out Mesh mesh, out Matrix4x4 matrix) || !Object.IsAlive(mesh))
+                    continue;
+                for (int sub = 0; sub < mesh.subMeshCount; sub++)
+                    Submit(mesh, sub, material, shader, passes, matrix, view, proj, null, extra, null, camera, r);
+            }
+        }
+    }
+
+    private static void RunImageEffects(List<ScriptBehaviour> effects, RenderTexture intermediate, RenderTexture? final)
+    {
+        var temporaries = new List<RenderTexture> { intermediate };
+        RenderTexture source = intermediate;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            bool last = i == effects.Count - 1;
+            RenderTexture? dest = last ? final : RenderTexture.GetTemporary(source.width, source.height, 0, source.format);
+            if (!last)
+                temporaries.Add(dest!);
+            RenderTexture.active = dest;
+            RenderCallbacks.RenderImage(effects[i], source, dest);
+            if (!last)
+                source = dest!;
+        }
+        foreach (RenderTexture t in temporaries)
+            RenderTexture.ReleaseTemporary(t);
+    }
+
+    private static void ClearFor(Camera camera)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                RenderSystem.Device.Clear(true, true, camera.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                RenderSystem.Device.Clear(true, false, camera.backgroundColor);
+                break;
+        }
+    }
+
+    private static float DistanceOf(Vector3 center, Vector3 camPos, Vector3 camFwd, bool orthographic) =>
+        orthographic ? Vector3.Dot(center - camPos, camFwd) : (center - camPos).sqrMagnitude;
+
+    /// <summary>Hands the passes of one sub-mesh to the device, each with its resolved render state.</summary>
+    internal static void Submit(Mesh mesh, int subMesh, Material material, Shader shader, int[] passes, Matrix4x4 matrix,
+        Matrix4x4 view, Matrix4x4 proj, PropertySheet? block, PropertySheet? extra, Matrix4x4[]? instances, Camera? camera,
+        Renderer? renderer = null)
+    {
+        IRenderDevice device = RenderSystem.Device;
+        string[] keywords = shader.ActiveKeywords(material.KeywordSet);
+        if (instances != null)
+            keywords = keywords.Append("INSTANCING_ON").OrderBy(k => k, StringComparer.Ordinal).ToArray();
+        bool invert = GL.invertCulling ^ (instances == null && matrix.determinant < 0f);
+        Matrix4x4 camToWorld = view.inverse;
+        foreach (int p in passes)
+        {
+            var probe = new DrawCommand { Mesh = mesh, Material = material, Shader = shader, Block = block, Extra = extra };
+            ResolvedRenderState state = shader.Passes[p].State.Resolve(probe.Lookup(), invert);
+            device.Draw(new DrawCommand
+            {
+                Mesh = mesh, SubMesh = subMesh, Material = material, Shader = shader, Pass = p, Keywords = keywords,
+                ObjectToWorld = matrix, View = view, Projection = proj, CameraPosition = camToWorld.MultiplyPoint(Vector3.zero),
+                NearClip = camera?.nearClipPlane ?? 0.3f, FarClip = camera?.farClipPlane ?? 1000f,
+                State = state, Renderer = renderer, Camera = camera, Block = block, Extra = extra, Instances = instances,
+            });
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine;
+
+/// <summary>
+/// The enabled cameras, renderers and projectors, kept as they are enabled and disabled, so a render does not
+/// search the scenes. Lists keep the order of enabling.
+/// </summary>
+internal static class RenderRegistry
+{
+    private static readonly List<Camera> s_cameras = new();
+    private static readonly List<Renderer> s_renderers = new();
+    private static readonly List<Projector> s_projectors = new();
+    private static long s_order;
+
+    public static IReadOnlyList<Renderer> Renderers => s_renderers;
+    public static IReadOnlyList<Projector> Projectors => s_projectors;
+
+    public static void AddCamera(Camera c)
+    {
+        if (s_cameras.Contains(c)) return;
+        c.EnableOrder = ++s_order;
+        s_cameras.Add(c);
+    }
+
+    public static void RemoveCamera(Camera c) => s_cameras.Remove(c);
+
+    public static void AddRenderer(Renderer r)
+    {
+        if (!s_renderers.Contains(r)) s_renderers.Add(r);
+    }
+
+    public static void RemoveRenderer(Renderer r) => s_renderers.Remove(r);
+
+    public static void AddProjector(Projector p)
+    {
+        if (!s_projectors.Contains(p)) s_projectors.Add(p);
+    }
+
+    public static void RemoveProjector(Projector p) => s_projectors.Remove(p);
+
+    /// <summary>Enabled cameras on active objects, in enabling order.</summary>
+    public static IEnumerable<Camera> EnabledCameras() =>
+        s_cameras.Where(c => Object.IsAlive(c) && c.isActiveAndEnabled);
+
+    /// <summary>The cameras the frame renders: enabled ones by depth, then by enabling order.</summary>
+    public static List<Camera> CamerasInRenderOrder() =>
+        EnabledCameras().OrderBy(c => c.depth).ThenBy(c => c.EnableOrder).ToList();
+
+    public static Camera? MainCamera()
+    {
+        foreach (Camera c in EnabledCameras())
+            if (c.gameObject.tag == "MainCamera")
+                return c;
+        return null;
+    }
+
+    public static void Clear()
+    {
+        s_cameras.Clear();
+        s_renderers.Clear();
+        s_projectors.Clear();
+    }
+}
