@@ -14,9 +14,10 @@ namespace Platform.Lua;
 ///  12  4  FNV-1a 32 checksum of the plain bytes
 ///  16  P  plain bytes XOR a keystream
 /// </code>
-/// The keystream is xorshift32 seeded with checksum ^ P ^ 0x6A09E667 (1 when that is 0); each byte is XORed with
-/// the top byte of the next state. Decryption checks the checksum, so a damaged pack is refused rather than handed
-/// on. It keeps casual eyes off the scripts; it is not meant to stop a determined reader.
+/// The keystream is xorshift32 seeded with checksum ^ P ^ <see cref="Key"/> ^ 0x6A09E667 (1 when that is 0); each byte
+/// is XORed with the top byte of the next state. Decryption checks the checksum, so a damaged pack (or one written
+/// with another key) is refused rather than handed on. It keeps casual eyes off the scripts; it is not meant to stop
+/// a determined reader.
 /// Data that does not start with the magic is not enciphered and is used as stored. Empty data stays empty.
 /// </summary>
 public static class LegacyPackCipher
@@ -25,6 +26,12 @@ public static class LegacyPackCipher
     public const byte Version = 1;
 
     private static ReadOnlySpan<byte> Magic => "QLPK"u8;
+
+    /// <summary>
+    /// The key, a setting shared by the writer (the content tool) and the player: both must use the same value.
+    /// 0 (the default) is a valid key.
+    /// </summary>
+    public static uint Key { get; set; }
 
     public static bool IsEnciphered(ReadOnlySpan<byte> data) => data.Length >= 4 && data[..4].SequenceEqual(Magic);
 
@@ -88,7 +95,7 @@ public static class LegacyPackCipher
 
     private static uint Seed(uint sum, int length)
     {
-        uint s = sum ^ (uint)length ^ 0x6A09E667u;
+        uint s = sum ^ (uint)length ^ Key ^ 0x6A09E667u;
         return s == 0 ? 1u : s;
     }
 

@@ -72,6 +72,10 @@ public static unsafe partial class LuaNative
     [LibraryImport(LibraryName)]
     public static partial void luaL_openlibs(IntPtr L);
 
+    /// <summary>Sets the function called on an error outside any protected call; returns the previous one.</summary>
+    [LibraryImport(LibraryName)]
+    public static partial IntPtr lua_atpanic(IntPtr L, IntPtr panicf);
+
     [LibraryImport(LibraryName)]
     public static partial int lua_gc(IntPtr L, int what, int data);
 

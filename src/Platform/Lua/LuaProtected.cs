@@ -64,6 +64,29 @@ public static class LuaProtected
         return SetTable(L, idx, out error);
     }
 
+    /// <summary>
+    /// Like <c>lua_equal</c> on the two values, with a raising <c>__eq</c> caught: false with the message then.
+    /// The stack is left as it was.
+    /// </summary>
+    public static bool Equal(IntPtr L, int idx1, int idx2, out bool equal, out string error)
+    {
+        idx1 = lua_absindex(L, idx1);
+        idx2 = lua_absindex(L, idx2);
+        equal = false;
+        lua_checkstack(L, 4);
+        QuillRuntime.PushField(L, "peq");
+        if (!lua_isfunction(L, -1))
+            return Fail(L, 1, 0, "protected access is unavailable (the base library is not open)", out error);
+        lua_pushvalue(L, idx1);
+        lua_pushvalue(L, idx2);
+        if (lua_pcall(L, 2, 1, 0) != 0)
+            return Fail(L, 1, 0, lua_tostring(L, -1), out error);
+        equal = lua_toboolean(L, -1) != 0;
+        lua_settop(L, -2);
+        error = "";
+        return true;
+    }
+
     public static bool GetGlobal(IntPtr L, string name, out string error) => GetField(L, LUA_GLOBALSINDEX, name, out error);
 
     public static bool SetGlobal(IntPtr L, string name, out string error) => SetField(L, LUA_GLOBALSINDEX, name, out error);

@@ -5,9 +5,12 @@ namespace Platform.Lua;
 
 /// <summary>
 /// The one native-callable entry through which Lua calls managed code. Every managed function pushed to Lua is a C
-/// closure of <see cref="Trampoline"/> whose first upvalue is an integer id; the id picks the delegate from a
-/// process-wide table, which also keeps the delegates alive. The same delegate (by delegate equality) always gets the
-/// same id, so registering the bindings again for a new state does not grow the table.
+/// closure of <see cref="Trampoline"/> whose first upvalue is an integer: the function's id in the low 32 bits and
+/// the number of the state it was pushed into (<see cref="Quill.luaS_stateid"/>) above them. The id picks the
+/// delegate from a process-wide table, which also keeps the delegates alive. The same delegate (by delegate
+/// equality) always gets the same id, so registering the bindings again for a new state does not grow the table.
+/// A state that has been retired (<see cref="Retire"/>, done by a host that has moved on to a new state) gets no
+/// more managed calls: its closures are refused with a warning and give no results.
 ///
 /// The trampoline never lets a managed exception or a Lua error cross it: an exception is logged and the call gives
 /// no results; a result count outside the stack is clamped to what the stack holds.
@@ -47,9 +50,39 @@ public static unsafe class LuaTrampoline
     public static void Push(IntPtr L, LuaCSFunction fn)
     {
         int id = Register(fn);
-        LuaNative.lua_pushinteger(L, id);
+        long generation = QuillRuntime.StateId(L);
+        LuaNative.lua_checkstack(L, 2);
+        LuaNative.lua_pushinteger(L, (nint)((generation << 32) | (uint)id));
         LuaNative.lua_pushcclosure(L, Address, 1);
     }
+
+    /// <summary>Refuses every later call from the closures of state number <paramref name="stateId"/>.</summary>
+    public static void Retire(int stateId)
+    {
+        if (stateId <= 0)
+            return;
+        lock (s_lock)
+        {
+            bool[] retired = s_retired;
+            if (stateId >= retired.Length)
+            {
+                var grown = new bool[Math.Max(retired.Length * 2, stateId + 1)];
+                Array.Copy(retired, grown, retired.Length);
+                retired = grown;
+            }
+            retired[stateId] = true;
+            Volatile.Write(ref s_retired, retired);
+        }
+    }
+
+    /// <summary>Whether state number <paramref name="stateId"/> has been retired.</summary>
+    public static bool IsRetired(int stateId)
+    {
+        bool[] retired = Volatile.Read(ref s_retired);
+        return stateId > 0 && stateId < retired.Length && retired[stateId];
+    }
+
+    private static bool[] s_retired = new bool[64];
 
     internal static LuaCSFunction? Lookup(int id)
     {
@@ -63,7 +96,14 @@ public static unsafe class LuaTrampoline
         LuaCSFunction? fn = null;
         try
         {
-            int id = (int)LuaNative.lua_tointeger(L, LuaNative.lua_upvalueindex(1));
+            long packed = LuaNative.lua_tointeger(L, LuaNative.lua_upvalueindex(1));
+            int id = (int)(packed & 0xFFFFFFFF);
+            int generation = (int)(packed >> 32);
+            if (IsRetired(generation))
+            {
+                QuillLog.Warning("quill: a call from retired state " + generation + " was refused");
+                return 0;
+            }
             fn = Lookup(id);
             if (fn is null)
             {

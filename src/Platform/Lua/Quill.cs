@@ -15,8 +15,8 @@ namespace Platform.Lua;
 ///   its script name, the metatable of its userdata; members found along the base chain, properties through
 ///   "Get"/"Set" + name;
 /// - userdata (<see cref="QuillUserdata"/>): 8 bytes holding a magic word and the object-cache slot;
-/// - function handles (<see cref="QuillFunctions"/>): registry references of the functions, checked against a table of
-///   live handles;
+/// - function handles (<see cref="QuillFunctions"/>) and value references (<see cref="QuillReferences"/>): numbers
+///   from one process-wide counter, never reused and unique across states, keyed into per-state tables;
 /// - vectors (<see cref="QuillVectors"/>): tables {x, y[, z[, w]]} (a rectangle {x, y, width, height}) whose metatable
 ///   names the kind in "__vtype";
 /// - legacy pack cipher: <see cref="LegacyPackCipher"/>.
@@ -59,6 +59,22 @@ public static class Quill
     /// that keeps handles or slots can tell which state issued them.
     /// </summary>
     public static int luaS_stateid(IntPtr L) => QuillRuntime.StateId(L);
+
+    /// <summary>
+    /// Retires the state of <paramref name="L"/>: from now on Lua code of that state can no longer call managed
+    /// functions (the calls are refused with a warning and give no results). For a host that has moved on to a new
+    /// state and leaves the earlier one open.
+    /// </summary>
+    public static void luaS_retirestate(IntPtr L) => LuaTrampoline.Retire(QuillRuntime.StateId(L));
+
+    /// <summary>Whether the state numbered <paramref name="stateId"/> has been retired.</summary>
+    public static bool luaS_isretired(int stateId) => LuaTrampoline.IsRetired(stateId);
+
+    /// <summary>
+    /// Installs the panic handler: a Lua error outside every protected call is logged and ends the process through
+    /// the runtime, instead of an <c>exit()</c> from under managed frames.
+    /// </summary>
+    public static void luaS_setpanic(IntPtr L) => QuillPanic.Install(L);
 
     // ---- global functions ----
 
@@ -127,6 +143,20 @@ public static class Quill
 
     /// <summary>Releases a handle; a handle that is not live is ignored (with a warning).</summary>
     public static void luaS_removefunction(IntPtr L, int handle) => QuillFunctions.Remove(L, handle);
+
+    /// <summary>Pushes the function of a live handle (true); pushes nothing for any other number (false).</summary>
+    public static bool luaS_pushfunction(IntPtr L, int handle) => QuillFunctions.PushFunction(L, handle);
+
+    // ---- value references ----
+
+    /// <summary>Keeps the value at <paramref name="idx"/> and returns its reference (never reused); 0 for nil.</summary>
+    public static int luaS_ref(IntPtr L, int idx) => QuillReferences.Ref(L, idx);
+
+    /// <summary>Pushes the value of a live reference and returns true; pushes nil and returns false otherwise.</summary>
+    public static bool luaS_getref(IntPtr L, int reference) => QuillReferences.Push(L, reference);
+
+    /// <summary>Releases a reference; false, changing nothing, when it is not live in this state.</summary>
+    public static bool luaS_unref(IntPtr L, int reference) => QuillReferences.Unref(L, reference);
 
     // ---- userdata ----
 

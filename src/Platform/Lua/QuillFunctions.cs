@@ -4,45 +4,52 @@ namespace Platform.Lua;
 
 /// <summary>
 /// Function handles and protected execution.
-/// A handle is a registry reference (<c>luaL_ref</c>), so <c>registry[handle]</c> is the function; the runtime's "handles"
-/// table records which references are live function handles. Calling or releasing anything else (0, a released
-/// handle, a plain registry reference) is refused and logged, so a double release cannot corrupt the registry's
-/// free list and a stale handle cannot free someone else's reference.
+/// A handle is a number from <see cref="QuillHandles"/> (never reused, unique across states); the function is kept
+/// in the registry table <see cref="MappingTable"/> under it. Releasing sets the entry to nil, so a second release
+/// is harmless, and a handle of another state, a released handle or any other number names nothing: calling or
+/// releasing it is refused and logged.
 /// Errors of the protected calls go to the error log with the Lua traceback.
 /// </summary>
 internal static class QuillFunctions
 {
+    /// <summary>The registry table that keeps the functions of the live handles.</summary>
+    public const string MappingTable = "toluafix_refid_function_mapping";
+
     public static int ToFunction(IntPtr L, int idx)
     {
         if (lua_type(L, idx) != LUA_TFUNCTION)
             return 0;
+        idx = lua_absindex(L, idx);
         lua_checkstack(L, 4);
+        PushMapping(L);
+        int handle = QuillHandles.Next();
         lua_pushvalue(L, idx);
-        int handle = luaL_ref(L, LUA_REGISTRYINDEX);
-        if (handle <= 0)
-            return 0;
-        QuillRuntime.PushField(L, "handles");
-        lua_pushboolean(L, true);
         lua_rawseti(L, -2, handle);
         lua_settop(L, -2);
         return handle;
     }
 
-    public static bool IsLive(IntPtr L, int handle)
+    /// <summary>Pushes the function of a live handle and returns true; pushes nothing and returns false otherwise.</summary>
+    public static bool PushFunction(IntPtr L, int handle)
     {
         if (handle <= 0)
             return false;
         lua_checkstack(L, 3);
-        QuillRuntime.PushField(L, "handles");
+        PushMapping(L);
         lua_rawgeti(L, -1, handle);
-        bool live = lua_toboolean(L, -1) != 0;
-        lua_settop(L, -3);
-        if (!live)
-            return false;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, handle);
-        live = lua_type(L, -1) == LUA_TFUNCTION;
+        lua_remove(L, -2);
+        if (lua_type(L, -1) == LUA_TFUNCTION)
+            return true;
         lua_settop(L, -2);
-        return live;
+        return false;
+    }
+
+    public static bool IsLive(IntPtr L, int handle)
+    {
+        if (!PushFunction(L, handle))
+            return false;
+        lua_settop(L, -2);
+        return true;
     }
 
     public static void Remove(IntPtr L, int handle)
@@ -53,11 +60,24 @@ internal static class QuillFunctions
                 QuillLog.Warning("quill: luaS_removefunction: " + handle + " is not a live function handle");
             return;
         }
-        QuillRuntime.PushField(L, "handles");
+        PushMapping(L);
         lua_pushnil(L);
         lua_rawseti(L, -2, handle);
         lua_settop(L, -2);
-        luaL_unref(L, LUA_REGISTRYINDEX, handle);
+    }
+
+    /// <summary>Pushes the mapping table, making it in the registry when absent (raw access only).</summary>
+    private static void PushMapping(IntPtr L)
+    {
+        lua_pushstring(L, MappingTable);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        if (lua_type(L, -1) == LUA_TTABLE)
+            return;
+        lua_settop(L, -2);
+        lua_newtable(L);
+        lua_pushstring(L, MappingTable);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, LUA_REGISTRYINDEX);
     }
 
     /// <summary>
@@ -88,7 +108,7 @@ internal static class QuillFunctions
         }
         QuillRuntime.PushField(L, "traceback");
         lua_insert(L, bottom + 1);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, handle);
+        PushFunction(L, handle);
         lua_insert(L, bottom + 2);
         int errfunc = lua_type(L, bottom + 1) == LUA_TFUNCTION ? bottom + 1 : 0;
         int status = lua_pcall(L, n, nresults, errfunc);

@@ -4,7 +4,8 @@ namespace Platform.Lua;
 
 /// <summary>
 /// The library's per-state runtime: one table in the registry under <see cref="RegistryKey"/>, made on first use.
-/// It holds the live function handles ("handles"), the collection hook closure ("gc"), and the Lua-side pieces that a
+/// It holds the state's number ("id"), the values kept by reference ("refs", see <see cref="QuillReferences"/>), the
+/// collection hook closure ("gc"), and the Lua-side pieces that a
 /// short bootstrap chunk fills in: the class <c>__index</c>/<c>__newindex</c> functions, the error handler that adds the
 /// traceback, the five vector kinds, protected get/set helpers and the print builder.
 ///
@@ -21,37 +22,52 @@ internal static class QuillRuntime
 
     private static int s_nextId;
 
+    /// <summary>
+    /// The state's number: given when the runtime table is made, from one process-wide counter, so it is shared by
+    /// every thread (coroutine) of a state and never given to two states. It needs no base library.
+    /// </summary>
     public static int StateId(IntPtr L)
     {
-        PushField(L, IdKey);
+        PushTable(L);
+        lua_pushstring(L, IdKey);
+        lua_rawget(L, -2);
         int id = (int)lua_tointeger(L, -1);
-        lua_settop(L, -2);
+        lua_settop(L, -3);
         return id;
     }
+
+    /// <summary>The highest state number given so far.</summary>
+    public static int LastStateId => Volatile.Read(ref s_nextId);
+
     private const string FailedKey = "failed";
 
     /// <summary>Pushes the runtime table of the state, making it (and running the bootstrap) when needed.</summary>
     public static void Push(IntPtr L)
     {
+        PushTable(L);
+        if (!RawFlag(L, -1, ReadyKey))
+            Bootstrap(L);
+    }
+
+    /// <summary>Pushes the runtime table, making it (with the state's number) when absent; no bootstrap.</summary>
+    private static void PushTable(IntPtr L)
+    {
         lua_checkstack(L, 6);
         lua_pushstring(L, RegistryKey);
         lua_rawget(L, LUA_REGISTRYINDEX);
-        if (lua_type(L, -1) != LUA_TTABLE)
-        {
-            lua_settop(L, -2);
-            lua_createtable(L, 0, 24);
-            lua_pushstring(L, RegistryKey);
-            lua_pushvalue(L, -2);
-            lua_rawset(L, LUA_REGISTRYINDEX);
-            lua_pushstring(L, "handles");
-            lua_newtable(L);
-            lua_rawset(L, -3);
-            lua_pushstring(L, IdKey);
-            lua_pushinteger(L, Interlocked.Increment(ref s_nextId));
-            lua_rawset(L, -3);
-        }
-        if (!RawFlag(L, -1, ReadyKey))
-            Bootstrap(L);
+        if (lua_type(L, -1) == LUA_TTABLE)
+            return;
+        lua_settop(L, -2);
+        lua_createtable(L, 0, 24);
+        lua_pushstring(L, RegistryKey);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, LUA_REGISTRYINDEX);
+        lua_pushstring(L, "refs");
+        lua_newtable(L);
+        lua_rawset(L, -3);
+        lua_pushstring(L, IdKey);
+        lua_pushinteger(L, Interlocked.Increment(ref s_nextId));
+        lua_rawset(L, -3);
     }
 
     /// <summary>Pushes one field of the runtime table (nil when absent).</summary>
@@ -182,6 +198,7 @@ end
 -- Protected access for managed code: metamethods may raise here, inside a protected call.
 R.pget = function(t, k) return t[k] end
 R.pset = function(t, k, v) t[k] = v end
+R.peq = function(a, b) return a == b end
 
 -- Script-side vectors: tables with named number fields and a kind metatable carrying "__vtype".
 local function defkind(name, fields, arith)
