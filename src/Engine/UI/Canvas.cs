@@ -28,8 +28,8 @@ public sealed class Canvas : Behaviour
     [SerializeProperty]
     public string sortingLayerName { get; set; } = "Default";
 
-    /// <summary>The camera of a camera-space or world-space canvas (a Camera component once rendering has one).</summary>
-    public Behaviour? worldCamera;
+    /// <summary>The camera of a camera-space or world-space canvas.</summary>
+    public Camera? worldCamera;
 
     [SerializeProperty]
     public float planeDistance { get; set; } = 100f;

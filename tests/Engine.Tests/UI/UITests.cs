@@ -129,6 +129,8 @@ public class UITests : EngineTestBase
         var canvas = Element<Canvas>("MainCanvas");
         canvas.sortingOrder = 5;
         canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        var uiCamera = Element<Camera>("UICamera", canvas.transform);
+        canvas.worldCamera = uiCamera;
         var label = Element<Text>("label", canvas.transform);
         label.text = "登录";
         label.fontName = "msyhbd";
@@ -152,6 +154,7 @@ public class UITests : EngineTestBase
         Canvas c = copy.GetComponent<Canvas>()!;
         Assert.Equal(5, c.sortingOrder);
         Assert.Equal(RenderMode.ScreenSpaceCamera, c.renderMode);
+        Assert.Same(copy.transform.Find("UICamera")!.GetComponent<Camera>(), c.worldCamera);
         Text t = copy.transform.Find("label")!.GetComponent<Text>()!;
         Assert.Equal(("登录", "msyhbd", 24, TextAnchor.MiddleCenter), (t.text, t.fontName, t.fontSize, t.alignment));
         Assert.True(Color.yellow == t.color);
