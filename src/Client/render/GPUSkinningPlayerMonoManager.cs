@@ -4,7 +4,7 @@ namespace Client;
 
 /// <summary>
 /// The GPU-skinning manager. Start-up adds it to the game manager's object, second of the four rendering managers;
-/// on creation it makes its empty package list and package map and registers itself as the single instance. The
+/// on creation it makes its empty package list and package map, takes the main camera and registers itself as the single instance. The
 /// asset-bundle module reads <see cref="Instance"/> before it unloads bundles and calls
 /// <see cref="UnloadInstancePackage"/> for the instancing package of a bundle that goes. The skinning and drawing
 /// are built by the rendering work.
@@ -16,6 +16,9 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
 
     private List<GPUSkinningPlayerResources> m_items = new();
     private Dictionary<string, GPUSkinningPlayerResources> m_packages = new(StringComparer.Ordinal);
+
+    /// <summary>The camera the characters are drawn for, taken on creation.</summary>
+    public Camera? mainCamera { get; private set; }
 
     /// <summary>Whether the GPU-skinning shader has been loaded.</summary>
     public bool shaderLoaded { get; private set; }
@@ -68,6 +71,7 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
     {
         m_items = new List<GPUSkinningPlayerResources>();
         m_packages = new Dictionary<string, GPUSkinningPlayerResources>(StringComparer.Ordinal);
+        mainCamera = Camera.main;
         s_instance = this;
         shaderLoaded = false;
     }

@@ -67,8 +67,9 @@ public sealed class StartupTests : IDisposable
             "GameManager: rendering managers added",
         ], StartupTrace.Steps);
         Assert.Equal("Start", SceneManager.GetActiveScene().name);
+        // The Lua host adds its scheduler when it starts, so the start modules ran before the rendering managers.
         Assert.Equal(
-            ["Transform", "GameManager", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr"],
+            ["Transform", "GameManager", "LuaLooper", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr"],
             ComponentNames(ManagerObject));
         Assert.True(ManagerObject.CompareTag("GameManager"));
         Assert.Equal(30, Application.targetFrameRate);
@@ -100,6 +101,9 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("MainUI", g.MainUI!.name);
         Assert.Same(GameObject.FindWithTag("MainCanvas"), g.Headwears.transform.parent!.gameObject);
         Assert.NotNull(GameObject.FindWithTag("MainCanvas")!.transform.Find("AlertCanvas"));
+        Assert.Same(g.MainCamera, GPUSkinningPlayerMonoManager.Instance!.mainCamera);
+        Assert.Same(g.MainCamera, GPUInstancingMgr.Instance!.mainCamera);
+        Assert.Equal(1 << 2, (int)GPUInstancingMgr.Instance.castMask);
     }
 
     [Fact]
@@ -140,13 +144,22 @@ public sealed class StartupTests : IDisposable
         PackStartScene("Scene.vessarn");
         Boot(ClientBoot.FullClientScene);
         Runtime.Step(Frame);
-        StartupTrace.Clear();
+        Assert.NotEqual(IntPtr.Zero, LuaStack.state);
+        Platform.Lua.Quill.luaS_executestring(LuaStack.state,
+            "RegisterApplicationPause(function(p) LogLua('pause ' .. tostring(p)) end) " +
+            "RegisterApplicationFocus(function(f) LogLua('focus ' .. tostring(f)) end) " +
+            "RegisterEndGame(function() LogLua('end game') end)");
+        Debug.Clear();
 
         Runtime.Pause(true);
         Runtime.Focus(false);
         Runtime.Quit();
 
-        Assert.Equal(["LuaStack.OnApplicationPause True", "LuaStack.OnApplicationFocus False", "LuaStack.OnApplicationQuit"], StartupTrace.Steps);
+        string[] heard = Debug.Entries.Select(e => e.Text).Where(t => t.Contains("]pause") || t.Contains("]focus") || t.Contains("]end game")).ToArray();
+        Assert.Equal(3, heard.Length);
+        Assert.EndsWith("]pause true, \n\n", heard[0]);
+        Assert.EndsWith("]focus false, \n\n", heard[1]);
+        Assert.EndsWith("]end game, \n\n", heard[2]);
     }
 
     [Fact]
@@ -306,7 +319,7 @@ public sealed class StartupTests : IDisposable
             "ResourceManager.InitShader", "LuaStack.Init",
         ], StartupTrace.Steps);
         Assert.Equal(
-            ["Transform", "GameManager", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr"],
+            ["Transform", "GameManager", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr", "LuaLooper"],
             ComponentNames(ManagerObject));
         Run(2.8f);
         Assert.True(overlay);
