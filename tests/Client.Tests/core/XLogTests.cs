@@ -100,6 +100,22 @@ public sealed class XLogTests : IDisposable
     }
 
     [Fact]
+    public void LogError_appends_the_Lua_traceback_while_a_state_exists()
+    {
+        XLog.LogError("before");
+        Assert.Contains("[ERROR]before\n\n", SingleEntry().Text);
+
+        LuaStack.Instance.Init(new GameObject("GameManager"));
+        Assert.NotEqual(IntPtr.Zero, LuaStack.state);
+        string traceback = LuaStack.GetLuaTraceback();
+        Assert.StartsWith("stack traceback:", traceback);
+        Debug.Clear();
+
+        XLog.LogError("E");
+        Assert.Contains("[ERROR]E" + traceback + "\n\n", SingleEntry().Text);
+    }
+
+    [Fact]
     public void A_depth_beyond_the_call_stack_gives_its_outermost_frame()
     {
         var all = new System.Diagnostics.StackTrace(0, false);
