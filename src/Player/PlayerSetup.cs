@@ -11,7 +11,7 @@ public static class PlayerSetup
         Directory.CreateDirectory(options.DataFolder);
         Application.dataPath = options.PackagedFolder;
         Application.streamingAssetsPath = options.PackagedFolder;
-        Application.persistentDataPath = options.DataFolder;
+        Application.persistentDataPath = Path.Combine(options.DataFolder, "persistent");
         Application.temporaryCachePath = Path.Combine(options.DataFolder, "cache");
         Application.platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopPlatform();
         Resources.Root = options.BuiltinFolder;

@@ -151,6 +151,11 @@ public sealed class PackagedFolderTests : IDisposable
         Assert.Equal("Scene.vessarn", scenes.name);
         Assert.Equal(["Assets/Scenes/Start.json"], scenes.GetAllScenePaths());
         Assert.True(scenes.isStreamedSceneAssetBundle);
+        scenes.Unload(true);
+
+        var mini = AssetBundle.LoadFromFile(_content.Out("resources/scene.vessarn"))!;
+        Assert.Equal("scene.vessarn", mini.name);
+        Assert.Equal(["Assets/Scenes/Start.json"], mini.GetAllScenePaths());
     }
 
     [Fact]

@@ -99,7 +99,13 @@ public sealed class ContentBuilder
 
     private void PackScenes(List<string> scenes)
     {
-        var writer = new AssetBundleWriter(ContentLayout.SceneBundle);
+        PackScenes(scenes, ContentLayout.SceneBundle, ContentLayout.SceneBundle, reportErrors: true);
+        PackScenes(scenes, ContentLayout.MiniSceneBundle, "scene.vessarn", reportErrors: false);
+    }
+
+    private void PackScenes(List<string> scenes, string outputPath, string bundleName, bool reportErrors)
+    {
+        var writer = new AssetBundleWriter(bundleName);
         foreach (var file in scenes)
         {
             byte[] bytes = File.ReadAllBytes(file);
@@ -110,13 +116,14 @@ public sealed class ContentBuilder
             }
             catch (JsonException e)
             {
-                _result.Errors.Add($"{where}: not valid JSON: {e.Message}");
+                if (reportErrors) _result.Errors.Add($"{where}: not valid JSON: {e.Message}");
                 continue;
             }
-            if (!writer.TryAdd("Assets/Scenes/" + Path.GetFileName(file), AssetTypeRegistry.SceneType, bytes, out var error))
+            if (!writer.TryAdd("Assets/Scenes/" + Path.GetFileName(file), AssetTypeRegistry.SceneType, bytes, out var error)
+                && reportErrors)
                 _result.Errors.Add($"{where}: {error}");
         }
-        _outputs[ContentLayout.SceneBundle] = writer.ToArray();
+        _outputs[outputPath] = writer.ToArray();
     }
 
     private void CopyBuiltin()

@@ -41,6 +41,9 @@ public static class ContentLayout
     public const string ResourcesFolder = "resources/";
 
     public const string SceneBundle = "Scene.vessarn";
+
+    /// <summary>The scene bundle of the mini client: the same scenes under the resources folder.</summary>
+    public const string MiniSceneBundle = "resources/scene.vessarn";
     public const string PackagedList = "agent/pack1_res_list.txt";
     public const string PackagedListAsset = "Assets/agent/pack1_res_list.txt";
     public const string ServerList = "agent/server_res_list.txt";
@@ -76,5 +79,5 @@ public static class ContentLayout
 
     /// <summary>Paths the tool writes itself, which no content bundle may take.</summary>
     public static IEnumerable<string> ReservedOutputs() =>
-        Manifests.Select(m => m.Path).Concat([SceneBundle, PackagedList, ServerList]);
+        Manifests.Select(m => m.Path).Concat([SceneBundle, MiniSceneBundle, PackagedList, ServerList]);
 }
