@@ -321,9 +321,12 @@ public partial class LuaStack
         IntPtr L = state;
         if (L == IntPtr.Zero)
             return 0;
-        long bytes = (long)lua_gc(L, LUA_GCCOUNT, 0) * 1024 + lua_gc(L, LUA_GCCOUNTB, 0);
-        return (int)Math.Min(bytes, int.MaxValue);
+        return HeapSize(lua_gc(L, LUA_GCCOUNT, 0), lua_gc(L, LUA_GCCOUNTB, 0));
     }
+
+    /// <summary>Kilobytes × 1024 + the remaining bytes, clamped to the 32-bit range (a heap of 2 GiB or more).</summary>
+    internal static int HeapSize(int kilobytes, int bytes) =>
+        (int)Math.Clamp((long)kilobytes * 1024 + bytes, 0, int.MaxValue);
 
     /// <summary>Keeps, in the registry, a chunk that gives <c>debug.traceback</c>: the lookup then runs protected.</summary>
     private static void CompileTracebackHelper(IntPtr L)
