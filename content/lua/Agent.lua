@@ -1,0 +1,2 @@
+-- Agent: the first module the host runs, before any other script.
+LogLua("Agent: start")

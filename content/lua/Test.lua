@@ -1,0 +1,2 @@
+-- Test: runs right after Agent.
+LogLua("Test: start")
