@@ -128,10 +128,14 @@ public static class LuaLoader
         return 1;
     }
 
-    /// <summary>Pushes the compiled chunk, or the loader's message (logged when asked).</summary>
+    /// <summary>Pushes the compiled chunk, or the loader's message (logged when asked); the name when there are no bytes.</summary>
     private static void Compile(IntPtr L, byte[]? bytes, string name, bool secondLoader, bool logFailure)
     {
-        bytes ??= [];
+        if (bytes == null)
+        {
+            lua_pushstring(L, name);
+            return;
+        }
         int status = secondLoader
             ? Quill.luaLS_loadbuffer(L, bytes, bytes.Length, name)
             : luaL_loadbuffer(L, bytes, bytes.Length, name);
