@@ -57,6 +57,7 @@ public sealed class ContentBuilder
                 PackBundle(bundle);
             PackScenes(scenes);
             CopyBuiltin();
+            ScriptPacker.Pack(_contentDir, _outputs, _builtin, _result);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
