@@ -4,6 +4,7 @@ namespace Engine;
 /// The shaders that come with the engine, found by <see cref="Shader.Find"/>: "Unlit/Color" (a flat "_Color"),
 /// "Unlit/Texture" ("_MainTex" times "_Color", opaque), "Unlit/Transparent" (the same, alpha-blended),
 /// "Sprites/Default" (texture times vertex colour times "_Color", alpha-blended, both faces),
+/// "Simple/Diffuse" ("_MainTex" times "_Color", lit from the direction "_LightDir" over an "_Ambient" share),
 /// "Hidden/BlitCopy" (copies "_MainTex") and "Hidden/InternalErrorShader" (magenta: drawn in place of a
 /// missing or failed shader).
 /// </summary>
@@ -66,6 +67,35 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
 void main() { FragColor = texture(_MainTex, v_uv) * v_color * _Color; }
 ",
+        ["Simple/Diffuse"] = @"@shader Simple/Diffuse
+@tags RenderType=Opaque Queue=Geometry
+@property _MainTex texture ""Texture"" = white
+@property _Color color ""Tint"" = (1, 1, 1, 1)
+@property _LightDir vector ""Towards the light"" = (0.35, 0.8, -0.5, 0)
+@property _Ambient float ""Ambient"" = 0.35
+@common
+VARYING vec2 v_uv;
+VARYING vec3 v_normal;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform vec4 _Color;
+uniform vec4 _LightDir;
+uniform float _Ambient;
+@vertex
+void main()
+{
+    v_uv = a_texcoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    v_normal = ObjectToWorldNormal(a_normal);
+    gl_Position = ObjectToClipPos(a_position);
+}
+@fragment
+void main()
+{
+    float diffuse = max(dot(normalize(v_normal), normalize(_LightDir.xyz)), 0.0);
+    vec4 c = texture(_MainTex, v_uv) * _Color;
+    FragColor = vec4(c.rgb * (_Ambient + (1.0 - _Ambient) * diffuse), c.a);
+}
+",
         ["Hidden/BlitCopy"] = @"@shader Hidden/BlitCopy
 @property _MainTex texture = white
 @cull off
@@ -91,4 +121,5 @@ void main() { FragColor = vec4(1.0, 0.0, 1.0, 1.0); }
     public static Shader BlitCopy => ShaderLibrary.Builtin("Hidden/BlitCopy")!;
     public static Shader SpritesDefault => ShaderLibrary.Builtin("Sprites/Default")!;
     public static Shader UnlitColor => ShaderLibrary.Builtin("Unlit/Color")!;
+    public static Shader SimpleDiffuse => ShaderLibrary.Builtin("Simple/Diffuse")!;
 }

@@ -8,7 +8,7 @@ namespace Engine;
 /// <see cref="Register"/> once at start; calling it again (after the registry was reset) registers them again.
 /// <para>
 /// <see cref="Resolve"/> gives the built-in assets by path for scene files: "builtin:Quad", "builtin:Cube",
-/// "builtin:Plane" (meshes), "builtin:Default-Material" (white "Unlit/Color"), "builtin:Sprites-Default",
+/// "builtin:Plane" (meshes), "builtin:Default-Material" (white "Simple/Diffuse"), "builtin:Sprites-Default",
 /// "builtin:white", "builtin:black", "builtin:gray", "builtin:bump" (textures) and "builtin:&lt;shader name&gt;".
 /// </para>
 /// </summary>

@@ -33,7 +33,7 @@ public sealed class SceneDeclarationTests : HeadlessTestBase
         DrawCommand draw = Recorder.DrawsOf(cam).Single();
         Assert.Equal("Cube", draw.Renderer!.name);
         Assert.Same(Primitives.GetMesh(PrimitiveType.Cube), draw.Mesh);
-        Assert.Equal("Unlit/Color", draw.Shader.name);
+        Assert.Equal("Simple/Diffuse", draw.Shader.name);
         Assert.Null(Recorder.Commands.First(c => c.Kind == RecordedCommandKind.Draw).Target.Color);
     }
 }
