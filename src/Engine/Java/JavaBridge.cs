@@ -5,10 +5,12 @@ namespace Engine;
 /// <see cref="Register"/>; <see cref="JavaClass"/> and <see cref="JavaObject"/> send their calls to it. A failed call
 /// (no shell, or a call the shell cannot answer) is written to the engine log as an error and gives the default
 /// value of the expected result; nothing is thrown, and <see cref="LastError"/> tells the caller what went wrong.
+/// The logged reason names the class, the method and the signature, never an argument or result value.
 /// <para>
 /// The shell answers later by <see cref="SendMessage"/>: the message is queued (any thread) and delivered on the
 /// main thread at the start of the next frame, to the method of that name on the components of the active scene
-/// object of that name, with the text as its one argument.
+/// object of that name, with the text as its one argument (a method without parameters is called without it).
+/// A message is never delivered within the call that caused it.
 /// </para>
 /// </summary>
 public static class JavaBridge
@@ -49,10 +51,17 @@ public static class JavaBridge
         EnsureHooked();
     }
 
-    /// <summary>Delivers every queued message now, in the order they came (main thread).</summary>
+    /// <summary>
+    /// Delivers the messages queued so far, in the order they came (main thread). A message queued while these are
+    /// delivered (a receiver whose Java call answers at once) waits for the next delivery, so an answer never reaches
+    /// the scripts within the call that caused it, and two parties answering each other cannot hold up the frame.
+    /// </summary>
     public static void DeliverMessages()
     {
-        while (true)
+        int count;
+        lock (s_lock)
+            count = s_messages.Count;
+        for (; count > 0; count--)
         {
             JavaMessage? m;
             lock (s_lock)
@@ -70,23 +79,53 @@ public static class JavaBridge
         }
     }
 
-    internal static T? Convert<T>(object? value, string what)
+    /// <summary>The result kind for reading <typeparamref name="T"/>; false (logged) for a type no Java result has.</summary>
+    internal static bool TryResultKind<T>(string what, out char kind)
     {
-        if (value is null)
+        kind = JavaSignature.ResultKind(typeof(T));
+        return kind != '\0' || Fail($"{what}: no Java result reads as {typeof(T).Name} (read a bool, an int, a float, a text or an object)");
+    }
+
+    /// <summary>
+    /// The arguments as the shell receives them (each <see cref="JavaObject"/> replaced by its peer) and the call's
+    /// signature; false (logged) when an argument cannot be passed.
+    /// </summary>
+    internal static bool TryPrepare(string what, object?[]? args, char resultKind, out object?[] passed, out string signature)
+    {
+        args ??= [];
+        passed = args;
+        if (!JavaSignature.TryBuild(what, args, resultKind, out signature, out string error))
+            return Fail(error);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is not JavaObject o)
+                continue;
+            if (ReferenceEquals(passed, args))
+                passed = (object?[])args.Clone();
+            passed[i] = o.Peer;
+            if (passed[i] == null)
+                return Fail($"{what}{signature}: argument {i + 1} is a released Java object");
+        }
+        return true;
+    }
+
+    /// <summary>Whether the shell's result has the kind the call asked for; a mismatch is a logged failure that
+    /// names the types only.</summary>
+    internal static bool CheckResult(string what, object? result, char kind)
+    {
+        if (JavaSignature.Fits(result, kind))
+            return Succeeded();
+        return Fail($"{what}: the Java side answered a {result!.GetType().Name}, not a value of kind {kind}");
+    }
+
+    /// <summary>A checked result as <typeparamref name="T"/>; a peer is wrapped in a new <see cref="JavaObject"/>.</summary>
+    internal static T? As<T>(object? result)
+    {
+        if (result is null)
             return default;
-        if (value is T typed)
-            return typed;
         if (typeof(T) == typeof(JavaObject))
-            return (T)(object)new JavaObject(value);
-        try
-        {
-            return (T)System.Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
-        {
-            Fail($"{what}: the Java result {value} is not a {typeof(T).Name}");
-            return default;
-        }
+            return (T)(object)(result as JavaObject ?? new JavaObject(result));
+        return (T)result;
     }
 
     internal static bool Succeeded()

@@ -1,0 +1,25 @@
+namespace Client;
+
+/// <summary>The iOS bridge of the Ro overseas publisher: does nothing; false and the empty text.</summary>
+public class RoOverSeaIosNativeBridge
+{
+    public static bool IsInitSuccess() => false;
+
+    public static void Init() { }
+
+    public static void Login() { }
+
+    public static void OnLoginRsp(string jsonInfo) { }
+
+    public static void Logout() { }
+
+    public static string GetChannel() => "";
+
+    public static void Pay(string bill, string pId, string pName, string pDesc, string sID, string sName, string rId, string rName,
+        int pCount, float price, string url, string ext) { }
+
+    public static void SendUserInfo(string type, string id, string name, int level, string serverID, string serverName,
+        string createTime, string levelTime, string ext) { }
+
+    public static void GetProductsInfo(string productIds) { }
+}
