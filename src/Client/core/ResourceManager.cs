@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using Engine;
 using Debug = Engine.Debug;
+using Object = Engine.Object;
 
 namespace Client;
 
@@ -179,18 +180,326 @@ public partial class ResourceManager
         return true;
     }
 
-    /// <summary>Finds or adds the asset-bundle module on the game manager's object. The loading facade builds the
-    /// module; until then this only marks the step.</summary>
-    public void InitLoader(GameObject gameManager) => StartupTrace.Note("ResourceManager.InitLoader");
+    // ---- loading facade ----
 
-    /// <summary>Destroys the asset-bundle module on the object tagged "GameManager" (restart).</summary>
-    public void DestroyAssetBundleModule() => StartupTrace.Note("ResourceManager.DestroyAssetBundleModule");
+    internal const string FontBundle = "assets/dynamicfont/msyhbd.vessarn";
+    internal const string FontAsset = "msyhbd";
+    internal const string UiShaderBundle = "assets/uishader/uishader.vessarn";
+    internal const string SequenceFrameShader = "SequenceFrame";
+    internal const string ArtShaderBundle = "assets/artshader/shader.vessarn";
 
-    /// <summary>Loads the default font (the loading facade builds it; until then this only marks the step).</summary>
-    public void InitFont() => StartupTrace.Note("ResourceManager.InitFont");
+    private static Material? m_sequenceMaterial;
 
-    /// <summary>Loads the UI and art shader bundles (the loading facade builds it; until then this only marks the step).</summary>
-    public void InitShader() => StartupTrace.Note("ResourceManager.InitShader");
+    private AssetBundleModule? m_assetBundleModule;
+    private Font? m_defaultFont;
+    private readonly Dictionary<string, string?> m_textMap = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> m_imageTextureMap = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> m_imageSpriteMap = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Where a bundle file that is on neither root is asked for: the hot update plugs its on-demand download in here.
+    /// It is given the relative path ("resources/" + bundle name) and a callback to call on the main thread once,
+    /// with true when the file has been put in place and false when it cannot be delivered (the server list does not
+    /// name it, or its download failed). Until it is set, no file can be delivered.
+    /// </summary>
+    internal static Action<string, Action<bool>>? MissingFileDownload { get; set; }
+
+    /// <summary>The default font loaded by <see cref="InitFont"/>, or null.</summary>
+    public Font? defaultFont => m_defaultFont;
+
+    public Font? GetDefaultFont() => m_defaultFont;
+
+    /// <summary>The asset-bundle module that <see cref="InitLoader"/> found or added; null before and after
+    /// <see cref="DestroyAssetBundleModule"/>.</summary>
+    internal AssetBundleModule? AssetBundleModule => Object.IsAlive(m_assetBundleModule) ? m_assetBundleModule : null;
+
+    /// <summary>Takes the asset-bundle module of the game manager's object, adding one (which reads the dependency
+    /// manifests) when it has none.</summary>
+    public void InitLoader(GameObject? gameManager)
+    {
+        StartupTrace.Note("ResourceManager.InitLoader");
+        if (!Object.IsAlive(gameManager))
+        {
+            XLog.LogError("InitLoader: no game manager object to put the asset-bundle module on");
+            return;
+        }
+        AssetBundleModule? module = gameManager!.GetComponent<AssetBundleModule>();
+        m_assetBundleModule = Object.IsAlive(module) ? module : gameManager.AddComponent<AssetBundleModule>();
+    }
+
+    /// <summary>Destroys at once the asset-bundle module of the object tagged "GameManager", which unloads every
+    /// bundle it holds; the default font and the sequence-frame material, which came from those bundles, go too.
+    /// Handles obtained before stay harmless: releasing them touches none of a later module's records.</summary>
+    public void DestroyAssetBundleModule()
+    {
+        StartupTrace.Note("ResourceManager.DestroyAssetBundleModule");
+        GameObject? manager = GameObject.FindWithTag("GameManager");
+        AssetBundleModule? module = manager != null ? manager.GetComponent<AssetBundleModule>() : null;
+        if (Object.IsAlive(module))
+            Object.DestroyImmediate(module);
+        m_assetBundleModule = null;
+        m_defaultFont = null;
+        m_sequenceMaterial = null;
+    }
+
+    public AssetBundleLoader? LoadAssetBundle(string? assetBundlePath, LoadAssetCallback? callback) =>
+        Module(nameof(LoadAssetBundle), callback)?.LoadAssetBundle(assetBundlePath, callback);
+
+    public AssetBundleLoader? LoadAssetBundleAsyn(string? assetBundlePath, LoadAssetCallback? callback) =>
+        Module(nameof(LoadAssetBundleAsyn), callback)?.LoadAssetBundleAsyn(assetBundlePath, callback);
+
+    public AssetBundleLoader? LoadAsset(string? assetBundlePath, string? assetName, Type? type, LoadAssetCallback? callback) =>
+        Module(nameof(LoadAsset), callback)?.LoadAsset(assetBundlePath, assetName, type, callback);
+
+    public AssetBundleLoader? LoadAssetAsyn(string? assetBundlePath, string? assetName, Type? type, LoadAssetCallback? callback) =>
+        Module(nameof(LoadAssetAsyn), callback)?.LoadAssetAsyn(assetBundlePath, assetName, type, callback);
+
+    public void LoadMuiltAsset(string? assetBundlePath, IList<string>? assetNames, Type? type, LoadMuiltAssetCallback? callback)
+    {
+        AssetBundleModule? module = AssetBundleModule;
+        if (module == null)
+        {
+            XLog.LogError("LoadMuiltAsset: the asset-bundle module does not exist");
+            LoadCallbacks.Call(callback, null, "", null);
+            return;
+        }
+        module.LoadMuiltAsset(assetBundlePath, assetNames, type, callback);
+    }
+
+    /// <summary>Releases a handle. Without a module the handle is only marked released: the module that made it is
+    /// gone, and its bundles with it.</summary>
+    public void DestroyBundleLoader(AssetBundleLoader? loader)
+    {
+        AssetBundleModule? module = AssetBundleModule;
+        if (module != null)
+            module.DestroyBundleLoader(loader);
+        else if (loader != null)
+            loader.isRelease = true;
+    }
+
+    public bool IsAssetBundlePacked(string? assetBundlePath) => AssetBundleModule?.IsAssetBundlePacked(assetBundlePath) ?? false;
+
+    public void LoaderSnapshot() => AssetBundleModule?.LoaderSnapshot();
+
+    /// <summary>The module's <see cref="AssetBundleModule.LoadAsset"/>, giving <paramref name="callback"/> a new copy
+    /// of the loaded object (the template stays in the bundle's cache), or null when nothing was loaded.</summary>
+    public AssetBundleLoader? LoadInstanceAsset(string? assetBundlePath, string? assetName, Type? type, LoadAssetCallback? callback) =>
+        Module(nameof(LoadInstanceAsset), callback)?.LoadAsset(assetBundlePath, assetName, type, Instancing(callback));
+
+    /// <summary>The same over <see cref="AssetBundleModule.LoadAssetAsyn"/>.</summary>
+    public AssetBundleLoader? LoadInstanceAssetAsyn(string? assetBundlePath, string? assetName, Type? type, LoadAssetCallback? callback) =>
+        Module(nameof(LoadInstanceAssetAsyn), callback)?.LoadAssetAsyn(assetBundlePath, assetName, type, Instancing(callback));
+
+    /// <summary>Loads the font "msyhbd" of "assets/dynamicfont/msyhbd.vessarn" as the default font (null when it is
+    /// not a font). A font that cannot be loaded is logged.</summary>
+    public void InitFont()
+    {
+        StartupTrace.Note("ResourceManager.InitFont");
+        Module(nameof(InitFont), null)?.LoadAsset(FontBundle, FontAsset, typeof(Font), loaded =>
+        {
+            m_defaultFont = loaded as Font;
+            if (m_defaultFont == null)
+                XLog.LogError("The default font " + FontAsset + " of " + FontBundle + " cannot be loaded");
+        });
+    }
+
+    /// <summary>
+    /// Loads the UI shader bundle, every shader in it, and makes the sequence-frame material from its shader
+    /// "SequenceFrame"; then loads the art shader bundle with every asset in it. Both stay loaded as long as the
+    /// module lives. A bundle or shader that cannot be loaded is logged, and leaves no sequence-frame material.
+    /// </summary>
+    public void InitShader()
+    {
+        StartupTrace.Note("ResourceManager.InitShader");
+        AssetBundleModule? module = Module(nameof(InitShader), null);
+        if (module == null)
+            return;
+        module.LoadAssetBundle(UiShaderBundle, loaded =>
+        {
+            m_sequenceMaterial = null;
+            if (loaded is not AssetBundle bundle || !Object.IsAlive(bundle))
+            {
+                XLog.LogError("The UI shader bundle " + UiShaderBundle + " cannot be loaded");
+                return;
+            }
+            Shader[] shaders = bundle.LoadAllAssets<Shader>();
+            Shader? shader = shaders.FirstOrDefault(s => s.name == SequenceFrameShader) ?? bundle.LoadAsset<Shader>(SequenceFrameShader);
+            if (shader == null)
+            {
+                XLog.LogError("The UI shader bundle " + UiShaderBundle + " has no shader " + SequenceFrameShader);
+                return;
+            }
+            m_sequenceMaterial = new Material(shader) { name = SequenceFrameShader };
+        });
+        module.LoadAssetBundle(ArtShaderBundle, loaded =>
+        {
+            if (loaded is AssetBundle bundle && Object.IsAlive(bundle))
+                bundle.LoadAllAssets();
+            else
+                XLog.LogError("The art shader bundle " + ArtShaderBundle + " cannot be loaded");
+        });
+    }
+
+    /// <summary>Loads a shader bundle and every asset in it (the GPU-skinning shaders), then calls
+    /// <paramref name="callback"/> once with null, whether the bundle loaded or not.</summary>
+    public void InitExtraShaders(string? assetBundlePath, LoadAssetCallback? callback)
+    {
+        AssetBundleModule? module = Module(nameof(InitExtraShaders), callback);
+        module?.LoadAssetBundle(assetBundlePath, loaded =>
+        {
+            if (loaded is AssetBundle bundle && Object.IsAlive(bundle))
+                bundle.LoadAllAssets();
+            LoadCallbacks.Call(callback, null);
+        });
+    }
+
+    /// <summary>A new copy of the sequence-frame material for each call; null (logged) before the UI shader bundle
+    /// has loaded.</summary>
+    public static Material? GetSequenceFrameMaterial()
+    {
+        Material? source = m_sequenceMaterial;
+        if (!Object.IsAlive(source) || !Object.IsAlive(source!.shader))
+        {
+            XLog.LogError("GetSequenceFrameMaterial: the UI shader bundle " + UiShaderBundle + " has not been loaded");
+            return null;
+        }
+        return new Material(source);
+    }
+
+    /// <summary>The text of packaged root + <paramref name="path"/>, read once and then served from memory (a failed
+    /// read stays cached as null). A cached value is given before this returns.</summary>
+    public void LoadText(string? path, LoadTextCallback? callback)
+    {
+        string url = FileUrl(m_localPath, path);
+        if (m_textMap.TryGetValue(url, out string? cached))
+        {
+            LoadCallbacks.Call(callback, cached);
+            return;
+        }
+        AssetBundleModule? module = AssetBundleModule;
+        if (module == null)
+        {
+            XLog.LogError("LoadText: the asset-bundle module does not exist");
+            LoadCallbacks.Call(callback, null);
+            return;
+        }
+        module.LoadText(url, text =>
+        {
+            m_textMap.TryAdd(url, text);
+            LoadCallbacks.Call(callback, text);
+        });
+    }
+
+    /// <summary>A texture from persistent (<paramref name="isExPath"/>) or packaged root + <paramref name="path"/>.
+    /// Persistent files are read on every call; packaged ones once, then served from memory (a failed read stays
+    /// cached as null).</summary>
+    public void LoadImageTexture(bool isExPath, string? path, LoadAssetCallback? callback)
+    {
+        string url = FileUrl(isExPath ? m_extendedPath : m_localPath, path);
+        if (!isExPath && m_imageTextureMap.TryGetValue(url, out Texture2D? cached))
+        {
+            LoadCallbacks.Call(callback, cached);
+            return;
+        }
+        AssetBundleModule? module = AssetBundleModule;
+        if (module == null)
+        {
+            XLog.LogError("LoadImageTexture: the asset-bundle module does not exist");
+            LoadCallbacks.Call(callback, null);
+            return;
+        }
+        if (isExPath)
+        {
+            module.LoadImageTexture(url, callback);
+            return;
+        }
+        module.LoadImageTexture(url, loaded =>
+        {
+            m_imageTextureMap.TryAdd(url, loaded as Texture2D);
+            LoadCallbacks.Call(callback, loaded);
+        });
+    }
+
+    /// <summary>A sprite over the whole picture of packaged root + <paramref name="path"/>, read once and then served
+    /// from memory. Two loads that both miss the cache each get their own sprite; the first to arrive is kept.</summary>
+    public void LoadImageSprite(string? path, LoadAssetCallback? callback)
+    {
+        string url = FileUrl(m_localPath, path);
+        if (m_imageSpriteMap.TryGetValue(url, out Sprite? cached))
+        {
+            LoadCallbacks.Call(callback, cached);
+            return;
+        }
+        AssetBundleModule? module = AssetBundleModule;
+        if (module == null)
+        {
+            XLog.LogError("LoadImageSprite: the asset-bundle module does not exist");
+            LoadCallbacks.Call(callback, null);
+            return;
+        }
+        module.LoadImageSprite(url, loaded =>
+        {
+            m_imageSpriteMap.TryAdd(url, loaded as Sprite);
+            LoadCallbacks.Call(callback, loaded);
+        });
+    }
+
+    /// <summary>Does nothing; the callback is never called.</summary>
+    public void LoadAgentVideo(string? path, LoadAssetCallback? callback)
+    {
+    }
+
+    /// <summary>
+    /// Asks for a file that is on neither root (the asset-bundle module's missing bundles) through
+    /// <see cref="MissingFileDownload"/>; <paramref name="finished"/> is called once, on the main thread, with true when
+    /// the file has been put in place and false when it cannot be delivered, at once when nothing can deliver files.
+    /// </summary>
+    internal void RequestMissingFile(string resPath, Action<bool> finished)
+    {
+        Action<string, Action<bool>>? download = MissingFileDownload;
+        if (download == null)
+        {
+            finished(false);
+            return;
+        }
+        bool called = false;
+        void Once(bool delivered)
+        {
+            if (called)
+                return;
+            called = true;
+            finished(delivered);
+        }
+        try
+        {
+            download(resPath, Once);
+        }
+        catch (Exception e)
+        {
+            XLog.LogError("The download of the missing file " + resPath + " failed: " + e.Message);
+            Once(false);
+        }
+    }
+
+    /// <summary>The file URL of root + path: "file://" is put in front unless the text already holds "file://".</summary>
+    internal static string FileUrl(string root, string? path)
+    {
+        string text = root + (path ?? "");
+        return text.Contains(WebLoader.FileScheme, StringComparison.Ordinal) ? text : WebLoader.FileScheme + text;
+    }
+
+    private AssetBundleModule? Module(string member, LoadAssetCallback? callback)
+    {
+        AssetBundleModule? module = AssetBundleModule;
+        if (module != null)
+            return module;
+        XLog.LogError(member + ": the asset-bundle module does not exist");
+        LoadCallbacks.Call(callback, null);
+        return null;
+    }
+
+    private static LoadAssetCallback Instancing(LoadAssetCallback? callback) => loaded =>
+        LoadCallbacks.Call(callback, Object.IsAlive(loaded) ? Object.Instantiate(loaded!) : null);
 
     /// <summary>The engine's synchronous load of the bundle file at <paramref name="fileFullPath"/>; the relative
     /// path is not used. Null when the file is not a loadable bundle (the engine logs why).</summary>
@@ -208,6 +517,8 @@ public partial class ResourceManager
         mini = false;
         s_appPrivatePrefix = "/data/data/";
         ServerListFileSize = null;
+        MissingFileDownload = null;
+        m_sequenceMaterial = null;
     }
 
     /// <summary>
