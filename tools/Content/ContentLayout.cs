@@ -10,7 +10,8 @@ namespace Content;
 ///   file inside it (subfolders included; not bundle.json at its top, not files starting with ".") is an asset whose
 ///   full name is "Assets/" + its path inside the folder and whose type comes from its extension
 ///   (".template" → Template, anything else → TextAsset); an optional bundle.json (<see cref="BundleConfig"/>) gives
-///   dependencies, the manifest, another output path and per-file names or types. Bundle folders do not nest.
+///   dependencies, the manifest, another output path, per-file names or types, and files imported from outside
+///   content/ at build time (the font of the font bundle). Bundle folders do not nest.
 ///   Bundles under "resources/" are named by their path below it and must be lower case; each is listed in one of
 ///   the three dependency manifests. Only README.md and dot files may lie outside bundle folders.</item>
 /// <item>content/scenes/*.json: the scenes, packed into "Scene.vessarn" as assets "Assets/Scenes/&lt;file&gt;" of type

@@ -118,6 +118,7 @@ public sealed class ContentScanner
 
         var overrides = new Dictionary<string, AssetConfig>(config.Assets ?? new(), StringComparer.Ordinal);
         CollectAssets(folder, folder, where, bundle, overrides);
+        ImportAssets(folder, where, config.Imports, bundle, overrides);
         foreach (var missing in overrides.Keys.OrderBy(k => k, StringComparer.Ordinal))
             _result.Errors.Add($"{where}/{BundleConfig.FileName}: the asset '{missing}' names no file of the bundle");
         WarnAboutSharedShortNames(where, bundle);
@@ -147,6 +148,37 @@ public sealed class ContentScanner
                 continue;
             }
             CollectAssets(bundleFolder, sub, where, bundle, overrides);
+        }
+    }
+
+    /// <summary>Adds the files bundle.json imports from outside content/, each as the asset its key names.</summary>
+    private void ImportAssets(string bundleFolder, string where, Dictionary<string, string>? imports, BundleSource bundle,
+        Dictionary<string, AssetConfig> overrides)
+    {
+        if (imports == null)
+            return;
+        foreach (var (relative, source) in imports.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (!ValidOutputPath(relative) || relative == BundleConfig.FileName)
+            {
+                _result.Errors.Add($"{where}/{BundleConfig.FileName}: the import '{relative}' must be a relative path with '/' and no empty, '.' or '..' parts");
+                continue;
+            }
+            if (File.Exists(Path.Combine(bundleFolder, relative)))
+            {
+                _result.Errors.Add($"{where}/{BundleConfig.FileName}: the import '{relative}' names a file that is already in the bundle");
+                continue;
+            }
+            string file = string.IsNullOrEmpty(source) ? "" : Path.GetFullPath(Path.Combine(bundleFolder, source));
+            if (file.Length == 0 || !File.Exists(file))
+            {
+                _result.Errors.Add($"{where}/{BundleConfig.FileName}: the import '{relative}' reads '{source}', which does not exist");
+                continue;
+            }
+            overrides.Remove(relative, out var custom);
+            string name = custom?.Name ?? "Assets/" + relative;
+            string type = custom?.Type ?? AssetTypeRegistry.TypeForExtension(AssetNames.Extension(relative));
+            bundle.Assets.Add(new AssetSource(file, name, type));
         }
     }
 
