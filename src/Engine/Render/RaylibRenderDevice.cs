@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     private int _cameraDepth;
     private bool _dirty;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly GlStateCache _state = new();
 
     private RaylibRenderDevice()
     {
@@ -58,6 +59,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (!ContextAlive) return;
         Rlgl.DrawRenderBatchActive();
         SyncScreenSize();
+        _state.Invalidate();
         _bound = null;
         _wanted = RenderTargetBinding.Whole(null);
     }
@@ -72,7 +74,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     {
         if (!ContextAlive) return;
         if (_cameraDepth == 0)
+        {
             Rlgl.DrawRenderBatchActive();
+            _state.Invalidate();
+        }
         _cameraDepth++;
     }
 
@@ -89,27 +94,27 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         uint bits = 0;
         if (clearColor)
         {
-            GlApi.ColorMask(1, 1, 1, 1);
+            _state.ColorMask(1, 1, 1, 1);
             GlApi.ClearColor(color.r, color.g, color.b, color.a);
             bits |= GlApi.COLOR_BUFFER_BIT;
         }
         if (clearDepth)
         {
-            GlApi.DepthMask(1);
+            _state.DepthMask(true);
             GlApi.ClearDepth(depth);
             bits |= GlApi.DEPTH_BUFFER_BIT;
             if (clearStencil)
             {
-                GlApi.StencilMask(0xFF);
+                _state.StencilMask(0xFF);
                 GlApi.ClearStencil(0);
                 bits |= GlApi.STENCIL_BUFFER_BIT;
             }
         }
         if (bits == 0) return;
-        GlApi.Enable(GlApi.SCISSOR_TEST);
+        _state.Set(GlApi.SCISSOR_TEST, true);
         GlApi.Scissor(_wanted.ViewportX, _wanted.ViewportY, _wanted.ViewportWidth, _wanted.ViewportHeight);
         GlApi.Clear(bits);
-        GlApi.Disable(GlApi.SCISSOR_TEST);
+        _state.Set(GlApi.SCISSOR_TEST, false);
         _dirty = true;
         if (_cameraDepth == 0) RestoreRaylibState();
     }
@@ -176,7 +181,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (!BindWanted()) return;
 
         ApplyState(cmd.State);
-        GlApi.UseProgram(program.Id);
+        _state.UseProgram(program.Id);
         GlApi.BindVertexArray(gm.Vao);
         SetMissingAttributes(gm);
         PropertyLookup lookup = cmd.Lookup();
@@ -203,43 +208,32 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     private void ApplyState(ResolvedRenderState s)
     {
+        _state.Set(GlApi.BLEND, s.BlendEnabled);
         if (s.BlendEnabled)
         {
-            GlApi.Enable(GlApi.BLEND);
-            GlApi.BlendFuncSeparate(GlConvert.Blend(s.SrcColor), GlConvert.Blend(s.DstColor), GlConvert.Blend(s.SrcAlpha), GlConvert.Blend(s.DstAlpha));
-            GlApi.BlendEquation(GlConvert.Op(s.BlendOp));
-        }
-        else
-        {
-            GlApi.Disable(GlApi.BLEND);
+            _state.BlendFunc(GlConvert.Blend(s.SrcColor), GlConvert.Blend(s.DstColor), GlConvert.Blend(s.SrcAlpha), GlConvert.Blend(s.DstAlpha));
+            _state.BlendEquation(GlConvert.Op(s.BlendOp));
         }
         // Front faces are the clockwise ones on screen, whatever the target.
-        GlApi.FrontFace(GlApi.CW);
-        if (s.Cull == CullMode.Off)
-        {
-            GlApi.Disable(GlApi.CULL_FACE);
-        }
-        else
-        {
-            GlApi.Enable(GlApi.CULL_FACE);
-            GlApi.CullFace(s.Cull == CullMode.Back ? GlApi.BACK : GlApi.FRONT);
-        }
-        GlApi.Enable(GlApi.DEPTH_TEST);
-        GlApi.DepthFunc(GlConvert.Compare(s.ZTest));
-        GlApi.DepthMask(s.ZWrite ? (byte)1 : (byte)0);
+        _state.FrontFace(GlApi.CW);
+        _state.Set(GlApi.CULL_FACE, s.Cull != CullMode.Off);
+        if (s.Cull != CullMode.Off)
+            _state.CullFace(s.Cull == CullMode.Back ? GlApi.BACK : GlApi.FRONT);
+        _state.Set(GlApi.DEPTH_TEST, true);
+        _state.DepthFunc(GlConvert.Compare(s.ZTest));
+        _state.DepthMask(s.ZWrite);
         ColorWriteMask m = s.ColorMask;
-        GlApi.ColorMask(Bit(m, ColorWriteMask.Red), Bit(m, ColorWriteMask.Green), Bit(m, ColorWriteMask.Blue), Bit(m, ColorWriteMask.Alpha));
+        _state.ColorMask(Bit(m, ColorWriteMask.Red), Bit(m, ColorWriteMask.Green), Bit(m, ColorWriteMask.Blue), Bit(m, ColorWriteMask.Alpha));
+        _state.Set(GlApi.STENCIL_TEST, s.StencilEnabled);
         if (s.StencilEnabled)
         {
-            GlApi.Enable(GlApi.STENCIL_TEST);
-            GlApi.StencilFunc(GlConvert.Compare(s.StencilCompare), s.StencilRef, (uint)s.StencilReadMask);
-            GlApi.StencilOp(GlConvert.Stencil(s.StencilFail), GlConvert.Stencil(s.StencilZFail), GlConvert.Stencil(s.StencilPass));
-            GlApi.StencilMask((uint)s.StencilWriteMask);
+            _state.StencilFunc(GlConvert.Compare(s.StencilCompare), s.StencilRef, (uint)s.StencilReadMask);
+            _state.StencilOp(GlConvert.Stencil(s.StencilFail), GlConvert.Stencil(s.StencilZFail), GlConvert.Stencil(s.StencilPass));
+            _state.StencilMask((uint)s.StencilWriteMask);
         }
         else
         {
-            GlApi.Disable(GlApi.STENCIL_TEST);
-            GlApi.StencilMask(0xFF);
+            _state.StencilMask(0xFF);
         }
     }
 
@@ -752,6 +746,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         GlApi.BindVertexArray(0);
         GlApi.ActiveTexture(GlApi.TEXTURE0);
         GlApi.BindTexture(GlApi.TEXTURE_2D, 0);
+        _state.Invalidate();
         _bound = null;
     }
 
