@@ -40,7 +40,7 @@ public sealed class CompileTests : WindowTestBase
     {
         foreach (object[] row in ContentShaderTests.Files())
         {
-            Shader s = CompileShader(File.ReadAllText((string)row[0]));
+            Shader s = CompileShader(ContentShaderTests.Read((string)row[0]));
             DrawEveryPass(s, new[] { Array.Empty<string>(), s.Keywords.ToArray() });
         }
     }
