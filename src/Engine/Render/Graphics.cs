@@ -90,6 +90,26 @@ public static class Graphics
     public static void DrawMeshNow(Mesh mesh, Vector3 position, Quaternion rotation) =>
         DrawMeshNow(mesh, Matrix4x4.TRS(position, rotation, Vector3.one));
 
+    /// <summary>
+    /// Draws one sub-mesh now into the current target with a material pass (every pass for -1) and explicit view
+    /// and projection matrices, outside any camera (overlays and the UI use it with an orthographic projection).
+    /// </summary>
+    public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, Material material, int pass, Matrix4x4 view, Matrix4x4 projection,
+        MaterialPropertyBlock? properties = null, int subMesh = 0)
+    {
+        if (!CheckMesh(mesh, subMesh, material, "DrawMeshNow") || mesh.vertexCount == 0)
+            return;
+        Shader shader = material.DrawShader;
+        if (pass >= shader.passCount)
+        {
+            Debug.LogError($"Graphics.DrawMeshNow: shader {shader.name} has no pass {pass}.");
+            return;
+        }
+        int[] passes = pass < 0 ? Enumerable.Range(0, shader.passCount).ToArray() : new[] { pass };
+        CameraRenderer.Submit(mesh, subMesh, material, shader, passes, matrix, view, projection, properties?.Snapshot(), null, null,
+            CameraRenderer.Current);
+    }
+
     /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/> (the screen for null).</summary>
     public static void Blit(Texture? source, RenderTexture? dest) => Blit(source, dest, null, -1);
 

@@ -128,4 +128,37 @@ void main()
         AssertColor(Color.black, At(px, 64, 16, 32), where: "mirrored: red on the left");
         AssertColor(Color.cyan, At(px, 64, 48, 32), where: "mirrored: white on the right");
     }
+
+    [WindowFact]
+    public void A_texture_reads_back_the_pixels_of_the_active_render_texture()
+    {
+        Camera cam = MakeCamera(orthographic: true, size: 16);
+        Quad("left", Solid(Color.red), new Vector3(-0.5f, 0f, 0f));
+        cam.Render();
+        RenderTexture.active = cam.targetTexture;
+        var copy = new Texture2D(16, 16, TextureFormat.RGBA32, false);
+
+        copy.ReadPixels(new Rect(0f, 0f, 16f, 16f), 0, 0);
+        RenderTexture.active = null;
+
+        AssertColor(Color.red, copy.GetPixel(4, 8), where: "left");
+        AssertColor(Color.black, copy.GetPixel(12, 8), where: "right");
+    }
+
+    [WindowFact]
+    public void A_mesh_drawn_now_with_explicit_matrices_lands_in_the_current_target()
+    {
+        var target = new RenderTexture(32, 32, 0);
+        Graphics.SetRenderTarget(target);
+        GL.Clear(false, true, Color.black);
+        // Pixel coordinates: a projection of the target's pixels, a quad of 8 x 8 pixels at (20, 4).
+        Matrix4x4 pixels = Matrix4x4.Ortho(0f, 32f, 0f, 32f, -1f, 1f);
+        Matrix4x4 place = Matrix4x4.TRS(new Vector3(24f, 8f, 0f), Quaternion.identity, new Vector3(8f, 8f, 1f));
+
+        Graphics.DrawMeshNow(Primitives.GetMesh(PrimitiveType.Quad), place, Solid(Color.blue), 0, Matrix4x4.identity, pixels);
+        Color32[] px = Read(target);
+
+        AssertColor(Color.blue, At(px, 32, 24, 8), where: "inside");
+        AssertColor(Color.black, At(px, 32, 8, 8), where: "outside");
+    }
 }
