@@ -1,18 +1,22 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Servers.Game;
+using Servers.Resource;
 
 namespace Servers;
 
 /// <summary>
 /// Runs the loopback game server: <c>Servers [--port N] [--seconds S]</c>. The first line on standard output is
 /// the port it bound (useful with --port 0, the default, which picks a free one); it serves until stopped (Ctrl+C,
-/// SIGTERM) or for S seconds. What it does goes to standard error.
+/// SIGTERM) or for S seconds. What it does goes to standard error. <c>Servers resource …</c> runs the loopback
+/// resource server of the hot update instead (<see cref="ResourceProgram"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "resource")
+            return ResourceProgram.Run(args[1..]);
         int port = 0;
         int seconds = 0;
         for (int i = 0; i < args.Length; i++)

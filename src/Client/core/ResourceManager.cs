@@ -149,9 +149,191 @@ public partial class ResourceManager
         }
     }
 
-    /// <summary>Makes sure the hot-update component exists; the hot update builds it.</summary>
+    // ---- hot update: the scripts' members, each of which first makes sure the updater component exists ----
+
+    private ResourceUpdater? m_resUpdater;
+    private bool m_noUpdaterReported;
+
+    /// <summary>The hot-update component once <see cref="InitResourceUpdater"/> found or added it; null otherwise.</summary>
+    internal ResourceUpdater? ResUpdater => Object.IsAlive(m_resUpdater) ? m_resUpdater : null;
+
+    /// <summary>
+    /// When the updater component is not set (or was destroyed), takes the <see cref="ResourceUpdater"/> of the object
+    /// tagged "GameManager" or adds one. From then on the server list answers <see cref="GetFileSize"/> and the
+    /// updater fetches the bundles that the asset-bundle module finds on neither root (unless another source was
+    /// plugged in first).
+    /// </summary>
     public void InitResourceUpdater()
     {
+        if (!Object.IsAlive(m_resUpdater))
+        {
+            m_resUpdater = null;
+            GameObject? manager = GameObject.FindWithTag("GameManager");
+            if (manager == null)
+            {
+                if (!m_noUpdaterReported)
+                    Debug.LogWarning("InitResourceUpdater: no object is tagged GameManager; the hot update cannot run");
+                m_noUpdaterReported = true;
+            }
+            else
+            {
+                m_noUpdaterReported = false;
+                m_resUpdater = manager.GetComponent<ResourceUpdater>() ?? manager.AddComponent<ResourceUpdater>();
+            }
+        }
+        ServerListFileSize ??= path => GetInstance().ResUpdater?.GetFileSizeInResList(path) ?? 0;
+        MissingFileDownload ??= (path, finished) => GetInstance().DeliverMissingFile(path, finished);
+    }
+
+    /// <summary>The base URLs of the resource servers and their host names (one per URL, in the same order).</summary>
+    public void SetDownloadUrlList(string[]? downloadUrlList, string[]? domainList)
+    {
+        InitResourceUpdater();
+        ResUpdater?.SetDownloadUrlList(downloadUrlList, domainList);
+    }
+
+    /// <summary>Fetches, unpacks, verifies and stores the server list (reported through the two callbacks).</summary>
+    public void StartDownloadResList(string? resPath, string? md5, string? zipResPath, int downloadRetryTimes,
+        ResourceUpdater.WebCallBack? onDownloadSuccessCallBack, ResourceUpdater.WebCallBack? onDownloadFailCallBack)
+    {
+        InitResourceUpdater();
+        ResUpdater?.ResListDownload(resPath, md5, zipResPath, downloadRetryTimes, onDownloadSuccessCallBack, onDownloadFailCallBack);
+    }
+
+    /// <summary>Compares the stored server list with the local files on <paramref name="threadNum"/> threads.</summary>
+    public void StartCheckResources(string? resListPath, int threadNum, ResourceUpdater.WebCallBack? onCompareSucceedCallBack,
+        ResourceUpdater.WebCallBack? onCompareCallBack, string? resListMD5)
+    {
+        InitResourceUpdater();
+        ResUpdater?.ResourceCheck(resListPath, threadNum, onCompareSucceedCallBack, onCompareCallBack, resListMD5);
+    }
+
+    /// <summary>Downloads what the last compare found (senior files, then normal files up to a package tier).</summary>
+    public void StartDownloadResources(int threadNum, int normalResRetryTimes, int seniorResRetryTimes, int toPackageId,
+        ResourceUpdater.WebCallBack? onDownloadSucceedCallBack, ResourceUpdater.WebCallBack? onDownloadFailCallBack,
+        ResourceUpdater.WebCallBack? onDownloadCallBack, bool totalSizeAlert)
+    {
+        InitResourceUpdater();
+        ResUpdater?.ResourceDownload(threadNum, normalResRetryTimes, seniorResRetryTimes, toPackageId,
+            onDownloadSucceedCallBack, onDownloadFailCallBack, onDownloadCallBack, totalSizeAlert);
+    }
+
+    /// <summary>Goes on with a download that reported "totalSizeAlert".</summary>
+    public void StartMainDownload()
+    {
+        InitResourceUpdater();
+        ResUpdater?.StartMainDownload();
+    }
+
+    /// <summary>Asks the updater for one listed file now; the callback receives (size, size, path) once it is in place.</summary>
+    public void MissingResourceDownload(string? resPath, int downloadRetryTimes, ResourceUpdater.WebCallBack? onDownloadSuccessCallBack) =>
+        MissingResourceDownload(resPath, downloadRetryTimes, onDownloadSuccessCallBack, null);
+
+    /// <summary>The same, with a callback that receives (size, 0, path) when the file cannot be delivered (not in the
+    /// server list, or its download failed); without an updater it is called at once.</summary>
+    public void MissingResourceDownload(string? resPath, int downloadRetryTimes, ResourceUpdater.WebCallBack? onDownloadSuccessCallBack,
+        ResourceUpdater.WebCallBack? onDownloadFailCallBack)
+    {
+        InitResourceUpdater();
+        ResourceUpdater? updater = ResUpdater;
+        if (updater != null)
+            updater.MissingResourceDownload(resPath, downloadRetryTimes, onDownloadSuccessCallBack, onDownloadFailCallBack);
+        else
+            onDownloadFailCallBack?.Invoke(0, 0, resPath ?? "");
+    }
+
+    /// <summary>Accepts a callback and does nothing (a failed on-demand file is reported through the failure callback
+    /// of <see cref="MissingResourceDownload(string, int, ResourceUpdater.WebCallBack, ResourceUpdater.WebCallBack)"/>).</summary>
+    public void FailResourceDownload(ResourceUpdater.WebCallBack? onDownloadSuccessCallBack)
+    {
+    }
+
+    /// <summary>Stops the compare and the download (their threads take no more work).</summary>
+    public void StopCompareAndDownload()
+    {
+        InitResourceUpdater();
+        ResUpdater?.StopCompareAndDownload();
+    }
+
+    /// <summary>Deletes the files under the persistent "resources/" that the server list no longer names.</summary>
+    public void DeleteUselessUpdateRes()
+    {
+        InitResourceUpdater();
+        ResUpdater?.DeleteUselessUpdateRes();
+    }
+
+    /// <summary>Destroys the updater component (its buffers are written and its threads take no more work).</summary>
+    public void DestroyResUpdateHandle()
+    {
+        GameObject? manager = GameObject.FindWithTag("GameManager");
+        ResourceUpdater? updater = manager == null ? null : manager.GetComponent<ResourceUpdater>();
+        if (updater != null)
+            Object.DestroyImmediate(updater);
+        m_resUpdater = null;
+    }
+
+    /// <summary>Deletes the file app-private root + <paramref name="path"/> when it exists.</summary>
+    public void DeleteDllFile(string? path)
+    {
+        InitResourceUpdater();
+        UpdateFileOperation("DeleteDllFile", m_dllPath, path, folder: false, XFileTools.Delete);
+    }
+
+    /// <summary>With <paramref name="isExtend"/>, deletes the file persistent root + <paramref name="path"/> when it exists.</summary>
+    public void DeleteFile(string? path, bool isExtend)
+    {
+        InitResourceUpdater();
+        if (isExtend)
+            UpdateFileOperation("DeleteFile", m_extendedPath, path, folder: false, XFileTools.Delete);
+    }
+
+    /// <summary>With <paramref name="isExtend"/>, creates the folder persistent root + <paramref name="path"/> with its parents.</summary>
+    public void CreateDirectory(string? path, bool isExtend)
+    {
+        InitResourceUpdater();
+        if (isExtend)
+            UpdateFileOperation("CreateDirectory", m_extendedPath, path, folder: true, XFolderTools.CreateDirectory);
+    }
+
+    /// <summary>With <paramref name="isExtend"/>, deletes the folder persistent root + <paramref name="path"/> with everything in it.</summary>
+    public void DeleteDirectory(string? path, bool isExtend)
+    {
+        InitResourceUpdater();
+        if (isExtend)
+            UpdateFileOperation("DeleteDirectory", m_extendedPath, path, folder: true, full => XFolderTools.DeleteDirectory(full, true));
+    }
+
+    /// <summary>Runs a script's file or folder operation on root + path when the path stays strictly below the root;
+    /// a path that leaves it is refused, and failures are logged.</summary>
+    private static void UpdateFileOperation(string member, string root, string? path, bool folder, Action<string> operation)
+    {
+        bool inside = folder ? UpdatePathGuard.TryResolveFolder(root, path, out string full) : UpdatePathGuard.TryResolve(root, path, out full);
+        if (!inside)
+        {
+            XLog.LogError(member + ": the path " + path + " is not below its root; refused");
+            return;
+        }
+        try
+        {
+            operation(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            XLog.LogError(member + " " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The asset-bundle module's request for a bundle on neither root, served by the updater.</summary>
+    private void DeliverMissingFile(string path, Action<bool> finished)
+    {
+        InitResourceUpdater();
+        ResourceUpdater? updater = ResUpdater;
+        if (updater == null)
+        {
+            finished(false);
+            return;
+        }
+        updater.MissingResourceDownload(path, 1, (_, _, _) => finished(true), (_, _, _) => finished(false));
     }
 
     /// <summary>

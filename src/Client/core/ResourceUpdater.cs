@@ -1,0 +1,1440 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Debug = Engine.Debug;
+
+namespace Client;
+
+/// <summary>
+/// The hot-update engine, one component on the object tagged "GameManager". The scripts drive it one step at a time
+/// through <see cref="ResourceManager"/>: the server-list download (<see cref="ResListDownload"/>), the compare of
+/// the list with the local files (<see cref="ResourceCheck"/>), the downloads that follow
+/// (<see cref="ResourceDownload"/>) and single files fetched on demand for the bundle module
+/// (<see cref="MissingResourceDownload(string, int, WebCallBack, WebCallBack)"/>). Every step runs on background
+/// threads and reports through <see cref="WebCallBack"/>s that the per-frame check calls on the main thread.
+/// <para>
+/// Every step writes the update log ("updateLog.txt") and the verified-MD5 cache ("updateFileMD5.txt") in the
+/// persistent root through buffers that are flushed above 4096 characters and at fixed points.
+/// </para>
+/// <para>
+/// Each run of a step has a generation: a stop or the destruction of the component starts a new one, and a thread
+/// of an older generation takes no more work and changes no state (it only finishes the file it is on). Paths from
+/// the server list and from the scripts are confined to their root (<see cref="UpdatePathGuard"/>) before any file
+/// is opened, written, moved or deleted. Every HTTP request has a time-out (<see cref="UpdateHttp"/>).
+/// </para>
+/// </summary>
+public partial class ResourceUpdater : ScriptBehaviour
+{
+    public const string UpdateLogName = "updateLog.txt";
+    public const string UpdateFileMD5Name = "updateFileMD5.txt";
+    public const string LuaUpdateBundle = "luaupdate.vessarn";
+
+    /// <summary>The update log is emptied at a compare start when it is longer than this (3 MiB).</summary>
+    public const long MaxUpdateLogLength = 3_145_728;
+
+    /// <summary>The engine version used when no game manager is registered.</summary>
+    public const int DefaultEngineVersion = 48;
+
+    /// <summary>The largest server list accepted, packed or unpacked (64 MiB).</summary>
+    public const long MaxServerListSize = 64L << 20;
+
+    /// <summary>The text of the size alert.</summary>
+    public const string TotalSizeAlert = "totalSizeAlert";
+
+    internal const int BufferSize = 1 << 20;
+    private const float ProgressInterval = 0.3f;
+    private static readonly UTF8Encoding s_utf8 = new(false);
+
+    public string extendedPath = "";
+    public string dllPath = "";
+    private string[] m_downloadUrlList = [];
+    private int m_downloadUrlListLen;
+    private string[] m_domainList = [];
+    public string updateLogFile = "";
+
+    private WebCallBack? m_onCompareCallBack;
+    private WebCallBack? m_onCompareSucceedCallBack;
+    private WebCallBack? m_onDownloadCallBack;
+    private WebCallBack? m_onDownloadFailCallBack;
+    private WebCallBack? m_onDownloadSucceedCallBack;
+
+    // The server-list download has callbacks of its own, so that it cannot drop a resource download's report.
+    private WebCallBack? m_onResListFailCallBack;
+    private WebCallBack? m_onResListSucceedCallBack;
+
+    private float m_lastDlCbTimer;
+    private int m_downloadSuccessType;
+    private int m_totalResourceNum;
+    private ulong m_totalDownloadSize;
+    private long m_haveDownloadSize;
+    private volatile byte m_compareState;
+    private int m_haveCompareNum;
+    private int m_lastHaveCompareNum;
+    private volatile byte m_downloadState;
+    private volatile byte m_resListDownloadState;
+    private volatile int m_seniorResRetryTimes = 1;
+    private volatile int m_normalResRetryTimes = 1;
+    private volatile int m_toPackageId;
+
+    private readonly object m_haveCompareNumMutex = new();
+    private readonly object m_compareResListMutex = new();
+    private readonly object m_normalDownloadMutex = new();
+    private readonly object m_waitDownloadListMutex = new();
+    private readonly object m_dirMutex = new();
+    private readonly object m_downSizeMutex = new();
+    private UpdateTextBuffer m_updateLogSB = new("");
+    private UpdateTextBuffer m_updateFileMD5SB = new("");
+
+    private volatile int m_subDlThreadNum;
+    private Queue<ResourceInfo> m_compareResList = new();
+    private List<ResourceInfo>? m_waitSeniorDownloadResList;
+    private List<ResourceInfo>? m_waitNormalDownloadResList;
+    private Dictionary<string, MissResourceInfo>? m_waitMissingMap;
+    private readonly List<ResourceInfo> m_downloadFailList = new();
+    private Dictionary<string, ResourceInfo>? m_updateResMap;
+    private Dictionary<string, string> m_updateFileMD5Map = new(StringComparer.Ordinal);
+    public string updateFileMD5File = "";
+    private readonly char[] itx = "0123456789abcdef".ToCharArray();
+    private volatile int m_resList_size;
+    private volatile string m_resList_exData = "";
+
+    // Generations of the runs; a thread compares its own with the current one before it takes work or changes state.
+    private int m_compareGeneration;
+    private int m_downloadGeneration;
+    private int m_resListGeneration;
+    private int m_missingGeneration;
+
+    // Guarded by m_normalDownloadMutex: download threads of the current run inside the normal-file loop, whether
+    // that run's main thread was started, and whether an on-demand thread is taking on-demand entries.
+    private int m_runningDownloadThreads;
+    private bool m_mainDownloadStarted;
+    private bool m_missingThreadRunning;
+
+    // Files that download threads finished (put in place or given up), handed to the main thread.
+    private readonly object m_finishedMutex = new();
+    private List<(ResourceInfo Info, bool Ok)> m_finishedDownloads = new();
+
+    // On-demand requests that cannot be served, reported on the next frame (main thread only).
+    private readonly List<(string Path, WebCallBack Callback)> m_undeliverable = new();
+
+    private UpdateHttp m_http = new(UpdateHttp.DefaultTimeout);
+    private int m_compareThreadsStarted;
+    private int m_downloadThreadsStarted;
+
+    /// <summary>The local time in log lines; tests replace it.</summary>
+    internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    /// <summary>The time-out of every request (connection, headers, and each piece of a body).</summary>
+    public TimeSpan RequestTimeout
+    {
+        get => m_http.Timeout;
+        set => m_http = new UpdateHttp(value);
+    }
+
+    // ---- state for the scripts' members and for tests ----
+
+    internal byte CompareState => m_compareState;
+    internal byte DownloadState => m_downloadState;
+    internal byte ResListDownloadState => m_resListDownloadState;
+    internal int DownloadSuccessType => m_downloadSuccessType;
+    internal int TotalResourceNum => m_totalResourceNum;
+    internal ulong TotalDownloadSize => m_totalDownloadSize;
+    internal ulong HaveDownloadSize => (ulong)Interlocked.Read(ref m_haveDownloadSize);
+    internal int ResListSize => m_resList_size;
+    internal string ResListExData => m_resList_exData;
+    internal int CompareThreadsStarted => Volatile.Read(ref m_compareThreadsStarted);
+    internal int DownloadThreadsStarted => Volatile.Read(ref m_downloadThreadsStarted);
+    internal IReadOnlyDictionary<string, string> UpdateFileMD5Map => m_updateFileMD5Map;
+    internal IReadOnlyDictionary<string, ResourceInfo>? UpdateResMap => m_updateResMap;
+
+    internal int DownloadFailCount
+    {
+        get
+        {
+            lock (m_normalDownloadMutex)
+                return m_downloadFailList.Count;
+        }
+    }
+
+    internal ResourceInfo[]? WaitingSenior
+    {
+        get
+        {
+            lock (m_waitDownloadListMutex)
+                return m_waitSeniorDownloadResList?.ToArray();
+        }
+    }
+
+    internal ResourceInfo[]? WaitingNormal
+    {
+        get
+        {
+            lock (m_normalDownloadMutex)
+                return m_waitNormalDownloadResList?.ToArray();
+        }
+    }
+
+    /// <summary>Whether an on-demand thread is running.</summary>
+    internal bool MissingThreadRunning
+    {
+        get
+        {
+            lock (m_normalDownloadMutex)
+                return m_missingThreadRunning;
+        }
+    }
+
+    private static int EngineVersion
+    {
+        get
+        {
+            GameManager? manager = GameManager.GetInstance();
+            return manager != null ? manager.GetEngineVersion() : DefaultEngineVersion;
+        }
+    }
+
+    private static string TimeText => Now().ToString(CultureInfo.InvariantCulture);
+
+    private static int Low32(ulong value) => unchecked((int)value);
+
+    // ---- lifecycle ----
+
+    private void Awake()
+    {
+        ResourceManager manager = ResourceManager.GetInstance();
+        extendedPath = manager.extendedPath;
+        dllPath = manager.dllPath;
+        if (extendedPath.Length == 0)
+            Debug.LogError("ResourceUpdater: the persistent root is not set; nothing is written until it is");
+        updateLogFile = extendedPath.Length == 0 ? "" : extendedPath + UpdateLogName;
+        updateFileMD5File = extendedPath.Length == 0 ? "" : extendedPath + UpdateFileMD5Name;
+        m_updateLogSB = new UpdateTextBuffer(updateLogFile);
+        m_updateFileMD5SB = new UpdateTextBuffer(updateFileMD5File);
+    }
+
+    private void Update()
+    {
+        CompareCheck();
+        if (!ResListCheck())
+            return;
+        DownloadCheck();
+    }
+
+    private void OnDestroy()
+    {
+        lock (m_haveCompareNumMutex)
+        {
+            m_compareGeneration++;
+            m_compareState = 0;
+        }
+        lock (m_normalDownloadMutex)
+        {
+            m_downloadGeneration++;
+            m_missingGeneration++;
+            m_downloadState = 0;
+            m_missingThreadRunning = false;
+        }
+        Interlocked.Increment(ref m_resListGeneration);
+        m_http.Close();
+        saveUpdateLog();
+        saveUpdateFileMD5();
+    }
+
+    // ---- the server addresses ----
+
+    /// <summary>Stores the base URLs of the resource servers and their host names (one per URL, same order).</summary>
+    public void SetDownloadUrlList(string[]? downloadUrlList, string[]? domainList)
+    {
+        m_downloadUrlList = downloadUrlList?.Select(u => u ?? "").ToArray() ?? [];
+        m_domainList = domainList?.Select(d => d ?? "").ToArray() ?? [];
+        m_downloadUrlListLen = m_downloadUrlList.Length;
+        if (m_downloadUrlListLen == 0)
+            Debug.LogWarning("SetDownloadUrlList: no base URL given; every download fails until one is set");
+    }
+
+    /// <summary>The address of host name number <paramref name="index"/> for log lines ("0.0.0.0" when unknown).</summary>
+    private string HostAddress(string[] domains, int index) =>
+        UpdateHostLookup.GetIp(index >= 0 && index < domains.Length ? domains[index] : null);
+
+    // ---- the update log and the MD5 cache ----
+
+    /// <summary>Appends <paramref name="content"/> to the update log, after the local time and " - " when asked.</summary>
+    public void recordUpdateLog(string content, bool withTime) =>
+        m_updateLogSB.Append(withTime ? TimeText + " - " + content : content);
+
+    /// <summary>Records the head of a list download or compare: the time, the list's MD5 and one line per base URL
+    /// with the address of its host (a blocking lookup, bounded by <see cref="UpdateHostLookup.Timeout"/>).</summary>
+    public void recordUpdateLogHead(string? resListMD5)
+    {
+        string[] urls = m_downloadUrlList;
+        string[] domains = m_domainList;
+        var lines = new StringBuilder();
+        for (int i = 0; i < urls.Length; i++)
+            lines.Append("url:").Append(urls[i]).Append(", ip:").Append(HostAddress(domains, i)).Append('\n');
+        recordUpdateLog(string.Format(CultureInfo.InvariantCulture, "\n\n##### {0} #####\nserverListMD5:{1}\n{2}", TimeText, resListMD5 ?? "", lines), false);
+    }
+
+    /// <summary>Appends a "path : md5\n" line to the verified-MD5 cache.</summary>
+    public void recordUpdateFileMD5(string content) => m_updateFileMD5SB.Append(content);
+
+    public void saveUpdateLog() => m_updateLogSB.Save();
+
+    public void saveUpdateFileMD5() => m_updateFileMD5SB.Save();
+
+    /// <summary>The listed size of <paramref name="path"/>; 0 without a parsed list or entry.</summary>
+    public ulong GetFileSizeInResList(string? path) =>
+        path != null && m_updateResMap != null && m_updateResMap.TryGetValue(path, out ResourceInfo? info) ? info.resSize : 0;
+
+    // ---- compare ----
+
+    /// <summary>
+    /// Compares the stored server list <paramref name="resListPath"/> (relative to the persistent root) with the local
+    /// files: entries that need nothing are settled at once, missing or changed files go to the senior or normal wait
+    /// list, present files not in the MD5 cache are hashed on <paramref name="threadNum"/> threads (at least one).
+    /// Nothing happens while a compare runs or awaits its report. A list that cannot be read or parsed is logged and
+    /// leaves the compare idle, so that a later call can try again.
+    /// </summary>
+    public void ResourceCheck(string? resListPath, int threadNum, WebCallBack? onCompareSucceedCallBack, WebCallBack? onCompareCallBack, string? resListMD5)
+    {
+        if (m_compareState != 0)
+            return;
+        if (!string.IsNullOrEmpty(resListMD5))
+            recordUpdateLogHead(resListMD5);
+        TrimUpdateLog();
+        ReadMd5Cache();
+
+        if (!ReadServerList(resListPath, out List<ResourceInfo> entries))
+            return;
+
+        int generation;
+        lock (m_haveCompareNumMutex)
+        {
+            generation = ++m_compareGeneration;
+            m_haveCompareNum = 0;
+        }
+        m_lastHaveCompareNum = 0;
+        m_onCompareSucceedCallBack = onCompareSucceedCallBack;
+        m_onCompareCallBack = onCompareCallBack;
+
+        var map = new Dictionary<string, ResourceInfo>(entries.Count, StringComparer.Ordinal);
+        foreach (ResourceInfo entry in entries)
+            map[entry.resPath] = entry;
+        var queue = new Queue<ResourceInfo>();
+        var senior = new List<ResourceInfo>();
+        var normal = new List<ResourceInfo>();
+        lock (m_compareResListMutex)
+            m_compareResList = queue;
+        lock (m_waitDownloadListMutex)
+            m_waitSeniorDownloadResList = senior;
+        lock (m_normalDownloadMutex)
+        {
+            // On-demand entries still waiting for a thread keep their place at the head of the new list.
+            if (m_waitNormalDownloadResList != null)
+                normal.AddRange(m_waitNormalDownloadResList.Where(e => e.resPackage == -1 && !e.isdone));
+            m_waitNormalDownloadResList = normal;
+        }
+        m_updateResMap = map;
+        m_totalResourceNum = entries.Count;
+        m_compareState = 1;
+
+        int engineVersion = EngineVersion;
+        Dictionary<string, ResourceManager.ResourceInfo> packaged = ResourceManager.GetInstance().localResMap;
+        int settled = 0;
+        foreach (ResourceInfo entry in entries)
+        {
+            if (entry.resLevel == 1)
+            {
+                if (entry.resPackage > engineVersion)
+                {
+                    senior.Add(entry);
+                    m_downloadSuccessType = 2;
+                }
+                settled++;
+                continue;
+            }
+            if (!UpdatePathGuard.TryResolve(extendedPath, entry.realResPath, out string full))
+            {
+                Refuse(entry.resPath);
+                settled++;
+                continue;
+            }
+            if (!File.Exists(full))
+            {
+                bool packagedSame = packaged.TryGetValue(entry.resPath, out ResourceManager.ResourceInfo? local) && local.resMD5 == entry.resMD5;
+                if (!packagedSame)
+                {
+                    if (entry.resLevel != 0)
+                        senior.Add(entry);
+                    else
+                        lock (m_normalDownloadMutex)
+                            normal.Add(entry);
+                }
+                settled++;
+            }
+            else if (m_updateFileMD5Map.TryGetValue(entry.resPath, out string? known) && known == entry.resMD5)
+            {
+                settled++;
+            }
+            else
+            {
+                queue.Enqueue(entry);
+            }
+        }
+
+        lock (m_haveCompareNumMutex)
+            m_haveCompareNum += settled;
+        if (queue.Count == 0)
+        {
+            m_compareState = 2;
+            return;
+        }
+        int threads = Math.Clamp(threadNum, 1, queue.Count);
+        for (int i = 0; i < threads; i++)
+        {
+            Interlocked.Increment(ref m_compareThreadsStarted);
+            StartThread("resource-compare-" + i, () => CompareThread(generation, queue, senior, normal));
+        }
+    }
+
+    private void TrimUpdateLog()
+    {
+        if (updateLogFile.Length == 0)
+            return;
+        lock (m_updateLogSB.Lock)
+        {
+            try
+            {
+                var file = new FileInfo(updateLogFile);
+                if (file.Exists && file.Length > MaxUpdateLogLength)
+                    File.WriteAllBytes(updateLogFile, []);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("The update log cannot be emptied: " + e.Message);
+            }
+        }
+    }
+
+    private void ReadMd5Cache()
+    {
+        lock (m_updateFileMD5SB.Lock)
+        {
+            // Lines still buffered belong in the file before it is read (and perhaps rewritten).
+            m_updateFileMD5SB.Save();
+            m_updateFileMD5Map = updateFileMD5File.Length == 0
+                ? new Dictionary<string, string>(StringComparer.Ordinal)
+                : UpdateFileMd5Cache.Read(updateFileMD5File);
+        }
+    }
+
+    private bool ReadServerList(string? resListPath, out List<ResourceInfo> entries)
+    {
+        entries = [];
+        if (!UpdatePathGuard.TryResolve(extendedPath, resListPath, out string listFile))
+        {
+            Debug.LogError("ResourceCheck: the server list path " + resListPath + " is not a file under the persistent root");
+            return false;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(listFile, s_utf8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("ResourceCheck: the server list " + listFile + " cannot be read: " + e.Message);
+            return false;
+        }
+        if (!ServerResListParser.TryParse(text, out entries, out string error, RefuseLine))
+        {
+            Debug.LogError("ResourceCheck: the server list " + listFile + " is not valid: " + error);
+            return false;
+        }
+        return true;
+    }
+
+    private void RefuseLine(string line)
+    {
+        Debug.LogWarning("The server list names a path outside its root; the entry is skipped: " + line);
+        recordUpdateLog("refused, path outside the root: " + line + "\n", true);
+    }
+
+    private void Refuse(string path)
+    {
+        Debug.LogWarning("The path " + path + " leaves its root; the entry is skipped");
+        recordUpdateLog("refused, path outside the root: " + path + "\n", true);
+    }
+
+    private void CompareThread(int generation, Queue<ResourceInfo> queue, List<ResourceInfo> senior, List<ResourceInfo> normal)
+    {
+        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = new byte[BufferSize];
+        var hex = new char[32];
+        while (true)
+        {
+            ResourceInfo info;
+            lock (m_compareResListMutex)
+            {
+                if (generation != Volatile.Read(ref m_compareGeneration) || queue.Count == 0)
+                    return;
+                info = queue.Dequeue();
+            }
+            string? md5 = null;
+            if (UpdatePathGuard.TryResolve(extendedPath, info.realResPath, out string full))
+            {
+                try
+                {
+                    md5 = HashFile(full, hasher, buffer, hex);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A file that cannot be read any more counts as changed, so the compare still ends.
+                    recordUpdateLog(info.resPath + " cannot be read, counted as changed: " + e.Message + "\n", true);
+                }
+            }
+            if (md5 != info.resMD5)
+            {
+                if (info.resLevel != 0)
+                {
+                    lock (m_waitDownloadListMutex)
+                    {
+                        if (generation == Volatile.Read(ref m_compareGeneration))
+                            senior.Add(info);
+                    }
+                }
+                else
+                {
+                    lock (m_normalDownloadMutex)
+                    {
+                        if (generation == Volatile.Read(ref m_compareGeneration))
+                            normal.Add(info);
+                    }
+                }
+            }
+            else
+            {
+                recordUpdateFileMD5(info.resPath + ServerResListParser.Separator + info.resMD5 + "\n");
+            }
+            lock (m_haveCompareNumMutex)
+            {
+                if (generation != m_compareGeneration)
+                    return;
+                m_haveCompareNum++;
+                if (m_haveCompareNum == m_totalResourceNum)
+                {
+                    m_compareState = 2;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The MD5 text of a file, streamed through <paramref name="buffer"/>.</summary>
+    private string HashFile(string path, IncrementalHash hasher, byte[] buffer, char[] hex)
+    {
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan))
+        {
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+                hasher.AppendData(buffer, 0, read);
+        }
+        Span<byte> digest = stackalloc byte[16];
+        hasher.GetHashAndReset(digest);
+        for (int i = 0; i < 16; i++)
+        {
+            hex[2 * i] = itx[digest[i] >> 4];
+            hex[2 * i + 1] = itx[digest[i] & 15];
+        }
+        return new string(hex);
+    }
+
+    // ---- per-frame check ----
+
+    private void CompareCheck()
+    {
+        byte state = m_compareState;
+        if (state == 2)
+        {
+            m_compareState = 0;
+            lock (m_waitDownloadListMutex)
+            {
+                List<ResourceInfo>? senior = m_waitSeniorDownloadResList;
+                if (senior != null && senior.Count > 0)
+                {
+                    SortStable(senior, e => e.resLevel);
+                    if (m_downloadSuccessType == 0)
+                        m_downloadSuccessType = 1;
+                }
+            }
+            lock (m_normalDownloadMutex)
+            {
+                List<ResourceInfo>? normal = m_waitNormalDownloadResList;
+                if (normal != null && normal.Count > 0)
+                    SortStable(normal, e => e.resPackage);
+            }
+            Call(m_onCompareSucceedCallBack, m_totalResourceNum, m_totalResourceNum, "");
+        }
+        else if (state == 1)
+        {
+            int settled = Volatile.Read(ref m_haveCompareNum);
+            if (settled != m_lastHaveCompareNum && m_onCompareCallBack != null)
+            {
+                m_lastHaveCompareNum = settled;
+                Call(m_onCompareCallBack, m_totalResourceNum, settled, "");
+            }
+        }
+    }
+
+    /// <summary>Reports a finished list download; true when the download check may run this frame.</summary>
+    private bool ResListCheck()
+    {
+        byte state = m_resListDownloadState;
+        if (state == 0)
+            return true;
+        if (state == 1)
+            return false;
+        WebCallBack? success = m_onResListSucceedCallBack;
+        WebCallBack? failure = m_onResListFailCallBack;
+        int size = m_resList_size;
+        string text = m_resList_exData;
+        // Cleared before the call, so that a callback may start the next list download at once.
+        m_resListDownloadState = 0;
+        m_onResListSucceedCallBack = null;
+        m_onResListFailCallBack = null;
+        saveUpdateLog();
+        if (state == 2)
+            Call(success, size, size, "");
+        else
+            Call(failure, 0, 0, text);
+        return false;
+    }
+
+    private void DownloadCheck()
+    {
+        ReportOnDemand();
+        byte state = m_downloadState;
+        int total = Low32(m_totalDownloadSize);
+        int have = Low32(HaveDownloadSize);
+        if (state == 3 || state == 2)
+        {
+            WebCallBack? callback = state == 3 ? m_onDownloadFailCallBack : m_onDownloadSucceedCallBack;
+            string text = state == 3 ? "" : UpdateJson.DownloadResult(m_downloadSuccessType, DownloadFailCount);
+            // The end step comes before the call, so that a callback may start the next download at once.
+            EndDownload();
+            Call(callback, total, have, text);
+        }
+        else if (state == 1 && m_onDownloadCallBack != null)
+        {
+            m_lastDlCbTimer += Time.deltaTime;
+            if (m_lastDlCbTimer > ProgressInterval)
+            {
+                m_lastDlCbTimer = 0;
+                Call(m_onDownloadCallBack, total, have, "");
+            }
+        }
+    }
+
+    private void EndDownload()
+    {
+        lock (m_normalDownloadMutex)
+        {
+            m_downloadState = 0;
+            m_toPackageId = 0;
+        }
+        m_onDownloadSucceedCallBack = null;
+        m_onDownloadFailCallBack = null;
+        m_onDownloadCallBack = null;
+        saveUpdateLog();
+        saveUpdateFileMD5();
+    }
+
+    /// <summary>Calls the requesters of every on-demand file finished or refused since the last frame.</summary>
+    private void ReportOnDemand()
+    {
+        if (m_undeliverable.Count > 0)
+        {
+            var refused = m_undeliverable.ToArray();
+            m_undeliverable.Clear();
+            foreach (var (path, callback) in refused)
+                Call(callback, 0, 0, path);
+        }
+        List<(ResourceInfo Info, bool Ok)> finished;
+        lock (m_finishedMutex)
+        {
+            if (m_finishedDownloads.Count == 0)
+                return;
+            finished = m_finishedDownloads;
+            m_finishedDownloads = new List<(ResourceInfo Info, bool Ok)>();
+        }
+        if (m_waitMissingMap == null)
+            return;
+        foreach (var (info, ok) in finished)
+        {
+            if (!m_waitMissingMap.Remove(info.resPath, out MissResourceInfo? pending))
+                continue;
+            int size = Low32(info.resSize);
+            if (ok)
+            {
+                foreach (WebCallBack? callback in pending.finishedCallbacks)
+                    Call(callback, size, size, info.resPath);
+            }
+            else
+            {
+                foreach (WebCallBack? callback in pending.failedCallbacks)
+                    Call(callback, size, 0, info.resPath);
+            }
+            pending.finishedCallbacks.Clear();
+            pending.failedCallbacks.Clear();
+        }
+    }
+
+    private static void Call(WebCallBack? callback, int totalSize, int curSize, string exData)
+    {
+        if (callback == null)
+            return;
+        try
+        {
+            callback(totalSize, curSize, exData);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    private static void SortStable(List<ResourceInfo> list, Func<ResourceInfo, int> key)
+    {
+        ResourceInfo[] sorted = list.OrderBy(key).ToArray();
+        list.Clear();
+        list.AddRange(sorted);
+    }
+
+    private static void StartThread(string name, Action body)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                body();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = name,
+        };
+        thread.Start();
+    }
+
+    // ---- server-list download ----
+
+    /// <summary>
+    /// Fetches the packed server list from base URL + <paramref name="zipResPath"/> + "?v=" + <paramref name="md5"/>
+    /// (rotating the base URLs per attempt, <paramref name="downloadRetryTimes"/> attempts), stores the packed file at
+    /// <paramref name="zipResPath"/> and the unpacked list, once its MD5 matches, at <paramref name="resPath"/>, both
+    /// under the persistent root. Reported on the next frames: success (size, size, ""), failure (0, 0, a JSON text).
+    /// Nothing happens while a list download runs or awaits its report.
+    /// </summary>
+    public void ResListDownload(string? resPath, string? md5, string? zipResPath, int downloadRetryTimes, WebCallBack? onSuccess, WebCallBack? onFail)
+    {
+        if (m_resListDownloadState != 0)
+            return;
+        m_resListDownloadState = 1;
+        m_onResListFailCallBack = onFail;
+        m_onResListSucceedCallBack = onSuccess;
+        try
+        {
+            XFolderTools.CreateDirectory(extendedPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("The persistent root cannot be created: " + e.Message);
+        }
+        recordUpdateLogHead(md5);
+        int generation = Interlocked.Increment(ref m_resListGeneration);
+        string expected = md5 ?? "";
+        StartThread("resource-list", () => DownloadResList(generation, resPath ?? "", expected, zipResPath ?? "", downloadRetryTimes));
+    }
+
+    private void DownloadResList(int generation, string resPath, string md5, string zipResPath, int attempts)
+    {
+        string failure = "";
+        var buffer = new byte[BufferSize];
+        bool pathsOk = UpdatePathGuard.TryResolve(extendedPath, zipResPath, out string zipFile)
+                       & UpdatePathGuard.TryResolve(extendedPath, resPath, out string listFile);
+        for (int i = 0; i < attempts; i++)
+        {
+            if (generation != Volatile.Read(ref m_resListGeneration))
+                return;
+            string[] urls = m_downloadUrlList;
+            string[] domains = m_domainList;
+            string url = urls.Length == 0 ? "" : urls[i % urls.Length] + zipResPath + "?v=" + md5;
+            try
+            {
+                if (!pathsOk)
+                    throw new InvalidOperationException("the list paths must be files under the persistent root: " + zipResPath + ", " + resPath);
+                if (urls.Length == 0)
+                    throw new InvalidOperationException("no resource server URL is set");
+                using HttpResponseMessage response = m_http.Get(url);
+                if (response.StatusCode != HttpStatusCode.OK)
+                {
+                    string ip = HostAddress(domains, i % urls.Length);
+                    string status = UpdateHttp.StatusName(response.StatusCode);
+                    failure = UpdateJson.Failure(1, $"respCode:{status}, ip:{ip}, url:{url}");
+                    recordUpdateLog($"server_res_list.data, times:{i}, respCode:{status}, ip:{ip}\n", true);
+                    continue;
+                }
+                long written = SaveBody(response, zipFile, buffer, MaxServerListSize);
+                byte[] packed = ReadBack(zipFile, written);
+                byte[] list = UnpackList(packed);
+                string computed = XStringTools.BytesToMD5(list);
+                Debug.Log($"md5:{md5} - {computed}");
+                if (computed == md5)
+                {
+                    recordUpdateLog($"server_res_list.data, times:{i}, done。\n", true);
+                    File.WriteAllBytes(listFile, list);
+                    if (generation != Volatile.Read(ref m_resListGeneration))
+                        return;
+                    m_resList_size = (int)written;
+                    m_resList_exData = "";
+                    m_resListDownloadState = 2;
+                    saveUpdateLog();
+                    return;
+                }
+                string address = HostAddress(domains, i % urls.Length);
+                failure = UpdateJson.Failure(2, $"p:{Prefix(md5)}, f:{Prefix(computed)}, ip:{address}, url:{url}");
+                recordUpdateLog($"md5 failed, need:{md5}, got:{computed}, ip:{address}\n", true);
+            }
+            catch (Exception e)
+            {
+                string ip = urls.Length == 0 ? UpdateHostLookup.NoAddress : HostAddress(domains, i % urls.Length);
+                failure = UpdateJson.Failure(1, $"exception:{e.Message}, ip:{ip}, url:{url}");
+                recordUpdateLog($"server_res_list.data, times:{i}, exception:{e.Message}, ip:{ip}\n", true);
+            }
+        }
+        if (generation != Volatile.Read(ref m_resListGeneration))
+            return;
+        m_resList_size = 0;
+        m_resList_exData = failure;
+        m_resListDownloadState = 3;
+        saveUpdateLog();
+    }
+
+    private static string Prefix(string text) => text.Length <= 4 ? text : text[..4];
+
+    /// <summary>Streams a response body to <paramref name="file"/>; the number of bytes written. A body longer than
+    /// <paramref name="limit"/> is refused.</summary>
+    private long SaveBody(HttpResponseMessage response, string file, byte[] buffer, long limit)
+    {
+        long written = 0;
+        using Stream body = response.Content.ReadAsStream();
+        using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
+        int read;
+        while ((read = m_http.Read(body, buffer)) > 0)
+        {
+            written += read;
+            if (written > limit)
+                throw new InvalidDataException($"the body is longer than {limit} bytes");
+            output.Write(buffer, 0, read);
+        }
+        return written;
+    }
+
+    /// <summary>The first <paramref name="length"/> bytes of the file, the bytes that were really written.</summary>
+    private static byte[] ReadBack(string file, long length)
+    {
+        using var input = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var bytes = new byte[length];
+        input.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Unpacks the LZMA stand-alone layout, refusing a header size outside 0 … the list cap (or -1, unknown).</summary>
+    private static byte[] UnpackList(byte[] packed)
+    {
+        if (!Lzma.TryReadUnpackedSize(packed, out long size))
+            throw new InvalidDataException("the packed list is shorter than its header");
+        if (size < Lzma.UnknownSize || size > MaxServerListSize)
+            throw new InvalidDataException($"the packed list announces {size} bytes, outside 0 to {MaxServerListSize}");
+        if (!Lzma.TryDecompress(packed, MaxServerListSize, out byte[] list, out string error))
+            throw new InvalidDataException(error);
+        return list;
+    }
+
+    // ---- downloads ----
+
+    /// <summary>
+    /// Downloads what the last compare found: every senior file (all or nothing), then the normal files up to package
+    /// tier <paramref name="toPackageId"/> on <paramref name="threadNum"/> threads. With
+    /// <paramref name="totalSizeAlert"/> and something to fetch, the success callback first receives
+    /// (total, 0, "totalSizeAlert") before this returns, and nothing is fetched until <see cref="StartMainDownload"/>.
+    /// Nothing happens while a download runs or awaits its report, or before any compare.
+    /// </summary>
+    public void ResourceDownload(int threadNum, int normalResRetryTimes, int seniorResRetryTimes, int toPackageId,
+        WebCallBack? onDownloadSucceedCallBack, WebCallBack? onDownloadFailCallBack, WebCallBack? onDownloadCallBack, bool totalSizeAlert)
+    {
+        if (m_downloadState != 0 || m_waitSeniorDownloadResList == null || m_waitNormalDownloadResList == null)
+            return;
+        m_normalResRetryTimes = normalResRetryTimes;
+        m_seniorResRetryTimes = seniorResRetryTimes;
+        m_onDownloadSucceedCallBack = onDownloadSucceedCallBack;
+        m_onDownloadFailCallBack = onDownloadFailCallBack;
+        m_onDownloadCallBack = onDownloadCallBack;
+        m_subDlThreadNum = threadNum;
+        m_lastDlCbTimer = 0;
+        m_totalDownloadSize = 0;
+        int generation;
+        lock (m_normalDownloadMutex)
+        {
+            generation = ++m_downloadGeneration;
+            m_toPackageId = toPackageId;
+            m_runningDownloadThreads = 0;
+            m_mainDownloadStarted = false;
+            m_downloadState = 1;
+        }
+        lock (m_downSizeMutex)
+            m_haveDownloadSize = 0;
+
+        ulong total = 0;
+        int count = 0;
+        lock (m_waitDownloadListMutex)
+        {
+            foreach (ResourceInfo entry in m_waitSeniorDownloadResList)
+            {
+                total += entry.resSize;
+                count++;
+            }
+        }
+        lock (m_normalDownloadMutex)
+        {
+            foreach (ResourceInfo entry in m_waitNormalDownloadResList)
+            {
+                if (entry.resPackage > toPackageId)
+                    break;
+                if (entry.resPackage == -1)
+                    continue; // on-demand entries are fetched by their own thread and counted nowhere
+                total += entry.resSize;
+                count++;
+            }
+        }
+        m_totalDownloadSize = total;
+        recordUpdateLog($"------ resource download begin, toPackageId:{toPackageId}, totalDownloadSize:{total}\n", true);
+        if (count == 0)
+        {
+            SetDownloadState(generation, 1, 2);
+            return;
+        }
+        if (totalSizeAlert)
+        {
+            Call(onDownloadSucceedCallBack, Low32(total), 0, TotalSizeAlert);
+            return;
+        }
+        StartMainDownloadThread(generation);
+    }
+
+    /// <summary>Goes on with a download that reported "totalSizeAlert": starts its main download thread. Ignored when
+    /// no download waits for that start.</summary>
+    public void StartMainDownload()
+    {
+        int generation;
+        lock (m_normalDownloadMutex)
+        {
+            if (m_downloadState != 1 || m_mainDownloadStarted)
+            {
+                Debug.LogWarning("StartMainDownload: no download is waiting for its start");
+                return;
+            }
+            generation = m_downloadGeneration;
+        }
+        StartMainDownloadThread(generation);
+    }
+
+    private void StartMainDownloadThread(int generation)
+    {
+        lock (m_normalDownloadMutex)
+        {
+            if (generation != m_downloadGeneration || m_mainDownloadStarted)
+                return;
+            m_mainDownloadStarted = true;
+        }
+        Interlocked.Increment(ref m_downloadThreadsStarted);
+        StartThread("resource-download-main", () => MainDownload(generation));
+    }
+
+    private bool IsCurrentDownload(int generation) => generation == Volatile.Read(ref m_downloadGeneration);
+
+    /// <summary>Moves the download state from <paramref name="from"/> to <paramref name="to"/> when the run is current.</summary>
+    private void SetDownloadState(int generation, byte from, byte to)
+    {
+        lock (m_normalDownloadMutex)
+        {
+            if (generation == m_downloadGeneration && m_downloadState == from)
+                m_downloadState = to;
+        }
+    }
+
+    private void MainDownload(int generation)
+    {
+        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = new byte[BufferSize];
+        var hex = new char[32];
+
+        List<ResourceInfo>? seniorList;
+        ResourceInfo[] seniors;
+        lock (m_waitDownloadListMutex)
+        {
+            seniorList = m_waitSeniorDownloadResList;
+            seniors = seniorList?.ToArray() ?? [];
+        }
+        var fetched = new List<(ResourceInfo Info, string Temp, string Destination)>();
+        foreach (ResourceInfo senior in seniors)
+        {
+            if (!IsCurrentDownload(generation))
+                return;
+            if (!DSResource(senior, buffer, hasher, hex, m_seniorResRetryTimes, false, generation, out string temp, out string destination))
+            {
+                SetDownloadState(generation, 1, 3);
+                return;
+            }
+            fetched.Add((senior, temp, destination));
+        }
+        if (!IsCurrentDownload(generation))
+            return;
+        foreach (var (info, temp, destination) in fetched)
+        {
+            if (!PutSeniorInPlace(info, temp, destination))
+            {
+                SetDownloadState(generation, 1, 3);
+                return;
+            }
+        }
+        if (seniorList != null)
+        {
+            lock (m_waitDownloadListMutex)
+                seniorList.Clear();
+        }
+
+        int subs = Math.Max(0, m_subDlThreadNum - 1);
+        lock (m_normalDownloadMutex)
+        {
+            if (generation != m_downloadGeneration || m_downloadState != 1)
+                return;
+            m_runningDownloadThreads += subs + 1;
+        }
+        for (int i = 0; i < subs; i++)
+        {
+            Interlocked.Increment(ref m_downloadThreadsStarted);
+            StartThread("resource-download-" + (i + 1), () => SubDownload(generation));
+        }
+        NormalLoop(generation, buffer, hasher, hex);
+    }
+
+    private bool PutSeniorInPlace(ResourceInfo info, string temp, string destination)
+    {
+        try
+        {
+            if (info.resLevel == 2 && UpdatePathGuard.TryResolve(extendedPath, LuaUpdateBundle, out string luaUpdate))
+                XFileTools.Delete(luaUpdate);
+            if (!info.isdone)
+            {
+                XFileTools.Delete(destination);
+                File.Move(temp, destination);
+            }
+            recordUpdateLog($"md5 succeed, {info.resPath}, file size:{info.resSize}, resPackage:{info.resPackage}\n", true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recordUpdateLog($"{info.resPath} cannot be put in place: {e.Message}\n", true);
+            return false;
+        }
+    }
+
+    private void SubDownload(int generation)
+    {
+        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        NormalLoop(generation, new byte[BufferSize], hasher, new char[32]);
+    }
+
+    /// <summary>
+    /// Takes normal files from the head of the wait list up to the package tier and downloads them. The last thread
+    /// of the run to find nothing left ends the download (state 2); a thread of a stopped run changes no state.
+    /// </summary>
+    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, char[] hex)
+    {
+        bool stopped = false;
+        try
+        {
+            while (true)
+            {
+                ResourceInfo info;
+                lock (m_normalDownloadMutex)
+                {
+                    if (generation != m_downloadGeneration || m_downloadState != 1)
+                    {
+                        stopped = true;
+                        return;
+                    }
+                    List<ResourceInfo>? list = m_waitNormalDownloadResList;
+                    if (list == null || list.Count == 0 || list[0].resPackage > m_toPackageId)
+                        return;
+                    info = list[0];
+                    list.RemoveAt(0);
+                    if (info.downloading)
+                        continue;
+                    info.downloading = true;
+                }
+                bool onDemand = info.resPackage == -1;
+                FetchAndHandOff(info, buffer, hasher, hex, onDemand ? info.missAttempts : m_normalResRetryTimes, onDemand ? -1 : generation);
+            }
+        }
+        finally
+        {
+            lock (m_normalDownloadMutex)
+            {
+                if (generation == m_downloadGeneration)
+                {
+                    m_runningDownloadThreads--;
+                    if (!stopped && m_runningDownloadThreads <= 0 && m_downloadState == 1)
+                        m_downloadState = 2;
+                }
+            }
+        }
+    }
+
+    /// <summary>Downloads and saves one normal or on-demand file taken from the list, records a failure, and hands the
+    /// result to the main thread.</summary>
+    private void FetchAndHandOff(ResourceInfo info, byte[] buffer, IncrementalHash hasher, char[] hex, int attempts, int countGeneration)
+    {
+        bool ok = false;
+        try
+        {
+            ok = DSResource(info, buffer, hasher, hex, attempts, true, countGeneration, out _, out _);
+        }
+        finally
+        {
+            lock (m_normalDownloadMutex)
+            {
+                info.downloading = false;
+                if (!ok)
+                    m_downloadFailList.Add(info);
+            }
+            lock (m_finishedMutex)
+                m_finishedDownloads.Add((info, ok));
+        }
+    }
+
+    /// <summary>
+    /// Downloads one file into destination + "_tmp" and checks its MD5, with up to <paramref name="toRetryTimes"/>
+    /// attempts rotating the base URLs; with <paramref name="isSave"/> the verified file is moved into place, marked
+    /// done and written to the MD5 cache. Body bytes count towards the downloaded size of run
+    /// <paramref name="countGeneration"/> (none when it is negative or no longer current) and are taken back when the
+    /// attempt fails.
+    /// </summary>
+    private bool DSResource(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, char[] md5cache, int toRetryTimes, bool isSave,
+        int countGeneration, out string temp, out string destination)
+    {
+        temp = "";
+        destination = "";
+        if (resInfo.isdone)
+            return true;
+        string root = resInfo.resLevel == 1 ? dllPath : extendedPath;
+        if (!UpdatePathGuard.TryResolve(root, resInfo.realResPath, out destination))
+        {
+            Refuse(resInfo.resPath);
+            return false;
+        }
+        temp = destination + "_tmp";
+        try
+        {
+            lock (m_dirMutex)
+                XFolderTools.CreateDirectory(destination[..destination.LastIndexOf('/')]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recordUpdateLog($"{resInfo.resPath} download fail, http {e.Message}\n", true);
+            return false;
+        }
+
+        for (int i = 0; i < toRetryTimes; i++)
+        {
+            string[] urls = m_downloadUrlList;
+            if (urls.Length == 0)
+            {
+                recordUpdateLog($"{resInfo.resPath} download fail, http no resource server URL is set\n", true);
+                return false;
+            }
+            string url = urls[i % urls.Length] + resInfo.realResPath + "?v=" + resInfo.resMD5;
+            long counted = 0;
+            long got = 0;
+            FileStream? file = null;
+            HttpResponseMessage? response = null;
+            try
+            {
+                response = m_http.Get(url);
+                if (response.StatusCode != HttpStatusCode.OK)
+                {
+                    recordUpdateLog($"{resInfo.resPath}, times:{i}, error:{UpdateHttp.StatusName(response.StatusCode)}, ip:{url}\n", true);
+                    continue;
+                }
+                file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                using (Stream body = response.Content.ReadAsStream())
+                {
+                    int read;
+                    while ((read = m_http.Read(body, bArr)) > 0)
+                    {
+                        got += read;
+                        if ((ulong)got > resInfo.resSize)
+                            throw new InvalidDataException($"the body is longer than the listed {resInfo.resSize} bytes");
+                        file.Write(bArr, 0, read);
+                        counted += AddDownloaded(countGeneration, read);
+                    }
+                }
+                file.Dispose();
+                file = null;
+                response.Dispose();
+                response = null;
+
+                string computed = HashFile(temp, md5, bArr, md5cache);
+                if (computed != resInfo.resMD5)
+                {
+                    recordUpdateLog($"md5 failed, need:{resInfo.resMD5}, got:{computed}, ip:{url}\n", true);
+                    XFileTools.Delete(temp);
+                    TakeBack(countGeneration, counted);
+                    continue;
+                }
+                if (isSave)
+                {
+                    File.Move(temp, destination, overwrite: true);
+                    resInfo.isdone = true;
+                    recordUpdateFileMD5(resInfo.resPath + ServerResListParser.Separator + resInfo.resMD5 + "\n");
+                    recordUpdateLog($"done - {resInfo.resPath} - size:{got} - packId:{resInfo.resPackage}\n", true);
+                }
+                return true;
+            }
+            catch (Exception e)
+            {
+                file?.Dispose();
+                file = null;
+                try
+                {
+                    XFileTools.Delete(temp);
+                }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogWarning("The temporary file " + temp + " cannot be deleted: " + d.Message);
+                }
+                recordUpdateLog($"{resInfo.resPath} download fail, http {e.Message}\n", true);
+                TakeBack(countGeneration, counted);
+            }
+            finally
+            {
+                file?.Dispose();
+                response?.Dispose();
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Adds <paramref name="bytes"/> to the downloaded size of the current run; what was counted.</summary>
+    private long AddDownloaded(int generation, int bytes)
+    {
+        if (generation < 0)
+            return 0;
+        lock (m_downSizeMutex)
+        {
+            if (generation != Volatile.Read(ref m_downloadGeneration))
+                return 0;
+            m_haveDownloadSize += bytes;
+            return bytes;
+        }
+    }
+
+    private void TakeBack(int generation, long counted)
+    {
+        if (counted == 0 || generation < 0)
+            return;
+        lock (m_downSizeMutex)
+        {
+            if (generation == Volatile.Read(ref m_downloadGeneration))
+                m_haveDownloadSize -= counted;
+        }
+    }
+
+    // ---- on-demand downloads ----
+
+    /// <summary>The scripts' form: asks for one listed file now, with a callback for its arrival only.</summary>
+    public void MissingResourceDownload(string? resPath, int downloadRetryTimes, WebCallBack? onDownloadSuccessCallBack) =>
+        MissingResourceDownload(resPath, downloadRetryTimes, onDownloadSuccessCallBack, null);
+
+    /// <summary>
+    /// Asks for one listed file now (the bundle module's request for a bundle on neither root). Requests for a path
+    /// already pending only add their callbacks. The file goes to the head of the normal wait list and is fetched by
+    /// an on-demand thread of its own (or by a running download thread, whichever takes it first); the reported state
+    /// of a download is never touched. Once the file is in place every requester's <paramref name="onSuccess"/> is
+    /// called with (size, size, path) on the next frame; when it cannot be delivered (not in the list, or its download
+    /// failed) every <paramref name="onFail"/> is called with (size, 0, path) instead, and a later request tries again.
+    /// </summary>
+    public void MissingResourceDownload(string? resPath, int downloadRetryTimes, WebCallBack? onSuccess, WebCallBack? onFail)
+    {
+        m_waitMissingMap ??= new Dictionary<string, MissResourceInfo>(StringComparer.Ordinal);
+        string path = resPath ?? "";
+        if (m_waitMissingMap.TryGetValue(path, out MissResourceInfo? pending))
+        {
+            pending.finishedCallbacks.Add(onSuccess);
+            pending.failedCallbacks.Add(onFail);
+            return;
+        }
+        if (m_updateResMap == null || !m_updateResMap.TryGetValue(path, out ResourceInfo? info))
+        {
+            Debug.LogWarning("MissingResourceDownload: " + path + " is not in the server list; it cannot be fetched");
+            if (onFail != null)
+                m_undeliverable.Add((path, onFail));
+            return;
+        }
+        var miss = new MissResourceInfo { downloadRetryTimes = Math.Max(1, downloadRetryTimes) };
+        miss.finishedCallbacks.Add(onSuccess);
+        miss.failedCallbacks.Add(onFail);
+        m_waitMissingMap[path] = miss;
+        if (info.isdone)
+        {
+            lock (m_finishedMutex)
+                m_finishedDownloads.Add((info, true));
+            return;
+        }
+        lock (m_normalDownloadMutex)
+        {
+            info.missAttempts = miss.downloadRetryTimes;
+            if (info.downloading)
+                return; // the thread fetching it now reports to the new entry
+            List<ResourceInfo> list = m_waitNormalDownloadResList ??= new List<ResourceInfo>();
+            list.Remove(info);
+            info.resPackage = -1;
+            list.Insert(0, info);
+            if (m_missingThreadRunning)
+                return;
+            m_missingThreadRunning = true;
+            int generation = m_missingGeneration;
+            StartThread("resource-on-demand", () => MissingLoop(generation));
+        }
+    }
+
+    /// <summary>The on-demand thread: takes on-demand entries from the head of the normal wait list until none is left.</summary>
+    private void MissingLoop(int generation)
+    {
+        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = new byte[BufferSize];
+        var hex = new char[32];
+        bool cleared = false;
+        try
+        {
+            while (true)
+            {
+                ResourceInfo info;
+                lock (m_normalDownloadMutex)
+                {
+                    if (generation != m_missingGeneration)
+                        return;
+                    List<ResourceInfo>? list = m_waitNormalDownloadResList;
+                    if (list == null || list.Count == 0 || list[0].resPackage != -1)
+                    {
+                        m_missingThreadRunning = false;
+                        cleared = true;
+                        return;
+                    }
+                    info = list[0];
+                    list.RemoveAt(0);
+                    if (info.downloading)
+                        continue;
+                    info.downloading = true;
+                }
+                FetchAndHandOff(info, buffer, hasher, hex, info.missAttempts, -1);
+            }
+        }
+        finally
+        {
+            if (!cleared)
+            {
+                lock (m_normalDownloadMutex)
+                {
+                    if (generation == m_missingGeneration)
+                        m_missingThreadRunning = false;
+                }
+            }
+        }
+    }
+
+    // ---- maintenance ----
+
+    /// <summary>Stops the compare and the download: both states and the package tier become 0, the download callbacks
+    /// are cleared and both buffers are written. Their threads finish the file they are on and take no more.</summary>
+    public void StopCompareAndDownload()
+    {
+        lock (m_haveCompareNumMutex)
+        {
+            m_compareGeneration++;
+            m_compareState = 0;
+        }
+        lock (m_normalDownloadMutex)
+        {
+            m_downloadGeneration++;
+            m_downloadState = 0;
+            m_toPackageId = 0;
+            m_runningDownloadThreads = 0;
+        }
+        m_onDownloadSucceedCallBack = null;
+        m_onDownloadFailCallBack = null;
+        m_onDownloadCallBack = null;
+        saveUpdateLog();
+        saveUpdateFileMD5();
+    }
+
+    /// <summary>
+    /// Deletes every file under the persistent root's "resources/" that the parsed server list does not name
+    /// (compared by the path relative to the persistent root, in lower case), "_tmp" files included. Does nothing
+    /// before any compare, and is refused while a compare or a download runs, whose files it would take away.
+    /// </summary>
+    public void DeleteUselessUpdateRes()
+    {
+        if (m_updateResMap == null)
+            return;
+        if (m_compareState == 1 || m_downloadState == 1 || MissingThreadRunning)
+        {
+            Debug.LogWarning("DeleteUselessUpdateRes: refused while a compare or a download runs");
+            return;
+        }
+        string rootFull;
+        try
+        {
+            rootFull = Path.GetFullPath(extendedPath).Replace('\\', '/').TrimEnd('/') + "/";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return;
+        }
+        var listed = new HashSet<string>(m_updateResMap.Keys.Select(k => k.ToLowerInvariant()), StringComparer.Ordinal);
+        var useless = new List<string>();
+        XFolderTools.TraverseFiles(rootFull + "resources/", (_, real) =>
+        {
+            if (real.StartsWith(rootFull, StringComparison.Ordinal) && !listed.Contains(real[rootFull.Length..].ToLowerInvariant()))
+                useless.Add(real);
+        }, true);
+        foreach (string file in useless)
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("DeleteUselessUpdateRes: " + file + " cannot be deleted: " + e.Message);
+            }
+        }
+    }
+}
