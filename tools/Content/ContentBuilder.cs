@@ -31,6 +31,9 @@ public sealed class ContentBuilder
     /// <summary>The built-in folder a build writes.</summary>
     public string BuiltinDir => Path.Combine(_outDir, ContentLayout.BuiltinFolder);
 
+    /// <summary>The resource-server folder of the hot update a build writes.</summary>
+    public string ServerDir => Path.Combine(_outDir, ResourceServerFolder.FolderName);
+
     public BuildResult Build()
     {
         if (!Directory.Exists(_contentDir))
@@ -72,13 +75,18 @@ public sealed class ContentBuilder
         if (!_result.Success)
             return _result;
         PackPackagedList();
+        var server = ResourceServerFolder.Build(_contentDir, _outputs, bundles, _result);
+        if (!_result.Success)
+            return _result;
 
         bool packagedOk = OutputFolder.CanReplace(PackagedDir, _result);
         bool builtinOk = OutputFolder.CanReplace(BuiltinDir, _result);
-        if (!packagedOk || !builtinOk)
+        bool serverOk = OutputFolder.CanReplace(ServerDir, _result);
+        if (!packagedOk || !builtinOk || !serverOk)
             return _result;
         OutputFolder.Replace(PackagedDir, _outputs, _result);
         OutputFolder.Replace(BuiltinDir, _builtin, _result);
+        OutputFolder.Replace(ServerDir, server, _result);
         if (_result.Success)
         {
             _result.Files.AddRange(_outputs.Select(p => Describe(p.Key, p.Value)));
