@@ -1,0 +1,8 @@
+namespace Engine;
+
+public class EventSystem : UIBehaviour
+{
+    internal static void ProcessFrame()
+    {
+    }
+}

@@ -1,0 +1,6 @@
+namespace Engine;
+
+/// <summary>A layout controller that places the children of its object.</summary>
+public interface ILayoutGroup : ILayoutController
+{
+}
