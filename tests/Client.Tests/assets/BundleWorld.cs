@@ -7,7 +7,7 @@ namespace Client.Tests.Assets;
 /// <summary>
 /// A small bundle store on disk for the asset-bundle module: bundles declared with their direct dependencies and
 /// text assets, written as real bundle files under the packaged root's "resources/" and named by the packaged list
-/// (or left on neither root), a dependency manifest listing them with their transitive dependencies, the game
+/// (or left on neither root), the dependency manifests (the first lists them with their transitive dependencies, the others are empty), the game
 /// manager's tagged object and the module on it. Frames are stepped by hand; loose-file reads are counted.
 /// </summary>
 public sealed class BundleWorld : IDisposable
@@ -81,10 +81,16 @@ public sealed class BundleWorld : IDisposable
         var graph = _bundles.ToDictionary(b => b.Name, b => b.Dependencies.ToList(), StringComparer.Ordinal);
         var manifest = AssetBundleManifest.Build(
             _bundles.Select(b => new AssetBundleManifestEntry { Name = b.Name, Dependencies = b.Dependencies.ToList() }), graph);
-        var writer = new AssetBundleWriter("resources_ui.vessarn");
-        writer.AddText(AssetBundleFormat.ManifestAssetName, AssetTypeRegistry.ManifestType, manifest.ToJson());
-        writer.WriteTo(Env.Packaged + "/" + AssetBundleModule.ManifestPaths[0]);
-        listed.Add((AssetBundleModule.ManifestPaths[0], "00000000000000000000000000000000", 1));
+        var empty = new AssetBundleManifest([]);
+        for (int i = 0; i < AssetBundleModule.ManifestPaths.Length; i++)
+        {
+            // Every bundle goes to the first (UI) manifest; the other two are empty.
+            string path = AssetBundleModule.ManifestPaths[i];
+            var writer = new AssetBundleWriter(path[AssetBundleModule.ResourcesFolder.Length..]);
+            writer.AddText(AssetBundleFormat.ManifestAssetName, AssetTypeRegistry.ManifestType, (i == 0 ? manifest : empty).ToJson());
+            writer.WriteTo(Env.Packaged + "/" + path);
+            listed.Add((path, "00000000000000000000000000000000", 1));
+        }
         listed.AddRange(ExtraListed);
         Env.WritePackagedList(listed.ToArray());
 
