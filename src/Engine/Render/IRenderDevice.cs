@@ -33,9 +33,9 @@ public interface IRenderDevice
     /// <summary>Pixels of a rectangle of a render texture (or of the screen for null), bottom row first; null when nothing is drawn.</summary>
     Color32[]? ReadPixels(RenderTexture? source, int x, int y, int width, int height);
 
-    /// <summary>The render phase of a frame begins.</summary>
+    /// <summary>The render phase of a frame begins (the cameras and then the UI draw until <see cref="EndFrame"/>).</summary>
     void BeginFrame();
 
-    /// <summary>The render phase of a frame has ended; the screen target is left as the player expects it.</summary>
+    /// <summary>The frame's drawing has ended (after the UI phase); the screen is left as the player expects it.</summary>
     void EndFrame();
 }

@@ -8,8 +8,10 @@ namespace Engine;
 /// through the view matrix (which already maps to a right-handed view space) and the winding: the engine's
 /// front faces are wound clockwise on screen, so the device sets clockwise front faces and culls by the pass's
 /// (possibly inverted) cull mode. Matrices go to OpenGL unchanged, in the engine's column-major element order.
-/// Targets are bound lazily before each draw or clear; at the end of a frame (and after draws made outside any
-/// camera) the state raylib expects is put back, so the player's own raylib drawing still works.
+/// Targets are bound lazily before each draw or clear. When the frame's drawing ends (after the UI phase), and
+/// after each draw made outside a camera and outside the frame's drawing, the state raylib expects is put back
+/// (the screen bound, its viewport, alpha blending, no depth test), so the player's own raylib drawing and
+/// screenshots still work.
 /// </summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice
 {
@@ -21,6 +23,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     private RenderTargetBinding _wanted = RenderTargetBinding.Whole(null);
     private RenderTargetBinding? _bound;
     private int _cameraDepth;
+    private bool _inFrame;
     private bool _dirty;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly GlStateCache _state = new();
@@ -62,18 +65,23 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         _state.Invalidate();
         _bound = null;
         _wanted = RenderTargetBinding.Whole(null);
+        _inFrame = true;
     }
 
     public void EndFrame()
     {
+        _inFrame = false;
         if (!ContextAlive) return;
         RestoreRaylibState();
     }
 
+    /// <summary>Draws outside a camera and outside the frame's drawing put raylib's state back at once.</summary>
+    private bool RestoreAfterEachCall => _cameraDepth == 0 && !_inFrame;
+
     public void BeginCamera(Camera camera)
     {
         if (!ContextAlive) return;
-        if (_cameraDepth == 0)
+        if (_cameraDepth == 0 && !_inFrame)
         {
             Rlgl.DrawRenderBatchActive();
             _state.Invalidate();
@@ -116,7 +124,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         GlApi.Clear(bits);
         _state.Set(GlApi.SCISSOR_TEST, false);
         _dirty = true;
-        if (_cameraDepth == 0) RestoreRaylibState();
+        if (RestoreAfterEachCall) RestoreRaylibState();
     }
 
     public void CreateRenderTarget(RenderTexture texture)
@@ -148,7 +156,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             GlApi.ReadPixels(x, y, width, height, GlApi.RGBA, GlApi.UNSIGNED_BYTE, p);
         GlApi.BindFramebuffer(GlApi.READ_FRAMEBUFFER, 0);
         _bound = null;
-        if (_cameraDepth == 0) RestoreRaylibState();
+        if (RestoreAfterEachCall) RestoreRaylibState();
         return result;
     }
 
@@ -163,7 +171,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         {
             Report("draw:" + e.Message, $"Drawing {cmd} failed: {e.Message}");
         }
-        if (_cameraDepth == 0) RestoreRaylibState();
+        if (RestoreAfterEachCall) RestoreRaylibState();
     }
 
     // ---- drawing ----

@@ -7,13 +7,16 @@ namespace Engine;
 /// every call on a <see cref="RecordingRenderDevice"/>. Until one of the two is called, nothing renders.
 /// <para>
 /// A frame's render phase: trails take their points, culling groups are evaluated, the enabled cameras render
-/// by depth, the submitted draws of the frame are dropped, renderers learn whether they were seen. Temporary
-/// render textures left free for a few frames are destroyed at the end of the frame.
+/// by depth, the submitted draws of the frame are dropped, renderers learn whether they were seen. The UI phase
+/// then draws over it; after the UI phase the device puts back the state raylib expects (draws made outside
+/// these two phases put it back after each draw). Temporary render textures left free for a few frames are
+/// destroyed at the end of the frame.
 /// </para>
 /// </summary>
 public static class RenderSystem
 {
     private static bool s_hooked;
+    private static bool s_frameOpen;
     private static RaylibRenderDevice? s_windowed;
     private static RenderTargetBinding s_target = RenderTargetBinding.Whole(null);
 
@@ -64,14 +67,16 @@ public static class RenderSystem
             return;
         s_hooked = true;
         Runtime.AddFrameHook(FramePhase.Render, RenderFrame, 0, keepOnReset: true);
+        Runtime.AddFrameHook(FramePhase.UI, FinishFrame, int.MaxValue, keepOnReset: true);
         Runtime.AddFrameHook(FramePhase.EndOfFrame, RenderTexturePool.EndFrame, 0, keepOnReset: true);
         Runtime.Resetting += OnReset;
     }
 
-    /// <summary>The frame's render phase (run by the frame loop; public for players that drive rendering themselves).</summary>
-    public static void RenderFrame()
+    /// <summary>The frame's render phase (run by the frame loop).</summary>
+    internal static void RenderFrame()
     {
         IRenderDevice device = Device;
+        s_frameOpen = true;
         device.BeginFrame();
         s_target = RenderTargetBinding.Whole(null);
         try
@@ -99,9 +104,19 @@ public static class RenderSystem
         {
             FrameSubmissions.Clear();
             RenderTexture.SetActiveWithoutBinding(null);
-            s_target = RenderTargetBinding.Whole(null);
-            device.EndFrame();
+            SetTarget(RenderTargetBinding.Whole(null));
         }
+    }
+
+    /// <summary>After the UI phase: the frame's drawing is over.</summary>
+    internal static void FinishFrame()
+    {
+        if (!s_frameOpen)
+            return;
+        s_frameOpen = false;
+        RenderTexture.SetActiveWithoutBinding(null);
+        s_target = RenderTargetBinding.Whole(null);
+        Device.EndFrame();
     }
 
     /// <summary>Sends draws to <paramref name="target"/> from now on.</summary>
@@ -116,6 +131,8 @@ public static class RenderSystem
 
     private static void OnReset()
     {
+        if (s_frameOpen)
+            FinishFrame();
         GL.invertCulling = false;
         MaterialPass.Material = null;
         RenderTexture.SetActiveWithoutBinding(null);

@@ -113,4 +113,22 @@ public sealed class CameraOrderTests : HeadlessTestBase
         Assert.False(clears[1].ClearColor);
         Assert.True(clears[1].ClearDepth);
     }
+
+    [Fact]
+    public void The_frame_drawing_ends_after_the_UI_phase_has_drawn()
+    {
+        Camera cam = MakeCamera("cam");
+        var overlay = new RenderTexture(4, 4, 0) { name = "overlay" };
+        Runtime.AddFrameHook(FramePhase.UI, () => Graphics.Blit(Texture2D.whiteTexture, overlay));
+
+        Frame();
+
+        RecordedCommandKind[] kinds = Recorder.Commands.Select(c => c.Kind).ToArray();
+        Assert.Equal(RecordedCommandKind.BeginFrame, kinds[0]);
+        Assert.Equal(RecordedCommandKind.EndFrame, kinds[^1]);
+        int uiDraw = Recorder.Commands.ToList().FindIndex(c => c.Kind == RecordedCommandKind.Draw && c.Target.Color == overlay);
+        int cameraEnd = Recorder.Commands.ToList().FindIndex(c => c.Kind == RecordedCommandKind.EndCamera);
+        Assert.True(uiDraw > cameraEnd, "the UI draws after the cameras, inside the frame");
+        Assert.Single(kinds, k => k == RecordedCommandKind.EndFrame);
+    }
 }
