@@ -20,6 +20,8 @@ public abstract class WindowTestBase : IDisposable
     public virtual void Dispose()
     {
         Runtime.Reset();
+        // Other tests see a recording device, not the window.
+        RenderSystem.Headless();
     }
 
     /// <summary>A camera at (0, 0, -10) looking down +z into a new render texture.</summary>
