@@ -61,7 +61,12 @@ public static class RenderSystem
     /// <summary>Makes <paramref name="device"/> the one draws go to, and wires rendering into the frame loop.</summary>
     public static void Use(IRenderDevice device)
     {
-        Device = device ?? throw new ArgumentNullException(nameof(device));
+        if (device == null)
+        {
+            Debug.LogError("RenderSystem.Use needs a device; the current one stays.");
+            return;
+        }
+        Device = device;
         s_target = RenderTargetBinding.Whole(null);
         if (s_hooked)
             return;
