@@ -49,6 +49,7 @@ public sealed class ContentBuilder
 
         var scanner = new ContentScanner(_contentDir, _result);
         var bundles = scanner.ScanBundles();
+        var maps = MapPacker.Build(_contentDir, bundles, _result);
         var scenes = scanner.ScanScenes();
         var graph = DependencyChecker.Check(bundles, _result);
         if (!_result.Success)
@@ -57,7 +58,12 @@ public sealed class ContentBuilder
         try
         {
             foreach (var bundle in bundles)
-                PackBundle(bundle);
+            {
+                if (maps.TryGetValue(bundle.OutputPath, out var map))
+                    _outputs[bundle.OutputPath] = map;
+                else
+                    PackBundle(bundle);
+            }
             PackScenes(scenes);
             CopyBuiltin();
             ScriptPacker.Pack(_contentDir, _outputs, _builtin, _result);
