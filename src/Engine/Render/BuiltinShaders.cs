@@ -1,16 +1,16 @@
 namespace Engine;
 
 /// <summary>
-/// The shaders that come with the engine, found by <see cref="Shader.Find"/>: "Unlit/Color" (a flat "_Color"),
-/// "Unlit/Texture" ("_MainTex" times "_Color", opaque), "Unlit/Transparent" (the same, alpha-blended),
-/// "Sprites/Default" (texture times vertex colour times "_Color", alpha-blended, both faces),
-/// "Simple/Diffuse" ("_MainTex" times "_Color", lit from the direction "_LightDir" over an "_Ambient" share),
-/// "Hidden/BlitCopy" (copies "_MainTex") and "Hidden/InternalErrorShader" (magenta: drawn in place of a
+/// The shaders that come with the engine, found by <see cref="Shader.Find"/>: "Engine/Color" (a flat "_Color"),
+/// "Engine/Texture" ("_MainTex" times "_Color", opaque), "Engine/TextureBlended" (the same, alpha-blended),
+/// "Engine/Sprite" (texture times vertex colour times "_Color", alpha-blended, both faces),
+/// "Engine/Diffuse" ("_MainTex" times "_Color", lit from the direction "_LightDir" over an "_Ambient" share),
+/// "Engine/Copy" (copies "_MainTex") and "Engine/Error" (magenta: drawn in place of a
 /// missing or failed shader).
 /// </summary>
 internal static class BuiltinShaders
 {
-    public const string ErrorName = "Hidden/InternalErrorShader";
+    public const string ErrorName = "Engine/Error";
 
     private const string TextureCommon = @"
 VARYING vec2 v_uv;
@@ -31,7 +31,7 @@ void main()
 
     private static readonly Dictionary<string, string> s_sources = new(StringComparer.Ordinal)
     {
-        ["Unlit/Color"] = @"@shader Unlit/Color
+        ["Engine/Color"] = @"@shader Engine/Color
 @tags RenderType=Opaque Queue=Geometry
 @property _Color color ""Colour"" = (1, 1, 1, 1)
 @common
@@ -41,14 +41,14 @@ void main() { gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = _Color; }
 ",
-        ["Unlit/Texture"] = @"@shader Unlit/Texture
+        ["Engine/Texture"] = @"@shader Engine/Texture
 @tags RenderType=Opaque Queue=Geometry
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
 void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 ",
-        ["Unlit/Transparent"] = @"@shader Unlit/Transparent
+        ["Engine/TextureBlended"] = @"@shader Engine/TextureBlended
 @tags RenderType=Transparent Queue=Transparent
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
@@ -57,7 +57,7 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
 void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 ",
-        ["Sprites/Default"] = @"@shader Sprites/Default
+        ["Engine/Sprite"] = @"@shader Engine/Sprite
 @tags RenderType=Transparent Queue=Transparent
 @property _MainTex texture ""Sprite"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
@@ -67,7 +67,7 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
 void main() { FragColor = texture(_MainTex, v_uv) * v_color * _Color; }
 ",
-        ["Simple/Diffuse"] = @"@shader Simple/Diffuse
+        ["Engine/Diffuse"] = @"@shader Engine/Diffuse
 @tags RenderType=Opaque Queue=Geometry
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
@@ -96,7 +96,7 @@ void main()
     FragColor = vec4(c.rgb * (_Ambient + (1.0 - _Ambient) * diffuse), c.a);
 }
 ",
-        ["Hidden/BlitCopy"] = @"@shader Hidden/BlitCopy
+        ["Engine/Copy"] = @"@shader Engine/Copy
 @property _MainTex texture = white
 @cull off
 @ztest always
@@ -104,7 +104,7 @@ void main()
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
 void main() { FragColor = texture(_MainTex, v_uv); }
 ",
-        [ErrorName] = @"@shader Hidden/InternalErrorShader
+        [ErrorName] = @"@shader Engine/Error
 @tags RenderType=Opaque
 @vertex
 void main() { gl_Position = ObjectToClipPos(a_position); }
@@ -118,8 +118,8 @@ void main() { FragColor = vec4(1.0, 0.0, 1.0, 1.0); }
     public static string? Source(string name) => s_sources.TryGetValue(name, out var s) ? s : null;
 
     public static Shader Error => ShaderLibrary.Builtin(ErrorName)!;
-    public static Shader BlitCopy => ShaderLibrary.Builtin("Hidden/BlitCopy")!;
-    public static Shader SpritesDefault => ShaderLibrary.Builtin("Sprites/Default")!;
-    public static Shader UnlitColor => ShaderLibrary.Builtin("Unlit/Color")!;
-    public static Shader SimpleDiffuse => ShaderLibrary.Builtin("Simple/Diffuse")!;
+    public static Shader BlitCopy => ShaderLibrary.Builtin("Engine/Copy")!;
+    public static Shader SpritesDefault => ShaderLibrary.Builtin("Engine/Sprite")!;
+    public static Shader UnlitColor => ShaderLibrary.Builtin("Engine/Color")!;
+    public static Shader SimpleDiffuse => ShaderLibrary.Builtin("Engine/Diffuse")!;
 }

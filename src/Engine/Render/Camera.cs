@@ -28,7 +28,7 @@ public sealed class Camera : Behaviour
     private float _depth;
     private int _cullingMask = -1;
     private CameraClearFlags _clearFlags = CameraClearFlags.Skybox;
-    private Color _background = new(0.19215687f, 0.3019608f, 0.4745098f, 0f);
+    private Color _background = new(0.12f, 0.14f, 0.18f, 1f);
     private Rect _rect = new(0f, 0f, 1f, 1f);
     private RenderTexture? _target;
     private float _aspect = -1f;

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// Draws a strip through its points that always faces the camera, its width and colour going from the start
 /// values to the end values along its length. Points are in world space unless <see cref="useWorldSpace"/> is
-/// off (then in the object's space). Drawn with "Sprites/Default" unless given another material.
+/// off (then in the object's space). Drawn with "Engine/Sprite" unless given another material.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {

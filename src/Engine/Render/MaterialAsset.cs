@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// The material asset format, a JSON object:
 /// <code>
-/// { "shader": "Unlit/Texture",
+/// { "shader": "Engine/Texture",
 ///   "renderQueue": 2000,
 ///   "keywords": ["FOG_ON"],
 ///   "properties": {

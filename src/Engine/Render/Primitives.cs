@@ -4,7 +4,7 @@ namespace Engine;
 /// The built-in meshes and objects: a quad (1 x 1 in the x/y plane, its front towards -z), a plane (10 x 10 on
 /// the x/z plane, its front up) and a cube (1 x 1 x 1), all wound clockwise with normals and texture coordinates.
 /// Meshes are made once and shared; <see cref="CreatePrimitive"/> makes an object with a filter and a renderer
-/// drawing the mesh with a white "Simple/Diffuse" material.
+/// drawing the mesh with a white "Engine/Diffuse" material.
 /// </summary>
 public static class Primitives
 {
@@ -28,7 +28,7 @@ public static class Primitives
 
     /// <summary>The shared material of <see cref="CreatePrimitive"/>.</summary>
     public static Material DefaultMaterial =>
-        Object.IsAlive(s_defaultMaterial) ? s_defaultMaterial! : (s_defaultMaterial = new Material(BuiltinShaders.SimpleDiffuse) { name = "Default-Material", hideFlags = HideFlags.DontUnloadUnusedAsset });
+        Object.IsAlive(s_defaultMaterial) ? s_defaultMaterial! : (s_defaultMaterial = new Material(BuiltinShaders.SimpleDiffuse) { name = "Default Material", hideFlags = HideFlags.DontUnloadUnusedAsset });
 
     public static GameObject CreatePrimitive(PrimitiveType type)
     {

@@ -8,7 +8,7 @@ namespace Engine;
 /// <see cref="Register"/> once at start; calling it again (after the registry was reset) registers them again.
 /// <para>
 /// <see cref="Resolve"/> gives the built-in assets by path for scene files: "builtin:Quad", "builtin:Cube",
-/// "builtin:Plane" (meshes), "builtin:Default-Material" (white "Simple/Diffuse"), "builtin:Sprites-Default",
+/// "builtin:Plane" (meshes), "builtin:DefaultMaterial" (white "Engine/Diffuse"), "builtin:SpriteMaterial",
 /// "builtin:white", "builtin:black", "builtin:gray", "builtin:bump" (textures) and "builtin:&lt;shader name&gt;".
 /// </para>
 /// </summary>
@@ -45,8 +45,8 @@ public static class RenderAssets
             "quad" => Primitives.GetMesh(PrimitiveType.Quad),
             "cube" => Primitives.GetMesh(PrimitiveType.Cube),
             "plane" => Primitives.GetMesh(PrimitiveType.Plane),
-            "default-material" => Primitives.DefaultMaterial,
-            "sprites-default" => SpriteRenderer.DefaultMaterial,
+            "defaultmaterial" => Primitives.DefaultMaterial,
+            "spritematerial" => SpriteRenderer.DefaultMaterial,
             "white" or "black" or "gray" or "grey" or "bump" or "red" => Texture2D.BuiltinByName(name),
             _ => Shader.Find(name),
         };

@@ -51,7 +51,7 @@ internal static class RenderTexturePool
         }
         var rt = new RenderTexture(width, height, depth, format)
         {
-            name = "TempBuffer " + (++s_serial).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            name = "Temporary " + (++s_serial).ToString(System.Globalization.CultureInfo.InvariantCulture),
             antiAliasing = antiAliasing,
             IsTemporary = true,
             hideFlags = HideFlags.DontSave,

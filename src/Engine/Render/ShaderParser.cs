@@ -8,7 +8,7 @@ namespace Engine;
 /// Reads the engine's shader files. A file is a list of directive lines, each starting with "@", with GLSL 3.30
 /// code blocks between them; outside code blocks only blank lines and "//" comments may appear.
 /// <code>
-/// @shader Unlit/Tint                       the name Shader.Find knows (required, first)
+/// @shader Sample/Tint                      the name Shader.Find knows (required, first)
 /// @tags RenderType=Opaque Queue=Geometry   tags (before the first pass: the shader's; inside one: the pass's)
 /// @keywords FOG_ON _MASK_ON                keywords the code reacts to (only these become #defines)
 /// @property _Color color "Tint" = (1, 1, 1, 1)

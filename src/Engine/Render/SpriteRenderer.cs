@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Draws a <see cref="Sprite"/> as a quad in the object's x/y plane, tinted by <see cref="color"/> (as vertex
-/// colour) and mirrored by <see cref="flipX"/> and <see cref="flipY"/>, with the material "Sprites/Default"
+/// colour) and mirrored by <see cref="flipX"/> and <see cref="flipY"/>, with the material "Engine/Sprite"
 /// unless given another. The sprite's texture is bound as "_MainTex".
 /// </summary>
 public sealed class SpriteRenderer : Renderer
@@ -23,7 +23,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     internal static Material DefaultMaterial =>
-        IsAlive(s_defaultMaterial) ? s_defaultMaterial! : (s_defaultMaterial = new Material(BuiltinShaders.SpritesDefault) { name = "Sprites-Default", hideFlags = HideFlags.DontUnloadUnusedAsset });
+        IsAlive(s_defaultMaterial) ? s_defaultMaterial! : (s_defaultMaterial = new Material(BuiltinShaders.SpritesDefault) { name = "Sprite Material", hideFlags = HideFlags.DontUnloadUnusedAsset });
 
     [SerializeProperty]
     public Sprite? sprite

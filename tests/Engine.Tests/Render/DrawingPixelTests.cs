@@ -44,7 +44,7 @@ void main()
         var tex = new Texture2D(1, 1) { filterMode = FilterMode.Point };
         Assert.True(tex.LoadImage(png));
         Camera cam = MakeCamera(orthographic: true);
-        var m = new Material(Shader.Find("Unlit/Texture"));
+        var m = new Material(Shader.Find("Engine/Texture"));
         m.mainTexture = tex;
         Quad("picture", m, Vector3.zero, scale: 2f);
 

@@ -25,7 +25,7 @@ public sealed class LineAndTrailTests : HeadlessTestBase
         Assert.Equal(0f, v[0].z, 4);
         Assert.Equal(0.25f, MathF.Abs(v[0].y), 4);
         Assert.Equal(new[] { Color.red, Color.red, Color.blue, Color.blue }, draw.Mesh.colors);
-        Assert.Equal("Sprites/Default", draw.Shader.name);
+        Assert.Equal("Engine/Sprite", draw.Shader.name);
         Assert.Equal(Matrix4x4.identity, draw.ObjectToWorld);
     }
 

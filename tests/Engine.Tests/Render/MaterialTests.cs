@@ -3,7 +3,7 @@ namespace Engine.Tests.Render;
 /// <summary>Materials, property blocks and the per-renderer copies of materials.</summary>
 public sealed class MaterialTests : HeadlessTestBase
 {
-    private static Shader Textured => Shader.Find("Unlit/Texture")!;
+    private static Shader Textured => Shader.Find("Engine/Texture")!;
 
     [Fact]
     public void Values_not_set_read_as_the_shader_defaults_and_set_values_win()
@@ -125,7 +125,7 @@ public sealed class MaterialTests : HeadlessTestBase
         var m = new Material((Shader?)null);
         Quad("quad", Vector3.zero, material: m);
         Frame();
-        Assert.Equal("Hidden/InternalErrorShader", Recorder.DrawsOf(cam).Single().Shader.name);
+        Assert.Equal("Engine/Error", Recorder.DrawsOf(cam).Single().Shader.name);
         Assert.Contains(Debug.Entries, e => e.Type == LogType.Error && e.Text.Contains("without a shader"));
     }
 

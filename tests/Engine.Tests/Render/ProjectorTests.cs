@@ -8,7 +8,7 @@ public sealed class ProjectorTests : HeadlessTestBase
     {
         Camera cam = MakeCamera("cam");
         cam.orthographicSize = 20f;
-        var material = new Material(Shader.Find("Unlit/Color")) { name = "shadow" };
+        var material = new Material(Shader.Find("Engine/Color")) { name = "shadow" };
         var go = new GameObject("projector");
         go.transform.position = new Vector3(0f, 10f, 0f);
         go.transform.rotation = Quaternion.Euler(90f, 0f, 0f);

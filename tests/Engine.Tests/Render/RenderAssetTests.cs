@@ -117,8 +117,8 @@ void main() { FragColor = _Color; }
     [Theory]
     [InlineData(@"{ ""properties"": {} }", "\"shader\"")]
     [InlineData(@"{ ""shader"": ""Tests/NoSuchShader"" }", "'Tests/NoSuchShader' is not loaded")]
-    [InlineData(@"{ ""shader"": ""Unlit/Color"", ""properties"": { ""_A"": [1, 2, 3, 4, 5] } }", "1 to 4 numbers")]
-    [InlineData(@"{ ""shader"": ""Unlit/Color"", ""properties"": { ""_A"": ""red"" } }", "must be a number")]
+    [InlineData(@"{ ""shader"": ""Engine/Color"", ""properties"": { ""_A"": [1, 2, 3, 4, 5] } }", "1 to 4 numbers")]
+    [InlineData(@"{ ""shader"": ""Engine/Color"", ""properties"": { ""_A"": ""red"" } }", "must be a number")]
     public void A_broken_material_asset_gives_nothing_and_says_why(string json, string expected)
     {
         Assert.Null(Bundle(("Assets/bad.mat", "Material", Text(json))).LoadAsset<Material>("bad"));
@@ -143,8 +143,8 @@ void main() { FragColor = _Color; }
     [Theory]
     [InlineData("builtin:Quad", typeof(Mesh), "Quad")]
     [InlineData("builtin:cube", typeof(Mesh), "Cube")]
-    [InlineData("builtin:Default-Material", typeof(Material), "Default-Material")]
-    [InlineData("builtin:Unlit/Texture", typeof(Shader), "Unlit/Texture")]
+    [InlineData("builtin:DefaultMaterial", typeof(Material), "Default Material")]
+    [InlineData("builtin:Engine/Texture", typeof(Shader), "Engine/Texture")]
     [InlineData("builtin:white", typeof(Texture), "Builtin white")]
     public void Built_in_assets_resolve_by_path(string path, Type type, string name)
     {

@@ -100,7 +100,7 @@ public sealed class RenderHookTests : HeadlessTestBase
         string cameraImage = parts[0].Split(" -> ")[0];
         string between1 = parts[0].Split(" -> ")[1];
         string between2 = parts[1].Split(" -> ")[1];
-        Assert.StartsWith("TempBuffer", cameraImage);
+        Assert.StartsWith("Temporary", cameraImage);
         Assert.Equal(between1 + " -> " + between2, parts[1]);
         Assert.Equal(between2 + " -> cam target", parts[2]);
         Assert.Equal(3, new[] { cameraImage, between1, between2 }.Distinct().Count());

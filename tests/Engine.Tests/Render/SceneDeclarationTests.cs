@@ -12,7 +12,7 @@ public sealed class SceneDeclarationTests : HeadlessTestBase
   { ""id"": 2, ""name"": ""Cube"", ""components"": [
       { ""type"": ""Transform"", ""fields"": { ""localEulerAngles"": [30, 45, 0] } },
       { ""type"": ""MeshFilter"", ""fields"": { ""sharedMesh"": { ""asset"": ""builtin:Cube"", ""type"": ""Mesh"" } } },
-      { ""type"": ""MeshRenderer"", ""fields"": { ""sharedMaterials"": [ { ""asset"": ""builtin:Default-Material"", ""type"": ""Material"" } ] } } ] }
+      { ""type"": ""MeshRenderer"", ""fields"": { ""sharedMaterials"": [ { ""asset"": ""builtin:DefaultMaterial"", ""type"": ""Material"" } ] } } ] }
 ] }";
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class SceneDeclarationTests : HeadlessTestBase
         DrawCommand draw = Recorder.DrawsOf(cam).Single();
         Assert.Equal("Cube", draw.Renderer!.name);
         Assert.Same(Primitives.GetMesh(PrimitiveType.Cube), draw.Mesh);
-        Assert.Equal("Simple/Diffuse", draw.Shader.name);
+        Assert.Equal("Engine/Diffuse", draw.Shader.name);
         Assert.Null(Recorder.Commands.First(c => c.Kind == RecordedCommandKind.Draw).Target.Color);
     }
 }

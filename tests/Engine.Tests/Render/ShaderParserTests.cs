@@ -151,8 +151,8 @@ void main() { FragColor = vec4(1.0); }
         Assert.Null(Shader.Create("@shader Broken"));
         Assert.Contains(Debug.Entries, e => e.Type == LogType.Error && e.Text.Contains("has no pass"));
 
-        Assert.NotNull(Shader.Find("Unlit/Color"));
-        Assert.NotNull(Shader.Find("Sprites/Default"));
+        Assert.NotNull(Shader.Find("Engine/Color"));
+        Assert.NotNull(Shader.Find("Engine/Sprite"));
         Assert.Null(Shader.Find("Tests/Nowhere"));
         Shader older = Shader.Create("@shader Tests/Twice\n@vertex\na\n@fragment\nb\n")!;
         Shader newer = Shader.Create("@shader Tests/Twice\n@vertex\na\n@fragment\nb\n")!;

@@ -94,7 +94,7 @@ void main() { FragColor = vec4(1.0, 1.0, 1.0, 1.0); }
 
         // ...which a second camera shows on a textured quad.
         Camera second = MakeCamera(orthographic: true);
-        var textured = new Material(Shader.Find("Unlit/Texture"));
+        var textured = new Material(Shader.Find("Engine/Texture"));
         textured.mainTexture = first.targetTexture;
         Quad("screen", textured, Vector3.zero, scale: 2f);
         second.Render();

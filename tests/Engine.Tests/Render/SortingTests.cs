@@ -5,7 +5,7 @@ public sealed class SortingTests : HeadlessTestBase
 {
     private static Material WithQueue(int queue)
     {
-        var m = new Material(Shader.Find("Unlit/Color")) { renderQueue = queue };
+        var m = new Material(Shader.Find("Engine/Color")) { renderQueue = queue };
         return m;
     }
 
@@ -71,7 +71,7 @@ public sealed class SortingTests : HeadlessTestBase
     [Fact]
     public void The_queue_comes_from_the_shader_tag_unless_the_material_sets_one()
     {
-        Shader transparent = Shader.Find("Unlit/Transparent")!;
+        Shader transparent = Shader.Find("Engine/TextureBlended")!;
         var m = new Material(transparent);
         Assert.Equal(RenderQueue.Transparent, m.renderQueue);
         m.renderQueue = 2100;

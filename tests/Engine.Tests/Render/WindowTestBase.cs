@@ -42,7 +42,7 @@ public abstract class WindowTestBase : IDisposable
 
     protected static Material Solid(Color c)
     {
-        var m = new Material(Shader.Find("Unlit/Color"));
+        var m = new Material(Shader.Find("Engine/Color"));
         m.color = c;
         return m;
     }
