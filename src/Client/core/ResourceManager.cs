@@ -633,11 +633,13 @@ public partial class ResourceManager
 
     /// <summary>
     /// Asks for a file that is on neither root (the asset-bundle module's missing bundles) through
-    /// <see cref="MissingFileDownload"/>; <paramref name="finished"/> is called once, on the main thread, with true when
-    /// the file has been put in place and false when it cannot be delivered, at once when nothing can deliver files.
+    /// <see cref="MissingFileDownload"/>, once the updater component has been made sure of; <paramref name="finished"/>
+    /// is called once, on the main thread, with true when the file has been put in place and false when it cannot be
+    /// delivered, at once when nothing can deliver files.
     /// </summary>
     internal void RequestMissingFile(string resPath, Action<bool> finished)
     {
+        InitResourceUpdater();
         Action<string, Action<bool>>? download = MissingFileDownload;
         if (download == null)
         {
