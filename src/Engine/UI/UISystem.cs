@@ -88,6 +88,7 @@ public static class UISystem
         foreach (Graphic g in s_fades.ToArray())
             if (!g.StepFade()) s_fades.Remove(g);
         CanvasUpdateRegistry.PerformUpdate();
+        Font.ApplyAll();
         CanvasDrawer.Order();
     }
 
