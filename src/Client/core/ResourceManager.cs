@@ -473,14 +473,17 @@ public partial class ResourceManager
         Module(nameof(LoadInstanceAssetAsyn), callback)?.LoadAssetAsyn(assetBundlePath, assetName, type, Instancing(callback));
 
     /// <summary>Loads the font "msyhbd" of "assets/dynamicfont/msyhbd.vessarn" as the default font (null when it is
-    /// not a font). A font that cannot be loaded is logged.</summary>
+    /// not a font), which also becomes the engine's font for texts that name none. A font that cannot be loaded is
+    /// logged.</summary>
     public void InitFont()
     {
         StartupTrace.Note("ResourceManager.InitFont");
         Module(nameof(InitFont), null)?.LoadAsset(FontBundle, FontAsset, typeof(Font), loaded =>
         {
             m_defaultFont = loaded as Font;
-            if (m_defaultFont == null)
+            if (m_defaultFont != null)
+                Font.Default = m_defaultFont;
+            else
                 XLog.LogError("The default font " + FontAsset + " of " + FontBundle + " cannot be loaded");
         });
     }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The asset type "Font" (a <see cref="Font"/> from the bytes of a TrueType or OpenType file; files ".ttf" and
+/// The asset type "Font" (a <see cref="Font"/> with one face, from the bytes of a TrueType file; files ".ttf" and
 /// ".otf") for bundles and built-in resources. The player calls <see cref="Register"/> once at start; calling it
 /// again (after the registry was reset) registers it again. Bytes that are not a font file load as nothing, with an
 /// error in the engine log.
@@ -19,9 +19,9 @@ public static class FontAssets
 
     private static Object? LoadFont(AssetBundleEntryData data)
     {
-        Font? font = Font.FromBytes(data.Bytes, data.ShortName, out string error);
+        Font? font = Font.CreateFromFontData(data.ShortName, data.Bytes);
         if (font == null)
-            Debug.LogError($"The font asset '{data.Name}' cannot be read: {error}");
+            Debug.LogError($"The font asset '{data.Name}' is not a TrueType font");
         return font;
     }
 }

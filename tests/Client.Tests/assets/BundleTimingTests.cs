@@ -116,7 +116,7 @@ public sealed class BundleTimingTests : IDisposable
         Assert.Same(received, _world.Record("assets/t/late.vessarn")!.assetBundle);
     }
 
-    public static TheoryData<string> Undeliverable => new() { "no updater", "refused at once", "refused later", "claimed but absent" };
+    public static TheoryData<string> Undeliverable => new() { "updater without a server list", "refused at once", "refused later", "claimed but absent" };
 
     [Theory]
     [MemberData(nameof(Undeliverable))]

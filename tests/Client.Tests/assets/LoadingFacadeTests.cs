@@ -13,7 +13,8 @@ public sealed class LoadingFacadeTests : IDisposable
         { "objects": [ { "id": 1, "name": "Hero", "components": [ { "type": "Transform" } ] } ] }
         """;
 
-    private static readonly byte[] FakeFont = [0x00, 0x01, 0x00, 0x00, 0, 12, 0, 128, 0, 3, 0, 32, 1, 2, 3, 4];
+    /// <summary>The CJK font the setup script installs; the sample font bundle is built from it too.</summary>
+    private const string SystemFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
 
     private readonly BundleWorld _world = new();
 
@@ -141,7 +142,7 @@ public sealed class LoadingFacadeTests : IDisposable
     [Fact]
     public void InitFont_keeps_the_font_of_the_font_bundle()
     {
-        _world.Bundle(ResourceManager.FontBundle, []).Add("Assets/msyhbd.ttf", FontAssets.FontType, FakeFont);
+        _world.Bundle(ResourceManager.FontBundle, []).Add("Assets/msyhbd.ttf", FontAssets.FontType, File.ReadAllBytes(SystemFont));
         _world.Start();
 
         Rm.InitFont();
@@ -149,8 +150,10 @@ public sealed class LoadingFacadeTests : IDisposable
         Font? font = Rm.defaultFont;
         Assert.NotNull(font);
         Assert.Same(font, Rm.GetDefaultFont());
+        Assert.Same(font, Font.Default);
         Assert.Equal("msyhbd", font!.name);
-        Assert.Equal(FakeFont, font.GetFontData().ToArray());
+        Assert.Equal(1, font.faceCount);
+        Assert.True(font.HasCharacter('中'));
         Assert.Empty(Errors());
     }
 

@@ -56,8 +56,9 @@ public sealed class SampleContentStartupTests : IClassFixture<SampleContentBuild
 
         Font? font = Rm.defaultFont;
         Assert.NotNull(font);
-        Assert.True(Font.LooksLikeFontFile(font!.GetFontData().ToArray()));
-        Assert.True(font.dataSize > 1_000_000);
+        Assert.Same(font, Font.Default);
+        Assert.Equal(1, font!.faceCount);
+        Assert.True(font.HasCharacter('进'));
 
         Material? material = ResourceManager.GetSequenceFrameMaterial();
         Assert.NotNull(material);
