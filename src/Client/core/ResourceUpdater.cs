@@ -1122,7 +1122,8 @@ public partial class ResourceUpdater : ScriptBehaviour
             lock (m_normalDownloadMutex)
             {
                 info.downloading = false;
-                if (!ok)
+                // A thread of a stopped run does not count its failure against a later run's result.
+                if (!ok && (countGeneration < 0 || countGeneration == m_downloadGeneration))
                     m_downloadFailList.Add(info);
             }
             lock (m_finishedMutex)
