@@ -79,6 +79,26 @@ public sealed class LooseFileTests : IDisposable
     public void The_file_URL_is_root_and_path_with_file_scheme_unless_the_text_holds_one(string root, string? path, string url) =>
         Assert.Equal(url, ResourceManager.FileUrl(root, path));
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("file://")]
+    [InlineData("http://127.0.0.1/a.txt")]
+    [InlineData("/plain/path/a.txt")]
+    [InlineData("file:///no/such/folder/a.txt")]
+    public void The_web_loader_fails_soft_on_what_it_cannot_read_and_is_done_a_frame_later(string? url)
+    {
+        var loader = new WebLoader(url);
+
+        Assert.NotNull(loader.error);
+        Assert.Equal("", loader.text);
+        Assert.Empty(loader.bytes);
+        Assert.False(loader.LoadImageIntoTexture(new Texture2D(1, 1)));
+        Assert.False(loader.isDone);
+        Step(2);
+        Assert.True(loader.isDone);
+    }
+
     [Fact]
     public void Persistent_textures_are_read_every_time_and_packaged_ones_once()
     {
