@@ -9,8 +9,9 @@ namespace Client;
 /// <summary>
 /// The process-wide resource facade: the three file roots, the packaged list of the files that ship inside the app,
 /// the first-run seed of the server list, the resolution of relative paths (a persistent copy first, then a packaged
-/// copy the packaged list names), MD5 and size queries, the script-bundle paths, and the start-up members of the
-/// loading facade. Paths are compared exactly, case included. Main thread only.
+/// copy the packaged list names), MD5 and size queries, the script-bundle paths, the loading facade over the
+/// asset-bundle module (bundles, assets, instances, the default font, the shaders, loose files by file URL with their
+/// caches) and the hot update's members. Paths are compared exactly, case included. Main thread only.
 /// </summary>
 public partial class ResourceManager
 {
