@@ -155,9 +155,13 @@ internal static class JsonRecordReader
                 return false;
             parts[i] = (float)f!;
         }
-        value = type == typeof(Vector2) ? new Vector2(parts[0], parts[1])
-            : type == typeof(Vector3) ? new Vector3(parts[0], parts[1], parts[2])
-            : new Vector4(parts[0], parts[1], parts[2], parts[3]);
+        // Boxed one by one: a conditional expression would convert them all to one vector type.
+        if (type == typeof(Vector2))
+            value = new Vector2(parts[0], parts[1]);
+        else if (type == typeof(Vector3))
+            value = new Vector3(parts[0], parts[1], parts[2]);
+        else
+            value = new Vector4(parts[0], parts[1], parts[2], parts[3]);
         error = "";
         return true;
     }

@@ -300,7 +300,7 @@ public class MapManager : INavMapQueries
         if (nav == null || region == null)
             error = $"the bundle has no {(nav == null ? mapid + "_nav" : mapid + "_region")}";
         else
-            MapConfigReader.TryRead(nav.bytes, region.text, m_waters.Count, out config, out error);
+            ReadConfig(nav.bytes, region.text, out config, out error);
         if (config == null)
         {
             m_mapID = 0;
@@ -319,6 +319,19 @@ public class MapManager : INavMapQueries
         BuildWaters(config);
         if (m_mapimageLoader != null)
             m_mapimageLoader.SetMapColor(Color.white);
+    }
+
+    private void ReadConfig(byte[] nav, string region, out MapConfig? config, out string error)
+    {
+        try
+        {
+            MapConfigReader.TryRead(nav, region, m_waters.Count, out config, out error);
+        }
+        catch (Exception e)
+        {
+            config = null;
+            error = "the configuration could not be read: " + e.Message;
+        }
     }
 
     private void Commit(MapConfig config)
