@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Called when the pointer moves while dragging the object.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
