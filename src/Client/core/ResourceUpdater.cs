@@ -790,6 +790,11 @@ public partial class ResourceUpdater : ScriptBehaviour
                     recordUpdateLog($"server_res_list.data, times:{i}, respCode:{status}, ip:{ip}\n", true);
                     continue;
                 }
+                lock (m_dirMutex)
+                {
+                    XFolderTools.CreateDirectory(zipFile[..zipFile.LastIndexOf('/')]);
+                    XFolderTools.CreateDirectory(listFile[..listFile.LastIndexOf('/')]);
+                }
                 long written = SaveBody(response, zipFile, buffer, MaxServerListSize);
                 byte[] packed = ReadBack(zipFile, written);
                 byte[] list = UnpackList(packed);
