@@ -8,7 +8,8 @@ namespace Player;
 /// The desktop window and its main loop. Each window frame is one engine frame: the loop forwards quit, pause
 /// (the window minimised) and focus, keeps <see cref="Screen"/> in step with the window's size, and calls
 /// <see cref="Runtime.Step"/> between raylib's begin and end of drawing, so everything the frame draws lands in
-/// the window. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly.
+/// the window: the cameras draw in the frame's render phase and the UI after them. Input is read from the window
+/// before each frame. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly.
 /// </summary>
 public sealed class DesktopPlayer
 {
@@ -42,6 +43,8 @@ public sealed class DesktopPlayer
         int frames = 0;
         try
         {
+            if (RenderSystem.InitWindowed() == null)
+                Console.Error.WriteLine("player: no OpenGL context; nothing will be drawn");
             Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
             PlayerSetup.StartFirstScene(_options);
 
@@ -58,6 +61,7 @@ public sealed class DesktopPlayer
                 bool last = _options.Frames > 0 && frames + 1 >= _options.Frames;
                 float dt = _options.Frames > 0 ? FixedStep : Raylib.GetFrameTime();
 
+                Input.FeedFromWindow();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor);
                 Runtime.Step(dt);

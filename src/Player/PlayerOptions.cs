@@ -10,7 +10,8 @@ public sealed class PlayerOptions
     public const string Usage =
         "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini]\n" +
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
-        "              [--package-name NAME] [--feature-level N] [--app-id ID] [--version-name TEXT]\n" +
+        "              [--shell-settings FILE] [--package-name NAME] [--feature-level N] [--app-id ID]\n" +
+        "              [--version-name TEXT]\n" +
         "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
         "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
         "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
@@ -20,7 +21,9 @@ public sealed class PlayerOptions
         "  --frames N         run N frames, then quit\n" +
         "  --screenshot FILE  save the last frame as a PNG before quitting\n" +
         "  --width W, --height H  the window size (default 1280 x 720)\n" +
-        "  --package-name, --feature-level, --app-id, --version-name  what the device shell answers";
+        "  --shell-settings FILE  a JSON file of what the device shell answers (accounts, replies, texts)\n" +
+        "  --package-name, --feature-level, --app-id, --version-name  single answers of the device shell,\n" +
+        "                     applied after the settings file";
 
     public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
     public string DataFolder { get; private set; } = DefaultDataFolder();
@@ -52,6 +55,16 @@ public sealed class PlayerOptions
     {
         var o = new PlayerOptions();
         error = "";
+        // The settings file comes first wherever it stands, so the single switches override it.
+        for (int i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] != "--shell-settings") continue;
+            if (!JavaShellSettingsFile.TryRead(Path.GetFullPath(args[i + 1]), o.Shell, out string why))
+            {
+                error = $"--shell-settings: {why}";
+                return null;
+            }
+        }
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -65,6 +78,7 @@ public sealed class PlayerOptions
                 case "--data": o.DataFolder = Path.GetFullPath(v); break;
                 case "--builtin": o.BuiltinFolder = Path.GetFullPath(v); break;
                 case "--scene": o._firstScene = v; break;
+                case "--shell-settings": break;
                 case "--package-name": o.Shell.PackageName = v; break;
                 case "--app-id": o.Shell.AppId = v; break;
                 case "--version-name": o.Shell.VersionName = v; break;

@@ -17,6 +17,11 @@ public static class PlayerSetup
         Resources.Root = options.BuiltinFolder;
         SceneManager.BuiltInSceneFolder = Path.Combine(options.BuiltinFolder, "scenes");
         ClientBoot.Configure(options.DataFolder, options.Shell);
+
+        RenderAssets.Register();
+        FontAssets.Register();
+        // Scene files name built-in rendering assets ("builtin:Cube") or built-in resources by path.
+        SceneLoader.AssetResolver = (path, type) => RenderAssets.Resolve(path, type) ?? Resources.Load(path, type);
     }
 
     /// <summary>Loads the first scene; a missing one is logged and the window keeps running with nothing in it.</summary>

@@ -40,6 +40,27 @@ public class PlayerOptionsTests
             (o.Shell.PackageName, o.Shell.FeatureLevel, o.Shell.AppId, o.Shell.VersionName));
     }
 
+    [Fact]
+    public void TheShellSettingsFileIsReadFirstAndSingleSwitchesOverrideIt()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"shell-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, """{ "packageName": "org.from.file", "appId": "file.id", "featureLevel": 7 }""");
+        try
+        {
+            var o = PlayerOptions.Parse(["--feature-level", "8", "--shell-settings", file], out string error)!;
+            Assert.Equal("", error);
+            Assert.Equal(("org.from.file", "file.id", 8), (o.Shell.PackageName, o.Shell.AppId, o.Shell.FeatureLevel));
+
+            File.WriteAllText(file, """{ "noSuchSetting": 1 }""");
+            Assert.Null(PlayerOptions.Parse(["--shell-settings", file], out error));
+            Assert.StartsWith("--shell-settings: ", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData(new string[0], "Launch")]
     [InlineData(new[] { "--mini" }, "LaunchMini")]

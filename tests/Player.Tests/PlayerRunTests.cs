@@ -65,6 +65,46 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [WindowFact]
+    public void TheSampleContentBootsIntoStartRunsTheScriptsAndDrawsItsMarker()
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Client.sln")))
+            repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("no repository above the tests");
+        string outDir = Path.Combine(_dir, "out");
+        var built = new Content.ContentBuilder(Path.Combine(repo, "content"), outDir).Build();
+        Assert.True(built.Success, string.Join("\n", built.Errors));
+        string shot = Path.Combine(_dir, "sample.png");
+
+        var (code, output) = RunPlayer("--packaged", Path.Combine(outDir, "packaged"), "--builtin", Path.Combine(outDir, "builtin"),
+            "--data", Path.Combine(_dir, "data"), "--frames", "12", "--screenshot", shot, "--width", "320", "--height", "180");
+
+        Assert.True(code == 0, output);
+        string[] order = ["scene Launch started", "[start] Starter.Start", "[start] LuaStack.Init", "Agent: start",
+            "Test: start", "Update: start", "scene Start started", "Main: start"];
+        int at = -1;
+        foreach (string step in order)
+        {
+            int next = output.IndexOf(step, at + 1, StringComparison.Ordinal);
+            Assert.True(next > at, $"'{step}' missing or out of order in:\n{output}");
+            at = next;
+        }
+        Assert.DoesNotContain("[error]", output);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The start scene's camera looks at a lit cube in the middle of the view; the corner is its background.
+            var middle = Raylib.GetImageColor(image, 160, 90);
+            var corner = Raylib.GetImageColor(image, 2, 2);
+            Assert.True(middle.R > corner.R + 60, $"middle {middle.R} against corner {corner.R}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
     public void AMissingFirstSceneIsReportedAndTheWindowStillRuns()
     {
         var (code, output) = RunPlayer("--builtin", Path.Combine(_dir, "nothing"), "--data", Path.Combine(_dir, "data"),

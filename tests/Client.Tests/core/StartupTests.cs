@@ -69,7 +69,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("Start", SceneManager.GetActiveScene().name);
         // The Lua host adds its scheduler when it starts, so the start modules ran before the rendering managers.
         Assert.Equal(
-            ["Transform", "GameManager", "LuaLooper", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr"],
+            ["Transform", "GameManager", "AssetBundleModule", "LuaLooper", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr"],
             ComponentNames(ManagerObject));
         Assert.True(ManagerObject.CompareTag("GameManager"));
         Assert.Equal(30, Application.targetFrameRate);
@@ -319,7 +319,7 @@ public sealed class StartupTests : IDisposable
             "ResourceManager.InitShader", "LuaStack.Init",
         ], StartupTrace.Steps);
         Assert.Equal(
-            ["Transform", "GameManager", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr", "LuaLooper"],
+            ["Transform", "GameManager", "ShadowMgr", "GPUSkinningPlayerMonoManager", "PostProccessingMgr", "GPUInstancingMgr", "AssetBundleModule", "LuaLooper"],
             ComponentNames(ManagerObject));
         Run(2.8f);
         Assert.True(overlay);
