@@ -21,17 +21,25 @@ public sealed class MapWorld : IDisposable
     {
         MapManager.ResetForTests();
         RenderAssets.Register();
+        (MapObject, WaterPlane, PlaneCollider) = MakeMapScene();
+    }
+
+    /// <summary>Makes the scene objects the map manager looks for: the object tagged "Map", its water plane and its
+    /// ground collider.</summary>
+    public static (GameObject Map, GameObject WaterPlane, Transform PlaneCollider) MakeMapScene()
+    {
         TagManager.AddTag("Map");
-        MapObject = new GameObject("Map") { tag = "Map" };
+        var map = new GameObject("Map") { tag = "Map" };
         var background = new GameObject("Background");
-        background.transform.SetParent(MapObject.transform, false);
+        background.transform.SetParent(map.transform, false);
         var waters = new GameObject("Waters");
         waters.transform.SetParent(background.transform, false);
-        WaterPlane = new GameObject("WaterPlane", typeof(MeshFilter), typeof(MeshRenderer));
-        WaterPlane.transform.SetParent(waters.transform, false);
-        WaterPlane.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Texture"));
-        PlaneCollider = new GameObject("PlaneCollider").transform;
-        PlaneCollider.SetParent(background.transform, false);
+        var plane = new GameObject("WaterPlane", typeof(MeshFilter), typeof(MeshRenderer));
+        plane.transform.SetParent(waters.transform, false);
+        plane.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Texture"));
+        Transform collider = new GameObject("PlaneCollider").transform;
+        collider.SetParent(background.transform, false);
+        return (map, plane, collider);
     }
 
     public BundleWorld Bundles { get; } = new();
