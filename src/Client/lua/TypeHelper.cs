@@ -1,0 +1,34 @@
+namespace Client;
+
+/// <summary>
+/// The fixed vocabulary of class names that scripts use: short class name to type and back. The pairs come from
+/// the binding manifest (engine classes, the UI toolkit, the particle system, then the framework) and are written
+/// by the binding generator into <c>Generated/TypeHelper.Pairs.cs</c>; no name and no type occurs twice.
+/// </summary>
+public static partial class TypeHelper
+{
+    public static readonly Dictionary<string, Type> strTypeDictionary = new();
+    public static readonly Dictionary<Type, string> typeStrDictionary = new();
+
+    static TypeHelper()
+    {
+        var pairs = new List<(string Name, Type Type)>();
+        AddPairs(pairs);
+        foreach (var (name, type) in pairs)
+        {
+            strTypeDictionary.Add(name, type);
+            typeStrDictionary.Add(type, name);
+        }
+    }
+
+    /// <summary>The pairs in table order (written by the generator).</summary>
+    static partial void AddPairs(List<(string Name, Type Type)> pairs);
+
+    /// <summary>The type of a short class name (case-sensitive); the plain object type for a name not in the table.</summary>
+    public static Type StringToType(string? name) =>
+        name != null && strTypeDictionary.TryGetValue(name, out Type? t) ? t : typeof(object);
+
+    /// <summary>The short class name of a type; "" for a type not in the table.</summary>
+    public static string TypeToString(Type? type) =>
+        type != null && typeStrDictionary.TryGetValue(type, out string? name) ? name : "";
+}
