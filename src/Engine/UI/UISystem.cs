@@ -85,6 +85,7 @@ public static class UISystem
         Canvas.FitAll();
         Canvas.RaiseWillRender();
         RunWatches(dimensionsOnly: false);
+        Selectable.RefreshAll();
         foreach (Graphic g in s_fades.ToArray())
             if (!g.StepFade()) s_fades.Remove(g);
         CanvasUpdateRegistry.PerformUpdate();
