@@ -20,8 +20,6 @@ public static class PlayerSetup
 
         RenderAssets.Register();
         FontAssets.Register();
-        // Scene files name built-in rendering assets ("builtin:Cube") or built-in resources by path.
-        SceneLoader.AssetResolver = (path, type) => RenderAssets.Resolve(path, type) ?? Resources.Load(path, type);
     }
 
     /// <summary>Loads the first scene; a missing one is logged and the window keeps running with nothing in it.</summary>

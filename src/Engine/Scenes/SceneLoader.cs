@@ -40,7 +40,10 @@ public static class SceneLoader
 {
     private static readonly List<WeakReference<GameObject>> s_templates = new();
 
-    /// <summary>Turns an asset reference (path, class) of a scene file into the asset; null when there is none.</summary>
+    /// <summary>
+    /// Turns an asset reference (path, class) of a scene file into the asset; null when there is none. When unset,
+    /// references resolve to the built-in rendering assets ("builtin:Cube") and then to the built-in resources.
+    /// </summary>
     public static Func<string, Type, Object?>? AssetResolver { get; set; }
 
     /// <summary>Gives the path under which an asset is written; by default its name.</summary>
@@ -110,14 +113,11 @@ public static class SceneLoader
     /// <summary>Writes every root of a scene (in order) as a scene text.</summary>
     public static string WriteScene(Scene scene) => WriteTrees(scene.GetRootGameObjects());
 
+    private static Object? DefaultResolve(string path, Type type) => RenderAssets.Resolve(path, type) ?? Resources.Load(path, type);
+
     internal static Object? ResolveAsset(string path, Type type, string what)
     {
-        Func<string, Type, Object?>? resolver = AssetResolver;
-        if (resolver == null)
-        {
-            Debug.LogWarning($"The {what} refers to the asset '{path}', but no asset resolver is set.");
-            return null;
-        }
+        Func<string, Type, Object?> resolver = AssetResolver ?? DefaultResolve;
         Object? asset;
         try
         {
