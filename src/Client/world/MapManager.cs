@@ -80,9 +80,10 @@ public class MapManager : INavMapQueries
     internal static void ResetForTests() => m_instance = null;
 
     /// <summary>
-    /// Once per process, while no tile loader exists: adds the tile loader to the child "Background" of the object
-    /// tagged "Map" and registers the mesh renderer of "Background/Waters/WaterPlane" as the first water renderer.
-    /// Without those objects it logs an error and does nothing, so a later call can try again.
+    /// While no tile loader exists (once per process, or again after the scene holding it is gone): adds the tile
+    /// loader to the child "Background" of the object tagged "Map" and registers the mesh renderer of
+    /// "Background/Waters/WaterPlane" as a water renderer, dropping those of a scene that is gone. Without those
+    /// objects it logs an error and does nothing, so a later call can try again.
     /// </summary>
     public void InitMap()
     {
@@ -95,6 +96,15 @@ public class MapManager : INavMapQueries
             return;
         }
         m_mapimageLoader = background.gameObject.AddComponent<MapImageLoader>();
+        // Renderers of an earlier scene are gone; a record must not be spent on them.
+        for (int i = m_waters.Count - 1; i >= 0; i--)
+        {
+            if (m_waters[i] == null)
+            {
+                m_waters.RemoveAt(i);
+                m_waterMeshes.RemoveAt(i);
+            }
+        }
         Transform? water = background.Find("Waters/WaterPlane");
         MeshRenderer? renderer = water == null ? null : water.GetComponent<MeshRenderer>();
         if (renderer != null)

@@ -268,6 +268,27 @@ public sealed class MapLoadTests : IDisposable
     }
 
     [Fact]
+    public void InitMap_in_a_new_scene_serves_the_new_water_renderer_and_ignores_later_calls()
+    {
+        _world.AddTinyMap(7, OneWater);
+        MapManager map = _world.Start();
+        MapImageLoader first = map.ImageLoader!;
+        map.InitMap();
+        Assert.Same(first, map.ImageLoader);
+        Assert.Single(map.Waters);
+
+        Engine.Object.DestroyImmediate(_world.MapObject);
+        GameObject water = MapWorld.MakeMapScene().WaterPlane;
+        map.InitMap();
+        Load(7);
+
+        Assert.NotSame(first, map.ImageLoader);
+        Assert.Single(map.Waters);
+        Assert.True(water.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(4, water.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+    }
+
+    [Fact]
     public void Without_InitMap_a_load_still_reports_one_but_has_no_water_renderer_for_a_record()
     {
         _world.AddTinyMap(7);
