@@ -209,6 +209,9 @@ public static class Input
     /// <summary>Takes the pending state over as the state of the frame that starts now.</summary>
     internal static void BeginFrame()
     {
+        // Fingers stand in for the mouse until the frame after the last one was reported as ended.
+        if (s_pending.Fingers.Count == 0 && s_touches.TrueForAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled))
+            s_injectedFingers = false;
         s_previous.CopyHeldFrom(s_current);
         s_previous.Scroll = s_current.Scroll;
         s_current.CopyHeldFrom(s_pending);
@@ -218,8 +221,6 @@ public static class Input
         s_pending.Text.Clear();
         s_mouseDelta = s_current.MousePosition - s_previous.MousePosition;
         BuildTouches();
-        if (s_pending.Fingers.Count == 0 && s_touches.TrueForAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled))
-            s_injectedFingers = false;
     }
 
     private static void BuildTouches()
