@@ -56,10 +56,10 @@ public partial class LuaStack
     public static ILuaRmiBridge? RmiBridge { get; set; }
 
     /// <summary>
-    /// Registers every class binding into a new state (step 6 of the start). The binding registration plugs itself
-    /// in here; until then no class is registered.
+    /// Registers every class binding into a new state (step 6 of the start): the registration lists of
+    /// <see cref="LuaRegisterList"/>. Null registers no class (tests of the host alone).
     /// </summary>
-    public static Action<IntPtr>? RegisterBindings { get; set; }
+    public static Action<IntPtr>? RegisterBindings { get; set; } = LuaRegisterList.Register;
 
     /// <summary>How many times <see cref="Init"/> has run (start, then once per restart).</summary>
     public int InitCount { get; private set; }
@@ -139,6 +139,7 @@ public partial class LuaStack
 
         // 4. The object cache; classes declared from here on carry its collection hook.
         ObjectCache.make(L);
+        LuaPushVar.setupPushVar();
         Quill.tolua_open(L, LuaObject.LuaGCFunction);
 
         // 5. The global functions.
@@ -358,7 +359,7 @@ public partial class LuaStack
         Generation = 0;
         endGameForLua = applicationPause = applicationFocus = 0;
         RmiBridge = null;
-        RegisterBindings = null;
+        RegisterBindings = LuaRegisterList.Register;
         ObjectCache.ResetForTests();
         LuaLoader.ResetForTests();
         LuaLooper.ResetForTests();

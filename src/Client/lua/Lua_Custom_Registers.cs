@@ -1,0 +1,51 @@
+namespace Client;
+
+/// <summary>
+/// The hand-written bindings, the last list, in their fixed order: twelve that open their own table and twenty-two
+/// that add members to an engine table registered before. Each is written over <see cref="LuaManualMember"/>. A row
+/// whose classes are not built yet is empty and registers nothing; the issue that builds them fills the row in place.
+/// </summary>
+public static class Lua_Custom_Registers
+{
+    /// <summary>The rows in order: what each serves and its registration (null while its classes are not built).</summary>
+    public static readonly (string Row, Action<IntPtr>? Reg)[] Rows =
+    [
+        ("Array", null),                          // arrays (script services)
+        ("ZORLuaMessageHandler", null),           // server connection
+        ("CLuaZorOutgoing", null),                // server connection
+        ("CLuaZorSerializestream", null),         // server connection
+        ("CLuaSessionManager", null),             // server connection
+        ("CMd5Encrypt", null),                    // server connection
+        ("MapManager", null),                     // map data
+        ("HttpClient", null),                     // script services: base is the script-component base
+        ("Tweener", null),                        // tween handle (script services)
+        ("TweenerCore", null),                    // tween handle's generic core, base: the row above
+        ("GameObject", null),                     // script extensions of engine types, rows 11 to 30
+        ("Text", null),
+        ("Transform", null),
+        ("RectTransform", null),
+        ("Image", null),
+        ("Button", null),
+        ("Toggle", null),
+        ("Slider", null),
+        ("InputField", null),
+        ("Animation", null),
+        ("Engine_Quaternion", null),
+        ("RectTransformUtility", null),
+        ("GridLayoutGroup", null),
+        ("HorizontalOrVerticalLayoutGroup", null),
+        ("MeshRenderer", null),
+        ("ParticleSystem", null),
+        ("Outline", null),
+        ("RawImage", null),
+        ("AudioSource", null),
+        ("CanvasGroup", null),
+        ("Camera", null),                         // opens the camera's table again, base: the behaviour base
+        ("MaskableGraphic", null),
+        ("ScrollRect", null),
+        ("WavUtility", null),                     // opens its table and pops it instead of closing it
+    ];
+
+    /// <summary>The registration functions of the rows that are built, in row order.</summary>
+    public static readonly Action<IntPtr>[] BindList = Rows.Where(r => r.Reg != null).Select(r => r.Reg!).ToArray();
+}
