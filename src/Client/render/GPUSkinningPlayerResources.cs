@@ -1,15 +1,278 @@
+using Engine;
+using Object = Engine.Object;
+
 namespace Client;
 
-/// <summary>The shared resources of one GPU-skinning animation package (its animation, bone texture and instanced
-/// draw). This first form holds only what unloading a package needs; the rendering work fills it in.</summary>
-public class GPUSkinningPlayerResources
+/// <summary>
+/// One GPU-skinning package: everything the characters of one animation share (animation, mesh, bone texture,
+/// draw and shadow material copies, the package clock) and the per-instance lists of its one instanced draw a
+/// frame. Characters without a player (not built yet, or cleared) are drawn as nothing; a character whose playback
+/// fails is logged once and skipped, never stopping the others.
+/// </summary>
+public partial class GPUSkinningPlayerResources
 {
-    /// <summary>Set when the package is being released, so nothing draws with it any more.</summary>
-    public bool isRecycle;
+    public const string DrawMaterialName = "GPUSkinning_BlendOn";
+    public const string TextureMatrixProperty = "_GPUSkinning_TextureMatrix";
+    public const string TextureSizeProperty = "_GPUSkinning_TextureSize_NumPixelsPerFrame";
+
+    private static readonly string[] s_enabledKeywords = ["ROOTOFF_BLENDON_CROSSFADEROOTOFF", "USE_CONSTANT_BUFFER"];
+    private static readonly string[] s_disabledKeywords = ["USE_COMPUTE_BUFFER", "SHADOW_DRAW"];
+    private static int s_textureMatrixId = -1;
+    private static int s_textureSizeId = -1;
+
+    /// <summary>The package has been unloaded and waits to leave the manager's list.</summary>
+    public bool recycle;
+    public string packageName = "";
+    internal GPUSkinningAnimation? _sharedAnim;
+    internal Mesh? _sharedMesh;
+    internal Texture2D? _sharedTexture;
+    internal GPUSkinningMaterial? _currentOperateMat;
+    internal Material? _GPUSkinningShadowMat;
+    private float _time;
+    internal List<GPUSkinningPlayerMono>? _instanceList = new();
+    private readonly GPUSkinningExecuteOncePerFrame _executeOncePerFrame = new();
+    internal readonly PackagePropertyData _renderData = new();
+    private Vector4 _drawSegments;
+    private readonly MaterialPropertyBlock _packageMpb = new();
+    private readonly HashSet<GPUSkinningPlayerMono> _failed = new();
+
+    /// <summary>Draw the flattened shadows too; set by the manager.</summary>
+    internal bool enableShadow;
+
+    /// <summary>Same as <see cref="recycle"/>.</summary>
+    public bool isRecycle
+    {
+        get => recycle;
+        set => recycle = value;
+    }
 
     /// <summary>True once <see cref="Destroy"/> has run.</summary>
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Releases the package's resources.</summary>
-    public virtual void Destroy() => IsDestroyed = true;
+    /// <summary>The package clock in seconds; looping clips read it.</summary>
+    public float Time
+    {
+        get => _time;
+        set => _time = value;
+    }
+
+    public GPUSkinningAnimation? SharedAnimation => _sharedAnim;
+    public Mesh? SharedMesh => _sharedMesh;
+    public Texture2D? SharedTexture => _sharedTexture;
+    public Material? ShadowMaterial => _GPUSkinningShadowMat;
+    public IReadOnlyList<GPUSkinningPlayerMono> Instances => _instanceList ?? (IReadOnlyList<GPUSkinningPlayerMono>)Array.Empty<GPUSkinningPlayerMono>();
+    public PackagePropertyData RenderData => _renderData;
+    public Vector4 DrawSegments => _drawSegments;
+
+    public Material? GetMaterial() => _currentOperateMat?.material;
+
+    /// <summary>Makes the draw material copy and its shadow copy once.</summary>
+    public void InitMaterial(Material? originalMaterial, HideFlags hideFlags)
+    {
+        if (_currentOperateMat != null || originalMaterial == null)
+            return;
+        var draw = new Material(originalMaterial) { name = DrawMaterialName, hideFlags = hideFlags, enableInstancing = true };
+        foreach (string k in s_enabledKeywords)
+            draw.EnableKeyword(k);
+        foreach (string k in s_disabledKeywords)
+            draw.DisableKeyword(k);
+        _currentOperateMat = new GPUSkinningMaterial { material = draw };
+        var shadow = new Material(draw);
+        shadow.EnableKeyword("SHADOW_DRAW");
+        _GPUSkinningShadowMat = shadow;
+        if (s_textureMatrixId < 0)
+        {
+            s_textureMatrixId = Shader.PropertyToID(TextureMatrixProperty);
+            s_textureSizeId = Shader.PropertyToID(TextureSizeProperty);
+        }
+    }
+
+    public void AssignVariables()
+    {
+        if (_sharedAnim != null)
+            _drawSegments = new Vector4(_sharedAnim.textureWidth, _sharedAnim.textureHeight, _sharedAnim.bones.Length * 3, 0f);
+    }
+
+    /// <summary>Advances the clock once a frame and binds the bone texture and its size once a frame.</summary>
+    public void UpdateRenderTimer(float timeDelta)
+    {
+        if (_executeOncePerFrame.CanBeExecute())
+        {
+            _executeOncePerFrame.MarkAsExecuted();
+            _time += timeDelta;
+        }
+        GPUSkinningMaterial? mat = _currentOperateMat;
+        if (mat?.material != null && mat.executeOncePerFrame.CanBeExecute())
+        {
+            mat.executeOncePerFrame.MarkAsExecuted();
+            foreach (Material? m in new[] { mat.material, _GPUSkinningShadowMat })
+            {
+                if (m == null)
+                    continue;
+                m.SetTexture(s_textureMatrixId, _sharedTexture);
+                m.SetVector(s_textureSizeId, _drawSegments);
+            }
+        }
+    }
+
+    /// <summary>Advances every character that has a player.</summary>
+    public void UpdateInstanceTimer(float deltaTime)
+    {
+        if (_instanceList == null)
+            return;
+        for (int i = 0; i < _instanceList.Count; i++)
+        {
+            GPUSkinningPlayerMono mono = _instanceList[i];
+            if (!Object.IsAlive(mono) || mono.Player == null)
+                continue;
+            try
+            {
+                mono.UpdateInstanceTimer(deltaTime);
+            }
+            catch (Exception e)
+            {
+                if (_failed.Add(mono))
+                    Debug.LogError($"GPUSkinningPlayerResources \"{packageName}\": character \"{mono.name}\" cannot play: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Fills the per-instance lists with one entry per character; a hidden character, or one without a
+    /// player, gets zeros (a zero matrix draws nothing).</summary>
+    public void GatherInstanceData()
+    {
+        int n = _instanceList?.Count ?? 0;
+        if (n == 0)
+            return;
+        PackagePropertyData d = _renderData;
+        Grow(d.colors, n);
+        if (enableShadow)
+        {
+            Grow(d.shadowColors, n);
+            Grow(d.shadowLights, n);
+        }
+        Grow(d.waterSwitches, n);
+        Grow(d.frameDatasCrossFade, n);
+        Grow(d.frameDatasNormal, n);
+        Grow(d.worldMats, n);
+        Grow(d.shadowWorldMats, n);
+        for (int i = 0; i < n; i++)
+        {
+            GPUSkinningPlayerMono mono = _instanceList![i];
+            GPUSkinningPlayer.InstancePropertyData? data = Object.IsAlive(mono) ? mono.Player?.InstanceData : null;
+            if (data != null && data.isRendering)
+            {
+                Color c = data.instanceCol;
+                var colour = new Vector4(c.r, c.g, c.b, c.a);
+                d.colors[i] = colour;
+                if (enableShadow)
+                {
+                    d.shadowColors[i] = colour * 0.5f;
+                    d.shadowLights[i] = 0f;
+                }
+                d.waterSwitches[i] = data.instanceWaterSwtich;
+                d.frameDatasCrossFade[i] = data.instanceFrameCrossFadeData;
+                d.frameDatasNormal[i] = data.instanceFrameNormalData;
+                Transform t = mono.transform;
+                Vector3 scale = t.localScale;
+                d.worldMats[i] = Matrix4x4.TRS(t.position, t.rotation, scale);
+                d.shadowWorldMats[i] = Matrix4x4.TRS(t.position, t.rotation, new Vector3(scale.x, 0.15f, scale.z));
+            }
+            else
+            {
+                d.colors[i] = default;
+                d.waterSwitches[i] = 0f;
+                d.frameDatasCrossFade[i] = default;
+                d.frameDatasNormal[i] = default;
+                d.worldMats[i] = Matrix4x4.zero;
+                d.shadowWorldMats[i] = Matrix4x4.zero;
+                if (enableShadow)
+                {
+                    d.shadowColors[i] = default;
+                    d.shadowLights[i] = 0f;
+                }
+            }
+        }
+        Trim(d.colors, n);
+        Trim(d.waterSwitches, n);
+        Trim(d.frameDatasCrossFade, n);
+        Trim(d.frameDatasNormal, n);
+        Trim(d.worldMats, n);
+        Trim(d.shadowWorldMats, n);
+    }
+
+    /// <summary>One instanced draw of all characters, and one of their flattened shadows when enabled.</summary>
+    public void DrawResourcePackage(Camera? camera)
+    {
+        Material? draw = _currentOperateMat?.material;
+        if ((_instanceList?.Count ?? 0) == 0 || _sharedMesh == null || draw == null || _renderData.worldMats.Count == 0)
+            return;
+        _packageMpb.Clear();
+        _packageMpb.SetVectorArray("_Color", _renderData.colors);
+        _packageMpb.SetFloatArray("_WaterSwitch", _renderData.waterSwitches);
+        _packageMpb.SetVectorArray("_FrameIndex", _renderData.frameDatasNormal);
+        _packageMpb.SetVectorArray("_FrameIndexWithBlend", _renderData.frameDatasCrossFade);
+        Graphics.DrawMeshInstanced(_sharedMesh, 0, draw, _renderData.worldMats, _packageMpb);
+        if (_GPUSkinningShadowMat != null && enableShadow)
+        {
+            int n = _renderData.worldMats.Count;
+            _packageMpb.SetVectorArray("_Color", _renderData.shadowColors.GetRange(0, Math.Min(n, _renderData.shadowColors.Count)));
+            _packageMpb.SetFloatArray("_light", _renderData.shadowLights.GetRange(0, Math.Min(n, _renderData.shadowLights.Count)));
+            Graphics.DrawMeshInstanced(_sharedMesh, 0, _GPUSkinningShadowMat, _renderData.shadowWorldMats, _packageMpb);
+        }
+    }
+
+    /// <summary>Destroys the package's texture and materials at once; every character loses its player.</summary>
+    public virtual void Destroy()
+    {
+        IsDestroyed = true;
+        _sharedAnim = null;
+        _sharedMesh = null;
+        _currentOperateMat?.Destroy();
+        _currentOperateMat = null;
+        if (_GPUSkinningShadowMat != null)
+            Object.DestroyImmediate(_GPUSkinningShadowMat);
+        _GPUSkinningShadowMat = null;
+        if (_sharedTexture != null)
+            Object.DestroyImmediate(_sharedTexture);
+        _sharedTexture = null;
+        if (_instanceList != null)
+        {
+            foreach (GPUSkinningPlayerMono mono in _instanceList)
+            {
+                if (mono is null)
+                    continue;
+                mono.Player?.Clear();
+                mono.Player = null;
+            }
+            _instanceList.Clear();
+            _instanceList = null;
+        }
+    }
+
+    internal bool Contains(GPUSkinningPlayerMono mono) => _instanceList != null && _instanceList.Contains(mono);
+
+    internal void Add(GPUSkinningPlayerMono mono)
+    {
+        _instanceList ??= new List<GPUSkinningPlayerMono>();
+        if (_instanceList.Contains(mono))
+            return;
+        mono.isPause = false;
+        mono.isRendering = true;
+        _instanceList.Add(mono);
+    }
+
+    internal bool Remove(GPUSkinningPlayerMono mono) => _instanceList != null && _instanceList.Remove(mono);
+
+    private static void Grow<T>(List<T> list, int n)
+    {
+        while (list.Count < n)
+            list.Add(default!);
+    }
+
+    private static void Trim<T>(List<T> list, int n)
+    {
+        if (list.Count > n)
+            list.RemoveRange(n, list.Count - n);
+    }
 }
