@@ -120,6 +120,10 @@ public partial class ResourceUpdater : ScriptBehaviour
     // On-demand requests that cannot be served, reported on the next frame (main thread only).
     private readonly List<(string Path, WebCallBack Callback)> m_undeliverable = new();
 
+    // One lock per destination, so that two records of one path (a new compare's and an older on-demand one) never
+    // write the same temporary file at once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> m_destinationLocks = new(StringComparer.Ordinal);
+
     private UpdateHttp m_http = new(UpdateHttp.DefaultTimeout);
     private int m_compareThreadsStarted;
     private int m_downloadThreadsStarted;
@@ -329,12 +333,34 @@ public partial class ResourceUpdater : ScriptBehaviour
             m_compareResList = queue;
         lock (m_waitDownloadListMutex)
             m_waitSeniorDownloadResList = senior;
+        var undeliverable = new List<ResourceInfo>();
         lock (m_normalDownloadMutex)
         {
-            // On-demand entries still waiting for a thread keep their place at the head of the new list.
-            if (m_waitNormalDownloadResList != null)
-                normal.AddRange(m_waitNormalDownloadResList.Where(e => e.resPackage == -1 && !e.isdone));
+            // On-demand entries still waiting for a thread keep their place at the head of the new list, as the new
+            // list's record of their path; one that the new list does not name can no longer be delivered.
+            foreach (ResourceInfo waiting in m_waitNormalDownloadResList ?? [])
+            {
+                if (waiting.resPackage != -1 || waiting.isdone || waiting.downloading)
+                    continue;
+                if (map.TryGetValue(waiting.resPath, out ResourceInfo? fresh))
+                {
+                    fresh.resPackage = -1;
+                    fresh.missAttempts = waiting.missAttempts;
+                    normal.Add(fresh);
+                }
+                else
+                {
+                    undeliverable.Add(waiting);
+                }
+            }
             m_waitNormalDownloadResList = normal;
+            if (normal.Count > 0 && !m_missingThreadRunning)
+                StartMissingThread();
+        }
+        if (undeliverable.Count > 0)
+        {
+            lock (m_finishedMutex)
+                m_finishedDownloads.AddRange(undeliverable.Select(e => (e, false)));
         }
         m_updateResMap = map;
         m_totalResourceNum = entries.Count;
@@ -364,7 +390,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             if (!File.Exists(full))
             {
                 bool packagedSame = packaged.TryGetValue(entry.resPath, out ResourceManager.ResourceInfo? local) && local.resMD5 == entry.resMD5;
-                if (!packagedSame)
+                if (!packagedSame && entry.resPackage != -1)
                 {
                     if (entry.resLevel != 0)
                         senior.Add(entry);
@@ -1168,6 +1194,14 @@ public partial class ResourceUpdater : ScriptBehaviour
             return false;
         }
 
+        lock (m_destinationLocks.GetOrAdd(destination, _ => new object()))
+            return resInfo.isdone || Attempts(resInfo, bArr, md5, md5cache, toRetryTimes, isSave, countGeneration, temp, destination);
+    }
+
+    /// <summary>The attempts of <see cref="DSResource"/>, under the destination's lock.</summary>
+    private bool Attempts(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, char[] md5cache, int toRetryTimes, bool isSave,
+        int countGeneration, string temp, string destination)
+    {
         for (int i = 0; i < toRetryTimes; i++)
         {
             string[] urls = m_downloadUrlList;
@@ -1323,12 +1357,17 @@ public partial class ResourceUpdater : ScriptBehaviour
             list.Remove(info);
             info.resPackage = -1;
             list.Insert(0, info);
-            if (m_missingThreadRunning)
-                return;
-            m_missingThreadRunning = true;
-            int generation = m_missingGeneration;
-            StartThread("resource-on-demand", () => MissingLoop(generation));
+            if (!m_missingThreadRunning)
+                StartMissingThread();
         }
+    }
+
+    /// <summary>Starts the on-demand thread; the caller holds the normal wait list's lock.</summary>
+    private void StartMissingThread()
+    {
+        m_missingThreadRunning = true;
+        int generation = m_missingGeneration;
+        StartThread("resource-on-demand", () => MissingLoop(generation));
     }
 
     /// <summary>The on-demand thread: takes on-demand entries from the head of the normal wait list until none is left.</summary>

@@ -138,6 +138,30 @@ public sealed class OnDemandTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_requests_survive_a_new_compare_and_those_it_no_longer_lists_are_told_so()
+    {
+        byte[] small = UpdateWorld.Content("small", 1000);
+        _world.WriteList(_world.Serve(Wanted, _data, package: 7), _world.Serve("resources/b.vessarn", small), _world.Serve("resources/c.vessarn", small));
+        _world.Compare();
+        _world.Calls.Clear();
+        Web.BytesPerSecond = 30_000;
+        Ask("a");
+        Assert.True(Web.WaitForRequests(1, TimeSpan.FromSeconds(10)));
+        // While the on-demand thread fetches the first file, two more wait on the list.
+        Ask("b", "resources/b.vessarn");
+        Ask("c", "resources/c.vessarn");
+
+        _world.WriteList(_world.Serve(Wanted, _data, package: 7), _world.Serve("resources/b.vessarn", small));
+        _world.Compare();
+        _world.StepUntil(() => _world.Calls.Count("a") + _world.Calls.Count("b") == 2, "the waiting files");
+
+        Assert.Equal([new CallLog.Call("c failed", 1000, 0, "resources/c.vessarn")], _world.Calls.Of("c failed"));
+        Assert.Equal(1, Web.CountRequests("resources/b.vessarn"));
+        Assert.Equal(0, Web.CountRequests("resources/c.vessarn"));
+        Assert.Equal(small, File.ReadAllBytes(_world.Persistent + "resources/b.vessarn"));
+    }
+
+    [Fact]
     public void The_asset_bundle_module_asks_through_the_resource_manager_and_learns_both_outcomes()
     {
         var outcomes = new List<(string Path, bool Delivered)>();
