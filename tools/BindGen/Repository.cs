@@ -48,4 +48,28 @@ public static class Repository
         }
         return changed;
     }
+
+    /// <summary>The files of <paramref name="outDir"/> that differ from <paramref name="files"/>: changed, missing, or not written by the generator.</summary>
+    public static List<string> Differences(SortedDictionary<string, string> files, string outDir)
+    {
+        var diffs = new List<string>();
+        foreach (var (name, text) in files)
+        {
+            string path = Path.Combine(outDir, name);
+            if (!File.Exists(path))
+                diffs.Add(name + " is missing");
+            else if (File.ReadAllText(path) != text)
+                diffs.Add(name + " differs");
+        }
+        if (Directory.Exists(outDir))
+        {
+            foreach (string path in Directory.GetFiles(outDir, "*.cs"))
+            {
+                if (!files.ContainsKey(Path.GetFileName(path)))
+                    diffs.Add(Path.GetFileName(path) + " is not generated");
+            }
+        }
+        diffs.Sort(StringComparer.Ordinal);
+        return diffs;
+    }
 }
