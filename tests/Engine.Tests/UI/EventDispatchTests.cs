@@ -155,6 +155,24 @@ public sealed class EventDispatchTests : UITestBase
         Assert.DoesNotContain(EventSystem.current.RaycastAll(p), h => h.gameObject!.name == "Item");
     }
 
+    /// <summary>A graphic that draws nothing, only takes hits.</summary>
+    public sealed class BlankArea : Graphic
+    {
+        protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+    }
+
+    [Fact]
+    public void A_registered_graphic_that_draws_nothing_is_still_hit()
+    {
+        BlankArea blank = Add<BlankArea>(Rect("Blank", _canvas.transform, new Vector2(100f, 100f), new Vector2(400f, 0f)));
+        Frame();
+        Assert.Contains(blank, GraphicRegistry.GetGraphicsForCanvas(_canvas));
+        Assert.Equal(0, blank.BuiltMesh!.vertexCount);
+        Assert.Equal("Blank", EventSystem.current.RaycastAll(ScreenCentre(blank.rectTransform)).Single().gameObject!.name);
+        blank.enabled = false;
+        Assert.DoesNotContain(blank, GraphicRegistry.GetGraphicsForCanvas(_canvas));
+    }
+
     [Fact]
     public void Enter_and_exit_follow_the_pointer_over_the_object_and_its_ancestors()
     {

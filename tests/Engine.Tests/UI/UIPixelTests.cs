@@ -199,6 +199,20 @@ public sealed class UIPixelTests : WindowTestBase
         AssertColor(Color.black, At(px, 0f, -170f), where: "below the clip");
     }
 
+    [WindowFact]
+    public void A_graphic_mask_shows_its_children_only_where_the_mask_graphic_drew()
+    {
+        Build(320, 180);
+        Image mask = Add<Image>("Mask", new Vector2(300f, 300f), Vector2.zero);
+        mask.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        Add<Image>("Child", new Vector2(900f, 900f), Vector2.zero, mask.transform).color = Color.red;
+        Add<Image>("After", new Vector2(100f, 100f), new Vector2(400f, 0f)).color = Color.blue;
+        Color32[] px = Draw();
+        AssertColor(Color.red, At(px, 0f, 0f), where: "inside the mask");
+        AssertColor(Color.black, At(px, 200f, 0f), where: "outside the mask");
+        AssertColor(Color.blue, At(px, 400f, 0f), where: "a later sibling, unmasked");
+    }
+
     [WindowTheory]
     [MemberData(nameof(Sizes))]
     public void A_fade_group_at_half_alpha_halves_what_is_drawn_below_it(int w, int h)
