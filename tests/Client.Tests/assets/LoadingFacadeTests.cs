@@ -152,8 +152,9 @@ public sealed class LoadingFacadeTests : IDisposable
         Assert.Same(font, Rm.GetDefaultFont());
         Assert.Same(font, Font.Default);
         Assert.Equal("msyhbd", font!.name);
-        Assert.Equal(1, font.faceCount);
+        Assert.Equal(2, font.faceCount);
         Assert.True(font.HasCharacter('中'));
+        Assert.True(font.HasCharacter('A'));
         Assert.Empty(Errors());
     }
 

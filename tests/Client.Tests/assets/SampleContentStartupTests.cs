@@ -57,8 +57,10 @@ public sealed class SampleContentStartupTests : IClassFixture<SampleContentBuild
         Font? font = Rm.defaultFont;
         Assert.NotNull(font);
         Assert.Same(font, Font.Default);
-        Assert.Equal(1, font!.faceCount);
+        // The bundle's CJK face, then the system Latin face for the letters it lacks.
+        Assert.Equal(2, font!.faceCount);
         Assert.True(font.HasCharacter('进'));
+        Assert.True(font.HasCharacter('A'));
 
         Material? material = ResourceManager.GetSequenceFrameMaterial();
         Assert.NotNull(material);
