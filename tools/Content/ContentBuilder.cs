@@ -50,6 +50,7 @@ public sealed class ContentBuilder
         var scanner = new ContentScanner(_contentDir, _result);
         var bundles = scanner.ScanBundles();
         var maps = MapPacker.Build(_contentDir, bundles, _result);
+        foreach (var (path, bytes) in CharacterBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         var scenes = scanner.ScanScenes();
         var graph = DependencyChecker.Check(bundles, _result);
         if (!_result.Success)
