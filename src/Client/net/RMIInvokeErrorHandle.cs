@@ -1,0 +1,4 @@
+namespace RMI;
+
+/// <summary>A call that the library could not send.</summary>
+public delegate void RMIInvokeErrorHandle();
