@@ -20,6 +20,7 @@ public static class PlayerSetup
 
         RenderAssets.Register();
         FontAssets.Register();
+        GPUSkinningAnimationAsset.Register();
     }
 
     /// <summary>Loads the first scene; a missing one is logged and the window keeps running with nothing in it.</summary>
