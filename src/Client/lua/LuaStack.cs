@@ -52,7 +52,7 @@ public partial class LuaStack
     /// <summary>The host, created on first use and kept for the life of the process.</summary>
     public static LuaStack Instance => m_instance ??= new LuaStack();
 
-    /// <summary>The server-connection bridge; null until it plugs itself in (its steps then do nothing).</summary>
+    /// <summary>The server-connection bridge; the start of a state plugs in the RMI manager when none is set (until then its steps do nothing).</summary>
     public static ILuaRmiBridge? RmiBridge { get; set; }
 
     /// <summary>
@@ -164,10 +164,11 @@ public partial class LuaStack
             m_refQueue = new Queue<UnrefPair>();
         m_looper?.SetHostTick(m_tick);
 
-        // 9. The server bridge.
+        // 9. The server bridge (the RMI manager unless another one was plugged in).
         try
         {
-            RmiBridge?.initRmiManager(L);
+            RmiBridge ??= RMI.CRmiManager.Instance;
+            RmiBridge.initRmiManager(L);
         }
         catch (Exception e)
         {

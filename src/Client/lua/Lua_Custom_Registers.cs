@@ -11,11 +11,11 @@ public static class Lua_Custom_Registers
     public static readonly (string Row, Action<IntPtr>? Reg)[] Rows =
     [
         ("Array", null),                          // arrays (script services)
-        ("ZORLuaMessageHandler", null),           // server connection
-        ("CLuaZorOutgoing", null),                // server connection
-        ("CLuaZorSerializestream", null),         // server connection
-        ("CLuaSessionManager", null),             // server connection
-        ("CMd5Encrypt", null),                    // server connection
+        ("ZORLuaMessageHandler", Lua_RMI_ZORLuaMessageHandler_Manual.reg), // server connection
+        ("CLuaZorOutgoing", Lua_RMI_CLuaZorOutgoing_Manual.reg), // server connection
+        ("CLuaZorSerializestream", Lua_RMI_CLuaZorSerializestream_Manual.reg), // server connection
+        ("CLuaSessionManager", Lua_RMI_CLuaSessionManager_Manual.reg), // server connection
+        ("CMd5Encrypt", Lua_RMI_CMd5Encrypt_Manual.reg), // server connection
         ("MapManager", null),                     // map data
         ("HttpClient", null),                     // script services: base is the script-component base
         ("Tweener", null),                        // tween handle (script services)

@@ -1,0 +1,193 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+using Platform.Lua;
+using RMI;
+using Client.Tests.Lua;
+using Servers.Game;
+using static Platform.Lua.LuaNative;
+
+namespace Client.Tests.Net;
+
+/// <summary>Scripts in a real Lua state talking to the loopback game server through the bridge and the RMI library.</summary>
+public class RmiEndToEndTests
+{
+    [Fact]
+    public void A_session_connects_with_its_info_sends_and_receives_bytes_and_hears_the_server_close()
+    {
+        using var f = new RmiLuaFixture();
+        f.Run("S:setRmiServerInfo(7, 8, 10000, 0)");
+        f.Connect();
+        Assert.True(f.Server.WaitForSessions(1, TimeSpan.FromSeconds(5)));
+        Assert.Equal(new[] { 7, 8, 10000, 0 }, f.Server.Sessions[0].Info);
+        Assert.True(f.Number("S:getSendSize(1)") > 0);
+        Assert.True(f.Number("S:getRecvSize(1)") > 0);
+        Assert.Equal(0, f.Number("S:getSendSize(2)"));
+
+        // The stack is emptied before the callback: junk left there does not reach the handler or stay.
+        lua_pushinteger(f.L, 99);
+        lua_pushstring(f.L, "junk");
+        f.Server.DropSessions();
+        Assert.True(f.PumpUntil("#rec == 2 and rec[2]:sub(1, 10) == 'event,1,2,'"), string.Join("|", f.Records()));
+        Assert.Equal(0, lua_gettop(f.L));
+        Assert.EndsWith("," + f.Address, f.Records()[1]);
+    }
+
+    [Fact]
+    public void A_refused_port_gives_the_connect_error_event_and_a_bad_address_gives_false()
+    {
+        using var f = new RmiLuaFixture();
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        string url = "127.0.0.1:" + port;
+
+        f.Run($"ok = S:createSession(onEvent, 2, '{url}')");
+        Assert.Equal("true", f.Text("ok"));
+        Assert.True(f.PumpUntil("#rec == 1"), "no event");
+        string[] parts = f.Records()[0].Split(',');
+        Assert.Equal(new[] { "event", "2", "3" }, parts[..3]);
+        Assert.NotEqual("0", parts[3]);
+        Assert.Equal(url, parts[4]);
+
+        f.Run("bad = S:createSession(onEvent, 1, 'no address')");
+        Assert.Equal("false", f.Text("bad"));
+    }
+
+    [Fact]
+    public void A_numbered_call_echoes_int_string_long_and_bool_into_the_response_handler_and_frees_both_handles()
+    {
+        using var f = new RmiLuaFixture();
+        f.Connect();
+        f.Run("""
+            O:perpareInvoke(function()
+                log("resp", ST:readInt(), ST:readString(), ST:readLong64(), ST:readBool())
+            end, function(c, t) log("exc", c, t) end, 1, 1)
+            ST:writeInt(-12)
+            ST:writeString("héllo")
+            ST:writeLong64(1234567890123)
+            ST:writeBool(true)
+            O:invokeAsyncInAMIF()
+            """);
+        Assert.Equal(2, CRmiManager.HeldCallHandles);
+        Assert.True(f.PumpUntil("#rec == 2"), string.Join("|", f.Records()));
+        Assert.Equal("resp,-12,héllo,1234567890123,true", f.Records()[1]);
+        Assert.Equal(0, CRmiManager.HeldCallHandles);
+
+        // A call by name, prepared from inside a handler, reads its own result.
+        f.Run("""
+            O:perpareInvoke(function() log("sum", ST:readInt()) end, function(c, t) log("exc", c, t) end, 1, 0)
+            ST:writeInt(40) ST:writeInt(2)
+            O:invokeAsyncInAMIO(0, 1, "sample", "add")
+            """);
+        Assert.True(f.PumpUntil("has('sum,42')"), string.Join("|", f.Records()));
+        Assert.Empty(LuaHostFixture.Errors());
+    }
+
+    [Fact]
+    public void A_raised_exception_reaches_its_handler_with_code_and_text_and_readException_gives_the_code()
+    {
+        using var f = new RmiLuaFixture();
+        f.Connect();
+        f.Run("""
+            O:perpareInvoke(function() log("resp") end, function(c, t) log("exc", c, t, ST:readException(0, 0)) end, 1, 0)
+            ST:writeInt(7) ST:writeString("boom")
+            O:invokeAsyncInAMIO(0, 1, "sample", "fail")
+            """);
+        Assert.True(f.PumpUntil("#rec == 2"), string.Join("|", f.Records()));
+        Assert.Equal("exc,7,boom,7", f.Records()[1]);
+        Assert.Equal(0, CRmiManager.HeldCallHandles);
+
+        // A call pending when the connection drops gets its exception, and its handles go.
+        f.Server.ReplyDelayMs = 2000;
+        f.Run("""
+            O:perpareInvoke(function() log("late") end, function(c, t) log("lost", c < 0) end, 1, 1)
+            ST:writeInt(1)
+            O:invokeAsyncInAMIF()
+            """);
+        f.Server.DropSessions();
+        Assert.True(f.PumpUntil("has('lost,true')"), string.Join("|", f.Records()));
+        Assert.Equal(0, CRmiManager.HeldCallHandles);
+    }
+
+    [Fact]
+    public void A_pushed_message_reaches_its_registered_handler_and_an_unregistered_command_is_dropped()
+    {
+        using var f = new RmiLuaFixture();
+        f.Run("ZORLuaMessageHandler:registerHandler(function(cmd) log('msg', cmd, ST:readString()) end, 42)");
+        f.Connect();
+        Assert.True(f.Server.WaitForSessions(1, TimeSpan.FromSeconds(5)));
+        f.Server.PushMessage(43, b => b.WriteString("nobody"));
+        f.Server.PushMessage(42, b => b.WriteString("hi"));
+        Assert.True(f.PumpUntil("has('msg,42,hi')"), string.Join("|", f.Records()));
+        f.PumpFor(50);
+        Assert.Equal(2, f.Records().Length);
+    }
+
+    [Fact]
+    public void An_invoke_error_runs_SessionManager_invokeError_at_the_next_pump_not_during_the_call()
+    {
+        using var f = new RmiLuaFixture();
+        f.Run("O:invokeAsyncInAMIF()");
+        Assert.Equal(0, f.Number("#rec"));
+        Assert.True(f.PumpUntil("has('invokeError,true')"));
+    }
+
+    [Fact]
+    public void An_oversized_frame_closes_the_session_with_the_close_event()
+    {
+        using var f = new RmiLuaFixture();
+        f.Connect();
+        Assert.True(f.Server.WaitForSessions(1, TimeSpan.FromSeconds(5)));
+        f.Server.SendGarbage(GarbageKind.BadLength);
+        Assert.True(f.PumpUntil("#rec == 2 and rec[2]:sub(1, 10) == 'event,1,2,'"), string.Join("|", f.Records()));
+    }
+
+    [Fact]
+    public void Nothing_arrives_after_teardown_and_the_pending_handles_are_forgotten()
+    {
+        using var f = new RmiLuaFixture();
+        f.Connect();
+        f.Server.ReplyDelayMs = 100;
+        f.Run("""
+            O:perpareInvoke(function() log("resp") end, function() log("exc") end, 1, 1)
+            O:invokeAsyncInAMIF()
+            """);
+        CRmiManager.Instance.destroyRmiManager();
+        Assert.Equal(IntPtr.Zero, CRmiManager.LuaState);
+        Assert.Equal(0, CRmiManager.HeldCallHandles);
+        f.PumpFor(300);
+        Assert.Equal(1, f.Number("#rec"));
+    }
+
+    [Fact]
+    public void A_restart_with_a_call_pending_calls_nothing_of_the_earlier_state_in_the_new_one()
+    {
+        using var f = new RmiLuaFixture();
+        f.Connect();
+        f.Server.ReplyDelayMs = 150;
+        f.Run("""
+            ZORLuaMessageHandler:registerHandler(function() log("old msg") end, 42)
+            O:perpareInvoke(function() log("old resp") end, function() log("old exc") end, 1, 1)
+            O:invokeAsyncInAMIF()
+            """);
+        IntPtr old = f.L;
+
+        f.Bindings.Host.Start();
+        Assert.NotEqual(old, f.L);
+        CRmiManager.Instance.initRmiManager(f.L);
+        Assert.Equal(f.L, CRmiManager.LuaState);
+        Assert.Equal(0, CRmiManager.HeldCallHandles);
+        f.Run(RmiLuaFixture.Prelude);
+        Debug.Clear();
+        f.PumpFor(400);
+        f.Server.PushMessage(42, null);
+        f.PumpFor(100);
+        Assert.Equal(0, f.Number("#rec"));
+        Assert.Empty(LuaHostFixture.Errors());
+
+        // The new state works as the first did.
+        f.Connect();
+    }
+}
