@@ -8,8 +8,8 @@ public partial class LuaDelegation
 {
     /// <summary>
     /// The record behind one callback: the state the adapter ran on and the Lua function. A callback always pushes
-    /// and calls on the host's current main state, never on a coroutine's stack, and does nothing once the state
-    /// that made it is gone (after a restart the old handle names nothing in the new state). Afterwards the stack
+    /// and calls on the host's current main state, never on a coroutine's stack, and does nothing but log a warning once the
+    /// state that made it is gone (after a restart the old handle names nothing in the new state). Afterwards the stack
     /// is emptied when no Lua call is running; inside a running call (a callback fired from within a binding
     /// member) it is put back to the height it had, so that member's own values stay in place.
     /// </summary>
@@ -30,6 +30,9 @@ public partial class LuaDelegation
             IntPtr L = LuaStack.state;
             if (d == null || L == IntPtr.Zero || !d.IsCurrent)
             {
+                // The state that made the callback was closed or replaced (a restart): its function handle would
+                // name nothing, or another function, in the state that runs now. The arguments are not logged.
+                XLog.LogWarning("A script callback was dropped: the Lua state that made it is gone");
                 top = 0;
                 return IntPtr.Zero;
             }
