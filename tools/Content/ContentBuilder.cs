@@ -113,15 +113,11 @@ public sealed class ContentBuilder
         _outputs[bundle.OutputPath] = writer.ToArray();
     }
 
+    /// <summary>Packs the scenes twice: the full client's scene bundle and the mini client's.</summary>
     private void PackScenes(List<string> scenes)
     {
-        PackScenes(scenes, ContentLayout.SceneBundle, ContentLayout.SceneBundle, reportErrors: true);
-        PackScenes(scenes, ContentLayout.MiniSceneBundle, "scene.vessarn", reportErrors: false);
-    }
-
-    private void PackScenes(List<string> scenes, string outputPath, string bundleName, bool reportErrors)
-    {
-        var writer = new AssetBundleWriter(bundleName);
+        var full = new AssetBundleWriter(ContentLayout.SceneBundle);
+        var mini = new AssetBundleWriter("scene.vessarn");
         foreach (var file in scenes)
         {
             byte[] bytes = File.ReadAllBytes(file);
@@ -132,14 +128,17 @@ public sealed class ContentBuilder
             }
             catch (JsonException e)
             {
-                if (reportErrors) _result.Errors.Add($"{where}: not valid JSON: {e.Message}");
+                _result.Errors.Add($"{where}: not valid JSON: {e.Message}");
                 continue;
             }
-            if (!writer.TryAdd("Assets/Scenes/" + Path.GetFileName(file), AssetTypeRegistry.SceneType, bytes, out var error)
-                && reportErrors)
+            string name = "Assets/Scenes/" + Path.GetFileName(file);
+            if (!full.TryAdd(name, AssetTypeRegistry.SceneType, bytes, out var error))
                 _result.Errors.Add($"{where}: {error}");
+            else
+                mini.Add(name, AssetTypeRegistry.SceneType, bytes);
         }
-        _outputs[outputPath] = writer.ToArray();
+        _outputs[ContentLayout.SceneBundle] = full.ToArray();
+        _outputs[ContentLayout.MiniSceneBundle] = mini.ToArray();
     }
 
     private void CopyBuiltin()
