@@ -6,10 +6,10 @@ namespace Player;
 
 /// <summary>
 /// The desktop window and its main loop. Each window frame is one engine frame: the loop forwards quit, pause
-/// (the window minimised) and focus, keeps <see cref="Screen"/> in step with the window's size, and calls
-/// <see cref="Runtime.Step"/> between raylib's begin and end of drawing, so everything the frame draws lands in
-/// the window: the cameras draw in the frame's render phase and the UI after them. Input is read from the window
-/// before each frame. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly.
+/// (the window minimised) and focus, reads input from the window, and calls <see cref="Runtime.Step"/> between
+/// raylib's begin and end of drawing, so everything the frame draws lands in the window: the cameras draw in the
+/// frame's render phase and the UI after them. The render device keeps <see cref="Screen"/> in step with the
+/// window's size. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly.
 /// </summary>
 public sealed class DesktopPlayer
 {
@@ -44,8 +44,10 @@ public sealed class DesktopPlayer
         try
         {
             if (RenderSystem.InitWindowed() == null)
+            {
                 Console.Error.WriteLine("player: no OpenGL context; nothing will be drawn");
-            Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+                Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+            }
             PlayerSetup.StartFirstScene(_options);
 
             while (!Runtime.IsQuitting)
@@ -89,9 +91,6 @@ public sealed class DesktopPlayer
 
     private void ForwardWindowState()
     {
-        if (Raylib.IsWindowResized())
-            Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
-
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {

@@ -13,7 +13,9 @@ public static class PlayerSetup
         Application.streamingAssetsPath = options.PackagedFolder;
         Application.persistentDataPath = Path.Combine(options.DataFolder, "persistent");
         Application.temporaryCachePath = Path.Combine(options.DataFolder, "cache");
-        Application.platform = options.Platform == "android" ? RuntimePlatform.Android : DesktopPlatform();
+        // "desktop" keeps the engine's default: the desktop platform of this operating system.
+        if (options.Platform == "android")
+            Application.platform = RuntimePlatform.Android;
         Resources.Root = options.BuiltinFolder;
         SceneManager.BuiltInSceneFolder = Path.Combine(options.BuiltinFolder, "scenes");
         ClientBoot.Configure(options.DataFolder, options.Shell);
@@ -34,9 +36,4 @@ public static class PlayerSetup
         }
         SceneManager.LoadScene(options.FirstScene);
     }
-
-    private static RuntimePlatform DesktopPlatform() =>
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-        : RuntimePlatform.LinuxPlayer;
 }
