@@ -63,7 +63,7 @@ public sealed class ContentBuilder
                 if (maps.TryGetValue(bundle.OutputPath, out var map))
                     _outputs[bundle.OutputPath] = map;
                 else
-                    PackBundle(bundle);
+                    _outputs[bundle.OutputPath] = BundlePacker.Pack(bundle, bundle.OutputPath, _result);
             }
             PackScenes(scenes);
             CopyBuiltin();
@@ -76,8 +76,7 @@ public sealed class ContentBuilder
         if (!_result.Success)
             return _result;
 
-        foreach (var (kind, path) in ContentLayout.Manifests)
-            PackManifest(kind, path, bundles, graph);
+        BundlePacker.PackManifests(bundles, _outputs, graph);
         PackServerList();
         if (!_result.Success)
             return _result;
@@ -100,17 +99,6 @@ public sealed class ContentBuilder
             _result.BuiltinFiles.AddRange(_builtin.Keys);
         }
         return _result;
-    }
-
-    private void PackBundle(BundleSource bundle)
-    {
-        var writer = new AssetBundleWriter(bundle.Name, bundle.Dependencies);
-        foreach (var asset in bundle.Assets)
-        {
-            if (!writer.TryAdd(asset.Name, asset.Type, File.ReadAllBytes(asset.FilePath), out var error))
-                _result.Errors.Add($"{bundle.OutputPath}: {error}");
-        }
-        _outputs[bundle.OutputPath] = writer.ToArray();
     }
 
     /// <summary>Packs the scenes twice: the full client's scene bundle and the mini client's.</summary>
@@ -153,23 +141,6 @@ public sealed class ContentBuilder
                 continue;
             _builtin[relative] = File.ReadAllBytes(file);
         }
-    }
-
-    private void PackManifest(string kind, string path, List<BundleSource> bundles, Dictionary<string, List<string>> graph)
-    {
-        var entries = bundles
-            .Where(b => b.Manifest == kind)
-            .OrderBy(b => b.Name, StringComparer.Ordinal)
-            .Select(b => new AssetBundleManifestEntry
-            {
-                Name = b.Name,
-                Hash = Md5Hex.Of(_outputs[b.OutputPath]),
-                Dependencies = b.Dependencies.ToList(),
-            });
-        var manifest = AssetBundleManifest.Build(entries, graph);
-        var writer = new AssetBundleWriter(path[ContentLayout.ResourcesFolder.Length..]);
-        writer.AddText(AssetBundleFormat.ManifestAssetName, AssetTypeRegistry.ManifestType, manifest.ToJson());
-        _outputs[path] = writer.ToArray();
     }
 
     private void PackServerList()

@@ -72,13 +72,7 @@ public static class ResourceServerFolder
                 result.Errors.Add($"{OverlaySource}/{bundle.OutputPath}: the server folder writes this path itself");
                 continue;
             }
-            var writer = new AssetBundleWriter(bundle.Name, bundle.Dependencies);
-            foreach (var asset in bundle.Assets)
-            {
-                if (!writer.TryAdd(asset.Name, asset.Type, File.ReadAllBytes(asset.FilePath), out var error))
-                    result.Errors.Add($"{OverlaySource}/{bundle.OutputPath}: {error}");
-            }
-            files[bundle.OutputPath] = writer.ToArray();
+            files[bundle.OutputPath] = BundlePacker.Pack(bundle, $"{OverlaySource}/{bundle.OutputPath}", result);
         }
         if (!result.Success || !overlay.Any(b => b.IsResource))
             return;
@@ -88,21 +82,6 @@ public static class ResourceServerFolder
         var graph = DependencyChecker.Check(merged, result);
         if (!result.Success)
             return;
-        foreach (var (kind, path) in ContentLayout.Manifests)
-        {
-            var entries = merged
-                .Where(b => b.Manifest == kind)
-                .OrderBy(b => b.Name, StringComparer.Ordinal)
-                .Select(b => new AssetBundleManifestEntry
-                {
-                    Name = b.Name,
-                    Hash = Md5Hex.Of(files[b.OutputPath]),
-                    Dependencies = b.Dependencies.ToList(),
-                });
-            var manifest = AssetBundleManifest.Build(entries, graph);
-            var writer = new AssetBundleWriter(path[ContentLayout.ResourcesFolder.Length..]);
-            writer.AddText(AssetBundleFormat.ManifestAssetName, AssetTypeRegistry.ManifestType, manifest.ToJson());
-            files[path] = writer.ToArray();
-        }
+        BundlePacker.PackManifests(merged, files, graph);
     }
 }
