@@ -22,7 +22,6 @@ internal sealed class RmiInflater
     private static readonly ushort[] DistBase = { 1, 2, 3, 4, 5, 7, 9, 13, 17, 25, 33, 49, 65, 97, 129, 193, 257, 385, 513, 769, 1025, 1537, 2049, 3073, 4097, 6145, 8193, 12289, 16385, 24577 };
     private static readonly byte[] DistExtra = { 0, 0, 0, 0, 1, 1, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7, 8, 8, 9, 9, 10, 10, 11, 11, 12, 12, 13, 13 };
     private static readonly byte[] CodeLengthOrder = { 16, 17, 18, 0, 8, 7, 9, 6, 10, 5, 11, 4, 12, 3, 13, 2, 14, 1, 15 };
-    private static readonly uint[] CrcTable = MakeCrcTable();
 
     private readonly byte[] _src;
     private readonly int _srcLength;
@@ -99,7 +98,7 @@ internal sealed class RmiInflater
         AlignToByte();
         uint crc = RawUInt32Le();
         uint size = RawUInt32Le();
-        return Crc32(dst[.._out]) == crc && size == (uint)_out ? Ok : DataError;
+        return Crc32.Compute(dst[.._out]) == crc && size == (uint)_out ? Ok : DataError;
     }
 
     // ---- deflate ----
@@ -320,27 +319,6 @@ internal sealed class RmiInflater
             b = (b + a) % 65521;
         }
         return (b << 16) | a;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte x in data)
-            crc = CrcTable[(crc ^ x) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFF;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 
     /// <summary>A canonical Huffman code: how many codes of each length, and the symbols in code order.</summary>
