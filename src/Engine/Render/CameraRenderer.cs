@@ -291,15 +291,15 @@ internal static class CameraRenderer
         if (instances != null)
             keywords = keywords.Append("INSTANCING_ON").OrderBy(k => k, StringComparer.Ordinal).ToArray();
         bool invert = GL.invertCulling ^ (instances == null && matrix.determinant < 0f);
-        Matrix4x4 camToWorld = view.inverse;
+        Vector3 cameraPosition = view.inverse.MultiplyPoint(Vector3.zero);
+        PropertyLookup lookup = new DrawCommand { Mesh = mesh, Material = material, Shader = shader, Block = block, Extra = extra }.Lookup();
         foreach (int p in passes)
         {
-            var probe = new DrawCommand { Mesh = mesh, Material = material, Shader = shader, Block = block, Extra = extra };
-            ResolvedRenderState state = shader.Passes[p].State.Resolve(probe.Lookup(), invert);
+            ResolvedRenderState state = shader.Passes[p].State.Resolve(lookup, invert);
             device.Draw(new DrawCommand
             {
                 Mesh = mesh, SubMesh = subMesh, Material = material, Shader = shader, Pass = p, Keywords = keywords,
-                ObjectToWorld = matrix, View = view, Projection = proj, CameraPosition = camToWorld.MultiplyPoint(Vector3.zero),
+                ObjectToWorld = matrix, View = view, Projection = proj, CameraPosition = cameraPosition,
                 NearClip = camera?.nearClipPlane ?? 0.3f, FarClip = camera?.farClipPlane ?? 1000f,
                 State = state, Renderer = renderer, Camera = camera, Block = block, Extra = extra, Instances = instances,
             });
