@@ -202,11 +202,11 @@ internal static class CameraRenderer
         if (replacement == null)
         {
             shader = material.DrawShader;
-            return Enumerable.Range(0, shader.passCount).ToArray();
+            return shader.AllPasses();
         }
         shader = replacement;
         if (tag.Length == 0)
-            return Enumerable.Range(0, replacement.passCount).ToArray();
+            return replacement.AllPasses();
         string? value = material.DrawShader.GetTag(tag);
         if (value == null)
             return Array.Empty<int>();
@@ -230,7 +230,7 @@ internal static class CameraRenderer
             extra.SetMatrix(s_projectorClipId, p.WorldToDistance);
             Material material = p.material!;
             Shader shader = material.DrawShader;
-            int[] passes = Enumerable.Range(0, shader.passCount).ToArray();
+            int[] passes = shader.AllPasses();
             foreach (Renderer r in drawn)
             {
                 if (!Object.IsAlive(r) || (p.ignoreLayers & (1 << r.gameObject.layer)) != 0)

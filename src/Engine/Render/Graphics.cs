@@ -105,7 +105,7 @@ public static class Graphics
             Debug.LogError($"Graphics.DrawMeshNow: shader {shader.name} has no pass {pass}.");
             return;
         }
-        int[] passes = pass < 0 ? Enumerable.Range(0, shader.passCount).ToArray() : new[] { pass };
+        int[] passes = pass < 0 ? shader.AllPasses() : new[] { pass };
         CameraRenderer.Submit(mesh, subMesh, material, shader, passes, matrix, view, projection, properties?.Snapshot(), null, null,
             CameraRenderer.Current);
     }
@@ -177,7 +177,7 @@ public static class Graphics
         int[] passes;
         if (pass < 0)
         {
-            passes = Enumerable.Range(0, shader.passCount).ToArray();
+            passes = shader.AllPasses();
         }
         else if (pass >= shader.passCount)
         {

@@ -44,6 +44,9 @@ public sealed class Shader : Object
 
     public int passCount => PassList.Count;
 
+    /// <summary>The indices of all the passes, in file order.</summary>
+    internal int[] AllPasses() => Enumerable.Range(0, PassList.Count).ToArray();
+
     /// <summary>False once the render device failed to compile one of its variants.</summary>
     public bool isSupported { get; internal set; } = true;
 

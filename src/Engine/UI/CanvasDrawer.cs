@@ -137,7 +137,7 @@ internal static class CanvasDrawer
         if (!showColor) block.SetFloat(s_colorMask, 0f);
 
         Shader shader = material.DrawShader;
-        int[] passes = Enumerable.Range(0, shader.passCount).ToArray();
+        int[] passes = shader.AllPasses();
         CameraRenderer.Submit(mesh, 0, material, shader, passes, g.transform.localToWorldMatrix, view, proj, block, null, null, cam);
     }
 }
