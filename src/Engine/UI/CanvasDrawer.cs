@@ -117,7 +117,7 @@ internal static class CanvasDrawer
         block.SetTexture(s_mainTex, Object.IsAlive(tex) ? tex : Texture2D.whiteTexture);
         Color tint = r.GetColor();
         tint.a *= CanvasGroup.AlphaAt(g.gameObject);
-        Color materialColor = material!.HasProperty("_Color") && !ReferenceEquals(material, UIMaterials.Default) ? material.color : Color.white;
+        Color materialColor = material!.HasProperty(s_color) && !ReferenceEquals(material, UIMaterials.Default) ? material.color : Color.white;
         block.SetVector(s_color, tint * materialColor);
         if (r.hasRectClipping)
         {
