@@ -170,22 +170,18 @@ public partial class GPUSkinningPlayer
             Play(clipName);
             return;
         }
-        foreach (GPUSkinningClip clip in Clips)
+        GPUSkinningClip? clip = FindClip(clipName);
+        if (clip == null)
+            return;
+        if (playingClip.name != clipName)
         {
-            if (clip == null || clip.name != clipName)
-                continue;
-            if (playingClip.name != clipName)
-            {
-                crossFadeProgress = 0f;
-                crossFadeTime = fadeLength;
-                SetNewPlayingClip(clip);
-                return;
-            }
-            if ((playingClip.wrapMode == GPUSkinningWrapMode.Once && IsTimeAtTheEndOfLoop) || !isPlaying)
-            {
-                SetNewPlayingClip(clip);
-                return;
-            }
+            crossFadeProgress = 0f;
+            crossFadeTime = fadeLength;
+            SetNewPlayingClip(clip);
+        }
+        else if ((playingClip.wrapMode == GPUSkinningWrapMode.Once && IsTimeAtTheEndOfLoop) || !isPlaying)
+        {
+            SetNewPlayingClip(clip);
         }
     }
 

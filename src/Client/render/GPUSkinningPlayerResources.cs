@@ -105,14 +105,17 @@ public partial class GPUSkinningPlayerResources
         if (mat?.material != null && mat.executeOncePerFrame.CanBeExecute())
         {
             mat.executeOncePerFrame.MarkAsExecuted();
-            foreach (Material? m in new[] { mat.material, _GPUSkinningShadowMat })
-            {
-                if (m == null)
-                    continue;
-                m.SetTexture(s_textureMatrixId, _sharedTexture);
-                m.SetVector(s_textureSizeId, _drawSegments);
-            }
+            BindBoneTexture(mat.material);
+            BindBoneTexture(_GPUSkinningShadowMat);
         }
+    }
+
+    private void BindBoneTexture(Material? m)
+    {
+        if (m == null)
+            return;
+        m.SetTexture(s_textureMatrixId, _sharedTexture);
+        m.SetVector(s_textureSizeId, _drawSegments);
     }
 
     /// <summary>Advances every character that has a player.</summary>
