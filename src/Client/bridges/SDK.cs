@@ -261,12 +261,9 @@ public class SDK : ScriptBehaviour
         int slash = fileFullPath.LastIndexOf('/');
         if (slash <= 0)
             return;
-        string folder = fileFullPath[..slash];
-        if (XFolderTools.Exists(folder))
-            return;
         try
         {
-            Directory.CreateDirectory(folder);
+            XFolderTools.CreateDirectory(fileFullPath[..slash]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
