@@ -97,7 +97,6 @@ public partial class ResourceUpdater : ScriptBehaviour
     private Dictionary<string, ResourceInfo>? m_updateResMap;
     private Dictionary<string, string> m_updateFileMD5Map = new(StringComparer.Ordinal);
     public string updateFileMD5File = "";
-    private readonly char[] itx = "0123456789abcdef".ToCharArray();
     private volatile int m_resList_size;
     private volatile string m_resList_exData = "";
 
@@ -498,7 +497,6 @@ public partial class ResourceUpdater : ScriptBehaviour
     {
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         var buffer = new byte[BufferSize];
-        var hex = new char[32];
         while (true)
         {
             ResourceInfo info;
@@ -513,7 +511,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             {
                 try
                 {
-                    md5 = HashFile(full, hasher, buffer, hex);
+                    md5 = HashFile(full, hasher, buffer);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -559,7 +557,7 @@ public partial class ResourceUpdater : ScriptBehaviour
     }
 
     /// <summary>The MD5 text of a file, streamed through <paramref name="buffer"/>.</summary>
-    private string HashFile(string path, IncrementalHash hasher, byte[] buffer, char[] hex)
+    private static string HashFile(string path, IncrementalHash hasher, byte[] buffer)
     {
         using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan))
         {
@@ -569,12 +567,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
         Span<byte> digest = stackalloc byte[16];
         hasher.GetHashAndReset(digest);
-        for (int i = 0; i < 16; i++)
-        {
-            hex[2 * i] = itx[digest[i] >> 4];
-            hex[2 * i + 1] = itx[digest[i] & 15];
-        }
-        return new string(hex);
+        return Convert.ToHexStringLower(digest);
     }
 
     // ---- per-frame check ----
@@ -1014,7 +1007,6 @@ public partial class ResourceUpdater : ScriptBehaviour
     {
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         var buffer = new byte[BufferSize];
-        var hex = new char[32];
 
         List<ResourceInfo>? seniorList;
         ResourceInfo[] seniors;
@@ -1028,7 +1020,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             if (!IsCurrentDownload(generation))
                 return;
-            if (!DSResource(senior, buffer, hasher, hex, m_seniorResRetryTimes, false, generation, out string temp, out string destination))
+            if (!DSResource(senior, buffer, hasher, m_seniorResRetryTimes, false, generation, out string temp, out string destination))
             {
                 SetDownloadState(generation, 1, 3);
                 return;
@@ -1063,7 +1055,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             Interlocked.Increment(ref m_downloadThreadsStarted);
             StartThread("resource-download-" + (i + 1), () => SubDownload(generation));
         }
-        NormalLoop(generation, buffer, hasher, hex);
+        NormalLoop(generation, buffer, hasher);
     }
 
     private bool PutSeniorInPlace(ResourceInfo info, string temp, string destination)
@@ -1090,14 +1082,14 @@ public partial class ResourceUpdater : ScriptBehaviour
     private void SubDownload(int generation)
     {
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        NormalLoop(generation, new byte[BufferSize], hasher, new char[32]);
+        NormalLoop(generation, new byte[BufferSize], hasher);
     }
 
     /// <summary>
     /// Takes normal files from the head of the wait list up to the package tier and downloads them. The last thread
     /// of the run to find nothing left ends the download (state 2); a thread of a stopped run changes no state.
     /// </summary>
-    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, char[] hex)
+    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher)
     {
         bool stopped = false;
         try
@@ -1122,7 +1114,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                     info.downloading = true;
                 }
                 bool onDemand = info.resPackage == -1;
-                FetchAndHandOff(info, buffer, hasher, hex, onDemand ? info.missAttempts : m_normalResRetryTimes, onDemand ? -1 : generation);
+                FetchAndHandOff(info, buffer, hasher, onDemand ? info.missAttempts : m_normalResRetryTimes, onDemand ? -1 : generation);
             }
         }
         finally
@@ -1141,12 +1133,12 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     /// <summary>Downloads and saves one normal or on-demand file taken from the list, records a failure, and hands the
     /// result to the main thread.</summary>
-    private void FetchAndHandOff(ResourceInfo info, byte[] buffer, IncrementalHash hasher, char[] hex, int attempts, int countGeneration)
+    private void FetchAndHandOff(ResourceInfo info, byte[] buffer, IncrementalHash hasher, int attempts, int countGeneration)
     {
         bool ok = false;
         try
         {
-            ok = DSResource(info, buffer, hasher, hex, attempts, true, countGeneration, out _, out _);
+            ok = DSResource(info, buffer, hasher, attempts, true, countGeneration, out _, out _);
         }
         finally
         {
@@ -1169,7 +1161,7 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// <paramref name="countGeneration"/> (none when it is negative or no longer current) and are taken back when the
     /// attempt fails.
     /// </summary>
-    private bool DSResource(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, char[] md5cache, int toRetryTimes, bool isSave,
+    private bool DSResource(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, int toRetryTimes, bool isSave,
         int countGeneration, out string temp, out string destination)
     {
         temp = "";
@@ -1195,11 +1187,11 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
 
         lock (m_destinationLocks.GetOrAdd(destination, _ => new object()))
-            return resInfo.isdone || Attempts(resInfo, bArr, md5, md5cache, toRetryTimes, isSave, countGeneration, temp, destination);
+            return resInfo.isdone || Attempts(resInfo, bArr, md5, toRetryTimes, isSave, countGeneration, temp, destination);
     }
 
     /// <summary>The attempts of <see cref="DSResource"/>, under the destination's lock.</summary>
-    private bool Attempts(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, char[] md5cache, int toRetryTimes, bool isSave,
+    private bool Attempts(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, int toRetryTimes, bool isSave,
         int countGeneration, string temp, string destination)
     {
         for (int i = 0; i < toRetryTimes; i++)
@@ -1241,7 +1233,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                 response.Dispose();
                 response = null;
 
-                string computed = HashFile(temp, md5, bArr, md5cache);
+                string computed = HashFile(temp, md5, bArr);
                 if (computed != resInfo.resMD5)
                 {
                     recordUpdateLog($"md5 failed, need:{resInfo.resMD5}, got:{computed}, ip:{url}\n", true);
@@ -1375,7 +1367,6 @@ public partial class ResourceUpdater : ScriptBehaviour
     {
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         var buffer = new byte[BufferSize];
-        var hex = new char[32];
         bool cleared = false;
         try
         {
@@ -1399,7 +1390,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                         continue;
                     info.downloading = true;
                 }
-                FetchAndHandOff(info, buffer, hasher, hex, info.missAttempts, -1);
+                FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
             }
         }
         finally
