@@ -71,9 +71,7 @@ public sealed class UpdateTextBuffer
         string text = _text.ToString();
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+            XFolderTools.CreateDirectory(Path.GetDirectoryName(FilePath));
             File.AppendAllText(FilePath, text, s_utf8);
             _text.Remove(0, text.Length);
         }

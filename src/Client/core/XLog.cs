@@ -160,9 +160,7 @@ public static class XLog
         string path = GetLogPath();
         try
         {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder) && !XFolderTools.Exists(folder))
-                XFolderTools.CreateDirectory(folder);
+            XFolderTools.CreateDirectory(Path.GetDirectoryName(path));
             using var stream = new FileStream(path, append ? FileMode.Append : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
             byte[] bytes = new UTF8Encoding(false).GetBytes(szMsg ?? "");
             stream.Write(bytes, 0, bytes.Length);
