@@ -22,7 +22,7 @@ public class TweenerCore<T> : Tweener
     /// <summary>The value the tween started from (taken when it first started; the default value before that).</summary>
     public T StartValue { get; private set; } = default!;
 
-    public T EndValue { get; private set; }
+    public T EndValue { get; private protected set; }
 
     /// <summary>True when the written values are rounded to whole numbers.</summary>
     public bool Snapping { get; private set; }
