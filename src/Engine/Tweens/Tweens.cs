@@ -3,8 +3,9 @@ namespace Engine;
 /// <summary>
 /// The tweening library: creates value tweens and keeps every live one. All live tweens advance once a frame in
 /// <see cref="FramePhase.PreLateUpdate"/> (after Update and the routines, before LateUpdate), each on the scaled
-/// frame time, or on the unscaled one when it was set with <see cref="Tweener.SetUpdate"/>(true). Tweens started
-/// by a callback during that pass get their first step in the next frame. <see cref="Runtime.Reset"/> drops every
+/// frame time, or on the unscaled one when it was set with <see cref="Tweener.SetUpdate"/>(true). A tween started
+/// before that pass (in Update, say) takes its first step in the same frame; one started by a tween callback during
+/// the pass takes it in the next frame. <see cref="Runtime.Reset"/> drops every
 /// tween without running its callbacks.
 /// </summary>
 public static class Tweens
