@@ -22,6 +22,7 @@ public class Drive : ScriptBehaviour
     private EndMoveCallBack? _endMoveCallBack;
     private Transform? _autoRotTransform;
     private bool _autoRot;
+    private Tweener? _speedTween;
 
     /// <summary>The spline the object drives along; the interpolator on the same object unless another is set.</summary>
     internal CatmullRomInterpolator? Interpolator
@@ -70,6 +71,18 @@ public class Drive : ScriptBehaviour
 
     public void SetSpeed(float speed) => Speed = speed;
 
+    /// <summary>
+    /// Changes <see cref="Speed"/> to <paramref name="destSpeed"/> over <paramref name="duration"/> seconds of scaled
+    /// time, with the tweening library's default ease. A speed change still under way is dropped first, so two never
+    /// pull at the speed together.
+    /// </summary>
+    public void DoSpeed(float destSpeed, float duration)
+    {
+        if (_speedTween != null && _speedTween.IsActive)
+            _speedTween.Kill();
+        _speedTween = Tweens.To(() => Speed, v => Speed = v, destSpeed, duration).SetTarget(this);
+    }
+
     private void Awake()
     {
         if (_catmullRomInterpolator == null)
@@ -77,6 +90,13 @@ public class Drive : ScriptBehaviour
     }
 
     private void Update() => Step(Time.deltaTime);
+
+    private void OnDestroy()
+    {
+        if (_speedTween != null && _speedTween.IsActive)
+            _speedTween.Kill();
+        _speedTween = null;
+    }
 
     /// <summary>One frame of <paramref name="dt"/> scaled seconds.</summary>
     internal void Step(float dt)

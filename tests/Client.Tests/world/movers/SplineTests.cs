@@ -126,4 +126,25 @@ public sealed class SplineTests : IDisposable
         Assert.Equal(Vector3.zero, curve.transform.position);
         Assert.Equal(0, drive.Index);
     }
+    [Fact]
+    public void DoSpeed_eases_the_speed_to_its_end_over_the_duration_and_a_second_call_replaces_the_first()
+    {
+        CatmullRomInterpolator curve = Curve(new(0, 0, 0), new(100000, 0, 0));
+        Drive drive = curve.gameObject.AddComponent<Drive>();
+        drive.StartDrive("", false, null);
+        drive.SetSpeed(100f);
+        drive.DoSpeed(300f, 1f);
+        _rig.Step(25);
+        // The default ease (out-quad) is past the middle at half time.
+        Assert.InRange(drive.Speed, 250f, 260f);
+        _rig.Step(30);
+        Assert.Equal(300f, drive.Speed);
+
+        drive.DoSpeed(0f, 1f);
+        _rig.Step(10);
+        drive.DoSpeed(500f, 0.5f);
+        _rig.Step(40);
+        Assert.Equal(500f, drive.Speed);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }
