@@ -114,6 +114,9 @@ public static partial class TypeHelper
         pairs.Add(("BundleRequestLoader", typeof(global::Client.BundleRequestLoader)));
         pairs.Add(("AssetBundleLoader", typeof(global::Client.AssetBundleLoader)));
         pairs.Add(("CameraController", typeof(global::Client.CameraController)));
+        pairs.Add(("CatmullRom", typeof(global::Client.CatmullRom)));
+        pairs.Add(("CatmullRomInterpolator", typeof(global::Client.CatmullRomInterpolator)));
+        pairs.Add(("Drive", typeof(global::Client.Drive)));
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
@@ -126,8 +129,13 @@ public static partial class TypeHelper
         pairs.Add(("MapAgent", typeof(global::Client.MapAgent)));
         pairs.Add(("MapImageLoader", typeof(global::Client.MapImageLoader)));
         pairs.Add(("MotionBlend", typeof(global::Client.MotionBlend)));
+        pairs.Add(("FacilityMoveTo", typeof(global::Client.FacilityMoveTo)));
+        pairs.Add(("MoveTo", typeof(global::Client.MoveTo)));
+        pairs.Add(("SimpleMoveTo", typeof(global::Client.SimpleMoveTo)));
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
+        pairs.Add(("SimpleFollow", typeof(global::Client.SimpleFollow)));
+        pairs.Add(("TurnAround", typeof(global::Client.TurnAround)));
         pairs.Add(("LG", typeof(global::Client.LG)));
         pairs.Add(("GameManager", typeof(global::Client.GameManager)));
         pairs.Add(("JumpPos", typeof(global::Client.JumpPos)));
