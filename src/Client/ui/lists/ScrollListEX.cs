@@ -241,6 +241,9 @@ public class ScrollListEX : ScriptBehaviour
         item.SetIsActive(isActive);
         int line = itemIndex / m_perLine;
         RelayoutFromLine(line);
+        // Bound entries that moved are drawn at their new places at once; the refresh releases the hidden one.
+        foreach (ListItem shown in m_showItemList)
+            shown.GetItemObjectRtf()!.anchoredPosition = ListEdge.Place(m_isVertical, m_numSign * shown.GetLocalPos(), shown.GetLineOffset());
         ListEdge.SetAlong(m_containerTrans, m_isVertical, GetItemListTotalSize());
         m_forceRefresh = true;
     }
