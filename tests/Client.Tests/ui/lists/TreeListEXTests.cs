@@ -53,7 +53,7 @@ public sealed class TreeListEXTests : ListRig
     }
 
     [Fact]
-    public void A_click_on_another_header_closes_the_open_one_in_list_mode_and_keeps_both_open_in_multi_mode()
+    public void A_click_on_another_header_closes_the_open_one_in_list_mode()
     {
         Build(TreeCategoryType.List);
         Init(new[] { 3, 0, 2 }, 0);
@@ -63,9 +63,11 @@ public sealed class TreeListEXTests : ListRig
         Assert.Equal(new[] { (0, -1, false), (2, -1, true) }, _clicks);
         Assert.Equal(new[] { 0f, 40f, 80f }, HeaderPositions()); // the relayout ran from category 0
         Assert.Equal(180f, Length);
+    }
 
-        Runtime.Reset();
-        _clicks.Clear();
+    [Fact]
+    public void Categories_open_and_close_each_by_itself_in_multi_mode()
+    {
         Build(TreeCategoryType.MuiltList);
         Init(new[] { 3, 0, 2 });
         Step();
@@ -74,7 +76,7 @@ public sealed class TreeListEXTests : ListRig
         ClickHeader(2);
         Assert.Equal(new[] { (0, -1, true), (2, -1, true) }, _clicks);
         Assert.True(_tree.CategoryAt(0)!.IsSelected && _tree.CategoryAt(2)!.IsSelected);
-        Assert.Equal(230f, Length);
+        Assert.Equal(130f + 40f + 100f, Length);
     }
 
     [Fact]
