@@ -162,6 +162,17 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "LwpeSDK", "", false, "Lua_LwpeSDK_AutoEX"),
             new("Lua_Extension_Registers", "LwIosSDK", "", false, "Lua_LwIosSDK_AutoEX"),
             new("Lua_Extension_Registers", "LwSDK", "", false, "Lua_LwSDK_AutoEX"),
+            new("Lua_Extension_Registers", "CircleItem", "", false, "Lua_CircleItem_AutoEX"),
+            new("Lua_Extension_Registers", "CircleListEX", "ScriptBehaviour", false, "Lua_CircleListEX_AutoEX"),
+            new("Lua_Extension_Registers", "RoundItem", "", false, "Lua_RoundItem_AutoEX"),
+            new("Lua_Extension_Registers", "RoundListEX", "ScriptBehaviour", false, "Lua_RoundListEX_AutoEX"),
+            new("Lua_Extension_Registers", "ListItem", "", false, "Lua_ListItem_AutoEX"),
+            new("Lua_Extension_Registers", "ScrollListEX", "ScriptBehaviour", false, "Lua_ScrollListEX_AutoEX"),
+            new("Lua_Extension_Registers", "TreeListItemType", "", true, "Lua_TreeListItemType_AutoEX"),
+            new("Lua_Extension_Registers", "TreeBase", "", false, "Lua_TreeBase_AutoEX"),
+            new("Lua_Extension_Registers", "TreeItem", "TreeBase", false, "Lua_TreeItem_AutoEX"),
+            new("Lua_Extension_Registers", "TreeCategory", "TreeBase", false, "Lua_TreeCategory_AutoEX"),
+            new("Lua_Extension_Registers", "TreeListEX", "ScriptBehaviour", false, "Lua_TreeListEX_AutoEX"),
             new("Lua_Extension_Registers", "FileUtil", "", false, "Lua_FileUtil_AutoEX"),
         });
     }

@@ -39,6 +39,17 @@ public static class Lua_Extension_Registers
         Lua_LwpeSDK_AutoEX.reg,
         Lua_LwIosSDK_AutoEX.reg,
         Lua_LwSDK_AutoEX.reg,
+        Lua_CircleItem_AutoEX.reg,
+        Lua_CircleListEX_AutoEX.reg,
+        Lua_RoundItem_AutoEX.reg,
+        Lua_RoundListEX_AutoEX.reg,
+        Lua_ListItem_AutoEX.reg,
+        Lua_ScrollListEX_AutoEX.reg,
+        Lua_TreeListItemType_AutoEX.reg,
+        Lua_TreeBase_AutoEX.reg,
+        Lua_TreeItem_AutoEX.reg,
+        Lua_TreeCategory_AutoEX.reg,
+        Lua_TreeListEX_AutoEX.reg,
         Lua_FileUtil_AutoEX.reg,
     };
 }

@@ -165,6 +165,17 @@ public static partial class TypeHelper
         pairs.Add(("LwIosNativeBridge", typeof(global::Client.LwIosNativeBridge)));
         pairs.Add(("LwIosSDK", typeof(global::Client.LwIosSDK)));
         pairs.Add(("LwSDK", typeof(global::Client.LwSDK)));
+        pairs.Add(("CircleItem", typeof(global::Client.CircleItem)));
+        pairs.Add(("CircleListEX", typeof(global::Client.CircleListEX)));
+        pairs.Add(("RoundItem", typeof(global::Client.RoundItem)));
+        pairs.Add(("RoundListEX", typeof(global::Client.RoundListEX)));
+        pairs.Add(("ListItem", typeof(global::Client.ListItem)));
+        pairs.Add(("ScrollListEX", typeof(global::Client.ScrollListEX)));
+        pairs.Add(("TreeListItemType", typeof(global::Client.TreeListItemType)));
+        pairs.Add(("TreeBase", typeof(global::Client.TreeBase)));
+        pairs.Add(("TreeItem", typeof(global::Client.TreeItem)));
+        pairs.Add(("TreeCategory", typeof(global::Client.TreeCategory)));
+        pairs.Add(("TreeListEX", typeof(global::Client.TreeListEX)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
     }
 }
