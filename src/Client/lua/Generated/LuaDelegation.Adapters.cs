@@ -100,6 +100,91 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.FingerGestureCore.GestureCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.FingerGestureCore.GestureCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.BeginCallback()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.BeginCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.DirectionCallBack(pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.DirectionCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.EndCallback()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.EndCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.MapManager.MapLoadCallback(progress)</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.MapManager.MapLoadCallback ua)
     {

@@ -29,7 +29,7 @@ public class FingerGestureCore
     public FingerGestureCore() => m_sensitivity = Screen.width * 0.05f;
 
     /// <summary>The shortest swipe in screen pixels.</summary>
-    public float Sensitivity => m_sensitivity;
+    internal float Sensitivity => m_sensitivity;
 
     public void PointerDown(Vector3 mousePosition)
     {

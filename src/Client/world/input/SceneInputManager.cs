@@ -35,7 +35,7 @@ public class SceneInputManager : ScriptBehaviour
     public static SceneInputManager? Instance => Engine.Object.IsAlive(m_instance) ? m_instance : null;
 
     /// <summary>The bit mask of the layers that scene clicks see.</summary>
-    public int LayerMaskValue => _layerMask;
+    internal int LayerMaskValue => _layerMask;
 
     private void Awake()
     {
@@ -82,7 +82,7 @@ public class SceneInputManager : ScriptBehaviour
     }
 
     /// <summary>How many click targets are registered (destroyed ones are dropped at the next registration or click).</summary>
-    public int TriggerCount => _triggerMap.Count;
+    internal int TriggerCount => _triggerMap.Count;
 
     public void SetMoveUpCallBack(FingerGestureCore.GestureCallBack? callback) => _fingerGesture.SetMoveUpCallBack(callback);
 
