@@ -198,5 +198,23 @@ public sealed class RaycastTests : EngineTestBase
         Near(new Vector3(4, 4, 4), s.bounds.size);
     }
 
+    [Fact]
+    public void A_flat_box_collider_read_from_scene_text_is_hit()
+    {
+        const string json = """
+        {
+          "objects": [
+            { "id": 1, "name": "PlaneCollider", "components": [
+                { "type": "Transform", "fields": { "localPosition": [32, 0, 24], "localScale": [64, 1, 48] } },
+                { "type": "BoxCollider", "fields": { "center": [0, 0, 0], "size": [1, 0, 1] } } ] }
+          ]
+        }
+        """;
+        GameObject plane = SceneLoader.Instantiate(json)!;
+        Assert.True(global::Engine.Physics.Raycast(new Ray(new Vector3(63, 10, 47), Vector3.down), out RaycastHit hit));
+        Assert.Same(plane.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(new Vector3(1, 0, 1), hit.collider!.GetComponent<BoxCollider>()!.size);
+    }
+
     private static string[] Names(RaycastHit[] hits) => hits.Select(h => h.gameObject!.name).ToArray();
 }
