@@ -9,5 +9,9 @@ public static class Lua_PhysicsModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_Collider_Auto.reg,
+        Lua_Engine_BoxCollider_Auto.reg,
+        Lua_Engine_Collision_Auto.reg,
+        Lua_Engine_RotationDriveMode_Auto.reg,
     };
 }

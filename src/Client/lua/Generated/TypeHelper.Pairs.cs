@@ -46,6 +46,9 @@ public static partial class TypeHelper
         pairs.Add(("RectTransformUtility", typeof(global::Engine.RectTransformUtility)));
         pairs.Add(("Font", typeof(global::Engine.Font)));
         pairs.Add(("TextGenerator", typeof(global::Engine.TextGenerator)));
+        pairs.Add(("Collider", typeof(global::Engine.Collider)));
+        pairs.Add(("BoxCollider", typeof(global::Engine.BoxCollider)));
+        pairs.Add(("Collision", typeof(global::Engine.Collision)));
         pairs.Add(("UIBehaviour", typeof(global::Engine.UIBehaviour)));
         pairs.Add(("BaseRaycaster", typeof(global::Engine.BaseRaycaster)));
         pairs.Add(("GraphicRaycaster", typeof(global::Engine.GraphicRaycaster)));
@@ -114,9 +117,7 @@ public static partial class TypeHelper
         pairs.Add(("BundleRequestLoader", typeof(global::Client.BundleRequestLoader)));
         pairs.Add(("AssetBundleLoader", typeof(global::Client.AssetBundleLoader)));
         pairs.Add(("CameraController", typeof(global::Client.CameraController)));
-        pairs.Add(("CatmullRom", typeof(global::Client.CatmullRom)));
-        pairs.Add(("CatmullRomInterpolator", typeof(global::Client.CatmullRomInterpolator)));
-        pairs.Add(("Drive", typeof(global::Client.Drive)));
+        pairs.Add(("FingerGesture", typeof(global::Client.FingerGesture)));
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
@@ -126,17 +127,15 @@ public static partial class TypeHelper
         pairs.Add(("GPUSkinningPlayerMonoManager", typeof(global::Client.GPUSkinningPlayerMonoManager)));
         pairs.Add(("GPUSkinningSampler", typeof(global::Client.GPUSkinningSampler)));
         pairs.Add(("GPUSkinningUtil", typeof(global::Client.GPUSkinningUtil)));
+        pairs.Add(("Joystick", typeof(global::Client.Joystick)));
         pairs.Add(("MapAgent", typeof(global::Client.MapAgent)));
         pairs.Add(("MapImageLoader", typeof(global::Client.MapImageLoader)));
         pairs.Add(("MotionBlend", typeof(global::Client.MotionBlend)));
-        pairs.Add(("FacilityMoveTo", typeof(global::Client.FacilityMoveTo)));
-        pairs.Add(("MoveTo", typeof(global::Client.MoveTo)));
-        pairs.Add(("SimpleMoveTo", typeof(global::Client.SimpleMoveTo)));
+        pairs.Add(("Polygon", typeof(global::Client.Polygon)));
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
-        pairs.Add(("SimpleFollow", typeof(global::Client.SimpleFollow)));
-        pairs.Add(("TurnAround", typeof(global::Client.TurnAround)));
         pairs.Add(("LG", typeof(global::Client.LG)));
+        pairs.Add(("FingerGestureCore", typeof(global::Client.FingerGestureCore)));
         pairs.Add(("GameManager", typeof(global::Client.GameManager)));
         pairs.Add(("JumpPos", typeof(global::Client.JumpPos)));
         pairs.Add(("JumpInfo", typeof(global::Client.JumpInfo)));
@@ -144,6 +143,8 @@ public static partial class TypeHelper
         pairs.Add(("RegionInfo", typeof(global::Client.RegionInfo)));
         pairs.Add(("MapManager", typeof(global::Client.MapManager)));
         pairs.Add(("ResourceManager", typeof(global::Client.ResourceManager)));
+        pairs.Add(("CustomComparer", typeof(global::Client.CustomComparer)));
+        pairs.Add(("SceneInputManager", typeof(global::Client.SceneInputManager)));
         pairs.Add(("EpSDK", typeof(global::Client.EpSDK)));
         pairs.Add(("TavoIosNativeBridge", typeof(global::Client.TavoIosNativeBridge)));
         pairs.Add(("TavoIosSDK", typeof(global::Client.TavoIosSDK)));
@@ -165,17 +166,7 @@ public static partial class TypeHelper
         pairs.Add(("LwIosNativeBridge", typeof(global::Client.LwIosNativeBridge)));
         pairs.Add(("LwIosSDK", typeof(global::Client.LwIosSDK)));
         pairs.Add(("LwSDK", typeof(global::Client.LwSDK)));
-        pairs.Add(("CircleItem", typeof(global::Client.CircleItem)));
-        pairs.Add(("CircleListEX", typeof(global::Client.CircleListEX)));
-        pairs.Add(("RoundItem", typeof(global::Client.RoundItem)));
-        pairs.Add(("RoundListEX", typeof(global::Client.RoundListEX)));
-        pairs.Add(("ListItem", typeof(global::Client.ListItem)));
-        pairs.Add(("ScrollListEX", typeof(global::Client.ScrollListEX)));
-        pairs.Add(("TreeListItemType", typeof(global::Client.TreeListItemType)));
-        pairs.Add(("TreeBase", typeof(global::Client.TreeBase)));
-        pairs.Add(("TreeItem", typeof(global::Client.TreeItem)));
-        pairs.Add(("TreeCategory", typeof(global::Client.TreeCategory)));
-        pairs.Add(("TreeListEX", typeof(global::Client.TreeListEX)));
+        pairs.Add(("PenetratingClick", typeof(global::Client.PenetratingClick)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
     }
 }
