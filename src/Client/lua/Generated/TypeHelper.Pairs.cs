@@ -117,6 +117,9 @@ public static partial class TypeHelper
         pairs.Add(("BundleRequestLoader", typeof(global::Client.BundleRequestLoader)));
         pairs.Add(("AssetBundleLoader", typeof(global::Client.AssetBundleLoader)));
         pairs.Add(("CameraController", typeof(global::Client.CameraController)));
+        pairs.Add(("CatmullRom", typeof(global::Client.CatmullRom)));
+        pairs.Add(("CatmullRomInterpolator", typeof(global::Client.CatmullRomInterpolator)));
+        pairs.Add(("Drive", typeof(global::Client.Drive)));
         pairs.Add(("FingerGesture", typeof(global::Client.FingerGesture)));
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
@@ -131,9 +134,14 @@ public static partial class TypeHelper
         pairs.Add(("MapAgent", typeof(global::Client.MapAgent)));
         pairs.Add(("MapImageLoader", typeof(global::Client.MapImageLoader)));
         pairs.Add(("MotionBlend", typeof(global::Client.MotionBlend)));
+        pairs.Add(("FacilityMoveTo", typeof(global::Client.FacilityMoveTo)));
+        pairs.Add(("MoveTo", typeof(global::Client.MoveTo)));
+        pairs.Add(("SimpleMoveTo", typeof(global::Client.SimpleMoveTo)));
         pairs.Add(("Polygon", typeof(global::Client.Polygon)));
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
+        pairs.Add(("SimpleFollow", typeof(global::Client.SimpleFollow)));
+        pairs.Add(("TurnAround", typeof(global::Client.TurnAround)));
         pairs.Add(("LG", typeof(global::Client.LG)));
         pairs.Add(("FingerGestureCore", typeof(global::Client.FingerGestureCore)));
         pairs.Add(("GameManager", typeof(global::Client.GameManager)));
@@ -166,7 +174,18 @@ public static partial class TypeHelper
         pairs.Add(("LwIosNativeBridge", typeof(global::Client.LwIosNativeBridge)));
         pairs.Add(("LwIosSDK", typeof(global::Client.LwIosSDK)));
         pairs.Add(("LwSDK", typeof(global::Client.LwSDK)));
+        pairs.Add(("CircleItem", typeof(global::Client.CircleItem)));
+        pairs.Add(("CircleListEX", typeof(global::Client.CircleListEX)));
         pairs.Add(("PenetratingClick", typeof(global::Client.PenetratingClick)));
+        pairs.Add(("RoundItem", typeof(global::Client.RoundItem)));
+        pairs.Add(("RoundListEX", typeof(global::Client.RoundListEX)));
+        pairs.Add(("ListItem", typeof(global::Client.ListItem)));
+        pairs.Add(("ScrollListEX", typeof(global::Client.ScrollListEX)));
+        pairs.Add(("TreeListItemType", typeof(global::Client.TreeListItemType)));
+        pairs.Add(("TreeBase", typeof(global::Client.TreeBase)));
+        pairs.Add(("TreeItem", typeof(global::Client.TreeItem)));
+        pairs.Add(("TreeCategory", typeof(global::Client.TreeCategory)));
+        pairs.Add(("TreeListEX", typeof(global::Client.TreeListEX)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
     }
 }
