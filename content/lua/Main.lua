@@ -28,3 +28,4 @@ KutestSDK:Login()
 RegisterEndGame(function()
   LogLua("Main: end of the game")
 end)
+require "demo.net"

@@ -11,7 +11,7 @@ public sealed class PlayerOptions
         "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini]\n" +
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
         "              [--shell-settings FILE] [--package-name NAME] [--feature-level N] [--app-id ID]\n" +
-        "              [--version-name TEXT]\n" +
+        "              [--version-name TEXT] [--resource-server URL] [--game-server HOST:PORT]\n" +
         "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
         "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
         "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
@@ -23,7 +23,9 @@ public sealed class PlayerOptions
         "  --width W, --height H  the window size (default 1280 x 720)\n" +
         "  --shell-settings FILE  a JSON file of what the device shell answers (accounts, replies, texts)\n" +
         "  --package-name, --feature-level, --app-id, --version-name  single answers of the device shell,\n" +
-        "                     applied after the settings file";
+        "                     applied after the settings file\n" +
+        "  --resource-server URL  the resource server the sample 'Update' script updates from (no update without it)\n" +
+        "  --game-server HOST:PORT  the game server the sample scripts connect to (no connection without it)";
 
     public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
     public string DataFolder { get; private set; } = DefaultDataFolder();
@@ -36,6 +38,10 @@ public sealed class PlayerOptions
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>The base URL of the resource server for the scripts' hot update (ends with "/"), or null.</summary>
+    public string? ResourceServer { get; private set; }
+    /// <summary>The game server's host and port for the scripts' connection, or null.</summary>
+    public (string Host, int Port)? GameServer { get; private set; }
 
     /// <summary>What the desktop stand-in of the phone's shell answers about the app.</summary>
     public JavaShellSettings Shell { get; } = new();
@@ -88,6 +94,17 @@ public sealed class PlayerOptions
                     o.Shell.FeatureLevel = level;
                     break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(v); break;
+                case "--resource-server":
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out Uri? url) || url.Scheme is not ("http" or "https"))
+                    { error = $"--resource-server needs an http URL, not '{v}'"; return null; }
+                    o.ResourceServer = v.EndsWith('/') ? v : v + "/";
+                    break;
+                case "--game-server":
+                    int colon = v.LastIndexOf(':');
+                    if (colon <= 0 || !TryPositive(v[(colon + 1)..], out int port) || port > 65535)
+                    { error = $"--game-server needs HOST:PORT, not '{v}'"; return null; }
+                    o.GameServer = (v[..colon], port);
+                    break;
                 case "--platform":
                     if (v is not ("android" or "desktop")) { error = $"unknown platform '{v}'"; return null; }
                     o.Platform = v;

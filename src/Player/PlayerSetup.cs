@@ -19,6 +19,7 @@ public static class PlayerSetup
         Resources.Root = options.BuiltinFolder;
         SceneManager.BuiltInSceneFolder = Path.Combine(options.BuiltinFolder, "scenes");
         ClientBoot.Configure(options.DataFolder, options.Shell);
+        ScriptServers.Install(options);
 
         RenderAssets.Register();
         FontAssets.Register();

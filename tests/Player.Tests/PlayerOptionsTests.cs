@@ -76,11 +76,30 @@ public class PlayerOptionsTests
     [InlineData("--platform", "ios", "unknown platform")]
     [InlineData("--feature-level", "high", "--feature-level needs a number")]
     [InlineData("--colour", "red", "unknown option")]
+    [InlineData("--resource-server", "127.0.0.1:8090", "--resource-server needs an http URL")]
+    [InlineData("--resource-server", "ftp://127.0.0.1/", "--resource-server needs an http URL")]
+    [InlineData("--game-server", "127.0.0.1", "--game-server needs HOST:PORT")]
+    [InlineData("--game-server", ":7000", "--game-server needs HOST:PORT")]
+    [InlineData("--game-server", "127.0.0.1:70000", "--game-server needs HOST:PORT")]
     [InlineData("--data", null, "--data needs a value")]
     public void BadInputIsRefusedWithAReason(string option, string? value, string reason)
     {
         string[] args = value == null ? [option] : [option, value];
         Assert.Null(PlayerOptions.Parse(args, out string error));
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8090", "http://127.0.0.1:8090/")]
+    [InlineData("http://127.0.0.1:8090/res/", "http://127.0.0.1:8090/res/")]
+    public void TheResourceServerIsABaseUrlEndingInASlash(string given, string expected) =>
+        Assert.Equal(expected, PlayerOptions.Parse(["--resource-server", given], out _)!.ResourceServer);
+
+    [Fact]
+    public void TheGameServerIsAHostAndAPortAndNeitherServerIsSetByDefault()
+    {
+        Assert.Equal(("localhost", 7001), PlayerOptions.Parse(["--game-server", "localhost:7001"], out _)!.GameServer);
+        var none = PlayerOptions.Parse([], out _)!;
+        Assert.Equal((null, null), (none.ResourceServer, none.GameServer));
     }
 }

@@ -80,7 +80,8 @@ public sealed class PlayerRunTests : IDisposable
 
         Assert.True(code == 0, output);
         string[] order = ["scene Launch started", "[start] Starter.Start", "[start] LuaStack.Init", "Agent: start",
-            "Test: start", "Update: start", "scene Start started", "Main: start"];
+            "Test: start", "Update: start", "Update: no resource server, skipped", "scene Start started", "Main: start",
+            "net: no game server, skipped"];
         int at = -1;
         foreach (string step in order)
         {

@@ -170,6 +170,34 @@ public sealed class MapBindingTests : IDisposable
         Assert.Equal(0, MapManager.GetInstance().MapID());
     }
 
+    [Fact]
+    public void A_nav_mesh_agent_bound_by_the_generator_walks_from_a_script_along_the_map_and_reports_its_end()
+    {
+        var hero = new GameObject("Hero");
+        hero.transform.position = new Vector3(16, 0, 16);
+        RecastNavAgent agent = hero.AddComponent<RecastNavAgent>();
+        lua_pushstring(LuaStack.state, "agent");
+        ObjectCache.instance!.push(LuaStack.state, agent);
+        lua_rawset(LuaStack.state, LUA_GLOBALSINDEX);
+        Load();
+        Run("""
+            ended = 0
+            ok = agent:Move(Vector3(80, 0, 16), 0, function(pos, distance, grid, extra, isBreak)
+                ended = ended + 1; ex, ez, broke = pos.x, pos.z, isBreak and 1 or 0
+            end)
+            """);
+
+        for (int i = 0; i < 50; i++)
+            Runtime.Step(0.02f);
+
+        Run("okn = ok and 1 or 0");
+        Assert.Equal(1, Number("okn"));
+        Assert.Equal(1, Number("ended"));
+        Assert.Equal((80.0, 16.0, 0.0), (Math.Round(Number("ex"), 3), Math.Round(Number("ez"), 3), Number("broke")));
+        Assert.Equal(new Vector3(80, 0, 16), hero.transform.position);
+        Assert.Empty(MapWorld.Errors());
+    }
+
     private static object? ObjectCacheObject(string global)
     {
         IntPtr l = LuaStack.state;

@@ -89,6 +89,17 @@ public static partial class TypeHelper
         pairs.Add(("RecastNavAgent", typeof(global::Client.RecastNavAgent)));
         pairs.Add(("OffMeshConnection", typeof(global::Client.OffMeshConnection)));
         pairs.Add(("RecastNavDll", typeof(global::Client.RecastNavDll)));
+        pairs.Add(("ZORLuaMessageHandler", typeof(global::RMI.ZORLuaMessageHandler)));
+        pairs.Add(("CLuaZorOutgoing", typeof(global::RMI.CLuaZorOutgoing)));
+        pairs.Add(("CLuaZorSerializestream", typeof(global::RMI.CLuaZorSerializestream)));
+        pairs.Add(("CLuaSessionManager", typeof(global::RMI.CLuaSessionManager)));
+        pairs.Add(("CMd5Encrypt", typeof(global::RMI.CMd5Encrypt)));
+        pairs.Add(("CRmiManager", typeof(global::RMI.CRmiManager)));
+        pairs.Add(("RMIMessageHandle", typeof(global::RMI.RMIMessageHandle)));
+        pairs.Add(("RMIBackResponseHandle", typeof(global::RMI.RMIBackResponseHandle)));
+        pairs.Add(("RMIInvokeErrorHandle", typeof(global::RMI.RMIInvokeErrorHandle)));
+        pairs.Add(("RmiDLLWrapper", typeof(global::RMI.RmiDLLWrapper)));
+        pairs.Add(("RmiDLL", typeof(global::RMI.RmiDLL)));
         pairs.Add(("LuaBindObject", typeof(global::Client.LuaBindObject)));
         pairs.Add(("LuaIndexes", typeof(global::Client.LuaIndexes)));
         pairs.Add(("LuaMapping", typeof(global::Client.LuaMapping)));

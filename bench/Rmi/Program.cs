@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Text;
+using Client;
+using Platform.Lua;
+using RMI;
+using Servers.Game;
+using static Platform.Lua.LuaNative;
+
+namespace Rmi;
+
+/// <summary>
+/// Round trips per second of a small call through the whole stack (a Lua script prepares it and writes a short
+/// string, the bridge and the RMI library send it to the loopback game server, whose echo comes back through the
+/// pump into the script's response handler, which reads the string), against a bare TCP echo of the same payload
+/// in the same process. One call at a time in both, waiting for each answer by spinning. Prints the ratio.
+/// Usage: Rmi [round trips per round, default 20000]
+/// </summary>
+public static class Program
+{
+    private const int Rounds = 5;
+    private const string Payload = "hello, game server";
+
+    public static int Main(string[] args)
+    {
+        int n = args.Length > 0 && int.TryParse(args[0], out int given) && given > 0 ? given : 20_000;
+        GameServer server = GameServer.Start();
+        IntPtr L = NewState();
+        CRmiManager.Instance.initRmiManager(L);
+        if (!Run(L, $$"""
+            S = CLuaSessionManager:sharedLuaZorSession()
+            O = CLuaZorOutgoing:sharedLuaZorOutgoing()
+            ST = CLuaZorSerializestream:sharedJSZorSerializestream()
+            done, failed, connected = 0, 0, false
+            local function onResponse() if ST:readString() == "{{Payload}}" then done = done + 1 end end
+            local function onException(code, text) failed = failed + 1 end
+            function send()
+                O:perpareInvoke(onResponse, onException, 1, 1)
+                ST:writeString("{{Payload}}")
+                O:invokeAsyncInAMIF()
+            end
+            S:createSession(function(t, kind) connected = kind == 1 end, 1, "{{server.Address}}")
+            """))
+            return 1;
+        if (!PumpUntil(L, () => Global(L, "connected") == 1))
+        {
+            Console.Error.WriteLine("no connection to " + server.Address);
+            return 1;
+        }
+
+        using var echo = new BareEcho();
+        byte[] payload = Encoding.UTF8.GetBytes(Payload);
+        RmiRoundTrips(L, 1000);
+        echo.RoundTrips(payload, 1000);
+
+        double rmi = n / Best(() => RmiRoundTrips(L, n));
+        double tcp = n / Best(() => echo.RoundTrips(payload, n));
+        if (Global(L, "failed") != 0)
+        {
+            Console.Error.WriteLine("some calls failed");
+            return 1;
+        }
+        Console.WriteLine($"round trips per round:                  {n}");
+        Console.WriteLine($"Lua call through the RMI stack:         {rmi:F0} round trips/s");
+        Console.WriteLine($"bare TCP echo of the payload:           {tcp:F0} round trips/s");
+        Console.WriteLine($"ratio RMI / bare TCP:                   {rmi / tcp:F2}");
+        CRmiManager.Instance.destroyRmiManager();
+        server.Stop();
+        return 0;
+    }
+
+    /// <summary>A state set up as the host sets one up: object cache, class hook and every binding.</summary>
+    private static IntPtr NewState()
+    {
+        IntPtr L = luaL_newstate();
+        Quill.luaS_setpanic(L);
+        luaL_openlibs(L);
+        ObjectCache.make(L);
+        LuaPushVar.setupPushVar();
+        Quill.tolua_open(L, LuaObject.LuaGCFunction);
+        LuaRegisterList.Register(L);
+        lua_settop(L, 0);
+        return L;
+    }
+
+    private static double RmiRoundTrips(IntPtr L, int n)
+    {
+        var watch = Stopwatch.StartNew();
+        double before = Global(L, "done");
+        for (int i = 1; i <= n; i++)
+        {
+            lua_getglobal(L, "send");
+            if (lua_pcall(L, 0, 0, 0) != 0)
+                throw new InvalidOperationException("send failed");
+            double want = before + i;
+            while (Global(L, "done") < want)
+                CRmiManager.Instance.Update();
+        }
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    private static bool PumpUntil(IntPtr L, Func<bool> condition)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+                return false;
+            CRmiManager.Instance.Update();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static double Global(IntPtr L, string name)
+    {
+        lua_getglobal(L, name);
+        double v = lua_type(L, -1) switch
+        {
+            LUA_TNUMBER => lua_tonumber(L, -1),
+            LUA_TBOOLEAN => lua_toboolean(L, -1) != 0 ? 1 : 0,
+            _ => double.NaN,
+        };
+        lua_settop(L, 0);
+        return v;
+    }
+
+    private static bool Run(IntPtr L, string code)
+    {
+        if (Quill.luaS_executestring(L, code) == 1)
+            return true;
+        Console.Error.WriteLine("the script failed");
+        return false;
+    }
+
+    private static double Best(Func<double> run)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < Rounds; i++)
+            best = Math.Min(best, run());
+        return best;
+    }
+}
