@@ -21,7 +21,8 @@ public sealed class SampleScriptTests
     {
         using var host = new LuaHostFixture(featureLevel);
         var modules = ScriptContent.ReadModules(ScriptFolder);
-        Assert.Equal(["Agent", "Main", "Test", "Update"], modules.Select(m => m.Module));
+        // The demo modules under "demo." are required by Main; the host itself starts only these four.
+        Assert.Equal(["Agent", "Main", "Test", "Update"], modules.Where(m => !m.Module.StartsWith("demo.", StringComparison.Ordinal)).Select(m => m.Module));
         Assert.True(ScriptContent.TryBuildScriptBundle("luatotal.vessarn", modules, true, out byte[] bundle, out string error), error);
         File.WriteAllBytes(host.Env.Packaged + "/luatotal.vessarn", bundle);
         byte[] agent = modules.Single(m => m.Module == "Agent").Source;
