@@ -217,7 +217,10 @@ public partial class LuaStack
         }
         try
         {
-            RmiBridge?.destroyRmiManager();
+            // A quit before the host ever started still makes the manager (registering its callbacks) so the
+            // library is torn down the same way either way.
+            RmiBridge ??= RMI.CRmiManager.Instance;
+            RmiBridge.destroyRmiManager();
         }
         catch (Exception e)
         {

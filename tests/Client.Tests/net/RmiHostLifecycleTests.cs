@@ -32,4 +32,23 @@ public class RmiHostLifecycleTests
             CRmiManager.ResetForTests();
         }
     }
+
+    [Fact]
+    public void A_quit_before_the_host_started_creates_the_manager_and_tears_it_down()
+    {
+        CRmiManager.ResetForTests();
+        using var host = new LuaHostFixture();
+        try
+        {
+            LuaStack.RmiBridge = null;
+            host.Host.OnApplicationQuit();
+            Assert.Same(CRmiManager.Instance, LuaStack.RmiBridge);
+            Assert.Equal(IntPtr.Zero, CRmiManager.LuaState);
+            Assert.Empty(LuaHostFixture.Errors());
+        }
+        finally
+        {
+            CRmiManager.ResetForTests();
+        }
+    }
 }
