@@ -144,7 +144,10 @@ public class GPUSkinningCrowd : ScriptBehaviour
         if (player == null)
             return;
         int current = Array.FindIndex(_anim.clips, c => c.name == player.PlayingClipName);
-        player.CrossFade(_anim.clips[(current + 1) % _anim.clips.Length].name, fadeLength);
+        string next = _anim.clips[(current + 1) % _anim.clips.Length].name;
+        if (FadesStarted == 0)
+            Debug.Log($"GPUSkinningCrowd: {_characters[index].name} cross-fades from {player.PlayingClipName} to {next}");
+        player.CrossFade(next, fadeLength);
         FadesStarted++;
     }
 
