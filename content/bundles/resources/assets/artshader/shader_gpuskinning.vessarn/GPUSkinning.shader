@@ -71,13 +71,17 @@ mat4 BoneMatrix(float frame, float firstPixel, float bone)
     return transpose(mat4(BonePixel(k), BonePixel(k + 1), BonePixel(k + 2), vec4(0.0, 0.0, 0.0, 1.0)));
 }
 
-// The weighted skinning matrix of this vertex in one frame; up to four bones.
+// The weighted skinning matrix of this vertex in one frame; up to four bones, those of weight 0 not fetched.
 mat4 SkinMatrix(float frame, float firstPixel)
 {
-    return BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x
-         + BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y
-         + BoneMatrix(frame, firstPixel, a_boneIndices.z) * a_boneWeights.z
-         + BoneMatrix(frame, firstPixel, a_boneIndices.w) * a_boneWeights.w;
+    mat4 m = BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
+    if (a_boneWeights.y != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y;
+    if (a_boneWeights.z != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.z) * a_boneWeights.z;
+    if (a_boneWeights.w != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.w) * a_boneWeights.w;
+    return m;
 }
 
 void main()
