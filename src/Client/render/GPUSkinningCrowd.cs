@@ -61,6 +61,12 @@ public class GPUSkinningCrowd : ScriptBehaviour
     private void Start()
     {
         _random = new Random(seed);
+        if (ResourceManager.GetInstance().AssetBundleModule == null)
+        {
+            // Nothing to load the characters from (a client started without its bundles).
+            Debug.Log("GPUSkinningCrowd: no asset bundles, no crowd");
+            return;
+        }
         ResourceManager.GetInstance().InitExtraShaders(GPUSkinningPlayerMonoManager.ShaderBundle, _ => LoadCharacter());
     }
 
