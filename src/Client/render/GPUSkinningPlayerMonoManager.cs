@@ -187,9 +187,17 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
             m_packages.Remove(name);
     }
 
+    /// <summary>The instanced draws the last per-frame pass issued, over all packages.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>The packages the last per-frame pass drew.</summary>
+    public int PackagesDrawnLastFrame { get; private set; }
+
     /// <summary>The per-frame pass: advance, gather and draw every package, last to first.</summary>
     public void Render()
     {
+        DrawCallsLastFrame = 0;
+        PackagesDrawnLastFrame = 0;
         if (!Object.IsAlive(mainCamera))
             mainCamera = Camera.main;
         if (!Object.IsAlive(mainCamera) || !mainCamera!.enabled)
@@ -207,6 +215,9 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
             res.UpdateInstanceTimer(Time.deltaTime);
             res.GatherInstanceData();
             res.DrawResourcePackage(mainCamera);
+            DrawCallsLastFrame += res.LastDrawCount;
+            if (res.LastDrawCount > 0)
+                PackagesDrawnLastFrame++;
         }
     }
 

@@ -204,9 +204,13 @@ public partial class GPUSkinningPlayerResources
         Trim(d.shadowWorldMats, n);
     }
 
+    /// <summary>How many instanced draws the last <see cref="DrawResourcePackage"/> issued (0, 1, or 2 with shadows).</summary>
+    public int LastDrawCount { get; private set; }
+
     /// <summary>One instanced draw of all characters, and one of their flattened shadows when enabled.</summary>
     public void DrawResourcePackage(Camera? camera)
     {
+        LastDrawCount = 0;
         Material? draw = _currentOperateMat?.material;
         if ((_instanceList?.Count ?? 0) == 0 || _sharedMesh == null || draw == null || _renderData.worldMats.Count == 0)
             return;
@@ -216,12 +220,14 @@ public partial class GPUSkinningPlayerResources
         _packageMpb.SetVectorArray("_FrameIndex", _renderData.frameDatasNormal);
         _packageMpb.SetVectorArray("_FrameIndexWithBlend", _renderData.frameDatasCrossFade);
         Graphics.DrawMeshInstanced(_sharedMesh, 0, draw, _renderData.worldMats, _packageMpb);
+        LastDrawCount = 1;
         if (_GPUSkinningShadowMat != null && enableShadow)
         {
             int n = _renderData.worldMats.Count;
             _packageMpb.SetVectorArray("_Color", _renderData.shadowColors.GetRange(0, Math.Min(n, _renderData.shadowColors.Count)));
             _packageMpb.SetFloatArray("_light", _renderData.shadowLights.GetRange(0, Math.Min(n, _renderData.shadowLights.Count)));
             Graphics.DrawMeshInstanced(_sharedMesh, 0, _GPUSkinningShadowMat, _renderData.shadowWorldMats, _packageMpb);
+            LastDrawCount = 2;
         }
     }
 

@@ -86,4 +86,25 @@ public sealed class GPUSkinningPackageTests : IDisposable
         Assert.Equal(2, res.RenderData.colors.Count);
         Assert.NotEqual(Matrix4x4.zero, res.RenderData.worldMats[1]);
     }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 4)]
+    public void A_frame_draws_each_package_once_whatever_its_character_count(bool shadows, int draws)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        _fx.Manager._enableShadow = shadows;
+        (GPUSkinningAnimation a, TextAsset rawA) = SkinningFixture.Animation("A", "a_gs");
+        (GPUSkinningAnimation b, TextAsset rawB) = SkinningFixture.Animation("B", "b_gs");
+        for (int i = 0; i < 5; i++)
+            _fx.Character("a" + i, a, rawA);
+        _fx.Character("b", b, rawB);
+
+        _fx.Frame++;
+        _fx.Manager.Render();
+
+        Assert.Equal((draws, 2), (_fx.Manager.DrawCallsLastFrame, _fx.Manager.PackagesDrawnLastFrame));
+        Assert.Equal(shadows ? 2 : 1, _fx.Manager.InstancePackages[0].LastDrawCount);
+    }
 }

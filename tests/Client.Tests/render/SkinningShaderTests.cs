@@ -19,7 +19,7 @@ public sealed class SkinningShaderTests
         foreach (string p in new[]
                  {
                      GPUSkinningPlayerResources.TextureMatrixProperty, GPUSkinningPlayerResources.TextureSizeProperty,
-                     "_Color", "_FrameIndex", "_FrameIndexWithBlend", "_WaterSwitch", "_light", "_MainTex",
+                     "_Color", "_FrameIndex", "_FrameIndexWithBlend", "_WaterSwitch", "_light", "_TintColor",
                  })
             Assert.True(s.HasProperty(p), p);
         foreach (string k in new[] { "ROOTOFF_BLENDON_CROSSFADEROOTOFF", "USE_CONSTANT_BUFFER", "USE_COMPUTE_BUFFER", "SHADOW_DRAW" })

@@ -135,9 +135,12 @@ public static partial class TypeHelper
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
+        pairs.Add(("GPUSkinningCrowd", typeof(global::Client.GPUSkinningCrowd)));
+        pairs.Add(("GPUSkinningCtrlTest", typeof(global::Client.GPUSkinningCtrlTest)));
         pairs.Add(("GPUSkinningExecuteOncePerFrame", typeof(global::Client.GPUSkinningExecuteOncePerFrame)));
         pairs.Add(("GPUSkinningFrame", typeof(global::Client.GPUSkinningFrame)));
         pairs.Add(("GPUSkinningPlayer", typeof(global::Client.GPUSkinningPlayer)));
+        pairs.Add(("GPUSkinningPlayerMono", typeof(global::Client.GPUSkinningPlayerMono)));
         pairs.Add(("GPUSkinningPlayerMonoManager", typeof(global::Client.GPUSkinningPlayerMonoManager)));
         pairs.Add(("GPUSkinningSampler", typeof(global::Client.GPUSkinningSampler)));
         pairs.Add(("GPUSkinningUtil", typeof(global::Client.GPUSkinningUtil)));

@@ -9,14 +9,16 @@
 // matrix, its r, g, b, a are columns 0 to 3, row 3 is (0, 0, 0, 1). Row r of bone b in frame f of a clip whose
 // first pixel is p is pixel p + f * (pixels per frame) + 3b + r, pixel k sitting at (k mod width, k div width).
 // _GPUSkinning_TextureSize_NumPixelsPerFrame is (width, height, pixels per frame = 3 * bones, 0).
-// The blend factor is the weight of the current clip: 0 shows the clip left, 1 the current clip. Without
-// ROOTOFF_BLENDON_CROSSFADEROOTOFF, or with a cross-fade frame below 0, only the current clip is used.
+// The blend factor is the weight of the current clip: 1 shows the current clip, values towards 0 the clip left.
+// Only the current clip is used without ROOTOFF_BLENDON_CROSSFADEROOTOFF, with a cross-fade frame below 0, or with
+// a factor of 0 or less: a character that never left a clip sends (0, 0, 0, 0), and a fade under way never has a
+// factor of 0 (its first frame has 1).
 // SHADOW_DRAW draws the flattened shadow copy in the instance colour (already halved by the package).
 // USE_CONSTANT_BUFFER and USE_COMPUTE_BUFFER are accepted; the per-instance values always come as instance inputs.
+// The surface is the flat _TintColor, lit; the bone texture is the shader's only sampler.
 @shader GPUSkinning/Unlit
 @tags RenderType=Opaque Queue=Geometry
 @keywords ROOTOFF_BLENDON_CROSSFADEROOTOFF USE_CONSTANT_BUFFER USE_COMPUTE_BUFFER SHADOW_DRAW
-@property _MainTex texture "Texture" = white
 @property _TintColor color "Tint" = (1, 1, 1, 1)
 @property _LightDir vector "Light direction" = (0.3, 1, 0.5, 0)
 @property _Ambient range(0, 1) "Ambient" = 0.45
@@ -31,14 +33,11 @@
 @property _light float "Shadow light" = 0
 
 @common
-VARYING vec2 v_uv;
 VARYING vec3 v_normal;
 VARYING vec3 v_worldPos;
 VARYING vec4 v_color;
 VARYING float v_water;
 VARYING float v_light;
-uniform sampler2D _MainTex;
-uniform vec4 _MainTex_ST;
 uniform vec4 _TintColor;
 uniform vec4 _LightDir;
 uniform float _Ambient;
@@ -72,23 +71,27 @@ mat4 BoneMatrix(float frame, float firstPixel, float bone)
     return transpose(mat4(BonePixel(k), BonePixel(k + 1), BonePixel(k + 2), vec4(0.0, 0.0, 0.0, 1.0)));
 }
 
-// The weighted skinning matrix of this vertex in one frame; up to four bones.
+// The weighted skinning matrix of this vertex in one frame; up to four bones, those of weight 0 not fetched.
 mat4 SkinMatrix(float frame, float firstPixel)
 {
-    return BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x
-         + BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y
-         + BoneMatrix(frame, firstPixel, a_boneIndices.z) * a_boneWeights.z
-         + BoneMatrix(frame, firstPixel, a_boneIndices.w) * a_boneWeights.w;
+    mat4 m = BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
+    if (a_boneWeights.y != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y;
+    if (a_boneWeights.z != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.z) * a_boneWeights.z;
+    if (a_boneWeights.w != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.w) * a_boneWeights.w;
+    return m;
 }
 
 void main()
 {
     mat4 skin = SkinMatrix(_FrameIndex.x, _FrameIndex.y);
 #ifdef ROOTOFF_BLENDON_CROSSFADEROOTOFF
-    if (_FrameIndexWithBlend.x >= 0.0)
+    if (_FrameIndexWithBlend.x >= 0.0 && _FrameIndexWithBlend.z > 0.0)
     {
         mat4 left = SkinMatrix(_FrameIndexWithBlend.x, _FrameIndexWithBlend.y);
-        float t = clamp(_FrameIndexWithBlend.z, 0.0, 1.0);
+        float t = min(_FrameIndexWithBlend.z, 1.0);
         skin = left * (1.0 - t) + skin * t;
     }
 #endif
@@ -96,7 +99,6 @@ void main()
     vec4 world = a_ObjectToWorld * local;
     gl_Position = u_MatrixVP * world;
     v_worldPos = world.xyz;
-    v_uv = a_texcoord * _MainTex_ST.xy + _MainTex_ST.zw;
     v_normal = mat3(a_ObjectToWorld) * (mat3(skin) * a_normal);
     v_color = _Color;
 #ifdef SHADOW_DRAW
@@ -114,7 +116,7 @@ void main()
 #ifdef SHADOW_DRAW
     FragColor = vec4(v_color.rgb * v_light, v_color.a);
 #else
-    vec4 albedo = texture(_MainTex, v_uv) * _TintColor;
+    vec4 albedo = _TintColor;
     float lambert = 1.0;
     if (dot(v_normal, v_normal) > 1e-8)
         lambert = _Ambient + (1.0 - _Ambient) * max(dot(normalize(v_normal), normalize(_LightDir.xyz)), 0.0);
