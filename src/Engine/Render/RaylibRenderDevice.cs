@@ -303,8 +303,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
                         }
                         Texture? tex = lookup.TryGet(u.PropertyId, out var tv) && tv.Kind == PropertyKind.Texture ? tv.Texture : null;
                         if (!Object.IsAlive(tex)) tex = Texture2D.whiteTexture;
-                        uint id = TextureId(tex!);
+                        // The unit is chosen before the texture's id is asked for: a first use uploads the texture,
+                        // which binds it on the active unit and would otherwise replace the previous sampler's texture.
                         GlApi.ActiveTexture(GlApi.TEXTURE0 + (uint)unit);
+                        uint id = TextureId(tex!);
                         GlApi.BindTexture(GlApi.TEXTURE_2D, id);
                         int slot = unit;
                         GlApi.Uniform1iv(u.Location, 1, &slot);

@@ -35,6 +35,18 @@ void main() { gl_Position = ObjectToClipPos(a_position); }
 void main() { FragColor = vec4(1.0, 1.0, 1.0, 1.0); }
 ";
 
+    private const string TwoSamplerShader = @"@shader Tests/TwoSamplers
+@property _MainTex texture ""Base"" = white
+@property _Mask texture ""Mask"" = white
+@common
+uniform sampler2D _MainTex;
+uniform sampler2D _Mask;
+@vertex
+void main() { gl_Position = ObjectToClipPos(a_position); }
+@fragment
+void main() { FragColor = vec4(texture(_MainTex, vec2(0.5)).r, texture(_Mask, vec2(0.5)).g, 0.0, 1.0); }
+";
+
     public ShaderPixelTests(WindowFixture window) : base(window)
     {
     }
@@ -102,5 +114,25 @@ void main() { FragColor = vec4(1.0, 1.0, 1.0, 1.0); }
 
         AssertColor(Color.blue, At(px, 64, 32, 56), where: "upper half");
         AssertColor(Color.red, At(px, 64, 32, 8), where: "lower half");
+    }
+
+    [WindowFact]
+    public void Two_textures_uploaded_by_the_same_draw_each_stay_on_their_own_unit()
+    {
+        static Texture2D Flat(Color32 c)
+        {
+            var t = new Texture2D(1, 1, TextureFormat.RGBA32, false) { filterMode = FilterMode.Point };
+            t.SetPixels32(new[] { c });
+            t.Apply();
+            return t;
+        }
+        Camera cam = MakeCamera(orthographic: true);
+        var material = new Material(CompileShader(TwoSamplerShader));
+        material.SetTexture("_MainTex", Flat(new Color32(255, 0, 0, 255)));
+        material.SetTexture("_Mask", Flat(new Color32(0, 255, 0, 255)));
+        Quad("quad", material, Vector3.zero);
+
+        cam.Render();
+        AssertColor(new Color(1f, 1f, 0f, 1f), At(Read(cam.targetTexture!), 64, 32, 32), where: "red from the first sampler, green from the second");
     }
 }
