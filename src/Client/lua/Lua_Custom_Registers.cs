@@ -16,7 +16,7 @@ public static class Lua_Custom_Registers
         ("CLuaZorSerializestream", Lua_RMI_CLuaZorSerializestream_Manual.reg), // server connection
         ("CLuaSessionManager", Lua_RMI_CLuaSessionManager_Manual.reg), // server connection
         ("CMd5Encrypt", Lua_RMI_CMd5Encrypt_Manual.reg), // server connection
-        ("MapManager", null),                     // map data
+        ("MapManager", Lua_MapManager_Manual.reg), // map data
         ("HttpClient", null),                     // script services: base is the script-component base
         ("Tweener", null),                        // tween handle (script services)
         ("TweenerCore", null),                    // tween handle's generic core, base: the row above
