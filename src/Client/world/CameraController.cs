@@ -156,6 +156,51 @@ public class CameraController : ScriptBehaviour
             m_followTransform.localScale = new Vector3(scale, scale, scale);
     }
 
+    /// <summary>A tween of the orthographic size to <paramref name="size"/> over <paramref name="duration"/> seconds;
+    /// the background quad scales with it, the followed object does not. Null without a camera.</summary>
+    public Tweener? DoCameraSize(float size, float duration)
+    {
+        Initialise();
+        Camera? camera = m_camera;
+        if (camera == null)
+            return null;
+        return Tweens.To(() => camera.orthographicSize, v => SetCameraSize(v, true, false), size, duration).SetTarget(this);
+    }
+
+    /// <summary>Stops following and tweens the camera to the view of <paramref name="gObject"/>'s own position (no
+    /// follow offset, no root) over <paramref name="duration"/> seconds. Null when there is no object.</summary>
+    public Tweener? DoMoveToTransform(GameObject? gObject, float duration)
+    {
+        Initialise();
+        if (gObject == null)
+        {
+            XLog.LogError("CameraController.DoMoveToTransform: no object to move to");
+            return null;
+        }
+        m_followTransform = null;
+        m_followRootTransform = null;
+        m_isDoMove = true;
+        Vector3 target = gObject.transform.position;
+        m_lastFollowPos = target;
+        return transform.TweenMove(CalcPos(target), duration, false);
+    }
+
+    /// <summary>Stops following and tweens the camera back to the view of the followed object's follow point over
+    /// <paramref name="duration"/> seconds; it stays there until <see cref="SetFollowObject"/>. Without a followed
+    /// object nothing changes and null is returned.</summary>
+    public Tweener? DoReset(float duration)
+    {
+        Initialise();
+        if (m_followTransform == null)
+            return null;
+        Vector3 point = FollowPoint(m_followTransform);
+        m_followTransform = null;
+        m_followRootTransform = null;
+        m_isDoMove = true;
+        m_lastFollowPos = point;
+        return transform.TweenMove(CalcPos(point), duration, false);
+    }
+
     /// <summary>Makes <paramref name="shakeScreen"/> the running shake, its clock starting at 0.</summary>
     public void SetShakeScreen(ShakeScreen? shakeScreen)
     {
