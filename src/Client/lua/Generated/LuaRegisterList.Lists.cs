@@ -139,6 +139,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "CameraController", "ScriptBehaviour", false, "Lua_CameraController_AutoEX"),
             new("Lua_Extension_Registers", "MotionBlend", "", false, "Lua_MotionBlend_AutoEX"),
             new("Lua_Extension_Registers", "PostProccessingMgr", "ScriptBehaviour", false, "Lua_PostProccessingMgr_AutoEX"),
+            new("Lua_Extension_Registers", "ShakeScreen", "ScriptBehaviour", false, "Lua_ShakeScreen_AutoEX"),
             new("Lua_Extension_Registers", "GameManager", "ScriptBehaviour", false, "Lua_GameManager_AutoEX"),
             new("Lua_Extension_Registers", "ResourceManager", "", false, "Lua_ResourceManager_AutoEX"),
             new("Lua_Extension_Registers", "EpSDK", "", false, "Lua_EpSDK_AutoEX"),

@@ -16,6 +16,7 @@ public static class Lua_Extension_Registers
         Lua_CameraController_AutoEX.reg,
         Lua_MotionBlend_AutoEX.reg,
         Lua_PostProccessingMgr_AutoEX.reg,
+        Lua_ShakeScreen_AutoEX.reg,
         Lua_GameManager_AutoEX.reg,
         Lua_ResourceManager_AutoEX.reg,
         Lua_EpSDK_AutoEX.reg,

@@ -124,10 +124,14 @@ public static partial class TypeHelper
         pairs.Add(("GPUSkinningSampler", typeof(global::Client.GPUSkinningSampler)));
         pairs.Add(("GPUSkinningUtil", typeof(global::Client.GPUSkinningUtil)));
         pairs.Add(("MapAgent", typeof(global::Client.MapAgent)));
+        pairs.Add(("MapBgImage", typeof(global::Client.MapBgImage)));
+        pairs.Add(("MapImage", typeof(global::Client.MapImage)));
         pairs.Add(("MapImageLoader", typeof(global::Client.MapImageLoader)));
         pairs.Add(("MotionBlend", typeof(global::Client.MotionBlend)));
+        pairs.Add(("CamShake", typeof(global::Client.CamShake)));
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
+        pairs.Add(("ShakeScreen", typeof(global::Client.ShakeScreen)));
         pairs.Add(("LG", typeof(global::Client.LG)));
         pairs.Add(("GameManager", typeof(global::Client.GameManager)));
         pairs.Add(("JumpPos", typeof(global::Client.JumpPos)));
