@@ -28,3 +28,5 @@ KutestSDK:Login()
 RegisterEndGame(function()
   LogLua("Main: end of the game")
 end)
+
+require('demo.map').start()

@@ -1,0 +1,46 @@
+-- demo.map: the sample map 2001 under the map camera. InitMap puts the tile loader on the scene's "Map/Background";
+-- the map loads on the next frame (the loader finds its scene objects on its first frame). Once it is in, the
+-- camera follows the scene's "Marker", which walks a slow loop over the map, so tiles stream in and out as the
+-- view moves; the camera keeps the view inside the map at its edges.
+local M = {}
+
+local MAP_ID = 2001
+
+local function walk(map, marker)
+  local width, depth = map:GetMapWidth(), map:GetMapHeight()
+  local step = 0
+  LuaLooper:GetInstance():FrameScheduleAlways(function()
+    step = step + 1
+    local a = step * 0.01
+    -- An ellipse wider than the map, so the clamp at the edges shows too.
+    local x = width * 0.5 + width * 0.6 * math.cos(a)
+    local z = depth * 0.5 + depth * 0.45 * math.sin(a)
+    marker:Gettransform():Setposition(Vector3(x, 0, z))
+  end, 1, 0, false)
+end
+
+function M.start()
+  if GameObject:Find("Map") == nil then
+    LogLua("demo.map: this scene has no map")
+    return
+  end
+  local map = MapManager:GetInstance()
+  map:InitMap()
+  local marker = GameObject:Find("Marker")
+  local camera = GlobalObject:GetInstance():GetCameraCtrl()
+  LuaLooper:GetInstance():FrameScheduleOnce(function()
+    map:LoadMap(MAP_ID, 0, 0, function(progress)
+      if progress < 1 then
+        return
+      end
+      LogLua("demo.map: map " .. map:GetMapID() .. " loaded, " .. map:GetMapWidth() .. " x " .. map:GetMapHeight())
+      if marker ~= nil and camera ~= nil then
+        marker:Gettransform():Setposition(Vector3(map:GetMapWidth() * 0.5, 0, map:GetMapHeight() * 0.5))
+        camera:SetFollowObject(marker)
+        walk(map, marker)
+      end
+    end)
+  end, 1, false)
+end
+
+return M
