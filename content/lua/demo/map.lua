@@ -1,7 +1,7 @@
 -- demo.map: the sample map 2001 under the map camera. InitMap puts the tile loader on the scene's "Map/Background";
 -- the map loads on the next frame (the loader finds its scene objects on its first frame). Once it is in, the
--- camera follows the scene's "Marker", which walks a slow loop over the map, so tiles stream in and out as the
--- view moves; the camera keeps the view inside the map at its edges.
+-- camera follows the scene's "Marker" (a cube), which walks a slow figure of eight over the map from its middle, so
+-- tiles stream in and out as the view moves; the camera keeps the view inside the map at its edges.
 local M = {}
 
 local MAP_ID = 2001
@@ -11,11 +11,12 @@ local function walk(map, marker)
   local step = 0
   LuaLooper:GetInstance():FrameScheduleAlways(function()
     step = step + 1
-    local a = step * 0.01
-    -- An ellipse wider than the map, so the clamp at the edges shows too.
-    local x = width * 0.5 + width * 0.6 * math.cos(a)
-    local z = depth * 0.5 + depth * 0.45 * math.sin(a)
-    marker:Gettransform():Setposition(Vector3(x, 0, z))
+    local a = step * 0.004
+    -- A figure of eight from the middle, wider than the map, so the clamp at the edges shows too.
+    local x = width * 0.5 + width * 0.6 * math.sin(a)
+    local z = depth * 0.5 - 240 + depth * 0.45 * math.sin(2 * a)
+    -- The cube stands on the ground (its half height up); the raised follow point puts the view 139 units deeper.
+    marker:Gettransform():Setposition(Vector3(x, 80, z))
   end, 1, 0, false)
 end
 
@@ -35,7 +36,6 @@ function M.start()
       end
       LogLua("demo.map: map " .. map:GetMapID() .. " loaded, " .. map:GetMapWidth() .. " x " .. map:GetMapHeight())
       if marker ~= nil and camera ~= nil then
-        marker:Gettransform():Setposition(Vector3(map:GetMapWidth() * 0.5, 0, map:GetMapHeight() * 0.5))
         camera:SetFollowObject(marker)
         walk(map, marker)
       end
