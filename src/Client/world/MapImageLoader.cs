@@ -39,6 +39,8 @@ public partial class MapImageLoader : ScriptBehaviour
     private int m_mapCol;
     private readonly Dictionary<int, Vector2> m_bgDict = new();
     private MapImageInfo?[] m_mapImageBoard = [];
+    private string?[] m_tileBundles = [];
+    private string?[] m_tileAssets = [];
     private GameObject? m_imageTemplate;
     private readonly List<MapImageInfo> m_mapImagePool = new();
     private AssetBundleLoader? m_mapBgLoader;
@@ -147,8 +149,16 @@ public partial class MapImageLoader : ScriptBehaviour
         m_mapWidth = mwidth;
         m_mapRow = Math.Max(0, (int)MathF.Ceiling(mheight * PerPixel));
         m_mapCol = Math.Max(0, (int)MathF.Ceiling(mwidth * PerPixel));
-        if (m_mapImageBoard.Length < m_mapRow * m_mapCol)
-            m_mapImageBoard = new MapImageInfo?[m_mapRow * m_mapCol];
+        int cells = m_mapRow * m_mapCol;
+        if (m_mapImageBoard.Length < cells)
+        {
+            m_mapImageBoard = new MapImageInfo?[cells];
+            m_tileBundles = new string?[cells];
+            m_tileAssets = new string?[cells];
+        }
+        // The names of a tile are made on its first load and kept for the map.
+        Array.Clear(m_tileBundles);
+        Array.Clear(m_tileAssets);
 
         m_updateWhenSmallMapLoad = false;
         m_mapSmallTexture = null;
@@ -359,9 +369,11 @@ public partial class MapImageLoader : ScriptBehaviour
         info.col = col;
         info.hasImage = false;
         info.onTexture ??= loaded => OnTileTexture(info, loaded);
-        m_mapImageBoard[row * m_mapCol + col] = info;
-        string bundle = TileBundle(m_mapId, row, col);
-        info.loader = Request(bundle, TileAsset(m_mapId, row, col), typeof(Texture2D), info.onTexture);
+        int index = row * m_mapCol + col;
+        m_mapImageBoard[index] = info;
+        string bundle = m_tileBundles[index] ??= TileBundle(m_mapId, row, col);
+        string asset = m_tileAssets[index] ??= TileAsset(m_mapId, row, col);
+        info.loader = Request(bundle, asset, typeof(Texture2D), info.onTexture);
         if (!info.hasImage && m_mapSmallTexture != null && m_assets.IsAssetBundlePacked(bundle))
             info.image.SetImage(Place(row, col), m_mapSmallTexture, StandbyUV(info));
     }

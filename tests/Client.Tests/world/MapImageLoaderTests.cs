@@ -82,6 +82,21 @@ public sealed class MapImageLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_view_moving_inside_its_window_allocates_nothing()
+    {
+        StartMap(8192, 8192);
+        Loader.UpdateShowPosition(new Vector3(2100f, 0f, 2700f), 3, 5);
+        Loader.UpdateShowPosition(new Vector3(2101f, 0f, 2701f), 3, 5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+            Loader.UpdateShowPosition(new Vector3(2050f + i * 0.2f, 0f, 2700f + i * 0.3f), 3, 5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_released_tile_is_hidden_and_its_texture_handle_let_go()
     {
         StartMap();
