@@ -5,8 +5,8 @@ namespace Client;
 /// <summary>
 /// The map camera, on the orthographic main camera of the scene "Start". It follows an object across the map,
 /// keeps its view inside the map, tells the tile streaming which part of the map is on screen, sets its
-/// orthographic size (the background quad and the hero optionally scale with it), and plays the curve shakes of a
-/// <see cref="ShakeScreen"/>. The camera sits 3000 units from the view centre on a line pitched 35 degrees down;
+/// orthographic size at once or as a tween (the background quad and the hero optionally scale with it), moves by
+/// tweens for scripted scenes, and plays the curve shakes of a <see cref="ShakeScreen"/>. The camera sits 3000 units from the view centre on a line pitched 35 degrees down;
 /// its rotation comes from the scene and is kept from the first frame.
 /// <para>
 /// Conditions: following (an object is followed; every late step places the camera), tweening (a scripted move is
