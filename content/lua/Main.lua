@@ -30,3 +30,5 @@ RegisterEndGame(function()
 end)
 require "demo.net"
 require("demo.crowd")
+
+require('demo.map').start()

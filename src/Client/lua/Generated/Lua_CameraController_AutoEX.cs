@@ -9,9 +9,268 @@ namespace Client.Generated;
 /// <summary>The class table "CameraController" of Client.CameraController.</summary>
 public class Lua_CameraController_AutoEX : global::Client.LuaObject
 {
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFollowObject(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFollowObject:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.GameObject a1);
+                self.SetFollowObject(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFollowObjectEX(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFollowObjectEX:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.GameObject a1);
+                self.SetFollowObjectEX(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFixed(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 3)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFixed:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out bool a1);
+                checkType(l, 3, out global::Engine.Vector3 a2);
+                self.SetFixed(a1, a2);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetCameraSize(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 4)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetCameraSize:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                checkType(l, 3, out bool a2);
+                checkType(l, 4, out bool a3);
+                self.SetCameraSize(a1, a2, a3);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int DoCameraSize(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 3)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("DoCameraSize:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                checkType(l, 3, out float a2);
+                global::Engine.Tweener ret = self.DoCameraSize(a1, a2);
+                pushValue(l, (object)ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int DoMoveToTransform(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 3)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("DoMoveToTransform:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.GameObject a1);
+                checkType(l, 3, out float a2);
+                global::Engine.Tweener ret = self.DoMoveToTransform(a1, a2);
+                pushValue(l, (object)ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int DoReset(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("DoReset:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                global::Engine.Tweener ret = self.DoReset(a1);
+                pushValue(l, (object)ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetShakeScreen(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetShakeScreen:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Client.ShakeScreen a1);
+                self.SetShakeScreen(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int UpdateMapShowPosition(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("UpdateMapShowPosition:Can't find CameraController!!!");
+                    return 0;
+                }
+                self.UpdateMapShowPosition();
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CameraController", "ScriptBehaviour");
+        addMember(l, "SetFollowObject", SetFollowObject);
+        addMember(l, "SetFollowObjectEX", SetFollowObjectEX);
+        addMember(l, "SetFixed", SetFixed);
+        addMember(l, "SetCameraSize", SetCameraSize);
+        addMember(l, "DoCameraSize", DoCameraSize);
+        addMember(l, "DoMoveToTransform", DoMoveToTransform);
+        addMember(l, "DoReset", DoReset);
+        addMember(l, "SetShakeScreen", SetShakeScreen);
+        addMember(l, "UpdateMapShowPosition", UpdateMapShowPosition);
         closeTable(l);
     }
 }
