@@ -8,14 +8,14 @@ namespace Client.Tests.Render;
 /// orthographic main camera at (0, 0, -10) showing two units: world (x, y) is pixel (32 + 32x, 32 + 32y), row 0 at
 /// the bottom.
 /// </summary>
-[Collection(SkinningWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class SkinningPixelTests : IDisposable
 {
     private const int Size = 64;
     private readonly RaylibRenderDevice _device;
     private readonly Camera _camera;
 
-    public SkinningPixelTests(SkinningWindowFixture window)
+    public SkinningPixelTests(WindowFixture window)
     {
         ClientTestEnvironment.ResetAll();
         Assert.NotNull(window.Device);

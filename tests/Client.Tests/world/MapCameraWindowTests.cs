@@ -4,15 +4,15 @@ namespace Client.Tests.World;
 
 /// <summary>The map camera over streamed tiles, drawn: the screen shows the pixels of the tile under the view centre,
 /// and a tile that streams in as the followed object moves shows up.</summary>
-[Collection(MapWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class MapCameraWindowTests : IDisposable
 {
     private const int Width = 320, Height = 180;
 
-    private readonly MapWindowFixture _window;
+    private readonly WindowFixture _window;
     private readonly TileWorld _world;
 
-    public MapCameraWindowTests(MapWindowFixture window)
+    public MapCameraWindowTests(WindowFixture window)
     {
         _window = window;
         _world = new TileWorld();
@@ -29,7 +29,7 @@ public sealed class MapCameraWindowTests : IDisposable
     /// <summary>A solid colour per tile of the 4 × 3 map.</summary>
     private static Color32 TileColour(int row, int col) => new((byte)(40 + 60 * col), (byte)(50 + 80 * row), 200, 255);
 
-    [MapWindowFact]
+    [WindowFact]
     public void The_map_camera_shows_the_tile_under_the_view_and_a_new_one_after_the_target_moves()
     {
         Assert.NotNull(_window.Device);

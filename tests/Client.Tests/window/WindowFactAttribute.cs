@@ -1,4 +1,4 @@
-namespace Client.Tests.Render;
+namespace Client.Tests;
 
 /// <summary>A test that needs a display (Xvfb in CI); skipped, not failed, when DISPLAY is not set.</summary>
 public sealed class WindowFactAttribute : FactAttribute

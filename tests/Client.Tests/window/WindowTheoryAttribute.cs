@@ -1,4 +1,4 @@
-namespace Client.Tests.Render;
+namespace Client.Tests;
 
 /// <summary>A table of cases that needs a display; skipped when DISPLAY is not set.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
