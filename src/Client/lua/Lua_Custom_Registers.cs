@@ -43,7 +43,7 @@ public static class Lua_Custom_Registers
         ("Camera", null),                         // opens the camera's table again, base: the behaviour base
         ("MaskableGraphic", null),
         ("ScrollRect", null),
-        ("WavUtility", null),                     // opens its table and pops it instead of closing it
+        ("WavUtility", Lua_WavUtility_Manual.reg), // opens its table and pops it instead of closing it
     ];
 
     /// <summary>The registration functions of the rows that are built, in row order.</summary>

@@ -84,6 +84,8 @@ public static partial class LuaRegisterList
             new("Lua_CoreModule_Registers", "SystemLanguage", "", true, "Lua_Engine_SystemLanguage_Auto"),
             new("Lua_CoreModule_Registers", "ScreenOrientation", "", true, "Lua_Engine_ScreenOrientation_Auto"),
             new("Lua_CoreModule_Registers", "HideFlags", "", true, "Lua_Engine_HideFlags_Auto"),
+            new("Lua_AudioModule_Registers", "AudioClip", "Object", false, "Lua_Engine_AudioClip_Auto"),
+            new("Lua_AudioModule_Registers", "AudioSource", "Behaviour", false, "Lua_Engine_AudioSource_Auto"),
             new("Lua_TextRenderingModule_Registers", "Font", "Object", false, "Lua_Engine_Font_Auto"),
             new("Lua_TextRenderingModule_Registers", "TextGenerator", "", false, "Lua_Engine_TextGenerator_Auto"),
             new("Lua_TextRenderingModule_Registers", "TextAnchor", "", true, "Lua_Engine_TextAnchor_Auto"),

@@ -166,5 +166,6 @@ public static partial class TypeHelper
         pairs.Add(("LwIosSDK", typeof(global::Client.LwIosSDK)));
         pairs.Add(("LwSDK", typeof(global::Client.LwSDK)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
+        pairs.Add(("WavUtility", typeof(global::Client.WavUtility)));
     }
 }
