@@ -165,6 +165,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "LwIosSDK", "", false, "Lua_LwIosSDK_AutoEX"),
             new("Lua_Extension_Registers", "LwSDK", "", false, "Lua_LwSDK_AutoEX"),
             new("Lua_Extension_Registers", "FileUtil", "", false, "Lua_FileUtil_AutoEX"),
+            new("Lua_Extension_Registers", "FilterUtil", "", false, "Lua_FilterUtil_AutoEX"),
         });
     }
 }

@@ -40,5 +40,6 @@ public static class Lua_Extension_Registers
         Lua_LwIosSDK_AutoEX.reg,
         Lua_LwSDK_AutoEX.reg,
         Lua_FileUtil_AutoEX.reg,
+        Lua_FilterUtil_AutoEX.reg,
     };
 }

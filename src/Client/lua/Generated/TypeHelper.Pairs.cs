@@ -166,6 +166,7 @@ public static partial class TypeHelper
         pairs.Add(("LwIosSDK", typeof(global::Client.LwIosSDK)));
         pairs.Add(("LwSDK", typeof(global::Client.LwSDK)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
+        pairs.Add(("FilterUtil", typeof(global::Client.FilterUtil)));
         pairs.Add(("WavUtility", typeof(global::Client.WavUtility)));
     }
 }
