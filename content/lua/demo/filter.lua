@@ -2,6 +2,8 @@
 -- The forbidden words ship in the bundle "assets/filter/filterwords.vessarn".
 local M = {}
 
+local WORDS = "assets/filter/filterwords.vessarn"
+
 -- What the chat box does with a line the player typed and sent.
 function M.OnChatSubmit(text)
   local shown = FilterUtil:FilterString(text)
@@ -9,6 +11,9 @@ function M.OnChatSubmit(text)
   return shown
 end
 
-M.OnChatSubmit("you are a dummy, 坏 蛋!")
+-- A client started without its bundles (a bare script host) has no word list to load: the demo stays quiet there.
+if ResourceManager:GetInstance():IsAssetBundlePacked(WORDS) then
+  M.OnChatSubmit("you are a dummy, 坏 蛋!")
+end
 
 return M

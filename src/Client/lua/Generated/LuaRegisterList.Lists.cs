@@ -137,6 +137,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "RecastNavAgent", "ScriptBehaviour", false, "Lua_RecastNavAgent_AutoEX"),
             new("Lua_Extension_Registers", "LuaLooper", "ScriptBehaviour", false, "Lua_Quill_LuaLooper_AutoEX"),
             new("Lua_Extension_Registers", "GlobalObject", "", false, "Lua_GlobalObject_AutoEX"),
+            new("Lua_Extension_Registers", "NetHelper", "", false, "Lua_NetHelper_AutoEX"),
             new("Lua_Extension_Registers", "AssetBundleLoader", "", false, "Lua_AssetBundleLoader_AutoEX"),
             new("Lua_Extension_Registers", "CameraController", "ScriptBehaviour", false, "Lua_CameraController_AutoEX"),
             new("Lua_Extension_Registers", "CatmullRomInterpolator", "ScriptBehaviour", false, "Lua_CatmullRomInterpolator_AutoEX"),

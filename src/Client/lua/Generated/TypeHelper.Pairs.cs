@@ -108,6 +108,7 @@ public static partial class TypeHelper
         pairs.Add(("StringHelper", typeof(global::Client.StringHelper)));
         pairs.Add(("TypeHelper", typeof(global::Client.TypeHelper)));
         pairs.Add(("GlobalObject", typeof(global::Client.GlobalObject)));
+        pairs.Add(("NetHelper", typeof(global::Client.NetHelper)));
         pairs.Add(("Starter", typeof(global::Client.Starter)));
         pairs.Add(("LoadTextCallback", typeof(global::Client.LoadTextCallback)));
         pairs.Add(("LoadBundleCallback", typeof(global::Client.LoadBundleCallback)));
@@ -144,6 +145,8 @@ public static partial class TypeHelper
         pairs.Add(("RegionInfo", typeof(global::Client.RegionInfo)));
         pairs.Add(("MapManager", typeof(global::Client.MapManager)));
         pairs.Add(("ResourceManager", typeof(global::Client.ResourceManager)));
+        pairs.Add(("HttpCallback", typeof(global::Client.HttpCallback)));
+        pairs.Add(("HttpClient", typeof(global::Client.HttpClient)));
         pairs.Add(("EpSDK", typeof(global::Client.EpSDK)));
         pairs.Add(("TavoIosNativeBridge", typeof(global::Client.TavoIosNativeBridge)));
         pairs.Add(("TavoIosSDK", typeof(global::Client.TavoIosSDK)));
