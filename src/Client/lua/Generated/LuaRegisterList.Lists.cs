@@ -96,6 +96,7 @@ public static partial class LuaRegisterList
             new("Lua_UIModule_Registers", "CanvasGroup", "Behaviour", false, "Lua_Engine_CanvasGroup_Auto"),
             new("Lua_UIModule_Registers", "RectTransformUtility", "", false, "Lua_Engine_RectTransformUtility_Auto"),
             new("Lua_UIModule_Registers", "RenderMode", "", true, "Lua_Engine_RenderMode_Auto"),
+            new("Lua_WebRequestModule_Registers", "WebRequest", "", false, "Lua_Engine_WebRequest_Auto"),
             new("Lua_UI_Registers", "UIBehaviour", "ScriptBehaviour", false, "Lua_Engine_UIBehaviour_Auto"),
             new("Lua_UI_Registers", "BaseRaycaster", "UIBehaviour", false, "Lua_Engine_BaseRaycaster_Auto"),
             new("Lua_UI_Registers", "GraphicRaycaster", "BaseRaycaster", false, "Lua_Engine_GraphicRaycaster_Auto"),
