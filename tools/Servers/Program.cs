@@ -9,7 +9,8 @@ namespace Servers;
 /// Runs the loopback game server: <c>Servers [--port N] [--seconds S]</c>. The first line on standard output is
 /// the port it bound (useful with --port 0, the default, which picks a free one); it serves until stopped (Ctrl+C,
 /// SIGTERM) or for S seconds. What it does goes to standard error. <c>Servers resource …</c> runs the loopback
-/// resource server of the hot update instead (<see cref="ResourceProgram"/>).
+/// resource server of the hot update instead (<see cref="ResourceProgram"/>), <c>Servers http …</c> the HTTP
+/// test server (<see cref="Servers.Http.HttpProgram"/>).
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "resource")
             return ResourceProgram.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "http")
+            return Servers.Http.HttpProgram.Run(args[1..]);
         int port = 0;
         int seconds = 0;
         for (int i = 0; i < args.Length; i++)

@@ -17,7 +17,7 @@ public static class Lua_Custom_Registers
         ("CLuaSessionManager", Lua_RMI_CLuaSessionManager_Manual.reg), // server connection
         ("CMd5Encrypt", Lua_RMI_CMd5Encrypt_Manual.reg), // server connection
         ("MapManager", Lua_MapManager_Manual.reg), // map data
-        ("HttpClient", null),                     // script services: base is the script-component base
+        ("HttpClient", Lua_HttpClient_Manual.reg), // script services: base is the script-component base
         ("Tweener", null),                        // tween handle (script services)
         ("TweenerCore", null),                    // tween handle's generic core, base: the row above
         ("GameObject", null),                     // script extensions of engine types, rows 11 to 30
@@ -43,7 +43,7 @@ public static class Lua_Custom_Registers
         ("Camera", null),                         // opens the camera's table again, base: the behaviour base
         ("MaskableGraphic", null),
         ("ScrollRect", null),
-        ("WavUtility", null),                     // opens its table and pops it instead of closing it
+        ("WavUtility", Lua_WavUtility_Manual.reg), // opens its table and pops it instead of closing it
     ];
 
     /// <summary>The registration functions of the rows that are built, in row order.</summary>

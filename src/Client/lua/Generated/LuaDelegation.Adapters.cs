@@ -100,6 +100,28 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.HttpCallback(code, map)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.HttpCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            PushHttpResult(L, a0, a1, top);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.Drive.EndMoveCallBack()</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.Drive.EndMoveCallBack ua)
     {

@@ -9,5 +9,7 @@ public static class Lua_AudioModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_AudioClip_Auto.reg,
+        Lua_Engine_AudioSource_Auto.reg,
     };
 }

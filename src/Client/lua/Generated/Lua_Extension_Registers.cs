@@ -12,6 +12,7 @@ public static class Lua_Extension_Registers
         Lua_RecastNavAgent_AutoEX.reg,
         Lua_Quill_LuaLooper_AutoEX.reg,
         Lua_GlobalObject_AutoEX.reg,
+        Lua_NetHelper_AutoEX.reg,
         Lua_AssetBundleLoader_AutoEX.reg,
         Lua_CameraController_AutoEX.reg,
         Lua_CatmullRomInterpolator_AutoEX.reg,
@@ -57,5 +58,6 @@ public static class Lua_Extension_Registers
         Lua_TreeCategory_AutoEX.reg,
         Lua_TreeListEX_AutoEX.reg,
         Lua_FileUtil_AutoEX.reg,
+        Lua_FilterUtil_AutoEX.reg,
     };
 }

@@ -9,5 +9,6 @@ public static class Lua_WebRequestModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_WebRequest_Auto.reg,
     };
 }
