@@ -62,7 +62,7 @@ public static class ScriptServers
     {
         try
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var http = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             string text = http.GetStringAsync(baseUrl + ListMd5File).GetAwaiter().GetResult().Trim();
             if (text.Length == 32 && text.All(Uri.IsHexDigit))
                 return text.ToLowerInvariant();
