@@ -20,7 +20,10 @@ public sealed class CallbackAdapterTests : IDisposable
     public static IEnumerable<object[]> Adapters() =>
         typeof(LuaDelegation).GetMethods(BindingFlags.Public | BindingFlags.Static)
             .Where(m => m.Name == "checkDelegate")
-            .Select(m => new object[] { m.GetParameters()[2].ParameterType.GetElementType()!.ToString() });
+            .Select(m => m.GetParameters()[2].ParameterType.GetElementType()!.ToString())
+            // The HTTP result reaches Lua as one table, not as its arguments; the HTTP client's tests cover it.
+            .Where(t => t != "Client.HttpCallback")
+            .Select(t => new object[] { t });
 
     private static MethodInfo Adapter(string type) =>
         typeof(LuaDelegation).GetMethods().Single(m => m.Name == "checkDelegate" && m.GetParameters()[2].ParameterType.GetElementType()!.ToString() == type);
