@@ -21,7 +21,8 @@ public static class InlineMarkup
     /// The placeholder of an image <paramref name="w"/> × <paramref name="h"/> in a text of font size
     /// <paramref name="fontSize"/>: c is the height rounded down to a multiple of 10; above the font size it is
     /// brought half-way back to it, and the width factor keeps the image's aspect. Below 10 pixels the size is the
-    /// height itself (at least 1), so the factor stays finite.
+    /// height itself (at least 1), so the factor stays finite. The factor is worked out in double precision so that
+    /// it reads as the short decimal it is (2.56, not 2.5600002).
     /// </summary>
     public static (int Size, float Width) ImagePlaceholderSize(float w, float h, int fontSize)
     {
@@ -34,9 +35,9 @@ public static class InlineMarkup
         if (c > fontSize)
         {
             int size = c - (c - fontSize) / 2;
-            return (size, w / c * ((float)c / size));
+            return (size, (float)((double)w / c * ((double)c / size)));
         }
-        return (c, w / c);
+        return (c, (float)((double)w / c));
     }
 
     /// <summary>Whether a module name of an image tag may name a sprite bundle: not empty, no "..", no back-slash,
