@@ -221,6 +221,73 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.EmotionImage.PointerCallBack(page, emotionId)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.EmotionImage.PointerCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.InlineSpriteText.HrefCallBack(clickid, pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.HrefCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.InlineSpriteText.PopulateMeshCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.PopulateMeshCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.SDKCallback(json)</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.SDKCallback ua)
     {

@@ -114,6 +114,8 @@ public static partial class TypeHelper
         pairs.Add(("BundleRequestLoader", typeof(global::Client.BundleRequestLoader)));
         pairs.Add(("AssetBundleLoader", typeof(global::Client.AssetBundleLoader)));
         pairs.Add(("CameraController", typeof(global::Client.CameraController)));
+        pairs.Add(("EmotionImage", typeof(global::Client.EmotionImage)));
+        pairs.Add(("InlineSpriteText", typeof(global::Client.InlineSpriteText)));
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
@@ -129,6 +131,12 @@ public static partial class TypeHelper
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
         pairs.Add(("LG", typeof(global::Client.LG)));
+        pairs.Add(("EmotionInfo", typeof(global::Client.EmotionInfo)));
+        pairs.Add(("EmotionPackInfo", typeof(global::Client.EmotionPackInfo)));
+        pairs.Add(("EmotionPackList", typeof(global::Client.EmotionPackList)));
+        pairs.Add(("Emotion", typeof(global::Client.Emotion)));
+        pairs.Add(("EmotionPack", typeof(global::Client.EmotionPack)));
+        pairs.Add(("EmotionManager", typeof(global::Client.EmotionManager)));
         pairs.Add(("GameManager", typeof(global::Client.GameManager)));
         pairs.Add(("JumpPos", typeof(global::Client.JumpPos)));
         pairs.Add(("JumpInfo", typeof(global::Client.JumpInfo)));

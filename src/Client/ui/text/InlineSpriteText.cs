@@ -80,6 +80,14 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    public string GetText() => text;
+
+    public void SetText(string? value) => text = value!;
+
+    public float GetPreferredWidth() => preferredWidth;
+
+    public float GetPreferredHeight() => preferredHeight;
+
     /// <summary>The output string last built (what is laid out).</summary>
     public string OutputText => m_outputText;
 
