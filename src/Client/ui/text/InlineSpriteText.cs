@@ -641,6 +641,11 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
         var template = new UIVertex[4];
         for (int k = 0; k < 4; k++)
             template[k] = k < underscore.verts.Count ? underscore.verts[k] : UIVertex.simpleVert;
+        // The glyph's picture fades out at its left and right ends; stretched along a whole link those ends would
+        // fade the line. Every corner samples the middle of the glyph across, keeping its rows.
+        float middle = (template[0].uv0.x + template[1].uv0.x + template[2].uv0.x + template[3].uv0.x) / 4f;
+        for (int k = 0; k < 4; k++)
+            template[k].uv0.x = middle;
         int vertexCount = toFill.currentVertCount;
         var boxes = new List<Rect>();
         foreach (HrefTagInfo href in m_hrefTags)
@@ -688,7 +693,7 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>Appends an underline along the bottom of <paramref name="box"/>, 0.2 × the font size high, with the
-    /// attributes of the "_" template's corners.</summary>
+    /// attributes of the "_" template's corners (colour and texture coordinates).</summary>
     internal static void AddUnderlineQuad(VertexHelper vh, UIVertex[] template, Rect box, int fontSize)
     {
         var start = new Vector3(box.xMin, box.yMin, 0f);
