@@ -57,6 +57,7 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
     // ---- script members ----
 
     /// <summary>The source text. Setting it rebuilds the output string at once; the mesh follows on the next rebuild.</summary>
+    [SerializeProperty]
     public override string text
     {
         get => base.text;

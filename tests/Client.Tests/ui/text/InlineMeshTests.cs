@@ -63,6 +63,45 @@ public sealed class InlineMeshTests : TextFixture
     }
 
     [Fact]
+    public void A_stretched_text_places_by_its_measured_size_not_its_size_delta()
+    {
+        ProbeInlineText text = NewText(new Vector2(0f, 0f));
+        RectTransform rt = text.rectTransform;
+        rt.anchorMin = Vector2.zero;
+        rt.anchorMax = Vector2.one;
+        rt.sizeDelta = new Vector2(-100f, -300f);
+        rt.pivot = new Vector2(0f, 1f);
+        text.text = "ab#05cd";
+        Vector2 size = rt.rect.size;
+        Assert.NotEqual(size, rt.sizeDelta);
+
+        text.Build();
+
+        Vector2 c = Centre(text.Layout(), 2);
+        var placed = (RectTransform)Assert.Single(text.EmotionTags).emotionObject!.transform;
+        Assert.Equal(c.x - 0.5f * size.x + 1f, placed.anchoredPosition.x, 3);
+        Assert.Equal(c.y + 0.5f * size.y + 7f, placed.anchoredPosition.y, 3);
+    }
+
+    [Fact]
+    public void A_destroyed_inline_object_is_passed_over_and_the_later_ones_are_still_placed()
+    {
+        ProbeInlineText text = NewText(new Vector2(400f, 100f));
+        text.text = "#01 and #02 and " + "<i module=\"icons\" name=\"coin\" />";
+        Engine.Object.DestroyImmediate(text.EmotionTags[0].emotionObject!);
+
+        VertexHelper vh = text.Build();
+
+        IList<UIVertex> layout = text.Layout();
+        var second = (RectTransform)text.EmotionTags[1].emotionObject!.transform;
+        Assert.Equal(Centre(layout, text.EmotionTags[1].startMeshIndex).x + 1f, second.anchoredPosition.x, 3);
+        var image = (RectTransform)Assert.Single(text.ImageTags).imageObject!.transform;
+        Assert.Equal(Centre(layout, text.ImageTags[0].startMeshIndex).x, image.anchoredPosition.x, 3);
+        // The first placeholder is left as laid out.
+        Assert.Equal(layout[0].position, ProbeInlineText.At(vh, 0));
+    }
+
+    [Fact]
     public void A_link_that_wraps_has_a_box_and_an_underline_on_each_line_after_the_text_quads()
     {
         // The link starts inside the first line, so its second line starts left of it.
