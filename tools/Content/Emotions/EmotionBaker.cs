@@ -66,7 +66,7 @@ public static class EmotionBaker
         {
             string name = $"assets/sprites/{module}.vessarn";
             var writer = new AssetBundleWriter(name);
-            foreach (SpriteSpec sprite in sprites)
+            foreach (SpriteDesign sprite in sprites)
                 writer.Add($"Assets/{sprite.Name}.png", "Sprite", EmotionArt.Picture(sprite));
             Add(name, writer);
         }

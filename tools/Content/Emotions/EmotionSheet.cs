@@ -19,8 +19,8 @@ public sealed class EmotionSheet
     public static readonly string[] Shapes = ["coin", "gem", "box"];
 
     public int Size { get; private init; } = 32;
-    public List<List<EmoticonSpec>> Pages { get; } = new();
-    public SortedDictionary<string, List<SpriteSpec>> Sprites { get; } = new(StringComparer.Ordinal);
+    public List<List<EmoticonDesign>> Pages { get; } = new();
+    public SortedDictionary<string, List<SpriteDesign>> Sprites { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Reads the source; throws <see cref="FormatException"/> with the place of the first problem.</summary>
     public static EmotionSheet Parse(string json)
@@ -45,7 +45,7 @@ public sealed class EmotionSheet
             int p = 0;
             foreach (JsonElement page in Array(pages, "pages"))
             {
-                var list = new List<EmoticonSpec>();
+                var list = new List<EmoticonDesign>();
                 int i = 0;
                 foreach (JsonElement e in Array(page, $"pages[{p}]"))
                     list.Add(Emoticon(e, $"pages[{p}][{i++}]"));
@@ -63,14 +63,14 @@ public sealed class EmotionSheet
             {
                 if (module.Name.Length == 0 || module.Name.Any(c => !(char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_')))
                     throw new FormatException($"sprites: the bundle name '{module.Name}' must be lower-case letters, digits or '_'");
-                var list = new List<SpriteSpec>();
+                var list = new List<SpriteDesign>();
                 int i = 0;
                 foreach (JsonElement e in Array(module.Value, $"sprites.{module.Name}"))
                 {
-                    SpriteSpec spec = Sprite(e, $"sprites.{module.Name}[{i++}]");
-                    if (list.Any(x => string.Equals(x.Name, spec.Name, StringComparison.OrdinalIgnoreCase)))
-                        throw new FormatException($"sprites.{module.Name}: '{spec.Name}' is named twice");
-                    list.Add(spec);
+                    SpriteDesign design = Sprite(e, $"sprites.{module.Name}[{i++}]");
+                    if (list.Any(x => string.Equals(x.Name, design.Name, StringComparison.OrdinalIgnoreCase)))
+                        throw new FormatException($"sprites.{module.Name}: '{design.Name}' is named twice");
+                    list.Add(design);
                 }
                 sheet.Sprites[module.Name] = list;
             }
@@ -81,17 +81,17 @@ public sealed class EmotionSheet
     private static JsonElement.ArrayEnumerator Array(JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new FormatException($"{where} must be an array");
 
-    private static EmoticonSpec Emoticon(JsonElement e, string where)
+    private static EmoticonDesign Emoticon(JsonElement e, string where)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw new FormatException($"{where} must be an object");
         string motion = Text(e, "motion", where);
         if (!Motions.Contains(motion))
             throw new FormatException($"{where}.motion must be one of {string.Join(", ", Motions)}");
-        return new EmoticonSpec(Colour(e, where), motion, Int(Get(e, "frames", where), where + ".frames", 1, 32));
+        return new EmoticonDesign(Colour(e, where), motion, Int(Get(e, "frames", where), where + ".frames", 1, 32));
     }
 
-    private static SpriteSpec Sprite(JsonElement e, string where)
+    private static SpriteDesign Sprite(JsonElement e, string where)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw new FormatException($"{where} must be an object");
@@ -101,7 +101,7 @@ public sealed class EmotionSheet
         string shape = Text(e, "shape", where);
         if (!Shapes.Contains(shape))
             throw new FormatException($"{where}.shape must be one of {string.Join(", ", Shapes)}");
-        return new SpriteSpec(name, Int(Get(e, "width", where), where + ".width", 1, 1024), Int(Get(e, "height", where), where + ".height", 1, 1024),
+        return new SpriteDesign(name, Int(Get(e, "width", where), where + ".width", 1, 1024), Int(Get(e, "height", where), where + ".height", 1, 1024),
             shape, Colour(e, where));
     }
 
