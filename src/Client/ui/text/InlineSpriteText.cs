@@ -261,6 +261,8 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
         string S = s_textBuilder.ToString();
         int m = S.Length;
         s_textBuilder.Clear();
+        m_moves.Clear();
+        int emotions = m_emotionTags.Count, images = m_imageTags.Count, hrefs = m_hrefTags.Count, lines = m_underLineTags.Count;
         int p = S.IndexOf('<');
         if (p >= 0)
         {
@@ -270,7 +272,7 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
                 TagScan scan = ScanTag(S, p, out int end);
                 if (scan == TagScan.None)
                 {
-                    s_textBuilder.Append(S, s, p + 1 - s);
+                    Copy(S, s, p + 1 - s);
                     s = p + 1;
                     p = Next(S, p + 1);
                 }
@@ -284,16 +286,80 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
                 }
                 else
                 {
-                    s_textBuilder.Append(S, s, p - s);
+                    Copy(S, s, p - s);
                     ProduceTag(S, p);
                     s = end;
                     p = Next(S, s);
                 }
             }
-            s_textBuilder.Append(S, s, m - s);
+            Copy(S, s, m - s);
         }
         if (s_textBuilder.Length == 0)
+        {
             s_textBuilder.Append(S);
+            return;
+        }
+        if (!string.Equals(s_textBuilder.ToString(), S, StringComparison.Ordinal))
+            MoveEarlierRecords(emotions, images, hrefs, lines);
+    }
+
+    // Where the pieces of the pass's input went in its output: (input start, output start, length).
+    private readonly List<(int From, int To, int Length)> m_moves = new();
+
+    private void Copy(string S, int from, int length)
+    {
+        if (length <= 0)
+            return;
+        m_moves.Add((from, s_textBuilder.Length, length));
+        s_textBuilder.Append(S, from, length);
+    }
+
+    /// <summary>The output position of input position <paramref name="at"/>; -1 when it was part of a tag's syntax.</summary>
+    private int Moved(int at)
+    {
+        foreach (var (from, to, length) in m_moves)
+            if (at >= from && at < from + length)
+                return to + at - from;
+        return -1;
+    }
+
+    /// <summary>
+    /// A pass may read a tag around what earlier passes of the build produced (a shorthand inside a tag's text):
+    /// the records made before it point into its input, so they follow their characters into its output. A
+    /// placeholder that ended up inside a tag's syntax is no longer shown; its record and object go.
+    /// </summary>
+    private void MoveEarlierRecords(int emotions, int images, int hrefs, int lines)
+    {
+        for (int i = emotions - 1; i >= 0; i--)
+        {
+            EmotionTagInfo e = m_emotionTags[i];
+            e.startMeshIndex = Moved(e.startMeshIndex);
+            if (e.startMeshIndex >= 0)
+                continue;
+            DestroyInline(e.emotionObject);
+            m_emotionTags.RemoveAt(i);
+        }
+        for (int i = images - 1; i >= 0; i--)
+        {
+            ImageTagInfo image = m_imageTags[i];
+            image.startMeshIndex = Moved(image.startMeshIndex);
+            if (image.startMeshIndex >= 0)
+                continue;
+            DestroyInline(image.imageObject);
+            m_imageTags.RemoveAt(i);
+        }
+        for (int i = hrefs - 1; i >= 0; i--)
+        {
+            m_hrefTags[i].index = Moved(m_hrefTags[i].index);
+            if (m_hrefTags[i].index < 0)
+                m_hrefTags.RemoveAt(i);
+        }
+        for (int i = lines - 1; i >= 0; i--)
+        {
+            m_underLineTags[i].index = Moved(m_underLineTags[i].index);
+            if (m_underLineTags[i].index < 0)
+                m_underLineTags.RemoveAt(i);
+        }
     }
 
     private static int Next(string s, int from) => from < s.Length ? s.IndexOf('<', from) : -1;
@@ -385,45 +451,45 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
             case TagScan.UnderLine:
             {
                 int q = S.IndexOf('"', p + 9);
-                string t = S.Substring(p + 9, q - p - 9);
-                m_underLineTags.Add(new UnderLineTagInfo { index = s_textBuilder.Length, length = t.Length });
-                s_textBuilder.Append(t);
+                m_underLineTags.Add(new UnderLineTagInfo { index = s_textBuilder.Length, length = q - p - 9 });
+                Copy(S, p + 9, q - p - 9);
                 break;
             }
             case TagScan.Href:
             {
-                (string id, string t) = TwoValues(S, p + 10);
+                (string id, int start, int length) = TwoValues(S, p + 10);
                 if (id.Length > 0)
-                    m_hrefTags.Add(new HrefTagInfo { index = s_textBuilder.Length, length = t.Length, underLine = false, clickId = id });
-                s_textBuilder.Append(t);
+                    m_hrefTags.Add(new HrefTagInfo { index = s_textBuilder.Length, length = length, underLine = false, clickId = id });
+                Copy(S, start, length);
                 break;
             }
             case TagScan.UnderLineHref:
             {
                 bool underline = S[p + 13] == 't';
-                (string id, string t) = TwoValues(S, p + 22);
+                (string id, int start, int length) = TwoValues(S, p + 22);
                 if (id.Length > 0)
-                    m_hrefTags.Add(new HrefTagInfo { index = s_textBuilder.Length, length = t.Length, underLine = underline, clickId = id });
+                    m_hrefTags.Add(new HrefTagInfo { index = s_textBuilder.Length, length = length, underLine = underline, clickId = id });
                 else if (underline)
-                    m_underLineTags.Add(new UnderLineTagInfo { index = s_textBuilder.Length, length = t.Length });
-                s_textBuilder.Append(t);
+                    m_underLineTags.Add(new UnderLineTagInfo { index = s_textBuilder.Length, length = length });
+                Copy(S, start, length);
                 break;
             }
             case TagScan.Image:
             {
-                (string module, string assetName) = TwoValues(S, p + 11);
-                LoadImage(module, assetName);
+                (string module, int start, int length) = TwoValues(S, p + 11);
+                LoadImage(module, S.Substring(start, length));
                 break;
             }
         }
     }
 
-    /// <summary>The two values of a two-value tag whose first value starts at <paramref name="start"/>.</summary>
-    private static (string First, string Second) TwoValues(string S, int start)
+    /// <summary>The first value of a two-value tag whose first value starts at <paramref name="start"/>, and where
+    /// its second value lies.</summary>
+    private static (string First, int SecondStart, int SecondLength) TwoValues(string S, int start)
     {
         int q1 = S.IndexOf('"', start);
         int q2 = S.IndexOf('"', q1 + 8);
-        return (S.Substring(start, q1 - start), S.Substring(q1 + 8, q2 - q1 - 8));
+        return (S.Substring(start, q1 - start), q1 + 8, q2 - q1 - 8);
     }
 
     // ---- emoticons ----

@@ -55,6 +55,10 @@ public sealed class InlineMarkupTests : TextFixture
         { "<h click=\"1\" txt=\"a\" />", "<h click=\"1\" txt=\"a\" />", "", "", "" },
         { "<color=red><h click=\"1\" text=\"red link\" /></color>", "<color=red>red link</color>", "", "11:8:1:False", "" },
         { "<b>#01</b> and <u text=\"x\" />", "<b>" + P + "</b> and x", "1_1@3", "", "37:1" },
+        // A shorthand inside a tag's text follows its characters when the tag is read; inside the tag's syntax it goes.
+        { "<u text=\"#02\" />x", P + "x", "1_2@0", "", "0:25" },
+        { "a <h click=\"7\" text=\"#02 b\" />", "a " + P + " b", "1_2@2", "2:27:7:False", "" },
+        { "<h click=\"#02\" text=\"go\" />", "go", "", "0:2:" + P + ":False", "" },
         { "a<i module=\"icons\" name=\"coin\" />b", "a<quad size=25 width=2.56/>b", "", "", "" },
         { "<i module=\"icons\" name=\"none\" />", "<i module=\"icons\" name=\"none\" />", "", "", "" },
         { "<i module=\"../icons\" name=\"coin\" />", "<i module=\"../icons\" name=\"coin\" />", "", "", "" },
