@@ -715,12 +715,15 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
             template[k].uv0.x = middle;
         int vertexCount = toFill.currentVertCount;
         var boxes = new List<Rect>();
+        var lineStarts = new HashSet<int>();
+        foreach (UILineInfo line in cachedTextGenerator.lines)
+            lineStarts.Add(line.startCharIdx);
         foreach (HrefTagInfo href in m_hrefTags)
         {
             if (string.IsNullOrEmpty(href.clickId) || href.index * 4 >= vertexCount)
                 continue;
             href.boxes.Clear();
-            Walk(toFill, href.index, href.length, vertexCount, href.boxes);
+            Walk(toFill, href.index, href.length, vertexCount, lineStarts, href.boxes);
             if (href.underLine)
                 foreach (Rect box in href.boxes)
                     AddUnderlineQuad(toFill, template, box, fontSize);
@@ -730,15 +733,17 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
             if (line.index * 4 >= vertexCount)
                 continue;
             boxes.Clear();
-            Walk(toFill, line.index, line.length, vertexCount, boxes);
+            Walk(toFill, line.index, line.length, vertexCount, lineStarts, boxes);
             foreach (Rect box in boxes)
                 AddUnderlineQuad(toFill, template, box, fontSize);
         }
     }
 
-    /// <summary>The boxes of characters [index, index + length) that were laid out: a new box starts wherever a
-    /// vertex lies left of the running box (the text wrapped).</summary>
-    private static void Walk(VertexHelper vh, int index, int length, int vertexCount, List<Rect> boxes)
+    /// <summary>The boxes of characters [index, index + length) that were laid out, one per line: a new box starts
+    /// at a character that begins a laid-out line and wherever a vertex lies left of the running box (the text
+    /// wrapped). Breaking at line starts too keeps a link that begins its line, or a right-aligned one, from
+    /// getting one box over both lines.</summary>
+    private static void Walk(VertexHelper vh, int index, int length, int vertexCount, HashSet<int> lineStarts, List<Rect> boxes)
     {
         var v = new UIVertex();
         vh.PopulateUIVertex(ref v, index * 4);
@@ -747,7 +752,8 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
         for (int i = index * 4; i < last; i++)
         {
             vh.PopulateUIVertex(ref v, i);
-            if (v.position.x < min.x)
+            bool newLine = i % 4 == 0 && i > index * 4 && lineStarts.Contains(i / 4);
+            if (newLine || v.position.x < min.x)
             {
                 boxes.Add(Rect.MinMaxRect(min.x, min.y, max.x, max.y));
                 min = max = new Vector2(v.position.x, v.position.y);

@@ -101,12 +101,16 @@ public sealed class InlineMeshTests : TextFixture
         Assert.Equal(layout[0].position, ProbeInlineText.At(vh, 0));
     }
 
-    [Fact]
-    public void A_link_that_wraps_has_a_box_and_an_underline_on_each_line_after_the_text_quads()
+    [Theory]
+    [InlineData("x ", TextAnchor.UpperLeft)]
+    [InlineData("", TextAnchor.UpperLeft)]
+    [InlineData("", TextAnchor.UpperRight)]
+    [InlineData("x ", TextAnchor.MiddleCenter)]
+    public void A_link_that_wraps_has_a_box_and_an_underline_on_each_line_after_the_text_quads(string before, TextAnchor alignment)
     {
-        // The link starts inside the first line, so its second line starts left of it.
         ProbeInlineText text = NewText(new Vector2(80f, 200f));
-        text.text = "x <f underline=t click=\"9\" text=\"aaaa bbbb\" />";
+        text.alignment = alignment;
+        text.text = before + "<f underline=t click=\"9\" text=\"aaaa bbbb\" />";
 
         VertexHelper vh = text.Build();
 
