@@ -170,7 +170,6 @@ public partial class InlineSpriteText : Text, IPointerDownHandler, IPointerUpHan
     internal IReadOnlyList<ImageTagInfo> ImageTags => m_imageTags;
     internal IReadOnlyList<HrefTagInfo> HrefTags => m_hrefTags;
     internal IReadOnlyList<UnderLineTagInfo> UnderLineTags => m_underLineTags;
-    internal int LoaderCount => m_loaderList.Count;
 
     // ---- output string ----
 
