@@ -100,6 +100,181 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.HttpCallback(code, map)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.HttpCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            PushHttpResult(L, a0, a1, top);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Drive.EndMoveCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Drive.EndMoveCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.FacilityMoveTo.MapPointTypeChange(gridType)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.FacilityMoveTo.MapPointTypeChange ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.FacilityMoveTo.MoveCallBack(pos, postype, postypeEX, isBreak)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.FacilityMoveTo.MoveCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2, a3) =>
+        {
+            IntPtr L = rec.Begin(4, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            pushValue(L, a3);
+            rec.End(4, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.FingerGestureCore.GestureCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.FingerGestureCore.GestureCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.BeginCallback()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.BeginCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.DirectionCallBack(pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.DirectionCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.EndCallback()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.EndCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.MapManager.MapLoadCallback(progress)</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.MapManager.MapLoadCallback ua)
     {
@@ -118,6 +293,30 @@ public partial class LuaDelegation
             }
             pushValue(L, a0);
             rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.MoveTo.MoveCallBack(pos, distance, postype)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.MoveTo.MoveCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
         };
         return 0;
     }
@@ -214,6 +413,30 @@ public partial class LuaDelegation
                 return;
             }
             pushValue(L, (global::System.Array)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.SimpleMoveTo.MoveCallBack(pos, distance, postype)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.SimpleMoveTo.MoveCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
             pushValue(L, a1);
             pushValue(L, a2);
             rec.End(3, top);
@@ -527,6 +750,175 @@ public partial class LuaDelegation
             pushValue(L, (object)a0);
             rec.End(1, top);
             return default;
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.CircleItem, int, bool, bool&gt;(arg1, arg2, arg3, arg4)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.CircleItem, int, bool, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2, a3) =>
+        {
+            IntPtr L = rec.Begin(4, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            pushValue(L, a3);
+            rec.End(4, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.CircleItem, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.CircleItem, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.ListItem, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.ListItem, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.ListItem, int&gt;(arg1, arg2)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.ListItem, int> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.RoundItem, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.RoundItem, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.TreeBase, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.TreeBase, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.TreeBase, int, int, bool&gt;(arg1, arg2, arg3, arg4)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.TreeBase, int, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2, a3) =>
+        {
+            IntPtr L = rec.Begin(4, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            pushValue(L, a3);
+            rec.End(4, top);
         };
         return 0;
     }
