@@ -9,16 +9,16 @@ namespace Client.Tests.UI.Text;
 /// from the emoticon packs, an inline image from a sprite bundle and an underlined link, seen by a UI camera that
 /// renders into a texture that is read back; a click on the link through the event system reaches the callback.
 /// </summary>
-[Collection(TextWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ChatLineWindowTests : IClassFixture<SampleContentBuild>, IDisposable
 {
     private const int W = 640, H = 240;
     private const float Frame = 1f / 30f;
 
     private readonly ClientTestEnvironment _env = new();
-    private readonly TextWindowFixture _window;
+    private readonly WindowFixture _window;
 
-    public ChatLineWindowTests(TextWindowFixture window, SampleContentBuild content)
+    public ChatLineWindowTests(WindowFixture window, SampleContentBuild content)
     {
         _window = window;
         if (window.Device != null)
@@ -57,7 +57,7 @@ public sealed class ChatLineWindowTests : IClassFixture<SampleContentBuild>, IDi
     private static bool Near(Color32 a, Color32 b, int tolerance = 40) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 
-    [TextWindowFact]
+    [WindowFact]
     public void A_chat_line_shows_its_emoticon_image_and_underlined_link_and_a_click_on_the_link_reports_its_id()
     {
         Assert.NotNull(_window.Device);
