@@ -277,6 +277,8 @@ public class NBScrollView : UIBehaviour
         item.m_useStatus = NBItem.USE_STATUS.USE;
         item.m_isUpdate = false;
         item.UpdateScrollViewItems(Vector3.zero, 0f, 0f, 0f);
+        // A spare is invisible (scale 0, alpha 0); it takes no hits until it is placed again.
+        if (item.m_CanvasGroup is not null) item.m_CanvasGroup.blocksRaycasts = false;
         m_supplyItems.Add(item);
     }
 
