@@ -5,7 +5,7 @@ namespace Client;
 /// <summary>
 /// A virtualised grid of one fixed cell size inside a scroll view. Only the lines in view plus one have item
 /// objects; items leaving the window are parked (at the place of index −10) and re-used for the indices that enter
-/// it, preferring one that last showed the same index. <see cref="ItemUpdateCallBack"/> reports (index, old, 1)
+/// it; an index whose earlier item is still parked gets that item back (its content need not be rebuilt). <see cref="ItemUpdateCallBack"/> reports (index, old, 1)
 /// when an item now shows a data index, (index, −1, 0) when the item of index was parked, and (index, −1, 2) when a
 /// shown item should refresh. It can jump or glide to an index and grow or shrink by one item.
 /// <para>
@@ -312,6 +312,11 @@ public class ScrollList : UIBehaviour
         {
             ItemInfo info = m_itemList[i];
             if (info.index < a || info.index >= b) Park(info, report: true);
+        }
+        // Indices whose parked item is still there take it back first, so the other indices do not take it away.
+        for (int d = a; d < b && d < m_dataCount; d++)
+        {
+            if (m_unUseItem.Exists(i => i.index == d) && !m_itemList.Exists(i => i.index == d)) ShowItem(d);
         }
         for (int d = a; d < b; d++)
         {
