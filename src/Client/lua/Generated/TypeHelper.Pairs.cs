@@ -117,6 +117,9 @@ public static partial class TypeHelper
         pairs.Add(("CatmullRom", typeof(global::Client.CatmullRom)));
         pairs.Add(("CatmullRomInterpolator", typeof(global::Client.CatmullRomInterpolator)));
         pairs.Add(("Drive", typeof(global::Client.Drive)));
+        pairs.Add(("EnhanceItem", typeof(global::Client.EnhanceItem)));
+        pairs.Add(("EnhanceScrollView", typeof(global::Client.EnhanceScrollView)));
+        pairs.Add(("ExtendableList", typeof(global::Client.ExtendableList)));
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
@@ -132,6 +135,16 @@ public static partial class TypeHelper
         pairs.Add(("FacilityMoveTo", typeof(global::Client.FacilityMoveTo)));
         pairs.Add(("MoveTo", typeof(global::Client.MoveTo)));
         pairs.Add(("SimpleMoveTo", typeof(global::Client.SimpleMoveTo)));
+        pairs.Add(("NBItem", typeof(global::Client.NBItem)));
+        pairs.Add(("NBScrollView", typeof(global::Client.NBScrollView)));
+        pairs.Add(("ItemInfo", typeof(global::Client.ItemInfo)));
+        pairs.Add(("ScrollList", typeof(global::Client.ScrollList)));
+        pairs.Add(("PageInfo", typeof(global::Client.PageInfo)));
+        pairs.Add(("ScrollPage", typeof(global::Client.ScrollPage)));
+        pairs.Add(("ScrollPageMark", typeof(global::Client.ScrollPageMark)));
+        pairs.Add(("PageTowerInfo", typeof(global::Client.PageTowerInfo)));
+        pairs.Add(("ScrollPageTower", typeof(global::Client.ScrollPageTower)));
+        pairs.Add(("TrellisDragEnhanceView", typeof(global::Client.TrellisDragEnhanceView)));
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
         pairs.Add(("SimpleFollow", typeof(global::Client.SimpleFollow)));
@@ -165,6 +178,8 @@ public static partial class TypeHelper
         pairs.Add(("LwIosNativeBridge", typeof(global::Client.LwIosNativeBridge)));
         pairs.Add(("LwIosSDK", typeof(global::Client.LwIosSDK)));
         pairs.Add(("LwSDK", typeof(global::Client.LwSDK)));
+        pairs.Add(("ItemCell", typeof(global::Client.ItemCell)));
+        pairs.Add(("ScrollViewsTools", typeof(global::Client.ScrollViewsTools)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
     }
 }
