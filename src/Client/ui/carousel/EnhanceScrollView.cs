@@ -436,6 +436,7 @@ public class EnhanceScrollView : UIBehaviour
 
     private void Recycle(EnhanceItem slot, int index, Action rotate)
     {
+        if (m_dataNum <= 0) index = 0; // no data: every slot keeps showing index 0
         bool fresh = IsUpdateItemList(index);
         if (slot.m_root is not null && Engine.Object.IsAlive(slot.m_root)) slot.m_root.name = index.ToString();
         slot.m_virtualIndex = index;
