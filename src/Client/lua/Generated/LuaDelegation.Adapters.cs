@@ -100,6 +100,28 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.HttpCallback(code, map)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.HttpCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            PushHttpResult(L, a0, a1, top);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.Drive.EndMoveCallBack()</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.Drive.EndMoveCallBack ua)
     {
@@ -164,6 +186,91 @@ public partial class LuaDelegation
             pushValue(L, a2);
             pushValue(L, a3);
             rec.End(4, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.FingerGestureCore.GestureCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.FingerGestureCore.GestureCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.BeginCallback()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.BeginCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.DirectionCallBack(pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.DirectionCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.Joystick.EndCallback()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.Joystick.EndCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
         };
         return 0;
     }
@@ -337,6 +444,29 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.EmotionImage.PointerCallBack(page, emotionId)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.EmotionImage.PointerCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.EnhanceScrollView.endCallBack(fixedIndex, virtualIndex)</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.EnhanceScrollView.endCallBack ua)
     {
@@ -401,6 +531,50 @@ public partial class LuaDelegation
             }
             pushValue(L, a0);
             rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.InlineSpriteText.HrefCallBack(clickid, pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.HrefCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.InlineSpriteText.PopulateMeshCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.PopulateMeshCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
         };
         return 0;
     }
@@ -783,6 +957,175 @@ public partial class LuaDelegation
             pushValue(L, (object)a0);
             rec.End(1, top);
             return default;
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.CircleItem, int, bool, bool&gt;(arg1, arg2, arg3, arg4)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.CircleItem, int, bool, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2, a3) =>
+        {
+            IntPtr L = rec.Begin(4, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            pushValue(L, a3);
+            rec.End(4, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.CircleItem, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.CircleItem, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.ListItem, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.ListItem, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.ListItem, int&gt;(arg1, arg2)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.ListItem, int> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.RoundItem, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.RoundItem, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.TreeBase, int, bool&gt;(arg1, arg2, arg3)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.TreeBase, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>System.Action&lt;Client.TreeBase, int, int, bool&gt;(arg1, arg2, arg3, arg4)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::System.Action<global::Client.TreeBase, int, int, bool> ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2, a3) =>
+        {
+            IntPtr L = rec.Begin(4, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (object)a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            pushValue(L, a3);
+            rec.End(4, top);
         };
         return 0;
     }
