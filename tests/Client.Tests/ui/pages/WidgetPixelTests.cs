@@ -7,10 +7,11 @@ namespace Client.Tests.UI;
 /// texture (a quarter scale). Every data item, page and cell has its own colour, so the pixel at a spot tells which
 /// one is shown there: the carousel after a drag and release, the pager after a swipe, the grid bag after a scroll.
 /// </summary>
-public sealed class WidgetPixelTests : IClassFixture<PixelWindow>, IDisposable
+[Collection(WindowCollection.Name)]
+public sealed class WidgetPixelTests : IDisposable
 {
     private const int W = 320, H = 180;
-    private readonly PixelWindow _window;
+    private readonly WindowFixture _window;
     private readonly UiRig _rig;
     private Camera _cam = null!;
     private Canvas _canvas = null!;
@@ -21,7 +22,7 @@ public sealed class WidgetPixelTests : IClassFixture<PixelWindow>, IDisposable
         new(0.5f, 0f, 1f, 1f), Color.white, new(0f, 0.5f, 0.25f, 1f), new(0.5f, 0.25f, 0f, 1f), new(0.25f, 0.25f, 0.75f, 1f),
     };
 
-    public WidgetPixelTests(PixelWindow window)
+    public WidgetPixelTests(WindowFixture window)
     {
         _window = window;
         _rig = new UiRig();
@@ -82,7 +83,7 @@ public sealed class WidgetPixelTests : IClassFixture<PixelWindow>, IDisposable
         Assert.True(ok, $"{where}: expected {e}, got {actual}");
     }
 
-    [PixelWindowFact]
+    [WindowFact]
     public void The_carousel_dragged_and_released_glides_the_nearest_slot_onto_the_centre()
     {
         RectTransform rt = UiRig.Rect("Carousel", _canvas.transform, new Vector2(600f, 200f), new Vector2(-300f, 150f));
@@ -111,7 +112,7 @@ public sealed class WidgetPixelTests : IClassFixture<PixelWindow>, IDisposable
         Assert.Equal(300f, view.curCenterItem.LocalX, 1);
     }
 
-    [PixelWindowFact]
+    [WindowFact]
     public void The_pager_swiped_glides_to_the_next_page()
     {
         (ScrollRect scroll, RectTransform content) = UiRig.ScrollView("Shop", _canvas.transform, new Vector2(400f, 200f), true, false,
@@ -138,7 +139,7 @@ public sealed class WidgetPixelTests : IClassFixture<PixelWindow>, IDisposable
         AssertColour(Palette[1], At(-350f, -150f), "page 1 after the swipe");
     }
 
-    [PixelWindowFact]
+    [WindowFact]
     public void The_grid_bag_scrolled_shows_the_cells_of_the_lines_below()
     {
         (ScrollRect scroll, RectTransform content) = UiRig.ScrollView("Bag", _canvas.transform, new Vector2(420f, 300f), false, true,
