@@ -32,3 +32,4 @@ require "demo.net"
 require("demo.crowd")
 
 require('demo.map').start()
+require("demo.walk").start()
