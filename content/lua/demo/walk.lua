@@ -5,7 +5,8 @@
 --
 -- The hero is a GPU-skinned character of the crowd's package in two poses: the crowd on "Hero/Model" makes
 -- "hero 0" on its standing clip and "hero 1" on its running clip at the same spot, and only the pose that fits is
--- shown (the other is scaled to nothing), so the hero runs while it walks and stands still when it stops.
+-- shown (the other is scaled to nothing), so the hero runs while it walks and stands still when it stops. The
+-- crowd is switched on here.
 local M = {}
 
 local SPEED = 320
@@ -44,7 +45,11 @@ function M.start()
     walking = on
     showPose()
   end
+  -- "Model" waits switched off in the scene, so a scene loaded without this demo loads no character.
   local model = heroTransform:Find("Model")
+  if model ~= nil then
+    model:GetgameObject():SetActive(true)
+  end
   LuaLooper:GetInstance():FrameScheduleAlways(function()
     if stand ~= nil or model == nil then
       return
