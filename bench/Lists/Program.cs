@@ -6,7 +6,8 @@ namespace Lists;
 /// The per-frame cost of scrolling an extended list of 100 entries against one of 100,000, headless on a fixed
 /// step. Two ways of scrolling: a steady drag (a few entries enter and leave each frame) and jumps to far places
 /// (every frame rebinds the whole window). Each frame runs the engine's whole frame; the best of several rounds
-/// is kept. Prints the cost per frame of each list and their ratio, which should stay near 1.
+/// is kept. Prints the cost per frame of each list and their ratio, which should stay near 1, and the same with
+/// the cost of a frame that does not scroll taken off (what scrolling itself costs).
 /// Usage: Lists [frames per round, default 2000]
 /// </summary>
 public static class Program
@@ -17,10 +18,15 @@ public static class Program
     private const int Large = 100_000;
     private const float DragPerFrame = 13f;
 
+    private static (double Small, double Large) s_idle;
+
     public static int Main(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int given) && given > 0 ? given : 2000;
         Console.WriteLine($"frames per round: {frames}");
+        double idleSmall = Best(Small, frames, Still, out _), idleLarge = Best(Large, frames, Still, out _);
+        Console.WriteLine($"not scrolling: {idleSmall / 1000.0:F1} us/frame ({Small}), {idleLarge / 1000.0:F1} us/frame ({Large})");
+        s_idle = (idleSmall, idleLarge);
         bool sound = true;
         sound &= Report("steady drag", frames, Drag);
         sound &= Report("jumps", frames, Jump);
@@ -29,26 +35,32 @@ public static class Program
 
     private static bool Report(string how, int frames, Func<ScrolledList, int, float> position)
     {
-        // Warm up both sizes once, so the first measured round pays no start-up cost.
-        Measure(Small, frames / 4, position, out _);
-        Measure(Large, frames / 4, position, out _);
-        double small = double.MaxValue, large = double.MaxValue;
-        int smallObjects = 0, largeObjects = 0;
-        for (int r = 0; r < Rounds; r++)
-        {
-            small = Math.Min(small, Measure(Small, frames, position, out smallObjects));
-            large = Math.Min(large, Measure(Large, frames, position, out largeObjects));
-        }
+        double small = Best(Small, frames, position, out int smallObjects);
+        double large = Best(Large, frames, position, out int largeObjects);
+        double netSmall = small - s_idle.Small, netLarge = large - s_idle.Large;
+        // Scrolling's own share is only told apart from the frame's noise when it is a tenth of the frame or more.
+        double noise = 0.1 * Math.Min(s_idle.Small, s_idle.Large);
+        string alone = netSmall > noise && netLarge > noise ? $"{netLarge / netSmall:F2}" : "within the frame's noise";
         Console.WriteLine($"{how}:");
-        Console.WriteLine($"  {Small,7} entries: {small / 1000.0,8:F1} us/frame, {smallObjects} entry objects");
-        Console.WriteLine($"  {Large,7} entries: {large / 1000.0,8:F1} us/frame, {largeObjects} entry objects");
-        Console.WriteLine($"  ratio {Large} / {Small}: {large / small:F2}");
+        Console.WriteLine($"  {Small,7} entries: {small / 1000.0,8:F1} us/frame ({netSmall / 1000.0:F1} more than not scrolling), {smallObjects} entry objects");
+        Console.WriteLine($"  {Large,7} entries: {large / 1000.0,8:F1} us/frame ({netLarge / 1000.0:F1} more than not scrolling), {largeObjects} entry objects");
+        Console.WriteLine($"  ratio {Large} / {Small}: {large / small:F2} (scrolling alone: {alone})");
         // The window needs the same objects whatever the number of entries: what the viewport shows plus one
         // entry cut at each edge, and the template.
         int most = ScrolledList.MostObjects;
         if (smallObjects > most || largeObjects > most)
             Console.WriteLine($"  more entry objects than the window needs ({most})");
         return smallObjects <= most && largeObjects <= most;
+    }
+
+    /// <summary>The best of several rounds after a warm-up round, in nanoseconds per frame.</summary>
+    private static double Best(int entries, int frames, Func<ScrolledList, int, float> position, out int objects)
+    {
+        Measure(entries, frames / 4, position, out objects);
+        double best = double.MaxValue;
+        for (int r = 0; r < Rounds; r++)
+            best = Math.Min(best, Measure(entries, frames, position, out objects));
+        return best;
     }
 
     /// <summary>Nanoseconds per frame over <paramref name="frames"/> frames.</summary>
@@ -63,6 +75,9 @@ public static class Program
         objects = list.ObjectsMade;
         return (end - start) * 1e9 / Stopwatch.Frequency / frames;
     }
+
+    /// <summary>Held in one place in the middle of the list.</summary>
+    private static float Still(ScrolledList list, int frame) => list.Range * 0.5f;
 
     /// <summary>Down and back up over the small list's range, in the middle of a large one.</summary>
     private static float Drag(ScrolledList list, int frame)

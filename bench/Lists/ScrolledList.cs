@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client;
 using Engine;
 
@@ -65,7 +66,8 @@ public sealed class ScrolledList
     {
         GameObject? go = item.GetItemObject();
         Text? text = go != null ? go.GetComponentInChildren<Text>() : null;
-        if (text != null) text.text = "Entry " + index;
+        // Labels of one length for every index, so a long list's larger numbers cost the text no more.
+        if (text != null) text.text = "Entry " + index.ToString("D6", CultureInfo.InvariantCulture);
     }
 
     private static RectTransform Rect(string name, Transform parent, Vector2 size)
