@@ -4,7 +4,8 @@ namespace Client.Tests.UI;
 
 /// <summary>
 /// The extended lists in the window, driven by the scripted pointer: the inventory after a long flicked scroll,
-/// the tree opening a category under its pinned header, and the wheel snapping to its centre entry.
+/// the tree opening a category under its pinned header, the wheel snapping to its centre entry, and the dial
+/// turning a clicked, tilted entry into its centre slot.
 /// </summary>
 public sealed class ListWindowTests : ListWindowRig
 {
@@ -134,5 +135,42 @@ public sealed class ListWindowTests : ListWindowRig
 
         Vector2 middle = ScreenPoint((RectTransform)scroll.transform, new Vector2(-110f, 0f));
         AssertColour(ColourOf(3), PixelAt(middle), "centre entry");
+    }
+
+    [WindowFact]
+    public void The_dial_turns_a_clicked_tilted_entry_into_its_centre_slot()
+    {
+        ScrollRect scroll = ScrollView(new Vector2(260f, 400f), Vector2.zero, inertia: false);
+        RectTransform content = scroll.content!;
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1f);
+        // The hub stands right of the view; the entries point left from it and turn about it.
+        RectTransform hub = Rect("Hub", scroll.viewport!, new Vector2(10f, 10f));
+        hub.anchorMin = hub.anchorMax = new Vector2(1f, 0.5f);
+        hub.anchoredPosition = new Vector2(150f, 0f);
+        RectTransform template = Template(hub, new Vector2(200f, 56f), fade: true);
+        template.pivot = new Vector2(1.85f, 0.5f);
+        var dial = scroll.gameObject.AddComponent<CircleListEX>();
+        dial.itemContent = hub;
+        dial.tmpItemObjectRtf = template;
+        dial.itemType = CircleItemType.ToggleGroup;
+        dial.angle = 15f;
+        dial.speed = 600f;
+        var picks = new List<(int Index, bool Selected)>();
+        dial.Init(12, 0, (item, k, _) => Fill(item.GetItemObject(), ColourOf(k), "Month " + k), (_, k, sel) => picks.Add((k, sel)));
+        Step(3);
+        picks.Clear();
+        RectTransform two = dial.RecordAt(2)!.GetItemObjectRtf()!;
+        Assert.Equal(30f, two.localEulerAngles.z, 1); // two slots round, tilted
+
+        ClickAt(ScreenCentre(two));
+        for (int i = 0; i < 300 && (dial.IsMoving || picks.Count == 0); i++) Step();
+        Step(2);
+
+        Assert.Equal(new[] { (0, false), (2, true) }, picks);
+        Assert.Equal(112f, content.anchoredPosition.y, 1);
+        Assert.Equal("Month 2", LabelOf(two.gameObject)!.text);
+        // Left in the centre slot, clear of the label in the entry's middle.
+        Vector2 slot = ScreenPoint((RectTransform)scroll.transform, new Vector2(-75f, 0f));
+        AssertColour(ColourOf(2), PixelAt(slot), "centre slot");
     }
 }
