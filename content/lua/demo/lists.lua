@@ -46,11 +46,7 @@ local ROW_LIGHT = Vector3(0.21, 0.23, 0.29)
 -- ---- helpers over the bound objects ----
 
 local function child(rect, name)
-  local t = rect:Find(name)
-  if t == nil then
-    return nil
-  end
-  return t
+  return rect:Find(name)
 end
 
 local function setText(rect, name, text)
