@@ -97,7 +97,7 @@ public abstract class ListWindowRig : IDisposable
         RectTransform label = Rect("Label", rt, Vector2.zero);
         label.anchorMin = Vector2.zero;
         label.anchorMax = Vector2.one;
-        Text text = label.gameObject.AddComponent<Text>();
+        Engine.Text text = label.gameObject.AddComponent<Engine.Text>();
         text.raycastTarget = false;
         text.fontSize = 18;
         text.alignment = TextAnchor.MiddleCenter;
@@ -111,12 +111,12 @@ public abstract class ListWindowRig : IDisposable
         if (item == null) return;
         Image? image = item.GetComponent<Image>();
         if (image != null) image.color = colour;
-        Text? text = LabelOf(item);
+        Engine.Text? text = LabelOf(item);
         if (text != null) text.text = label;
     }
 
-    protected static Text? LabelOf(GameObject item) =>
-        item.transform.Find("Label") is Transform t ? t.GetComponent<Text>() : null;
+    protected static Engine.Text? LabelOf(GameObject item) =>
+        item.transform.Find("Label") is Transform t ? t.GetComponent<Engine.Text>() : null;
 
     /// <summary>The screen point (= pixel of the target) of an element's centre.</summary>
     protected Vector2 ScreenCentre(RectTransform rt)

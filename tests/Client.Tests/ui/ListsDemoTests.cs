@@ -17,6 +17,7 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
     {
         RenderAssets.Register();
         FontAssets.Register();
+        GPUSkinningAnimationAsset.Register();
         Application.dataPath = content.Packaged;
         Engine.Resources.Root = content.Builtin;
         SceneManager.BuiltInSceneFolder = Path.Combine(content.Builtin, "scenes");
@@ -33,7 +34,7 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
         .Select(e => e.Type + ": " + e.Text).ToArray();
 
     private static string Label(GameObject item, string child = "Label") =>
-        item.transform.Find(child)!.GetComponent<Text>()!.text;
+        item.transform.Find(child)!.GetComponent<Engine.Text>()!.text;
 
     [Fact]
     public void Main_shows_the_inventory_the_quest_tree_the_wheel_and_the_dial_filled_by_the_script()
@@ -41,7 +42,7 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
         SceneManager.LoadScene(ClientBoot.FullClientScene);
         for (int i = 0; i < 30; i++) Runtime.Step(Frame);
 
-        Assert.Equal([], Problems());
+        Assert.True(Problems().Length == 0, string.Join("\n", Problems()));
         Assert.Contains(Debug.Entries, e => e.Text.Contains("lists: shown, 10000 inventory entries"));
         Transform mainUI = GameObject.FindWithTag("MainCanvas")!.transform.Find("MainUI")!;
         GameObject demo = Enumerable.Range(0, mainUI.childCount).Select(i => mainUI.GetChild(i).gameObject)
@@ -68,7 +69,7 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
         Assert.Equal(4, dial.SelectedIndex);
         Assert.Equal("May", Label(dial.RecordAt(4)!.GetItemObject()!));
 
-        string status = demo.transform.Find("Status")!.GetComponent<Text>()!.text;
+        string status = demo.transform.Find("Status")!.GetComponent<Engine.Text>()!.text;
         Assert.Equal("Item: 04201  Healing potion    Quest: A song for the bard    Day: 12    Month: May", status);
     }
 
@@ -77,7 +78,9 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
         var corners = new Vector3[4];
         ((RectTransform)go.transform).GetWorldCorners(corners);
         Vector3 c = (corners[0] + corners[2]) * 0.5f;
-        return new Vector2(c.x, c.y);
+        Canvas canvas = go.GetComponentInParent<Canvas>()!.rootCanvas;
+        Camera? eventCamera = canvas.renderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.worldCamera;
+        return RectTransformUtility.WorldToScreenPoint(eventCamera, c);
     }
 
     private static void ClickAt(Vector2 at)
@@ -99,7 +102,7 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
             .Single(t => t.name.StartsWith("ListsDemo", StringComparison.Ordinal));
         ScrollListEX inventory = demo.Find("Inventory")!.GetComponent<ScrollListEX>()!;
         TreeListEX quests = demo.Find("Quests")!.GetComponent<TreeListEX>()!;
-        Text status = demo.Find("Status")!.GetComponent<Text>()!;
+        Engine.Text status = demo.Find("Status")!.GetComponent<Engine.Text>()!;
 
         ClickAt(ScreenCentre(inventory.RecordAt(4203)!.GetItemObject()!));
         ClickAt(ScreenCentre(quests.CategoryAt(1)!.GetChildAt(5)!.ItemObject!));
