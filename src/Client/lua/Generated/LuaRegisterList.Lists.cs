@@ -84,6 +84,8 @@ public static partial class LuaRegisterList
             new("Lua_CoreModule_Registers", "SystemLanguage", "", true, "Lua_Engine_SystemLanguage_Auto"),
             new("Lua_CoreModule_Registers", "ScreenOrientation", "", true, "Lua_Engine_ScreenOrientation_Auto"),
             new("Lua_CoreModule_Registers", "HideFlags", "", true, "Lua_Engine_HideFlags_Auto"),
+            new("Lua_VideoModule_Registers", "VideoPlayer", "ScriptBehaviour", false, "Lua_Engine_VideoPlayer_Auto"),
+            new("Lua_VideoModule_Registers", "VideoClip", "Object", false, "Lua_Engine_VideoClip_Auto"),
             new("Lua_PhysicsModule_Registers", "Collider", "Component", false, "Lua_Engine_Collider_Auto"),
             new("Lua_PhysicsModule_Registers", "BoxCollider", "Collider", false, "Lua_Engine_BoxCollider_Auto"),
             new("Lua_PhysicsModule_Registers", "Collision", "", false, "Lua_Engine_Collision_Auto"),
