@@ -100,6 +100,28 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.LoginVideoCallback(json)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.LoginVideoCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.Drive.EndMoveCallBack()</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.Drive.EndMoveCallBack ua)
     {

@@ -154,6 +154,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "Drive", "ScriptBehaviour", false, "Lua_Drive_AutoEX"),
             new("Lua_Extension_Registers", "FingerGesture", "MaskableGraphic", false, "Lua_FingerGesture_AutoEX"),
             new("Lua_Extension_Registers", "Joystick", "ScriptBehaviour", false, "Lua_Joystick_AutoEX"),
+            new("Lua_Extension_Registers", "LoginVideo", "", false, "Lua_LoginVideo_AutoEX"),
             new("Lua_Extension_Registers", "MotionBlend", "", false, "Lua_MotionBlend_AutoEX"),
             new("Lua_Extension_Registers", "FacilityMoveTo", "ScriptBehaviour", false, "Lua_FacilityMoveTo_AutoEX"),
             new("Lua_Extension_Registers", "MoveTo", "ScriptBehaviour", false, "Lua_MoveTo_AutoEX"),

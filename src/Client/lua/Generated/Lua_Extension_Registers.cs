@@ -25,6 +25,7 @@ public static class Lua_Extension_Registers
         Lua_Drive_AutoEX.reg,
         Lua_FingerGesture_AutoEX.reg,
         Lua_Joystick_AutoEX.reg,
+        Lua_LoginVideo_AutoEX.reg,
         Lua_MotionBlend_AutoEX.reg,
         Lua_FacilityMoveTo_AutoEX.reg,
         Lua_MoveTo_AutoEX.reg,

@@ -151,6 +151,7 @@ public static partial class TypeHelper
         pairs.Add(("GPUSkinningSampler", typeof(global::Client.GPUSkinningSampler)));
         pairs.Add(("GPUSkinningUtil", typeof(global::Client.GPUSkinningUtil)));
         pairs.Add(("Joystick", typeof(global::Client.Joystick)));
+        pairs.Add(("LoginVideo", typeof(global::Client.LoginVideo)));
         pairs.Add(("MapAgent", typeof(global::Client.MapAgent)));
         pairs.Add(("MapImageLoader", typeof(global::Client.MapImageLoader)));
         pairs.Add(("MotionBlend", typeof(global::Client.MotionBlend)));
@@ -207,5 +208,6 @@ public static partial class TypeHelper
         pairs.Add(("TreeCategory", typeof(global::Client.TreeCategory)));
         pairs.Add(("TreeListEX", typeof(global::Client.TreeListEX)));
         pairs.Add(("FileUtil", typeof(global::Client.FileUtil)));
+        pairs.Add(("ProfilerInfo", typeof(global::Client.ProfilerInfo)));
     }
 }
