@@ -12,11 +12,15 @@ LoginVideo:Prepare()
 LoginVideo:PlayShow()
 LogLua("intro: playing the intro video")
 
-local rm = ResourceManager:GetInstance()
-rm:LoadAsset("assets/ui/profiler.vessarn", "Profiler", "GameObject", function(template)
-  local canvas = GameObject:FindWithTag("MainCanvas")
-  if template == nil or canvas == nil then
-    LogWarningLua("intro: no profiler overlay (its template or the main canvas is missing)")
+-- The overlay goes on the main canvas; a scene without one has no overlay.
+local canvas = GameObject:FindWithTag("MainCanvas")
+if canvas == nil then
+  LogLua("intro: no main canvas, no profiler overlay")
+  return intro
+end
+ResourceManager:GetInstance():LoadAsset("assets/ui/profiler.vessarn", "Profiler", "GameObject", function(template)
+  if template == nil then
+    LogWarningLua("intro: the profiler overlay's template is missing")
     return
   end
   local overlay = Object:Instantiate(template)
