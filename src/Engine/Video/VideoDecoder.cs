@@ -20,6 +20,7 @@ internal sealed class VideoDecoder : IDisposable
     private readonly BlockingCollection<byte[]> _frames = new(QueueFrames);
     private readonly CancellationTokenSource _cancel = new();
     private readonly Thread _thread;
+    private readonly object _processLock = new();
     private Process? _process;
     private volatile bool _ready;
     private volatile bool _done;
@@ -46,7 +47,10 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>True when every frame has been decoded and taken.</summary>
     public bool Completed => _done && _frames.Count == 0;
 
-    /// <summary>Frames decoded so far and not yet taken.</summary>
+    /// <summary>True when a decoded frame is waiting.</summary>
+    public bool HasFrame => _frames.Count > 0;
+
+    /// <summary>Takes the next decoded frame, when there is one.</summary>
     public bool TryTake(out byte[] frame) => _frames.TryTake(out frame!);
 
     /// <summary>Whether <paramref name="program"/> can be started: a path to an existing file, or a name found on the PATH.</summary>
@@ -141,13 +145,18 @@ internal sealed class VideoDecoder : IDisposable
     {
         var psi = Start(_decoder, "-v", "error", "-nostdin", "-i", _url, "-f", "rawvideo", "-pix_fmt", "rgba", "-vf", "vflip", "-");
         var errors = new StringBuilder();
-        _process = Process.Start(psi)!;
-        _process.ErrorDataReceived += (_, e) =>
+        Process process;
+        lock (_processLock)
+        {
+            _cancel.Token.ThrowIfCancellationRequested();
+            process = _process = Process.Start(psi)!;
+        }
+        process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data != null) lock (errors) errors.AppendLine(e.Data);
         };
-        _process.BeginErrorReadLine();
-        Stream output = _process.StandardOutput.BaseStream;
+        process.BeginErrorReadLine();
+        Stream output = process.StandardOutput.BaseStream;
         int size = Width * Height * 4;
         int frames = 0;
         while (!_cancel.IsCancellationRequested)
@@ -165,7 +174,9 @@ internal sealed class VideoDecoder : IDisposable
             _frames.Add(frame, _cancel.Token);
             frames++;
         }
-        _process.WaitForExit();
+        if (_cancel.IsCancellationRequested)
+            Kill();
+        process.WaitForExit();
         if (frames == 0 && !_cancel.IsCancellationRequested)
         {
             lock (errors)
@@ -188,20 +199,30 @@ internal sealed class VideoDecoder : IDisposable
         return psi;
     }
 
+    /// <summary>Stops the decoder; a thread blocked on the queue or the pipe ends with it.</summary>
     public void Dispose()
     {
-        _cancel.Cancel();
-        try
-        {
-            if (_process is { HasExited: false })
-                _process.Kill(true);
-        }
-        catch (Exception)
-        {
-            // the tool has ended on its own meanwhile
-        }
+        lock (_processLock)
+            _cancel.Cancel();
+        Kill();
         _thread.Join(2000);
-        _process?.Dispose();
-        _cancel.Dispose();
+        lock (_processLock)
+            _process?.Dispose();
+    }
+
+    private void Kill()
+    {
+        lock (_processLock)
+        {
+            try
+            {
+                if (_process is { HasExited: false })
+                    _process.Kill(true);
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+            {
+                // the tool has ended on its own meanwhile
+            }
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace Engine;
 /// when that camera is on the same object) with <see cref="targetCameraAlpha"/>, fitted by <see cref="aspectRatio"/>.
 /// <para>
 /// Decoding runs Debian's ffmpeg (<see cref="decoderPath"/>, and ffprobe beside it) in the background; the playback
-/// clock (unscaled frame time) starts when the picture size is known. At the end of the file
+/// clock (unscaled frame time) starts when the picture size is known, or with <see cref="waitForFirstFrame"/> when
+/// the first frame has been decoded. At the end of the file
 /// <see cref="loopPointReached"/> is raised; a looping player then starts again from the beginning, another stops.
 /// When the decoder is not installed, one clear error is logged and the end event is raised in the first frame, so
 /// nothing waits for a video that cannot come. A file that cannot be opened is logged and raises
@@ -200,7 +201,9 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
         }
         if (!decoder.Ready)
             return;
-        if (dt > 0f && float.IsFinite(dt))
+        // Waiting for the first frame holds the clock until a frame has been decoded.
+        bool held = waitForFirstFrame && _shown == 0 && !decoder.HasFrame;
+        if (dt > 0f && float.IsFinite(dt) && !held)
             _clock += dt;
         long due = (long)(_clock * decoder.FrameRate) + 1;
         byte[]? latest = null;
