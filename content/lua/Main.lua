@@ -37,3 +37,4 @@ require("demo.chat").Show()
 require("demo.pages")
 require("demo.walk").start()
 require "demo.lists"
+require "demo.intro"

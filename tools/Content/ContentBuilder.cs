@@ -70,6 +70,7 @@ public sealed class ContentBuilder
             PackScenes(scenes);
             CopyBuiltin();
             ScriptPacker.Pack(_contentDir, _outputs, _builtin, _result);
+            LoginVideos.Make(_outputs, _result);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

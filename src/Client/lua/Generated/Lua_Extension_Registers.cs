@@ -10,7 +10,14 @@ public static class Lua_Extension_Registers
     public static readonly Action<IntPtr>[] BindList =
     {
         Lua_RecastNavAgent_AutoEX.reg,
+        Lua_LuaAnimateEvent_AutoEX.reg,
+        Lua_LuaColliderClick_AutoEX.reg,
+        Lua_LuaCountDown_AutoEX.reg,
+        Lua_LuaEventObject_AutoEX.reg,
         Lua_Quill_LuaLooper_AutoEX.reg,
+        Lua_LuaScrollRectDrag_AutoEX.reg,
+        Lua_LuaTouch_AutoEX.reg,
+        Lua_LuaUIPointerClick_AutoEX.reg,
         Lua_GlobalObject_AutoEX.reg,
         Lua_NetHelper_AutoEX.reg,
         Lua_AssetBundleLoader_AutoEX.reg,
@@ -23,6 +30,7 @@ public static class Lua_Extension_Registers
         Lua_ExtendableList_AutoEX.reg,
         Lua_FingerGesture_AutoEX.reg,
         Lua_Joystick_AutoEX.reg,
+        Lua_LoginVideo_AutoEX.reg,
         Lua_MotionBlend_AutoEX.reg,
         Lua_FacilityMoveTo_AutoEX.reg,
         Lua_MoveTo_AutoEX.reg,
