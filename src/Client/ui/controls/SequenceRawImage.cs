@@ -28,6 +28,10 @@ public class SequenceRawImage : RawImage
         }
     }
 
+    public Material GetMaterial() => material;
+
+    public void SetMaterial(Material? value) => material = value!;
+
     public int Row
     {
         get => m_row;
