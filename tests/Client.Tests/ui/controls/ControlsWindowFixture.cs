@@ -4,14 +4,13 @@ using Raylib_cs;
 namespace Client.Tests.UI.Controls;
 
 /// <summary>
-/// A hidden raylib window of 1280 × 720 (the screen size the pixel tests place their UI for) for the controls' pixel tests, opened when the first of them runs and closed after the
-/// last (raylib allows one window per process; one opened by someone else is used and left open). Without a
-/// display it stays closed and the tests are skipped.
+/// The hidden raylib window for the controls' pixel tests: the one window of the process (raylib allows one, and a
+/// window closed and opened again leaves earlier uploads pointing into a dead context), opened here when nobody has
+/// opened it yet and kept until the process ends. The tests draw into their own targets, so the window's size does
+/// not matter. Without a display nothing is opened and the tests are skipped.
 /// </summary>
 public sealed class ControlsWindowFixture : IDisposable
 {
-    private readonly bool _opened;
-
     public ControlsWindowFixture()
     {
         if (!ControlsWindowFactAttribute.HasDisplay)
@@ -20,20 +19,14 @@ public sealed class ControlsWindowFixture : IDisposable
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(1280, 720, "controls pixel tests");
+            Raylib.InitWindow(320, 180, "client drawing tests");
             if (!Raylib.IsWindowReady())
                 return;
-            _opened = true;
         }
         Device = RenderSystem.InitWindowed();
     }
 
     public RaylibRenderDevice? Device { get; }
 
-    public void Dispose()
-    {
-        RenderSystem.Headless();
-        if (_opened && Raylib.IsWindowReady())
-            Raylib.CloseWindow();
-    }
+    public void Dispose() => RenderSystem.Headless();
 }

@@ -4,7 +4,8 @@ namespace Client.Tests.UI.Controls;
 
 /// <summary>
 /// The popup menu and the tutorial mask drawn for real and read back: a 1280 × 720 canvas seen by the UI camera
-/// into a 1280 × 720 texture, so a design point is a pixel and a screen point.
+/// into a 1280 × 720 texture, so a design point is a pixel of the target (and a pointer position on it). The window
+/// is 16:9 like the design, so the popup's design size stays 1280 × 720.
 /// </summary>
 [Collection(ControlsWindowCollection.Name)]
 public sealed class PopupPixelTests : IDisposable
@@ -33,8 +34,6 @@ public sealed class PopupPixelTests : IDisposable
 
     private void Build()
     {
-        // The screen follows the window, which the fixture opens at the size of the camera's target.
-        Screen.SetResolution(W, H, false);
         TagManager.DefineLayer(TipsLayer, "Tips");
         var camGo = new GameObject("UICamera") { layer = 5, tag = "UICamera" };
         camGo.transform.position = new Vector3(0f, 0f, -10f);
@@ -138,7 +137,8 @@ public sealed class PopupPixelTests : IDisposable
         foreach ((Vector2 touch, Vector2 corner) in cases)
         {
             _log.Clear();
-            popup.PopupMenu(touch.x, touch.y, 300f, 200f);
+            // The menu takes a touch in screen pixels (the window's); the canvas is laid out on the camera's target.
+            popup.PopupMenu(touch.x * Screen.width / W, touch.y * Screen.height / H, 300f, 200f);
             Color32[] px = Draw();
             string where = $"menu at {touch}";
             AssertNear(FrameColour, At(px, corner.x + 5f, corner.y + 5f), where + " lower left");
