@@ -29,3 +29,4 @@ RegisterEndGame(function()
   LogLua("Main: end of the game")
 end)
 require "demo.net"
+require "demo.controls"

@@ -1,0 +1,102 @@
+-- The sample controls: a tutorial step around a long-press button, two long-press buttons that count, an activity
+-- bar whose extra buttons slide out, and a popup menu beside a touch that closes on a tap outside it. The UI comes
+-- from the template "controls" of the bundle assets/ui/controls.vessarn, placed under the main canvas's MainUI.
+local controls = {}
+
+local BUNDLE = "assets/ui/controls.vessarn"
+local MENU_W, MENU_H = 240, 180
+
+local count = 0
+local countText = nil
+
+local function setCount(n)
+  count = n
+  if countText ~= nil then
+    countText:Settext(tostring(count))
+  end
+end
+
+local function child(rect, path)
+  local t = rect:Find(path)
+  if t == nil then
+    LogWarningLua("controls: the template has no " .. path)
+  end
+  return t
+end
+
+-- A long-press button: one step at the press, then faster and faster repeats while held, and a log line once the
+-- hold passes a second.
+local function wireHold(rect, path, step)
+  local t = child(rect, path)
+  if t == nil then return end
+  local button = t:GetComponent("ButtonEx")
+  button:SetLongTapCallBack(function() setCount(count + step) end)
+  button:SetLongTapCallBackOnce(function() LogLua("controls: " .. path .. " held for a second") end, 1.0)
+  button:SetPointerUpCallBack(function() LogLua("controls: " .. path .. " released at " .. tostring(count)) end)
+end
+
+local function openMenu(popup, x, y)
+  popup:SetMask(true)
+  popup:PopupMenu(x, y, MENU_W, MENU_H)
+  LogLua("controls: menu opened at " .. tostring(x) .. ", " .. tostring(y))
+end
+
+local function build(template)
+  local canvas = GameObject:FindWithTag("MainCanvas")
+  if canvas == nil then
+    LogWarningLua("controls: no main canvas, skipped")
+    return
+  end
+  local mainUI = canvas:GetComponent("RectTransform"):Find("MainUI")
+  if mainUI == nil then
+    LogWarningLua("controls: the main canvas has no MainUI, skipped")
+    return
+  end
+  local root = Object:Instantiate(template)
+  root:Setname("ControlsDemo")
+  local rect = root:GetComponent("RectTransform")
+  rect:SetParent(mainUI, false)
+  root:SetActive(true)
+
+  countText = child(rect, "Count"):GetComponent("Text")
+  wireHold(rect, "Plus", 1)
+  wireHold(rect, "Minus", -1)
+
+  local bar = child(rect, "ActivityBar"):GetComponent("ActivityPanelLayoutGroup")
+  bar:SetResidentNum(3)
+  bar:CalculateLayout()
+  bar:Show()
+
+  local popup = child(rect, "Popup"):GetComponent("PopupFrame")
+  popup:SetPointerOutSideCloseCallBack(function() LogLua("controls: menu closed by a tap outside") end)
+  local menuButton = child(rect, "MenuButton"):GetComponent("ButtonEx")
+  menuButton:SetPointerUpCallBack(function() openMenu(popup, 700, 140) end)
+
+  -- The tutorial step: everything but the + button is dimmed until it is pressed.
+  local guide = child(rect, "Guide"):GetComponent("StepGuide")
+  local hint = child(rect, "Guide/Hint")
+  guide:SetMaskAlpha(0.6)
+  guide:ShowMask(child(rect, "Plus"):GetgameObject(), false)
+  guide:SetMouseClickFunc(function(onTarget)
+    if onTarget then
+      LogLua("controls: tutorial step done")
+      if hint ~= nil then hint:GetgameObject():SetActive(false) end
+    else
+      LogLua("controls: tutorial click beside the target")
+    end
+  end)
+
+  -- A menu near the right edge, as a tap there would open it: it opens to the left of the touch.
+  openMenu(popup, 1180, 600)
+  LogLua("controls: ready")
+end
+
+ResourceManager:GetInstance():LoadAsset(BUNDLE, "controls", "GameObject", function(template)
+  if template == nil then
+    LogWarningLua("controls: the template " .. BUNDLE .. " could not be loaded")
+    return
+  end
+  build(template)
+end)
+
+return controls
