@@ -1,10 +1,13 @@
--- The sample controls: a tutorial step around a long-press button, two long-press buttons that count, an activity
--- bar whose extra buttons slide out, and a popup menu beside a touch that closes on a tap outside it. The UI comes
--- from the template "controls" of the bundle assets/ui/controls.vessarn, placed under the main canvas's MainUI.
+-- The sample controls: a popup menu beside a touch that closes on a tap outside it, a tutorial step around a
+-- long-press button that follows the first close, two long-press buttons that count, and an activity bar whose extra
+-- buttons slide out. The UI comes from the template "controls" of the bundle assets/ui/controls.vessarn, placed
+-- under the main canvas's MainUI. Nothing dims the view until the player taps.
 local controls = {}
 
 local BUNDLE = "assets/ui/controls.vessarn"
 local MENU_W, MENU_H = 240, 180
+
+local scale = 1      -- screen pixels per design unit: the 1280 x 720 layout is scaled to fit the window
 
 local count = 0
 local countText = nil
@@ -35,9 +38,10 @@ local function wireHold(rect, path, step)
   button:SetPointerUpCallBack(function() LogLua("controls: " .. path .. " released at " .. tostring(count)) end)
 end
 
-local function openMenu(popup, x, y)
-  popup:SetMask(true)
-  popup:PopupMenu(x, y, MENU_W, MENU_H)
+-- Opens the menu at the design point (x, y) from the bottom left, given to the popup in screen pixels as a touch is.
+local function openMenu(popup, x, y, dim)
+  popup:SetMask(dim)
+  popup:PopupMenu(x * scale, y * scale, MENU_W, MENU_H)
   LogLua("controls: menu opened at " .. tostring(x) .. ", " .. tostring(y))
 end
 
@@ -56,6 +60,8 @@ local function build(template)
   root:Setname("ControlsDemo")
   local rect = root:GetComponent("RectTransform")
   rect:SetParent(mainUI, false)
+  scale = math.min(Screen:Getwidth() / 1280, Screen:Getheight() / 720)
+  rect:SetlocalScale(Vector3(scale, scale, 1))
   root:SetActive(true)
 
   countText = child(rect, "Count"):GetComponent("Text")
@@ -67,16 +73,29 @@ local function build(template)
   bar:CalculateLayout()
   bar:Show()
 
-  local popup = child(rect, "Popup"):GetComponent("PopupFrame")
-  popup:SetPointerOutSideCloseCallBack(function() LogLua("controls: menu closed by a tap outside") end)
-  local menuButton = child(rect, "MenuButton"):GetComponent("ButtonEx")
-  menuButton:SetPointerUpCallBack(function() openMenu(popup, 700, 140) end)
-
   -- The tutorial step: everything but the + button is dimmed until it is pressed.
   local guide = child(rect, "Guide"):GetComponent("StepGuide")
   local hint = child(rect, "Guide/Hint")
-  guide:SetMaskAlpha(0.6)
-  guide:ShowMask(child(rect, "Plus"):GetgameObject(), false)
+  local plus = child(rect, "Plus"):GetgameObject()
+  local tutorialShown = false
+  if hint ~= nil then hint:GetgameObject():SetActive(false) end
+  local function startTutorial()
+    if tutorialShown then return end
+    tutorialShown = true
+    guide:SetMaskAlpha(0.6)
+    guide:ShowMask(plus, false)
+    if hint ~= nil then hint:GetgameObject():SetActive(true) end
+    LogLua("controls: tutorial step shown")
+  end
+
+  local popup = child(rect, "Popup"):GetComponent("PopupFrame")
+  popup:SetPointerOutSideCloseCallBack(function()
+    LogLua("controls: menu closed by a tap outside")
+    startTutorial()
+  end)
+  local menuButton = child(rect, "MenuButton"):GetComponent("ButtonEx")
+  menuButton:SetPointerUpCallBack(function() openMenu(popup, 700, 140, true) end)
+
   guide:SetMouseClickFunc(function(onTarget)
     if onTarget then
       LogLua("controls: tutorial step done")
@@ -86,8 +105,8 @@ local function build(template)
     end
   end)
 
-  -- A menu near the right edge, as a tap there would open it: it opens to the left of the touch.
-  openMenu(popup, 1180, 600)
+  -- A menu near the right edge, as a tap there would open it: it opens to the left of the touch, over a clear mask.
+  openMenu(popup, 1180, 600, false)
   LogLua("controls: ready")
 end
 
