@@ -23,6 +23,7 @@ public class UIMoveTo : ScriptBehaviour
     private AnimationType m_type = AnimationType.STOP;
     private CompleteCallBack? m_completeCallBack;
     private FrameCallBack? m_frameCallBack;
+    private Action? m_frameStep;
     private float m_interval;
     private readonly UIFrameTicker m_ticker = new();
     private float m_time;
@@ -63,6 +64,7 @@ public class UIMoveTo : ScriptBehaviour
     public void SetFrameCallBack(FrameCallBack? callback, float interval)
     {
         m_frameCallBack = callback;
+        m_frameStep = callback is null ? null : () => callback();
         m_interval = interval;
     }
 
@@ -85,6 +87,6 @@ public class UIMoveTo : ScriptBehaviour
             return;
         }
         m_rectTransform.anchoredPosition3D = m_originPosition + m_direction * (m_elapsedTime / m_time);
-        m_ticker.Step(dt, m_interval, m_frameCallBack is null ? null : () => m_frameCallBack?.Invoke());
+        m_ticker.Step(dt, m_interval, m_frameStep);
     }
 }

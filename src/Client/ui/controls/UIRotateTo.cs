@@ -23,6 +23,7 @@ public class UIRotateTo : ScriptBehaviour
     private AnimationType m_type = AnimationType.STOP;
     private CompleteCallBack? m_completeCallBack;
     private FrameCallBack? m_frameCallBack;
+    private Action? m_frameStep;
     private float m_interval;
     private readonly UIFrameTicker m_ticker = new();
     private Vector3 m_originRotation;
@@ -58,6 +59,7 @@ public class UIRotateTo : ScriptBehaviour
     public void SetFrameCallBack(FrameCallBack? callback, float interval)
     {
         m_frameCallBack = callback;
+        m_frameStep = callback is null ? null : () => callback();
         m_interval = interval;
     }
 
@@ -84,6 +86,6 @@ public class UIRotateTo : ScriptBehaviour
         m_rectTransform.Rotate(Vector3.right, share * m_deltaRotation.x, Space.Self);
         m_rectTransform.Rotate(Vector3.up, share * m_deltaRotation.y, Space.Self);
         m_rectTransform.Rotate(Vector3.forward, share * m_deltaRotation.z, Space.Self);
-        m_ticker.Step(dt, m_interval, m_frameCallBack is null ? null : () => m_frameCallBack?.Invoke());
+        m_ticker.Step(dt, m_interval, m_frameStep);
     }
 }

@@ -31,6 +31,7 @@ public class UIScaleTo : ScriptBehaviour
     private AnimationType m_type = AnimationType.STOP;
     private CompleteCallBack? m_completeCallBack;
     private FrameCallBack? m_frameCallBack;
+    private Action? m_frameStep;
     private float m_interval;
     private readonly UIFrameTicker m_ticker = new();
     private UpdateType m_updateType = UpdateType.SPEEDMOD;
@@ -88,6 +89,7 @@ public class UIScaleTo : ScriptBehaviour
     public void SetFrameCallBack(FrameCallBack? callback, float interval)
     {
         m_frameCallBack = callback;
+        m_frameStep = callback is null ? null : () => callback();
         m_interval = interval;
     }
 
@@ -97,7 +99,7 @@ public class UIScaleTo : ScriptBehaviour
         float dt = Time.deltaTime;
         if (m_updateType == UpdateType.SPEEDMOD) StepSpeed(m_rectTransform, dt);
         else StepTime(m_rectTransform, dt);
-        m_ticker.Step(dt, m_interval, m_frameCallBack is null ? null : () => m_frameCallBack?.Invoke());
+        m_ticker.Step(dt, m_interval, m_frameStep);
     }
 
     private void StepSpeed(RectTransform rt, float dt)

@@ -165,6 +165,27 @@ public sealed class PopupFrameTests : ControlRig
     }
 
     [Fact]
+    public void A_drag_on_a_carousel_slot_reaches_its_drag_forwarder_through_the_item_on_top_of_it()
+    {
+        PopupFrame popup = Build();
+        RectTransform slot = Rect("Slot", new Vector2(200f, 200f));
+        slot.anchoredPosition = new Vector2(-300f, 0f);
+        slot.SetSiblingIndex(0);
+        slot.gameObject.AddComponent<Image>();
+        DragRecorder forwarder = slot.gameObject.AddComponent<DragRecorder>();
+        Rect("Item", slot, new Vector2(200f, 200f)).gameObject.AddComponent<Image>();
+        popup.PopupMenu(900f, 600f, 300f, 200f);
+        Step(0.02f);
+        Press(new Vector2(300f, 260f));
+        for (int i = 1; i <= 3; i++) MoveTo(new Vector2(300f + 20f * i, 260f));
+        Release();
+        // Begin past the threshold, a drag for each move from there, and one end at the release.
+        Assert.Equal(new[] { "begin", "drag", "drag", "drag", "end" }, forwarder.Events);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popup.IsDragging);
+    }
+
+    [Fact]
     public void A_drag_that_starts_on_tips_content_is_not_passed_on()
     {
         PopupFrame popup = Build();

@@ -97,6 +97,21 @@ public sealed class StepGuideTests : ControlRig
         Assert.False(guide.IsShown);
     }
 
+    [Fact]
+    public void Only_the_target_gets_through_a_button_beside_it_receives_nothing()
+    {
+        Probe guide = Build();
+        Button other = ButtonAt("Other", Canvas.transform, new Vector2(-300f, 0f), new Vector2(160f, 60f));
+        other.onClick.AddListener(() => _log.Add("other"));
+        other.transform.SetSiblingIndex(0);
+        Step(0.02f);
+        guide.ShowMask(_target.gameObject, false);
+        ClickAt(new Vector2(340f, 360f));
+        Assert.Equal(new[] { "report False" }, _log);
+        Assert.True(guide.IsShown);
+        Assert.True(guide.IsTiming);
+    }
+
     [Theory]
     [InlineData(false, 160f, 60f)]
     [InlineData(true, 80f, 80f)]
