@@ -45,17 +45,7 @@ local function openMenu(popup, x, y, dim)
   LogLua("controls: menu opened at " .. tostring(x) .. ", " .. tostring(y))
 end
 
-local function build(template)
-  local canvas = GameObject:FindWithTag("MainCanvas")
-  if canvas == nil then
-    LogWarningLua("controls: no main canvas, skipped")
-    return
-  end
-  local mainUI = canvas:GetComponent("RectTransform"):Find("MainUI")
-  if mainUI == nil then
-    LogWarningLua("controls: the main canvas has no MainUI, skipped")
-    return
-  end
+local function build(template, mainUI)
   local root = Object:Instantiate(template)
   root:Setname("ControlsDemo")
   local rect = root:GetComponent("RectTransform")
@@ -110,12 +100,20 @@ local function build(template)
   LogLua("controls: ready")
 end
 
+-- The demo needs the game's main canvas (the start scene's); without it, as in a bare script host, it does nothing.
+local canvas = GameObject:FindWithTag("MainCanvas")
+local mainUI = canvas ~= nil and canvas:GetComponent("RectTransform"):Find("MainUI") or nil
+if mainUI == nil then
+  LogLua("controls: no main canvas with a MainUI, skipped")
+  return controls
+end
+
 ResourceManager:GetInstance():LoadAsset(BUNDLE, "controls", "GameObject", function(template)
   if template == nil then
     LogWarningLua("controls: the template " .. BUNDLE .. " could not be loaded")
     return
   end
-  build(template)
+  build(template, mainUI)
 end)
 
 return controls
