@@ -38,3 +38,4 @@ require("demo.pages")
 require("demo.walk").start()
 require "demo.lists"
 require "demo.intro"
+require "demo.controls"

@@ -100,50 +100,6 @@ public partial class LuaDelegation
         return 0;
     }
 
-    /// <summary>Client.LoginVideoCallback(json)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.LoginVideoCallback ua)
-    {
-        var rec = new Binding(l);
-        if (!checkType(l, p, out rec.ld))
-        {
-            ua = null;
-            return 0;
-        }
-        ua = (a0) =>
-        {
-            IntPtr L = rec.Begin(1, out int top);
-            if (L == IntPtr.Zero)
-            {
-                return;
-            }
-            pushValue(L, a0);
-            rec.End(1, top);
-        };
-        return 0;
-    }
-
-    /// <summary>Client.HttpCallback(code, map)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.HttpCallback ua)
-    {
-        var rec = new Binding(l);
-        if (!checkType(l, p, out rec.ld))
-        {
-            ua = null;
-            return 0;
-        }
-        ua = (a0, a1) =>
-        {
-            IntPtr L = rec.Begin(1, out int top);
-            if (L == IntPtr.Zero)
-            {
-                return;
-            }
-            PushHttpResult(L, a0, a1, top);
-            rec.End(1, top);
-        };
-        return 0;
-    }
-
     /// <summary>Client.Drive.EndMoveCallBack()</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.Drive.EndMoveCallBack ua)
     {
@@ -466,77 +422,8 @@ public partial class LuaDelegation
         return 0;
     }
 
-    /// <summary>Client.EmotionImage.PointerCallBack(page, emotionId)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.EmotionImage.PointerCallBack ua)
-    {
-        var rec = new Binding(l);
-        if (!checkType(l, p, out rec.ld))
-        {
-            ua = null;
-            return 0;
-        }
-        ua = (a0, a1) =>
-        {
-            IntPtr L = rec.Begin(2, out int top);
-            if (L == IntPtr.Zero)
-            {
-                return;
-            }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            rec.End(2, top);
-        };
-        return 0;
-    }
-
-    /// <summary>Client.EnhanceScrollView.endCallBack(fixedIndex, virtualIndex)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.EnhanceScrollView.endCallBack ua)
-    {
-        var rec = new Binding(l);
-        if (!checkType(l, p, out rec.ld))
-        {
-            ua = null;
-            return 0;
-        }
-        ua = (a0, a1) =>
-        {
-            IntPtr L = rec.Begin(2, out int top);
-            if (L == IntPtr.Zero)
-            {
-                return;
-            }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            rec.End(2, top);
-        };
-        return 0;
-    }
-
-    /// <summary>Client.EnhanceScrollView.updateCallBack(fixedIndex, virtualIndex)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.EnhanceScrollView.updateCallBack ua)
-    {
-        var rec = new Binding(l);
-        if (!checkType(l, p, out rec.ld))
-        {
-            ua = null;
-            return 0;
-        }
-        ua = (a0, a1) =>
-        {
-            IntPtr L = rec.Begin(2, out int top);
-            if (L == IntPtr.Zero)
-            {
-                return;
-            }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            rec.End(2, top);
-        };
-        return 0;
-    }
-
-    /// <summary>Client.ExtendableList.CellUpdateCallBack(index)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.ExtendableList.CellUpdateCallBack ua)
+    /// <summary>Client.ClickGraphic.PointerCallBack(pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ClickGraphic.PointerCallBack ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -557,8 +444,8 @@ public partial class LuaDelegation
         return 0;
     }
 
-    /// <summary>Client.InlineSpriteText.HrefCallBack(clickid, pos)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.HrefCallBack ua)
+    /// <summary>Client.IconPanel.IconCallback(iconid)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.IconPanel.IconCallback ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -566,22 +453,21 @@ public partial class LuaDelegation
             ua = null;
             return 0;
         }
-        ua = (a0, a1) =>
+        ua = (a0) =>
         {
-            IntPtr L = rec.Begin(2, out int top);
+            IntPtr L = rec.Begin(1, out int top);
             if (L == IntPtr.Zero)
             {
                 return;
             }
             pushValue(L, a0);
-            pushValue(L, a1);
-            rec.End(2, top);
+            rec.End(1, top);
         };
         return 0;
     }
 
-    /// <summary>Client.InlineSpriteText.PopulateMeshCallBack()</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.PopulateMeshCallBack ua)
+    /// <summary>Client.PopupFrame.onPointerOutSideClose()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.PopupFrame.onPointerOutSideClose ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -601,8 +487,8 @@ public partial class LuaDelegation
         return 0;
     }
 
-    /// <summary>Client.NBScrollView.endCallBack(cellName, virtualIndex)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.NBScrollView.endCallBack ua)
+    /// <summary>Client.ToggleGroupListener.ToggleGroupCallback(name)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ToggleGroupListener.ToggleGroupCallback ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -610,45 +496,21 @@ public partial class LuaDelegation
             ua = null;
             return 0;
         }
-        ua = (a0, a1) =>
+        ua = (a0) =>
         {
-            IntPtr L = rec.Begin(2, out int top);
+            IntPtr L = rec.Begin(1, out int top);
             if (L == IntPtr.Zero)
             {
                 return;
             }
             pushValue(L, a0);
-            pushValue(L, a1);
-            rec.End(2, top);
+            rec.End(1, top);
         };
         return 0;
     }
 
-    /// <summary>Client.NBScrollView.updateCallBack(cellName, virtualIndex)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.NBScrollView.updateCallBack ua)
-    {
-        var rec = new Binding(l);
-        if (!checkType(l, p, out rec.ld))
-        {
-            ua = null;
-            return 0;
-        }
-        ua = (a0, a1) =>
-        {
-            IntPtr L = rec.Begin(2, out int top);
-            if (L == IntPtr.Zero)
-            {
-                return;
-            }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            rec.End(2, top);
-        };
-        return 0;
-    }
-
-    /// <summary>Client.ScrollList.InitCompleteCallBack()</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollList.InitCompleteCallBack ua)
+    /// <summary>Client.ToggleGroupListener.ToggleGroupClickFunc()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ToggleGroupListener.ToggleGroupClickFunc ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -668,8 +530,8 @@ public partial class LuaDelegation
         return 0;
     }
 
-    /// <summary>Client.ScrollList.ItemUpdateCallBack(newIndex, oldIndex, state)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollList.ItemUpdateCallBack ua)
+    /// <summary>Client.UIMoveTo.CompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIMoveTo.CompleteCallBack ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -677,23 +539,20 @@ public partial class LuaDelegation
             ua = null;
             return 0;
         }
-        ua = (a0, a1, a2) =>
+        ua = () =>
         {
-            IntPtr L = rec.Begin(3, out int top);
+            IntPtr L = rec.Begin(0, out int top);
             if (L == IntPtr.Zero)
             {
                 return;
             }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            pushValue(L, a2);
-            rec.End(3, top);
+            rec.End(0, top);
         };
         return 0;
     }
 
-    /// <summary>Client.ScrollPage.PageUpdateCallBack(listIndex, index, state)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollPage.PageUpdateCallBack ua)
+    /// <summary>Client.UIMoveTo.FrameCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIMoveTo.FrameCallBack ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -701,23 +560,20 @@ public partial class LuaDelegation
             ua = null;
             return 0;
         }
-        ua = (a0, a1, a2) =>
+        ua = () =>
         {
-            IntPtr L = rec.Begin(3, out int top);
+            IntPtr L = rec.Begin(0, out int top);
             if (L == IntPtr.Zero)
             {
                 return;
             }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            pushValue(L, a2);
-            rec.End(3, top);
+            rec.End(0, top);
         };
         return 0;
     }
 
-    /// <summary>Client.ScrollPageTower.PageUpdateCallBack(listIndex, index, state)</summary>
-    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollPageTower.PageUpdateCallBack ua)
+    /// <summary>Client.UIRotateTo.CompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIRotateTo.CompleteCallBack ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))
@@ -725,17 +581,119 @@ public partial class LuaDelegation
             ua = null;
             return 0;
         }
-        ua = (a0, a1, a2) =>
+        ua = () =>
         {
-            IntPtr L = rec.Begin(3, out int top);
+            IntPtr L = rec.Begin(0, out int top);
             if (L == IntPtr.Zero)
             {
                 return;
             }
-            pushValue(L, a0);
-            pushValue(L, a1);
-            pushValue(L, a2);
-            rec.End(3, top);
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIRotateTo.FrameCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIRotateTo.FrameCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIScaleTo.CompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIScaleTo.CompleteCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIScaleTo.FrameCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIScaleTo.FrameCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ButtonEx.LongTapCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ButtonEx.LongTapCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ButtonEx.PointerUpDownCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ButtonEx.PointerUpDownCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
         };
         return 0;
     }
