@@ -7,19 +7,19 @@ namespace Client.Tests.UI.Controls;
 /// into a 1280 × 720 texture, so a design point is a pixel of the target (and a pointer position on it). The window
 /// is 16:9 like the design, so the popup's design size stays 1280 × 720.
 /// </summary>
-[Collection(ControlsWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class PopupPixelTests : IDisposable
 {
     private const int W = 1280, H = 720, TipsLayer = 8;
     private static readonly Color Backdrop = new(0.2f, 0.4f, 1f, 1f);
     private static readonly Color ButtonColour = new(0f, 1f, 0f, 1f);
     private static readonly Color FrameColour = new(1f, 0f, 0f, 1f);
-    private readonly ControlsWindowFixture _window;
+    private readonly WindowFixture _window;
     private Camera _cam = null!;
     private Canvas _canvas = null!;
     private readonly List<string> _log = new();
 
-    public PopupPixelTests(ControlsWindowFixture window)
+    public PopupPixelTests(WindowFixture window)
     {
         _window = window;
         Runtime.Reset();
@@ -119,7 +119,7 @@ public sealed class PopupPixelTests : IDisposable
 
     private static Color Dimmed(Color c, float maskAlpha) => new(c.r * (1f - maskAlpha), c.g * (1f - maskAlpha), c.b * (1f - maskAlpha), 1f);
 
-    [ControlsWindowFact]
+    [WindowFact]
     public void A_menu_near_each_edge_lies_on_screen_and_an_outside_click_reaches_the_button_under_it()
     {
         Build();
@@ -156,7 +156,7 @@ public sealed class PopupPixelTests : IDisposable
         }
     }
 
-    [ControlsWindowFact]
+    [WindowFact]
     public void The_tutorial_mask_darkens_all_but_a_hole_around_the_button()
     {
         Build();
