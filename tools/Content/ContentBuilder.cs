@@ -52,6 +52,7 @@ public sealed class ContentBuilder
         var maps = MapPacker.Build(_contentDir, bundles, _result);
         foreach (var (path, bytes) in CharacterBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         foreach (var (path, bytes) in MapTileBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
+        foreach (var (path, bytes) in ClipBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         var scenes = scanner.ScanScenes();
         var graph = DependencyChecker.Check(bundles, _result);
         if (!_result.Success)
