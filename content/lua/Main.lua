@@ -30,5 +30,6 @@ RegisterEndGame(function()
 end)
 require "demo.net"
 require("demo.crowd")
+require("demo.clipfx")
 
 require('demo.map').start()

@@ -13,6 +13,9 @@ namespace Engine;
 /// </summary>
 public sealed class Animation : Behaviour
 {
+    /// <summary>The fade length of the cross-fades and blends that give none.</summary>
+    public const float DefaultFade = 0.3f;
+
     private readonly List<AnimationState> _states = new();
     private readonly List<(AnimationState State, float Fade, bool CrossFade)> _queue = new();
     private readonly AnimationPose _pose = new();
@@ -109,16 +112,17 @@ public sealed class Animation : Behaviour
 
     public bool IsPlaying(string name) => GetState(name)?.enabled == true;
 
-    public bool Play() => Play(PlayMode.StopSameLayer);
-
-    public bool Play(PlayMode mode)
+    /// <summary>Plays the default clip's state.</summary>
+    public bool Play()
     {
         AnimationClip? c = clip;
-        return c != null && Play(c.name, mode);
+        return c != null && Play(c.name);
     }
 
+    public bool Play(string animation) => Play(animation, PlayMode.StopSameLayer);
+
     /// <summary>Plays the named state at full weight from its present time and stops every other state.</summary>
-    public bool Play(string animation, PlayMode mode = PlayMode.StopSameLayer)
+    public bool Play(string animation, PlayMode mode)
     {
         AnimationState? target = Find(animation, "played");
         if (target == null) return false;
@@ -135,7 +139,7 @@ public sealed class Animation : Behaviour
     /// Fades the named state in to full weight over <paramref name="fadeLength"/> seconds and every other playing
     /// state out, stopping each when its weight reaches 0. A state already playing goes on from its time.
     /// </summary>
-    public void CrossFade(string animation, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
+    public void CrossFade(string animation, float fadeLength, PlayMode mode)
     {
         AnimationState? target = Find(animation, "cross-faded");
         if (target == null) return;
@@ -150,8 +154,16 @@ public sealed class Animation : Behaviour
         target.FadeTo(1f, fadeLength, stopWhenFaded: false);
     }
 
+    public void CrossFade(string animation) => CrossFade(animation, DefaultFade, PlayMode.StopSameLayer);
+
+    public void CrossFade(string animation, float fadeLength) => CrossFade(animation, fadeLength, PlayMode.StopSameLayer);
+
+    public void Blend(string animation) => Blend(animation, 1f, DefaultFade);
+
+    public void Blend(string animation, float targetWeight) => Blend(animation, targetWeight, DefaultFade);
+
     /// <summary>Fades the named state to <paramref name="targetWeight"/> over <paramref name="fadeLength"/>, leaving the others.</summary>
-    public void Blend(string animation, float targetWeight = 1f, float fadeLength = 0.3f)
+    public void Blend(string animation, float targetWeight, float fadeLength)
     {
         AnimationState? target = Find(animation, "blended");
         if (target == null) return;
@@ -160,13 +172,25 @@ public sealed class Animation : Behaviour
     }
 
     /// <summary>Plays the named state once the others are done, or at once; the state, or null when it is missing.</summary>
-    public AnimationState? PlayQueued(string animation, QueueMode queue = QueueMode.CompleteOthers, PlayMode mode = PlayMode.StopSameLayer) =>
+    public AnimationState? PlayQueued(string animation, QueueMode queue, PlayMode mode) =>
         Enqueue(animation, 0f, false, queue, mode);
 
+    public AnimationState? PlayQueued(string animation) => PlayQueued(animation, QueueMode.CompleteOthers, PlayMode.StopSameLayer);
+
+    public AnimationState? PlayQueued(string animation, QueueMode queue) => PlayQueued(animation, queue, PlayMode.StopSameLayer);
+
     /// <summary>As <see cref="PlayQueued"/>, cross-fading into the state over <paramref name="fadeLength"/> when it starts.</summary>
-    public AnimationState? CrossFadeQueued(string animation, float fadeLength = 0.3f, QueueMode queue = QueueMode.CompleteOthers,
-        PlayMode mode = PlayMode.StopSameLayer) =>
+    public AnimationState? CrossFadeQueued(string animation, float fadeLength, QueueMode queue, PlayMode mode) =>
         Enqueue(animation, fadeLength, true, queue, mode);
+
+    public AnimationState? CrossFadeQueued(string animation) =>
+        CrossFadeQueued(animation, DefaultFade, QueueMode.CompleteOthers, PlayMode.StopSameLayer);
+
+    public AnimationState? CrossFadeQueued(string animation, float fadeLength) =>
+        CrossFadeQueued(animation, fadeLength, QueueMode.CompleteOthers, PlayMode.StopSameLayer);
+
+    public AnimationState? CrossFadeQueued(string animation, float fadeLength, QueueMode queue) =>
+        CrossFadeQueued(animation, fadeLength, queue, PlayMode.StopSameLayer);
 
     /// <summary>Stops every state (each goes back to time 0) and drops the queue.</summary>
     public void Stop()

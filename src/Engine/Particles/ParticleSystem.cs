@@ -96,7 +96,9 @@ public sealed class ParticleSystem : Component
     public bool IsAlive() => _playing || _count > 0;
 
     /// <summary>Starts playing from the beginning of a cycle; a paused system goes on where it was.</summary>
-    public void Play(bool withChildren = true)
+    public void Play() => Play(true);
+
+    public void Play(bool withChildren)
     {
         if (_paused)
         {
@@ -113,7 +115,11 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Stops emitting; the particles alive run out, or are removed with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/>.</summary>
-    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
+    public void Stop() => Stop(true, ParticleSystemStopBehavior.StopEmitting);
+
+    public void Stop(bool withChildren) => Stop(withChildren, ParticleSystemStopBehavior.StopEmitting);
+
+    public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior)
     {
         _playing = false;
         _emitting = false;
@@ -123,12 +129,16 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Freezes the system and its particles until <see cref="Play"/>.</summary>
-    public void Pause(bool withChildren = true)
+    public void Pause() => Pause(true);
+
+    public void Pause(bool withChildren)
     {
         if (_playing || _count > 0) _paused = true;
     }
 
-    public void Clear(bool withChildren = true) => _count = 0;
+    public void Clear() => _count = 0;
+
+    public void Clear(bool withChildren) => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not (as many as there is room for).</summary>
     public void Emit(int count)
@@ -140,7 +150,13 @@ public sealed class ParticleSystem : Component
     /// Runs the system <paramref name="t"/> seconds ahead at once (from a fresh start with <paramref name="restart"/>)
     /// and leaves it paused there.
     /// </summary>
-    public void Simulate(float t, bool withChildren = true, bool restart = true, bool fixedTimeStep = true)
+    public void Simulate(float t) => Simulate(t, true, true, true);
+
+    public void Simulate(float t, bool withChildren) => Simulate(t, withChildren, true, true);
+
+    public void Simulate(float t, bool withChildren, bool restart) => Simulate(t, withChildren, restart, true);
+
+    public void Simulate(float t, bool withChildren, bool restart, bool fixedTimeStep)
     {
         if (restart)
         {

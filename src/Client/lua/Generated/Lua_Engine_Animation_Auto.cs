@@ -8,7 +8,6 @@ namespace Client.Generated;
 
 /// <summary>The class table "Animation" of Engine.Animation.</summary>
 // Not bound:
-//   Play: Play(String) shares its argument count with Play(PlayMode)
 //   RemoveClip: RemoveClip(AnimationClip) shares its argument count with RemoveClip(String)
 public class Lua_Engine_Animation_Auto : global::Client.LuaObject
 {
@@ -519,7 +518,7 @@ public class Lua_Engine_Animation_Auto : global::Client.LuaObject
                     global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
                     return 0;
                 }
-                checkEnum(l, 2, out global::Engine.PlayMode a1);
+                checkType(l, 2, out string a1);
                 bool ret = self.Play(a1);
                 pushValue(l, ret);
                 return 1;
