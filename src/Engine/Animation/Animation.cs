@@ -52,7 +52,10 @@ public sealed class Animation : Behaviour
     [SerializeProperty]
     public bool playAutomatically { get; set; } = true;
 
-    /// <summary>What states of clips without their own wrap mode do at the end; setting it sets every state's.</summary>
+    /// <summary>
+    /// What states of clips without their own wrap mode do at the end; setting it sets every state's (Default
+    /// gives each state its clip's own again).
+    /// </summary>
     [SerializeProperty]
     public WrapMode wrapMode
     {
@@ -60,7 +63,7 @@ public sealed class Animation : Behaviour
         set
         {
             _wrapMode = value;
-            foreach (AnimationState s in _states) s.wrapMode = value;
+            foreach (AnimationState s in _states) s.wrapMode = value == WrapMode.Default ? s.clip.wrapMode : value;
         }
     }
 

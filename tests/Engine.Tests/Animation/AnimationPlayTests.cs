@@ -174,6 +174,39 @@ public sealed class AnimationPlayTests : AnimationFixture
         Assert.Equal(1.5f, X, 3);
     }
 
+    [Fact]
+    public void A_copy_of_the_object_has_the_states_and_settings_and_plays_on_its_own()
+    {
+        Anim.clip = LinearX("idle", WrapMode.Loop, (0f, 0f), (1f, 1f));
+        Add(LinearX("move", WrapMode.Once, (0f, 0f), (1f, 4f)));
+        Anim.cullingType = AnimationCullingType.BasedOnClipBounds;
+        var copy = Object.Instantiate(Go)!;
+        var anim = copy.GetComponent<Engine.Animation>()!;
+        Assert.Equal(2, anim.GetClipCount());
+        Assert.Equal(AnimationCullingType.BasedOnClipBounds, anim.cullingType);
+        Assert.Equal(WrapMode.Loop, anim["idle"]!.wrapMode);
+        Assert.True(anim.IsPlaying("idle"));
+        anim.Play("move");
+        Run(2);
+        Assert.Equal(2f, copy.transform.localPosition.x, 3);
+        // The original was awake before it had a default clip, so it plays nothing.
+        Assert.False(Anim.isPlaying);
+        Assert.Equal(0f, X);
+    }
+
+    [Fact]
+    public void The_animation_wrap_mode_applies_to_every_state_and_Default_gives_back_each_clip_its_own()
+    {
+        Add(LinearX("loop", WrapMode.Loop, (0f, 0f), (1f, 1f)));
+        Add(LinearX("plain", WrapMode.Default, (0f, 0f), (1f, 1f)));
+        Assert.Equal(WrapMode.Once, Anim["plain"]!.EffectiveWrap);
+        Anim.wrapMode = WrapMode.PingPong;
+        Assert.Equal(WrapMode.PingPong, Anim["loop"]!.wrapMode);
+        Anim.wrapMode = WrapMode.Default;
+        Assert.Equal(WrapMode.Loop, Anim["loop"]!.wrapMode);
+        Assert.Equal(WrapMode.Once, Anim["plain"]!.EffectiveWrap);
+    }
+
     private sealed class Probe : ScriptBehaviour
     {
         public float level;

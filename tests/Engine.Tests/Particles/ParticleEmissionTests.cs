@@ -156,6 +156,24 @@ public sealed class ParticleEmissionTests : ParticleFixture
     }
 
     [Fact]
+    public void A_copy_of_the_object_has_the_settings_and_one_renderer_and_emits_on_its_own()
+    {
+        Ps.maxParticles = 7;
+        Ps.startColor = Color.red;
+        Ps.SetBursts(new[] { new ParticleBurst(0f, 3) });
+        Ps.Emit(2);
+        var copy = Object.Instantiate(Go)!;
+        var ps = copy.GetComponent<ParticleSystem>()!;
+        Assert.Single(copy.GetComponents<ParticleSystemRenderer>());
+        Assert.Equal((7, Color.red, 1), (ps.maxParticles, ps.startColor, ps.burstCount));
+        Assert.Equal(0, ps.particleCount);
+        ps.Play();
+        Run(1);
+        Assert.Equal(4, ps.particleCount);
+        Assert.Equal(2, Ps.particleCount);
+    }
+
+    [Fact]
     public void PlayOnAwake_starts_the_system_and_a_renderer_comes_with_it()
     {
         var go = new GameObject("Auto");
