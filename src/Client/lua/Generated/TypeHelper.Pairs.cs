@@ -46,6 +46,9 @@ public static partial class TypeHelper
         pairs.Add(("RectTransformUtility", typeof(global::Engine.RectTransformUtility)));
         pairs.Add(("Font", typeof(global::Engine.Font)));
         pairs.Add(("TextGenerator", typeof(global::Engine.TextGenerator)));
+        pairs.Add(("AnimationClip", typeof(global::Engine.AnimationClip)));
+        pairs.Add(("Animation", typeof(global::Engine.Animation)));
+        pairs.Add(("AnimationState", typeof(global::Engine.AnimationState)));
         pairs.Add(("Collider", typeof(global::Engine.Collider)));
         pairs.Add(("BoxCollider", typeof(global::Engine.BoxCollider)));
         pairs.Add(("Collision", typeof(global::Engine.Collision)));
@@ -88,6 +91,7 @@ public static partial class TypeHelper
         pairs.Add(("Outline", typeof(global::Engine.Outline)));
         pairs.Add(("PositionAsUV1", typeof(global::Engine.PositionAsUV1)));
         pairs.Add(("EventSystem", typeof(global::Engine.EventSystem)));
+        pairs.Add(("ParticleSystem", typeof(global::Engine.ParticleSystem)));
         pairs.Add(("RecastNavAgent", typeof(global::Client.RecastNavAgent)));
         pairs.Add(("OffMeshConnection", typeof(global::Client.OffMeshConnection)));
         pairs.Add(("RecastNavDll", typeof(global::Client.RecastNavDll)));
