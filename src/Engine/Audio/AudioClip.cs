@@ -34,6 +34,44 @@ public sealed class AudioClip : Object
         return new AudioClip(name ?? "", lengthSamples, channels, frequency, stream);
     }
 
+    /// <summary>Fills <c>data</c> with the next samples of a clip made from a sample reader.</summary>
+    public delegate void PCMReaderCallback(float[] data);
+
+    /// <summary>Tells a clip's sample reader the sample frame it reads from next.</summary>
+    public delegate void PCMSetPositionCallback(int position);
+
+    /// <summary>The frames a sample reader fills per call.</summary>
+    public const int ReaderChunkFrames = 4096;
+
+    /// <summary>
+    /// A clip whose samples come from <paramref name="pcmreadercallback"/>: the position setter is told 0, then the
+    /// reader fills the clip from the start in chunks of at most <see cref="ReaderChunkFrames"/> frames. The desktop
+    /// keeps every clip in memory, so a streamed clip is read whole here too. A reader that throws leaves the rest of
+    /// the clip silent (logged).
+    /// </summary>
+    public static AudioClip? Create(string? name, int lengthSamples, int channels, int frequency, bool stream,
+        PCMReaderCallback? pcmreadercallback, PCMSetPositionCallback? pcmsetpositioncallback = null)
+    {
+        AudioClip? clip = Create(name, lengthSamples, channels, frequency, stream);
+        if (clip == null || pcmreadercallback == null)
+            return clip;
+        try
+        {
+            pcmsetpositioncallback?.Invoke(0);
+            for (int frame = 0; frame < lengthSamples; frame += ReaderChunkFrames)
+            {
+                var chunk = new float[Math.Min(ReaderChunkFrames, lengthSamples - frame) * channels];
+                pcmreadercallback(chunk);
+                clip.SetData(chunk, frame);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("AudioClip.Create: the sample reader failed: " + e.Message);
+        }
+        return clip;
+    }
+
     /// <summary>Samples per channel.</summary>
     public int samples { get; }
 

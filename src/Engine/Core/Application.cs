@@ -57,6 +57,15 @@ public static class Application
 
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>The answer to <see cref="RequestAdvertisingIdentifierAsync"/>.</summary>
+    public delegate void AdvertisingIdentifierCallback(string advertisingId, bool trackingEnabled, string errorMsg);
+
+    /// <summary>
+    /// Asks the device for its advertising identifier. A desktop has none: the request is refused (false) and the
+    /// callback is never called.
+    /// </summary>
+    public static bool RequestAdvertisingIdentifierAsync(AdvertisingIdentifierCallback? delegateMethod) => false;
+
     public static string version { get; set; } = "1.0";
 
     public static string identifier { get; set; } = "com.example.game";

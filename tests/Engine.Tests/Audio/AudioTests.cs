@@ -79,4 +79,41 @@ public sealed class AudioTests : EngineTestBase
         source.clip = AudioClip.Create("b", 16000, 1, 16000, false);
         Assert.False(source.isPlaying);
     }
+
+    [Fact]
+    public void A_clip_made_from_a_sample_reader_is_read_whole_in_chunks_after_its_position_is_set_to_the_start()
+    {
+        var calls = new List<string>();
+        int next = 0;
+        int frames = AudioClip.ReaderChunkFrames + 10;
+        AudioClip clip = AudioClip.Create("r", frames, 2, 8000, true,
+            data =>
+            {
+                calls.Add("read " + data.Length);
+                for (int i = 0; i < data.Length; i++) data[i] = next++ / 100000f;
+            },
+            position => calls.Add("at " + position))!;
+
+        Assert.Equal(["at 0", "read " + AudioClip.ReaderChunkFrames * 2, "read 20"], calls);
+        var all = new float[frames * 2];
+        Assert.True(clip.GetData(all, 0));
+        Assert.Equal((frames * 2 - 1) / 100000f, all[^1]);
+    }
+
+    [Fact]
+    public void A_sample_reader_that_throws_leaves_the_rest_silent_and_is_logged()
+    {
+        AudioClip clip = AudioClip.Create("r", 10, 1, 8000, false, _ => throw new InvalidOperationException("no data"))!;
+        Assert.NotNull(clip);
+        Assert.True(Logged(LogType.Error, "sample reader failed"));
+    }
+
+    [Fact]
+    public void The_desktop_refuses_the_advertising_identifier_request_and_never_answers()
+    {
+        bool answered = false;
+        Assert.False(Application.RequestAdvertisingIdentifierAsync((_, _, _) => answered = true));
+        Runtime.Step(0.1f);
+        Assert.False(answered);
+    }
 }

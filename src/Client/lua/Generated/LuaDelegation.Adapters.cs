@@ -1428,4 +1428,97 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Engine.Application.AdvertisingIdentifierCallback(advertisingId, trackingEnabled, errorMsg)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Engine.Application.AdvertisingIdentifierCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Engine.AudioClip.PCMReaderCallback(data)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Engine.AudioClip.PCMReaderCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, (global::System.Array)a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Engine.AudioClip.PCMSetPositionCallback(position)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Engine.AudioClip.PCMSetPositionCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Engine.InputField.OnValidateInput(text, charIndex, addedChar)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Engine.InputField.OnValidateInput ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return default;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+            return default;
+        };
+        return 0;
+    }
+
 }

@@ -435,6 +435,28 @@ public class Lua_Engine_Application_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int RequestAdvertisingIdentifierAsync(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.Application.AdvertisingIdentifierCallback a1);
+                bool ret = global::Engine.Application.RequestAdvertisingIdentifierAsync(a1);
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcompanyName(IntPtr l)
     {
         try
@@ -730,6 +752,7 @@ public class Lua_Engine_Application_Auto : global::Client.LuaObject
         addMember(l, "Getversion", Getversion);
         addMember(l, "OpenURL", OpenURL);
         addMember(l, "Quit", Quit);
+        addMember(l, "RequestAdvertisingIdentifierAsync", RequestAdvertisingIdentifierAsync);
         addMember(l, "SetcompanyName", SetcompanyName);
         addMember(l, "SetdataPath", SetdataPath);
         addMember(l, "Setidentifier", Setidentifier);

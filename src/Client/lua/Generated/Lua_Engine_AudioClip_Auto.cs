@@ -26,6 +26,31 @@ public class Lua_Engine_AudioClip_Auto : global::Client.LuaObject
                 pushValue(l, (global::Engine.Object)ret);
                 return 1;
             }
+            if (argc == 7)
+            {
+                checkType(l, 2, out string a1);
+                checkType(l, 3, out int a2);
+                checkType(l, 4, out int a3);
+                checkType(l, 5, out int a4);
+                checkType(l, 6, out bool a5);
+                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Engine.AudioClip.PCMReaderCallback a6);
+                global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5, a6);
+                pushValue(l, (global::Engine.Object)ret);
+                return 1;
+            }
+            if (argc == 8)
+            {
+                checkType(l, 2, out string a1);
+                checkType(l, 3, out int a2);
+                checkType(l, 4, out int a3);
+                checkType(l, 5, out int a4);
+                checkType(l, 6, out bool a5);
+                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Engine.AudioClip.PCMReaderCallback a6);
+                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Engine.AudioClip.PCMSetPositionCallback a7);
+                global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5, a6, a7);
+                pushValue(l, (global::Engine.Object)ret);
+                return 1;
+            }
             return 0;
         }
         catch (Exception e)

@@ -7,8 +7,6 @@ using static Platform.Lua.LuaNative;
 namespace Client.Generated;
 
 /// <summary>The class table "InputField" of Engine.InputField.</summary>
-// Not bound:
-//   SetonValidateInput: callback type Engine.InputField+OnValidateInput has no adapter
 public class Lua_Engine_InputField_Auto : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
@@ -900,6 +898,33 @@ public class Lua_Engine_InputField_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetonValidateInput(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetonValidateInput:Can't find Engine.InputField!!!");
+                    return 0;
+                }
+                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.InputField.OnValidateInput a1);
+                self.onValidateInput = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
         try
@@ -1043,6 +1068,7 @@ public class Lua_Engine_InputField_Auto : global::Client.LuaObject
         addMember(l, "SetcontentType", SetcontentType);
         addMember(l, "SetlineType", SetlineType);
         addMember(l, "SetonEndEdit", SetonEndEdit);
+        addMember(l, "SetonValidateInput", SetonValidateInput);
         addMember(l, "SetonValueChanged", SetonValueChanged);
         addMember(l, "SetselectionAnchorPosition", SetselectionAnchorPosition);
         addMember(l, "SetselectionFocusPosition", SetselectionFocusPosition);
