@@ -37,6 +37,9 @@ internal sealed class ExtensionHost : IDisposable
 
     public string TypeOf(string global) => _b.TypeOf(global);
 
+    /// <summary>The cached object a global holds (null for anything else).</summary>
+    public object? Object(string global) => _b.With(global, (l, p) => LuaObject.checkObj(l, p));
+
     /// <summary>Whether the Lua expression is true.</summary>
     public bool Is(string expression)
     {
