@@ -33,3 +33,4 @@ require("demo.crowd")
 
 require('demo.map').start()
 require("demo.filter")
+require("demo.extensions")
