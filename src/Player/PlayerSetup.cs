@@ -23,6 +23,7 @@ public static class PlayerSetup
 
         RenderAssets.Register();
         FontAssets.Register();
+        AnimationAssets.Register();
         GPUSkinningAnimationAsset.Register();
     }
 
