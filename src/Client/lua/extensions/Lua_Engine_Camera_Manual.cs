@@ -21,7 +21,7 @@ public static class Lua_Engine_Camera_Manual
         {
             checkType(l, 2, out float end);
             checkType(l, 3, out float duration);
-            pushValue(l, (object)self.TweenFieldOfView(end, duration));
+            LuaTweenHandle.Push(l, self.TweenFieldOfView(end, duration));
             return 1;
         });
 }

@@ -22,7 +22,7 @@ public static class Lua_Engine_CanvasGroup_Manual
                 if (self == null)
                     tween.Kill();
             });
-            pushValue(l, (object)tween);
+            LuaTweenHandle.Push(l, tween);
             return 1;
         });
 }

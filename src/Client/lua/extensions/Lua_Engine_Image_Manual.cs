@@ -88,7 +88,7 @@ public static class Lua_Engine_Image_Manual
     {
         checkType(l, 2, out Color end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenColor(end, duration));
+        LuaTweenHandle.Push(l, self.TweenColor(end, duration));
         return 1;
     });
 
@@ -96,7 +96,7 @@ public static class Lua_Engine_Image_Manual
     {
         checkType(l, 2, out float end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenFade(end, duration));
+        LuaTweenHandle.Push(l, self.TweenFade(end, duration));
         return 1;
     });
 
@@ -104,7 +104,7 @@ public static class Lua_Engine_Image_Manual
     {
         checkType(l, 2, out float end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenFillAmount(end, duration));
+        LuaTweenHandle.Push(l, self.TweenFillAmount(end, duration));
         return 1;
     });
 

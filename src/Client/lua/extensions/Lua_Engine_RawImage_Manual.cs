@@ -36,7 +36,7 @@ public static class Lua_Engine_RawImage_Manual
     {
         checkColor(l, 2, out Color end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenColor(end, duration));
+        LuaTweenHandle.Push(l, self.TweenColor(end, duration));
         return 1;
     });
 
@@ -44,7 +44,7 @@ public static class Lua_Engine_RawImage_Manual
     {
         checkType(l, 2, out float end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenFade(end, duration));
+        LuaTweenHandle.Push(l, self.TweenFade(end, duration));
         return 1;
     });
 

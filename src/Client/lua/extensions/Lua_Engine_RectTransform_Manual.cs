@@ -36,7 +36,7 @@ public static class Lua_Engine_RectTransform_Manual
             bool snapping = false;
             if (lua_gettop(l) >= 4)
                 checkType(l, 4, out snapping);
-            pushValue(l, (object)self.TweenAnchorPos3D(end, duration, snapping));
+            LuaTweenHandle.Push(l, self.TweenAnchorPos3D(end, duration, snapping));
             return 1;
         });
 
@@ -48,7 +48,7 @@ public static class Lua_Engine_RectTransform_Manual
             bool snapping = false;
             if (lua_gettop(l) >= 4)
                 checkType(l, 4, out snapping);
-            pushValue(l, (object)self.TweenSizeDelta(end, duration, snapping));
+            LuaTweenHandle.Push(l, self.TweenSizeDelta(end, duration, snapping));
             return 1;
         });
 }

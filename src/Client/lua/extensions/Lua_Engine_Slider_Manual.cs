@@ -27,7 +27,7 @@ public static class Lua_Engine_Slider_Manual
         {
             checkType(l, 2, out float end);
             checkType(l, 3, out float duration);
-            pushValue(l, (object)self.TweenValue(end, duration));
+            LuaTweenHandle.Push(l, self.TweenValue(end, duration));
             return 1;
         });
 }

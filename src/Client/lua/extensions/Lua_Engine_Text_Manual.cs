@@ -59,7 +59,7 @@ public static class Lua_Engine_Text_Manual
     {
         checkType(l, 2, out Color end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenColor(end, duration));
+        LuaTweenHandle.Push(l, self.TweenColor(end, duration));
         return 1;
     });
 
@@ -67,7 +67,7 @@ public static class Lua_Engine_Text_Manual
     {
         checkType(l, 2, out float end);
         checkType(l, 3, out float duration);
-        pushValue(l, (object)self.TweenFade(end, duration));
+        LuaTweenHandle.Push(l, self.TweenFade(end, duration));
         return 1;
     });
 
@@ -93,7 +93,7 @@ public static class Lua_Engine_Text_Manual
         tween.SetTarget(self);
         tween.OnUpdate(record.Update);
         record.Tween = tween;
-        pushValue(l, (object)tween);
+        LuaTweenHandle.Push(l, tween);
         return 1;
     });
 

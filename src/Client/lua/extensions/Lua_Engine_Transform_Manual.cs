@@ -118,7 +118,7 @@ public static class Lua_Engine_Transform_Manual
     private static int Tween(IntPtr l, string member, Func<IntPtr, Transform, Tweener> make) =>
         LuaManualMember.Call<Transform>(l, member, Served, 3, int.MaxValue, LuaManualMember.Report.EngineLog, (l, self) =>
         {
-            pushValue(l, (object)make(l, self));
+            LuaTweenHandle.Push(l, make(l, self));
             return 1;
         });
 }

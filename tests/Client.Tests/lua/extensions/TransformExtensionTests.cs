@@ -50,6 +50,20 @@ public sealed class TransformExtensionTests : IDisposable
         Assert.Empty(ExtensionHost.Errors());
     }
 
+    [Theory]
+    [InlineData("t:DOMove(V3(1, 0, 0), 1)")]
+    [InlineData("t:DORotate(V3(0, 90, 0), 1)")]
+    [InlineData("t:DOLocalPath(V3(1, 0, 0), 1)")]
+    [InlineData("cam:DOFieldOfView(30, 1)")]
+    public void Every_handle_answers_the_handle_members_in_the_script(string call)
+    {
+        _h.Run("tw = " + call + "; tw:SetEase('InQuad'); tw:Pause()");
+        var tween = Assert.IsAssignableFrom<Tweener>(_h.Object("tw"));
+        Assert.Equal((Ease.InQuad, false), (tween.Ease, tween.IsPlaying));
+        _h.Run("tw:Kill()");
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void The_handle_controls_the_tween_and_extra_values_are_ignored()
     {
