@@ -1,0 +1,78 @@
+-- Extensions demo: a small panel in the top-right corner built from the main UI's empty template. A radial fill
+-- winds up, a counter counts to 100 %, the panel fades in and grows, and its button (a Lua click function) greys
+-- the label on every other press. The main camera's field of view eases in a little.
+local M = {}
+
+local function newRect(template, parent, name)
+  local go = GameObject:InstantiateKelmot(template, parent)
+  go:Setname(name)
+  return go, go:GetComponent("RectTransform")
+end
+
+local function place(rect, min, max, size, pos)
+  rect:SetanchorMin(min)
+  rect:SetanchorMax(max)
+  rect:SetsizeDelta(size)
+  rect:SetanchoredPosition(pos)
+end
+
+function M.start()
+  local canvas = GameObject:FindWithTag("MainCanvas")
+  if canvas == nil then
+    LogWarningLua("Extensions demo: no main canvas")
+    return
+  end
+  if not canvas:ContainChild("MainUI") then
+    LogWarningLua("Extensions demo: the main canvas has no MainUI")
+    return
+  end
+  local template = canvas:FindChildKelmot("MainUI")
+
+  local panel, panelRect = newRect(template, canvas, "ExtensionsPanel")
+  place(panelRect, Vector2(1, 1), Vector2(1, 1), Vector2(220, 120), Vector2(-130, -80))
+  local back = panel:AddComponent("Image")
+  back:SetAlpha(0.85)
+  back:SetColor(Vector3(0.1, 0.12, 0.18))       -- the colour changes, the alpha stays
+  local group = panel:AddComponent("CanvasGroup")
+  group:Setalpha(0)
+  group:DoAlpha(1, 0.8)
+  panelRect:SetlocalScale(Vector3(0.6, 0.6, 1))
+  panelRect:DOScale(Vector3(1, 1, 1), 0.8)
+
+  local dial, dialRect = newRect(template, panel, "Dial")
+  place(dialRect, Vector2(0, 0.5), Vector2(0, 0.5), Vector2(80, 80), Vector2(50, 0))
+  local fill = dial:AddComponent("Image")
+  fill:Settype(3)                                  -- filled
+  fill:SetFillConfig(5, 3, true)                   -- radial 360 from the top, clockwise
+  fill:SetfillAmount(0)
+  fill:SetColor(Vector3(0.32, 0.68, 0.96))
+  fill:DOFillAmount(1, 1.5)
+
+  local labelObject, labelRect = newRect(template, panel, "Count")
+  place(labelRect, Vector2(0, 0), Vector2(1, 1), Vector2(-100, 0), Vector2(45, 0))
+  local label = labelObject:AddComponent("Text")
+  label:SetfontSize(28)
+  label:Setalignment(TextAnchor.MiddleCenter)
+  label:SetColor(Vector3(0.95, 0.95, 0.95))
+  label:DONumber(0, 100, 1.5, "{0}%")
+
+  local button = panel:AddComponent("Button")
+  local presses = 0
+  button:SetClickFunc(function()
+    presses = presses + 1
+    label:SetGray(presses % 2 == 1)
+    LogLua("Extensions demo: button pressed " .. presses .. " times")
+  end)
+  M.button, M.label, M.fill = button, label, fill
+
+  local camera = GlobalObject:GetInstance():GetMainCamera()
+  if camera ~= nil and not camera:Getorthographic() then
+    local fov = camera:GetfieldOfView()
+    camera:SetfieldOfView(fov + 6)
+    camera:DOFieldOfView(fov, 1.2)
+  end
+  LogLua("Extensions demo: panel shown")
+end
+
+M.start()
+return M
