@@ -177,8 +177,8 @@ public partial class GPUSkinningPlayerResources
                 d.frameDatasCrossFade[i] = data.instanceFrameCrossFadeData;
                 d.frameDatasNormal[i] = data.instanceFrameNormalData;
                 Transform t = mono.transform;
-                Vector3 scale = t.localScale;
-                d.worldMats[i] = Matrix4x4.TRS(t.position, t.rotation, scale);
+                Vector3 scale = t.lossyScale;
+                d.worldMats[i] = t.localToWorldMatrix;
                 d.shadowWorldMats[i] = Matrix4x4.TRS(t.position, t.rotation, new Vector3(scale.x, 0.15f, scale.z));
             }
             else

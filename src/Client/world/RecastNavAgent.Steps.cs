@@ -73,6 +73,7 @@ public partial class RecastNavAgent
             case MoveType.Stand:
                 return false;
             case MoveType.JumpReadyUp:
+                AimAtWaypoint();
                 Frame(MoveType.JumpReadyUp, transform.position, 0f, m_jumpIndex, 0);
                 if (m_moveType != MoveType.JumpReadyUp)
                     return false;
@@ -257,6 +258,24 @@ public partial class RecastNavAgent
         m_framemoved = 0f;
         m_lastPtDistance = 0f;
         m_lastPosition = last;
+    }
+
+    // Before report 9: aims the coming hop at the connection's own waypoint with its time, height and centre, so
+    // that a hop the scripts leave unanswered (a joystick walk gives no frame callback) still lands where the
+    // connection goes, instead of on a landing point never set (the world origin) or the previous hop's.
+    // The script's JumpAction during the report replaces these values.
+    private void AimAtWaypoint()
+    {
+        JumpPos[]? hops = m_jumpInfo?.positions;
+        if (hops == null || m_jumpIndex < 0 || m_jumpIndex >= hops.Length)
+            return;
+        JumpPos hop = hops[m_jumpIndex];
+        Vector3 position = transform.position;
+        var pos = new Vector3(hop.x, hop.y, hop.z);
+        m_jumpTargetPosition = pos;
+        m_jumpTargetDistance = Vector3.Distance(position, pos);
+        m_jumpTargetDict = Horizontal(pos - position);
+        SetArc(hop.t, hop.h, hop.c);
     }
 
     private bool StartFreeJump(Vector3 landing, float time, float hight, float center, float upWait, float downWait,

@@ -39,10 +39,14 @@ public static class RectTransformUtility
         return true;
     }
 
-    /// <summary>The point in the rectangle's local space under the screen point; false when the ray misses the plane.</summary>
+    /// <summary>The point in the rectangle's local space under the screen point; false when the ray misses the plane
+    /// or the rectangle's transform cannot be inverted.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint)
     {
         localPoint = Vector2.zero;
+        // A transform scaled to nothing has no inverse (it would map every point to the local origin): no point is on it.
+        float determinant = Object.IsAlive(rect) ? rect.localToWorldMatrix.determinant : 0f;
+        if (determinant == 0f || !float.IsFinite(determinant)) return false;
         if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, cam, out Vector3 world)) return false;
         Vector3 local = rect.InverseTransformPoint(world);
         localPoint = new Vector2(local.x, local.y);

@@ -72,6 +72,27 @@ public sealed class AgentJumpTests : IDisposable
     }
 
     [Fact]
+    public void Hops_the_scripts_leave_unanswered_fly_to_the_connections_own_waypoints()
+    {
+        // A joystick walk passes no frame callback, so nobody answers report 9.
+        _rig.OnFrame = null;
+        _rig.Map.SetCell(3, 0, 254, 5);
+        Connection(5, 0, new Vector3(600, 80, 50), new Vector3(800, 0, 50));
+        var landings = new List<Vector3>();
+
+        Assert.True(Agent.Raycast(Vector3.right, _rig.End, (p, d, g, x, code) =>
+        {
+            if (code == (int)MoveType.JumpReadyDown)
+                landings.Add(Agent.transform.position);
+        }));
+        _rig.StepUntil(() => _rig.Ends.Any());
+
+        Assert.Equal(0, _actions);
+        Assert.Equal([new Vector3(600, 80, 50), new Vector3(800, 0, 50)], landings);
+        Assert.True(_rig.Position.x >= 800f, $"the walk went on from the landing, not back: {_rig.Position}");
+    }
+
+    [Fact]
     public void A_hop_of_time_1_height_100_and_centre_half_passes_its_high_point_at_half_a_second_100_units_up()
     {
         _rig.Map.SetCell(3, 0, 254, 5);

@@ -123,4 +123,54 @@ public sealed class SampleMapTests : IClassFixture<SampleContentBuild>, IDisposa
         Assert.Equal([(to, false)], ends);
         Assert.True(Vector3.Distance(to, hero.transform.position) < 0.01f);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.75f, -0.66f)]
+    public void A_joystick_walk_toward_the_river_stops_on_the_west_bank(float dx, float dz)
+    {
+        Loaded();
+        var (agent, ends) = Hero(new Vector3(600, 0, 1000));
+
+        Assert.True(agent.Raycast(new Vector3(dx, 0, dz), (p, _, _, _, _) => ends.Add(p)));
+        for (int i = 0; i < 2000 && ends.Count == 0; i++)
+            Runtime.Step(Frame);
+
+        Vector3 at = agent.transform.position;
+        Vector3 unit = new Vector3(dx, 0, dz).normalized;
+        Assert.Single(ends);
+        Assert.Equal(896f, at.x, 0.01f);
+        Assert.Equal(1000f + unit.z * (896f - 600f) / unit.x, at.z, 0.5f);
+    }
+
+    [Fact]
+    public void A_joystick_walk_onto_the_west_dock_crosses_the_river_by_its_connection()
+    {
+        // No frame callback: nobody answers the hops, which fly to the connection's own waypoints.
+        MapManager map = Loaded();
+        var (agent, ends) = Hero(new Vector3(600, 0, 1000));
+        var seen = new List<Vector3>();
+        map.GetOffConnection(1, out JumpInfo? dock);
+        dock!.TryGetLastPosition(out Vector3 landing);
+
+        Assert.True(agent.Raycast(new Vector3(0.75f, 0, 0.66f), (p, _, _, _, _) => ends.Add(p)));
+        for (int i = 0; i < 2000 && ends.Count == 0; i++)
+        {
+            Runtime.Step(Frame);
+            seen.Add(agent.transform.position);
+        }
+
+        Assert.Single(ends);
+        Assert.Contains(seen, p => Vector3.Distance(p, landing) < 0.01f);
+        Assert.DoesNotContain(seen, p => p.x < 590f);
+        Assert.True(agent.transform.position.x > 1152f, $"ended at {agent.transform.position}");
+        Assert.True(map.IsWalkingPoint(agent.transform.position));
+    }
+
+    private static (RecastNavAgent Agent, List<Vector3> Ends) Hero(Vector3 at)
+    {
+        var hero = new GameObject("Hero");
+        hero.transform.position = at;
+        return (hero.AddComponent<RecastNavAgent>(), new List<Vector3>());
+    }
 }
