@@ -10,8 +10,7 @@
 local M = {}
 
 local SPEED = 320
--- The character is about 1.8 units tall; the map is in pixels. The skinning draw takes each character's own
--- scale (not its parents'), so the poses carry it.
+-- The character is about 1.8 units tall; the map is in pixels, so the poses carry the scale up to map size.
 local SIZE = 90
 
 local function at(v)
