@@ -16,7 +16,7 @@ public class ModelMaterial_GS : MaterialBase
     private ColorEffectTimer Effect => m_effect ??= new ColorEffectTimer(SetColor);
 
     /// <summary>The running timer's key; 0 when idle.</summary>
-    public int TimerKey => m_effect?.TimerKey ?? 0;
+    internal int TimerKey => m_effect?.TimerKey ?? 0;
 
     private void Awake()
     {

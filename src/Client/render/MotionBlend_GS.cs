@@ -24,7 +24,7 @@ public partial class MotionBlend_GS : ScriptBehaviour
     private readonly List<int> _motionTimerKeys = new();
 
     /// <summary>The scheduler keys of the repeating commands (diagnostics and tests).</summary>
-    public IReadOnlyList<int> MotionTimerKeys => _motionTimerKeys;
+    internal IReadOnlyList<int> MotionTimerKeys => _motionTimerKeys;
 
     private void Awake()
     {

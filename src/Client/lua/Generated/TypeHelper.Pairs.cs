@@ -132,9 +132,12 @@ public static partial class TypeHelper
         pairs.Add(("CatmullRom", typeof(global::Client.CatmullRom)));
         pairs.Add(("CatmullRomInterpolator", typeof(global::Client.CatmullRomInterpolator)));
         pairs.Add(("Drive", typeof(global::Client.Drive)));
+        pairs.Add(("EffectMaterial", typeof(global::Client.EffectMaterial)));
         pairs.Add(("EmotionImage", typeof(global::Client.EmotionImage)));
         pairs.Add(("InlineSpriteText", typeof(global::Client.InlineSpriteText)));
         pairs.Add(("FingerGesture", typeof(global::Client.FingerGesture)));
+        pairs.Add(("GlobleExtensions", typeof(global::Client.GlobleExtensions)));
+        pairs.Add(("GPUInstanceTracker", typeof(global::Client.GPUInstanceTracker)));
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
@@ -152,7 +155,12 @@ public static partial class TypeHelper
         pairs.Add(("MapBgImage", typeof(global::Client.MapBgImage)));
         pairs.Add(("MapImage", typeof(global::Client.MapImage)));
         pairs.Add(("MapImageLoader", typeof(global::Client.MapImageLoader)));
+        pairs.Add(("MaterialBase", typeof(global::Client.MaterialBase)));
+        pairs.Add(("MaterialController", typeof(global::Client.MaterialController)));
+        pairs.Add(("ModelMaterial", typeof(global::Client.ModelMaterial)));
+        pairs.Add(("ModelMaterial_GS", typeof(global::Client.ModelMaterial_GS)));
         pairs.Add(("MotionBlend", typeof(global::Client.MotionBlend)));
+        pairs.Add(("MotionBlend_GS", typeof(global::Client.MotionBlend_GS)));
         pairs.Add(("FacilityMoveTo", typeof(global::Client.FacilityMoveTo)));
         pairs.Add(("MoveTo", typeof(global::Client.MoveTo)));
         pairs.Add(("SimpleMoveTo", typeof(global::Client.SimpleMoveTo)));
