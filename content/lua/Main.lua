@@ -30,7 +30,13 @@ RegisterEndGame(function()
 end)
 require "demo.net"
 require("demo.crowd")
+require("demo.clipfx")
 
 require('demo.map').start()
 require("demo.filter")
 require("demo.chat").Show()
+require("demo.pages")
+require("demo.walk").start()
+require "demo.lists"
+require "demo.intro"
+require "demo.controls"

@@ -64,6 +64,7 @@ public sealed class DesktopPlayer
                 float dt = _options.Frames > 0 ? FixedStep : Raylib.GetFrameTime();
 
                 Input.FeedFromWindow();
+                PlayScriptedTouches(frames + 1);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor);
                 Runtime.Step(dt);
@@ -103,6 +104,21 @@ public sealed class DesktopPlayer
         {
             _minimised = minimised;
             Runtime.Pause(minimised);
+        }
+    }
+
+    // Scripted presses stand in for a finger: injected after the window's own input, every frame they are down.
+    // Lifts go first, so a press may start on the frame another one ends.
+    private void PlayScriptedTouches(int frame)
+    {
+        foreach (ScriptedTouch touch in _options.Touches)
+            if (frame == touch.LiftFrame) Input.InjectTouchEnd(0);
+        int height = Raylib.GetScreenHeight();
+        foreach (ScriptedTouch touch in _options.Touches)
+        {
+            if (!touch.IsDownOn(frame)) continue;
+            var (x, y) = touch.PositionOn(frame);
+            Input.InjectTouch(0, new Vector2(x, height - y));
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class PlayerOptions
         "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini]\n" +
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
         "              [--shell-settings FILE] [--package-name NAME] [--feature-level N] [--app-id ID]\n" +
-        "              [--version-name TEXT] [--resource-server URL] [--game-server HOST:PORT]\n" +
+        "              [--version-name TEXT] [--resource-server URL] [--game-server HOST:PORT] [--touch PRESS]...\n" +
         "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
         "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
         "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
@@ -25,7 +25,9 @@ public sealed class PlayerOptions
         "  --package-name, --feature-level, --app-id, --version-name  single answers of the device shell,\n" +
         "                     applied after the settings file\n" +
         "  --resource-server URL  the resource server the sample 'Update' script updates from (no update without it)\n" +
-        "  --game-server HOST:PORT  the game server the sample scripts connect to (no connection without it)";
+        "  --game-server HOST:PORT  the game server the sample scripts connect to (no connection without it)\n" +
+        "  --touch N:X,Y      a finger pressed on frame N and lifted on frame N+1 at window pixel X,Y (top left 0,0);\n" +
+        "  --touch N-M:X,Y:X2,Y2  pressed on frame N at X,Y, moved evenly to X2,Y2, lifted on frame M (repeatable)";
 
     public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
     public string DataFolder { get; private set; } = DefaultDataFolder();
@@ -42,11 +44,14 @@ public sealed class PlayerOptions
     public string? ResourceServer { get; private set; }
     /// <summary>The game server's host and port for the scripts' connection, or null.</summary>
     public (string Host, int Port)? GameServer { get; private set; }
+    /// <summary>The finger presses played into the game on fixed frames, in the order given.</summary>
+    public IReadOnlyList<ScriptedTouch> Touches => _touches;
 
     /// <summary>What the desktop stand-in of the phone's shell answers about the app.</summary>
     public JavaShellSettings Shell { get; } = new();
 
     private string? _firstScene;
+    private readonly List<ScriptedTouch> _touches = new();
 
     public static string DefaultDataFolder()
     {
@@ -104,6 +109,11 @@ public sealed class PlayerOptions
                     if (colon <= 0 || !TryPositive(v[(colon + 1)..], out int port) || port > 65535)
                     { error = $"--game-server needs HOST:PORT, not '{v}'"; return null; }
                     o.GameServer = (v[..colon], port);
+                    break;
+                case "--touch":
+                    ScriptedTouch? touch = ScriptedTouch.Parse(v, out error);
+                    if (touch == null) return null;
+                    o._touches.Add(touch);
                     break;
                 case "--platform":
                     if (v is not ("android" or "desktop")) { error = $"unknown platform '{v}'"; return null; }

@@ -32,9 +32,8 @@ public sealed class PlayerNetTests : IDisposable
 
         Assert.True(code == 0, output);
         PlayerProcess.AssertInOrder(output, "Main: start", "net: connecting to " + address, "net: connected to " + address,
-            "net: logged in as session 1 (type 1)", "net: chat> hello from the sample game",
-            "net: the server answered: hello from the sample game",
-            "net: chat message from the server: hello from the sample game");
+            "net: logged in as Desktop Tester, session 1: welcome, Desktop Tester", "net: chat> hello from the sample game",
+            "net: chat message from the server: Desktop Tester: hello from the sample game");
         Assert.DoesNotContain("[error]", output);
     }
 

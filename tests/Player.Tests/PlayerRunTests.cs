@@ -94,10 +94,14 @@ public sealed class PlayerRunTests : IDisposable
         var image = Raylib.LoadImage(shot);
         try
         {
-            // The start scene's camera looks at a lit cube in the middle of the view; the corner is its background.
-            var middle = Raylib.GetImageColor(image, 160, 90);
+            // The start scene's map camera follows the hero, a lit character in the middle of the view; the corner
+            // is the map behind it. The figure is slim at this size, so look for it in a small box.
             var corner = Raylib.GetImageColor(image, 2, 2);
-            Assert.True(middle.R > corner.R + 60, $"middle {middle.R} against corner {corner.R}");
+            int brightest = 0;
+            for (int y = 80; y <= 100; y++)
+                for (int x = 150; x <= 170; x++)
+                    brightest = Math.Max(brightest, Raylib.GetImageColor(image, x, y).R);
+            Assert.True(brightest > corner.R + 60, $"middle {brightest} against corner {corner.R}");
         }
         finally
         {

@@ -53,6 +53,7 @@ public sealed class ContentBuilder
         foreach (var (path, bytes) in CharacterBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         foreach (var (path, bytes) in MapTileBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         foreach (var (path, bytes) in EmotionBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
+        foreach (var (path, bytes) in ClipBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         var scenes = scanner.ScanScenes();
         var graph = DependencyChecker.Check(bundles, _result);
         if (!_result.Success)
@@ -70,6 +71,7 @@ public sealed class ContentBuilder
             PackScenes(scenes);
             CopyBuiltin();
             ScriptPacker.Pack(_contentDir, _outputs, _builtin, _result);
+            LoginVideos.Make(_outputs, _result);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,12 +1,14 @@
 -- The sample connection. Given a game server (the global GameServer, which the desktop player sets from its
--- --game-server option), it opens a session, asks the server who it is, sends a chat line, and logs the reply and
--- the chat message the server pushes back. Without a server it does nothing.
+-- --game-server option), it opens a session, logs in under a name, sends a chat line, and shows the chat messages
+-- the server relays in a panel on the main canvas (and in the log). Without a server it does nothing.
 local net = {}
 
 local SESSION = 1          -- the session type of the game server
 local CHAT = 42            -- the command of pushed chat messages
-local ECHO, PUSH, INFO = 1, 4, 5   -- call identities of the server's numbered operations
+local LOGIN, SAY = 7, 8     -- call identities of the server's numbered log-in and chat operations
+local USER = "Desktop Tester"
 local CHAT_LINE = "hello from the sample game"
+local SHOWN = 6            -- chat lines the panel keeps
 
 local server = GameServer
 if type(server) ~= "table" or server.host == nil or server.port == nil then
@@ -41,35 +43,68 @@ local function call(identity, onResponse, writeArguments)
   O:invokeAsyncInAMIF()
 end
 
+-- The chat panel: the last few lines, bottom left of the main canvas, made like the update bar from a copy of the
+-- empty, stretched "MainUI".
+local panel = { lines = {} }
+
+local function showPanel()
+  local canvas = GameObject:FindWithTag("MainCanvas")
+  if canvas == nil then
+    return
+  end
+  local canvasRect = canvas:GetComponent("RectTransform")
+  local mainUI = canvasRect:Find("MainUI")
+  if mainUI == nil then
+    return
+  end
+  local go = Object:Instantiate(mainUI:GetgameObject())
+  go:Setname("ChatPanel")
+  local rect = go:GetComponent("RectTransform")
+  rect:SetParent(canvasRect, false)
+  rect:SetanchorMin(Vector2(0, 0))
+  rect:SetanchorMax(Vector2(0, 0))
+  rect:Setpivot(Vector2(0, 0))
+  rect:SetsizeDelta(Vector2(560, 150))
+  rect:SetanchoredPosition(Vector2(12, 12))
+  local text = go:AddComponent("Text")
+  text:SetfontSize(18)
+  text:Setalignment(TextAnchor.LowerLeft)
+  text:Setcolor(Vector3(0.95, 0.95, 0.8))
+  panel.text = text
+end
+
+local function addLine(line)
+  LogLua("net: chat message from the server: " .. line)
+  table.insert(panel.lines, line)
+  if #panel.lines > SHOWN then
+    table.remove(panel.lines, 1)
+  end
+  if panel.text ~= nil then
+    panel.text:Settext(table.concat(panel.lines, "\n"))
+  end
+end
+
 local function chat(line)
   LogLua("net: chat> " .. line)
-  call(ECHO, function()
-    LogLua("net: the server answered: " .. ST:readString())
-    -- Ask the server to push the line back as a chat message, as it does for every chat line it relays.
-    call(PUSH, function() end, function()
-      ST:writeInt(CHAT)
-      ST:writeString(line)
-    end)
-  end, function()
+  call(SAY, function() end, function()
     ST:writeString(line)
   end)
 end
 
 local function logIn()
-  call(INFO, function()
-    local sessionType = ST:readInt()
-    for _ = 1, 4 do ST:readInt() end -- the four numbers the client announced
-    ST:readInt()                      -- the back object
-    ST:readInt()                      -- the call identity
+  call(LOGIN, function()
     local id = ST:readInt()
+    local welcome = ST:readString()
     net.sessionId = id
-    LogLua(string.format("net: logged in as session %d (type %d)", id, sessionType))
+    LogLua(string.format("net: logged in as %s, session %d: %s", USER, id, welcome))
     chat(CHAT_LINE)
+  end, function()
+    ST:writeString(USER)
   end)
 end
 
 ZORLuaMessageHandler:registerHandler(function(command)
-  LogLua("net: chat message from the server: " .. ST:readString())
+  addLine(ST:readString())
 end, CHAT)
 
 local address = server.host .. ":" .. tostring(server.port)
@@ -85,6 +120,7 @@ local function onEvent(sessionType, kind, code, url)
   end
 end
 
+showPanel()
 LogLua("net: connecting to " .. address)
 if not S:createSession(onEvent, SESSION, address) then
   LogErrorLua("net: the address " .. address .. " was refused")

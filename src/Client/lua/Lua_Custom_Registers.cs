@@ -10,7 +10,7 @@ public static class Lua_Custom_Registers
     /// <summary>The rows in order: what each serves and its registration (null while its classes are not built).</summary>
     public static readonly (string Row, Action<IntPtr>? Reg)[] Rows =
     [
-        ("Array", null),                          // arrays (script services)
+        ("Array", Lua_Array_Manual.reg),          // arrays (script services)
         ("ZORLuaMessageHandler", Lua_RMI_ZORLuaMessageHandler_Manual.reg), // server connection
         ("CLuaZorOutgoing", Lua_RMI_CLuaZorOutgoing_Manual.reg), // server connection
         ("CLuaZorSerializestream", Lua_RMI_CLuaZorSerializestream_Manual.reg), // server connection
@@ -18,8 +18,8 @@ public static class Lua_Custom_Registers
         ("CMd5Encrypt", Lua_RMI_CMd5Encrypt_Manual.reg), // server connection
         ("MapManager", Lua_MapManager_Manual.reg), // map data
         ("HttpClient", Lua_HttpClient_Manual.reg), // script services: base is the script-component base
-        ("Tweener", null),                        // tween handle (script services)
-        ("TweenerCore", null),                    // tween handle's generic core, base: the row above
+        ("Tweener", Lua_Tweener_Manual.reg),      // tween handle (script services)
+        ("TweenerCore", Lua_TweenerCore_Manual.reg), // tween handle's generic core, base: the row above
         ("GameObject", null),                     // script extensions of engine types, rows 11 to 30
         ("Text", null),
         ("Transform", null),

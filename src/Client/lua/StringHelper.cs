@@ -6,8 +6,8 @@ namespace Client;
 /// Names that scripts pass as text: asset classes for loads by class name, and the modes of the tweening library.
 /// The mode parsers give a fixed default for a missing (null) text; otherwise they parse the text as the enumeration
 /// does (case-sensitive member names, a number for the member of that value, a comma-separated list combining
-/// values) and throw an argument error for any other text, which the calling binding catches and logs. The parser
-/// of the legacy animation's culling type joins them with that engine part.
+/// values) and throw an argument error for any other text, which the calling binding catches and logs. The clip
+/// animation's culling type is parsed the same way.
 /// </summary>
 public static class StringHelper
 {
@@ -40,6 +40,10 @@ public static class StringHelper
 
     /// <summary>The rotate mode of that name; null gives the shortest way within 360 degrees.</summary>
     public static RotateMode StringToRotateMode(string? rotateModeName) => Parse(rotateModeName, RotateMode.Fast);
+
+    /// <summary>The clip animation's culling type of that name; null gives culling based on the renderers.</summary>
+    public static AnimationCullingType StringToAnimationCullingType(string? animationCullingName) =>
+        Parse(animationCullingName, AnimationCullingType.BasedOnRenderers);
 
     private static T Parse<T>(string? name, T fallback) where T : struct, Enum =>
         name == null ? fallback : Enum.Parse<T>(name);

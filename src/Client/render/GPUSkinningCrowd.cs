@@ -84,6 +84,9 @@ public class GPUSkinningCrowd : ScriptBehaviour
     {
         AssetBundleLoader? handle = ResourceManager.GetInstance().LoadAsset(bundlePath, asset, type, o =>
         {
+            // A crowd destroyed meanwhile (a scene change or a restart cuts its loads off) has nothing to report.
+            if (!Object.IsAlive(this))
+                return;
             store(o);
             if (o == null)
             {

@@ -10,6 +10,9 @@ namespace Servers.Game;
 /// push     (4)  int command, string   → an empty reply, then a message of that command carrying the string
 /// info     (5)  nothing               → int session type, the 4 Hello numbers, int back object, int call identity, int session id
 /// delay    (6)  int ms                → int ms, after that many milliseconds
+/// login    (7)  string name           → int session id, string welcome text; the session speaks as that name
+/// chat     (8)  string line           → an empty reply, then every logged-in session gets the message 42 with
+///                                       "name: line"
 /// drop          nothing               → the connection ends, no reply
 /// bye           int code              → a Bye with that code, then the connection ends
 /// garbage       int kind              → a bad frame (<see cref="GarbageKind"/>); for an unknown kind, then an empty reply
@@ -21,7 +24,10 @@ public static class GameOperations
 {
     public const string SampleObject = "sample";
 
-    private static readonly string[] Numbered = { "", "echo", "add", "fail", "push", "info", "delay" };
+    private static readonly string[] Numbered = { "", "echo", "add", "fail", "push", "info", "delay", "login", "chat" };
+
+    /// <summary>The command of the chat messages the server relays.</summary>
+    public const int ChatCommand = 42;
 
     public static void Dispatch(GameServer server, GameServerSession session, GameCall call)
     {
@@ -96,6 +102,41 @@ public static class GameOperations
                 if (BadArguments(session, call))
                     return;
                 _ = Task.Delay(Math.Clamp(ms, 0, 60_000)).ContinueWith(_ => session.Reply(call, r => r.WriteInt(ms)), TaskScheduler.Default);
+                return;
+            }
+            case "login":
+            {
+                string name = args.ReadString();
+                if (BadArguments(session, call))
+                    return;
+                if (name.Length == 0 || name.Length > 32)
+                {
+                    session.Raise(call, GameServerCodes.BadArguments, "a name is 1 to 32 characters");
+                    return;
+                }
+                session.UserName = name;
+                session.Reply(call, r =>
+                {
+                    r.WriteInt(session.Id);
+                    r.WriteString("welcome, " + name);
+                });
+                return;
+            }
+            case "chat":
+            {
+                string line = args.ReadString();
+                if (BadArguments(session, call))
+                    return;
+                if (session.UserName == null)
+                {
+                    session.Raise(call, GameServerCodes.BadArguments, "log in before chatting");
+                    return;
+                }
+                session.Reply(call, null);
+                string text = session.UserName + ": " + line;
+                foreach (GameServerSession other in server.Sessions)
+                    if (other.UserName != null)
+                        other.Push(ChatCommand, m => m.WriteString(text));
                 return;
             }
             case "drop":

@@ -30,6 +30,9 @@ public sealed class GameServerSession
 
     public int Id { get; }
 
+    /// <summary>The name the session logged in with; null before its log-in.</summary>
+    public string? UserName { get; set; }
+
     /// <summary>The session type the client named in its Hello.</summary>
     public int SessionType { get; private set; }
 

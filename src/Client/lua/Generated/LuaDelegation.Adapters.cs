@@ -100,6 +100,28 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.LoginVideoCallback(json)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.LoginVideoCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.HttpCallback(code, map)</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.HttpCallback ua)
     {
@@ -444,6 +466,28 @@ public partial class LuaDelegation
         return 0;
     }
 
+    /// <summary>Client.ClickGraphic.PointerCallBack(pos)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ClickGraphic.PointerCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
     /// <summary>Client.EmotionImage.PointerCallBack(page, emotionId)</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.EmotionImage.PointerCallBack ua)
     {
@@ -463,6 +507,96 @@ public partial class LuaDelegation
             pushValue(L, a0);
             pushValue(L, a1);
             rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.EnhanceScrollView.endCallBack(fixedIndex, virtualIndex)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.EnhanceScrollView.endCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.EnhanceScrollView.updateCallBack(fixedIndex, virtualIndex)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.EnhanceScrollView.updateCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ExtendableList.CellUpdateCallBack(index)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ExtendableList.CellUpdateCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.IconPanel.IconCallback(iconid)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.IconPanel.IconCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
         };
         return 0;
     }
@@ -492,6 +626,377 @@ public partial class LuaDelegation
 
     /// <summary>Client.InlineSpriteText.PopulateMeshCallBack()</summary>
     public static int checkDelegate(IntPtr l, int p, out global::Client.InlineSpriteText.PopulateMeshCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.NBScrollView.endCallBack(cellName, virtualIndex)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.NBScrollView.endCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.NBScrollView.updateCallBack(cellName, virtualIndex)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.NBScrollView.updateCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1) =>
+        {
+            IntPtr L = rec.Begin(2, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            rec.End(2, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.PopupFrame.onPointerOutSideClose()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.PopupFrame.onPointerOutSideClose ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ScrollList.InitCompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollList.InitCompleteCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ScrollList.ItemUpdateCallBack(newIndex, oldIndex, state)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollList.ItemUpdateCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ScrollPage.PageUpdateCallBack(listIndex, index, state)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollPage.PageUpdateCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ScrollPageTower.PageUpdateCallBack(listIndex, index, state)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ScrollPageTower.PageUpdateCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0, a1, a2) =>
+        {
+            IntPtr L = rec.Begin(3, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            pushValue(L, a1);
+            pushValue(L, a2);
+            rec.End(3, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ToggleGroupListener.ToggleGroupCallback(name)</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ToggleGroupListener.ToggleGroupCallback ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = (a0) =>
+        {
+            IntPtr L = rec.Begin(1, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            pushValue(L, a0);
+            rec.End(1, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ToggleGroupListener.ToggleGroupClickFunc()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ToggleGroupListener.ToggleGroupClickFunc ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIMoveTo.CompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIMoveTo.CompleteCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIMoveTo.FrameCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIMoveTo.FrameCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIRotateTo.CompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIRotateTo.CompleteCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIRotateTo.FrameCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIRotateTo.FrameCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIScaleTo.CompleteCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIScaleTo.CompleteCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.UIScaleTo.FrameCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.UIScaleTo.FrameCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ButtonEx.LongTapCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ButtonEx.LongTapCallBack ua)
+    {
+        var rec = new Binding(l);
+        if (!checkType(l, p, out rec.ld))
+        {
+            ua = null;
+            return 0;
+        }
+        ua = () =>
+        {
+            IntPtr L = rec.Begin(0, out int top);
+            if (L == IntPtr.Zero)
+            {
+                return;
+            }
+            rec.End(0, top);
+        };
+        return 0;
+    }
+
+    /// <summary>Client.ButtonEx.PointerUpDownCallBack()</summary>
+    public static int checkDelegate(IntPtr l, int p, out global::Client.ButtonEx.PointerUpDownCallBack ua)
     {
         var rec = new Binding(l);
         if (!checkType(l, p, out rec.ld))

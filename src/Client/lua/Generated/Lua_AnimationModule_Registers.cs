@@ -9,5 +9,12 @@ public static class Lua_AnimationModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_AnimationClip_Auto.reg,
+        Lua_Engine_Animation_Auto.reg,
+        Lua_Engine_AnimationState_Auto.reg,
+        Lua_Engine_WrapMode_Auto.reg,
+        Lua_Engine_PlayMode_Auto.reg,
+        Lua_Engine_QueueMode_Auto.reg,
+        Lua_Engine_AnimationCullingType_Auto.reg,
     };
 }

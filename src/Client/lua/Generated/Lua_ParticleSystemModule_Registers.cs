@@ -9,5 +9,8 @@ public static class Lua_ParticleSystemModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_ParticleSystem_Auto.reg,
+        Lua_Engine_ParticleSystemSimulationSpace_Auto.reg,
+        Lua_Engine_ParticleSystemStopBehavior_Auto.reg,
     };
 }

@@ -9,5 +9,7 @@ public static class Lua_VideoModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_VideoPlayer_Auto.reg,
+        Lua_Engine_VideoClip_Auto.reg,
     };
 }

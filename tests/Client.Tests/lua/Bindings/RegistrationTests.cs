@@ -104,6 +104,9 @@ public sealed class RegistrationTests : IDisposable
         Assert.Equal((int)Engine.TouchPhase.Began, _b.Number("began"));
         Assert.Equal((int)Engine.TouchPhase.Ended, _b.Number("ended"));
         Assert.Equal(11, _b.Number("android"));
+        _b.Run("item, category = TreeListItemType.Item, TreeListItemType.Category");
+        Assert.Equal((int)Client.TreeListItemType.Item, _b.Number("item"));
+        Assert.Equal((int)Client.TreeListItemType.Category, _b.Number("category"));
     }
 
     [Fact]

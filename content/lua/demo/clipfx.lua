@@ -1,0 +1,73 @@
+-- demo.clipfx: a prop above the marker that bobs and turns, cross-fading every four seconds to a sway and back
+-- (the two clips of the clip bundle), and a stream of sparks rising from the marker and left behind as it walks.
+local CLIP_BUNDLE = "assets/art/clips.vessarn"
+local CLIPS = { "prop_bob", "prop_sway" }
+local FADE = 1.0
+
+local marker = GameObject:Find("Marker")
+local body = marker ~= nil and marker:Gettransform():Find("Body") or nil
+if body == nil then
+  LogLua("demo.clipfx: this scene has no marker, no prop")
+  return
+end
+
+-- The scripts have no constructor for scene objects: both start as copies of the marker's cube. The root only
+-- places and sizes the prop (its cube hidden); the prop itself is what the clips move, at scale 1 under it.
+local function copyUnder(parent, name)
+  local go = Object:Instantiate(body:GetgameObject())
+  go:Setname(name)
+  local t = go:Gettransform()
+  t:SetParent(parent, false)
+  t:SetlocalPosition(Vector3(0, 0, 0))
+  t:SetlocalEulerAngles(Vector3(0, 0, 0))
+  t:SetlocalScale(Vector3(1, 1, 1))
+  return go, t
+end
+
+local root, rootT = copyUnder(marker:Gettransform(), "PropRoot")
+rootT:SetlocalPosition(Vector3(0, 240, 0))
+rootT:SetlocalScale(Vector3(60, 60, 60))
+root:GetComponent("MeshRenderer"):Setenabled(false)
+local prop = copyUnder(rootT, "Prop")
+
+-- Sparks: emitted upwards (the emitter's forward turned to the sky), living in the world.
+local sparks = copyUnder(marker:Gettransform(), "Sparks")
+sparks:GetComponent("MeshRenderer"):Setenabled(false)
+sparks:Gettransform():SetlocalPosition(Vector3(0, 170, 0))
+sparks:Gettransform():SetlocalEulerAngles(Vector3(-90, 0, 0))
+local ps = sparks:AddComponent("ParticleSystem")
+ps:SetsimulationSpace(ParticleSystemSimulationSpace.World)
+ps:SetstartLifetime(1.6)
+ps:SetstartSpeed(160)
+ps:SetstartSize(26)
+ps:SetstartColor(Vector3(1, 0.62, 0.15))
+ps:SetemissionRate(40)
+ps:SetmaxParticles(200)
+ps:Play()
+LogLua("demo.clipfx: sparks playing")
+
+local animation = prop:AddComponent("Animation")
+local loaded = 0
+local current = 1
+
+local function startCrossFades()
+  animation:Play(CLIPS[1])
+  LuaLooper:GetInstance():ScheduleAlways(function()
+    current = 3 - current
+    animation:CrossFade(CLIPS[current], FADE)
+  end, 4, 4, false)
+  LogLua("demo.clipfx: prop animating, cross-fading every 4 s")
+end
+
+local rm = ResourceManager:GetInstance()
+for _, name in ipairs(CLIPS) do
+  rm:LoadAsset(CLIP_BUNDLE, name, "AnimationClip", function(clip)
+    if clip == nil then
+      LogWarningLua("demo.clipfx: the clip " .. name .. " did not load")
+      return
+    end
+    animation:AddClip(clip, name)
+    loaded = loaded + 1
+    if loaded == #CLIPS then startCrossFades() end
+  end)
+end

@@ -1,0 +1,136 @@
+-- Pages demo: a character-select carousel, a paged shop with page marks, and a grid bag on the first page of a
+-- vertical tower. The screen comes from the template "Pages" of assets/ui/pages.vessarn, put under MainUI.
+local Pages = {}
+
+local heroes = {
+  Vector3(0.86, 0.33, 0.31), Vector3(0.35, 0.72, 0.42), Vector3(0.32, 0.5, 0.88), Vector3(0.93, 0.78, 0.3),
+  Vector3(0.7, 0.4, 0.85), Vector3(0.3, 0.8, 0.82), Vector3(0.95, 0.55, 0.25), Vector3(0.85, 0.85, 0.85),
+}
+local shopColours = { Vector3(0.55, 0.3, 0.25), Vector3(0.25, 0.45, 0.3), Vector3(0.25, 0.35, 0.6), Vector3(0.5, 0.45, 0.2) }
+
+local function colour(list, index)
+  return list[(index % #list) + 1]
+end
+
+-- A copy of an inactive template child, active, under a parent, named.
+local function copy(template, parent, name)
+  local go = Object:Instantiate(template)
+  go.transform:SetParent(parent, false)
+  go.name = name
+  go:SetActive(true)
+  return go
+end
+
+local function image(go)
+  return go:GetComponent("Image")
+end
+
+-- The carousel: eight heroes on five slots; a slot shows the hero whose index it was given.
+local function buildCarousel(root)
+  local view = root.transform:Find("CharacterSelect"):GetComponent("EnhanceScrollView")
+  local slotTemplate = root.transform:Find("SlotTemplate").gameObject
+  view:InitScrollView(#heroes, 5, Vector2(120, 150))
+  local items = {}
+  for i = 0, 4 do
+    local item = copy(slotTemplate, view.transform:Find(tostring(i)), "Item")
+    image(item).color = colour(heroes, i)
+    items[i] = item
+  end
+  view:UpdateCallBack(function(slot, hero)
+    image(items[slot]).color = colour(heroes, hero)
+  end)
+  view:EndCallBack(function(slot, hero)
+    LogLua("Pages: hero " .. hero .. " chosen")
+  end)
+  view:BindEnhanceItemaTolist("Item")
+  return view
+end
+
+-- The shop: four pages on three recycled roots; each root carries one panel, coloured by the page it shows.
+local function buildShop(root)
+  local area = root.transform:Find("ShopArea")
+  local shop = area:Find("Shop"):GetComponent("ScrollPage")
+  local pageTemplate = root.transform:Find("ShopPageTemplate").gameObject
+  local content = area:Find("Shop/Content")
+  local panels = {}
+  shop:SetPageUpdateCallBack(function(listIndex, page, state)
+    if listIndex < 0 or state == 0 then return end
+    local pageRoot = content:Find(tostring(page))
+    if panels[listIndex] == nil and pageRoot ~= nil then
+      local panel = copy(pageTemplate, pageRoot, "Panel")
+      panel.transform.localPosition = Vector3(220, -100, 0)
+      panels[listIndex] = panel
+    end
+    if panels[listIndex] ~= nil and page >= 0 then image(panels[listIndex]).color = colour(shopColours, page) end
+  end)
+  shop:SetToggleGroup(area:Find("MarkTemplate").gameObject)
+  shop:Init(4, 3, 0)
+  return shop
+end
+
+-- The bag: a grid of 24 items three rows high that scrolls sideways, on page 0 of a three-page vertical tower; its
+-- vertical drags go on to the tower.
+local function buildBag(root)
+  local tower = root.transform:Find("Tower"):GetComponent("ScrollPageTower")
+  local bagTemplate = root.transform:Find("BagTemplate").gameObject
+  local cellTemplate = root.transform:Find("CellTemplate").gameObject
+  local towerContent = root.transform:Find("Tower/Content")
+  local floors = {}
+  tower:SetPageUpdateCallBack(function(listIndex, page, state)
+    if state ~= 1 or page < 1 then return end
+    local pageRoot = towerContent:Find(tostring(page))
+    if floors[listIndex] == nil and pageRoot ~= nil then
+      local floor = copy(cellTemplate, pageRoot, "Floor")
+      floor.transform.sizeDelta = Vector2(420, 220)
+      floor.transform.localPosition = Vector3(220, 120, 0)
+      floors[listIndex] = floor
+    end
+    if floors[listIndex] ~= nil then image(floors[listIndex]).color = colour(shopColours, page + 1) end
+  end)
+  tower:Init(3, 3, 440, 240)
+
+  local bag = copy(bagTemplate, towerContent:Find("0"), "Bag")
+  bag.transform.localPosition = Vector3(10, 10, 0)
+  local list = bag:GetComponent("ScrollList")
+  local grid = bag.transform:Find("Content")
+  list:SetScrollList(3, 4, true, 90, 56, 10, 8, 10, 10, 10, 10, true)
+  list:SetItemUpdateCallBack(function(index, old, state)
+    if state ~= 1 then return end
+    local item = grid:Find(tostring(index))
+    if item == nil then return end
+    local cell = item:Find("Cell")
+    if cell == nil then
+      cell = copy(cellTemplate, item, "Cell").transform
+      cell.localPosition = Vector3(45, -28, 0)
+    end
+    image(cell.gameObject).color = colour(heroes, index)
+  end)
+  list:Init(24)
+  return list
+end
+
+function Pages.Build(root)
+  Pages.root = root
+  Pages.carousel = buildCarousel(root)
+  Pages.shop = buildShop(root)
+  Pages.bag = buildBag(root)
+  LogLua("Pages: built")
+end
+
+function Pages.Start()
+  local canvas = GameObject:Find("MainCanvas")
+  if canvas == nil then return end
+  local parent = canvas.transform:Find("MainUI") or canvas.transform
+  ResourceManager:GetInstance():LoadInstanceAsset("assets/ui/pages.vessarn", "Pages", "GameObject", function(go)
+    if go == nil then
+      LogLua("Pages: the template did not load")
+      return
+    end
+    go.transform:SetParent(parent, false)
+    go:SetActive(true)
+    Pages.Build(go)
+  end)
+end
+
+Pages.Start()
+return Pages

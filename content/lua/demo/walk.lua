@@ -1,0 +1,110 @@
+-- demo.walk: the hero walks the map on the nav mesh. A click on the ground (the map's plane collider, registered
+-- with the scene input hub) walks it to the clicked point along a path; the stick at the bottom left of the main
+-- canvas walks it straight along the stick's direction while it is held, as far as the nav mesh lets it. The map
+-- camera follows the hero (demo.map sets that up).
+--
+-- The hero is a GPU-skinned character of the crowd's package in two poses: the crowd on "Hero/Model" makes
+-- "hero 0" on its standing clip and "hero 1" on its running clip at the same spot, and only the pose that fits is
+-- shown (the other is scaled to nothing), so the hero runs while it walks and stands still when it stops. The
+-- crowd is switched on here.
+local M = {}
+
+local SPEED = 320
+-- The character is about 1.8 units tall; the map is in pixels. The skinning draw takes each character's own
+-- scale (not its parents'), so the poses carry it.
+local SIZE = 90
+
+local function at(v)
+  return string.format("(%.0f, %.0f)", v.x, v.z)
+end
+
+function M.start()
+  local hero = GameObject:Find("Hero")
+  local ground = GameObject:Find("Map/Background/PlaneCollider")
+  local input = SceneInputManager:GetInstance()
+  if hero == nil or ground == nil or input == nil then
+    LogLua("demo.walk: this scene has no hero, ground or input hub")
+    return
+  end
+  local heroTransform = hero:Gettransform()
+  local agent = hero:GetComponent("RecastNavAgent")
+  agent:SetSpeed(SPEED)
+
+  -- The poses appear once the character's bundle is in; until then the walking state is only remembered.
+  local walking = false
+  local stand, run
+  local function showPose()
+    if stand == nil then
+      return
+    end
+    local shown, hidden = Vector3(SIZE, SIZE, SIZE), Vector3(0, 0, 0)
+    stand:SetlocalScale(walking and hidden or shown)
+    run:SetlocalScale(walking and shown or hidden)
+  end
+  local function setWalking(on)
+    walking = on
+    showPose()
+  end
+  -- "Model" waits switched off in the scene, so a scene loaded without this demo loads no character.
+  local model = heroTransform:Find("Model")
+  if model ~= nil then
+    model:GetgameObject():SetActive(true)
+  end
+  LuaLooper:GetInstance():FrameScheduleAlways(function()
+    if stand ~= nil or model == nil then
+      return
+    end
+    local s, r = model:Find("hero 0"), model:Find("hero 1")
+    if s == nil or r == nil then
+      return
+    end
+    -- The crowd turns its characters toward the camera; the hero faces along its walk (the agent turns "Model").
+    s:SetlocalRotation(Quaternion(0, 0, 0, 1))
+    r:SetlocalRotation(Quaternion(0, 0, 0, 1))
+    stand, run = s, r
+    showPose()
+  end, 1, 0, false)
+
+  local function ended(how)
+    return function(pos, distance, gridType, gridEXType, isBreak)
+      setWalking(false)
+      LogLua(string.format("demo.walk: %s, hero at %s%s", how, at(heroTransform:Getposition()),
+        isBreak and " (cut off)" or ""))
+    end
+  end
+
+  -- A click on the ground: walk there along the nav mesh.
+  input:AddTiggerObj(ground, function(point)
+    LogLua("demo.walk: ground clicked at " .. at(point))
+    if agent:Move(point, 0, ended("walked to the click")) then
+      setWalking(true)
+    else
+      LogLua("demo.walk: no way to " .. at(point))
+    end
+  end)
+
+  -- The stick: screen up is the map's far side (+z), screen right is +x.
+  local stick = GameObject:Find("MainCanvas/MainUI/Joystick")
+  local joystick = stick ~= nil and stick:GetComponent("Joystick") or nil
+  if joystick == nil then
+    LogLua("demo.walk: no joystick on the main canvas")
+  else
+    joystick:SetBeginCallback(function()
+      LogLua("demo.walk: stick pressed, hero at " .. at(heroTransform:Getposition()))
+    end)
+    joystick:SetDirectionCallback(function(d)
+      LogLua(string.format("demo.walk: stick direction (%.2f, %.2f)", d.x, d.y))
+      if agent:Raycast(Vector3(d.x, 0, d.y), ended("the stick's walk ended")) then
+        setWalking(true)
+      end
+    end)
+    joystick:SetEndCallback(function()
+      agent:StopMove()
+      setWalking(false)
+      LogLua("demo.walk: stick released, hero at " .. at(heroTransform:Getposition()))
+    end)
+  end
+  LogLua("demo.walk: hero ready at " .. at(heroTransform:Getposition()))
+end
+
+return M
