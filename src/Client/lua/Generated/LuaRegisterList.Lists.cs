@@ -181,7 +181,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "MaterialController", "ScriptBehaviour", false, "Lua_MaterialController_AutoEX"),
             new("Lua_Extension_Registers", "ModelMaterial", "MaterialBase", false, "Lua_ModelMaterial_AutoEX"),
             new("Lua_Extension_Registers", "ModelMaterial_GS", "MaterialBase", false, "Lua_ModelMaterial_GS_AutoEX"),
-            new("Lua_Extension_Registers", "MotionBlend", "", false, "Lua_MotionBlend_AutoEX"),
+            new("Lua_Extension_Registers", "MotionBlend", "ScriptBehaviour", false, "Lua_MotionBlend_AutoEX"),
             new("Lua_Extension_Registers", "MotionBlend_GS", "ScriptBehaviour", false, "Lua_MotionBlend_GS_AutoEX"),
             new("Lua_Extension_Registers", "FacilityMoveTo", "ScriptBehaviour", false, "Lua_FacilityMoveTo_AutoEX"),
             new("Lua_Extension_Registers", "MoveTo", "ScriptBehaviour", false, "Lua_MoveTo_AutoEX"),
