@@ -150,6 +150,7 @@ public static partial class TypeHelper
         pairs.Add(("Drive", typeof(global::Client.Drive)));
         pairs.Add(("ClickGraphic", typeof(global::Client.ClickGraphic)));
         pairs.Add(("EffectMaterial", typeof(global::Client.EffectMaterial)));
+        pairs.Add(("EffectsDemo", typeof(global::Client.EffectsDemo)));
         pairs.Add(("EmotionImage", typeof(global::Client.EmotionImage)));
         pairs.Add(("InlineSpriteText", typeof(global::Client.InlineSpriteText)));
         pairs.Add(("EnhanceItem", typeof(global::Client.EnhanceItem)));
