@@ -78,8 +78,19 @@ public partial class GPUInstancingMgr : ScriptBehaviour
         DrawBatch = DrawInstanced;
     }
 
-    private static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb) =>
-        Graphics.DrawMeshInstanced(mesh, 0, mat, matrices, mpb);
+    private static readonly Matrix4x4[] s_batchMatrices = new Matrix4x4[MaxInstancesPerBatch];
+
+    /// <summary>Draws a batch through one reused matrix array (a larger batch goes through the list as it is).</summary>
+    private static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb)
+    {
+        if (matrices.Count > s_batchMatrices.Length)
+        {
+            Graphics.DrawMeshInstanced(mesh, 0, mat, matrices, mpb);
+            return;
+        }
+        matrices.CopyTo(s_batchMatrices);
+        Graphics.DrawMeshInstanced(mesh, 0, mat, s_batchMatrices, matrices.Count, mpb);
+    }
 
     /// <summary>
     /// Registers a tracker. Without its own mesh and materials it takes those of its object's mesh renderer and

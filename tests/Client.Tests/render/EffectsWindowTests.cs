@@ -107,10 +107,11 @@ public sealed class EffectsWindowTests : IDisposable
                 go.AddComponent<GPUInstanceTracker>();
             }
         int draws = 0;
+        var draw = GPUInstancingMgr.DrawBatch;
         GPUInstancingMgr.DrawBatch = (m, material, list, block) =>
         {
             draws++;
-            Graphics.DrawMeshInstanced(m, 0, material, list, block);
+            draw(m, material, list, block);
         };
 
         Pixels px = Frame();
