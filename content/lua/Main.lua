@@ -30,6 +30,7 @@ RegisterEndGame(function()
 end)
 require "demo.net"
 require("demo.crowd")
+require("demo.fx")
 require("demo.clipfx")
 
 require('demo.map').start()

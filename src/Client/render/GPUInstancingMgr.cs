@@ -2,13 +2,38 @@ using Engine;
 
 namespace Client;
 
-/// <summary>The instanced static-mesh manager. Start-up adds it to the game manager's object, last of the four
-/// rendering managers; on creation it registers itself as the single instance, takes the main camera and sets its
-/// cast mask to the layer "Ignore Raycast". The trackers, packages and batched drawing are built by the rendering
-/// work.</summary>
-public class GPUInstancingMgr : ScriptBehaviour
+/// <summary>
+/// The instanced static-mesh manager. Start-up adds it to the game manager's object, last of the four rendering
+/// managers; on creation it registers itself as the single instance, takes the main camera and sets its cast mask
+/// to the layer "Ignore Raycast".
+/// <para>
+/// Trackers register their mesh and materials; each (mesh, material) pair is a package named mesh name + "_" +
+/// material name, cut into batches of 500. Every frame the trackers' world matrices are collected into their
+/// batches and each batch is drawn with one instanced draw of sub-mesh 0. A tracker keeps its batch per package,
+/// so an object with several materials is drawn with every one of them whatever the packages' sizes. Trackers
+/// whose objects were destroyed are dropped at the next collection.
+/// </para>
+/// <para>
+/// <see cref="ClearAllPacakge"/> is for scene teardown: objects that registered through their renderer keep it
+/// disabled and are no longer drawn.
+/// </para>
+/// </summary>
+public partial class GPUInstancingMgr : ScriptBehaviour
 {
-    public static GPUInstancingMgr? Instance { get; private set; }
+    public const int MaxInstancesPerBatch = 500;
+
+    private static GPUInstancingMgr? _instance;
+    private static bool _applicationIsQuiting;
+
+    /// <summary>The instanced draw of one batch; tests record it instead of drawing.</summary>
+    internal static Action<Mesh, Material, List<Matrix4x4>, MaterialPropertyBlock> DrawBatch { get; set; } = DrawInstanced;
+
+    private List<GPUInstanceTracker> _trackerList = new();
+    private List<GPUInstancePackage> _trackerPackageList = new();
+    private Dictionary<string, GPUInstancePackage> _packageSearchDic = new();
+
+    /// <summary>The manager made at start-up; null before and once it has been destroyed.</summary>
+    public static GPUInstancingMgr? Instance => _applicationIsQuiting ? null : _instance;
 
     /// <summary>The camera the instanced meshes are drawn for.</summary>
     public Camera? mainCamera { get; private set; }
@@ -16,12 +41,232 @@ public class GPUInstancingMgr : ScriptBehaviour
     /// <summary>The layers the instanced meshes are cast on.</summary>
     public LayerMask castMask { get; private set; }
 
+    /// <summary>The packages in creation order.</summary>
+    public IReadOnlyList<GPUInstancePackage> Packages => _trackerPackageList;
+
+    /// <summary>The registered trackers in registration order.</summary>
+    public IReadOnlyList<GPUInstanceTracker> Trackers => _trackerList;
+
+    public GPUInstancePackage? FindPackage(string name) =>
+        name != null && _packageSearchDic.TryGetValue(name, out GPUInstancePackage? p) ? p : null;
+
     private void Awake()
     {
-        Instance = this;
+        _instance = this;
         mainCamera = Camera.main;
         castMask = LayerMask.GetMask("Ignore Raycast");
     }
 
-    internal static void ResetForTests() => Instance = null;
+    private void LateUpdate()
+    {
+        Collect();
+        Draw();
+    }
+
+    private void OnDestroy()
+    {
+        _packageSearchDic.Clear();
+        _trackerList.Clear();
+        _trackerPackageList.Clear();
+        _applicationIsQuiting = true;
+    }
+
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        _applicationIsQuiting = false;
+        DrawBatch = DrawInstanced;
+    }
+
+    private static readonly Matrix4x4[] s_batchMatrices = new Matrix4x4[MaxInstancesPerBatch];
+
+    /// <summary>Draws a batch through one reused matrix array (a larger batch goes through the list as it is).</summary>
+    private static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb)
+    {
+        if (matrices.Count > s_batchMatrices.Length)
+        {
+            Graphics.DrawMeshInstanced(mesh, 0, mat, matrices, mpb);
+            return;
+        }
+        matrices.CopyTo(s_batchMatrices);
+        Graphics.DrawMeshInstanced(mesh, 0, mat, s_batchMatrices, matrices.Count, mpb);
+    }
+
+    /// <summary>
+    /// Registers a tracker. Without its own mesh and materials it takes those of its object's mesh renderer and
+    /// mesh filter, and disables the renderer, which the manager then stands in for. An object lacking either, or
+    /// whose renderer has no materials or whose filter has no mesh, is warned about and left as it was.
+    /// </summary>
+    public void Register(GPUInstanceTracker? tracker)
+    {
+        if (tracker == null)
+            return;
+        if (tracker.mesh == null || tracker.mats == null || tracker.mats.Length == 0)
+        {
+            string name = tracker.gameObject.name;
+            MeshRenderer? renderer = tracker.GetComponent<MeshRenderer>();
+            if (renderer == null)
+            {
+                Debug.LogWarning(name + "NO MESH RENDERER ATTACHED!!!");
+                return;
+            }
+            MeshFilter? filter = tracker.GetComponent<MeshFilter>();
+            if (filter == null)
+            {
+                Debug.LogWarning(name + "NO MESH FILTER ATTACHED!!!");
+                return;
+            }
+            Material[] shared = renderer.sharedMaterials;
+            if (shared.Length == 0 || filter.sharedMesh == null)
+            {
+                Debug.LogWarning(name + "NO MESH OR NO MATERIAL ASSIGNED!!!");
+                return;
+            }
+            renderer.enabled = false;
+            tracker.mesh = filter.sharedMesh;
+            tracker.mats = shared;
+        }
+
+        Mesh mesh = tracker.mesh!;
+        Material[] mats = tracker.mats!.Where(m => m != null).ToArray();
+        tracker.mats = mats;
+        tracker.packageNames = new string[mats.Length];
+        tracker.batchIndices = new int[mats.Length];
+        for (int i = 0; i < mats.Length; i++)
+        {
+            string packageName = mesh.name + "_" + mats[i].name;
+            tracker.packageNames[i] = packageName;
+            if (!_packageSearchDic.TryGetValue(packageName, out GPUInstancePackage? package))
+            {
+                package = new GPUInstancePackage
+                {
+                    mat = mats[i], mesh = mesh, packageName = packageName, currentInstanceCount = 1, packageInstanceCount = 1,
+                };
+                package.shaderVariableList.Add(0f);
+                package.Batch(0);
+                _trackerPackageList.Add(package);
+                _packageSearchDic.Add(packageName, package);
+                tracker.batchIndices[i] = 0;
+            }
+            else
+            {
+                tracker.batchIndices[i] = CountIn(package);
+            }
+            tracker.batchIndex = tracker.batchIndices[i];
+        }
+        _trackerList.Add(tracker);
+    }
+
+    /// <summary>Counts one more instance into a package and answers the batch that holds it.</summary>
+    private static int CountIn(GPUInstancePackage p)
+    {
+        int c = p.currentInstanceCount;
+        p.batchCount += c / p.maxInstanceCount;
+        if (c < p.maxInstanceCount)
+        {
+            p.currentInstanceCount = c + 1;
+            p.packageInstanceCount++;
+            p.Batch(0);
+        }
+        else
+        {
+            p.currentInstanceCount = 1;
+            p.worldMats.Add(new List<Matrix4x4>(p.maxInstanceCount));
+            p.packageInstanceCount++;
+            p.shaderVariableList.Add(0f);
+        }
+        return p.batchCount - 1;
+    }
+
+    /// <summary>
+    /// Takes a tracker out. Every other tracker keeps its batch; a package is dropped only when it holds no
+    /// instance any more, and the last batch's count (which places new trackers) drops only for a tracker in it.
+    /// </summary>
+    public void UnRegister(GPUInstanceTracker? tracker)
+    {
+        if (tracker is null || tracker.packageNames == null || tracker.packageNames.Length == 0 || !_trackerList.Contains(tracker))
+            return;
+        for (int i = 0; i < tracker.packageNames.Length; i++)
+        {
+            if (!_packageSearchDic.TryGetValue(tracker.packageNames[i], out GPUInstancePackage? p))
+                continue;
+            p.packageInstanceCount--;
+            int batch = tracker.batchIndices != null && i < tracker.batchIndices.Length ? tracker.batchIndices[i] : tracker.batchIndex;
+            if (batch == p.batchCount - 1 && p.currentInstanceCount > 0)
+                p.currentInstanceCount--;
+            if (p.packageInstanceCount <= 0)
+            {
+                _packageSearchDic.Remove(p.packageName);
+                _trackerPackageList.Remove(p);
+            }
+        }
+        _trackerList.Remove(tracker);
+    }
+
+    /// <summary>Sets every batch value of the named packages and gives the list to their blocks as the float array
+    /// <paramref name="name"/>. Unknown names are skipped.</summary>
+    public void SetMaterialPropertyVariable(string[]? packageNames, string name, float value)
+    {
+        if (packageNames == null || packageNames.Length == 0 || string.IsNullOrEmpty(name))
+            return;
+        foreach (string packageName in packageNames)
+        {
+            GPUInstancePackage? p = FindPackage(packageName);
+            if (p == null)
+                continue;
+            for (int i = 0; i < p.shaderVariableList.Count; i++)
+                p.shaderVariableList[i] = value;
+            p.mpb.SetFloatArray(name, p.shaderVariableList);
+        }
+    }
+
+    /// <summary>Forgets every package and tracker (scene teardown); renderers the trackers disabled stay disabled.</summary>
+    public void ClearAllPacakge()
+    {
+        _packageSearchDic.Clear();
+        _trackerList.Clear();
+        _trackerPackageList.Clear();
+    }
+
+    /// <summary>Puts every live tracker's world matrix into its batch of each of its packages.</summary>
+    internal void Collect()
+    {
+        for (int t = 0; t < _trackerList.Count; t++)
+        {
+            GPUInstanceTracker tracker = _trackerList[t];
+            if (tracker == null)
+            {
+                UnRegister(tracker);
+                t--;
+                continue;
+            }
+            string[]? names = tracker.packageNames;
+            if (names == null)
+                continue;
+            Transform tr = tracker.transform;
+            Matrix4x4 m = Matrix4x4.TRS(tr.position, tr.rotation, tr.localScale);
+            for (int i = 0; i < names.Length; i++)
+            {
+                if (!_packageSearchDic.TryGetValue(names[i], out GPUInstancePackage? p))
+                    continue;
+                int batch = tracker.batchIndices != null && i < tracker.batchIndices.Length ? tracker.batchIndices[i] : tracker.batchIndex;
+                p.Batch(batch).Add(m);
+            }
+        }
+    }
+
+    /// <summary>One instanced draw per non-empty batch; every list is emptied for the next frame.</summary>
+    internal void Draw()
+    {
+        foreach (GPUInstancePackage p in _trackerPackageList)
+        {
+            bool drawable = p.mesh != null && p.mat != null;
+            foreach (List<Matrix4x4> batch in p.worldMats)
+            {
+                if (drawable && batch.Count > 0)
+                    DrawBatch(p.mesh!, p.mat!, batch, p.mpb);
+                batch.Clear();
+            }
+        }
+    }
 }

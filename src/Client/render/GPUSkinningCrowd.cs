@@ -35,6 +35,9 @@ public class GPUSkinningCrowd : ScriptBehaviour
     /// <summary>The clip the driven character stands in.</summary>
     public string standClip = "idle";
 
+    /// <summary>The blend table given to every character (action states for the motion blending); none by default.</summary>
+    public TextAsset? motionBlendFile;
+
     public int seed = 11;
 
     private readonly List<AssetBundleLoader> _loaders = new();
@@ -116,6 +119,7 @@ public class GPUSkinningCrowd : ScriptBehaviour
                 mono.mesh = _mesh;
                 mono.mtrl = _material;
                 mono.textureRawData = _raw;
+                mono.motionBlendFile = motionBlendFile;
                 mono.defaultPlayingClipIndex = clipCount == 0 ? 0 : i % clipCount;
                 mono.Init();
                 _characters.Add(mono);

@@ -69,6 +69,9 @@ public partial class GPUSkinningPlayer
     public GPUSkinningPlayerResources Resources => res;
     public bool IsCleared => _instanceData == null;
 
+    /// <summary>The length of the last cross-fade started, -1 before any (tests and diagnostics).</summary>
+    internal float CrossFadeLength => crossFadeTime;
+
     public float Speed
     {
         get => speed;

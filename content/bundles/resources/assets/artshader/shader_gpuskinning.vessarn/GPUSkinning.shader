@@ -1,6 +1,7 @@
 // The skinning shader of the GPU-skinned characters, drawn once per animation package with
 // Graphics.DrawMeshInstanced. Each instance brings its own values in the property block arrays:
-//   _Color               the instance colour, added to the lit surface (opaque black adds nothing)
+//   _Color               the instance colour: rgb is added to the lit surface, a is the opacity (fades);
+//                        opaque black changes nothing
 //   _FrameIndex          (frame, first pixel of the clip, 0, 0)
 //   _FrameIndexWithBlend (frame of the clip left or -1, first pixel of that clip, blend factor, 0)
 //   _WaterSwitch         1 tints what lies below _WaterLevel with _WaterColor
@@ -18,6 +19,7 @@
 // The surface is the flat _TintColor, lit; the bone texture is the shader's only sampler.
 @shader GPUSkinning/Unlit
 @tags RenderType=Opaque Queue=Geometry
+@blend srcalpha oneminussrcalpha
 @keywords ROOTOFF_BLENDON_CROSSFADEROOTOFF USE_CONSTANT_BUFFER USE_COMPUTE_BUFFER SHADOW_DRAW
 @property _TintColor color "Tint" = (1, 1, 1, 1)
 @property _LightDir vector "Light direction" = (0.3, 1, 0.5, 0)
@@ -114,7 +116,7 @@ void main()
 void main()
 {
 #ifdef SHADOW_DRAW
-    FragColor = vec4(v_color.rgb * v_light, v_color.a);
+    FragColor = vec4(v_color.rgb * v_light, 1.0);
 #else
     vec4 albedo = _TintColor;
     float lambert = 1.0;
@@ -123,6 +125,6 @@ void main()
     vec3 rgb = albedo.rgb * lambert + v_color.rgb;
     if (v_water > 0.5 && v_worldPos.y < _WaterLevel)
         rgb = mix(rgb, _WaterColor.rgb, 0.5 * _WaterColor.a);
-    FragColor = vec4(rgb, albedo.a);
+    FragColor = vec4(rgb, albedo.a * v_color.a);
 #endif
 }
