@@ -12,8 +12,6 @@ public sealed class ParticleSystemRenderer : Renderer
     private static Material? s_defaultMaterial;
 
     private Mesh? _mesh;
-    private Vector3[] _vertices = Array.Empty<Vector3>();
-    private Color[] _colors = Array.Empty<Color>();
     private int _capacity = -1;
 
     public ParticleSystemRenderer()
@@ -95,6 +93,8 @@ public sealed class ParticleSystemRenderer : Renderer
             right = toLocal * right;
             up = toLocal * up;
         }
+        Vector3[] vertices = _mesh.VertexData;
+        Color[] colors = _mesh.ColorData;
         ReadOnlySpan<Particle> live = ps.Live;
         int n = Math.Min(live.Length, _capacity);
         for (int i = 0; i < n; i++)
@@ -102,20 +102,19 @@ public sealed class ParticleSystemRenderer : Renderer
             Particle p = live[i];
             Vector3 r = right * (p.startSize * 0.5f), u = up * (p.startSize * 0.5f);
             int v = i * 4;
-            _vertices[v] = p.position - r - u;
-            _vertices[v + 1] = p.position - r + u;
-            _vertices[v + 2] = p.position + r + u;
-            _vertices[v + 3] = p.position + r - u;
-            _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = p.startColor;
+            vertices[v] = p.position - r - u;
+            vertices[v + 1] = p.position - r + u;
+            vertices[v + 2] = p.position + r + u;
+            vertices[v + 3] = p.position + r - u;
+            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = p.startColor;
         }
         Vector3 rest = live[0].position;
-        for (int v = n * 4; v < _vertices.Length; v++)
+        for (int v = n * 4; v < vertices.Length; v++)
         {
-            _vertices[v] = rest;
-            _colors[v] = default;
+            vertices[v] = rest;
+            colors[v] = default;
         }
-        _mesh.vertices = _vertices;
-        _mesh.colors = _colors;
+        _mesh.TakeInPlaceWrites();
         return true;
     }
 
@@ -131,8 +130,8 @@ public sealed class ParticleSystemRenderer : Renderer
         if (particles == _capacity) return;
         _capacity = particles;
         int verts = particles * 4;
-        _vertices = new Vector3[verts];
-        _colors = new Color[verts];
+        var vertices = new Vector3[verts];
+        var colors = new Color[verts];
         var uv = new Vector2[verts];
         var tris = new int[particles * 6];
         for (int i = 0; i < particles; i++)
@@ -147,9 +146,9 @@ public sealed class ParticleSystemRenderer : Renderer
         }
         _mesh!.Clear();
         _mesh.indexFormat = verts > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        _mesh.vertices = _vertices;
+        _mesh.vertices = vertices;
         _mesh.uv = uv;
-        _mesh.colors = _colors;
+        _mesh.colors = colors;
         _mesh.triangles = tris;
     }
 

@@ -60,16 +60,5 @@ public abstract class Collider : Component
     internal override void OnLifecycleDestroy() => Physics.Unregister(this);
 
     /// <summary>The world bounds of a local box under this object's transform.</summary>
-    protected Bounds WorldBounds(Bounds local)
-    {
-        Matrix4x4 m = transform.localToWorldMatrix;
-        Vector3 min = local.min, max = local.max;
-        var world = new Bounds(m.MultiplyPoint3x4(min), Vector3.zero);
-        for (int i = 1; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) != 0 ? max.x : min.x, (i & 2) != 0 ? max.y : min.y, (i & 4) != 0 ? max.z : min.z);
-            world.Encapsulate(m.MultiplyPoint3x4(corner));
-        }
-        return world;
-    }
+    protected Bounds WorldBounds(Bounds local) => Renderer.TransformBounds(local, transform.localToWorldMatrix);
 }

@@ -59,8 +59,8 @@ public static class Physics
         var hits = new List<RaycastHit>();
         foreach (Collider c in Candidates(layerMask))
             if (c.Raycast(ray, out RaycastHit hit, maxDistance)) hits.Add(hit);
-        // A stable order: equal distances stay in registration order.
-        return hits.Select((h, i) => (h, i)).OrderBy(p => p.h.distance).ThenBy(p => p.i).Select(p => p.h).ToArray();
+        // OrderBy is a stable sort: equal distances stay in registration order.
+        return hits.OrderBy(h => h.distance).ToArray();
     }
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>

@@ -293,6 +293,16 @@ public sealed class Mesh : Object
     /// <summary>A hint that the mesh changes often (the device keeps its buffers for updates).</summary>
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>
+    /// Takes in positions and colours written straight into <see cref="VertexData"/> and <see cref="ColorData"/>:
+    /// a dynamic mesh rewritten every frame, without the copies the setters make.
+    /// </summary>
+    internal void TakeInPlaceWrites()
+    {
+        Changed();
+        RecalculateBounds();
+    }
+
     /// <summary>Uploads now when a device is drawing; with <paramref name="markNoLongerReadable"/> the CPU copy is dropped.</summary>
     public void UploadMeshData(bool markNoLongerReadable)
     {

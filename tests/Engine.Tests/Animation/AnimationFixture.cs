@@ -48,10 +48,7 @@ public abstract class AnimationFixture : EngineTestBase
         return clip;
     }
 
-    protected static void Run(int steps)
-    {
-        for (int i = 0; i < steps; i++) Runtime.Step(Dt);
-    }
+    protected static void Run(int steps) => Steps(steps, Dt);
 
     protected float X => Go.transform.localPosition.x;
 }

@@ -21,8 +21,5 @@ public abstract class ParticleFixture : EngineTestBase
         Go.SetActive(true);
     }
 
-    protected static void Run(int steps)
-    {
-        for (int i = 0; i < steps; i++) Runtime.Step(Dt);
-    }
+    protected static void Run(int steps) => Steps(steps, Dt);
 }

@@ -17,8 +17,5 @@ public abstract class TweenTestBase : EngineTestBase
         return t;
     }
 
-    protected static void Run(int steps, float stepsPerSecond = Fps)
-    {
-        for (int i = 0; i < steps; i++) Runtime.Step(1f / stepsPerSecond);
-    }
+    protected static void Run(int steps, float stepsPerSecond = Fps) => Steps(steps, 1f / stepsPerSecond);
 }
