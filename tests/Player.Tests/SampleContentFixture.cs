@@ -1,0 +1,20 @@
+namespace Player.Tests;
+
+/// <summary>The sample content built once for a test class, in a temporary folder removed afterwards.</summary>
+public sealed class SampleContentFixture : IDisposable
+{
+    public string Dir { get; } = Directory.CreateTempSubdirectory("player-flow-").FullName;
+    private string? _out;
+
+    /// <summary>The content tool's output folder (built on first use, so skipped tests build nothing).</summary>
+    public string Out => _out ??= PlayerProcess.BuildSampleContent(Dir);
+
+    /// <summary>The player's arguments for the built content with a fresh data folder and a 1280 × 720 window.</summary>
+    public List<string> Args(string dataName, int frames) =>
+    [
+        "--packaged", Path.Combine(Out, "packaged"), "--builtin", Path.Combine(Out, "builtin"),
+        "--data", Path.Combine(Dir, dataName), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    ];
+
+    public void Dispose() => Directory.Delete(Dir, true);
+}
