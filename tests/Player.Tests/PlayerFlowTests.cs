@@ -73,16 +73,12 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
 
     [WindowTheory]
     [MemberData(nameof(Screens))]
-    public void A_tap_on_a_bar_button_opens_that_screen_alone_and_the_map_button_closes_it(string screen, string shown)
+    public void A_tap_on_a_bar_button_opens_that_screen_alone(string screen, string shown)
     {
-        // A first run finds the button; the second taps it once the bar is up, and the third taps "Map" after it.
         string shot = Path.Combine(_content.Dir, screen + ".png");
-        var args = _content.Args("screens-" + screen, 110);
-        var (code, output) = PlayerProcess.Run([.. args, "--frames", "75"]);
-        Assert.True(code == 0, output);
-        int x = ButtonX(output, screen);
+        int x = ButtonX(_content.BarLog(), screen);
 
-        (code, output) = PlayerProcess.Run([.. args, "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
+        var (code, output) = PlayerProcess.Run([.. _content.Args("screens-" + screen, 100), "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
 
         Assert.True(code == 0, output);
         Assert.True(Problems(output).Length == 0, output);
@@ -91,12 +87,25 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.Single(output.Split('\n'), l => l.Contains("screens: opened", StringComparison.Ordinal));
         AssertColour(shot, x, BarY + 16, c => c.R > 200 && c.G > 150 && c.B < 100, "the open screen's button is lit");
         AssertColour(shot, MapEdgeX, MapY, c => c.B > c.R && c.R < 90, "the map button shows");
+    }
 
-        (code, output) = PlayerProcess.Run([.. args, "--touch", $"80:{x},{BarY}", "--touch", $"95:{MapX},{MapY}", "--screenshot", shot]);
+    [WindowFact]
+    public void The_map_button_and_a_second_screen_close_the_screen_open_before()
+    {
+        string shot = Path.Combine(_content.Dir, "closed.png");
+        string bar = _content.BarLog();
+        int lists = ButtonX(bar, "lists"), chat = ButtonX(bar, "chat");
+
+        var (code, output) = PlayerProcess.Run([.. _content.Args("screens-close", 110), "--touch", $"76:{lists},{BarY}",
+            "--touch", $"84:{chat},{BarY}", "--touch", $"92:{MapX},{MapY}", "--screenshot", shot]);
 
         Assert.True(code == 0, output);
-        PlayerProcess.AssertInOrder(output, "screens: opened " + screen, "screens: closed " + screen);
-        AssertColour(shot, x, BarY + 16, c => c.R < 90 && c.B > c.R, "the button is idle again");
+        PlayerProcess.AssertInOrder(output, "screens: opened lists", "screens: closed lists", "screens: opened chat",
+            "screens: closed chat");
+        AssertColour(shot, lists, BarY + 16, c => c.R < 90 && c.B > c.R, "the lists button is idle again");
+        AssertColour(shot, chat, BarY + 16, c => c.R < 90 && c.B > c.R, "the chat button is idle again");
+        // Closed, the "Map" button is hidden again and the map shows in its place.
+        AssertColour(shot, MapEdgeX, MapY, c => !(c.R < 60 && c.G < 60 && c.B < 90), "the map button is gone");
     }
 
     [WindowFact]

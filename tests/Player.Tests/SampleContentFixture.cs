@@ -16,5 +16,19 @@ public sealed class SampleContentFixture : IDisposable
         "--data", Path.Combine(Dir, dataName), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
     ];
 
+    private string? _barLog;
+
+    /// <summary>The log of one short run that reaches the screens bar (shared by the tests that tap its buttons).</summary>
+    public string BarLog()
+    {
+        if (_barLog == null)
+        {
+            var (code, output) = PlayerProcess.Run([.. Args("bar", 75)]);
+            Assert.True(code == 0, output);
+            _barLog = output;
+        }
+        return _barLog;
+    }
+
     public void Dispose() => Directory.Delete(Dir, true);
 }
