@@ -1,5 +1,23 @@
--- Main: runs a tenth of a second after the first modules, once the splash is hidden.
+-- Main: runs a tenth of a second after the first modules, once the splash is hidden (Update has checked for a
+-- hot update by then, or is still downloading behind its bar). The game's flow: the intro video plays while the
+-- map loads behind it and the publisher logs the player in; once both are over the screens bar appears on the map.
 LogLua("Main: start")
+
+local screens = require("demo.screens")
+local INTRO_AT_MOST = 12   -- seconds: a video that never reports its end does not keep the bar away
+
+local flow = { intro = false, login = false }
+local function reached(step)
+  if flow[step] then
+    return
+  end
+  flow[step] = true
+  LogLua("Main: " .. step .. " done")
+  if flow.intro and flow.login then
+    LogLua("Main: on the map")
+    screens.start()
+  end
+end
 
 -- A text field of the publisher's JSON answer (answers are flat objects of plain values).
 local function field(json, name)
@@ -17,6 +35,7 @@ SDK:SetSdkCallback(function(json)
     else
       LogLua("Main: log-in failed, code " .. tostring(code))
     end
+    reached("login")
   elseif event ~= nil then
     LogLua("Main: publisher answered " .. event .. ", code " .. tostring(code))
   end
@@ -39,6 +58,13 @@ require("demo.chat").Show()
 require("demo.pages")
 require("demo.walk").start()
 require "demo.lists"
-require "demo.intro"
 require "demo.controls"
 require("demo.extensions")
+
+-- The intro comes last so that every screen is registered (and hidden) before the game shows.
+local intro = require "demo.intro"
+intro.whenEnded(function() reached("intro") end)
+local looper = LuaLooper:GetInstance()
+if looper ~= nil then
+  looper:ScheduleOnce(function() intro.finish("the intro took too long, going on") end, INTRO_AT_MOST, false)
+end

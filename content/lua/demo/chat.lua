@@ -5,6 +5,22 @@ local Chat = {}
 
 local ChatBundle = "assets/ui/chat.vessarn"
 
+-- The screen: the chat line and, when the game server is connected, the panel of the lines it relays.
+local shown = true
+local function apply()
+  if Chat.root ~= nil then Chat.root:SetActive(shown) end
+  local net = package.loaded["demo.net"]
+  if type(net) == "table" and net.showPanel ~= nil then net.showPanel(shown) end
+end
+function Chat.show()
+  shown = true
+  apply()
+end
+function Chat.hide()
+  shown = false
+  apply()
+end
+
 -- The line: a name, the player's words, an image and a link that the game adds itself.
 local function compose(name, words)
   return "<color=#8fd3ff>" .. InlineSpriteText:EscapeMarkup(name) .. "</color>: "
@@ -39,10 +55,12 @@ function Chat.Show()
     end
     go:Gettransform():SetParent(parent:Gettransform(), false)
     go:SetActive(true)
+    Chat.root = go
     local line = go:Gettransform():Find("Line"):GetComponent("InlineSpriteText")
     local looper = LuaLooper:GetInstance()
     if looper == nil then
       fill(line)
+      apply()
       return
     end
     local key
@@ -52,9 +70,11 @@ function Chat.Show()
       if packs:GetEmotionPageCount() > 0 or waited > 3 then
         looper:UnSchedule(key)
         fill(line)
+        apply()
       end
     end, 0.05, 0, false)
   end)
 end
 
+require("demo.screens").register("chat", "Chat", Chat)
 return Chat

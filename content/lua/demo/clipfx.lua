@@ -4,11 +4,21 @@ local CLIP_BUNDLE = "assets/art/clips.vessarn"
 local CLIPS = { "prop_bob", "prop_sway" }
 local FADE = 1.0
 
+local clipfx = {}
+
+-- The prop and the sparks sit on the marker; a scene without one (the game's start scene) puts the sparks on the
+-- hero, made from a copy of the water plane with its mesh hidden, and has no prop.
 local marker = GameObject:Find("Marker")
 local body = marker ~= nil and marker:Gettransform():Find("Body") or nil
+local withProp = body ~= nil
 if body == nil then
+  marker = GameObject:Find("Hero")
+  body = GameObject:Find("Map/Background/Waters/WaterPlane")
+  body = body ~= nil and body:Gettransform() or nil
+end
+if marker == nil or body == nil then
   LogLua("demo.clipfx: this scene has no marker, no prop")
-  return
+  return clipfx
 end
 
 -- The scripts have no constructor for scene objects: both start as copies of the marker's cube. The root only
@@ -24,11 +34,14 @@ local function copyUnder(parent, name)
   return go, t
 end
 
-local root, rootT = copyUnder(marker:Gettransform(), "PropRoot")
-rootT:SetlocalPosition(Vector3(0, 240, 0))
-rootT:SetlocalScale(Vector3(60, 60, 60))
-root:GetComponent("MeshRenderer"):Setenabled(false)
-local prop = copyUnder(rootT, "Prop")
+-- The screen shows the effects only while it is open on the screens bar.
+local effects = {}
+function clipfx.show()
+  for _, go in ipairs(effects) do go:SetActive(true) end
+end
+function clipfx.hide()
+  for _, go in ipairs(effects) do go:SetActive(false) end
+end
 
 -- Sparks: emitted upwards (the emitter's forward turned to the sky), living in the world.
 local sparks = copyUnder(marker:Gettransform(), "Sparks")
@@ -44,7 +57,20 @@ ps:SetstartColor(Vector3(1, 0.62, 0.15))
 ps:SetemissionRate(40)
 ps:SetmaxParticles(200)
 ps:Play()
+table.insert(effects, sparks)
 LogLua("demo.clipfx: sparks playing")
+require("demo.screens").register("effects", "Effects", clipfx)
+if not withProp then
+  return clipfx
+end
+
+local root, rootT = copyUnder(marker:Gettransform(), "PropRoot")
+rootT:SetlocalPosition(Vector3(0, 240, 0))
+rootT:SetlocalScale(Vector3(60, 60, 60))
+root:GetComponent("MeshRenderer"):Setenabled(false)
+local prop = copyUnder(rootT, "Prop")
+table.insert(effects, root)
+root:SetActive(false)
 
 local animation = prop:AddComponent("Animation")
 local loaded = 0
@@ -71,3 +97,5 @@ for _, name in ipairs(CLIPS) do
     if loaded == #CLIPS then startCrossFades() end
   end)
 end
+
+return clipfx

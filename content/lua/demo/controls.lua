@@ -12,6 +12,23 @@ local scale = 1      -- screen pixels per design unit: the 1280 x 720 layout is 
 local count = 0
 local countText = nil
 
+-- The screen shows only while it is open on the screens bar. Each time it opens, the popup menu opens beside the
+-- right edge as a tap there would open it; a tap outside closes it and starts the tutorial step.
+local shown = true
+local root = nil
+local onOpen = nil
+function controls.show()
+  shown = true
+  if root ~= nil then
+    root:SetActive(true)
+    if onOpen ~= nil then onOpen() end
+  end
+end
+function controls.hide()
+  shown = false
+  if root ~= nil then root:SetActive(false) end
+end
+
 local function setCount(n)
   count = n
   if countText ~= nil then
@@ -46,7 +63,7 @@ local function openMenu(popup, x, y, dim)
 end
 
 local function build(template, mainUI)
-  local root = Object:Instantiate(template)
+  root = Object:Instantiate(template)
   root:Setname("ControlsDemo")
   local rect = root:GetComponent("RectTransform")
   rect:SetParent(mainUI, false)
@@ -96,8 +113,10 @@ local function build(template, mainUI)
   end)
 
   -- A menu near the right edge, as a tap there would open it: it opens to the left of the touch, over a clear mask.
-  openMenu(popup, 1180, 600, false)
+  onOpen = function() openMenu(popup, 1180, 600, false) end
   LogLua("controls: ready")
+  root:SetActive(shown)
+  if shown then onOpen() end
 end
 
 -- The demo needs the game's main canvas (the start scene's); without it, as in a bare script host, it does nothing.
@@ -115,5 +134,6 @@ ResourceManager:GetInstance():LoadAsset(BUNDLE, "controls", "GameObject", functi
   end
   build(template, mainUI)
 end)
+require("demo.screens").register("controls", "Popups", controls)
 
 return controls

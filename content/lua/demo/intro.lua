@@ -2,11 +2,31 @@
 -- The intro video plays once; when it ends the looping background would start behind the log-in form, which the
 -- sample does not have, so it is stopped at once and the game shows. Without video files (the content tool makes
 -- them when ffmpeg is installed) the player logs one error and the intro ends straight away.
-local intro = {}
+local intro = { ended = false }
+
+-- What runs once the intro is over (at once if it is over already).
+function intro.whenEnded(f)
+  if intro.ended then
+    f()
+  else
+    intro.next = f
+  end
+end
+
+function intro.finish(why)
+  if intro.ended then
+    return
+  end
+  intro.ended = true
+  LogLua("intro: " .. why)
+  if intro.next ~= nil then
+    intro.next()
+  end
+end
 
 LoginVideo:SetCallback(function(json)
-  LogLua("intro: the intro video ended")
   LoginVideo:StopBg()
+  intro.finish("the intro video ended")
 end)
 LoginVideo:Prepare()
 LoginVideo:PlayShow()

@@ -4,6 +4,18 @@
 -- bottom tells what is picked. Without the bundle (a host with no packaged UI) the demo does nothing.
 local lists = {}
 
+-- The screen shows only while it is open on the screens bar; it may be opened before the template is in.
+local shown = true
+local screenRoot = nil
+function lists.show()
+  shown = true
+  if screenRoot ~= nil then screenRoot:SetActive(true) end
+end
+function lists.hide()
+  shown = false
+  if screenRoot ~= nil then screenRoot:SetActive(false) end
+end
+
 local BUNDLE = "assets/ui/lists.vessarn"
 local TEMPLATE = "ListsDemo"
 local ENTRIES = 10000
@@ -162,6 +174,8 @@ local function build(root)
   monthDial(child(rect, "Dial"):GetComponent("CircleListEX"))
   showPicked()
   LogLua(string.format("lists: shown, %d inventory entries", ENTRIES))
+  screenRoot = root
+  root:SetActive(shown)
 end
 
 rm:LoadInstanceAsset(BUNDLE, TEMPLATE, "GameObject", function(root)
@@ -171,5 +185,7 @@ rm:LoadInstanceAsset(BUNDLE, TEMPLATE, "GameObject", function(root)
   end
   build(root)
 end)
+
+require("demo.screens").register("lists", "Lists", lists)
 
 return lists

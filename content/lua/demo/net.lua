@@ -9,6 +9,7 @@ local LOGIN, SAY = 7, 8     -- call identities of the server's numbered log-in a
 local USER = "Desktop Tester"
 local CHAT_LINE = "hello from the sample game"
 local SHOWN = 6            -- chat lines the panel keeps
+local RETRY = 3            -- seconds between tries to reconnect after the connection closed
 
 local server = GameServer
 if type(server) ~= "table" or server.host == nil or server.port == nil then
@@ -45,9 +46,17 @@ end
 
 -- The chat panel: the last few lines, bottom left of the main canvas, made like the update bar from a copy of the
 -- empty, stretched "MainUI".
-local panel = { lines = {} }
+local panel = { lines = {}, shown = false }
 
-local function showPanel()
+-- The panel is part of the chat screen: it shows while that screen is open.
+function net.showPanel(on)
+  panel.shown = on
+  if panel.go ~= nil then
+    panel.go:SetActive(on)
+  end
+end
+
+local function buildPanel()
   local canvas = GameObject:FindWithTag("MainCanvas")
   if canvas == nil then
     return
@@ -71,6 +80,8 @@ local function showPanel()
   text:Setalignment(TextAnchor.LowerLeft)
   text:Setcolor(Vector3(0.95, 0.95, 0.8))
   panel.text = text
+  panel.go = go
+  go:SetActive(panel.shown)
 end
 
 local function addLine(line)
@@ -109,21 +120,57 @@ end, CHAT)
 
 local address = server.host .. ":" .. tostring(server.port)
 
+-- After a close the client tries again every few seconds until the server is back; a try that finds no server is
+-- expected then and only noted.
+local connected = false
+local retrying = false
+local connect
+
+local function retryLater()
+  local looper = LuaLooper:GetInstance()
+  if looper == nil then
+    return
+  end
+  looper:ScheduleOnce(function()
+    LogLua("net: reconnecting to " .. address)
+    connect()
+  end, RETRY, false)
+end
+
 local function onEvent(sessionType, kind, code, url)
   if kind == 1 then
+    connected = true
+    retrying = false
     LogLua("net: connected to " .. tostring(url))
     logIn()
   elseif kind == 2 then
-    LogLua("net: the connection to " .. tostring(url) .. " closed, code " .. tostring(code))
+    if not connected then
+      return
+    end
+    connected = false
+    retrying = true
+    LogLua("net: the connection to " .. tostring(url) .. " closed, code " .. tostring(code) .. "; trying again every "
+      .. RETRY .. " s")
+    retryLater()
   elseif kind == 3 then
-    LogErrorLua("net: could not connect to " .. tostring(url) .. ", code " .. tostring(code))
+    if retrying then
+      LogLua("net: " .. tostring(url) .. " is not back yet, code " .. tostring(code))
+      retryLater()
+    else
+      LogErrorLua("net: could not connect to " .. tostring(url) .. ", code " .. tostring(code))
+    end
   end
 end
 
-showPanel()
-LogLua("net: connecting to " .. address)
-if not S:createSession(onEvent, SESSION, address) then
-  LogErrorLua("net: the address " .. address .. " was refused")
+connect = function()
+  S:removeSession(SESSION)
+  if not S:createSession(onEvent, SESSION, address) then
+    LogErrorLua("net: the address " .. address .. " was refused")
+  end
 end
+
+buildPanel()
+LogLua("net: connecting to " .. address)
+connect()
 
 return net

@@ -2,6 +2,17 @@
 -- vertical tower. The screen comes from the template "Pages" of assets/ui/pages.vessarn, put under MainUI.
 local Pages = {}
 
+-- The screen shows only while it is open on the screens bar; it may be opened before the template is in.
+local shown = true
+function Pages.show()
+  shown = true
+  if Pages.root ~= nil then Pages.root:SetActive(true) end
+end
+function Pages.hide()
+  shown = false
+  if Pages.root ~= nil then Pages.root:SetActive(false) end
+end
+
 local heroes = {
   Vector3(0.86, 0.33, 0.31), Vector3(0.35, 0.72, 0.42), Vector3(0.32, 0.5, 0.88), Vector3(0.93, 0.78, 0.3),
   Vector3(0.7, 0.4, 0.85), Vector3(0.3, 0.8, 0.82), Vector3(0.95, 0.55, 0.25), Vector3(0.85, 0.85, 0.85),
@@ -129,8 +140,10 @@ function Pages.Start()
     go.transform:SetParent(parent, false)
     go:SetActive(true)
     Pages.Build(go)
+    go:SetActive(shown)
   end)
 end
 
 Pages.Start()
+require("demo.screens").register("shop", "Shop", Pages)
 return Pages

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Player.Tests;
+
+/// <summary>
+/// The sample game as a whole, in the real player: the flow from the intro and the log-in to the map with its
+/// screens bar, against both loopback servers; each screen opened by a tap on its button; and the game server going
+/// away in the middle of a session and coming back.
+/// </summary>
+public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisposable
+{
+    // The bar's buttons (centres in window pixels) and the colour of the open one; the "Map" button at the bottom right.
+    private const int BarY = 32;
+    private const int MapX = 1209, MapY = 686, MapEdgeX = 1160;
+
+    private readonly SampleContentFixture _content;
+    private readonly List<Process> _servers = new();
+
+    public PlayerFlowTests(SampleContentFixture content) => _content = content;
+
+    public void Dispose()
+    {
+        foreach (Process p in _servers)
+        {
+            if (!p.HasExited)
+                p.Kill(true);
+            p.Dispose();
+        }
+    }
+
+    private Process StartServer(params string[] args)
+    {
+        Process p = PlayerProcess.StartServers(args);
+        _servers.Add(p);
+        return p;
+    }
+
+    private static string[] Problems(string output) =>
+        output.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("[exception]", StringComparison.Ordinal)).ToArray();
+
+    [WindowFact]
+    public void The_whole_flow_runs_against_both_loopback_servers_without_an_error()
+    {
+        string url = PlayerProcess.FirstLine(StartServer("resource", "--root", Path.Combine(_content.Out, "server"), "--port", "0", "--seconds", "60"));
+        string address = "127.0.0.1:" + PlayerProcess.FirstLine(StartServer("--port", "0", "--seconds", "60"));
+        var args = _content.Args("flow", 300);
+        args.AddRange(["--resource-server", url, "--game-server", address]);
+
+        var (code, output) = PlayerProcess.Run(args.ToArray());
+
+        Assert.True(code == 0, output);
+        Assert.True(Problems(output).Length == 0, output);
+        PlayerProcess.AssertInOrder(output, "Update: updating from " + url, "Update: up to date", "Main: start",
+            "intro: playing the intro video", "Main: logged in as", "intro: the intro video ended", "Main: on the map",
+            "screens: bar shown with", "frames: 300");
+        PlayerProcess.AssertInOrder(output, "net: connected to " + address, "net: logged in as Desktop Tester",
+            "net: chat message from the server: Desktop Tester: hello from the sample game");
+        Assert.Contains("demo.map: map 2001 loaded", output);
+        Assert.Contains("demo.walk: hero ready at (600, 1000)", output);
+        Assert.DoesNotContain("screens: opened", output);
+    }
+
+    public static TheoryData<string, string> Screens => new()
+    {
+        { "lists", "lists: shown, 10000 inventory entries" },
+        { "chat", "Chat: line shown" },
+        { "shop", "Pages: built" },
+        { "controls", "controls: menu opened at 1180, 600" },
+        { "effects", "demo.clipfx: sparks playing" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Screens))]
+    public void A_tap_on_a_bar_button_opens_that_screen_alone(string screen, string shown)
+    {
+        string shot = Path.Combine(_content.Dir, screen + ".png");
+        int x = ButtonX(_content.BarLog(), screen);
+
+        var (code, output) = PlayerProcess.Run([.. _content.Args("screens-" + screen, 100), "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
+
+        Assert.True(code == 0, output);
+        Assert.True(Problems(output).Length == 0, output);
+        PlayerProcess.AssertInOrder(output, "screens: bar shown with", "screens: opened " + screen);
+        Assert.Contains(shown, output);
+        Assert.Single(output.Split('\n'), l => l.Contains("screens: opened", StringComparison.Ordinal));
+        AssertColour(shot, x, BarY + 16, c => c.R > 200 && c.G > 150 && c.B < 100, "the open screen's button is lit");
+        AssertColour(shot, MapEdgeX, MapY, c => c.B > c.R && c.R < 90, "the map button shows");
+    }
+
+    [WindowFact]
+    public void The_map_button_and_a_second_screen_close_the_screen_open_before()
+    {
+        string shot = Path.Combine(_content.Dir, "closed.png");
+        string bar = _content.BarLog();
+        int lists = ButtonX(bar, "lists"), chat = ButtonX(bar, "chat");
+
+        var (code, output) = PlayerProcess.Run([.. _content.Args("screens-close", 110), "--touch", $"76:{lists},{BarY}",
+            "--touch", $"84:{chat},{BarY}", "--touch", $"92:{MapX},{MapY}", "--screenshot", shot]);
+
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "screens: opened lists", "screens: closed lists", "screens: opened chat",
+            "screens: closed chat");
+        AssertColour(shot, lists, BarY + 16, c => c.R < 90 && c.B > c.R, "the lists button is idle again");
+        AssertColour(shot, chat, BarY + 16, c => c.R < 90 && c.B > c.R, "the chat button is idle again");
+        // Closed, the "Map" button is hidden again and the map shows in its place.
+        AssertColour(shot, MapEdgeX, MapY, c => !(c.R < 60 && c.G < 60 && c.B < 90), "the map button is gone");
+    }
+
+    [WindowFact]
+    public void The_game_server_going_away_is_reported_and_the_client_reconnects_when_it_is_back()
+    {
+        // The first server lives four seconds; a second one takes its port as soon as it is gone.
+        Process first = StartServer("--port", "0", "--seconds", "4");
+        string port = PlayerProcess.FirstLine(first);
+        string address = "127.0.0.1:" + port;
+        var args = _content.Args("reconnect", 420);
+        args.AddRange(["--game-server", address]);
+
+        var run = Task.Run(() => PlayerProcess.Run(args.ToArray()));
+        Assert.True(first.WaitForExit(30_000), "the first server did not stop");
+        StartServer("--port", port, "--seconds", "60");
+        var (code, output) = run.Result;
+
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "net: connected to " + address, "net: logged in as Desktop Tester",
+            "net: the connection to " + address + " closed", "net: reconnecting to " + address,
+            "net: connected to " + address, "net: logged in as Desktop Tester");
+        Assert.DoesNotContain("net: could not connect", output);
+    }
+
+    private static int ButtonX(string output, string screen)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, $@"screens: button {screen} at (\d+), (\d+)");
+        Assert.True(m.Success, $"no button for {screen} in:\n{output}");
+        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private static void AssertColour(string shot, int x, int y, Func<Color, bool> ok, string what)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Color c = Raylib.GetImageColor(image, x, y);
+            Assert.True(ok(c), $"{what}: ({c.R}, {c.G}, {c.B}) at {x}, {y}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Platform.Lua;
+
+namespace Player.Tests;
+
+/// <summary>
+/// A hot update that brings a changed script: the loopback resource server serves a script bundle in which 'Test'
+/// logs a new line; the start that downloads it still runs the packaged scripts, the next start (without a server)
+/// runs the downloaded one.
+/// </summary>
+public sealed class PlayerScriptUpdateTests : IDisposable
+{
+    private const string Bundle = "luatotal.vessarn";
+    private const string NewLine = "Test: the script the update brought";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("player-script-update-").FullName;
+    private Process? _server;
+
+    public void Dispose()
+    {
+        if (_server != null)
+        {
+            if (!_server.HasExited)
+                _server.Kill(true);
+            _server.Dispose();
+        }
+        Directory.Delete(_dir, true);
+    }
+
+    [WindowFact]
+    public void A_changed_script_from_the_resource_server_runs_on_the_next_start()
+    {
+        string outDir = PlayerProcess.BuildSampleContent(_dir);
+        string server = Path.Combine(outDir, "server");
+        var modules = ScriptContent.ReadModules(Path.Combine(PlayerProcess.RepoRoot(), "content", "lua"));
+        int test = modules.FindIndex(m => m.Module == "Test");
+        modules[test] = ("Test", Encoding.UTF8.GetBytes($"LogLua(\"Test: start\")\nLogLua(\"{NewLine}\")\n"));
+        Assert.True(ScriptContent.TryBuildScriptBundle(Bundle, modules, true, out byte[] bundle, out string error), error);
+        ReplaceOnServer(server, Bundle, bundle);
+        _server = PlayerProcess.StartServers("resource", "--root", server, "--port", "0", "--seconds", "60");
+        string url = PlayerProcess.FirstLine(_server);
+        string[] common = ["--packaged", Path.Combine(outDir, "packaged"), "--builtin", Path.Combine(outDir, "builtin"),
+            "--data", Path.Combine(_dir, "data"), "--width", "320", "--height", "180"];
+
+        var (code, output) = PlayerProcess.Run([.. common, "--resource-server", url, "--frames", "60"]);
+
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "Update: updating from " + url, $"Update: downloaded {bundle.Length} bytes");
+        Assert.DoesNotContain(NewLine, output);
+        Assert.Equal(bundle, File.ReadAllBytes(Path.Combine(_dir, "data", "persistent", Bundle)));
+
+        (code, output) = PlayerProcess.Run([.. common, "--frames", "12"]);
+
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "Test: start", NewLine, "Update: start", "Main: start");
+        Assert.DoesNotContain("[error]", output);
+    }
+
+    /// <summary>Puts new bytes for a file the server already lists, and mends its line of the list and the list's MD5.</summary>
+    private static void ReplaceOnServer(string server, string path, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(server, path), bytes);
+        string listFile = Path.Combine(server, "server_res_list.data");
+        Assert.True(Lzma.TryDecompress(File.ReadAllBytes(listFile), out byte[] list, out string error), error);
+        string[] lines = Encoding.UTF8.GetString(list).Split('\n');
+        int at = Array.FindIndex(lines, l => l.StartsWith(path + " :", StringComparison.Ordinal));
+        Assert.True(at >= 0, "the server list does not name " + path);
+        string[] fields = lines[at].Split(" : ");
+        fields[1] = Md5(bytes);
+        fields[2] = bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lines[at] = string.Join(" : ", fields);
+        byte[] unpacked = Encoding.UTF8.GetBytes(string.Join('\n', lines));
+        File.WriteAllBytes(listFile, Lzma.Compress(unpacked));
+        File.WriteAllText(Path.Combine(server, "server_res_list.md5"), Md5(unpacked) + "\n");
+    }
+
+    private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+}

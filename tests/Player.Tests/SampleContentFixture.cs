@@ -1,0 +1,34 @@
+namespace Player.Tests;
+
+/// <summary>The sample content built once for a test class, in a temporary folder removed afterwards.</summary>
+public sealed class SampleContentFixture : IDisposable
+{
+    public string Dir { get; } = Directory.CreateTempSubdirectory("player-flow-").FullName;
+    private string? _out;
+
+    /// <summary>The content tool's output folder (built on first use, so skipped tests build nothing).</summary>
+    public string Out => _out ??= PlayerProcess.BuildSampleContent(Dir);
+
+    /// <summary>The player's arguments for the built content with a fresh data folder and a 1280 × 720 window.</summary>
+    public List<string> Args(string dataName, int frames) =>
+    [
+        "--packaged", Path.Combine(Out, "packaged"), "--builtin", Path.Combine(Out, "builtin"),
+        "--data", Path.Combine(Dir, dataName), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    ];
+
+    private string? _barLog;
+
+    /// <summary>The log of one short run that reaches the screens bar (shared by the tests that tap its buttons).</summary>
+    public string BarLog()
+    {
+        if (_barLog == null)
+        {
+            var (code, output) = PlayerProcess.Run([.. Args("bar", 75)]);
+            Assert.True(code == 0, output);
+            _barLog = output;
+        }
+        return _barLog;
+    }
+
+    public void Dispose() => Directory.Delete(Dir, true);
+}
