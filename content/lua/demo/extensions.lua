@@ -1,6 +1,7 @@
 -- Extensions demo: a small panel in the top-right corner built from the main UI's empty template. A radial fill
 -- winds up, a counter counts to 100 %, the panel fades in and grows, and its button (a Lua click function) greys
--- the label on every other press. The main camera's field of view eases in a little.
+-- the label on every other press. The main camera's field of view eases in a little. It is a screen of the screens
+-- bar: the panel is built (and its tweens play) the first time the screen opens, and hidden while it is closed.
 local M = {}
 
 local function newRect(template, parent, name)
@@ -29,6 +30,7 @@ function M.start()
   local template = canvas:FindChildKelmot("MainUI")
 
   local panel, panelRect = newRect(template, canvas, "ExtensionsPanel")
+  M.panel = panel
   place(panelRect, Vector2(1, 1), Vector2(1, 1), Vector2(220, 120), Vector2(-130, -80))
   local back = panel:AddComponent("Image")
   back:SetAlpha(0.85)
@@ -74,5 +76,19 @@ function M.start()
   LogLua("Extensions demo: panel shown")
 end
 
-M.start()
+function M.show()
+  if M.panel == nil then
+    M.start()
+  else
+    M.panel:SetActive(true)
+  end
+end
+
+function M.hide()
+  if M.panel ~= nil then
+    M.panel:SetActive(false)
+  end
+end
+
+require("demo.screens").register("extensions", "Tweens", M)
 return M
