@@ -20,21 +20,10 @@ public static class Program
             return ResourceProgram.Run(args[1..]);
         if (args.Length > 0 && args[0] == "http")
             return Servers.Http.HttpProgram.Run(args[1..]);
-        int port = 0;
-        int seconds = 0;
-        for (int i = 0; i < args.Length; i++)
+        if (!ServerArgs.TryParse(args, out int port, out int seconds))
         {
-            bool hasValue = i + 1 < args.Length;
-            switch (args[i])
-            {
-                case "--port" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535:
-                case "--seconds" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out seconds):
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine("usage: Servers [--port N] [--seconds S]");
-                    return 2;
-            }
+            Console.Error.WriteLine("usage: Servers [--port N] [--seconds S]");
+            return 2;
         }
 
         GameServer server;

@@ -11,21 +11,10 @@ public static class HttpProgram
 {
     public static int Run(string[] args)
     {
-        int port = 0;
-        int seconds = 0;
-        for (int i = 0; i < args.Length; i++)
+        if (!ServerArgs.TryParse(args, out int port, out int seconds))
         {
-            bool hasValue = i + 1 < args.Length;
-            switch (args[i])
-            {
-                case "--port" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535:
-                case "--seconds" when hasValue && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out seconds):
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine("usage: Servers http [--port N] [--seconds S]");
-                    return 2;
-            }
+            Console.Error.WriteLine("usage: Servers http [--port N] [--seconds S]");
+            return 2;
         }
         using HttpTestServer server = HttpTestServer.Start(port, text => Console.Error.WriteLine(text));
         Console.Out.WriteLine(server.Port.ToString(CultureInfo.InvariantCulture));

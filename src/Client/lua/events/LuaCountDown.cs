@@ -35,6 +35,8 @@ public class LuaCountDown : ScriptBehaviour
     private bool m_paused = true;
     private float m_elapsed;
     private float m_frameelapsed;
+    private int m_shownSecond = -1;
+    private string? m_shownText;
 
     /// <summary>The frame time in seconds; tests drive their own.</summary>
     internal static Func<float> FrameTime { get; set; } = () => Time.deltaTime;
@@ -184,7 +186,13 @@ public class LuaCountDown : ScriptBehaviour
                 if (m_text != null)
                 {
                     int s = Math.Max(0, (int)(m_duration - m_elapsed));
-                    m_text.text = string.Format("{0:D2}:{1:D2}:{2:D2}", s / 3600, s % 3600 / 60, s % 60);
+                    // The clock text changes once a second: format it only then, or when something else wrote the text.
+                    if (s != m_shownSecond || !ReferenceEquals(m_text.text, m_shownText))
+                    {
+                        m_text.text = string.Format("{0:D2}:{1:D2}:{2:D2}", s / 3600, s % 3600 / 60, s % 60);
+                        m_shownSecond = s;
+                        m_shownText = m_text.text;
+                    }
                 }
                 break;
         }

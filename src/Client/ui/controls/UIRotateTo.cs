@@ -22,7 +22,6 @@ public class UIRotateTo : ScriptBehaviour
     private RectTransform? m_rectTransform;
     private AnimationType m_type = AnimationType.STOP;
     private CompleteCallBack? m_completeCallBack;
-    private FrameCallBack? m_frameCallBack;
     private Action? m_frameStep;
     private float m_interval;
     private readonly UIFrameTicker m_ticker = new();
@@ -58,7 +57,6 @@ public class UIRotateTo : ScriptBehaviour
 
     public void SetFrameCallBack(FrameCallBack? callback, float interval)
     {
-        m_frameCallBack = callback;
         m_frameStep = callback is null ? null : () => callback();
         m_interval = interval;
     }

@@ -30,7 +30,6 @@ public class UIScaleTo : ScriptBehaviour
     private RectTransform? m_rectTransform;
     private AnimationType m_type = AnimationType.STOP;
     private CompleteCallBack? m_completeCallBack;
-    private FrameCallBack? m_frameCallBack;
     private Action? m_frameStep;
     private float m_interval;
     private readonly UIFrameTicker m_ticker = new();
@@ -88,7 +87,6 @@ public class UIScaleTo : ScriptBehaviour
 
     public void SetFrameCallBack(FrameCallBack? callback, float interval)
     {
-        m_frameCallBack = callback;
         m_frameStep = callback is null ? null : () => callback();
         m_interval = interval;
     }

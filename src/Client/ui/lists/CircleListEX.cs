@@ -434,29 +434,9 @@ public class CircleListEX : ScriptBehaviour, IBeginDragHandler, IEndDragHandler
         m_showItemList.Clear();
     }
 
-    private void RunUpdateItemCallback(CircleItem item, int index)
-    {
-        if (m_onUpdateItemByIndex == null) return;
-        try
-        {
-            m_onUpdateItemByIndex(item, index, item.GetIsSelected());
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunUpdateItemCallback(CircleItem item, int index) =>
+        ListCallbacks.Run(m_onUpdateItemByIndex, item, index, item.GetIsSelected());
 
-    private void RunClickCallback(CircleItem item, int index, bool isSelected)
-    {
-        if (m_onClickItem == null) return;
-        try
-        {
-            m_onClickItem(item, index, isSelected);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunClickCallback(CircleItem item, int index, bool isSelected) =>
+        ListCallbacks.Run(m_onClickItem, item, index, isSelected);
 }

@@ -415,29 +415,9 @@ public class RoundListEX : ScriptBehaviour, IBeginDragHandler, IEndDragHandler
         m_forceRefresh = true;
     }
 
-    private void RunUpdateItemCallback(RoundItem item, int index)
-    {
-        if (m_onUpdateItemByIndex == null) return;
-        try
-        {
-            m_onUpdateItemByIndex(item, index, item.GetIsSelected());
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunUpdateItemCallback(RoundItem item, int index) =>
+        ListCallbacks.Run(m_onUpdateItemByIndex, item, index, item.GetIsSelected());
 
-    private void RunClickCallback(RoundItem item, int index, bool isSelected)
-    {
-        if (m_onClickItem == null) return;
-        try
-        {
-            m_onClickItem(item, index, isSelected);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunClickCallback(RoundItem item, int index, bool isSelected) =>
+        ListCallbacks.Run(m_onClickItem, item, index, isSelected);
 }

@@ -561,29 +561,9 @@ public class ScrollListEX : ScriptBehaviour
         m_forceRefresh = true;
     }
 
-    private void RunUpdateItemCallback(ListItem item, int index)
-    {
-        if (m_onUpdateItemByIndex == null) return;
-        try
-        {
-            m_onUpdateItemByIndex(item, index, item.GetIsSelected());
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunUpdateItemCallback(ListItem item, int index) =>
+        ListCallbacks.Run(m_onUpdateItemByIndex, item, index, item.GetIsSelected());
 
-    private void RunClickCallback(ListItem item, int index, bool isSelected)
-    {
-        if (m_onClickItem == null) return;
-        try
-        {
-            m_onClickItem(item, index, isSelected);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunClickCallback(ListItem item, int index, bool isSelected) =>
+        ListCallbacks.Run(m_onClickItem, item, index, isSelected);
 }

@@ -896,29 +896,9 @@ public class TreeListEX : ScriptBehaviour
 
     // ---- callbacks ----
 
-    private void RunUpdateCallback(TreeBase row, int categoryIndex, int itemIndex, bool isSelected)
-    {
-        if (m_onUpdateItemByIndex == null) return;
-        try
-        {
-            m_onUpdateItemByIndex(row, categoryIndex, itemIndex, isSelected);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunUpdateCallback(TreeBase row, int categoryIndex, int itemIndex, bool isSelected) =>
+        ListCallbacks.Run(m_onUpdateItemByIndex, row, categoryIndex, itemIndex, isSelected);
 
-    private void RunClickCallback(TreeBase row, int categoryIndex, int itemIndex, bool isSelected)
-    {
-        if (m_onClickItem == null) return;
-        try
-        {
-            m_onClickItem(row, categoryIndex, itemIndex, isSelected);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private void RunClickCallback(TreeBase row, int categoryIndex, int itemIndex, bool isSelected) =>
+        ListCallbacks.Run(m_onClickItem, row, categoryIndex, itemIndex, isSelected);
 }

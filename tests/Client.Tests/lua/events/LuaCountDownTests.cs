@@ -109,6 +109,23 @@ public sealed class LuaCountDownTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_text_is_written_again_after_something_else_wrote_it_within_the_same_second()
+    {
+        LuaCountDown c = Make(3, true, typeof(Text));
+        Text text = _go.GetComponent<Text>()!;
+        c.StartCountDown(10f, 0f, 0);
+        c.Step(0.1f);
+        Assert.Equal("00:00:09", text.text);
+        text.text = "paused";
+        c.Step(0.1f);
+        Assert.Equal("00:00:09", text.text);
+        c.StopCountDown();
+        c.StartCountDown(10f, 0f, 0);
+        c.Step(0.1f);
+        Assert.Equal("00:00:09", text.text);
+    }
+
+    [Fact]
     public void The_value_mode_moves_the_slider_to_its_target_and_a_passed_target_ends_at_once()
     {
         LuaCountDown c = Make(1, true, typeof(Slider));
