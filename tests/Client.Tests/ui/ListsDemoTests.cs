@@ -1,3 +1,4 @@
+using Client.Tests.Lua;
 using Client.Tests.Assets;
 using Client.Tests.Core;
 using Engine;
@@ -41,6 +42,9 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
     {
         SceneManager.LoadScene(ClientBoot.FullClientScene);
         for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+        // The lists are a screen of the game's screens bar: open it as its button would.
+        LuaHostFixture.Run(LuaStack.state, "require('demo.screens').show('lists')");
+        for (int i = 0; i < 5; i++) Runtime.Step(Frame);
 
         Assert.True(Problems().Length == 0, string.Join("\n", Problems()));
         Assert.Contains(Debug.Entries, e => e.Text.Contains("lists: shown, 10000 inventory entries"));
@@ -97,6 +101,9 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
     {
         SceneManager.LoadScene(ClientBoot.FullClientScene);
         for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+        // The lists are a screen of the game's screens bar: open it as its button would.
+        LuaHostFixture.Run(LuaStack.state, "require('demo.screens').show('lists')");
+        for (int i = 0; i < 5; i++) Runtime.Step(Frame);
         Transform mainUI = GameObject.FindWithTag("MainCanvas")!.transform.Find("MainUI")!;
         Transform demo = Enumerable.Range(0, mainUI.childCount).Select(mainUI.GetChild)
             .Single(t => t.name.StartsWith("ListsDemo", StringComparison.Ordinal));

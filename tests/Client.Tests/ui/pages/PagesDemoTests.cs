@@ -23,6 +23,8 @@ public sealed class PagesDemoTests : IDisposable
         GameObject screen = Engine.Object.Instantiate(template, canvas.transform);
         screen.SetActive(true);
         _b.Global("screen", screen);
+        // Alone, the module has no screens bar to join; a stand-in takes its registration.
+        _b.Run("package.preload['demo.screens'] = function() return { register = function() end } end");
         _b.Run("PagesDemo = (function()\n" + Shipped("lua/demo/pages.lua") + "\nend)()");
         _b.Run("PagesDemo.Build(screen)");
         Assert.Empty(BindingHost.Errors());
