@@ -130,6 +130,71 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.DoesNotContain("net: could not connect", output);
     }
 
+    [WindowFact]
+    public void The_intro_video_shows_before_the_game_and_the_profiler_text_stays_on_screen()
+    {
+        string during = Path.Combine(_content.Dir, "intro.png"), after = Path.Combine(_content.Dir, "game.png");
+
+        var (codeDuring, outDuring) = PlayerProcess.Run([.. _content.Args("intro-during", 8), "--screenshot", during]);
+        var (codeAfter, outAfter) = PlayerProcess.Run([.. _content.Args("intro-after", 100), "--screenshot", after]);
+
+        Assert.True(codeDuring == 0, outDuring);
+        Assert.True(codeAfter == 0, outAfter);
+        Assert.Contains("intro: playing the intro video", outDuring);
+        Assert.DoesNotContain("intro: the intro video ended", outDuring);
+        PlayerProcess.AssertInOrder(outAfter, "intro: the intro video ended", "Main: on the map");
+        // The video covers the view while it plays, so the middle of the window differs from the map after it.
+        Assert.True(ChangedShare(during, after, 320, 180, 960, 540) > 0.3, "the view while the intro plays looks like the game after it");
+        // The profiler's box sits in the top left corner, with light text on its dark ground, in both.
+        foreach (string shot in new[] { during, after })
+            Assert.True(LightPixels(shot, 10, 10, 200, 50) > 20, "no profiler text in " + Path.GetFileName(shot));
+    }
+
+    private static double ChangedShare(string a, string b, int x0, int y0, int x1, int y1)
+    {
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        try
+        {
+            int changed = 0, all = 0;
+            for (int y = y0; y < y1; y += 4)
+                for (int x = x0; x < x1; x += 4)
+                {
+                    Color ca = Raylib.GetImageColor(ia, x, y), cb = Raylib.GetImageColor(ib, x, y);
+                    all++;
+                    if (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 60)
+                        changed++;
+                }
+            return (double)changed / all;
+        }
+        finally
+        {
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
+
+    private static int LightPixels(string shot, int x0, int y0, int x1, int y1)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            int light = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    if (c.R + c.G + c.B > 450)
+                        light++;
+                }
+            return light;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static int ButtonX(string output, string screen)
     {
         var m = System.Text.RegularExpressions.Regex.Match(output, $@"screens: button {screen} at (\d+), (\d+)");
