@@ -115,6 +115,8 @@ public class ShadowProjCaster : ShadowCastBase
             _lightCam.depth = -3f;
         }
         _lightCam!.SetReplacementShader(_replaceShader, "RenderType");
+        // Bound here as well as at each render, so that the camera's aspect and matrices are the texture's already.
+        _lightCam.targetTexture = _rt;
         mat!.SetTexture(ShadowTexName, _rt);
         return true;
     }
