@@ -1,6 +1,6 @@
 // A shadow map's depth: one minus the light camera's depth, in two bytes (red high, green low), so that the cleared
 // black texture reads as "nothing in front".
-@shader Shadow/Depth
+@shader Sample/ShadowDepth
 @tags RenderType=Opaque
 @cull off
 

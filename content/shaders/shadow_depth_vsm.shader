@@ -1,6 +1,6 @@
 // A variance shadow map: the moments of one minus the light camera's depth, kept by a max blend instead of a depth
 // test (the map has no depth buffer), so overlapping casters give the nearest one whatever their order.
-@shader Shadow/DepthVSM
+@shader Sample/ShadowDepthVSM
 @tags RenderType=Opaque
 @cull off
 @blend One One

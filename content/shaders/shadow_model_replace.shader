@@ -1,5 +1,5 @@
 // A caster's silhouette for the projector shadows: white wherever a model of the light camera's layers is.
-@shader Model_ShadowReplace
+@shader Sample/ShadowReplace
 @tags RenderType=Opaque
 @cull off
 

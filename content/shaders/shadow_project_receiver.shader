@@ -1,5 +1,5 @@
 // The crowd shadow's receiver quad: draws nothing of its own, so only the projected shadow shows on it.
-@shader ShadowProjectReciever
+@shader Sample/ShadowProjectReceiver
 @tags RenderType=Transparent Queue=Overlay+500
 @blend Zero One
 @zwrite off

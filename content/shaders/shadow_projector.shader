@@ -1,5 +1,5 @@
 // The projector of the silhouette shadows: darkens every receiver by the silhouette seen from the light.
-@shader ShadowProjector
+@shader Sample/ShadowProjector
 @tags RenderType=Transparent Queue=Transparent
 @property _ShadowTex texture "Silhouettes" = black
 @property _ShadowStrength range(0, 1) "Strength" = 0.5

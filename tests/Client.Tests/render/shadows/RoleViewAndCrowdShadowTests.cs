@@ -87,7 +87,7 @@ public sealed class RoleViewAndCrowdShadowTests : IDisposable
         Near(new Vector3(2000f, 2000f, 2000f), recv.transform.lossyScale);
         Assert.Equal(2, recv.layer);
         Assert.Equal(4500, recv.GetComponent<Renderer>()!.sharedMaterial!.renderQueue);
-        Assert.Equal("ShadowProjectReciever", recv.GetComponent<Renderer>()!.sharedMaterial!.shader!.name);
+        Assert.Equal("Sample/ShadowProjectReceiver", recv.GetComponent<Renderer>()!.sharedMaterial!.shader!.name);
         Near(expectedRecv + new Vector3(0f, 500f, 0f), obj.transform.position);
         Near(Vector3.down, obj.transform.forward);
         Assert.Same(mainCam.transform, recv.transform.parent);
@@ -132,7 +132,7 @@ public sealed class RoleViewAndCrowdShadowTests : IDisposable
         // What the update does not carry stays: texture, material, silhouette shader and the orthographic view.
         Assert.Same(rt, caster.ShadowTexture);
         Assert.NotNull(caster.DrawMat);
-        Assert.Equal("Model_ShadowReplace", caster.ReplaceShader!.name);
+        Assert.Equal("Sample/ShadowReplace", caster.ReplaceShader!.name);
         Assert.True(cam.orthographic);
     }
 

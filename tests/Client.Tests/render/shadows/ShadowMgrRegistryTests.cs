@@ -145,8 +145,8 @@ public sealed class ShadowMgrRegistryTests : IDisposable
         mgr.InitShadowShaders();
         mgr.InitShadowShaders();
         Assert.Equal(["assets/artshader/shader_avatar.vessarn:Model_ShadowReplace", "assets/artshader/shader_avatar.vessarn:ShadowProjector"], _scene.Requests);
-        Assert.Equal("Model_ShadowReplace", mgr._shadowReplaceShader!.name);
-        Assert.Equal("ShadowProjector", mgr._shadowShader!.name);
+        Assert.Equal("Sample/ShadowReplace", mgr._shadowReplaceShader!.name);
+        Assert.Equal("Sample/ShadowProjector", mgr._shadowShader!.name);
 
         var model = new GameObject("model");
         var anim = model.AddComponent<Animation>();

@@ -61,7 +61,7 @@ public sealed class ShadowProjCasterTests : IDisposable
         Assert.Equal(strength, caster.DrawMat!.GetFloat("_ShadowStrength"));
         // The light camera draws the Npc cube alone, with the silhouette shader.
         DrawCommand[] drawn = recorder.DrawsOf(caster.LightCam!).ToArray();
-        Assert.All(drawn, d => Assert.Equal("Model_ShadowReplace", d.Shader.name));
+        Assert.All(drawn, d => Assert.Equal("Sample/ShadowReplace", d.Shader.name));
         Assert.All(drawn, d => Assert.Same(npc.GetComponent<Renderer>(), d.Renderer));
         Assert.NotEmpty(drawn);
         Assert.NotNull(ground);
