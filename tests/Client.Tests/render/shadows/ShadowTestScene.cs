@@ -19,9 +19,11 @@ public sealed class ShadowTestScene : IDisposable
         [CrowdShadowCaster.ReceiverShaderName] = "shadow_project_receiver.shader",
     };
 
-    public ShadowTestScene()
+    /// <param name="reset">False when the caller has set up the world already (a started script host).</param>
+    public ShadowTestScene(bool reset = true)
     {
-        ClientTestEnvironment.ResetAll();
+        if (reset)
+            ClientTestEnvironment.ResetAll();
         TagManager.DefineLayer(NpcLayer, "Npc");
         TagManager.DefineLayer(TipsLayer, "Tips");
         ShadowMgr.LoadAsset = (bundle, name, _, cb) =>
