@@ -1,36 +1,29 @@
--- demo.shadows: the crowd's shadows on the map. The shadow manager loads its silhouette and projector shaders, then
--- a crowd shadow caster on the game manager asks for its receiver shader and hangs a projector light above the
--- area in front of the main camera; every character on the layer "Npc" throws its silhouette onto the ground there.
+-- demo.shadows: the crowd's shadows on the map. A crowd shadow caster on the game manager asks for its receiver
+-- shader and, once the shadow manager holds its silhouette and projector shaders (the effect manager's material
+-- load asks for them), hangs a projector light above the area in front of the main camera: every character on the
+-- layer "Npc" throws its silhouette onto the ground there.
 local host = GameObject:Find("GameManager")
-local mgr = ShadowMgr:GetInstance()
-if host == nil or mgr == nil then
-  LogLua("demo.shadows: no shadow manager, no shadows")
+if host == nil or GameObject:Find("Main Camera") == nil then
+  LogLua("demo.shadows: no game manager or main camera, no crowd shadow")
   return
 end
-if GameObject:Find("Main Camera") == nil then
-  LogLua("demo.shadows: no main camera, no crowd shadow")
-  return
-end
-mgr:InitShadowShaders()
 
 local crowd = host:AddComponent("CrowdShadowCaster")
 crowd:SetShadowStrength(0.45)
+LogLua("demo.shadows: crowd shadow asked for")
 
--- The caster waits for its receiver shader and for the manager's two shaders: confirm again now and then.
+-- Until the shaders are there the caster only asks again: confirm every half second for the first minute. The
+-- receiver quad appears with the shadow.
 local frames = 0
 LuaLooper:GetInstance():FrameScheduleAlways(function()
   if frames < 0 then
     return
   end
   frames = frames + 1
-  if frames % 10 == 0 then
-    crowd:ConfirmCaster()
-  end
-  if mgr:CheckShadowExist("CrowdShadowCaster") then
+  if GameObject:Find("CrowdShadowRecvr") ~= nil then
     LogLua("demo.shadows: crowd shadow cast after " .. frames .. " frames")
     frames = -1
-  elseif frames == 60 then
-    LogLua("demo.shadows: the crowd shadow still waits for its shaders")
+  elseif frames % 15 == 0 and frames <= 1800 then
+    crowd:ConfirmCaster()
   end
 end, 1, 0, false)
-LogLua("demo.shadows: crowd shadow asked for")

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Client.Tests.Render.Shadows;
 
-/// <summary>Scripts drive the crowd shadow through the bindings of the caster component and the manager.</summary>
+/// <summary>Scripts drive the crowd shadow through the binding of the caster component.</summary>
 public sealed class CrowdShadowScriptTests : IDisposable
 {
     private readonly BindingHost _b = new();
@@ -26,13 +26,12 @@ public sealed class CrowdShadowScriptTests : IDisposable
     public void A_script_casts_the_crowd_shadow_changes_it_hides_its_receiver_and_switches_the_jump_layer()
     {
         ShadowMgr mgr = ShadowMgr.Instance ?? _scene.Manager();
+        mgr.InitShadowShaders();
 
         _b.Run("""
-            local mgr = ShadowMgr:GetInstance()
-            mgr:InitShadowShaders()
             crowd = host:AddComponent("CrowdShadowCaster")
             crowd:ConfirmCaster()
-            cast = mgr:CheckShadowExist("CrowdShadowCaster") and 1 or 0
+            cast = GameObject:Find("CrowdShadowRecvr") ~= nil and 1 or 0
             crowd:SetShadowStrength(0.3)
             crowd:SetCasterEnabled(false)
             crowd:PlayerJumpShadowSwitch(1)
