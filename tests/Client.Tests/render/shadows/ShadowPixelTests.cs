@@ -108,6 +108,41 @@ public sealed class ShadowPixelTests : IDisposable
         AssertGrey(px, -0.5f, -1f, 255, "the caster itself");
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlapping_casters_leave_the_nearer_ones_moments_in_the_variance_map_whatever_their_order(bool nearFirst)
+    {
+        // The light looks straight down from y = 10 over 20 units; the tops are at 6.25 (depth 0.1875) and 3.5 (0.325).
+        _cube.SetActive(false);
+        GameObject near = null!, far = null!;
+        foreach (bool isNear in nearFirst ? new[] { true, false } : new[] { false, true })
+        {
+            GameObject c = Primitives.CreatePrimitive(PrimitiveType.Cube);
+            c.layer = ShadowTestScene.NpcLayer;
+            c.transform.position = new Vector3(0f, isNear ? 6f : 3f, 0f);
+            c.transform.localScale = Vector3.one * (isNear ? 0.5f : 1f);
+            if (isNear) near = c; else far = c;
+        }
+        _ground.GetComponent<Renderer>()!.sharedMaterial = new Material(ShadowTestScene.Load("shadow_map_receiver.shader"));
+        ShadowMgr.ShadowCastData record = ShadowTestScene.Record("light", ShadowMgr.ShadowCasterType.shadowMap_Cast);
+        ShadowSetting s = record.shadowDataSetting;
+        s.quality = ShadowMapSizeEnum._256x256;
+        s.vsmDepthShader = ShadowTestScene.Load("shadow_depth_vsm.shader");
+        s.softShadowType = SoftShadowType.VSM;
+        s.Target = _ground.transform;
+        ShadowMgr mgr = _scene.Manager(records: [record]);
+
+        Frame();
+
+        Color32[]? map = _device.ReadPixels(mgr.GetCaster("light")!.ShadowTexture!, 0, 0, 256, 256);
+        Color32 centre = map![128 * 256 + 128];
+        Assert.True(Math.Abs(centre.r - 0.8125f * 255f) < 4f, $"expected the nearer top's moment (207), got {centre}");
+        Assert.True(Math.Abs(centre.g - 0.8125f * 0.8125f * 255f) < 4f, $"expected the nearer top's second moment (168), got {centre}");
+        Assert.NotNull(near);
+        Assert.NotNull(far);
+    }
+
     private Color32[] Frame()
     {
         Runtime.Step(0.1f);
