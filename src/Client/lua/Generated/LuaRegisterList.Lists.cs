@@ -198,6 +198,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "UIRotateTo", "ScriptBehaviour", false, "Lua_UIRotateTo_AutoEX"),
             new("Lua_Extension_Registers", "UIScaleTo", "ScriptBehaviour", false, "Lua_UIScaleTo_AutoEX"),
             new("Lua_Extension_Registers", "PostProccessingMgr", "ScriptBehaviour", false, "Lua_PostProccessingMgr_AutoEX"),
+            new("Lua_Extension_Registers", "CrowdShadowCaster", "ScriptBehaviour", false, "Lua_CrowdShadowCaster_AutoEX"),
             new("Lua_Extension_Registers", "ShakeScreen", "ScriptBehaviour", false, "Lua_ShakeScreen_AutoEX"),
             new("Lua_Extension_Registers", "SimpleFollow", "ScriptBehaviour", false, "Lua_SimpleFollow_AutoEX"),
             new("Lua_Extension_Registers", "TurnAround", "ScriptBehaviour", false, "Lua_TurnAround_AutoEX"),

@@ -56,6 +56,7 @@ public static class Lua_Extension_Registers
         Lua_UIRotateTo_AutoEX.reg,
         Lua_UIScaleTo_AutoEX.reg,
         Lua_PostProccessingMgr_AutoEX.reg,
+        Lua_CrowdShadowCaster_AutoEX.reg,
         Lua_ShakeScreen_AutoEX.reg,
         Lua_SimpleFollow_AutoEX.reg,
         Lua_TurnAround_AutoEX.reg,

@@ -207,7 +207,14 @@ public static partial class TypeHelper
         pairs.Add(("UIScaleTo", typeof(global::Client.UIScaleTo)));
         pairs.Add(("CamShake", typeof(global::Client.CamShake)));
         pairs.Add(("PostProccessingMgr", typeof(global::Client.PostProccessingMgr)));
+        pairs.Add(("CrowdShadowCaster", typeof(global::Client.CrowdShadowCaster)));
+        pairs.Add(("ShadowCamSetting", typeof(global::Client.ShadowCamSetting)));
+        pairs.Add(("ShadowSetting", typeof(global::Client.ShadowSetting)));
+        pairs.Add(("ShadowCastBase", typeof(global::Client.ShadowCastBase)));
+        pairs.Add(("ShadowCastTracker", typeof(global::Client.ShadowCastTracker)));
+        pairs.Add(("ShadowMapCaster", typeof(global::Client.ShadowMapCaster)));
         pairs.Add(("ShadowMgr", typeof(global::Client.ShadowMgr)));
+        pairs.Add(("ShadowProjCaster", typeof(global::Client.ShadowProjCaster)));
         pairs.Add(("ShakeScreen", typeof(global::Client.ShakeScreen)));
         pairs.Add(("SimpleFollow", typeof(global::Client.SimpleFollow)));
         pairs.Add(("TurnAround", typeof(global::Client.TurnAround)));

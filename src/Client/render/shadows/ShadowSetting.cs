@@ -1,0 +1,29 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>What a caster casts: shaders, materials, strength, size, pose and the shadow-map filter.</summary>
+[Serializable]
+public class ShadowSetting
+{
+    [SerializeField] public Shader? replaceShader;
+    /// <summary>Projector material of a projector caster.</summary>
+    [SerializeField] public Material? shadowMat;
+    /// <summary>Layers the light camera of a shadow-map caster renders.</summary>
+    [SerializeField] public int mask;
+    [SerializeField] public float shadowStrength;
+    [SerializeField] public ShadowCastBase.ShadowMapSizeEnum quality = ShadowCastBase.ShadowMapSizeEnum._64x64;
+    [SerializeField] public Vector3 lightPos;
+    /// <summary>The model whose material receives the shadow map.</summary>
+    [SerializeField] public Transform? Target;
+    /// <summary>Offset along the caster's own right, up and forward axes.</summary>
+    [SerializeField] public Vector3 localOffset;
+    [SerializeField] public Vector3 worldOffset;
+    [SerializeField] public float shadowBias;
+    /// <summary>Used instead of <see cref="replaceShader"/> for VSM.</summary>
+    [SerializeField] public Shader? vsmDepthShader;
+    [SerializeField] public Quaternion castRot = Quaternion.identity;
+    [SerializeField] public ShadowCastBase.SoftShadowType softShadowType;
+    [SerializeField] public int pcfSteps = 3;
+    [SerializeField] public float pcfOffset = 0.005f;
+}
