@@ -60,6 +60,7 @@ require("demo.walk").start()
 require "demo.lists"
 require "demo.controls"
 require("demo.extensions")
+require("demo.shadows")
 
 -- The intro comes last so that every screen is registered (and hidden) before the game shows.
 local intro = require "demo.intro"
@@ -68,4 +69,3 @@ local looper = LuaLooper:GetInstance()
 if looper ~= nil then
   looper:ScheduleOnce(function() intro.finish("the intro took too long, going on") end, INTRO_AT_MOST, false)
 end
-require("demo.shadows")
