@@ -80,6 +80,7 @@ public class PostProccessingMgr : ScriptBehaviour
         DeviceFn = DeviceProfile.Current;
         WindFactorSink = LogWindFactorOnce;
         s_windLogged = false;
+        PostProcessingCtrl.ScreenSizeFn = () => (Screen.width, Screen.height);
     }
 
     // ---- level and quality data ----

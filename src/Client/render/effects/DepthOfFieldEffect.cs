@@ -19,6 +19,7 @@ public sealed class DepthOfFieldEffect : ImgEffBase
         mat.SetFloat("_FarBlurScale", _farBlurScale);
         mat.SetFloat("_NearBlurScale", _nearBlurScale);
         float near = _cam != null ? _cam.nearClipPlane : 0f, far = _cam != null ? _cam.farClipPlane : _focusDistance;
+        mat.SetFloat("_DepthFar", far);
         mat.SetFloat("_FocusDis", Mathf.Clamp(_focusDistance, Math.Min(near, far), Math.Max(near, far)));
         mat.SetTexture("_SourceTex", colorBuffer);
         Gfx.Blit(blurred, destRT, mat, (int)ImgEffShaderPassID._DepthOfFieldPass);

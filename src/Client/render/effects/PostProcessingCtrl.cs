@@ -28,6 +28,9 @@ public class PostProcessingCtrl : ScriptBehaviour
     internal readonly ArealLightEffect _areaLEff = new();
     private IImgEffGraphics _gfx = EngineImgEffGraphics.Shared;
 
+    /// <summary>The size of the frame the chain works on; the screen's (0 while a window is minimised).</summary>
+    internal static Func<(int Width, int Height)> ScreenSizeFn = () => (Screen.width, Screen.height);
+
     private Vector3 _camOriPos_Relative;
     private Quaternion _camOriRot_Relative = Quaternion.identity;
     private Vector3 _camInitPos_Relative;
@@ -424,12 +427,12 @@ public class PostProcessingCtrl : ScriptBehaviour
 
     private bool AnyEffect => _bloomEnabled || _dofEnabled || _areaLEnabled;
 
-    private void OnPreRender()
+    internal void OnPreRender()
     {
         ReleaseFrame();
         if (!AnyEffect || _cam == null)
             return;
-        int w = Screen.width, h = Screen.height;
+        (int w, int h) = ScreenSizeFn();
         if (w < 1 || h < 1)
             return;
         _fbo_Col_Depth_Stencil = Gfx.GetTemporary(w, h, 24, RenderTextureFormat.ARGB32);
@@ -457,7 +460,7 @@ public class PostProcessingCtrl : ScriptBehaviour
         }
     }
 
-    private void OnPostRender()
+    internal void OnPostRender()
     {
         if (!AnyEffect && _hasData)
         {
