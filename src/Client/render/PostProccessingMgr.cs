@@ -81,6 +81,7 @@ public class PostProccessingMgr : ScriptBehaviour
         WindFactorSink = LogWindFactorOnce;
         s_windLogged = false;
         PostProcessingCtrl.ScreenSizeFn = () => (Screen.width, Screen.height);
+        WeatherController.TimeFn = () => Time.time;
     }
 
     // ---- level and quality data ----
