@@ -118,8 +118,8 @@ void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
 @fragment
 void main()
 {
-    vec4 packed = texture(_DepthTex, v_uv);
-    float d = (packed.r + packed.g / 255.0) * _DepthFar;
+    vec4 enc = texture(_DepthTex, v_uv);
+    float d = (enc.r + enc.g / 255.0) * _DepthFar;
     float coc = d > _FocusDis ? (d - _FocusDis) * _FarBlurScale : (_FocusDis - d) * _NearBlurScale;
     float blur = clamp(coc / max(_DepthFar, 0.0001), 0.0, 1.0);
     FragColor = mix(texture(_SourceTex, v_uv), texture(_MainTex, v_uv), blur);
