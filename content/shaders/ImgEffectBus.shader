@@ -71,26 +71,26 @@ vec4 Radial(vec2 uv)
 
 @pass BoxDownPrefilter
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = vec4(Prefilter(Box(v_uv, 1.0).rgb), 1.0); }
 
 @pass BoxDown
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = Box(v_uv, 1.0); }
 
 @pass BoxUp
 @blend one one
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = Box(v_uv, 0.5); }
 
 @pass ApplyBloom
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main()
 {
@@ -101,20 +101,20 @@ void main()
 
 @pass DebugBloom
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = vec4(_Intensity * Box(v_uv, 0.5).rgb, 1.0); }
 
 @pass Stencil
 @stencil ref=[_StencilVal] comp=equal pass=keep
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = texture(_MainTex, v_uv); }
 
 @pass DepthOfField
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main()
 {
@@ -127,7 +127,7 @@ void main()
 
 @pass AreaLightSrcFilter
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main()
 {
@@ -139,13 +139,13 @@ void main()
 
 @pass BlurWithDirDown
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = Radial(v_uv); }
 
 @pass ApplyAreaLight
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main()
 {
@@ -156,6 +156,6 @@ void main()
 
 @pass DebugAreaLight
 @vertex
-void main() { v_uv = a_texcoord; gl_Position = vec4(a_position.xy, 0.0, 1.0); }
+void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = vec4(texture(_MainTex, v_uv).rgb * _AreaLightCol.rgb * _LightFactor, 1.0); }

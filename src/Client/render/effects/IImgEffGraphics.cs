@@ -5,6 +5,9 @@ namespace Client;
 /// <summary>The drawing the image effects do, so that a chain can run against a recording stand-in.</summary>
 public interface IImgEffGraphics
 {
+    /// <summary>The part of the screen (0..1 of its width and height) that draws to the screen fill.</summary>
+    Rect ScreenViewport { get; set; }
+
     RenderTexture GetTemporary(int width, int height, int depthBits, RenderTextureFormat format);
 
     void ReleaseTemporary(RenderTexture texture);

@@ -83,6 +83,7 @@ public class PostProcessingCtrl : ScriptBehaviour
     private bool _noAnimCamINit;
     internal ImgEffLevel _efflv;
 
+    private Rect? _camRect;
     private RenderTexture? _fbo_Col_Depth_Stencil;
     private RenderTexture? _buffer_Stencil_Depth;
     private Material? _postEffMat;
@@ -432,9 +433,15 @@ public class PostProcessingCtrl : ScriptBehaviour
         ReleaseFrame();
         if (!AnyEffect || _cam == null)
             return;
-        (int w, int h) = ScreenSizeFn();
+        (int sw, int sh) = ScreenSizeFn();
+        Rect r = _cam.rect;
+        int w = (int)MathF.Round(sw * r.width), h = (int)MathF.Round(sh * r.height);
         if (w < 1 || h < 1)
             return;
+        // The frame textures hold just the camera's part of the screen: it draws into the whole of them and the
+        // chain's last pass puts them back into that part.
+        _camRect = r;
+        _cam.rect = new Rect(0f, 0f, 1f, 1f);
         _fbo_Col_Depth_Stencil = Gfx.GetTemporary(w, h, 24, RenderTextureFormat.ARGB32);
         _buffer_Stencil_Depth = Gfx.GetTemporary(w, h, 0, RenderTextureFormat.ARGB32);
         _cam.targetTexture = _fbo_Col_Depth_Stencil;
@@ -473,6 +480,7 @@ public class PostProcessingCtrl : ScriptBehaviour
         if (f != null && b != null && _cam != null)
         {
             _cam.targetTexture = null;
+            Gfx.ScreenViewport = _camRect ?? new Rect(0f, 0f, 1f, 1f);
             _postEffMat = Mgr?._postEffMat;
             if (!Engine.Object.IsAlive(_postEffMat))
                 Gfx.Copy(f, null);
@@ -514,6 +522,9 @@ public class PostProcessingCtrl : ScriptBehaviour
 
     private void ReleaseFrame()
     {
+        if (_camRect is Rect rect && _cam != null)
+            _cam.rect = rect;
+        _camRect = null;
         if (_fbo_Col_Depth_Stencil != null)
         {
             if (_cam != null && ReferenceEquals(_cam.targetTexture, _fbo_Col_Depth_Stencil))

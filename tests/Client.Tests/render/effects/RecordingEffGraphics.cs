@@ -19,6 +19,8 @@ public sealed class RecordingEffGraphics : IImgEffGraphics
     public List<(string Source, string Dest, int Pass, string SourceTex)> Blits { get; } = new();
     public List<string> Calls { get; } = new();
 
+    public Rect ScreenViewport { get; set; } = new(0f, 0f, 1f, 1f);
+
     public int Outstanding => Taken.Count(t => !Released.Contains(t));
 
     public RenderTexture GetTemporary(int width, int height, int depthBits, RenderTextureFormat format)
