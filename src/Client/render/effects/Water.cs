@@ -23,6 +23,9 @@ public class Water : ScriptBehaviour
 
     internal int RenderCount { get; private set; }
 
+    /// <summary>Requests refused because this mirror was already rendering.</summary>
+    internal int NestedSkips { get; private set; }
+
     private void Update()
     {
         if (_started || !Engine.Object.IsAlive(waterCamera))
@@ -51,7 +54,12 @@ public class Water : ScriptBehaviour
 
     public void RenderRefection()
     {
-        if (_rendering || !_started || !Engine.Object.IsAlive(waterCamera) || !Engine.Object.IsAlive(RefCamera))
+        if (_rendering)
+        {
+            NestedSkips++;
+            return;
+        }
+        if (!_started || !Engine.Object.IsAlive(waterCamera) || !Engine.Object.IsAlive(RefCamera))
             return;
         if (gameObject.layer != LayerMask.NameToLayer(LayerName))
         {

@@ -141,6 +141,7 @@ public sealed class WaterTests : IDisposable
     [Fact]
     public void A_mirror_off_the_water_layer_renders_nothing_and_one_on_it_does_not_recurse()
     {
+        RenderSystem.Headless();
         var camGo = new GameObject("viewer");
         camGo.transform.position = new Vector3(0f, 3f, -10f);
         Camera viewer = camGo.AddComponent<Camera>();
@@ -160,6 +161,13 @@ public sealed class WaterTests : IDisposable
         Assert.Equal(1, mirror.RenderCount);
         Assert.NotNull(_mat.GetTexture("_RefTexture"));
         Assert.Equal((viewer.pixelWidth / 2, viewer.pixelHeight / 2), (mirror.refTexture!.width, mirror.refTexture.height));
+        Assert.False(GL.invertCulling);
+
+        // A mirror camera that sees the mirror itself asks it to render again from inside its own render.
+        mirror.RefCamera!.cullingMask = -1;
+        mirror.RenderRefection();
+        Assert.Equal(2, mirror.RenderCount);
+        Assert.Equal(1, mirror.NestedSkips);
         Assert.False(GL.invertCulling);
     }
 }
