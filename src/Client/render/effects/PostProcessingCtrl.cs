@@ -52,6 +52,7 @@ public class PostProcessingCtrl : ScriptBehaviour
     private bool _levelBloom;
     private bool _levelDof;
     private bool _hasData;
+    private bool _warnedNoData;
 
     private float _initDistor;
     internal float _waterDistor;
@@ -212,8 +213,6 @@ public class PostProcessingCtrl : ScriptBehaviour
         _sampleRayOffset = _areaLEff._sampleRayOffset = lv.areaLightSet.rayDampDis;
         _downSampleRate = _areaLEff._downSampleRate = 4;
     }
-
-    private bool _warnedNoData;
 
     /// <summary>The built-in values, for a camera without quality data that should still show every effect.</summary>
     public void InitImgEffectData()
