@@ -69,3 +69,4 @@ local looper = LuaLooper:GetInstance()
 if looper ~= nil then
   looper:ScheduleOnce(function() intro.finish("the intro took too long, going on") end, INTRO_AT_MOST, false)
 end
+require("demo.effects")

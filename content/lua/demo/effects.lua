@@ -1,0 +1,52 @@
+-- demo.effects: the device's effect level and the showcase camera's quality data load, the showcase camera runs
+-- its image-effect chain, and the map's water mirrors what stands above it. The demo steps through the four levels,
+-- one every four seconds, so each level shows what its record turns on.
+local CAMERA_ROOT = "assets/camera/"
+local CAMERA = "showcase"
+local SHADERS = "assets/artshader/shader_avatar.vessarn"
+
+local mgr = PostProccessingMgr:GetInstance()
+if mgr == nil then
+  LogWarningLua("demo.effects: no effect manager, no effects")
+  return
+end
+mgr:LoadPostProccessingMaterial()
+
+local level = 0
+local ctrl = nil
+
+local function showLevel()
+  mgr:LoadPostProccessingData(CAMERA_ROOT, CAMERA, CAMERA, function()
+    if ctrl ~= nil then
+      -- Switching the controller off and on again reads the quality data of the new level.
+      ctrl:Setenabled(false)
+      ctrl:Setenabled(true)
+    end
+    LogLua("demo.effects: effect level " .. tostring(level + 1))
+  end, level)
+end
+
+mgr:LoadPostProccessingData(CAMERA_ROOT, CAMERA, CAMERA, function()
+  local cam = GameObject:Find("ShowcaseCamera")
+  if cam ~= nil then
+    ctrl = cam:AddComponent("PostProcessingCtrl")
+  else
+    LogWarningLua("demo.effects: no ShowcaseCamera in the scene")
+  end
+  local water = GameObject:Find("WaterPlane")
+  if water ~= nil then
+    ResourceManager:GetInstance():LoadAsset(SHADERS, "Water", "Shader", function(shader)
+      local renderer = water:GetComponent("MeshRenderer")
+      if shader ~= nil and renderer ~= nil then
+        renderer:Getmaterial():Setshader(shader)
+      end
+      water:AddComponent("WaterCtrl")
+      LogLua("demo.effects: the water reflects")
+    end)
+  end
+  LogLua("demo.effects: showcase camera running at level 1")
+  LuaLooper:GetInstance():ScheduleAlways(function()
+    level = (level + 1) % 4
+    showLevel()
+  end, 4, 4, false)
+end, level)

@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>Drives "_WindDir" of its object's own material from a curve over 0..3 that repeats every 60 s.</summary>
+public class WeatherController : ScriptBehaviour
+{
+    public AnimationCurve? windCurve;
+    private Material? m_material;
+    private bool _looked;
+
+    /// <summary>Seconds since the game started.</summary>
+    internal static Func<float> TimeFn = () => Time.time;
+
+    private void Update()
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            if (GetComponent<MeshRenderer>() is { } r)
+                m_material = r.material;
+        }
+        if (m_material != null && windCurve != null)
+            m_material.SetFloat("_WindDir", windCurve.Evaluate(TimeFn() * 0.05f % 3f));
+    }
+}
