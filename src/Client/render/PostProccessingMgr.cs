@@ -25,9 +25,8 @@ public class PostProccessingMgr : ScriptBehaviour
 
     /// <summary>Where the wind factor goes: package names, property, value. Until the instancing manager takes
     /// material variables, the pushes are only logged once.</summary>
-    internal static Action<IReadOnlyList<string>, string, float> WindFactorSink = LogWindFactorOnce;
+    internal static Action<IReadOnlyList<string>, string, float> WindFactorSink = PushWindFactor;
 
-    private static bool s_windLogged;
 
     private ImgEffLevel _effLv = ImgEffLevel.L1;
     private Shader? _postEffShader;
@@ -78,8 +77,7 @@ public class PostProccessingMgr : ScriptBehaviour
         Instance = null;
         LoadAssetFn = DefaultLoad;
         DeviceFn = DeviceProfile.Current;
-        WindFactorSink = LogWindFactorOnce;
-        s_windLogged = false;
+        WindFactorSink = PushWindFactor;
         PostProcessingCtrl.ScreenSizeFn = () => (Screen.width, Screen.height);
         WeatherController.TimeFn = () => Time.time;
     }
@@ -165,19 +163,30 @@ public class PostProccessingMgr : ScriptBehaviour
 
     public Material? GetPostProccessingMaterial() => _postEffMat;
 
-    // The shadow manager's shader loading and role-view shadow are not built yet; these stay logged no-ops.
-    private static void InitShadowShaders() => Debug.Log("PostProccessingMgr: the shadow shaders are not available yet.");
+    private static void InitShadowShaders()
+    {
+        if (ShadowMgr.Instance is ShadowMgr shadows)
+            shadows.InitShadowShaders();
+        else
+            Debug.LogWarning("PostProccessingMgr: no shadow manager, the shadow shaders are not loaded");
+    }
 
     public void EnableRoleShadow(bool state)
     {
+        ShadowMgr? shadows = ShadowMgr.Instance;
+        if (shadows == null)
+        {
+            Debug.LogWarning("PostProccessingMgr: no shadow manager for the role-view shadow");
+            return;
+        }
         if (!state)
         {
-            Debug.Log("PostProccessingMgr: role-view shadows are not available yet (remove).");
+            shadows.RemoveRoleViewShadowCaster();
             return;
         }
         ShadowEffectSetting? set = _camData?.Level(_effLv)?.shadowSet;
         if (set != null)
-            Debug.Log($"PostProccessingMgr: role-view shadows are not available yet (strength {set.sceneShadowStrength}).");
+            shadows.AssignRoleViewShadow(set.castLightSrcRot, set.sceneShadowStrength);
     }
 
     // ---- display camera ----
@@ -292,7 +301,7 @@ public class PostProccessingMgr : ScriptBehaviour
         _beginWindDamping = true;
     }
 
-    public void ClearAllInstancingPackage() => Debug.Log("PostProccessingMgr: clearing instanced packages is not available yet.");
+    public void ClearAllInstancingPackage() => GPUInstancingMgr.Instance?.ClearAllPacakge();
 
     private void Update() => StepWind(Time.deltaTime);
 
@@ -310,13 +319,8 @@ public class PostProccessingMgr : ScriptBehaviour
         WindFactorSink(_windEffPacakgeNames, WindFactorProperty, _curWindDP);
     }
 
-    private static void LogWindFactorOnce(IReadOnlyList<string> packages, string property, float value)
-    {
-        if (s_windLogged)
-            return;
-        s_windLogged = true;
-        Debug.Log($"PostProccessingMgr: instanced packages take no {property} yet ({string.Join(",", packages)}).");
-    }
+    private static void PushWindFactor(IReadOnlyList<string> packages, string property, float value) =>
+        GPUInstancingMgr.Instance?.SetMaterialPropertyVariable(packages as string[] ?? packages.ToArray(), property, value);
 
     private static void DefaultLoad(string bundle, string asset, Type type, LoadAssetCallback callback) =>
         ResourceManager.GetInstance().LoadAsset(bundle, asset, type, callback);
