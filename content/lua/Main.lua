@@ -40,3 +40,4 @@ require("demo.walk").start()
 require "demo.lists"
 require "demo.intro"
 require "demo.controls"
+require "demo.showcase"

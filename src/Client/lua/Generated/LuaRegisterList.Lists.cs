@@ -201,6 +201,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "UIScaleTo", "ScriptBehaviour", false, "Lua_UIScaleTo_AutoEX"),
             new("Lua_Extension_Registers", "WaterEffectWave", "ScriptBehaviour", false, "Lua_WaterEffectWave_AutoEX"),
             new("Lua_Extension_Registers", "ChainLightning", "ScriptBehaviour", false, "Lua_ChainLightning_AutoEX"),
+            new("Lua_Extension_Registers", "DynamicBoneCtrlMono", "ScriptBehaviour", false, "Lua_DynamicBoneCtrlMono_AutoEX"),
             new("Lua_Extension_Registers", "LineRendererSetting", "ScriptBehaviour", false, "Lua_LineRendererSetting_AutoEX"),
             new("Lua_Extension_Registers", "PickUpFollowEffect", "ScriptBehaviour", false, "Lua_PickUpFollowEffect_AutoEX"),
             new("Lua_Extension_Registers", "PostProccessingMgr", "ScriptBehaviour", false, "Lua_PostProccessingMgr_AutoEX"),

@@ -12,6 +12,34 @@ namespace Client.Generated;
 public class Lua_ChainLightning_AutoEX : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetBoltShape(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 3)
+            {
+                global::Client.ChainLightning self = (global::Client.ChainLightning)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetBoltShape:Can't find ChainLightning!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                checkType(l, 3, out float a2);
+                self.SetBoltShape(a1, a2);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawLightning(IntPtr l)
     {
         try
@@ -42,6 +70,7 @@ public class Lua_ChainLightning_AutoEX : global::Client.LuaObject
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ChainLightning", "ScriptBehaviour");
+        addMember(l, "SetBoltShape", SetBoltShape);
         addMember(l, "DrawLightning", DrawLightning);
         closeTable(l);
     }

@@ -59,6 +59,7 @@ public static class Lua_Extension_Registers
         Lua_UIScaleTo_AutoEX.reg,
         Lua_WaterEffectWave_AutoEX.reg,
         Lua_ChainLightning_AutoEX.reg,
+        Lua_DynamicBoneCtrlMono_AutoEX.reg,
         Lua_LineRendererSetting_AutoEX.reg,
         Lua_PickUpFollowEffect_AutoEX.reg,
         Lua_PostProccessingMgr_AutoEX.reg,

@@ -20,6 +20,13 @@ public class ChainLightning : ScriptBehaviour
 
     public IReadOnlyList<Vector3> Points => _points ?? (IReadOnlyList<Vector3>)Array.Empty<Vector3>();
 
+    /// <summary>Sets the detail and displacement from a script (template data sets the fields directly).</summary>
+    public void SetBoltShape(float detail, float displacement)
+    {
+        Detail = detail;
+        Displacement = displacement;
+    }
+
     public void DrawLightning(Vector3 startPos, Vector3 endPos)
     {
         if (_points == null)

@@ -25,6 +25,24 @@ public class DynamicBoneCtrlMono : ScriptBehaviour
         _ctrls.AddRange(ctrlList);
     }
 
+    /// <summary>
+    /// Adds a chain from a script: the bones under <paramref name="root"/> in the given material mode (0 soft bone,
+    /// 1 cloth) with an end particle of <paramref name="endLength"/> bones beyond each leaf. Built on the first frame.
+    /// </summary>
+    public DynamicBoneCtrl? AddChain(Transform? root, int mode, float elasticity, float endLength)
+    {
+        if (root == null) return null;
+        var chain = new DynamicBoneCtrl(transform)
+        {
+            _rootBone = root,
+            _simulateMatMass = (DynamicBoneCtrl.MaterialElasticity)mode,
+            _elasticity = elasticity,
+            _simulateEndLength = endLength,
+        };
+        AddDynamicBone(chain);
+        return chain;
+    }
+
     public void RemoveDynamicBone(DynamicBoneCtrl? ctrl)
     {
         if (ctrl != null) _ctrls?.Remove(ctrl);
