@@ -111,6 +111,23 @@ public sealed class DynamicBoneChainTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_chain_added_by_a_script_is_built_on_the_first_frame_and_one_added_later_is_not()
+    {
+        var rig = new SpringChainRig(2);
+        DynamicBoneCtrlMono mono = rig.Model.AddComponent<DynamicBoneCtrlMono>();
+        DynamicBoneCtrl first = mono.AddChain(rig.Root, 1, 0.2f, 0.5f)!;
+        Assert.Null(mono.AddChain(null, 0, 0.1f, 0f));
+        Runtime.Step(0.02f);
+        DynamicBoneCtrl late = mono.AddChain(rig.Root, 0, 0.1f, 0f)!;
+        Runtime.Step(0.02f);
+        Assert.Equal((DynamicBoneCtrl.MaterialElasticity.Cloth, 4), (first._simulateMatMass, first._boneParticleList.Count));
+        Assert.Empty(late._boneParticleList);
+        Assert.Equal(2, mono.GetDynamicBoneList()!.Length);
+        mono.ClearDynamicBoneList();
+        Assert.Null(mono.GetDynamicBoneList());
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= eps, $"expected {expected}, got {actual}");
 }
