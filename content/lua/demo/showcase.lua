@@ -1,4 +1,4 @@
--- demo.showcase: beside the hero, a showcase stand that keeps turning (and turns by drag) with a tail of four
+-- demo.showcase: beside the hero, a showcase stand that keeps turning, with a tail of four
 -- spring bones swinging from its side, drawn as a line through the bones; every three seconds a pick-up flies
 -- from the hero to the bag above it, and a lightning chain flickers between the bag and the stand. The objects
 -- come from the template "showcase" of assets/art/showcase.vessarn.
@@ -33,7 +33,6 @@ local function build(template)
   local standT = rootT:Find("Stand")
   local stand = standT:GetgameObject()
   outline(stand:GetComponent("LineRenderer"))
-  stand:GetComponent("RotateModel"):SetSpeed(12)
   local tailRoot = standT:Find("TailRoot")
   local bones = stand:AddComponent("DynamicBoneCtrlMono")
   bones:AddChain(tailRoot, 0, 0.06, 0.5)

@@ -27,7 +27,21 @@ public class MobileGestrueCtrl : ScriptBehaviour
         _zoomOwner = owner == null ? null : () => owner;
     }
 
-    private void Update() => Step(Touches());
+    private void Update()
+    {
+        Touch[] touches = Touches();
+        Step(touches);
+        // A desktop has no second finger: the mouse wheel stands in for a pinch.
+        float wheel = Input.mouseScrollDelta.y;
+        if (wheel != 0f && touches.Length < 2 && ZoomReady()) _zoom!(wheel > 0f);
+    }
+
+    // The display camera may have been destroyed or replaced since the enable: then it is looked up again.
+    private bool ZoomReady()
+    {
+        if (_zoomOwner != null && !Engine.Object.IsAlive(_zoomOwner())) OnEnable();
+        return _zoom != null;
+    }
 
     /// <summary>One frame of gestures.</summary>
     public void Step(Touch[] touches)
@@ -39,10 +53,7 @@ public class MobileGestrueCtrl : ScriptBehaviour
                 transform.Rotate(Vector3.up, -t.deltaPosition.x * rotSpeed, Space.Self);
             return;
         }
-        if (touches.Length != 2 || _zoom == null) return;
-        // The display camera may have been destroyed or replaced since the enable: look it up again.
-        if (_zoomOwner != null && !Engine.Object.IsAlive(_zoomOwner())) OnEnable();
-        if (_zoom == null) return;
+        if (touches.Length != 2 || _zoom == null || !ZoomReady()) return;
         Touch a = touches[0];
         Touch b = touches[1];
         if (b.phase != TouchPhase.Began)

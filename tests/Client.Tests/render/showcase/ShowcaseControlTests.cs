@@ -111,6 +111,23 @@ public sealed class ShowcaseControlTests : IDisposable
         Assert.Equal(new[] { true, false }, zooms);
     }
 
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(-1f, false)]
+    public void On_a_desktop_the_wheel_stands_in_for_a_pinch(float wheel, bool zoomIn)
+    {
+        MobileGestrueCtrl g = new GameObject("model").AddComponent<MobileGestrueCtrl>();
+        var zooms = new List<bool>();
+        var owner = new GameObject("display camera");
+        g.ZoomSource = () => (zooms.Add, owner);
+        g.Touches = () => Array.Empty<Touch>();
+        g.enabled = false;
+        g.enabled = true;
+        Input.InjectScroll(new Vector2(0f, wheel));
+        Runtime.Step(0.02f);
+        Assert.Equal(new[] { zoomIn }, zooms);
+    }
+
     [Fact]
     public void One_finger_spins_the_model_even_without_a_display_camera()
     {
