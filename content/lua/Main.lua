@@ -70,3 +70,4 @@ if looper ~= nil then
   looper:ScheduleOnce(function() intro.finish("the intro took too long, going on") end, INTRO_AT_MOST, false)
 end
 require("demo.effects")
+require "demo.showcase"

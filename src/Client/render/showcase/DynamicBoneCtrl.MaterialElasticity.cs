@@ -1,0 +1,11 @@
+namespace Client;
+
+public partial class DynamicBoneCtrl
+{
+    /// <summary>Decides the particles' damping, stiffness and weight.</summary>
+    public enum MaterialElasticity
+    {
+        SoftBone = 0,
+        Cloth = 1,
+    }
+}
