@@ -180,7 +180,13 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "Joystick", "ScriptBehaviour", false, "Lua_Joystick_AutoEX"),
             new("Lua_Extension_Registers", "LoginVideo", "", false, "Lua_LoginVideo_AutoEX"),
             new("Lua_Extension_Registers", "Headwear", "ScriptBehaviour", false, "Lua_Headwear_AutoEX"),
-            new("Lua_Extension_Registers", "MotionBlend", "", false, "Lua_MotionBlend_AutoEX"),
+            new("Lua_Extension_Registers", "MaterialBase", "ScriptBehaviour", false, "Lua_MaterialBase_AutoEX"),
+            new("Lua_Extension_Registers", "EffectMaterial", "MaterialBase", false, "Lua_EffectMaterial_AutoEX"),
+            new("Lua_Extension_Registers", "MaterialController", "ScriptBehaviour", false, "Lua_MaterialController_AutoEX"),
+            new("Lua_Extension_Registers", "ModelMaterial", "MaterialBase", false, "Lua_ModelMaterial_AutoEX"),
+            new("Lua_Extension_Registers", "ModelMaterial_GS", "MaterialBase", false, "Lua_ModelMaterial_GS_AutoEX"),
+            new("Lua_Extension_Registers", "MotionBlend", "ScriptBehaviour", false, "Lua_MotionBlend_AutoEX"),
+            new("Lua_Extension_Registers", "MotionBlend_GS", "ScriptBehaviour", false, "Lua_MotionBlend_GS_AutoEX"),
             new("Lua_Extension_Registers", "FacilityMoveTo", "ScriptBehaviour", false, "Lua_FacilityMoveTo_AutoEX"),
             new("Lua_Extension_Registers", "MoveTo", "ScriptBehaviour", false, "Lua_MoveTo_AutoEX"),
             new("Lua_Extension_Registers", "SimpleMoveTo", "ScriptBehaviour", false, "Lua_SimpleMoveTo_AutoEX"),
@@ -205,6 +211,7 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "LineRendererSetting", "ScriptBehaviour", false, "Lua_LineRendererSetting_AutoEX"),
             new("Lua_Extension_Registers", "PickUpFollowEffect", "ScriptBehaviour", false, "Lua_PickUpFollowEffect_AutoEX"),
             new("Lua_Extension_Registers", "PostProccessingMgr", "ScriptBehaviour", false, "Lua_PostProccessingMgr_AutoEX"),
+            new("Lua_Extension_Registers", "CrowdShadowCaster", "ScriptBehaviour", false, "Lua_CrowdShadowCaster_AutoEX"),
             new("Lua_Extension_Registers", "ShakeScreen", "ScriptBehaviour", false, "Lua_ShakeScreen_AutoEX"),
             new("Lua_Extension_Registers", "SimpleFollow", "ScriptBehaviour", false, "Lua_SimpleFollow_AutoEX"),
             new("Lua_Extension_Registers", "TurnAround", "ScriptBehaviour", false, "Lua_TurnAround_AutoEX"),
@@ -247,6 +254,10 @@ public static partial class LuaRegisterList
             new("Lua_Extension_Registers", "TreeListEX", "ScriptBehaviour", false, "Lua_TreeListEX_AutoEX"),
             new("Lua_Extension_Registers", "FileUtil", "", false, "Lua_FileUtil_AutoEX"),
             new("Lua_Extension_Registers", "FilterUtil", "", false, "Lua_FilterUtil_AutoEX"),
+            new("Lua_Extension_Registers", "PostProcessingCtrl", "ScriptBehaviour", false, "Lua_PostProcessingCtrl_AutoEX"),
+            new("Lua_Extension_Registers", "WaterCtrl", "ScriptBehaviour", false, "Lua_WaterCtrl_AutoEX"),
+            new("Lua_Extension_Registers", "Water", "ScriptBehaviour", false, "Lua_Water_AutoEX"),
+            new("Lua_Extension_Registers", "WeatherController", "ScriptBehaviour", false, "Lua_WeatherController_AutoEX"),
         });
     }
 }
