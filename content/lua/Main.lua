@@ -61,6 +61,8 @@ require "demo.lists"
 require "demo.controls"
 require("demo.extensions")
 require("demo.shadows")
+require("demo.effects")
+require "demo.showcase"
 
 -- The intro comes last so that every screen is registered (and hidden) before the game shows.
 local intro = require "demo.intro"
@@ -69,5 +71,3 @@ local looper = LuaLooper:GetInstance()
 if looper ~= nil then
   looper:ScheduleOnce(function() intro.finish("the intro took too long, going on") end, INTRO_AT_MOST, false)
 end
-require("demo.effects")
-require "demo.showcase"
