@@ -1,6 +1,6 @@
 // The depth camera's replacement: every object whose shader is tagged DepthCollectType=Opaque is drawn as its
 // distance in front of the camera over the far plane, packed into red (coarse) and green (fine).
-@shader ImgEffDepthCollect
+@shader Sample/ImgEffDepthCollect
 @tags DepthCollectType=Opaque
 
 @common

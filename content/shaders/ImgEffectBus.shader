@@ -2,7 +2,7 @@
 // samples for the blur chains (the first with the bloom's soft-knee bright filter), the bloom and light-shaft
 // composites and their debug views, a stencil-masked copy (only pixels the characters marked), the depth-of-field
 // mix by the distance the depth camera wrote, and the light-shaft source filter and radial blur.
-@shader ImgEffectBus
+@shader Sample/ImgEffectBus
 @tags RenderType=ImageEffect
 @property _MainTex texture = white
 @property _SourceTex texture = black

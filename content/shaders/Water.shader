@@ -1,7 +1,7 @@
 // The map's water: a tinted surface with a main and a sub highlight whose sharpness the effect level sets, and,
 // with MIRROR_REFLECTION_ENABLE, the planar reflection "_ReflectionTex" sampled through "_ProjMatrix" (world to
 // reflection-texture coordinates) and rippled by "_SceneReflectDistortion".
-@shader Client/Water
+@shader Sample/Water
 @tags RenderType=Water Queue=Transparent-10
 @keywords MIRROR_REFLECTION_ENABLE
 @property _Color color = (0.1, 0.25, 0.35, 0.85)

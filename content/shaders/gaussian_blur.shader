@@ -1,5 +1,5 @@
 // A separable five-tap Gaussian blur: pass 0 across, pass 1 down, "_BlurSize" texels apart.
-@shader Effects/GaussianBlur
+@shader Sample/GaussianBlur
 @property _MainTex texture = white
 @property _BlurSize float = 1
 @cull off

@@ -1,5 +1,5 @@
 // Distorts the finished frame where the quarter-size mask "_MaskTex" is lit, by a scrolling noise texture.
-@shader Effects/PostEffDistort
+@shader Sample/PostEffDistort
 @property _MainTex texture = white
 @property _SceneTex texture = white
 @property _MaskTex texture = black

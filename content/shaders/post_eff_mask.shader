@@ -1,6 +1,6 @@
 // The mask that distortion particles leave in the quarter-size mask texture: white where they are drawn.
 // "CUT_ON" clips the lower half of the particle so that only its upper half distorts.
-@shader Effects/PostEffMask
+@shader Sample/PostEffMask
 @tags _PostEffIdentify=Distort RenderType=Transparent
 @keywords CUT_ON
 @property _MainTex texture = white

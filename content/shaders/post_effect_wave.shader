@@ -1,7 +1,7 @@
 // A ring-shaped ripple spreading from "_CenterPos" over the finished frame. Pixels within "_waveWidth" of the
 // ring's distance "_curWaveDis" are pushed along the ring's radius by a sine of their distance to it; the push
 // fades toward the ring's edges and with the wave's age "_localTime".
-@shader Effects/PostEffectWave
+@shader Sample/PostEffectWave
 @property _MainTex texture = white
 @property _mappingFactor float = 10
 @property _frequency float = 20

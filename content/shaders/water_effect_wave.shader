@@ -1,5 +1,5 @@
 // A steady waving of the finished frame with a second texture scrolling diagonally over it.
-@shader Effects/WaterEffectWave
+@shader Sample/WaterEffectWave
 @property _MainTex texture = white
 @property _texture2 texture = black
 @property _mappingFactor float = 15
