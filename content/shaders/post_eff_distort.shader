@@ -17,7 +17,6 @@ uniform sampler2D _MaskTex;
 uniform sampler2D _NoiseTex;
 uniform float _DistortStrength;
 uniform float _DistortTime;
-uniform vec4 u_Time;
 
 @vertex
 void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
