@@ -17,11 +17,11 @@ public class ShadowMapCaster : ShadowCastBase
     private static readonly int s_shadowStrength = Shader.PropertyToID("_ShadowStrength");
     private static readonly int s_pcfSteps = Shader.PropertyToID("pcfSteps");
     private static readonly int s_pcfOffset = Shader.PropertyToID("pcfOffset");
+    private static readonly Matrix4x4 s_biasMat = BiasMatrix();
 
     private Camera? _lightCam;
     private Material? _rendererMat;
     private float _shadowBias = 0.005f;
-    private readonly Matrix4x4 _biasMat = BiasMatrix();
     private SoftShadowType _softT = SoftShadowType.None;
     private Shader? _VSMDepthShader;
     private bool _useVSMShadow;
@@ -49,7 +49,7 @@ public class ShadowMapCaster : ShadowCastBase
     }
 
     /// <summary>World to the shadow map's texture coordinates (x, y) and depth (z), all in [0, 1] inside the view.</summary>
-    public static Matrix4x4 ShadowMatrix(Camera cam) => BiasMatrix() * cam.projectionMatrix * cam.worldToCameraMatrix;
+    public static Matrix4x4 ShadowMatrix(Camera cam) => s_biasMat * cam.projectionMatrix * cam.worldToCameraMatrix;
 
     public override ShadowMgr.ShadowCasterType GetCasterType() => ShadowMgr.ShadowCasterType.shadowMap_Cast;
 
@@ -135,7 +135,7 @@ public class ShadowMapCaster : ShadowCastBase
             return;
         }
         mat.SetTexture(s_shadowTex, _rt);
-        mat.SetMatrix(s_shadowMatrix, _biasMat * _lightCam!.projectionMatrix * _lightCam.worldToCameraMatrix);
+        mat.SetMatrix(s_shadowMatrix, ShadowMatrix(_lightCam!));
         mat.SetFloat(s_shadowBias, _shadowBias);
         mat.SetFloat(s_shadowStrength, _shadowStrength);
         if (_useVSMShadow && !_usePCFShadow)
@@ -155,7 +155,7 @@ public class ShadowMapCaster : ShadowCastBase
             mat.DisableKeyword(VsmKeyword);
             mat.DisableKeyword(PcfKeyword);
         }
-        _lightCam.Render();
+        _lightCam!.Render();
     }
 
     public override void Clear()
