@@ -152,7 +152,7 @@ public partial class ShadowMgr : ScriptBehaviour
     {
         if (_castRenderList == null || _casterList == null)
             return;
-        int i = _castRenderList.FindIndex(c => Engine.Object.IsAlive(c.GetCurrentCaster()) && c.GetCurrentCaster()!.name == name);
+        int i = IndexOfCasterObject(name);
         if (i >= 0)
         {
             _castRenderList[i].Clear();
@@ -162,8 +162,7 @@ public partial class ShadowMgr : ScriptBehaviour
             _casterList.Remove(name);
     }
 
-    public bool CheckShadowExist(string? name) =>
-        _castRenderList != null && _castRenderList.Exists(c => Engine.Object.IsAlive(c.GetCurrentCaster()) && c.GetCurrentCaster()!.name == name);
+    public bool CheckShadowExist(string? name) => IndexOfCasterObject(name) >= 0;
 
     /// <summary>The caster registered under a name, or none.</summary>
     public ShadowCastBase? GetCaster(string? name) =>
@@ -466,6 +465,10 @@ public partial class ShadowMgr : ScriptBehaviour
                 return t.gameObject;
         return null;
     }
+
+    /// <summary>The render-list position of the first caster whose live object bears the name; -1 when none.</summary>
+    private int IndexOfCasterObject(string? name) =>
+        _castRenderList?.FindIndex(c => Engine.Object.IsAlive(c.GetCurrentCaster()) && c.GetCurrentCaster()!.name == name) ?? -1;
 
     private void DropDead(ShadowCastBase caster)
     {
