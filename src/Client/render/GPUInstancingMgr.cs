@@ -178,6 +178,10 @@ public partial class GPUInstancingMgr : ScriptBehaviour
         return p.batchCount - 1;
     }
 
+    /// <summary>The batch a tracker's <paramref name="i"/>-th package holds it in.</summary>
+    private static int BatchOf(GPUInstanceTracker tracker, int i) =>
+        tracker.batchIndices != null && i < tracker.batchIndices.Length ? tracker.batchIndices[i] : tracker.batchIndex;
+
     /// <summary>
     /// Takes a tracker out. Every other tracker keeps its batch; a package is dropped only when it holds no
     /// instance any more, and the last batch's count (which places new trackers) drops only for a tracker in it.
@@ -191,8 +195,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             if (!_packageSearchDic.TryGetValue(tracker.packageNames[i], out GPUInstancePackage? p))
                 continue;
             p.packageInstanceCount--;
-            int batch = tracker.batchIndices != null && i < tracker.batchIndices.Length ? tracker.batchIndices[i] : tracker.batchIndex;
-            if (batch == p.batchCount - 1 && p.currentInstanceCount > 0)
+            if (BatchOf(tracker, i) == p.batchCount - 1 && p.currentInstanceCount > 0)
                 p.currentInstanceCount--;
             if (p.packageInstanceCount <= 0)
             {
@@ -249,8 +252,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             {
                 if (!_packageSearchDic.TryGetValue(names[i], out GPUInstancePackage? p))
                     continue;
-                int batch = tracker.batchIndices != null && i < tracker.batchIndices.Length ? tracker.batchIndices[i] : tracker.batchIndex;
-                p.Batch(batch).Add(m);
+                p.Batch(BatchOf(tracker, i)).Add(m);
             }
         }
     }

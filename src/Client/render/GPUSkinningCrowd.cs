@@ -96,7 +96,7 @@ public class GPUSkinningCrowd : ScriptBehaviour
                 Failed = true;
                 Debug.LogError($"GPUSkinningCrowd: {bundlePath} has no {asset}.");
             }
-            if (++_arrived == 4 && !Failed && Object.IsAlive(this))
+            if (++_arrived == 4 && !Failed)
                 Spawn();
         });
         if (handle != null)

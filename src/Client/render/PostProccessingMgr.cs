@@ -23,10 +23,9 @@ public class PostProccessingMgr : ScriptBehaviour
     /// <summary>The device the level rule reads when a script asks for it.</summary>
     internal static Func<DeviceProfile> DeviceFn = DeviceProfile.Current;
 
-    /// <summary>Where the wind factor goes: package names, property, value. Until the instancing manager takes
-    /// material variables, the pushes are only logged once.</summary>
+    /// <summary>Where the wind factor goes: package names, property, value; the instancing manager's packages by
+    /// default.</summary>
     internal static Action<IReadOnlyList<string>, string, float> WindFactorSink = PushWindFactor;
-
 
     private ImgEffLevel _effLv = ImgEffLevel.L1;
     private Shader? _postEffShader;

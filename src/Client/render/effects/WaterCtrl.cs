@@ -53,7 +53,6 @@ public class WaterCtrl : ScriptBehaviour
     {
         _currPos = transform.localPosition;
         _currNormal = Vector3.up;
-        _initPos = new Vector3(-52f, 89f, -473f);
         ReadLevel();
         _waterMat = GetComponent<Renderer>()?.sharedMaterial;
         _noneRefMainCol = _mainCol * 0.2f;
