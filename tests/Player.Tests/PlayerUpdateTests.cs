@@ -36,7 +36,8 @@ public sealed class PlayerUpdateTests : IDisposable
         byte[] probe = new byte[ProbeSize];
         new Random(7).NextBytes(probe);
         AddToServer(Path.Combine(outDir, "server"), Probe, probe);
-        string url = StartResourceServer(Path.Combine(outDir, "server"), bytesPerSecond: 256 * 1024);
+        // Slow enough that the download spans many frames even when frames are slow, so the bar is seen moving.
+        string url = StartResourceServer(Path.Combine(outDir, "server"), bytesPerSecond: 96 * 1024);
         string[] args = ["--packaged", Path.Combine(outDir, "packaged"), "--builtin", Path.Combine(outDir, "builtin"),
             "--data", Path.Combine(_dir, "data"), "--resource-server", url, "--frames", "240", "--width", "320", "--height", "180"];
 
