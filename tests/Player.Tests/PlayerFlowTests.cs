@@ -134,17 +134,28 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     public void The_intro_video_shows_before_the_game_and_the_profiler_text_stays_on_screen()
     {
         string during = Path.Combine(_content.Dir, "intro.png"), after = Path.Combine(_content.Dir, "game.png");
-
-        var (codeDuring, outDuring) = PlayerProcess.Run([.. _content.Args("intro-during", 8), "--screenshot", during]);
         var (codeAfter, outAfter) = PlayerProcess.Run([.. _content.Args("intro-after", 100), "--screenshot", after]);
-
-        Assert.True(codeDuring == 0, outDuring);
         Assert.True(codeAfter == 0, outAfter);
-        Assert.Contains("intro: playing the intro video", outDuring);
-        Assert.DoesNotContain("intro: the intro video ended", outDuring);
         PlayerProcess.AssertInOrder(outAfter, "intro: the intro video ended", "Main: on the map");
-        // The video covers the view while it plays, so the middle of the window differs from the map after it.
-        Assert.True(ChangedShare(during, after, 320, 180, 960, 540) > 0.3, "the view while the intro plays looks like the game after it");
+
+        // The video decodes in real time while the frames run on a fixed step, so its first picture reaches the
+        // window after a number of frames that depends on the machine: look a little later each time, always while
+        // the intro is still playing. The video covers the view, so the middle of the window differs from the map.
+        double changed = 0;
+        string outDuring = "";
+        foreach (int frames in new[] { 10, 20, 30 })
+        {
+            int codeDuring;
+            (codeDuring, outDuring) = PlayerProcess.Run([.. _content.Args("intro-during-" + frames, frames), "--screenshot", during]);
+            Assert.True(codeDuring == 0, outDuring);
+            Assert.Contains("intro: playing the intro video", outDuring);
+            if (outDuring.Contains("intro: the intro video ended", StringComparison.Ordinal))
+                break;
+            changed = ChangedShare(during, after, 320, 180, 960, 540);
+            if (changed > 0.3)
+                break;
+        }
+        Assert.True(changed > 0.3, "the view while the intro plays looks like the game after it:\n" + outDuring);
         // The profiler's box sits in the top left corner, with light text on its dark ground, in both.
         foreach (string shot in new[] { during, after })
             Assert.True(LightPixels(shot, 10, 10, 200, 50) > 20, "no profiler text in " + Path.GetFileName(shot));
