@@ -1,9 +1,25 @@
 -- demo.effects: the device's effect level and the showcase camera's quality data load, the showcase camera runs
 -- its image-effect chain, and the map's water mirrors what stands above it. The demo steps through the four levels,
--- one every four seconds, so each level shows what its record turns on.
+-- one every four seconds, so each level shows what its record turns on. The showcase is a screen of its own: its
+-- button on the screens bar turns the showcase camera on over the whole view, and closing the screen turns it off.
 local CAMERA_ROOT = "assets/camera/"
 local CAMERA = "showcase"
 local SHADERS = "assets/artshader/shader_avatar.vessarn"
+
+local showcaseCamera = GameObject:Find("ShowcaseCamera")
+showcaseCamera = showcaseCamera ~= nil and showcaseCamera:GetComponent("Camera") or nil
+if showcaseCamera ~= nil then
+  local showcase = {}
+  function showcase.show()
+    showcaseCamera:Setrect(Rect(0, 0, 1, 1))
+    showcaseCamera:Setenabled(true)
+    LogLua("demo.effects: showcase shown")
+  end
+  function showcase.hide()
+    showcaseCamera:Setenabled(false)
+  end
+  require("demo.screens").register("showcase", "Showcase", showcase)
+end
 
 local mgr = PostProccessingMgr:GetInstance()
 if mgr == nil then

@@ -95,9 +95,9 @@ public static class QualityAssetBaker
             w.WriteNumber("_zoomFadeTime", 1);
             w.WriteNumber("_animCamRestTime", 1);
             w.WriteNumber("_animCamRestStartTime", 0.6);
-            Numbers(w, "_camInitPos", 0, 1.2, -6);
-            Numbers(w, "_camInitRot", 5, 0, 0);
-            Numbers(w, "_camZoomPos", 0, 1.1, -3);
+            Numbers(w, "_camInitPos", 0, 3.6, -14);
+            Numbers(w, "_camInitRot", 12, 0, 0);
+            Numbers(w, "_camZoomPos", 0, 2.6, -9);
             w.WriteEndObject();
             w.WriteStartArray("lvSet");
             foreach (QualityLevelSample l in levels)

@@ -52,7 +52,7 @@ public static partial class LuaRegisterList
             new("Lua_CoreModule_Registers", "Engine_Vector3", "", false, "Lua_Engine_Vector3_Auto"),
             new("Lua_CoreModule_Registers", "Engine_Vector4", "", false, "Lua_Engine_Vector4_Auto"),
             new("Lua_CoreModule_Registers", "Engine_Quaternion", "", false, "Lua_Engine_Quaternion_Auto"),
-            new("Lua_CoreModule_Registers", "Rect", "", false, "Lua_Engine_Rect_Auto"),
+            new("Lua_CoreModule_Registers", "Engine_Rect", "", false, "Lua_Engine_Rect_Auto"),
             new("Lua_CoreModule_Registers", "RectOffset", "", false, "Lua_Engine_RectOffset_Auto"),
             new("Lua_CoreModule_Registers", "Material", "Object", false, "Lua_Engine_Material_Auto"),
             new("Lua_CoreModule_Registers", "Shader", "Object", false, "Lua_Engine_Shader_Auto"),

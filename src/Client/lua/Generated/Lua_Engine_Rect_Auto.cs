@@ -6,7 +6,7 @@ using static Platform.Lua.LuaNative;
 
 namespace Client.Generated;
 
-/// <summary>The class table "Rect" of Engine.Rect.</summary>
+/// <summary>The class table "Engine_Rect" of Engine.Rect.</summary>
 public class Lua_Engine_Rect_Auto : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
@@ -103,7 +103,7 @@ public class Lua_Engine_Rect_Auto : global::Client.LuaObject
 
     public static void reg(IntPtr l)
     {
-        openTypeTable(l, "Rect", "");
+        openTypeTable(l, "Engine_Rect", "");
         addMember(l, "Getzero", Getzero);
         addMember(l, "MinMaxRect", MinMaxRect);
         addMember(l, "NormalizedToPoint", NormalizedToPoint);

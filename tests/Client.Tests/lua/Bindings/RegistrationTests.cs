@@ -95,6 +95,19 @@ public sealed class RegistrationTests : IDisposable
     public void Tables_take_their_base_by_its_table_name(string table, string baseName) =>
         Assert.Equal(baseName, BaseOf(table));
 
+    // The engine's value types are bound under their own table names, so the script-side constructors keep theirs.
+    [Theory]
+    [InlineData("Vector2(1, 2, 3, 4)", "y", 2)]
+    [InlineData("Vector3(1, 2, 3, 4)", "z", 3)]
+    [InlineData("Vector4(1, 2, 3, 4)", "w", 4)]
+    [InlineData("Quaternion(1, 2, 3, 4)", "w", 4)]
+    [InlineData("Rect(1, 2, 3, 4)", "width", 3)]
+    public void Value_constructors_stay_callable_globals_after_registration(string make, string field, int expected)
+    {
+        _b.Run($"value = ({make}).{field}");
+        Assert.Equal(expected, _b.Number("value"));
+    }
+
     [Fact]
     public void Classes_named_with_no_members_register_an_empty_table_and_enumerations_map_their_value_names()
     {
