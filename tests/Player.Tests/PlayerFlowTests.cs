@@ -62,13 +62,35 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.DoesNotContain("screens: opened", output);
     }
 
+    // What each screen must show, as a property of a box of the screenshot: the share of its pixels that match.
+    // The map alone, with no screen open, must stay well below that share in the same box.
+    private static readonly Dictionary<string, (int X0, int Y0, int X1, int Y1, Func<Color, bool> Match, double Least)> s_shows = new()
+    {
+        // orange sparks rising above the marker, left of the hero
+        ["effects"] = (340, 40, 560, 260, c => c.R > 200 && c.G > 90 && c.G < 190 && c.B < 100, 0.015),
+        // the chat panel at the bottom, with its yellow emoticons and gold in the line
+        ["chat"] = (256, 585, 1022, 695, c => c.R > 200 && c.G > 170 && c.B < 90, 0.008),
+        // the shop's grid of coloured goods at the bottom right
+        ["shop"] = (750, 385, 1170, 600, c => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 110, 0.3),
+        // the inventory and quest lists, dark rows over the left half
+        ["lists"] = (10, 100, 600, 620, c => c.R + c.G + c.B < 200, 0.6),
+        // the popup menu's blue "Menu" button at the bottom
+        ["controls"] = (560, 620, 720, 680, c => c.R < 80 && c.G > 100 && c.G < 160 && c.B > 180, 0.6),
+        // the tween panel's light blue dial at the top right
+        ["extensions"] = (1050, 100, 1130, 180, c => c.R < 120 && c.G > 140 && c.B > 200, 0.3),
+        // the showcase camera over the whole view: its dark ground where the map was
+        ["showcase"] = (0, 80, 1280, 200, c => c.R < 40 && c.G < 40 && c.B < 50, 0.8),
+    };
+
     public static TheoryData<string, string> Screens => new()
     {
         { "lists", "lists: shown, 10000 inventory entries" },
         { "chat", "Chat: line shown" },
         { "shop", "Pages: built" },
-        { "controls", "controls: menu opened at 1180, 600" },
+        { "controls", "controls: menu opened at 1180, 460" },
         { "effects", "demo.clipfx: sparks playing" },
+        { "extensions", "Extensions demo: panel shown" },
+        { "showcase", "demo.effects: showcase shown" },
     };
 
     [WindowTheory]
@@ -78,7 +100,8 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         string shot = Path.Combine(_content.Dir, screen + ".png");
         int x = ButtonX(_content.BarLog(), screen);
 
-        var (code, output) = PlayerProcess.Run([.. _content.Args("screens-" + screen, 100), "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
+        var (code, output) = PlayerProcess.Run([.. _content.Args("screens-" + screen, SampleContentFixture.ScreenFrames),
+            "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
 
         Assert.True(code == 0, output);
         Assert.True(Problems(output).Length == 0, output);
@@ -87,6 +110,10 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.Single(output.Split('\n'), l => l.Contains("screens: opened", StringComparison.Ordinal));
         AssertColour(shot, x, BarY + 16, c => c.R > 200 && c.G > 150 && c.B < 100, "the open screen's button is lit");
         AssertColour(shot, MapEdgeX, MapY, c => c.B > c.R && c.R < 90, "the map button shows");
+        var (x0, y0, x1, y1, match, least) = s_shows[screen];
+        double onScreen = MatchingShare(shot, x0, y0, x1, y1, match), onMap = MatchingShare(_content.MapShot, x0, y0, x1, y1, match);
+        Assert.True(onScreen >= least, $"{screen}: {onScreen:F3} of the box matches, at least {least} expected");
+        Assert.True(onMap < least / 2, $"{screen}: the map alone already matches {onMap:F3} of the box");
     }
 
     [WindowFact]
@@ -182,6 +209,27 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         {
             Raylib.UnloadImage(ia);
             Raylib.UnloadImage(ib);
+        }
+    }
+
+    private static double MatchingShare(string shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            int matching = 0, all = 0;
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                {
+                    all++;
+                    if (match(Raylib.GetImageColor(image, x, y)))
+                        matching++;
+                }
+            return (double)matching / all;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

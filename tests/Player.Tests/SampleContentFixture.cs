@@ -18,17 +18,26 @@ public sealed class SampleContentFixture : IDisposable
 
     private string? _barLog;
 
-    /// <summary>The log of one short run that reaches the screens bar (shared by the tests that tap its buttons).</summary>
+    /// <summary>The screenshot that <see cref="BarLog"/>'s run took: the map with no screen open.</summary>
+    public string MapShot => Path.Combine(Dir, "map.png");
+
+    /// <summary>
+    /// The log of one short run that reaches the screens bar, as long as the runs that tap its buttons, with a
+    /// screenshot of the map alone (shared by the tests that tap the bar).
+    /// </summary>
     public string BarLog()
     {
         if (_barLog == null)
         {
-            var (code, output) = PlayerProcess.Run([.. Args("bar", 75)]);
+            var (code, output) = PlayerProcess.Run([.. Args("bar", ScreenFrames), "--screenshot", MapShot]);
             Assert.True(code == 0, output);
             _barLog = output;
         }
         return _barLog;
     }
+
+    /// <summary>How many frames a run that opens one screen lasts; the tap comes at frame 80.</summary>
+    public const int ScreenFrames = 110;
 
     public void Dispose() => Directory.Delete(Dir, true);
 }

@@ -113,7 +113,7 @@ local function build(template, mainUI)
   end)
 
   -- A menu near the right edge, as a tap there would open it: it opens to the left of the touch, over a clear mask.
-  onOpen = function() openMenu(popup, 1180, 600, false) end
+  onOpen = function() openMenu(popup, 1180, 460, false) end
   LogLua("controls: ready")
   root:SetActive(shown)
   if shown then onOpen() end

@@ -31,7 +31,7 @@ function M.start()
 
   local panel, panelRect = newRect(template, canvas, "ExtensionsPanel")
   M.panel = panel
-  place(panelRect, Vector2(1, 1), Vector2(1, 1), Vector2(220, 120), Vector2(-130, -80))
+  place(panelRect, Vector2(1, 1), Vector2(1, 1), Vector2(220, 120), Vector2(-130, -150))
   local back = panel:AddComponent("Image")
   back:SetAlpha(0.85)
   back:SetColor(Vector3(0.1, 0.12, 0.18))       -- the colour changes, the alpha stays
