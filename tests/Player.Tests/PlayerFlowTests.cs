@@ -67,7 +67,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     private static readonly Dictionary<string, (int X0, int Y0, int X1, int Y1, Func<Color, bool> Match, double Least)> s_shows = new()
     {
         // orange sparks rising above the marker, left of the hero
-        ["effects"] = (340, 40, 560, 260, c => c.R > 200 && c.G > 90 && c.G < 190 && c.B < 100, 0.015),
+        ["effects"] = (230, 40, 450, 260, c => c.R > 200 && c.G > 90 && c.G < 190 && c.B < 100, 0.015),
         // the chat panel at the bottom, with its yellow emoticons and gold in the line
         ["chat"] = (256, 585, 1022, 695, c => c.R > 200 && c.G > 170 && c.B < 90, 0.008),
         // the shop's grid of coloured goods at the bottom right
