@@ -64,7 +64,7 @@ public sealed class DesktopPlayer
                 float dt = _options.Frames > 0 ? FixedStep : Raylib.GetFrameTime();
 
                 Input.FeedFromWindow();
-                PlayScriptedTouches(frames + 1);
+                PlayScriptedTouches(_options.Touches, frames + 1, Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor);
                 Runtime.Step(dt);
@@ -109,12 +109,11 @@ public sealed class DesktopPlayer
 
     // Scripted presses stand in for a finger: injected after the window's own input, every frame they are down.
     // Lifts go first, so a press may start on the frame another one ends.
-    private void PlayScriptedTouches(int frame)
+    internal static void PlayScriptedTouches(IReadOnlyList<ScriptedTouch> touches, int frame, int height)
     {
-        foreach (ScriptedTouch touch in _options.Touches)
+        foreach (ScriptedTouch touch in touches)
             if (frame == touch.LiftFrame) Input.InjectTouchEnd(0);
-        int height = Raylib.GetScreenHeight();
-        foreach (ScriptedTouch touch in _options.Touches)
+        foreach (ScriptedTouch touch in touches)
         {
             if (!touch.IsDownOn(frame)) continue;
             var (x, y) = touch.PositionOn(frame);
@@ -147,7 +146,7 @@ public sealed class DesktopPlayer
         }
     }
 
-    private static void PrintLog(LogEntry entry)
+    internal static void PrintLog(LogEntry entry)
     {
         string level = entry.Type switch
         {

@@ -8,7 +8,7 @@ namespace Player;
 public sealed class PlayerOptions
 {
     public const string Usage =
-        "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini]\n" +
+        "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini] [--headless]\n" +
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
         "              [--shell-settings FILE] [--package-name NAME] [--feature-level N] [--app-id ID]\n" +
         "              [--version-name TEXT] [--resource-server URL] [--game-server HOST:PORT] [--touch PRESS]...\n" +
@@ -19,6 +19,7 @@ public sealed class PlayerOptions
         "  --mini             run the mini client\n" +
         "  --platform P       the platform the client believes it runs on (default: android)\n" +
         "  --frames N         run N frames, then quit\n" +
+        "  --headless         no window: run the --frames on a fixed clock, drawing nothing (needs --frames)\n" +
         "  --screenshot FILE  save the last frame as a PNG before quitting\n" +
         "  --width W, --height H  the window size (default 1280 x 720)\n" +
         "  --shell-settings FILE  a JSON file of what the device shell answers (accounts, replies, texts)\n" +
@@ -37,6 +38,8 @@ public sealed class PlayerOptions
     public bool Mini { get; private set; }
     public string Platform { get; private set; } = "android";
     public int Frames { get; private set; }
+    /// <summary>Run without a window, drawing nothing (a frame count is needed, a screenshot is refused).</summary>
+    public bool Headless { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -80,6 +83,7 @@ public sealed class PlayerOptions
         {
             string a = args[i];
             if (a == "--mini") { o.Mini = true; continue; }
+            if (a == "--headless") { o.Headless = true; continue; }
             if (a is "--help" or "-h") { error = ""; return null; }
             if (i + 1 >= args.Count) { error = $"{a} needs a value"; return null; }
             string v = args[++i];
@@ -136,6 +140,8 @@ public sealed class PlayerOptions
                     return null;
             }
         }
+        if (o.Headless && o.Frames == 0) { error = "--headless needs --frames N"; return null; }
+        if (o.Headless && o.Screenshot != null) { error = "--headless draws nothing, so it takes no --screenshot"; return null; }
         return o;
     }
 

@@ -11,6 +11,6 @@ public static class Program
             Console.Error.WriteLine(PlayerOptions.Usage);
             return error.Length > 0 ? 2 : 0;
         }
-        return new DesktopPlayer(options).Run();
+        return options.Headless ? new HeadlessPlayer(options).Run() : new DesktopPlayer(options).Run();
     }
 }

@@ -40,13 +40,14 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     private static string[] Problems(string output) =>
         output.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("[exception]", StringComparison.Ordinal)).ToArray();
 
-    [WindowFact]
-    public void The_whole_flow_runs_against_both_loopback_servers_without_an_error()
+    // Headless: no window and no display, the frames on the fixed clock.
+    [Fact]
+    public void The_whole_flow_runs_headless_against_both_loopback_servers_without_an_error()
     {
         string url = PlayerProcess.FirstLine(StartServer("resource", "--root", Path.Combine(_content.Out, "server"), "--port", "0", "--seconds", "60"));
         string address = "127.0.0.1:" + PlayerProcess.FirstLine(StartServer("--port", "0", "--seconds", "60"));
         var args = _content.Args("flow", 300);
-        args.AddRange(["--resource-server", url, "--game-server", address]);
+        args.AddRange(["--headless", "--resource-server", url, "--game-server", address]);
 
         var (code, output) = PlayerProcess.Run(args.ToArray());
 

@@ -90,6 +90,16 @@ public class PlayerOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "shot.png" }, "takes no --screenshot")]
+    public void AHeadlessRunNeedsAFrameCountAndTakesNoScreenshot(string[] args, string reason)
+    {
+        Assert.Null(PlayerOptions.Parse(args, out string error));
+        Assert.Contains(reason, error);
+        Assert.True(PlayerOptions.Parse(["--frames", "5", "--headless"], out _)!.Headless);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:8090", "http://127.0.0.1:8090/")]
     [InlineData("http://127.0.0.1:8090/res/", "http://127.0.0.1:8090/res/")]
     public void TheResourceServerIsABaseUrlEndingInASlash(string given, string expected) =>

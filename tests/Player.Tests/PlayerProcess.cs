@@ -22,13 +22,18 @@ internal static class PlayerProcess
         return outDir;
     }
 
-    /// <summary>Runs the player to its end (at most 90 s); its exit code and everything it printed.</summary>
+    /// <summary>
+    /// Runs the player to its end (at most 90 s); its exit code and everything it printed. A headless run gets no
+    /// display, so it cannot lean on one.
+    /// </summary>
     public static (int Code, string Output) Run(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Player.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (args.Contains("--headless"))
+            start.Environment.Remove("DISPLAY");
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

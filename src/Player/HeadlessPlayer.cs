@@ -1,0 +1,57 @@
+using Engine;
+
+namespace Player;
+
+/// <summary>
+/// The player without a window: the same start-up and the same fixed 30 steps a second as a windowed run with a
+/// frame count, but the frames render on the recording device, so nothing is drawn and no display is needed.
+/// Scripted touches play as they do in the window. It runs the given number of frames, or until the game quits.
+/// Frames are paced as the window paces them (60 a second of wall time), so what runs beside the frame loop (the
+/// servers, downloads, the video decoder) gets the same time per frame as in a windowed run.
+/// </summary>
+public sealed class HeadlessPlayer
+{
+    private const float FixedStep = 1f / 30f;
+    private static readonly TimeSpan FramePace = TimeSpan.FromSeconds(1.0 / 60.0);
+
+    // The recording device keeps only the last calls; a long run would otherwise keep every one of them.
+    private const int RecordedCalls = 10_000;
+
+    private readonly PlayerOptions _options;
+
+    public HeadlessPlayer(PlayerOptions options) => _options = options;
+
+    /// <summary>Runs the frames; the process exit code.</summary>
+    public int Run()
+    {
+        Debug.LogWritten += DesktopPlayer.PrintLog;
+        int frames = 0;
+        try
+        {
+            PlayerSetup.Configure(_options);
+            RenderSystem.Use(new RecordingRenderDevice { Capacity = RecordedCalls });
+            Screen.SetResolution(_options.Width, _options.Height, false);
+            PlayerSetup.StartFirstScene(_options);
+
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Runtime.IsQuitting && frames < _options.Frames)
+            {
+                DesktopPlayer.PlayScriptedTouches(_options.Touches, frames + 1, _options.Height);
+                Runtime.Step(FixedStep);
+                frames++;
+                TimeSpan ahead = FramePace * frames - clock.Elapsed;
+                if (ahead > TimeSpan.Zero)
+                    Thread.Sleep(ahead);
+            }
+            if (!Runtime.IsQuitting)
+                Runtime.Quit();
+        }
+        finally
+        {
+            Debug.LogWritten -= DesktopPlayer.PrintLog;
+        }
+
+        Console.WriteLine($"frames: {frames}");
+        return Runtime.ExitCode;
+    }
+}
