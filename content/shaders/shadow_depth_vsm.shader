@@ -1,5 +1,6 @@
 // A variance shadow map: the moments of one minus the light camera's depth, kept by a max blend instead of a depth
-// test (the map has no depth buffer), so overlapping casters give the nearest one whatever their order.
+// test (the map has no depth buffer), so overlapping casters give the nearest one whatever their order. GPU-skinned
+// characters (RenderType GPUSkinning) are drawn in the pose of their current frame.
 @shader Sample/ShadowDepthVSM
 @tags RenderType=Opaque
 @cull off
@@ -7,11 +8,77 @@
 @blendop max
 @zwrite off
 @ztest always
+@keywords ROOTOFF_BLENDON_CROSSFADEROOTOFF
+@property _GPUSkinning_TextureMatrix texture "Bone matrices" = black
+@property _GPUSkinning_TextureSize_NumPixelsPerFrame vector "Bone texture size, pixels per frame" = (0, 0, 0, 0)
+@property _FrameIndex vector "Frame" = (0, 0, 0, 0)
+@property _FrameIndexWithBlend vector "Cross-fade frame" = (-1, 0, 1, 0)
 
+@pass Opaque
+@tags RenderType=Opaque
 @vertex
 void main()
 {
     gl_Position = ObjectToClipPos(a_position);
+}
+@fragment
+void main()
+{
+    float e = 1.0 - gl_FragCoord.z;
+    FragColor = vec4(e, e * e, 0.0, 1.0);
+}
+
+@pass Skinned
+@tags RenderType=GPUSkinning
+@vertex
+uniform sampler2D _GPUSkinning_TextureMatrix;
+uniform vec4 _GPUSkinning_TextureSize_NumPixelsPerFrame;
+layout(location = 13) in vec4 _FrameIndex;
+layout(location = 14) in vec4 _FrameIndexWithBlend;
+
+vec4 BonePixel(int k)
+{
+    int w = max(int(_GPUSkinning_TextureSize_NumPixelsPerFrame.x + 0.5), 1);
+    return texelFetch(_GPUSkinning_TextureMatrix, ivec2(k % w, k / w), 0);
+}
+
+mat4 BoneMatrix(float frame, float firstPixel, float bone)
+{
+    int perFrame = int(_GPUSkinning_TextureSize_NumPixelsPerFrame.z + 0.5);
+    int k = int(firstPixel + 0.5) + int(frame + 0.5) * perFrame + int(bone + 0.5) * 3;
+    return transpose(mat4(BonePixel(k), BonePixel(k + 1), BonePixel(k + 2), vec4(0.0, 0.0, 0.0, 1.0)));
+}
+
+mat4 SkinMatrix(float frame, float firstPixel)
+{
+    mat4 m = BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
+    if (a_boneWeights.y != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y;
+    if (a_boneWeights.z != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.z) * a_boneWeights.z;
+    if (a_boneWeights.w != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.w) * a_boneWeights.w;
+    return m;
+}
+
+// The vertex in the character's pose of this frame, cross-fade included, in world space.
+vec4 SkinnedWorldPos()
+{
+    mat4 skin = SkinMatrix(_FrameIndex.x, _FrameIndex.y);
+#ifdef ROOTOFF_BLENDON_CROSSFADEROOTOFF
+    if (_FrameIndexWithBlend.x >= 0.0 && _FrameIndexWithBlend.z > 0.0)
+    {
+        mat4 left = SkinMatrix(_FrameIndexWithBlend.x, _FrameIndexWithBlend.y);
+        float t = min(_FrameIndexWithBlend.z, 1.0);
+        skin = left * (1.0 - t) + skin * t;
+    }
+#endif
+    return a_ObjectToWorld * (skin * vec4(a_position, 1.0));
+}
+
+void main()
+{
+    gl_Position = u_MatrixVP * SkinnedWorldPos();
 }
 @fragment
 void main()

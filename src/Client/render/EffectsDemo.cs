@@ -38,7 +38,7 @@ public class EffectsDemo : ScriptBehaviour
 
     private void Awake()
     {
-        var row = new GameObject("FxHeroes");
+        var row = new GameObject("FxHeroes") { layer = gameObject.layer };
         row.transform.SetParent(transform, false);
         row.transform.localPosition = offset;
         _crowd = row.AddComponent<GPUSkinningCrowd>();

@@ -9,7 +9,7 @@ namespace Client;
 /// own clip (clip index = position in the grid, in turn) at its own phase, and every <see cref="fadeInterval"/>
 /// seconds the next character in turn cross-fades to its next clip. The first character also gets the keyboard
 /// demo driver (<see cref="GPUSkinningCtrlTest"/>). The skinning shader bundle is loaded before the character
-/// bundle, so the material finds its shader.
+/// bundle, so the material finds its shader. The characters are on the layer of the crowd's object.
 /// </summary>
 public class GPUSkinningCrowd : ScriptBehaviour
 {
@@ -110,7 +110,8 @@ public class GPUSkinningCrowd : ScriptBehaviour
             for (int c = 0; c < columns; c++)
             {
                 int i = r * columns + c;
-                var go = new GameObject(characterName + " " + i);
+                // On the crowd's layer, so that cameras and shadow casters culling by layer treat the crowd as one.
+                var go = new GameObject(characterName + " " + i) { layer = gameObject.layer };
                 go.transform.SetParent(transform, false);
                 go.transform.localPosition = offset + new Vector3((c - (columns - 1) * 0.5f) * spacing, 0f, (r - (rows - 1) * 0.5f) * rowSpacing);
                 go.transform.localRotation = Quaternion.Euler(0f, 180f + 25f * (c - columns * 0.5f), 0f);

@@ -15,5 +15,7 @@ public partial class GPUSkinningPlayerResources
         public readonly List<Matrix4x4> shadowWorldMats = new();
         public readonly List<Vector4> shadowColors = new();
         public readonly List<float> shadowLights = new();
+        /// <summary>The layer of each character's object, which its draw is on.</summary>
+        public readonly List<int> layers = new();
     }
 }

@@ -159,10 +159,12 @@ public partial class GPUSkinningPlayerResources
         Grow(d.frameDatasNormal, n);
         Grow(d.worldMats, n);
         Grow(d.shadowWorldMats, n);
+        Grow(d.layers, n);
         for (int i = 0; i < n; i++)
         {
             GPUSkinningPlayerMono mono = _instanceList![i];
             GPUSkinningPlayer.InstancePropertyData? data = Object.IsAlive(mono) ? mono.Player?.InstanceData : null;
+            d.layers[i] = Object.IsAlive(mono) ? mono.gameObject.layer : 0;
             if (data != null && data.isRendering)
             {
                 Color c = data.instanceCol;
@@ -202,33 +204,59 @@ public partial class GPUSkinningPlayerResources
         Trim(d.frameDatasNormal, n);
         Trim(d.worldMats, n);
         Trim(d.shadowWorldMats, n);
+        Trim(d.layers, n);
     }
 
-    /// <summary>How many instanced draws the last <see cref="DrawResourcePackage"/> issued (0, 1, or 2 with shadows).</summary>
+    /// <summary>How many instanced draws the last <see cref="DrawResourcePackage"/> issued: one per layer the
+    /// characters are on, twice that with shadows.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>One instanced draw of all characters, and one of their flattened shadows when enabled.</summary>
+    /// <summary>
+    /// One instanced draw of all characters, and one of their flattened shadows when enabled, on the layer of the
+    /// characters' objects, so that each camera's culling mask decides whether it draws them. Characters of one
+    /// package on several layers are drawn once per layer, each draw holding the characters of its layer.
+    /// </summary>
     public void DrawResourcePackage(Camera? camera)
     {
         LastDrawCount = 0;
         Material? draw = _currentOperateMat?.material;
         if ((_instanceList?.Count ?? 0) == 0 || _sharedMesh == null || draw == null || _renderData.worldMats.Count == 0)
             return;
-        _packageMpb.Clear();
-        _packageMpb.SetVectorArray("_Color", _renderData.colors);
-        _packageMpb.SetFloatArray("_WaterSwitch", _renderData.waterSwitches);
-        _packageMpb.SetVectorArray("_FrameIndex", _renderData.frameDatasNormal);
-        _packageMpb.SetVectorArray("_FrameIndexWithBlend", _renderData.frameDatasCrossFade);
-        Graphics.DrawMeshInstanced(_sharedMesh, 0, draw, _renderData.worldMats, _packageMpb);
-        LastDrawCount = 1;
-        if (_GPUSkinningShadowMat != null && enableShadow)
+        List<int> layers = _renderData.layers;
+        int n = _renderData.worldMats.Count;
+        int first = layers.Count > 0 ? layers[0] : 0;
+        if (layers.TrueForAll(l => l == first))
         {
-            int n = _renderData.worldMats.Count;
-            _packageMpb.SetVectorArray("_Color", _renderData.shadowColors.GetRange(0, Math.Min(n, _renderData.shadowColors.Count)));
-            _packageMpb.SetFloatArray("_light", _renderData.shadowLights.GetRange(0, Math.Min(n, _renderData.shadowLights.Count)));
-            Graphics.DrawMeshInstanced(_sharedMesh, 0, _GPUSkinningShadowMat, _renderData.shadowWorldMats, _packageMpb);
-            LastDrawCount = 2;
+            DrawLayer(draw, first, null, n);
+            return;
         }
+        foreach (int layer in layers.Distinct().ToArray())
+        {
+            var picked = new List<int>();
+            for (int i = 0; i < n && i < layers.Count; i++)
+                if (layers[i] == layer)
+                    picked.Add(i);
+            DrawLayer(draw, layer, picked, n);
+        }
+    }
+
+    // The characters at the picked places (all n when none are picked) on one layer.
+    private void DrawLayer(Material draw, int layer, List<int>? picked, int n)
+    {
+        List<T> Pick<T>(List<T> all) => picked == null ? (all.Count > n ? all.GetRange(0, n) : all) : picked.ConvertAll(i => all[i]);
+        _packageMpb.Clear();
+        _packageMpb.SetVectorArray("_Color", Pick(_renderData.colors));
+        _packageMpb.SetFloatArray("_WaterSwitch", Pick(_renderData.waterSwitches));
+        _packageMpb.SetVectorArray("_FrameIndex", Pick(_renderData.frameDatasNormal));
+        _packageMpb.SetVectorArray("_FrameIndexWithBlend", Pick(_renderData.frameDatasCrossFade));
+        Graphics.DrawMeshInstanced(_sharedMesh!, 0, draw, Pick(_renderData.worldMats), _packageMpb, ShadowCastingMode.On, true, layer);
+        LastDrawCount++;
+        if (_GPUSkinningShadowMat == null || !enableShadow || _renderData.shadowColors.Count < n || _renderData.shadowLights.Count < n)
+            return;
+        _packageMpb.SetVectorArray("_Color", Pick(_renderData.shadowColors));
+        _packageMpb.SetFloatArray("_light", Pick(_renderData.shadowLights));
+        Graphics.DrawMeshInstanced(_sharedMesh!, 0, _GPUSkinningShadowMat, Pick(_renderData.shadowWorldMats), _packageMpb, ShadowCastingMode.On, true, layer);
+        LastDrawCount++;
     }
 
     /// <summary>Destroys the package's texture and materials at once; every character loses its player.</summary>

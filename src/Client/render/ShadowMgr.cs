@@ -53,7 +53,10 @@ public partial class ShadowMgr : ScriptBehaviour
         _castRenderList = new List<ShadowCastBase>();
         _casterList = new Dictionary<string, ShadowCastBase>();
         foreach (ShadowCastData record in _shadowCastSets.ToArray())
-            CreateShadowCaster(record);
+        {
+            if (!LoadNamedShaders(record))
+                CreateShadowCaster(record);
+        }
     }
 
     private void OnDisable() => Clear();
@@ -89,6 +92,39 @@ public partial class ShadowMgr : ScriptBehaviour
             LoadAsset(AvatarShaderBundle, ReplaceShaderName, typeof(Shader), o => _shadowReplaceShader = o as Shader);
         if (!Engine.Object.IsAlive(_shadowShader))
             LoadAsset(AvatarShaderBundle, ProjectorShaderName, typeof(Shader), o => _shadowShader = o as Shader);
+    }
+
+    /// <summary>
+    /// Asks for the shaders a record names in its bundle and has no reference to; once the last has come, the
+    /// caster is made, if the manager is still enabled and still holds the record. False when nothing is missing.
+    /// </summary>
+    private bool LoadNamedShaders(ShadowCastData? record)
+    {
+        ShadowSetting? s = record?.shadowDataSetting;
+        if (s == null || string.IsNullOrEmpty(s.shaderBundle))
+            return false;
+        var missing = new List<(string Name, Action<Shader?> Store)>();
+        if (!Engine.Object.IsAlive(s.replaceShader) && !string.IsNullOrEmpty(s.replaceShaderAsset))
+            missing.Add((s.replaceShaderAsset, sh => s.replaceShader = sh));
+        if (!Engine.Object.IsAlive(s.vsmDepthShader) && !string.IsNullOrEmpty(s.vsmDepthShaderAsset))
+            missing.Add((s.vsmDepthShaderAsset, sh => s.vsmDepthShader = sh));
+        if (missing.Count == 0)
+            return false;
+        List<ShadowCastBase>? list = _castRenderList;
+        int waiting = missing.Count;
+        foreach ((string name, Action<Shader?> store) in missing)
+        {
+            LoadAsset(s.shaderBundle, name, typeof(Shader), loaded =>
+            {
+                store(loaded as Shader);
+                if (loaded is not Shader)
+                    Debug.LogWarning($"ShadowMgr: the caster \"{record!.casterName}\" finds no shader {name} in {s.shaderBundle}");
+                // A manager disabled meanwhile (or enabled anew, with a list of its own) makes nothing of this load.
+                if (--waiting == 0 && Engine.Object.IsAlive(this) && ReferenceEquals(list, _castRenderList) && _shadowCastSets.Contains(record!))
+                    CreateShadowCaster(record);
+            });
+        }
+        return true;
     }
 
     /// <summary>Every serialized record targets this object; live casters take it at their next Init.</summary>
@@ -294,6 +330,12 @@ public partial class ShadowMgr : ScriptBehaviour
         };
         _crowdData = record;
         CreateShadowCaster(record, _shadowCrowdCasterCam);
+        // The crowd's shadow falls on its receiver quad alone.
+        if (GetCaster(CrowdCasterName) is ShadowProjCaster proj)
+        {
+            proj.ReceiverLayers = 1 << recv.layer;
+            proj.SetProjection(record.shadowCameraSetting);
+        }
     }
 
     /// <summary>The record the crowd caster was made from and later calls changed (none before the first).</summary>

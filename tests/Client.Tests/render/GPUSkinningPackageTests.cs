@@ -107,4 +107,45 @@ public sealed class GPUSkinningPackageTests : IDisposable
         Assert.Equal((draws, 2), (_fx.Manager.DrawCallsLastFrame, _fx.Manager.PackagesDrawnLastFrame));
         Assert.Equal(shadows ? 2 : 1, _fx.Manager.InstancePackages[0].LastDrawCount);
     }
+
+    [Fact]
+    public void Characters_of_one_package_on_two_layers_get_one_draw_per_layer_with_their_own_instance_data()
+    {
+        RecordingRenderDevice recorder = RenderSystem.Headless();
+        Camera npcCam = LayerCamera("Main Camera", 1 << 8), defaultCam = LayerCamera("default camera", 1 << 0);
+        npcCam.tag = "MainCamera";
+        (GPUSkinningAnimation a, TextAsset raw) = SkinningFixture.Animation("A", "a_gs");
+        GPUSkinningPlayerMono[] crowd = Enumerable.Range(0, 5).Select(i => _fx.Character("c" + i, a, raw)).ToArray();
+        for (int i = 0; i < crowd.Length; i++)
+        {
+            crowd[i].transform.position = new Vector3(i, 0f, 0f);
+            crowd[i].gameObject.layer = i % 2 == 1 ? 8 : 0;
+            crowd[i].Player!.SetColor(new Color(0.1f * i, 0f, 0f, 1f));
+        }
+
+        _fx.Frame++;
+        _fx.Manager.Render();
+        npcCam.Render();
+        defaultCam.Render();
+
+        Assert.Equal(2, crowd[0].Player!.Resources.LastDrawCount);
+        foreach ((Camera cam, float[] xs) in new[] { (npcCam, new[] { 1f, 3f }), (defaultCam, new[] { 0f, 2f, 4f }) })
+        {
+            DrawCommand draw = Assert.Single(recorder.DrawsOf(cam));
+            Assert.Equal(xs, draw.Instances!.Select(m => m.m03));
+            Vector4[] colors = draw.Properties!.GetVectorArray("_Color")!;
+            Assert.Equal(xs.Select(x => MathF.Round(0.1f * x, 3)), colors.Select(c => MathF.Round(c.x, 3)));
+        }
+    }
+
+    private static Camera LayerCamera(string name, int mask)
+    {
+        var go = new GameObject(name);
+        Camera cam = go.AddComponent<Camera>();
+        cam.cullingMask = mask;
+        cam.orthographic = true;
+        cam.orthographicSize = 10f;
+        go.transform.position = new Vector3(0f, 0f, -10f);
+        return cam;
+    }
 }

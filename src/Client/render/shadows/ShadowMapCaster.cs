@@ -123,6 +123,10 @@ public class ShadowMapCaster : ShadowCastBase
 
     public override void Render()
     {
+        // The target may have been given its receiver material after the caster was made.
+        Material? current = FirstMaterial(_target);
+        if (current != null)
+            _rendererMat = current;
         if (!Engine.Object.IsAlive(_rendererMat) || !Engine.Object.IsAlive(_lightCam))
             return;
         Material mat = _rendererMat!;

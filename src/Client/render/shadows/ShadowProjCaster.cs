@@ -23,6 +23,12 @@ public class ShadowProjCaster : ShadowCastBase
     }
 
     public Projector? Projector => _proj;
+
+    /// <summary>
+    /// The layers the projector may darken (all by default); "Npc" never receives. The crowd shadow narrows it to its
+    /// receiver quad's layer, so that the tilted map tiles below the ground do not take a second, misplaced shadow.
+    /// </summary>
+    public int ReceiverLayers { get; set; } = ~0;
     public Camera? LightCam => _lightCam;
 
     public override ShadowMgr.ShadowCasterType GetCasterType() => ShadowMgr.ShadowCasterType.projector_Cast;
@@ -51,7 +57,7 @@ public class ShadowProjCaster : ShadowCastBase
         int npc = LayerMask.GetMask(CastLayer);
         cam.cullingMask = npc;
         if (Engine.Object.IsAlive(_proj))
-            _proj!.ignoreLayers = npc;
+            _proj!.ignoreLayers = npc | ~ReceiverLayers;
         // The camera sits on the caster object, so it has the caster's pose already.
         cam.allowDynamicResolution = false;
         cam.allowMSAA = false;

@@ -26,4 +26,13 @@ public class ShadowSetting
     [SerializeField] public ShadowCastBase.SoftShadowType softShadowType;
     [SerializeField] public int pcfSteps = 3;
     [SerializeField] public float pcfOffset = 0.005f;
+
+    // A scene can refer only to built-in assets, so a record it carries names its shaders in a bundle instead: the
+    // manager loads the named ones whose reference is empty before it makes the caster.
+    /// <summary>The bundle holding the shaders named below.</summary>
+    [SerializeField] public string shaderBundle = "";
+    /// <summary>The asset name of <see cref="replaceShader"/> in <see cref="shaderBundle"/>.</summary>
+    [SerializeField] public string replaceShaderAsset = "";
+    /// <summary>The asset name of <see cref="vsmDepthShader"/> in <see cref="shaderBundle"/>.</summary>
+    [SerializeField] public string vsmDepthShaderAsset = "";
 }

@@ -17,8 +17,9 @@
 // SHADOW_DRAW draws the flattened shadow copy in the instance colour (already halved by the package).
 // USE_CONSTANT_BUFFER and USE_COMPUTE_BUFFER are accepted; the per-instance values always come as instance inputs.
 // The surface is the flat _TintColor, lit; the bone texture is the shader's only sampler.
+// RenderType GPUSkinning lets the shadow cameras' replacement shaders pick their skinned passes.
 @shader GPUSkinning/Unlit
-@tags RenderType=Opaque Queue=Geometry
+@tags RenderType=GPUSkinning Queue=Geometry
 @blend srcalpha oneminussrcalpha
 @keywords ROOTOFF_BLENDON_CROSSFADEROOTOFF USE_CONSTANT_BUFFER USE_COMPUTE_BUFFER SHADOW_DRAW
 @property _TintColor color "Tint" = (1, 1, 1, 1)
