@@ -117,6 +117,24 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.True(onMap < least / 2, $"{screen}: the map alone already matches {onMap:F3} of the box");
     }
 
+    // The map's characters throw their silhouettes straight down through the crowd's projector (strength 0.45, so
+    // the ground under them keeps 0.55 of its colour); the showcase's floor takes a shadow map (0.4 of its colour).
+    [WindowFact]
+    public void The_characters_cast_their_shadows_on_the_map_and_on_the_showcase_floor()
+    {
+        string showcase = Path.Combine(_content.Dir, "showcase-shadow.png");
+        int x = ButtonX(_content.BarLog(), "showcase");
+        var (code, output) = PlayerProcess.Run([.. _content.Args("showcase-shadow", SampleContentFixture.ScreenFrames),
+            "--touch", $"80:{x},{BarY}", "--screenshot", showcase]);
+        Assert.True(code == 0, output);
+
+        // Around the hero's feet, in the middle of the view, and where no character stands.
+        Assert.True(ShadedPixels(_content.MapShot, (590, 404, 690, 428), (590, 404, 690, 428), 0.55f) > 30, "no shadow at the hero's feet");
+        Assert.True(ShadedPixels(_content.MapShot, (120, 300, 300, 420), (120, 300, 300, 420), 0.55f) == 0, "a shadow where nobody stands");
+        // Under the showcase crowd, against the lit floor in front of it.
+        Assert.True(ShadedPixels(showcase, (300, 540, 1100, 600), (300, 640, 1100, 700), 0.4f) > 200, "no shadow on the showcase floor");
+    }
+
     [WindowFact]
     public void The_map_button_and_a_second_screen_close_the_screen_open_before()
     {
@@ -227,6 +245,37 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
                         matching++;
                 }
             return (double)matching / all;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // The pixels of a box that show the commonest colour of the reference box darkened to the given share of it.
+    private static int ShadedPixels(string shot, (int X0, int Y0, int X1, int Y1) box, (int X0, int Y0, int X1, int Y1) lit, float share)
+    {
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var counts = new Dictionary<(int, int, int), int>();
+            for (int y = lit.Y0; y < lit.Y1; y++)
+                for (int x = lit.X0; x < lit.X1; x++)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    counts[(c.R, c.G, c.B)] = counts.GetValueOrDefault((c.R, c.G, c.B)) + 1;
+                }
+            var (r, g, b) = counts.MaxBy(kv => kv.Value).Key;
+            bool Near(int value, int of) => Math.Abs(value - of * share) <= 8;
+            int shaded = 0;
+            for (int y = box.Y0; y < box.Y1; y++)
+                for (int x = box.X0; x < box.X1; x++)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    if (Near(c.R, r) && Near(c.G, g) && Near(c.B, b))
+                        shaded++;
+                }
+            return shaded;
         }
         finally
         {

@@ -75,7 +75,10 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(30, Application.targetFrameRate);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
         Assert.Equal(48, GameManager.GetInstance()!.GetEngineVersion());
-        Assert.Same(ManagerObject.GetComponent<ShadowMgr>(), ShadowMgr.Instance);
+        // The start scene carries a shadow manager of its own (the showcase's caster); made after the game
+        // manager's, it is the instance.
+        Assert.NotNull(ManagerObject.GetComponent<ShadowMgr>());
+        Assert.Same(GameObject.Find("ShadowMgr")?.GetComponent<ShadowMgr>(), ShadowMgr.Instance);
         Assert.Same(ManagerObject.GetComponent<GPUSkinningPlayerMonoManager>(), GPUSkinningPlayerMonoManager.Instance);
         Assert.Same(ManagerObject.GetComponent<PostProccessingMgr>(), PostProccessingMgr.Instance);
         Assert.Same(ManagerObject.GetComponent<GPUInstancingMgr>(), GPUInstancingMgr.Instance);
