@@ -25,4 +25,17 @@ public sealed class SkinningShaderTests
         foreach (string k in new[] { "ROOTOFF_BLENDON_CROSSFADEROOTOFF", "USE_CONSTANT_BUFFER", "USE_COMPUTE_BUFFER", "SHADOW_DRAW" })
             Assert.Contains(k, s.Keywords);
     }
+
+    // The showcase's bloom glows only where the characters marked the stencil; a shader that marks nothing leaves
+    // the characters without it.
+    [Fact]
+    public void Marks_every_pixel_it_draws_with_the_bloom_stencil_of_the_characters()
+    {
+        Shader s = ShaderParser.Parse(Source(), out _)!;
+        StencilState stencil = s.Passes[0].State.Stencil;
+        Assert.True(stencil.Enabled);
+        Assert.Equal(
+            (BloomEffect.CharacterStencil, (int)CompareFunction.Always, (int)StencilOp.Replace),
+            (stencil.Reference.Constant, stencil.Compare.Constant, stencil.Pass.Constant));
+    }
 }

@@ -21,6 +21,7 @@
 @shader GPUSkinning/Unlit
 @tags RenderType=GPUSkinning Queue=Geometry
 @blend srcalpha oneminussrcalpha
+@stencil ref=105 comp=always pass=replace
 @keywords ROOTOFF_BLENDON_CROSSFADEROOTOFF USE_CONSTANT_BUFFER USE_COMPUTE_BUFFER SHADOW_DRAW
 @property _TintColor color "Tint" = (1, 1, 1, 1)
 @property _LightDir vector "Light direction" = (0.3, 1, 0.5, 0)
