@@ -10,13 +10,27 @@ local showcaseCamera = GameObject:Find("ShowcaseCamera")
 showcaseCamera = showcaseCamera ~= nil and showcaseCamera:GetComponent("Camera") or nil
 if showcaseCamera ~= nil then
   local showcase = {}
+  -- While the showcase shows, a finger dragged across it turns the crowd (all of it stands under the game
+  -- manager), the mouse wheel or a pinch zooms the camera in and out, and the phone's tilt turns its anchor.
+  local display = nil
   function showcase.show()
     showcaseCamera:Setrect(Rect(0, 0, 1, 1))
     showcaseCamera:Setenabled(true)
+    local model = GameObject:Find("GameManager")
+    if display == nil and model ~= nil then
+      display = model:AddComponent("AdvDisplayImporter")
+    end
+    if display ~= nil then
+      display:Setenabled(true)
+      display:EnableGyroAndGestrue(0.3, 8)
+    end
     LogLua("demo.effects: showcase shown")
   end
   function showcase.hide()
     showcaseCamera:Setenabled(false)
+    if display ~= nil then
+      display:Setenabled(false)
+    end
   end
   require("demo.screens").register("showcase", "Showcase", showcase)
 end

@@ -16,8 +16,11 @@ public class GyroScrollSpin : ScriptBehaviour
     /// <summary>The accelerometer; a desktop reads zero.</summary>
     public Func<Vector3> Accelerometer { get; set; } = () => Input.acceleration;
 
-    /// <summary>The anchor of the active display camera, looked up each late frame; none means nothing turns.</summary>
-    public Func<GameObject?> AnchorSource { get; set; } = () => null;
+    /// <summary>
+    /// The anchor of the active display camera, looked up each late frame (the effect manager's by default); none
+    /// means nothing turns.
+    /// </summary>
+    public Func<GameObject?> AnchorSource { get; set; } = () => PostProccessingMgr.Instance?.GetCamAnchor();
 
     public void AssignTarget(GameObject? o) => _target = o;
 

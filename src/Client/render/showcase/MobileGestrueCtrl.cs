@@ -14,8 +14,17 @@ public class MobileGestrueCtrl : ScriptBehaviour
     private Action<bool>? _zoom;
     private Func<Engine.Object?>? _zoomOwner;
 
-    /// <summary>The zoom of the active display camera and the object it belongs to, looked up when enabled.</summary>
-    public Func<(Action<bool>? zoom, Engine.Object? owner)> ZoomSource { get; set; } = () => (null, null);
+    /// <summary>
+    /// The zoom of the active display camera and the object it belongs to, looked up when enabled (the effect
+    /// manager's current display camera controller by default).
+    /// </summary>
+    public Func<(Action<bool>? zoom, Engine.Object? owner)> ZoomSource { get; set; } = CurrentDisplayZoom;
+
+    private static (Action<bool>? zoom, Engine.Object? owner) CurrentDisplayZoom()
+    {
+        PostProcessingCtrl? ctrl = PostProccessingMgr.Instance?.GetCurPostEffCtl();
+        return Engine.Object.IsAlive(ctrl) ? (ctrl!.Zoom, ctrl) : (null, null);
+    }
 
     /// <summary>The current touches; the engine's by default.</summary>
     public Func<Touch[]> Touches { get; set; } = () => Input.touches;

@@ -155,6 +155,28 @@ public sealed class ShowcaseControlTests : IDisposable
         Assert.Empty(zooms);
     }
 
+    // Left to themselves, the tilt and the pinch find the effect manager's active display camera.
+    [Fact]
+    public void By_default_the_tilt_turns_and_the_wheel_zooms_the_active_display_camera()
+    {
+        using var rig = new Client.Tests.Render.Effects.EffectRig();
+        rig.Load(Client.Tests.Render.Effects.EffectRig.Setting());
+        PostProcessingCtrl ctrl = rig.Build();
+        var model = new GameObject("model");
+        GyroScrollSpin spin = model.AddComponent<GyroScrollSpin>();
+        spin.Accelerometer = () => new Vector3(0f, 0.5f, 0f);
+        MobileGestrueCtrl gestures = model.AddComponent<MobileGestrueCtrl>();
+        gestures.Touches = () => Array.Empty<Touch>();
+        Vector3 before = ctrl.transform.localPosition;
+
+        Input.InjectScroll(new Vector2(0f, 1f));
+        for (int i = 0; i < 100; i++) Runtime.Step(0.02f);
+
+        Assert.Same(rig.Anchor!.gameObject, rig.Mgr.GetCamAnchor());
+        Assert.True(Quaternion.Angle(Quaternion.Euler(5f, 0f, 0f), rig.Anchor.localRotation) < 0.5f, $"{rig.Anchor.localEulerAngles}");
+        Assert.NotEqual(before, ctrl.transform.localPosition);   // zoomed in towards the zoom position
+    }
+
     [Fact]
     public void A_disabled_anchor_hides_far_off_and_follows_again_once_enabled()
     {
