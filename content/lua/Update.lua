@@ -21,8 +21,8 @@ end
 
 local rm = ResourceManager:GetInstance()
 
--- The progress bar: a dark track with a fill that grows from the left and a line of text above it. The scripts
--- have no constructor for scene objects, so each element starts as a copy of the empty, stretched "MainUI".
+-- The progress bar: a dark track with a fill that grows from the left and a line of text above it. Each element
+-- starts as a copy of the canvas's blank rectangle (see demo.uirect).
 local bar = {}
 
 local function newRect(template, parent, name)
@@ -45,7 +45,7 @@ local function showBar()
     LogWarningLua("Update: the main canvas has no MainUI, the progress is only logged")
     return
   end
-  local template = mainUI:GetgameObject()
+  local template = require("demo.uirect").blank(mainUI)
 
   local root, track = newRect(template, canvasRect, "UpdateBar")
   track:SetanchorMin(Vector2(0.5, 0.5))

@@ -135,6 +135,16 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.True(ShadedPixels(showcase, (300, 540, 1100, 600), (300, 640, 1100, 700), 0.4f) > 200, "no shadow on the showcase floor");
     }
 
+    // The bar's buttons are copies of a blank rectangle: copies of the main UI itself brought its joystick along,
+    // whose dark corners stood out above every button.
+    [WindowFact]
+    public void Nothing_but_the_map_shows_above_the_bar()
+    {
+        _content.BarLog();
+        double dark = MatchingShare(_content.MapShot, 250, 0, 1280, 8, c => c.R < 60 && c.G < 70 && c.B < 90);
+        Assert.True(dark < 0.05, $"{dark:F3} of the strip above the bar is dark");
+    }
+
     [WindowFact]
     public void The_map_button_and_a_second_screen_close_the_screen_open_before()
     {

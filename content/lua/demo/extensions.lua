@@ -1,7 +1,8 @@
--- Extensions demo: a small panel in the top-right corner built from the main UI's empty template. A radial fill
--- winds up, a counter counts to 100 %, the panel fades in and grows, and its button (a Lua click function) greys
--- the label on every other press. The main camera's field of view eases in a little. It is a screen of the screens
--- bar: the panel is built (and its tweens play) the first time the screen opens, and hidden while it is closed.
+-- Extensions demo: a small panel in the top-right corner built from the canvas's blank rectangle (see
+-- demo.uirect). A radial fill winds up, a counter counts to 100 %, the panel fades in and grows, and its button (a
+-- Lua click function) greys the label on every other press. The main camera's field of view eases in a little. It is
+-- a screen of the screens bar: the panel is built (and its tweens play) the first time the screen opens, and hidden
+-- while it is closed.
 local M = {}
 
 local function newRect(template, parent, name)
@@ -27,7 +28,7 @@ function M.start()
     LogWarningLua("Extensions demo: the main canvas has no MainUI")
     return
   end
-  local template = canvas:FindChildKelmot("MainUI")
+  local template = require("demo.uirect").blank(canvas:GetComponent("RectTransform"):Find("MainUI"))
 
   local panel, panelRect = newRect(template, canvas, "ExtensionsPanel")
   M.panel = panel

@@ -45,7 +45,7 @@ local function call(identity, onResponse, writeArguments)
 end
 
 -- The chat panel: the last few lines, bottom left of the main canvas, made like the update bar from a copy of the
--- empty, stretched "MainUI".
+-- canvas's blank rectangle (see demo.uirect).
 local panel = { lines = {}, shown = false }
 
 -- The panel is part of the chat screen: it shows while that screen is open.
@@ -66,7 +66,7 @@ local function buildPanel()
   if mainUI == nil then
     return
   end
-  local go = Object:Instantiate(mainUI:GetgameObject())
+  local go = Object:Instantiate(require("demo.uirect").blank(mainUI))
   go:Setname("ChatPanel")
   local rect = go:GetComponent("RectTransform")
   rect:SetParent(canvasRect, false)

@@ -27,7 +27,7 @@ local function call(entry, what)
   end
 end
 
--- A rectangle on the canvas: a copy of the empty, stretched "MainUI" (the scripts have no constructor).
+-- A rectangle on the canvas: a copy of the canvas's blank rectangle (see demo.uirect).
 local function newRect(name, anchor, position, size)
   local go = Object:Instantiate(bar.template)
   go:Setname(name)
@@ -140,7 +140,7 @@ function screens.start()
     LogLua("screens: no main canvas, no bar")
     return
   end
-  bar = { canvas = canvasRect, template = mainUI:GetgameObject() }
+  bar = { canvas = canvasRect, template = require("demo.uirect").blank(mainUI) }
   for _, entry in ipairs(screens.entries) do
     addButton(entry)
   end
