@@ -145,6 +145,20 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.True(dark < 0.05, $"{dark:F3} of the strip above the bar is dark");
     }
 
+    // The showcase covers the map: a tap on it must not walk the hero behind it; once it is closed a tap does.
+    [WindowFact]
+    public void A_tap_on_the_showcase_does_not_reach_the_map_behind_it()
+    {
+        int x = ButtonX(_content.BarLog(), "showcase");
+
+        var (code, output) = PlayerProcess.Run([.. _content.Args("showcase-tap", 170), "--touch", $"80:{x},{BarY}",
+            "--touch", "95:400,400", "--touch", $"110:{MapX},{MapY}", "--touch", "130:400,400"]);
+
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "screens: opened showcase", "screens: closed showcase", "demo.walk: ground clicked");
+        Assert.Single(output.Split('\n'), l => l.Contains("demo.walk: ground clicked", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public void The_map_button_and_a_second_screen_close_the_screen_open_before()
     {

@@ -13,9 +13,31 @@ if showcaseCamera ~= nil then
   -- While the showcase shows, a finger dragged across it turns the crowd (all of it stands under the game
   -- manager), the mouse wheel or a pinch zooms the camera in and out, and the phone's tilt turns its anchor.
   local display = nil
+  -- A clear sheet over the whole view, behind the bar and the stick, so that a tap on the showcase does not walk the
+  -- hero on the map behind it.
+  local sheet = nil
+  local function showSheet(on)
+    if sheet == nil and on then
+      local canvas = GameObject:FindWithTag("MainCanvas")
+      local mainUI = canvas ~= nil and canvas:GetComponent("RectTransform"):Find("MainUI") or nil
+      if mainUI == nil then
+        return
+      end
+      sheet = Object:Instantiate(require("demo.uirect").blank(mainUI))
+      sheet:Setname("ShowcaseSheet")
+      local rect = sheet:GetComponent("RectTransform")
+      rect:SetParent(mainUI:Getparent(), false)
+      rect:SetAsFirstSibling()
+      sheet:AddComponent("Image"):SetAlpha(0)
+    end
+    if sheet ~= nil then
+      sheet:SetActive(on)
+    end
+  end
   function showcase.show()
     showcaseCamera:Setrect(Rect(0, 0, 1, 1))
     showcaseCamera:Setenabled(true)
+    showSheet(true)
     local model = GameObject:Find("GameManager")
     if display == nil and model ~= nil then
       display = model:AddComponent("AdvDisplayImporter")
@@ -28,6 +50,7 @@ if showcaseCamera ~= nil then
   end
   function showcase.hide()
     showcaseCamera:Setenabled(false)
+    showSheet(false)
     if display ~= nil then
       display:Setenabled(false)
     end
