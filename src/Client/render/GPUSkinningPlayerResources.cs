@@ -225,7 +225,7 @@ public partial class GPUSkinningPlayerResources
         List<int> layers = _renderData.layers;
         int n = _renderData.worldMats.Count;
         int first = layers.Count > 0 ? layers[0] : 0;
-        if (layers.TrueForAll(l => l == first))
+        if (OnOneLayer(layers, first))
         {
             DrawLayer(draw, first, null, n);
             return;
@@ -238,6 +238,15 @@ public partial class GPUSkinningPlayerResources
                     picked.Add(i);
             DrawLayer(draw, layer, picked, n);
         }
+    }
+
+    // Checked every frame, so without a delegate to allocate.
+    private static bool OnOneLayer(List<int> layers, int layer)
+    {
+        foreach (int l in layers)
+            if (l != layer)
+                return false;
+        return true;
     }
 
     // The characters at the picked places (all n when none are picked) on one layer.
