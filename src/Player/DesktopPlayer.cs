@@ -16,7 +16,11 @@ public sealed class DesktopPlayer
     /// <summary>What the window shows where nothing has been drawn.</summary>
     public static readonly RColor ClearColor = new(24, 28, 36, 255);
 
-    private const float FixedStep = 1f / 30f;
+    /// <summary>The clock's step in a run with a frame count.</summary>
+    internal const float FixedStep = 1f / 30f;
+
+    /// <summary>Frames a second of wall time in a run with a frame count (and when the game asks for no rate).</summary>
+    internal const int PacedFrameRate = 60;
 
     private readonly PlayerOptions _options;
     private bool _focused = true;
@@ -126,7 +130,7 @@ public sealed class DesktopPlayer
         int wanted = _options.Frames > 0 ? 0 : Application.targetFrameRate;
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+        Raylib.SetTargetFPS(wanted > 0 ? wanted : PacedFrameRate);
     }
 
     private static void SaveScreenshot(string path)

@@ -11,8 +11,7 @@ namespace Player;
 /// </summary>
 public sealed class HeadlessPlayer
 {
-    private const float FixedStep = 1f / 30f;
-    private static readonly TimeSpan FramePace = TimeSpan.FromSeconds(1.0 / 60.0);
+    private static readonly TimeSpan FramePace = TimeSpan.FromSeconds(1.0 / DesktopPlayer.PacedFrameRate);
 
     // The recording device keeps only the last calls; a long run would otherwise keep every one of them.
     private const int RecordedCalls = 10_000;
@@ -37,7 +36,7 @@ public sealed class HeadlessPlayer
             while (!Runtime.IsQuitting && frames < _options.Frames)
             {
                 DesktopPlayer.PlayScriptedTouches(_options.Touches, frames + 1, _options.Height);
-                Runtime.Step(FixedStep);
+                Runtime.Step(DesktopPlayer.FixedStep);
                 frames++;
                 TimeSpan ahead = FramePace * frames - clock.Elapsed;
                 if (ahead > TimeSpan.Zero)
