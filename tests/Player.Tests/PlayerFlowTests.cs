@@ -231,56 +231,19 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
             Assert.True(LightPixels(shot, 10, 10, 200, 50) > 20, "no profiler text in " + Path.GetFileName(shot));
     }
 
-    private static double ChangedShare(string a, string b, int x0, int y0, int x1, int y1)
-    {
-        var ia = Raylib.LoadImage(a);
-        var ib = Raylib.LoadImage(b);
-        try
+    private static double ChangedShare(string a, string b, int x0, int y0, int x1, int y1) =>
+        ReadShot(a, ia => ReadShot(b, ib => Share(Count(x0, y0, x1, y1, 4, (x, y) =>
         {
-            int changed = 0, all = 0;
-            for (int y = y0; y < y1; y += 4)
-                for (int x = x0; x < x1; x += 4)
-                {
-                    Color ca = Raylib.GetImageColor(ia, x, y), cb = Raylib.GetImageColor(ib, x, y);
-                    all++;
-                    if (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 60)
-                        changed++;
-                }
-            return (double)changed / all;
-        }
-        finally
-        {
-            Raylib.UnloadImage(ia);
-            Raylib.UnloadImage(ib);
-        }
-    }
+            Color ca = Raylib.GetImageColor(ia, x, y), cb = Raylib.GetImageColor(ib, x, y);
+            return Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 60;
+        }))));
 
-    private static double MatchingShare(string shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            int matching = 0, all = 0;
-            for (int y = y0; y < y1; y += 2)
-                for (int x = x0; x < x1; x += 2)
-                {
-                    all++;
-                    if (match(Raylib.GetImageColor(image, x, y)))
-                        matching++;
-                }
-            return (double)matching / all;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static double MatchingShare(string shot, int x0, int y0, int x1, int y1, Func<Color, bool> match) =>
+        ReadShot(shot, image => Share(Count(x0, y0, x1, y1, 2, (x, y) => match(Raylib.GetImageColor(image, x, y)))));
 
     // The pixels of a box that show the commonest colour of the reference box darkened to the given share of it.
-    private static int ShadedPixels(string shot, (int X0, int Y0, int X1, int Y1) box, (int X0, int Y0, int X1, int Y1) lit, float share)
-    {
-        var image = Raylib.LoadImage(shot);
-        try
+    private static int ShadedPixels(string shot, (int X0, int Y0, int X1, int Y1) box, (int X0, int Y0, int X1, int Y1) lit, float share) =>
+        ReadShot(shot, image =>
         {
             var counts = new Dictionary<(int, int, int), int>();
             for (int y = lit.Y0; y < lit.Y1; y++)
@@ -291,15 +254,27 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
                 }
             var (r, g, b) = counts.MaxBy(kv => kv.Value).Key;
             bool Near(int value, int of) => Math.Abs(value - of * share) <= 8;
-            int shaded = 0;
-            for (int y = box.Y0; y < box.Y1; y++)
-                for (int x = box.X0; x < box.X1; x++)
-                {
-                    Color c = Raylib.GetImageColor(image, x, y);
-                    if (Near(c.R, r) && Near(c.G, g) && Near(c.B, b))
-                        shaded++;
-                }
-            return shaded;
+            return Count(box.X0, box.Y0, box.X1, box.Y1, 1, (x, y) =>
+            {
+                Color c = Raylib.GetImageColor(image, x, y);
+                return Near(c.R, r) && Near(c.G, g) && Near(c.B, b);
+            }).Matching;
+        });
+
+    private static int LightPixels(string shot, int x0, int y0, int x1, int y1) =>
+        ReadShot(shot, image => Count(x0, y0, x1, y1, 1, (x, y) =>
+        {
+            Color c = Raylib.GetImageColor(image, x, y);
+            return c.R + c.G + c.B > 450;
+        }).Matching);
+
+    // A screenshot read by one function and unloaded after.
+    private static T ReadShot<T>(string shot, Func<Image, T> read)
+    {
+        Image image = Raylib.LoadImage(shot);
+        try
+        {
+            return read(image);
         }
         finally
         {
@@ -307,26 +282,21 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         }
     }
 
-    private static int LightPixels(string shot, int x0, int y0, int x1, int y1)
+    // How many of the pixels of a box looked at (every step-th of every step-th row) match, and how many were looked at.
+    private static (int Matching, int All) Count(int x0, int y0, int x1, int y1, int step, Func<int, int, bool> match)
     {
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            int light = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    Color c = Raylib.GetImageColor(image, x, y);
-                    if (c.R + c.G + c.B > 450)
-                        light++;
-                }
-            return light;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        int matching = 0, all = 0;
+        for (int y = y0; y < y1; y += step)
+            for (int x = x0; x < x1; x += step)
+            {
+                all++;
+                if (match(x, y))
+                    matching++;
+            }
+        return (matching, all);
     }
+
+    private static double Share((int Matching, int All) count) => (double)count.Matching / count.All;
 
     private static int ButtonX(string output, string screen)
     {
@@ -337,15 +307,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
 
     private static void AssertColour(string shot, int x, int y, Func<Color, bool> ok, string what)
     {
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Color c = Raylib.GetImageColor(image, x, y);
-            Assert.True(ok(c), $"{what}: ({c.R}, {c.G}, {c.B}) at {x}, {y}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Color c = ReadShot(shot, image => Raylib.GetImageColor(image, x, y));
+        Assert.True(ok(c), $"{what}: ({c.R}, {c.G}, {c.B}) at {x}, {y}");
     }
 }
