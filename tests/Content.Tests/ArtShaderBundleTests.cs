@@ -6,17 +6,6 @@ namespace Content.Tests;
 /// <summary>The repository's art shader bundle carries the shadow shaders the client loads from it by name.</summary>
 public sealed class ArtShaderBundleTests
 {
-    private static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-                    return Path.Combine(dir.FullName, "content");
-            throw new DirectoryNotFoundException("the repository's content folder");
-        }
-    }
-
     [Theory]
     [InlineData("ShadowProjectReciever", "Sample/ShadowProjectReceiver")]
     [InlineData("ShadowDepth", "Sample/ShadowDepth")]
@@ -25,7 +14,7 @@ public sealed class ArtShaderBundleTests
     public void The_shader_bundle_imports_each_shadow_shader_under_its_asset_name(string asset, string shaderName)
     {
         var result = new BuildResult();
-        List<BundleSource> bundles = new ContentScanner(RepositoryContent, result).ScanBundles();
+        List<BundleSource> bundles = new ContentScanner(RepositoryContent.Folder, result).ScanBundles();
 
         Assert.True(result.Success, string.Join("\n", result.Errors));
         BundleSource bundle = Assert.Single(bundles, b => b.Name == "assets/artshader/shader.vessarn");

@@ -10,7 +10,7 @@ public sealed class CharacterBakerTests
     [Fact]
     public void The_sample_character_bakes_into_a_gs_bundle()
     {
-        string source = File.ReadAllText(Path.Combine(RepositoryContent(), "characters/hero/character.json"));
+        string source = File.ReadAllText(Path.Combine(RepositoryContent.Folder, "characters/hero/character.json"));
         using var folder = new ContentFolder().File("characters/hero/character.json", source);
         var bundles = new List<BundleSource>();
         var result = new BuildResult();
@@ -32,13 +32,5 @@ public sealed class CharacterBakerTests
         int k = 3 * 4;
         float[] row0 = Enumerable.Range(0, 4).Select(c => (float)System.Buffers.Binary.BinaryPrimitives.ReadHalfLittleEndian(t.Bytes.AsSpan(k * 8 + c * 2))).ToArray();
         Assert.Equal(new float[] { 1, 0, 0, 0 }, row0);
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("Client.sln not found");
     }
 }

@@ -11,7 +11,7 @@ public sealed class ClipBakerTests
     {
         using var folder = new ContentFolder();
         foreach (string name in new[] { "prop_bob.anim", "prop_sway.anim" })
-            folder.File("clips/" + name, File.ReadAllText(Path.Combine(RepositoryContent(), "clips", name)));
+            folder.File("clips/" + name, File.ReadAllText(Path.Combine(RepositoryContent.Folder, "clips", name)));
         var bundles = new List<BundleSource>();
         var result = new BuildResult();
         var built = ClipBaker.Build(folder.ContentDir, bundles, result);
@@ -60,13 +60,5 @@ public sealed class ClipBakerTests
         var bundles = new List<BundleSource>();
         Assert.Empty(ClipBaker.Build(folder.ContentDir, bundles, new BuildResult()));
         Assert.Empty(bundles);
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-                return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("the repository's content folder");
     }
 }

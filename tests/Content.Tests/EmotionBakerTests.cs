@@ -66,7 +66,7 @@ public sealed class EmotionBakerTests : IDisposable
     [Fact]
     public void The_sample_content_builds_its_packs_into_the_packaged_folder_and_the_ui_manifest_the_same_each_time()
     {
-        string sample = File.ReadAllText(Path.Combine(RepositoryContent(), "emotions/emotions.json"));
+        string sample = File.ReadAllText(Path.Combine(RepositoryContent.Folder, "emotions/emotions.json"));
         _content.Sample().File("emotions/emotions.json", sample);
 
         BuildResult first = _content.Build();
@@ -102,13 +102,5 @@ public sealed class EmotionBakerTests : IDisposable
         string error = Assert.Single(result.Errors);
         Assert.StartsWith("emotions/emotions.json: ", error, StringComparison.Ordinal);
         Assert.Contains(expected, error);
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-                return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("Client.sln not found");
     }
 }

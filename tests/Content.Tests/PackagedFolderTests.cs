@@ -228,11 +228,7 @@ public sealed class PackagedFolderTests : IDisposable
     [Fact]
     public void TheRepositorysSampleContentBuilds()
     {
-        string dir = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(dir, "Client.sln")))
-            dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("repository root not found");
-
-        var result = new ContentBuilder(Path.Combine(dir, "content"), _content.OutDir).Build();
+        var result = new ContentBuilder(RepositoryContent.Folder, _content.OutDir).Build();
 
         Assert.True(result.Success, string.Join("\n", result.Errors));
         Assert.Empty(result.Warnings);

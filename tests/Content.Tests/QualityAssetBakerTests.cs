@@ -7,16 +7,7 @@ namespace Content.Tests;
 /// <summary>The sample quality assets and the effect shaders the content tool writes for the display cameras.</summary>
 public sealed class QualityAssetBakerTests
 {
-    private static string Shaders
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-                    return Path.Combine(dir.FullName, "content", "shaders");
-            throw new DirectoryNotFoundException("the repository's shader folder");
-        }
-    }
+    private static string Shaders => Path.Combine(RepositoryContent.Folder, "shaders");
 
     [Fact]
     public void With_the_effect_shader_the_sample_camera_bundle_holds_its_quality_asset_with_four_growing_levels()
