@@ -23,8 +23,8 @@ public sealed class BindingGenerator
         _resolver = new TypeResolver(assemblies);
     }
 
-    /// <summary>The assemblies the generator reads: the engine and the framework.</summary>
-    public static Assembly[] DefaultAssemblies => [typeof(Engine.Object).Assembly, typeof(Client.LuaObject).Assembly, typeof(Platform.Lua.Quill).Assembly];
+    /// <summary>The assemblies the generator reads: the engine, the given framework assembly and the platform.</summary>
+    public static Assembly[] Assemblies(Assembly client) => [typeof(Engine.Object).Assembly, client, typeof(Platform.Lua.Quill).Assembly];
 
     public SortedDictionary<string, string> Generate()
     {
@@ -38,7 +38,10 @@ public sealed class BindingGenerator
         }
         if (callbacks.Select(c => c.Type).Distinct().Count() != callbacks.Count)
             throw new BindGenException("a callback type is listed twice");
-        var rules = new TypeRules(callbacks.Select(c => c.Type));
+        var rules = new TypeRules(callbacks.Select(c => c.Type))
+        {
+            WrapperBase = _resolver.Find("Client.LuaObject") ?? throw new BindGenException("the framework assembly has no Client.LuaObject"),
+        };
         var collector = new MemberCollector(rules);
 
         // Every bound type with its table name, to find base tables.

@@ -1,7 +1,8 @@
 using BindGen;
 
-// Writes the script bindings into the repository (or into --out DIR) from the manifest and the compiled engine and
-// framework assemblies. Files of the output folder that the generator no longer writes are removed.
+// Writes the script bindings into the repository (or into --out DIR) from the manifest and the engine and framework
+// assemblies, the framework built without the bindings themselves (so any state of the sources regenerates). Files of
+// the output folder that the generator no longer writes are removed.
 //   dotnet run --project tools/BindGen [-- --out DIR] [--manifest FILE]
 string? outDir = null, manifestPath = null;
 for (int i = 0; i < args.Length; i++)
@@ -21,17 +22,17 @@ for (int i = 0; i < args.Length; i++)
 }
 
 string? root = Repository.FindRoot(AppContext.BaseDirectory) ?? Repository.FindRoot(Directory.GetCurrentDirectory());
-if (root is null && (outDir is null || manifestPath is null))
+if (root is null)
 {
-    Console.Error.WriteLine("BindGen: cannot find the repository (Client.sln); give --out and --manifest");
+    Console.Error.WriteLine("BindGen: cannot find the repository (Client.sln) above the tool or the current folder");
     return 2;
 }
-outDir ??= Repository.GeneratedFolder(root!);
-manifestPath ??= Repository.ManifestPath(root!);
+outDir ??= Repository.GeneratedFolder(root);
+manifestPath ??= Repository.ManifestPath(root);
 
 try
 {
-    var files = Repository.Generate(manifestPath);
+    var files = Repository.Generate(manifestPath, UnboundBuild.Load(root));
     int changed = Repository.Write(files, outDir);
     Console.WriteLine("BindGen: " + files.Count + " files in " + outDir + ", " + changed + " changed");
     return 0;

@@ -18,11 +18,11 @@ public static class Repository
 
     public static string ManifestPath(string root) => Path.Combine(root, "tools", "BindGen", "bindings.manifest");
 
-    /// <summary>Generates from the manifest file over the engine and framework assemblies loaded in this process.</summary>
-    public static SortedDictionary<string, string> Generate(string manifestPath)
+    /// <summary>Generates from the manifest file over the engine, the given framework assembly and the platform.</summary>
+    public static SortedDictionary<string, string> Generate(string manifestPath, System.Reflection.Assembly client)
     {
         Manifest manifest = Manifest.Parse(File.ReadAllText(manifestPath));
-        return new BindingGenerator(manifest, BindingGenerator.DefaultAssemblies).Generate();
+        return new BindingGenerator(manifest, BindingGenerator.Assemblies(client)).Generate();
     }
 
     /// <summary>Writes the files (only those whose text changed) and removes other .cs files of the folder; the number changed.</summary>

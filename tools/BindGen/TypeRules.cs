@@ -18,6 +18,9 @@ public sealed class TypeRules
 
     private readonly HashSet<Type> _callbacks;
 
+    /// <summary>The framework's base class of every wrapper class (its members are names a wrapper must not take).</summary>
+    public required Type WrapperBase { get; init; }
+
     public TypeRules(IEnumerable<Type> callbacks)
     {
         _callbacks = callbacks.ToHashSet();

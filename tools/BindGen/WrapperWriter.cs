@@ -66,9 +66,9 @@ public sealed class WrapperWriter
     }
 
     /// <summary>The C# name of a wrapper: the Lua name, unless it would clash with the base class's helpers.</summary>
-    private static string MethodName(string luaName)
+    private string MethodName(string luaName)
     {
-        bool clash = typeof(Client.LuaObject).GetMember(luaName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy).Length > 0
+        bool clash = _rules.WrapperBase.GetMember(luaName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.FlattenHierarchy).Length > 0
             || luaName == "reg";
         return clash ? luaName + "_" : luaName;
     }

@@ -10,7 +10,7 @@ public sealed class DriftTests
     [Fact]
     public void The_committed_bindings_match_a_fresh_generation()
     {
-        var files = Repository.Generate(Repository.ManifestPath(Root));
+        var files = Repository.Generate(Repository.ManifestPath(Root), typeof(LuaObject).Assembly);
         List<string> diffs = Repository.Differences(files, Repository.GeneratedFolder(Root));
         Assert.True(diffs.Count == 0,
             "The generated script bindings are out of date (" + string.Join("; ", diffs.Take(10)) + (diffs.Count > 10 ? "; ..." : "")
@@ -20,7 +20,7 @@ public sealed class DriftTests
     [Fact]
     public void A_hand_edit_a_stray_file_and_a_missing_file_are_each_caught()
     {
-        var files = Repository.Generate(Repository.ManifestPath(Root));
+        var files = Repository.Generate(Repository.ManifestPath(Root), typeof(LuaObject).Assembly);
         string dir = Directory.CreateTempSubdirectory("bindgen-").FullName;
         try
         {
@@ -52,7 +52,7 @@ public sealed class DriftTests
     public void A_manifest_naming_what_does_not_exist_or_out_of_order_fails_generation(string manifest, string message)
     {
         var e = Assert.Throws<BindGenException>(() =>
-            new BindingGenerator(Manifest.Parse(manifest), BindingGenerator.DefaultAssemblies).Generate());
+            new BindingGenerator(Manifest.Parse(manifest), BindingGenerator.Assemblies(typeof(LuaObject).Assembly)).Generate());
         Assert.True(e.Message.Contains(message), e.Message);
     }
 
@@ -61,10 +61,10 @@ public sealed class DriftTests
     {
         // The transform has overloads that share a count (Translate with a space or a transform): an engine class
         // keeps the first, a framework class is refused.
-        var engine = new BindingGenerator(Manifest.Parse("[list L engine]\nEngine.Transform\n"), BindingGenerator.DefaultAssemblies).Generate();
+        var engine = new BindingGenerator(Manifest.Parse("[list L engine]\nEngine.Transform\n"), BindingGenerator.Assemblies(typeof(LuaObject).Assembly)).Generate();
         Assert.Contains("shares its argument count", engine["Lua_Engine_Transform_Auto.cs"]);
         var e = Assert.Throws<BindGenException>(() =>
-            new BindingGenerator(Manifest.Parse("[list L framework]\nEngine.Transform\n"), BindingGenerator.DefaultAssemblies).Generate());
+            new BindingGenerator(Manifest.Parse("[list L framework]\nEngine.Transform\n"), BindingGenerator.Assemblies(typeof(LuaObject).Assembly)).Generate());
         Assert.Contains("both take", e.Message);
     }
 }
