@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// The OpenGL 3.3 functions the render device calls, taken from the function pointers that raylib's GL loader
-/// (GLAD) fills when the window's context is made. The native library exports each pointer as a variable named
-/// "glad_gl…"; <see cref="Load"/> reads them once the context exists.
+/// The OpenGL 3.3 functions the render device calls, looked up through the system's public GL loader once the
+/// window's context exists: GLX's glXGetProcAddressARB (libGL), or EGL's eglGetProcAddress (libEGL) when the current
+/// context is an EGL one. Nothing of the windowing library's internals is read.
 /// </summary>
 internal static unsafe class GlApi
 {
@@ -123,18 +123,43 @@ internal static unsafe class GlApi
     public static delegate* unmanaged<uint, uint, void> BindRenderbuffer;
     public static delegate* unmanaged<uint, uint, int, int, void> RenderbufferStorage;
 
-    private static void* Get(IntPtr lib, string name, ref string? missing)
+    private static delegate* unmanaged<byte*, IntPtr> s_getProc;
+
+    private static void* Get(string name, ref string? missing)
     {
-        string symbol = "glad_gl" + name;
-        if (!NativeLibrary.TryGetExport(lib, symbol, out IntPtr variable))
-        {
-            missing ??= $"the native library has no {symbol}";
-            return null;
-        }
-        IntPtr fn = *(IntPtr*)variable;
+        string symbol = "gl" + name;
+        byte* text = stackalloc byte[symbol.Length + 1];
+        for (int i = 0; i < symbol.Length; i++)
+            text[i] = (byte)symbol[i];
+        text[symbol.Length] = 0;
+        IntPtr fn = s_getProc(text);
         if (fn == IntPtr.Zero)
-            missing ??= $"{symbol} is not loaded: no OpenGL context exists yet (open the window first)";
+            missing ??= $"the GL loader has no {symbol}";
         return (void*)fn;
+    }
+
+    /// <summary>The loader of the current context's kind; false with the reason when there is no current context.</summary>
+    private static bool FindLoader(out string error)
+    {
+        error = "";
+        if (TryCurrent("libGL.so.1", "glXGetCurrentContext", "glXGetProcAddressARB"))
+            return true;
+        if (TryCurrent("libEGL.so.1", "eglGetCurrentContext", "eglGetProcAddress"))
+            return true;
+        error = "no OpenGL context exists yet (open the window first)";
+        return false;
+    }
+
+    private static bool TryCurrent(string library, string current, string loader)
+    {
+        if (!NativeLibrary.TryLoad(library, out IntPtr lib)
+            || !NativeLibrary.TryGetExport(lib, current, out IntPtr currentFn)
+            || !NativeLibrary.TryGetExport(lib, loader, out IntPtr loaderFn))
+            return false;
+        if (((delegate* unmanaged<IntPtr>)currentFn)() == IntPtr.Zero)
+            return false;
+        s_getProc = (delegate* unmanaged<byte*, IntPtr>)loaderFn;
+        return true;
     }
 
     /// <summary>Reads every pointer; false with the missing name when the context is not there.</summary>
@@ -143,97 +168,89 @@ internal static unsafe class GlApi
         error = "";
         if (Loaded)
             return true;
-        IntPtr lib;
-        try
-        {
-            lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-        }
-        catch (Exception e)
-        {
-            error = "the raylib native library cannot be loaded: " + e.Message;
+        if (!FindLoader(out error))
             return false;
-        }
         string? missing = null;
-        Enable = (delegate* unmanaged<uint, void>)Get(lib, "Enable", ref missing);
-        Disable = (delegate* unmanaged<uint, void>)Get(lib, "Disable", ref missing);
-        Viewport = (delegate* unmanaged<int, int, int, int, void>)Get(lib, "Viewport", ref missing);
-        Scissor = (delegate* unmanaged<int, int, int, int, void>)Get(lib, "Scissor", ref missing);
-        ClearColor = (delegate* unmanaged<float, float, float, float, void>)Get(lib, "ClearColor", ref missing);
-        ClearDepth = (delegate* unmanaged<double, void>)Get(lib, "ClearDepth", ref missing);
-        ClearStencil = (delegate* unmanaged<int, void>)Get(lib, "ClearStencil", ref missing);
-        Clear = (delegate* unmanaged<uint, void>)Get(lib, "Clear", ref missing);
-        ColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Get(lib, "ColorMask", ref missing);
-        DepthMask = (delegate* unmanaged<byte, void>)Get(lib, "DepthMask", ref missing);
-        DepthFunc = (delegate* unmanaged<uint, void>)Get(lib, "DepthFunc", ref missing);
-        CullFace = (delegate* unmanaged<uint, void>)Get(lib, "CullFace", ref missing);
-        FrontFace = (delegate* unmanaged<uint, void>)Get(lib, "FrontFace", ref missing);
-        BlendFuncSeparate = (delegate* unmanaged<uint, uint, uint, uint, void>)Get(lib, "BlendFuncSeparate", ref missing);
-        BlendEquation = (delegate* unmanaged<uint, void>)Get(lib, "BlendEquation", ref missing);
-        StencilFunc = (delegate* unmanaged<uint, int, uint, void>)Get(lib, "StencilFunc", ref missing);
-        StencilOp = (delegate* unmanaged<uint, uint, uint, void>)Get(lib, "StencilOp", ref missing);
-        StencilMask = (delegate* unmanaged<uint, void>)Get(lib, "StencilMask", ref missing);
-        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get(lib, "GetIntegerv", ref missing);
-        GetError = (delegate* unmanaged<uint>)Get(lib, "GetError", ref missing);
-        PixelStorei = (delegate* unmanaged<uint, int, void>)Get(lib, "PixelStorei", ref missing);
-        ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Get(lib, "ReadPixels", ref missing);
-        GenBuffers = (delegate* unmanaged<int, uint*, void>)Get(lib, "GenBuffers", ref missing);
-        DeleteBuffers = (delegate* unmanaged<int, uint*, void>)Get(lib, "DeleteBuffers", ref missing);
-        BindBuffer = (delegate* unmanaged<uint, uint, void>)Get(lib, "BindBuffer", ref missing);
-        BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get(lib, "BufferData", ref missing);
-        GenVertexArrays = (delegate* unmanaged<int, uint*, void>)Get(lib, "GenVertexArrays", ref missing);
-        DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Get(lib, "DeleteVertexArrays", ref missing);
-        BindVertexArray = (delegate* unmanaged<uint, void>)Get(lib, "BindVertexArray", ref missing);
-        EnableVertexAttribArray = (delegate* unmanaged<uint, void>)Get(lib, "EnableVertexAttribArray", ref missing);
-        DisableVertexAttribArray = (delegate* unmanaged<uint, void>)Get(lib, "DisableVertexAttribArray", ref missing);
-        VertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, void*, void>)Get(lib, "VertexAttribPointer", ref missing);
-        VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Get(lib, "VertexAttribDivisor", ref missing);
-        VertexAttrib4f = (delegate* unmanaged<uint, float, float, float, float, void>)Get(lib, "VertexAttrib4f", ref missing);
-        DrawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Get(lib, "DrawElements", ref missing);
-        DrawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Get(lib, "DrawElementsInstanced", ref missing);
-        CreateShader = (delegate* unmanaged<uint, uint>)Get(lib, "CreateShader", ref missing);
-        ShaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)Get(lib, "ShaderSource", ref missing);
-        CompileShader = (delegate* unmanaged<uint, void>)Get(lib, "CompileShader", ref missing);
-        GetShaderiv = (delegate* unmanaged<uint, uint, int*, void>)Get(lib, "GetShaderiv", ref missing);
-        GetShaderInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)Get(lib, "GetShaderInfoLog", ref missing);
-        DeleteShader = (delegate* unmanaged<uint, void>)Get(lib, "DeleteShader", ref missing);
-        CreateProgram = (delegate* unmanaged<uint>)Get(lib, "CreateProgram", ref missing);
-        AttachShader = (delegate* unmanaged<uint, uint, void>)Get(lib, "AttachShader", ref missing);
-        LinkProgram = (delegate* unmanaged<uint, void>)Get(lib, "LinkProgram", ref missing);
-        GetProgramiv = (delegate* unmanaged<uint, uint, int*, void>)Get(lib, "GetProgramiv", ref missing);
-        GetProgramInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)Get(lib, "GetProgramInfoLog", ref missing);
-        DeleteProgram = (delegate* unmanaged<uint, void>)Get(lib, "DeleteProgram", ref missing);
-        UseProgram = (delegate* unmanaged<uint, void>)Get(lib, "UseProgram", ref missing);
-        GetActiveUniform = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)Get(lib, "GetActiveUniform", ref missing);
-        GetActiveAttrib = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)Get(lib, "GetActiveAttrib", ref missing);
-        GetUniformLocation = (delegate* unmanaged<uint, byte*, int>)Get(lib, "GetUniformLocation", ref missing);
-        GetAttribLocation = (delegate* unmanaged<uint, byte*, int>)Get(lib, "GetAttribLocation", ref missing);
-        Uniform1fv = (delegate* unmanaged<int, int, float*, void>)Get(lib, "Uniform1fv", ref missing);
-        Uniform2fv = (delegate* unmanaged<int, int, float*, void>)Get(lib, "Uniform2fv", ref missing);
-        Uniform3fv = (delegate* unmanaged<int, int, float*, void>)Get(lib, "Uniform3fv", ref missing);
-        Uniform4fv = (delegate* unmanaged<int, int, float*, void>)Get(lib, "Uniform4fv", ref missing);
-        Uniform1iv = (delegate* unmanaged<int, int, int*, void>)Get(lib, "Uniform1iv", ref missing);
-        Uniform2iv = (delegate* unmanaged<int, int, int*, void>)Get(lib, "Uniform2iv", ref missing);
-        Uniform3iv = (delegate* unmanaged<int, int, int*, void>)Get(lib, "Uniform3iv", ref missing);
-        Uniform4iv = (delegate* unmanaged<int, int, int*, void>)Get(lib, "Uniform4iv", ref missing);
-        UniformMatrix3fv = (delegate* unmanaged<int, int, byte, float*, void>)Get(lib, "UniformMatrix3fv", ref missing);
-        UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get(lib, "UniformMatrix4fv", ref missing);
-        GenTextures = (delegate* unmanaged<int, uint*, void>)Get(lib, "GenTextures", ref missing);
-        DeleteTextures = (delegate* unmanaged<int, uint*, void>)Get(lib, "DeleteTextures", ref missing);
-        BindTexture = (delegate* unmanaged<uint, uint, void>)Get(lib, "BindTexture", ref missing);
-        ActiveTexture = (delegate* unmanaged<uint, void>)Get(lib, "ActiveTexture", ref missing);
-        TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get(lib, "TexImage2D", ref missing);
-        TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Get(lib, "TexParameteri", ref missing);
-        GenerateMipmap = (delegate* unmanaged<uint, void>)Get(lib, "GenerateMipmap", ref missing);
-        GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Get(lib, "GenFramebuffers", ref missing);
-        DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Get(lib, "DeleteFramebuffers", ref missing);
-        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get(lib, "BindFramebuffer", ref missing);
-        FramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Get(lib, "FramebufferTexture2D", ref missing);
-        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Get(lib, "FramebufferRenderbuffer", ref missing);
-        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Get(lib, "CheckFramebufferStatus", ref missing);
-        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get(lib, "GenRenderbuffers", ref missing);
-        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get(lib, "DeleteRenderbuffers", ref missing);
-        BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Get(lib, "BindRenderbuffer", ref missing);
-        RenderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Get(lib, "RenderbufferStorage", ref missing);
+        Enable = (delegate* unmanaged<uint, void>)Get("Enable", ref missing);
+        Disable = (delegate* unmanaged<uint, void>)Get("Disable", ref missing);
+        Viewport = (delegate* unmanaged<int, int, int, int, void>)Get("Viewport", ref missing);
+        Scissor = (delegate* unmanaged<int, int, int, int, void>)Get("Scissor", ref missing);
+        ClearColor = (delegate* unmanaged<float, float, float, float, void>)Get("ClearColor", ref missing);
+        ClearDepth = (delegate* unmanaged<double, void>)Get("ClearDepth", ref missing);
+        ClearStencil = (delegate* unmanaged<int, void>)Get("ClearStencil", ref missing);
+        Clear = (delegate* unmanaged<uint, void>)Get("Clear", ref missing);
+        ColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Get("ColorMask", ref missing);
+        DepthMask = (delegate* unmanaged<byte, void>)Get("DepthMask", ref missing);
+        DepthFunc = (delegate* unmanaged<uint, void>)Get("DepthFunc", ref missing);
+        CullFace = (delegate* unmanaged<uint, void>)Get("CullFace", ref missing);
+        FrontFace = (delegate* unmanaged<uint, void>)Get("FrontFace", ref missing);
+        BlendFuncSeparate = (delegate* unmanaged<uint, uint, uint, uint, void>)Get("BlendFuncSeparate", ref missing);
+        BlendEquation = (delegate* unmanaged<uint, void>)Get("BlendEquation", ref missing);
+        StencilFunc = (delegate* unmanaged<uint, int, uint, void>)Get("StencilFunc", ref missing);
+        StencilOp = (delegate* unmanaged<uint, uint, uint, void>)Get("StencilOp", ref missing);
+        StencilMask = (delegate* unmanaged<uint, void>)Get("StencilMask", ref missing);
+        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get("GetIntegerv", ref missing);
+        GetError = (delegate* unmanaged<uint>)Get("GetError", ref missing);
+        PixelStorei = (delegate* unmanaged<uint, int, void>)Get("PixelStorei", ref missing);
+        ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Get("ReadPixels", ref missing);
+        GenBuffers = (delegate* unmanaged<int, uint*, void>)Get("GenBuffers", ref missing);
+        DeleteBuffers = (delegate* unmanaged<int, uint*, void>)Get("DeleteBuffers", ref missing);
+        BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("BindBuffer", ref missing);
+        BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("BufferData", ref missing);
+        GenVertexArrays = (delegate* unmanaged<int, uint*, void>)Get("GenVertexArrays", ref missing);
+        DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Get("DeleteVertexArrays", ref missing);
+        BindVertexArray = (delegate* unmanaged<uint, void>)Get("BindVertexArray", ref missing);
+        EnableVertexAttribArray = (delegate* unmanaged<uint, void>)Get("EnableVertexAttribArray", ref missing);
+        DisableVertexAttribArray = (delegate* unmanaged<uint, void>)Get("DisableVertexAttribArray", ref missing);
+        VertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, void*, void>)Get("VertexAttribPointer", ref missing);
+        VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Get("VertexAttribDivisor", ref missing);
+        VertexAttrib4f = (delegate* unmanaged<uint, float, float, float, float, void>)Get("VertexAttrib4f", ref missing);
+        DrawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Get("DrawElements", ref missing);
+        DrawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Get("DrawElementsInstanced", ref missing);
+        CreateShader = (delegate* unmanaged<uint, uint>)Get("CreateShader", ref missing);
+        ShaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)Get("ShaderSource", ref missing);
+        CompileShader = (delegate* unmanaged<uint, void>)Get("CompileShader", ref missing);
+        GetShaderiv = (delegate* unmanaged<uint, uint, int*, void>)Get("GetShaderiv", ref missing);
+        GetShaderInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)Get("GetShaderInfoLog", ref missing);
+        DeleteShader = (delegate* unmanaged<uint, void>)Get("DeleteShader", ref missing);
+        CreateProgram = (delegate* unmanaged<uint>)Get("CreateProgram", ref missing);
+        AttachShader = (delegate* unmanaged<uint, uint, void>)Get("AttachShader", ref missing);
+        LinkProgram = (delegate* unmanaged<uint, void>)Get("LinkProgram", ref missing);
+        GetProgramiv = (delegate* unmanaged<uint, uint, int*, void>)Get("GetProgramiv", ref missing);
+        GetProgramInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)Get("GetProgramInfoLog", ref missing);
+        DeleteProgram = (delegate* unmanaged<uint, void>)Get("DeleteProgram", ref missing);
+        UseProgram = (delegate* unmanaged<uint, void>)Get("UseProgram", ref missing);
+        GetActiveUniform = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)Get("GetActiveUniform", ref missing);
+        GetActiveAttrib = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)Get("GetActiveAttrib", ref missing);
+        GetUniformLocation = (delegate* unmanaged<uint, byte*, int>)Get("GetUniformLocation", ref missing);
+        GetAttribLocation = (delegate* unmanaged<uint, byte*, int>)Get("GetAttribLocation", ref missing);
+        Uniform1fv = (delegate* unmanaged<int, int, float*, void>)Get("Uniform1fv", ref missing);
+        Uniform2fv = (delegate* unmanaged<int, int, float*, void>)Get("Uniform2fv", ref missing);
+        Uniform3fv = (delegate* unmanaged<int, int, float*, void>)Get("Uniform3fv", ref missing);
+        Uniform4fv = (delegate* unmanaged<int, int, float*, void>)Get("Uniform4fv", ref missing);
+        Uniform1iv = (delegate* unmanaged<int, int, int*, void>)Get("Uniform1iv", ref missing);
+        Uniform2iv = (delegate* unmanaged<int, int, int*, void>)Get("Uniform2iv", ref missing);
+        Uniform3iv = (delegate* unmanaged<int, int, int*, void>)Get("Uniform3iv", ref missing);
+        Uniform4iv = (delegate* unmanaged<int, int, int*, void>)Get("Uniform4iv", ref missing);
+        UniformMatrix3fv = (delegate* unmanaged<int, int, byte, float*, void>)Get("UniformMatrix3fv", ref missing);
+        UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get("UniformMatrix4fv", ref missing);
+        GenTextures = (delegate* unmanaged<int, uint*, void>)Get("GenTextures", ref missing);
+        DeleteTextures = (delegate* unmanaged<int, uint*, void>)Get("DeleteTextures", ref missing);
+        BindTexture = (delegate* unmanaged<uint, uint, void>)Get("BindTexture", ref missing);
+        ActiveTexture = (delegate* unmanaged<uint, void>)Get("ActiveTexture", ref missing);
+        TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get("TexImage2D", ref missing);
+        TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Get("TexParameteri", ref missing);
+        GenerateMipmap = (delegate* unmanaged<uint, void>)Get("GenerateMipmap", ref missing);
+        GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("GenFramebuffers", ref missing);
+        DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("DeleteFramebuffers", ref missing);
+        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get("BindFramebuffer", ref missing);
+        FramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Get("FramebufferTexture2D", ref missing);
+        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Get("FramebufferRenderbuffer", ref missing);
+        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Get("CheckFramebufferStatus", ref missing);
+        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("GenRenderbuffers", ref missing);
+        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("DeleteRenderbuffers", ref missing);
+        BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Get("BindRenderbuffer", ref missing);
+        RenderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)Get("RenderbufferStorage", ref missing);
         if (missing != null)
         {
             error = missing;
