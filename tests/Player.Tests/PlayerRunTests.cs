@@ -79,7 +79,7 @@ public sealed class PlayerRunTests : IDisposable
             "--data", Path.Combine(_dir, "data"), "--frames", "12", "--screenshot", shot, "--width", "320", "--height", "180");
 
         Assert.True(code == 0, output);
-        string[] order = ["scene Launch started", "[start] Starter.Start", "[start] LuaStack.Init", "Agent: start",
+        string[] order = ["scene Launch started", "Agent: start",
             "Test: start", "Update: start", "Update: no resource server, skipped", "scene Start started", "Main: start",
             "net: no game server, skipped"];
         int at = -1;

@@ -1,11 +1,8 @@
-using Engine;
-
 namespace Client;
 
 /// <summary>
-/// The steps of start-up and restart as they happen ("ResourceManager.Init", "LuaStack.Init", ...): each is written
-/// to the engine log as "[start] step" and kept here in order, so the log shows the start sequence and tests can
-/// read it back.
+/// The steps of start-up and restart as they happen ("ResourceManager.Init", "LuaStack.Init", ...), kept here in
+/// order so that the start sequence can be read back in the process; they are not written to the player's log.
 /// </summary>
 public static class StartupTrace
 {
@@ -23,7 +20,6 @@ public static class StartupTrace
     public static void Note(string step)
     {
         lock (s_steps) s_steps.Add(step);
-        Debug.Log("[start] " + step);
     }
 
     public static void Clear()

@@ -94,7 +94,6 @@ public sealed class ManifestTests : IDisposable
         rm.InitLoader(GameObject.FindWithTag("GameManager"));
 
         Assert.Equal(2, rm.AssetBundleModule!.Dependencies.Count);
-        Assert.Equal(["Log manifest is null!"], Debug.Entries.Where(e => e.Type != LogType.Log || !e.Text.StartsWith("[start]"))
-            .Select(e => e.Type + " " + e.Text));
+        Assert.Equal(["Log manifest is null!"], Debug.Entries.Select(e => e.Type + " " + e.Text));
     }
 }
