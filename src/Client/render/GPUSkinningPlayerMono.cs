@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 using Object = Engine.Object;
 
@@ -72,14 +71,9 @@ public class GPUSkinningPlayerMono : ScriptBehaviour
     /// <summary>Hands a clip event to the object's animation-event component.</summary>
     public void PlayerAnimCall(GPUSkinningPlayer player, int eventId)
     {
-        foreach (Component c in gameObject.GetComponents<Component>())
-        {
-            if (c == null || c.GetType().Name != "LuaAnimateEvent")
-                continue;
-            MethodInfo? action = c.GetType().GetMethod("ActionEvent", BindingFlags.Public | BindingFlags.Instance, [typeof(int)]);
-            action?.Invoke(c, [eventId]);
-            return;
-        }
+        LuaAnimateEvent? events = gameObject.GetComponent<LuaAnimateEvent>();
+        if (events != null)
+            events.ActionEvent(eventId);
     }
 
     public void DeletePlayer() => player = null;

@@ -284,7 +284,7 @@ public class PostProccessingMgr : ScriptBehaviour
     public void EnablePlayerDynamicBone(bool show)
     {
         _player = GetFocusPlayer();
-        if (_player != null && _player.GetComponent("DynamicBoneCtrlMono") is Behaviour bones)
+        if (_player != null && _player.GetComponent<DynamicBoneCtrlMono>() is { } bones)
             bones.enabled = show;
     }
 
