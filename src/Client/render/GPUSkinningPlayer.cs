@@ -339,12 +339,12 @@ public partial class GPUSkinningPlayer
     private void UpdateMaterial(float deltaTime)
     {
         GPUSkinningClip clip = playingClip!;
+        // The package clock moves first, so every character of the package (the first one too) shows the frame
+        // of this frame's clock time.
+        res.UpdateRenderTimer(deltaTime);
         int frameIndex = GetFrameIndex();
         if (ReferenceEquals(lastPlayingClip, clip) && lastPlayingFrameIndex == frameIndex)
-        {
-            res.UpdateRenderTimer(deltaTime);
             return;
-        }
         lastPlayingClip = clip;
         lastPlayingFrameIndex = frameIndex;
 
@@ -358,7 +358,6 @@ public partial class GPUSkinningPlayer
 
         if (visible)
         {
-            res.UpdateRenderTimer(deltaTime);
             if (_instanceData != null)
             {
                 _instanceData.instanceFrameNormalData = new Vector4(frameIndex, clip.pixelSegmentation, 0f, 0f);

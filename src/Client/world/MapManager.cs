@@ -202,7 +202,7 @@ public class MapManager : INavMapQueries
 
     /// <summary>
     /// Gives every cell holding the low byte of <paramref name="oldType"/> that is joined to the cell at the point
-    /// through its four side neighbours (inside the grid) the low byte of <paramref name="newType"/>; the changed
+    /// through its eight neighbours (sides and corners, inside the grid) the low byte of <paramref name="newType"/>; the changed
     /// cells are listed in <see cref="MapPoints"/>. Nothing changes when the start cell holds another type or lies
     /// outside the grid. The extra bytes stay.
     /// </summary>
@@ -228,10 +228,17 @@ public class MapManager : INavMapQueries
             m_mapPoints.Add(i);
             cells[i] = to;
             int row = i / ncol, col = i - row * ncol;
-            if (row > 0) m_fillWork.Push(i - ncol);
-            if (col + 1 < ncol) m_fillWork.Push(i + 1);
-            if (col > 0) m_fillWork.Push(i - 1);
-            if (row + 1 < m_gridRowNum) m_fillWork.Push(i + ncol);
+            bool up = row > 0, down = row + 1 < m_gridRowNum, left = col > 0, right = col + 1 < ncol;
+            // Pushed in reverse of the visiting order (the row above from the right, the row itself, the row below
+            // from the right), so the work list pops them as a recursive fill would visit them.
+            if (down && left) m_fillWork.Push(i + ncol - 1);
+            if (down) m_fillWork.Push(i + ncol);
+            if (down && right) m_fillWork.Push(i + ncol + 1);
+            if (left) m_fillWork.Push(i - 1);
+            if (right) m_fillWork.Push(i + 1);
+            if (up && left) m_fillWork.Push(i - ncol - 1);
+            if (up) m_fillWork.Push(i - ncol);
+            if (up && right) m_fillWork.Push(i - ncol + 1);
         }
     }
 

@@ -94,9 +94,9 @@ public sealed class GPUSkinningPlaybackTests : IDisposable
             _fx.Advance(res, 1f / 30);
         _fx.Advance(res, 0.001f);
         Assert.Equal([42], fired);
-        // Hidden, the clock moves only on refreshes that show no new frame, so a loop takes about twice the steps.
+        // Hidden, the package clock keeps moving and the event comes again on the next loop.
         p.Visible = false;
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < 40; i++)
             _fx.Advance(res, 1f / 30);
         Assert.Equal([42, 42], fired);
     }
@@ -118,6 +118,22 @@ public sealed class GPUSkinningPlaybackTests : IDisposable
         _fx.Advance(res, 0f);
         Assert.Equal(15f, a.Player.InstanceData!.instanceFrameNormalData.x);
         Assert.Equal(15f, b.Player.InstanceData!.instanceFrameNormalData.x);
+    }
+
+    [Fact]
+    public void Characters_without_individual_difference_show_the_same_frame_every_frame()
+    {
+        (GPUSkinningAnimation anim, TextAsset raw) = SkinningFixture.Animation("A", "hero_gs");
+        GPUSkinningPlayerMono a = _fx.Character("a", anim, raw, 0);
+        GPUSkinningPlayerMono b = _fx.Character("b", anim, raw, 0);
+        GPUSkinningPlayerResources res = a.Player!.Resources;
+        for (int i = 1; i <= 4; i++)
+        {
+            _fx.Advance(res, 0.1f);
+            float fa = a.Player.InstanceData!.instanceFrameNormalData.x;
+            Assert.Equal(3f * i, fa);
+            Assert.Equal(fa, b.Player!.InstanceData!.instanceFrameNormalData.x);
+        }
     }
 
     [Fact]
@@ -185,7 +201,7 @@ public sealed class GPUSkinningPlaybackTests : IDisposable
         Assert.Same(go.transform, cargo.transform.parent);
         Assert.Equal(Vector3.zero, cargo.transform.localPosition);
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 5; i++)
             _fx.Advance(mono.Player.Resources, 1f / 30);
         Assert.Equal(new Vector3(5, 0, 0), kept.transform.localPosition);
     }

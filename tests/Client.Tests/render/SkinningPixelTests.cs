@@ -63,7 +63,7 @@ public sealed class SkinningPixelTests : IDisposable
         GPUSkinningPlayerMono mono = Character("hero", anim, raw, clip, new Vector3(-0.25f, 0.25f, 0f));
         mono.Player!.NormalizedTime = normalizedTime;
 
-        Color32[] px = Frame();
+        Color32[] px = Frame(0f); // a frame that does not move the clock shows the time just set
 
         Assert.Equal(new Vector4(frame, anim.pixelSegmentPerClipList[clip], 0f, 0f), mono.Player.InstanceData!.instanceFrameNormalData);
         // The quad's centre (0.25, 0, 0) goes to (0.5, 0) by the matrix, then to (0.25, 0.25) by the character.
@@ -130,9 +130,9 @@ public sealed class SkinningPixelTests : IDisposable
         return mono;
     }
 
-    private Color32[] Frame()
+    private Color32[] Frame(float dt = 0.1f)
     {
-        Runtime.Step(0.1f);
+        Runtime.Step(dt);
         return Read();
     }
 

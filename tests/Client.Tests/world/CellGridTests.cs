@@ -5,7 +5,7 @@ namespace Client.Tests.World;
 /// <summary>
 /// Cell lookups and changes on the small 4 × 3 fixture (cells of 32 units; row 0 is "0,0,0,252", row 1
 /// "0,253,253,0", row 2 "44,44,254,44"). A point's column and row are each checked against the grid, so nothing
-/// past the end of a row reads a cell of another row, and fills stay inside the grid.
+/// past the end of a row reads a cell of another row, and fills spread to the eight neighbours inside the grid.
 /// </summary>
 public sealed class CellGridTests : IDisposable
 {
@@ -87,9 +87,15 @@ public sealed class CellGridTests : IDisposable
         // Nor does it wrap from a row's start back to the end of the row below.
         { "the start of a row is not joined to the row below's end", "0,0,0,1, 1,0,0,0, 0,0,0,0", 16, 48, 1, 9,
             ["0,0,0,1", "9,0,0,0", "0,0,0,0"], 1 },
-        // Side neighbours only: a diagonal touch does not carry the fill.
-        { "diagonals do not join", "1,0,0,0, 0,1,0,0, 0,0,0,0", 16, 16, 1, 9,
-            ["9,0,0,0", "0,1,0,0", "0,0,0,0"], 1 },
+        // A diagonal touch carries the fill as a side does.
+        { "diagonals join", "1,0,0,0, 0,1,0,0, 0,0,0,0", 16, 16, 1, 9,
+            ["9,0,0,0", "0,9,0,0", "0,0,0,0"], 2 },
+        // A zigzag joined only through corners, across the whole width.
+        { "a zigzag of corners", "5,0,0,5, 0,5,5,0, 0,0,0,0", 16, 16, 5, 9,
+            ["9,0,0,9", "0,9,9,0", "0,0,0,0"], 4 },
+        // The corner neighbours off the left and right edges are skipped, not wrapped into other rows.
+        { "corners do not wrap", "0,0,0,1, 0,0,0,0, 1,0,0,0", 112, 16, 1, 9,
+            ["0,0,0,9", "0,0,0,0", "1,0,0,0"], 1 },
         // An enclosed shape is filled through its sides, and the rest of the grid stays.
         { "a U shape", "1,0,1,0, 1,0,1,0, 1,1,1,0", 16, 16, 1, 9,
             ["9,0,9,0", "9,0,9,0", "9,9,9,0"], 7 },
@@ -106,7 +112,7 @@ public sealed class CellGridTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Fills))]
-    public void Fill_moves_through_the_four_side_neighbours_inside_the_grid(string why, string grids, float x, float z,
+    public void Fill_moves_through_the_eight_neighbours_inside_the_grid(string why, string grids, float x, float z,
         int oldType, int newType, string[] rows, int points)
     {
         MapManager map = Loaded(grids);

@@ -81,7 +81,7 @@ public sealed class MapBindingTests : IDisposable
     [InlineData("past the end of row 0", "LOAD", 140, 16, 0)]
     [InlineData("a cell holding 44, replaced through the low byte of 300", "LOAD map:ReplaceMapPointType(300, 7)", 16, 80, 7)]
     [InlineData("the fill reaches a joined cell", "LOAD map:SetBlockMapPointType(Vector3(16, 0, 16), 0, 9)", 16, 48, 9)]
-    [InlineData("the fill stops at other types", "LOAD map:SetBlockMapPointType(Vector3(16, 0, 16), 0, 9)", 112, 48, 0)]
+    [InlineData("the fill stops at other types", "LOAD map:SetBlockMapPointType(Vector3(16, 0, 16), 0, 9)", 48, 48, 253)]
     [InlineData("a fill before a map changes nothing", "map:SetBlockMapPointType(Vector3(16, 0, 16), 0, 9) LOAD", 16, 16, 0)]
     public void Cell_members_read_and_change_the_grid(string why, string setup, float x, float z, int expected)
     {

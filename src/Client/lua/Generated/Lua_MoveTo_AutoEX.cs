@@ -49,7 +49,7 @@ public class Lua_MoveTo_AutoEX : global::Client.LuaObject
                     global::Client.XLog.LogError("Follow:Can't find MoveTo!!!");
                     return 0;
                 }
-                checkType(l, 2, out global::Engine.Transform a1);
+                checkType(l, 2, out global::Engine.Object a1);
                 checkType(l, 3, out float a2);
                 global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
                 self.Follow(a1, a2, a3);
@@ -63,7 +63,7 @@ public class Lua_MoveTo_AutoEX : global::Client.LuaObject
                     global::Client.XLog.LogError("Follow:Can't find MoveTo!!!");
                     return 0;
                 }
-                checkType(l, 2, out global::Engine.Transform a1);
+                checkType(l, 2, out global::Engine.Object a1);
                 checkType(l, 3, out float a2);
                 global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
                 global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.MoveTo.MoveCallBack a4);

@@ -23,7 +23,7 @@ public class Lua_SimpleMoveTo_AutoEX : global::Client.LuaObject
                     global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
                     return 0;
                 }
-                checkType(l, 2, out global::Engine.Transform a1);
+                checkType(l, 2, out global::Engine.Object a1);
                 checkType(l, 3, out float a2);
                 global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
                 self.Follow(a1, a2, a3);
@@ -37,7 +37,7 @@ public class Lua_SimpleMoveTo_AutoEX : global::Client.LuaObject
                     global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
                     return 0;
                 }
-                checkType(l, 2, out global::Engine.Transform a1);
+                checkType(l, 2, out global::Engine.Object a1);
                 checkType(l, 3, out float a2);
                 checkType(l, 4, out global::Engine.Vector3 a3);
                 global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
@@ -52,7 +52,7 @@ public class Lua_SimpleMoveTo_AutoEX : global::Client.LuaObject
                     global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
                     return 0;
                 }
-                checkType(l, 2, out global::Engine.Transform a1);
+                checkType(l, 2, out global::Engine.Object a1);
                 checkType(l, 3, out float a2);
                 checkType(l, 4, out global::Engine.Vector3 a3);
                 global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);

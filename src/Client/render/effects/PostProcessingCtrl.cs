@@ -49,8 +49,6 @@ public class PostProcessingCtrl : ScriptBehaviour
     internal bool _bloomEnabled;
     internal bool _dofEnabled;
     internal bool _dynamicImgEff;
-    private bool _levelBloom;
-    private bool _levelDof;
     private bool _hasData;
     private bool _warnedNoData;
 
@@ -168,7 +166,6 @@ public class PostProcessingCtrl : ScriptBehaviour
             _warnedNoData = true;
             _hasData = false;
             _areaLEnabled = _bloomEnabled = _dofEnabled = _dynamicImgEff = false;
-            _levelBloom = _levelDof = false;
             if (st == null)
                 return;
         }
@@ -188,8 +185,8 @@ public class PostProcessingCtrl : ScriptBehaviour
         if (lv == null)
             return;
         _areaLEnabled = lv.areaLightSet.areaLightEnable;
-        _bloomEnabled = _levelBloom = lv.bloomSet.bloomEnable;
-        _dofEnabled = _levelDof = lv.dofSet.dofEnable;
+        _bloomEnabled = lv.bloomSet.bloomEnable;
+        _dofEnabled = lv.dofSet.dofEnable;
         _dynamicImgEff = lv.camZoomFadeEffEnable;
         _initDistor = _waterDistor = lv.waterSet.initDistortion;
         _maxDistor = lv.waterSet.zoomWaterDistortion;
@@ -332,7 +329,7 @@ public class PostProcessingCtrl : ScriptBehaviour
         _zoomInBeginBlur = false;
         _lerpProcess = true;
         if (_dynamicImgEff)
-            _bloomEnabled = _levelBloom;
+            _bloomEnabled = true;
     }
 
     private void ApplyZoom(float t)
@@ -360,7 +357,7 @@ public class PostProcessingCtrl : ScriptBehaviour
         if (_dynamicImgEff)
         {
             _zoomInBeginBlur = true;
-            _dofEnabled = _levelDof;
+            _dofEnabled = true;
         }
         else
         {

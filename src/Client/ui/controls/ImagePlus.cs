@@ -3,9 +3,10 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// An image whose hit test ignores transparent texels: a point hits when its local coordinates in the rectangle
-/// (origin at the pivot), truncated toward zero, index a texel of the sprite's texture with an alpha above 0. A
-/// texture that cannot be read, or local coordinates that fall outside it, fall back to the rectangle test.
+/// An image whose hit test ignores transparent texels: a point hits when its coordinates in the rectangle, counted
+/// from the rectangle's bottom-left corner whatever the pivot and truncated toward zero, index a texel of the
+/// sprite's texture with an alpha above 0. A texture that cannot be read, or a point that falls outside it, falls
+/// back to the rectangle test.
 /// </summary>
 public class ImagePlus : Image
 {
@@ -14,7 +15,8 @@ public class ImagePlus : Image
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, eventCamera, out Vector2 local))
             return false;
         Texture2D? texture = sprite != null ? sprite.texture : null;
-        int x = (int)local.x, y = (int)local.y;
+        Rect r = rectTransform.rect;
+        int x = (int)(local.x - r.xMin), y = (int)(local.y - r.yMin);
         if (texture == null || !texture.isReadable || x < 0 || y < 0 || x >= texture.width || y >= texture.height)
             return rectTransform.rect.Contains(local);
         return texture.GetPixel(x, y).a > 0f;

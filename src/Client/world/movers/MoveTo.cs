@@ -96,18 +96,20 @@ public class MoveTo : ScriptBehaviour
     public void MoveWithEndFrame(Vector3[]? points, float awaydistance, MoveCallBack? endCallback, MoveCallBack? frameCallback) =>
         MoveThrough(points, awaydistance, endCallback, frameCallback);
 
-    public void Follow(Transform? followTarget, float distance, MoveCallBack? endcallback) =>
+    public void Follow(Engine.Object? followTarget, float distance, MoveCallBack? endcallback) =>
         Follow(followTarget, distance, endcallback, null);
 
-    /// <summary>Follows <paramref name="followTarget"/> until within <paramref name="distance"/> of it.</summary>
-    public void Follow(Transform? followTarget, float distance, MoveCallBack? endcallback, MoveCallBack? framecallback)
+    /// <summary>Follows <paramref name="followTarget"/> (a scene object or one of its components) until within
+    /// <paramref name="distance"/> of it.</summary>
+    public void Follow(Engine.Object? followTarget, float distance, MoveCallBack? endcallback, MoveCallBack? framecallback)
     {
-        if (followTarget == null)
+        Transform? target = FollowTarget.Of(followTarget);
+        if (target == null)
         {
             Debug.LogError("MoveTo.Follow: no object to follow");
             return;
         }
-        m_followTarget = followTarget;
+        m_followTarget = target;
         m_distance = distance;
         m_endcallback = endcallback;
         m_framecallback = framecallback;

@@ -85,22 +85,23 @@ public class SimpleMoveTo : ScriptBehaviour
         m_moveType = MoveType.Move;
     }
 
-    public void Follow(Transform? followTarget, float distance, MoveCallBack? endcallback) =>
+    public void Follow(Engine.Object? followTarget, float distance, MoveCallBack? endcallback) =>
         Follow(followTarget, distance, Vector3.zero, endcallback, null);
 
-    public void Follow(Transform? followTarget, float distance, Vector3 offset, MoveCallBack? endcallback) =>
+    public void Follow(Engine.Object? followTarget, float distance, Vector3 offset, MoveCallBack? endcallback) =>
         Follow(followTarget, distance, offset, endcallback, null);
 
     /// <summary>Follows the point <paramref name="offset"/> away from <paramref name="followTarget"/> until within
     /// <paramref name="distance"/> of it.</summary>
-    public void Follow(Transform? followTarget, float distance, Vector3 offset, MoveCallBack? endcallback, MoveCallBack? framecallback)
+    public void Follow(Engine.Object? followTarget, float distance, Vector3 offset, MoveCallBack? endcallback, MoveCallBack? framecallback)
     {
-        if (followTarget == null)
+        Transform? target = FollowTarget.Of(followTarget);
+        if (target == null)
         {
             Debug.LogError("SimpleMoveTo.Follow: no object to follow");
             return;
         }
-        m_followTarget = followTarget;
+        m_followTarget = target;
         m_distance = distance;
         m_offset = offset;
         m_endcallback = endcallback;

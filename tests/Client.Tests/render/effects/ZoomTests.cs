@@ -18,12 +18,12 @@ public sealed class ZoomTests : IDisposable
             Runtime.Step(dt);
     }
 
-    private PostProcessingCtrl Start(bool dynamic = true, float fadeTime = 1f, float zoomTime = 1f, bool dof = true)
+    private PostProcessingCtrl Start(bool dynamic = true, float fadeTime = 1f, float zoomTime = 1f, bool dof = true, bool bloom = true)
     {
         _rig.Load(EffectRig.Setting(lv =>
         {
             lv.camZoomFadeEffEnable = dynamic;
-            lv.bloomSet.bloomEnable = true;
+            lv.bloomSet.bloomEnable = bloom;
             lv.bloomSet.intensity = 2f;
             lv.dofSet.dofEnable = dof;
             lv.dofSet.farBlurScale = 8f;
@@ -86,6 +86,24 @@ public sealed class ZoomTests : IDisposable
         Assert.Equal((false, false, 10f, 0f), (ctrl._zoomOUT, ctrl._lerpProcess, ctrl._waterDistor, ctrl._zoomTimer));
         Assert.True(ctrl._bloomEnabled);
         Assert.False(ctrl._dofEnabled);
+    }
+
+    [Fact]
+    public void The_end_of_a_zoom_in_switches_depth_of_field_on_and_a_zoom_out_bloom_even_when_the_level_starts_them_off()
+    {
+        PostProcessingCtrl ctrl = Start(dof: false, bloom: false);
+        Assert.False(ctrl._dofEnabled || ctrl._bloomEnabled);
+        ctrl.Zoom(true);
+        Steps(7);
+        Assert.False(ctrl._dofEnabled);
+        Steps(1);
+        Assert.True(ctrl._dofEnabled);
+        Steps(8);
+        ctrl.Zoom(false);
+        Assert.True(ctrl._bloomEnabled);
+        Steps(8);
+        Assert.False(ctrl._dofEnabled); // the fade ran back out
+        Assert.True(ctrl._bloomEnabled);
     }
 
     [Fact]

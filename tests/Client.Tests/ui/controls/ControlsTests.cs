@@ -93,6 +93,26 @@ public sealed class ControlsTests : ControlRig
         Assert.Equal(hit, image.IsRaycastLocationValid(new Vector2(640f + x, 360f + y), null));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.25f, 0.75f)]
+    public void The_alpha_hit_test_reads_the_texel_under_the_point_for_every_pivot(float px, float py)
+    {
+        RectTransform rt = Rect("Alpha", new Vector2(4f, 4f));
+        rt.pivot = new Vector2(px, py);
+        ImagePlus image = rt.gameObject.AddComponent<ImagePlus>();
+        image.sprite = Dotted();
+        // Screen point of texel (tx, ty) + 0.5: the pivot sits at the canvas centre.
+        bool Hits(int tx, int ty) => image.IsRaycastLocationValid(new Vector2(640f + tx + 0.5f - px * 4f, 360f + ty + 0.5f - py * 4f), null);
+        for (int ty = 0; ty < 4; ty++)
+            for (int tx = 0; tx < 4; tx++)
+                Assert.True(Hits(tx, ty) == (tx == 2 && ty == 1), $"pivot ({px}, {py}), texel ({tx}, {ty})");
+    }
+
     [Fact]
     public void The_flipbook_draws_with_its_own_copy_per_component_and_hands_it_the_sheet()
     {

@@ -64,4 +64,29 @@ public sealed class MoverBindingTests : IDisposable
         Assert.Equal(TurnAround.UpdateType.Ware, keeper.Mode);
         Assert.Empty(BindingHost.Errors());
     }
+
+    [Theory]
+    [InlineData("the scene object", "target")]
+    [InlineData("its transform", "target:Gettransform()")]
+    public void Both_movers_follow_a_scene_object_or_its_transform_from_a_script(string why, string what)
+    {
+        var target = new GameObject("target");
+        target.transform.position = new Vector3(0, 0, 300);
+        var walker = new GameObject("walker").AddComponent<MoveTo>();
+        var simple = new GameObject("simple").AddComponent<SimpleMoveTo>();
+        _b.Global("walker", walker);
+        _b.Global("simple", simple);
+        _b.Global("target", target);
+        _b.Run($$"""
+            walker:SetSpeed(1000)
+            simple:SetSpeed(1000)
+            walker:Follow({{what}}, 50, function(p, d, c) wz = p.z end)
+            simple:Follow({{what}}, 50, function(p, d, c) sz = p.z end)
+            """);
+        Frames(30);
+
+        Assert.True(_b.Number("wz") is >= 230 and <= 270, $"{why}: MoveTo ended at z {_b.Number("wz")}");
+        Assert.True(_b.Number("sz") is >= 230 and <= 270, $"{why}: SimpleMoveTo ended at z {_b.Number("sz")}");
+        Assert.Empty(BindingHost.Errors());
+    }
 }
