@@ -1,6 +1,6 @@
 -- The sample controls: a popup menu beside a touch that closes on a tap outside it, a tutorial step around a
--- long-press button that follows the first close, two long-press buttons that count, and an activity bar whose extra
--- buttons slide out. The UI comes from the template "controls" of the bundle assets/ui/controls.vessarn, placed
+-- long-press button that follows the first close (once: the mask goes when the step is done), two long-press buttons
+-- that count, and an activity bar whose extra buttons slide out. The UI comes from the template "controls" of the bundle assets/ui/controls.vessarn, placed
 -- under the main canvas's MainUI. Nothing dims the view until the player taps.
 local controls = {}
 
@@ -80,18 +80,19 @@ local function build(template, mainUI)
   bar:CalculateLayout()
   bar:Show()
 
-  -- The tutorial step: everything but the + button is dimmed until it is pressed.
-  local guide = child(rect, "Guide"):GetComponent("StepGuide")
-  local hint = child(rect, "Guide/Hint")
+  -- The tutorial step: everything but the + button is dimmed until it is pressed. The mask lets a press on + through
+  -- (hold it to count up); the click that ends the press ends the step, and the mask goes away for good.
+  local guideObject = child(rect, "Guide"):GetgameObject()
+  local guide = guideObject:GetComponent("StepGuide")
   local plus = child(rect, "Plus"):GetgameObject()
   local tutorialShown = false
-  if hint ~= nil then hint:GetgameObject():SetActive(false) end
+  guideObject:SetActive(false)
   local function startTutorial()
     if tutorialShown then return end
     tutorialShown = true
+    guideObject:SetActive(true)
     guide:SetMaskAlpha(0.6)
     guide:ShowMask(plus, false)
-    if hint ~= nil then hint:GetgameObject():SetActive(true) end
     LogLua("controls: tutorial step shown")
   end
 
@@ -106,7 +107,7 @@ local function build(template, mainUI)
   guide:SetMouseClickFunc(function(onTarget)
     if onTarget then
       LogLua("controls: tutorial step done")
-      if hint ~= nil then hint:GetgameObject():SetActive(false) end
+      guideObject:SetActive(false)
     else
       LogLua("controls: tutorial click beside the target")
     end

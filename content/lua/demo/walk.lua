@@ -3,10 +3,9 @@
 -- canvas walks it straight along the stick's direction while it is held, as far as the nav mesh lets it. The map
 -- camera follows the hero (demo.map sets that up).
 --
--- The hero is a GPU-skinned character of the crowd's package in two poses: the crowd on "Hero/Model" makes
--- "hero 0" on its standing clip and "hero 1" on its running clip at the same spot, and only the pose that fits is
--- shown (the other is scaled to nothing), so the hero runs while it walks and stands still when it stops. The
--- crowd is switched on here.
+-- The hero is a GPU-skinned character of the crowd's package: the crowd on "Hero/Model" makes "hero 0", whose
+-- blend table (the character's motion.json) names its action states, and the hero cross-fades between them through
+-- its MotionBlend_GS: it runs while it walks and stands when it stops. The crowd is switched on here.
 local M = {}
 
 local SPEED = 320
@@ -29,20 +28,20 @@ function M.start()
   local agent = hero:GetComponent("RecastNavAgent")
   agent:SetSpeed(SPEED)
 
-  -- The poses appear once the character's bundle is in; until then the walking state is only remembered.
+  -- The character appears once its bundle is in; until then the walking state is only remembered.
+  local STAND, RUN = 0, 1
   local walking = false
-  local stand, run
+  local blend
   local function showPose()
-    if stand == nil then
-      return
+    if blend ~= nil then
+      blend:CrossFade(walking and RUN or STAND)
     end
-    local shown, hidden = Vector3(SIZE, SIZE, SIZE), Vector3(0, 0, 0)
-    stand:SetlocalScale(walking and hidden or shown)
-    run:SetlocalScale(walking and shown or hidden)
   end
   local function setWalking(on)
-    walking = on
-    showPose()
+    if walking ~= on then
+      walking = on
+      showPose()
+    end
   end
   -- "Model" waits switched off in the scene, so a scene loaded without this demo loads no character.
   local model = heroTransform:Find("Model")
@@ -50,18 +49,20 @@ function M.start()
     model:GetgameObject():SetActive(true)
   end
   LuaLooper:GetInstance():FrameScheduleAlways(function()
-    if stand ~= nil or model == nil then
+    if blend ~= nil or model == nil then
       return
     end
-    local s, r = model:Find("hero 0"), model:Find("hero 1")
-    if s == nil or r == nil then
+    local body = model:Find("hero 0")
+    local motion = body ~= nil and body:GetComponent("MotionBlend_GS") or nil
+    if motion == nil then
       return
     end
     -- The crowd turns its characters toward the camera; the hero faces along its walk (the agent turns "Model").
-    s:SetlocalRotation(Quaternion(0, 0, 0, 1))
-    r:SetlocalRotation(Quaternion(0, 0, 0, 1))
-    stand, run = s, r
+    body:SetlocalRotation(Quaternion(0, 0, 0, 1))
+    body:SetlocalScale(Vector3(SIZE, SIZE, SIZE))
+    blend = motion
     showPose()
+    LogLua("demo.walk: the hero cross-fades its clips by action state")
   end, 1, 0, false)
 
   local function ended(how)

@@ -38,6 +38,11 @@ public class GPUSkinningCrowd : ScriptBehaviour
     /// <summary>The blend table given to every character (action states for the motion blending); none by default.</summary>
     public TextAsset? motionBlendFile;
 
+    /// <summary>The file name of a blend table in the character's bundle ("&lt;name&gt;.txt"), read when
+    /// <see cref="motionBlendFile"/> is not set; empty: none. Characters with a blend table get a
+    /// <see cref="MotionBlend_GS"/>, through which scripts cross-fade them by action state.</summary>
+    public string motionBlendAsset = "";
+
     public int seed = 11;
 
     private readonly List<AssetBundleLoader> _loaders = new();
@@ -47,6 +52,7 @@ public class GPUSkinningCrowd : ScriptBehaviour
     private Mesh? _mesh;
     private Material? _material;
     private int _arrived;
+    private int _expected;
     private float _sinceFade;
     private int _nextFade;
     private bool _reported;
@@ -77,11 +83,16 @@ public class GPUSkinningCrowd : ScriptBehaviour
     {
         if (!Object.IsAlive(this))
             return;
+        _expected = AssetCount;
         Load("Assets/" + characterName + ".gsanim", typeof(GPUSkinningAnimation), o => _anim = o as GPUSkinningAnimation);
         Load("Assets/" + characterName + "_tex.bytes", typeof(TextAsset), o => _raw = o as TextAsset);
         Load("Assets/" + characterName + ".mesh", typeof(Mesh), o => _mesh = o as Mesh);
         Load("Assets/" + characterName + ".mat", typeof(Material), o => _material = o as Material);
+        if (motionBlendFile == null && !string.IsNullOrEmpty(motionBlendAsset))
+            Load("Assets/" + motionBlendAsset + ".txt", typeof(TextAsset), o => motionBlendFile = o as TextAsset);
     }
+
+    private int AssetCount => motionBlendFile == null && !string.IsNullOrEmpty(motionBlendAsset) ? 5 : 4;
 
     private void Load(string asset, Type type, Action<Object?> store)
     {
@@ -96,7 +107,7 @@ public class GPUSkinningCrowd : ScriptBehaviour
                 Failed = true;
                 Debug.LogError($"GPUSkinningCrowd: {bundlePath} has no {asset}.");
             }
-            if (++_arrived == 4 && !Failed)
+            if (++_arrived == _expected && !Failed)
                 Spawn();
         });
         if (handle != null)
@@ -123,6 +134,8 @@ public class GPUSkinningCrowd : ScriptBehaviour
                 mono.motionBlendFile = motionBlendFile;
                 mono.defaultPlayingClipIndex = clipCount == 0 ? 0 : i % clipCount;
                 mono.Init();
+                if (motionBlendFile != null)
+                    go.AddComponent<MotionBlend_GS>();
                 _characters.Add(mono);
                 GPUSkinningPlayer? player = mono.Player;
                 if (player == null)

@@ -11,7 +11,8 @@ namespace Content;
 /// (resources/assets/art/characters/&lt;name&gt;_gs.vessarn, needing the skinning shader bundle). A character is a
 /// rig of bones, each with a pivot and a box of its body (weight 1 to its bone), and clips of Euler-angle keys per
 /// bone. The bundle holds the animation file (.gsanim), the bone texture (.bytes: three RGBA half pixels per bone
-/// and frame, rows 0 to 2 of the skinning matrix), the mesh (.mesh) and the material (.mat).
+/// and frame, rows 0 to 2 of the skinning matrix), the mesh (.mesh), the material (.mat) and, when the folder has a
+/// motion.json, the blend table of its action states (_motion.txt).
 /// </summary>
 public static class CharacterBaker
 {
@@ -42,6 +43,10 @@ public static class CharacterBaker
                 writer.Add($"Assets/{name}_tex.bytes", AssetTypeRegistry.TextAssetType, baked.Bytes);
                 writer.AddText($"Assets/{name}.mesh", "Mesh", rig.MeshJson());
                 writer.AddText($"Assets/{name}.mat", "Material", rig.MaterialJson());
+                // The blend table of the character's action states, when it has one.
+                string motion = Path.Combine(folder, "motion.json");
+                if (File.Exists(motion))
+                    writer.AddText($"Assets/{name}_motion.txt", AssetTypeRegistry.TextAssetType, File.ReadAllText(motion));
                 string output = OutputFolder + name + "_gs.vessarn";
                 built[output] = writer.ToArray();
                 bundles.Add(new BundleSource

@@ -10,6 +10,117 @@ namespace Client.Generated;
 public class Lua_CameraController_AutoEX : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFollowObject(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFollowObject:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.GameObject a1);
+                self.SetFollowObject(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFollowObjectEX(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFollowObjectEX:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.GameObject a1);
+                self.SetFollowObjectEX(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFixed(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 3)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFixed:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out bool a1);
+                checkType(l, 3, out global::Engine.Vector3 a2);
+                self.SetFixed(a1, a2);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetCameraSize(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 4)
+            {
+                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetCameraSize:Can't find CameraController!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                checkType(l, 3, out bool a2);
+                checkType(l, 4, out bool a3);
+                self.SetCameraSize(a1, a2, a3);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoCameraSize(IntPtr l)
     {
         try
@@ -96,360 +207,6 @@ public class Lua_CameraController_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetCameraOffset(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCameraOffset:Can't find CameraController!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.CameraOffset;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetCameraSize(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCameraSize:Can't find CameraController!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.CameraSize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetFollowTransform(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFollowTransform:Can't find CameraController!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.FollowTransform;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetIsDoMove(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsDoMove:Can't find CameraController!!!");
-                    return 0;
-                }
-                bool ret = self.IsDoMove;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetLastFollowPos(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLastFollowPos:Can't find CameraController!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.LastFollowPos;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetRunningShake(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetRunningShake:Can't find CameraController!!!");
-                    return 0;
-                }
-                global::Client.ShakeScreen ret = self.RunningShake;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetShakeTime(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetShakeTime:Can't find CameraController!!!");
-                    return 0;
-                }
-                float ret = self.ShakeTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetShowCol(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetShowCol:Can't find CameraController!!!");
-                    return 0;
-                }
-                int ret = self.ShowCol;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetShowRow(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetShowRow:Can't find CameraController!!!");
-                    return 0;
-                }
-                int ret = self.ShowRow;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetCameraSize(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCameraSize:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                self.SetCameraSize(a1, a2, a3);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetFixed(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFixed:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                self.SetFixed(a1, a2);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetFollowObject(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFollowObject:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.SetFollowObject(a1);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetFollowObjectEX(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFollowObjectEX:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.SetFollowObjectEX(a1);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetShakeScreen(IntPtr l)
     {
         try
@@ -505,22 +262,13 @@ public class Lua_CameraController_AutoEX : global::Client.LuaObject
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CameraController", "ScriptBehaviour");
+        addMember(l, "SetFollowObject", SetFollowObject);
+        addMember(l, "SetFollowObjectEX", SetFollowObjectEX);
+        addMember(l, "SetFixed", SetFixed);
+        addMember(l, "SetCameraSize", SetCameraSize);
         addMember(l, "DoCameraSize", DoCameraSize);
         addMember(l, "DoMoveToTransform", DoMoveToTransform);
         addMember(l, "DoReset", DoReset);
-        addMember(l, "GetCameraOffset", GetCameraOffset);
-        addMember(l, "GetCameraSize", GetCameraSize);
-        addMember(l, "GetFollowTransform", GetFollowTransform);
-        addMember(l, "GetIsDoMove", GetIsDoMove);
-        addMember(l, "GetLastFollowPos", GetLastFollowPos);
-        addMember(l, "GetRunningShake", GetRunningShake);
-        addMember(l, "GetShakeTime", GetShakeTime);
-        addMember(l, "GetShowCol", GetShowCol);
-        addMember(l, "GetShowRow", GetShowRow);
-        addMember(l, "SetCameraSize", SetCameraSize);
-        addMember(l, "SetFixed", SetFixed);
-        addMember(l, "SetFollowObject", SetFollowObject);
-        addMember(l, "SetFollowObjectEX", SetFollowObjectEX);
         addMember(l, "SetShakeScreen", SetShakeScreen);
         addMember(l, "UpdateMapShowPosition", UpdateMapShowPosition);
         closeTable(l);

@@ -104,28 +104,6 @@ public class Lua_GlobalObject_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetMainCanvas(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                global::Engine.GameObject ret = self.MainCanvas;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMainUI(IntPtr l)
     {
         try
@@ -197,7 +175,6 @@ public class Lua_GlobalObject_AutoEX : global::Client.LuaObject
         addMember(l, "GetHeadwears", GetHeadwears);
         addMember(l, "GetInstance", GetInstance);
         addMember(l, "GetMainCamera", GetMainCamera);
-        addMember(l, "GetMainCanvas", GetMainCanvas);
         addMember(l, "GetMainUI", GetMainUI);
         addMember(l, "GetUICamera", GetUICamera);
         addMember(l, "Init", Init);

@@ -10,187 +10,6 @@ namespace Client.Generated;
 public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetCellBytes(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCellBytes:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                global::System.ValueTuple<byte, byte> ret = self.CellBytes;
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetIsJumping(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsJumping:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                bool ret = self.IsJumping;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetMoveType(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMoveType:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                int ret = self.GetMoveType();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int Jump(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 8)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Jump:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
-                bool ret = self.Jump(a1, a2, a3, a4, a5, a6, a7);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int JumpAction(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 7)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("JumpAction:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                self.JumpAction(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int JumpToPoint(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 8)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("JumpToPoint:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
-                bool ret = self.JumpToPoint(a1, a2, a3, a4, a5, a6, a7);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Move(IntPtr l)
     {
         try
@@ -414,7 +233,107 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int ResetPath(IntPtr l)
+    public static int Jump(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 8)
+            {
+                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Jump:Can't find RecastNavAgent!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                checkType(l, 3, out float a2);
+                checkType(l, 4, out float a3);
+                checkType(l, 5, out float a4);
+                checkType(l, 6, out float a5);
+                checkType(l, 7, out float a6);
+                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
+                bool ret = self.Jump(a1, a2, a3, a4, a5, a6, a7);
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int JumpToPoint(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 8)
+            {
+                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("JumpToPoint:Can't find RecastNavAgent!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.Vector3 a1);
+                checkType(l, 3, out float a2);
+                checkType(l, 4, out float a3);
+                checkType(l, 5, out float a4);
+                checkType(l, 6, out float a5);
+                checkType(l, 7, out float a6);
+                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
+                bool ret = self.JumpToPoint(a1, a2, a3, a4, a5, a6, a7);
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int JumpAction(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 7)
+            {
+                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("JumpAction:Can't find RecastNavAgent!!!");
+                    return 0;
+                }
+                checkType(l, 2, out global::Engine.Vector3 a1);
+                checkType(l, 3, out float a2);
+                checkType(l, 4, out float a3);
+                checkType(l, 5, out float a4);
+                checkType(l, 6, out float a5);
+                checkType(l, 7, out float a6);
+                self.JumpAction(a1, a2, a3, a4, a5, a6);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int UpdateMovePoint(IntPtr l)
     {
         try
         {
@@ -424,11 +343,91 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
                 global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
                 if (self == null)
                 {
-                    global::Client.XLog.LogError("ResetPath:Can't find RecastNavAgent!!!");
+                    global::Client.XLog.LogError("UpdateMovePoint:Can't find RecastNavAgent!!!");
                     return 0;
                 }
                 checkType(l, 2, out global::Engine.Vector3 a1);
-                self.ResetPath(a1);
+                self.UpdateMovePoint(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int StopMove(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("StopMove:Can't find RecastNavAgent!!!");
+                    return 0;
+                }
+                self.StopMove();
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetSpeed(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetSpeed:Can't find RecastNavAgent!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.SetSpeed(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetFrameLength(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetFrameLength:Can't find RecastNavAgent!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.SetFrameLength(a1);
                 return 1;
             }
             return 0;
@@ -481,7 +480,7 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetFrameLength(IntPtr l)
+    public static int SetPosition(IntPtr l)
     {
         try
         {
@@ -491,11 +490,11 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
                 global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
                 if (self == null)
                 {
-                    global::Client.XLog.LogError("SetFrameLength:Can't find RecastNavAgent!!!");
+                    global::Client.XLog.LogError("SetPosition:Can't find RecastNavAgent!!!");
                     return 0;
                 }
-                checkType(l, 2, out float a1);
-                self.SetFrameLength(a1);
+                checkType(l, 2, out global::Engine.Vector3 a1);
+                self.SetPosition(a1);
                 return 1;
             }
             return 0;
@@ -535,61 +534,7 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetPosition(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPosition:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.SetPosition(a1);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetSpeed(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int StopMove(IntPtr l)
+    public static int GetMoveType(IntPtr l)
     {
         try
         {
@@ -599,10 +544,11 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
                 global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
                 if (self == null)
                 {
-                    global::Client.XLog.LogError("StopMove:Can't find RecastNavAgent!!!");
+                    global::Client.XLog.LogError("GetMoveType:Can't find RecastNavAgent!!!");
                     return 0;
                 }
-                self.StopMove();
+                int ret = self.GetMoveType();
+                pushValue(l, ret);
                 return 1;
             }
             return 0;
@@ -615,7 +561,7 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int UpdateMovePoint(IntPtr l)
+    public static int ResetPath(IntPtr l)
     {
         try
         {
@@ -625,11 +571,11 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
                 global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
                 if (self == null)
                 {
-                    global::Client.XLog.LogError("UpdateMovePoint:Can't find RecastNavAgent!!!");
+                    global::Client.XLog.LogError("ResetPath:Can't find RecastNavAgent!!!");
                     return 0;
                 }
                 checkType(l, 2, out global::Engine.Vector3 a1);
-                self.UpdateMovePoint(a1);
+                self.ResetPath(a1);
                 return 1;
             }
             return 0;
@@ -644,23 +590,21 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RecastNavAgent", "ScriptBehaviour");
-        addMember(l, "GetCellBytes", GetCellBytes);
-        addMember(l, "GetIsJumping", GetIsJumping);
-        addMember(l, "GetMoveType", GetMoveType);
-        addMember(l, "Jump", Jump);
-        addMember(l, "JumpAction", JumpAction);
-        addMember(l, "JumpToPoint", JumpToPoint);
         addMember(l, "Move", Move);
         addMember(l, "MoveEx", MoveEx);
         addMember(l, "Raycast", Raycast);
-        addMember(l, "ResetPath", ResetPath);
-        addMember(l, "SetAutoRotation", SetAutoRotation);
-        addMember(l, "SetFrameLength", SetFrameLength);
-        addMember(l, "SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack);
-        addMember(l, "SetPosition", SetPosition);
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "StopMove", StopMove);
+        addMember(l, "Jump", Jump);
+        addMember(l, "JumpToPoint", JumpToPoint);
+        addMember(l, "JumpAction", JumpAction);
         addMember(l, "UpdateMovePoint", UpdateMovePoint);
+        addMember(l, "StopMove", StopMove);
+        addMember(l, "SetSpeed", SetSpeed);
+        addMember(l, "SetFrameLength", SetFrameLength);
+        addMember(l, "SetAutoRotation", SetAutoRotation);
+        addMember(l, "SetPosition", SetPosition);
+        addMember(l, "SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack);
+        addMember(l, "GetMoveType", GetMoveType);
+        addMember(l, "ResetPath", ResetPath);
         closeTable(l);
     }
 }

@@ -208,27 +208,6 @@ public class Lua_ResourceManager_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetAppPrivatePrefix(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.ResourceManager.AppPrivatePrefix;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDefaultFont(IntPtr l)
     {
         try
@@ -1182,27 +1161,6 @@ public class Lua_ResourceManager_AutoEX : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetAppPrivatePrefix(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.ResourceManager.AppPrivatePrefix = a1;
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDownloadUrlList(IntPtr l)
     {
         try
@@ -1405,7 +1363,6 @@ public class Lua_ResourceManager_AutoEX : global::Client.LuaObject
         addMember(l, "DestroyBundleLoader", DestroyBundleLoader);
         addMember(l, "DestroyResUpdateHandle", DestroyResUpdateHandle);
         addMember(l, "FailResourceDownload", FailResourceDownload);
-        addMember(l, "GetAppPrivatePrefix", GetAppPrivatePrefix);
         addMember(l, "GetDefaultFont", GetDefaultFont);
         addMember(l, "GetDllPath", GetDllPath);
         addMember(l, "GetExtendedPath", GetExtendedPath);
@@ -1447,7 +1404,6 @@ public class Lua_ResourceManager_AutoEX : global::Client.LuaObject
         addMember(l, "LoadText", LoadText);
         addMember(l, "LoaderSnapshot", LoaderSnapshot);
         addMember(l, "MissingResourceDownload", MissingResourceDownload);
-        addMember(l, "SetAppPrivatePrefix", SetAppPrivatePrefix);
         addMember(l, "SetDownloadUrlList", SetDownloadUrlList);
         addMember(l, "SetRoleLevel", SetRoleLevel);
         addMember(l, "SetroleLevel", SetroleLevel);

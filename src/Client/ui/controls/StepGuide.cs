@@ -7,9 +7,11 @@ namespace Client;
 /// target. A click on the target submits to it and ends the step; a click elsewhere flashes a highlight frame over
 /// the target for 0.8 s and then shows a pointing finger. Every click is reported with whether it hit the target.
 /// Its rectangle must cover the canvas with the pivot at the canvas's centre. Raycasts test its rectangle, so a tap
-/// in the hole still reaches the click rule, which then finds the target beneath.
+/// in the hole still reaches the click rule, which then finds the target beneath. A press in the hole on the target
+/// is passed to the target as a press, and its release as a release, so a press-and-hold control works through
+/// the hole.
 /// </summary>
-public class StepGuide : MaskableGraphic, IPointerClickHandler
+public class StepGuide : MaskableGraphic, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     private const float HighlightTime = 0.8f;
     private const int DefaultSegments = 36;
@@ -28,6 +30,7 @@ public class StepGuide : MaskableGraphic, IPointerClickHandler
     private bool _ignorePass;
     private float timeCount;
     private bool startTimeCount;
+    private GameObject? _pressed;
 
     internal bool IsShown => _isShow;
 
@@ -162,6 +165,44 @@ public class StepGuide : MaskableGraphic, IPointerClickHandler
         return RectTransformUtility.ScreenPointToLocalPointInRectangle(canvasRect, screen, cam, out Vector2 local) ? local : Vector2.zero;
     }
 
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
+    {
+        _pressed = null;
+        if (!_isShow)
+            return;
+        GameObject? target = TargetUnder(eventData);
+        if (target == null)
+            return;
+        GameObject? handler = ExecuteEvents.GetEventHandler<IPointerDownHandler>(target);
+        if (handler == null)
+            return;
+        ExecuteEvents.Execute(handler, eventData, ExecuteEvents.pointerDownHandler);
+        _pressed = handler;
+    }
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData)
+    {
+        GameObject? pressed = _pressed;
+        _pressed = null;
+        if (pressed != null && Engine.Object.IsAlive(pressed))
+            ExecuteEvents.Execute(pressed, eventData, ExecuteEvents.pointerUpHandler);
+    }
+
+    /// <summary>The target's object when it lies under the pointer beneath the mask; null otherwise.</summary>
+    private GameObject? TargetUnder(PointerEventData eventData)
+    {
+        if (_target == null || !Engine.Object.IsAlive(_target))
+            return null;
+        var hits = new List<RaycastResult>();
+        EventSystem.current.RaycastAll(eventData, hits);
+        GameObject target = _target.gameObject;
+        GameObject? top = eventData.pointerCurrentRaycast.gameObject;
+        foreach (RaycastResult r in hits)
+            if (ReferenceEquals(r.gameObject, target) && !ReferenceEquals(r.gameObject, top))
+                return target;
+        return null;
+    }
+
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
     {
         bool result = Click(eventData);
@@ -170,21 +211,13 @@ public class StepGuide : MaskableGraphic, IPointerClickHandler
 
     private bool Click(PointerEventData eventData)
     {
-        var hits = new List<RaycastResult>();
-        EventSystem.current.RaycastAll(eventData, hits);
-        GameObject? top = eventData.pointerCurrentRaycast.gameObject;
         bool alive = _target != null && Engine.Object.IsAlive(_target);
-        if (alive)
+        GameObject? target = TargetUnder(eventData);
+        if (target != null && ExecuteEvents.CanHandleEvent<ISubmitHandler>(target))
         {
-            GameObject target = _target!.gameObject;
-            foreach (RaycastResult r in hits)
-            {
-                if (!ReferenceEquals(r.gameObject, target) || ReferenceEquals(r.gameObject, top)) continue;
-                if (!ExecuteEvents.CanHandleEvent<ISubmitHandler>(target)) continue;
-                if (!_ignorePass) ExecuteEvents.Execute(target, eventData, ExecuteEvents.submitHandler);
-                ResetMask();
-                return true;
-            }
+            if (!_ignorePass) ExecuteEvents.Execute(target, eventData, ExecuteEvents.submitHandler);
+            ResetMask();
+            return true;
         }
         if (!alive)
         {

@@ -108,6 +108,28 @@ public sealed class RegistrationTests : IDisposable
         Assert.Equal(expected, _b.Number("value"));
     }
 
+    [Theory]
+    [InlineData("GlobalObject", "GetCameraCtrl,GetHeadwears,GetInstance,GetMainCamera,GetMainUI,GetUICamera,Init")]
+    [InlineData("CameraController", "DoCameraSize,DoMoveToTransform,DoReset,SetCameraSize,SetFixed,SetFollowObject,SetFollowObjectEX,SetShakeScreen,UpdateMapShowPosition")]
+    [InlineData("RecastNavAgent", "GetMoveType,Jump,JumpAction,JumpToPoint,Move,MoveEx,Raycast,ResetPath,SetAutoRotation,SetFrameLength,SetMapPointTypeChangeCallBack,SetPosition,SetSpeed,StopMove,UpdateMovePoint")]
+    public void Scripts_reach_exactly_the_members_a_class_offers_them(string table, string members)
+    {
+        _b.Run($$"""
+            local names = {}
+            for k, v in pairs({{table}}) do if type(v) == 'function' and k:sub(1, 2) ~= '__' then names[#names + 1] = k end end
+            table.sort(names)
+            listed = table.concat(names, ",")
+            """);
+        Assert.Equal(members, _b.Text("listed"));
+    }
+
+    [Fact]
+    public void Scripts_cannot_move_the_app_private_root()
+    {
+        _b.Run("set, get = type(ResourceManager.SetAppPrivatePrefix), type(ResourceManager.GetAppPrivatePrefix)");
+        Assert.Equal(("nil", "nil"), (_b.Text("set"), _b.Text("get")));
+    }
+
     [Fact]
     public void Classes_named_with_no_members_register_an_empty_table_and_enumerations_map_their_value_names()
     {

@@ -28,6 +28,16 @@ public sealed class StepGuideTests : ControlRig
         return guide;
     }
 
+    private ButtonEx HoldButton(string name, Vector2 at)
+    {
+        RectTransform rt = Rect(name, new Vector2(160f, 60f));
+        rt.anchoredPosition = at;
+        Image image = rt.gameObject.AddComponent<Image>();
+        ButtonEx b = rt.gameObject.AddComponent<ButtonEx>();
+        b.targetGraphic = image;
+        return b;
+    }
+
     private static Vector3 Vert(VertexHelper vh, int i)
     {
         var v = new UIVertex();
@@ -95,6 +105,48 @@ public sealed class StepGuideTests : ControlRig
         ClickAt(new Vector2(840f, 460f));
         Assert.Equal(log, _log);
         Assert.False(guide.IsShown);
+    }
+
+    [Fact]
+    public void A_press_held_on_the_target_reaches_it_through_the_hole_and_its_release_ends_the_step()
+    {
+        Probe guide = Build();
+        ButtonEx held = HoldButton("Held", new Vector2(-200f, -100f));
+        int repeats = 0;
+        held.SetLongTapCallBack(() => repeats++);
+        guide.transform.SetAsLastSibling();
+        Step(0.02f);
+        guide.ShowMask(held.gameObject, false);
+
+        Press(new Vector2(440f, 260f));
+        Step(0.1f, 10);
+        Assert.True(repeats > 1, $"the hold through the mask repeated {repeats} times");
+        Release();
+        int afterRelease = repeats;
+        Step(0.1f, 5);
+
+        Assert.Equal(afterRelease, repeats);
+        Assert.Equal(new[] { "report True" }, _log);
+        Assert.False(guide.IsShown);
+    }
+
+    [Fact]
+    public void A_press_beside_the_target_reaches_nothing_beneath_the_mask()
+    {
+        Probe guide = Build();
+        ButtonEx other = HoldButton("Other", new Vector2(-300f, 0f));
+        int repeats = 0;
+        other.SetLongTapCallBack(() => repeats++);
+        guide.transform.SetAsLastSibling();
+        Step(0.02f);
+        guide.ShowMask(_target.gameObject, false);
+
+        Press(new Vector2(340f, 360f));
+        Step(0.1f, 10);
+        Release();
+
+        Assert.Equal(0, repeats);
+        Assert.True(guide.IsShown);
     }
 
     [Fact]
