@@ -8,6 +8,7 @@ namespace Engine;
 /// at once, <see cref="CrossFade(string, float, PlayMode)"/> fades them out while the named one fades in, and the
 /// queued forms start their state once no other state plays (<see cref="QueueMode.CompleteOthers"/>) or at once
 /// (<see cref="QueueMode.PlayNow"/>). A missing state name is a logged warning and plays nothing.
+/// Additive states (<see cref="AnimationState.blendMode"/>) go on top of the blended ones.
 /// With <see cref="AnimationCullingType.BasedOnRenderers"/> the states advance but nothing is written while the
 /// hierarchy has renderers and none of them was seen in the last frame.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class Animation : Behaviour
     private readonly AnimationPose _pose = new();
     private readonly List<(AnimationEvent Event, AnimationState State)> _firing = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<(AnimationClip Clip, float Time, float Weight)> _additive = new();
     private AnimationClip? _clip;
     private WrapMode _wrapMode = WrapMode.Default;
 
@@ -226,7 +228,11 @@ public sealed class Animation : Behaviour
         if (!IsAlive(this)) return;
         _pose.Clear();
         foreach (AnimationState s in _states)
-            if (s.enabled) _pose.Add(transform, s.clip, s.LocalTime, s.weight);
+            if (s.enabled && s.blendMode == AnimationBlendMode.Blend) _pose.Add(transform, s.clip, s.LocalTime, s.weight);
+        _pose.EndLayer(1f, additive: false);
+        foreach (AnimationState s in _states)
+            if (s.enabled && s.blendMode == AnimationBlendMode.Additive) _pose.Add(transform, s.clip, s.LocalTime, s.weight, change: true);
+        _pose.EndLayer(1f, additive: true);
         _pose.Apply();
     }
 
@@ -273,9 +279,15 @@ public sealed class Animation : Behaviour
             CollectEvents(s, before, s.time);
             bool ended = EndsNow(s);
             if (ended) s.time = s.speed >= 0f ? s.length : 0f;
-            if (s.enabled) _pose.Add(transform, s.clip, s.LocalTime, s.weight);
+            if (s.enabled && s.blendMode == AnimationBlendMode.Additive) _additive.Add((s.clip, s.LocalTime, s.weight));
+            else if (s.enabled) _pose.Add(transform, s.clip, s.LocalTime, s.weight);
             if (ended) s.Halt();
         }
+        _pose.EndLayer(1f, additive: false);
+        foreach (var (clip, time, weight) in _additive)
+            _pose.Add(transform, clip, time, weight, change: true);
+        _additive.Clear();
+        _pose.EndLayer(1f, additive: true);
         if (any && !Culled()) _pose.Apply();
         foreach (var (evt, state) in _firing)
         {
@@ -342,12 +354,7 @@ public sealed class Animation : Behaviour
 
     private bool Culled()
     {
-        if (cullingType != AnimationCullingType.BasedOnRenderers) return false;
-        gameObject.GetComponentsInChildren(true, _renderers);
-        if (_renderers.Count == 0) return false;
-        foreach (Renderer r in _renderers)
-            if (r.isVisible) return false;
-        return true;
+        return cullingType == AnimationCullingType.BasedOnRenderers && AnimationSystem.Unseen(gameObject, _renderers);
     }
 
     private void StartQueued()

@@ -6,7 +6,7 @@ namespace Engine;
 /// <see cref="wrapMode"/> is what its states do at the end unless the animation gives another. Bundles carry clips
 /// in the format of <see cref="AnimationClipFormat"/>.
 /// </summary>
-public sealed class AnimationClip : Object
+public sealed class AnimationClip : Motion
 {
     private readonly List<AnimationClipCurve> _curves = new();
     private readonly List<AnimationEvent> _events = new();
@@ -14,11 +14,16 @@ public sealed class AnimationClip : Object
 
     public float length => _setLength >= 0f ? _setLength : KeysLength();
 
+    public override float averageDuration => length;
+
+    /// <summary>True for the wrap modes that start the clip again at its end (an animator state loops by it).</summary>
+    public override bool isLooping => wrapMode == WrapMode.Loop || wrapMode == WrapMode.PingPong;
+
     public float frameRate { get; set; } = 60f;
 
     public WrapMode wrapMode { get; set; } = WrapMode.Default;
 
-    /// <summary>Played by the clip animation component (the only player clips have here).</summary>
+    /// <summary>Marks a clip made for the legacy animation component; both players play any clip.</summary>
     public bool legacy { get; set; } = true;
 
     public bool empty => _curves.Count == 0;

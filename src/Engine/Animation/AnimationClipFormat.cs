@@ -28,11 +28,23 @@ public static class AnimationClipFormat
     /// <summary>The clip of a text, or null and the reason.</summary>
     public static AnimationClip? TryRead(string json, string name, out string error)
     {
-        error = "";
         try
         {
             using var doc = JsonDocument.Parse(json ?? "");
-            JsonElement root = doc.RootElement;
+            return ReadElement(doc.RootElement, name, out error);
+        }
+        catch (JsonException e)
+        {
+            return Fail(e.Message, out error);
+        }
+    }
+
+    /// <summary>The clip of a JSON object in this format (also a clip held inside another file), or null and the reason.</summary>
+    internal static AnimationClip? ReadElement(JsonElement root, string name, out string error)
+    {
+        error = "";
+        try
+        {
             if (root.ValueKind != JsonValueKind.Object) return Fail("the text is not a JSON object", out error);
             var clip = new AnimationClip { name = AssetNames.ShortName(name ?? "") };
             if (root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String) clip.name = n.GetString()!;
@@ -104,7 +116,7 @@ public static class AnimationClipFormat
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static void WriteClip(Utf8JsonWriter w, AnimationClip clip)
+    internal static void WriteClip(Utf8JsonWriter w, AnimationClip clip)
     {
         w.WriteStartObject();
         w.WriteString("name", clip.name);

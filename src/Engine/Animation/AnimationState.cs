@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>
 /// One clip of an <see cref="Animation"/> under a name, with its own play time, speed and blend weight. A state
 /// plays while <see cref="enabled"/>; its weight is its share of the blended pose. A state whose clip ends
-/// (<see cref="WrapMode.Once"/>) stops by itself and goes back to time 0.
+/// (<see cref="WrapMode.Once"/>) stops by itself and goes back to time 0. An additive state
+/// (<see cref="blendMode"/>) adds its clip's changes from the clip's first frame, times its weight, on top of what
+/// the blended states give.
 /// </summary>
 public sealed class AnimationState
 {
@@ -48,6 +50,8 @@ public sealed class AnimationState
 
     /// <summary>Always 0: the animation has one layer.</summary>
     public int layer { get; set; }
+
+    public AnimationBlendMode blendMode { get; set; } = AnimationBlendMode.Blend;
 
     public WrapMode wrapMode
     {

@@ -1,13 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// Advances every enabled <see cref="Animation"/> once per frame on the scaled frame time, after the routines and
-/// before LateUpdate (ahead of the tweens), in the order they were enabled.
+/// Advances every enabled <see cref="Animation"/> (on the scaled frame time) and <see cref="Animator"/> (on the
+/// clock of its update mode) once per frame, after the routines and before LateUpdate (ahead of the tweens), in the
+/// order they were enabled.
 /// </summary>
 internal static class AnimationSystem
 {
-    private static readonly List<Animation> s_live = new();
-    private static readonly List<Animation> s_stepping = new();
+    private static readonly List<Behaviour> s_live = new();
+    private static readonly List<Behaviour> s_stepping = new();
 
     static AnimationSystem()
     {
@@ -15,24 +16,25 @@ internal static class AnimationSystem
         Runtime.Resetting += s_live.Clear;
     }
 
-    public static void Add(Animation a)
+    public static void Add(Behaviour a)
     {
         if (!s_live.Contains(a)) s_live.Add(a);
     }
 
-    public static void Remove(Animation a) => s_live.Remove(a);
+    public static void Remove(Behaviour a) => s_live.Remove(a);
 
     private static void StepAll()
     {
         float dt = Time.deltaTime;
         s_stepping.Clear();
         s_stepping.AddRange(s_live);
-        foreach (Animation a in s_stepping)
+        foreach (Behaviour b in s_stepping)
         {
-            if (!Object.IsAlive(a) || !a.isActiveAndEnabled) continue;
+            if (!Object.IsAlive(b) || !b.isActiveAndEnabled) continue;
             try
             {
-                a.Step(dt);
+                if (b is Animation a) a.Step(dt);
+                else if (b is Animator m) m.StepFrame();
             }
             catch (Exception e)
             {
@@ -40,5 +42,15 @@ internal static class AnimationSystem
             }
         }
         s_stepping.Clear();
+    }
+
+    /// <summary>Whether <paramref name="go"/> has renderers under it and none of them was seen in the last frame.</summary>
+    internal static bool Unseen(GameObject go, List<Renderer> scratch)
+    {
+        go.GetComponentsInChildren(true, scratch);
+        if (scratch.Count == 0) return false;
+        foreach (Renderer r in scratch)
+            if (r.isVisible) return false;
+        return true;
     }
 }
