@@ -64,6 +64,49 @@ public sealed class ClipAnimationScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_script_adds_an_animator_drives_its_parameters_and_a_retry_effect_plays_its_state_0_again()
+    {
+        var controller = new RuntimeAnimatorController { name = "prop" };
+        AnimatorControllerLayer layer = controller.AddLayer("Base");
+        AnimatorState rising = layer.AddState("rise", Clip("rise", WrapMode.ClampForever, 0f, 4f));
+        AnimatorState high = layer.AddState("high", Clip("high", WrapMode.Loop, 10f, 10f));
+        controller.AddParameter("up", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("pace", AnimatorControllerParameterType.Float).defaultFloat = 1f;
+        AnimatorStateTransition t = rising.AddTransition(high);
+        t.duration = 0.5f;
+        t.AddCondition(AnimatorConditionMode.If, 0f, "up");
+        _b.Global("controller", controller);
+        _b.Run("""
+            animator = prop:AddComponent("Animator")
+            animator:SetruntimeAnimatorController(controller)
+            same = prop:GetComponent("Animator"):GetInstanceID() == animator:GetInstanceID() and 1 or 0
+            retry = prop:AddComponent("RetryEffect")
+            """);
+        Assert.Equal(1.0, _b.Number("same"));
+        Steps(2);
+        Assert.Equal(2f, X, 3);
+        _b.Run("animator:SetTrigger(\"up\") pace = animator:GetFloat(\"pace\")");
+        Assert.Equal(1.0, _b.Number("pace"));
+        Steps(2); // the transition starts in the first frame; in the second rise (at its end, 4) and high share half each
+        Assert.Equal((4f + 10f) / 2f, X, 3);
+        Steps(1);
+        Assert.Equal(10f, X, 3);
+
+        _b.Run("retry:Stop() enabled = animator:Getenabled() and 1 or 0");
+        Assert.Equal(0.0, _b.Number("enabled"));
+        _b.Run("retry:Play() enabled = animator:Getenabled() and 1 or 0");
+        Assert.Equal(1.0, _b.Number("enabled"));
+        Steps(1);
+        Assert.Equal(1f, X, 3); // state 0 of layer 0 from time 0: "rise" a frame in
+
+        _b.Run("animator:CrossFadeInFixedTime(\"high\", 0.5) animator:Setspeed(2)");
+        Steps(1); // at double speed the half-second fade is over in one frame
+        Assert.Equal(10f, X, 3);
+        _b.Run("animator:Play(\"nothing\")");
+        Assert.Empty(BindingHost.Errors());
+    }
+
+    [Fact]
     public void A_script_sets_up_a_particle_system_that_emits_the_configured_count()
     {
         _b.Run("""

@@ -9,12 +9,21 @@ public static class Lua_AnimationModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_Motion_Auto.reg,
         Lua_Engine_AnimationClip_Auto.reg,
         Lua_Engine_Animation_Auto.reg,
         Lua_Engine_AnimationState_Auto.reg,
+        Lua_Engine_Animator_Auto.reg,
         Lua_Engine_WrapMode_Auto.reg,
         Lua_Engine_PlayMode_Auto.reg,
         Lua_Engine_QueueMode_Auto.reg,
+        Lua_Engine_AnimationBlendMode_Auto.reg,
         Lua_Engine_AnimationCullingType_Auto.reg,
+        Lua_Engine_AnimatorCullingMode_Auto.reg,
+        Lua_Engine_AnimatorUpdateMode_Auto.reg,
+        Lua_Engine_AnimatorControllerParameterType_Auto.reg,
+        Lua_Engine_AnimatorConditionMode_Auto.reg,
+        Lua_Engine_AnimatorLayerBlendingMode_Auto.reg,
+        Lua_Engine_TransitionInterruptionSource_Auto.reg,
     };
 }

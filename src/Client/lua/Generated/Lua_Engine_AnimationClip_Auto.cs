@@ -63,6 +63,33 @@ public class Lua_Engine_AnimationClip_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetaverageDuration(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetaverageDuration:Can't find Engine.AnimationClip!!!");
+                    return 0;
+                }
+                float ret = self.averageDuration;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getempty(IntPtr l)
     {
         try
@@ -131,6 +158,33 @@ public class Lua_Engine_AnimationClip_Auto : global::Client.LuaObject
                     return 0;
                 }
                 float ret = self.frameRate;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetisLooping(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetisLooping:Can't find Engine.AnimationClip!!!");
+                    return 0;
+                }
+                bool ret = self.isLooping;
                 pushValue(l, ret);
                 return 1;
             }
@@ -419,12 +473,14 @@ public class Lua_Engine_AnimationClip_Auto : global::Client.LuaObject
 
     public static void reg(IntPtr l)
     {
-        openTypeTable(l, "AnimationClip", "Object");
+        openTypeTable(l, "AnimationClip", "Motion");
         addMember(l, "AddEvent", AddEvent);
         addMember(l, "ClearCurves", ClearCurves);
+        addMember(l, "GetaverageDuration", GetaverageDuration);
         addMember(l, "Getempty", Getempty);
         addMember(l, "Getevents", Getevents);
         addMember(l, "GetframeRate", GetframeRate);
+        addMember(l, "GetisLooping", GetisLooping);
         addMember(l, "Getlegacy", Getlegacy);
         addMember(l, "Getlength", Getlength);
         addMember(l, "GetwrapMode", GetwrapMode);

@@ -10,6 +10,28 @@ namespace Client.Generated;
 public class Lua_Engine_AnimationState_Auto : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetblendMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+                global::Engine.AnimationBlendMode ret = self.blendMode;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getclip(IntPtr l)
     {
         try
@@ -252,6 +274,28 @@ public class Lua_Engine_AnimationState_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetblendMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+                checkEnum(l, 2, out global::Engine.AnimationBlendMode a1);
+                self.blendMode = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setenabled(IntPtr l)
     {
         try
@@ -452,6 +496,7 @@ public class Lua_Engine_AnimationState_Auto : global::Client.LuaObject
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "AnimationState", "");
+        addMember(l, "GetblendMode", GetblendMode);
         addMember(l, "Getclip", Getclip);
         addMember(l, "Getenabled", Getenabled);
         addMember(l, "Getlayer", Getlayer);
@@ -463,6 +508,7 @@ public class Lua_Engine_AnimationState_Auto : global::Client.LuaObject
         addMember(l, "Gettime", Gettime);
         addMember(l, "Getweight", Getweight);
         addMember(l, "GetwrapMode", GetwrapMode);
+        addMember(l, "SetblendMode", SetblendMode);
         addMember(l, "Setenabled", Setenabled);
         addMember(l, "Setlayer", Setlayer);
         addMember(l, "Setname", Setname);

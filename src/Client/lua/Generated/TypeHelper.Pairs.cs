@@ -49,6 +49,8 @@ public static partial class TypeHelper
         pairs.Add(("AnimationClip", typeof(global::Engine.AnimationClip)));
         pairs.Add(("Animation", typeof(global::Engine.Animation)));
         pairs.Add(("AnimationState", typeof(global::Engine.AnimationState)));
+        pairs.Add(("Animator", typeof(global::Engine.Animator)));
+        pairs.Add(("Motion", typeof(global::Engine.Motion)));
         pairs.Add(("Collider", typeof(global::Engine.Collider)));
         pairs.Add(("BoxCollider", typeof(global::Engine.BoxCollider)));
         pairs.Add(("Collision", typeof(global::Engine.Collision)));

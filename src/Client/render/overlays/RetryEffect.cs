@@ -2,10 +2,14 @@ using Engine;
 
 namespace Client;
 
-/// <summary>Replays or stops a whole effect: its particle systems, legacy animations and trail, line and mesh renderers.</summary>
+/// <summary>
+/// Replays or stops a whole effect: its particle systems, animators (each plays its first layer's state again
+/// from the start), legacy animations and trail, line and mesh renderers.
+/// </summary>
 public class RetryEffect : ScriptBehaviour
 {
     private ParticleSystem[]? _particles;
+    private Animator[]? _animators;
     private Animation[]? _animations;
     private TrailRenderer[]? _trails;
     private LineRenderer[]? _lines;
@@ -14,6 +18,7 @@ public class RetryEffect : ScriptBehaviour
     private void Awake()
     {
         _particles = GetComponentsInChildren<ParticleSystem>(false);
+        _animators = GetComponentsInChildren<Animator>(true);
         _animations = GetComponentsInChildren<Animation>(true);
         _trails = GetComponentsInChildren<TrailRenderer>(true);
         _lines = GetComponentsInChildren<LineRenderer>(true);
@@ -24,6 +29,11 @@ public class RetryEffect : ScriptBehaviour
     {
         if (_particles == null) return;
         foreach (ParticleSystem p in _particles) p.Play();
+        foreach (Animator a in _animators!)
+        {
+            a.enabled = true;
+            a.Play(0, 0, 0f);
+        }
         foreach (Animation a in _animations!)
         {
             a.enabled = true;
@@ -37,6 +47,7 @@ public class RetryEffect : ScriptBehaviour
     public void Stop()
     {
         if (_particles == null) return;
+        foreach (Animator a in _animators!) a.enabled = false;
         foreach (Animation a in _animations!) a.enabled = false;
         foreach (ParticleSystem p in _particles)
         {

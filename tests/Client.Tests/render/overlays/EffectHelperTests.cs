@@ -217,6 +217,50 @@ public sealed class EffectHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_plays_every_animator_under_it_from_the_start_of_its_first_layer_state()
+    {
+        var root = new GameObject("fx");
+        var child = new GameObject("prop");
+        child.transform.SetParent(root.transform);
+        var controller = new RuntimeAnimatorController();
+        AnimatorControllerLayer layer = controller.AddLayer("Base");
+        AnimatorState rise = layer.AddState("rise", Ramp("rise", 1f));
+        AnimatorState high = layer.AddState("high", Ramp("high", 10f));
+        controller.AddParameter("up", AnimatorControllerParameterType.Trigger);
+        rise.AddTransition(high).AddCondition(AnimatorConditionMode.If, 0f, "up");
+        Animator animator = child.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        child.SetActive(false);
+        RetryEffect retry = root.AddComponent<RetryEffect>();
+        child.SetActive(true);
+        animator.SetTrigger("up");
+        Frames(3, 0.25f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("high"));
+        retry.Play(); // still enabled: the state it plays starts again
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("high"));
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        Frames(1, 0.25f);
+        Assert.Equal(2.5f, child.transform.localPosition.x, 3);
+        retry.Stop();
+        Assert.False(animator.enabled);
+        Frames(1, 0.25f);
+        Assert.Equal(2.5f, child.transform.localPosition.x, 3);
+        retry.Play(); // enabled again: back to the default state, from its start
+        Assert.True(animator.enabled);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("rise"));
+        Frames(2, 0.25f);
+        Assert.Equal(0.5f, child.transform.localPosition.x, 3);
+    }
+
+    /// <summary>A clip moving local x from 0 to <paramref name="end"/> over one second, looping.</summary>
+    private static AnimationClip Ramp(string name, float end)
+    {
+        var clip = new AnimationClip { name = name, wrapMode = WrapMode.Loop };
+        clip.SetCurve("", typeof(Transform), "localPosition.x", new AnimationCurve(new Keyframe(0f, 0f, end, end), new Keyframe(1f, end, end, end)));
+        return clip;
+    }
+
+    [Fact]
     public void A_camera_image_gets_a_texture_of_its_whole_pixel_size_and_lets_it_go()
     {
         var canvas = new GameObject("Canvas", typeof(RectTransform)) { layer = 5 };
