@@ -36,29 +36,32 @@ end
 
 -- The screen shows the effects only while it is open on the screens bar.
 local effects = {}
+local shown = false
 function clipfx.show()
+  shown = true
   for _, go in ipairs(effects) do go:SetActive(true) end
 end
 function clipfx.hide()
+  shown = false
   for _, go in ipairs(effects) do go:SetActive(false) end
 end
 
--- Sparks: emitted upwards (the emitter's forward turned to the sky), living in the world.
-local sparks = copyUnder(marker:Gettransform(), "Sparks")
-sparks:GetComponent("MeshRenderer"):Setenabled(false)
-sparks:Gettransform():SetlocalPosition(Vector3(0, 170, 0))
-sparks:Gettransform():SetlocalEulerAngles(Vector3(-90, 0, 0))
-local ps = sparks:AddComponent("ParticleSystem")
-ps:SetsimulationSpace(ParticleSystemSimulationSpace.World)
-ps:SetstartLifetime(1.6)
-ps:SetstartSpeed(160)
-ps:SetstartSize(26)
-ps:SetstartColor(Vector3(1, 0.62, 0.15))
-ps:SetemissionRate(40)
-ps:SetmaxParticles(200)
-ps:Play()
-table.insert(effects, sparks)
-LogLua("demo.clipfx: sparks playing")
+-- Sparks: the effect template of the art bundle (a cone of sparks that sweeps round, fades from pale to deep
+-- orange, shrinks and drifts in a noise field), emitted upwards (the emitter's forward turned to the sky) and
+-- living in the world.
+ResourceManager:GetInstance():LoadInstanceAsset("assets/art/effects.vessarn", "Sparks", "GameObject", function(sparks)
+  if sparks == nil then
+    LogWarningLua("demo.clipfx: the sparks did not load")
+    return
+  end
+  local t = sparks:Gettransform()
+  t:SetParent(marker:Gettransform(), false)
+  t:SetlocalPosition(Vector3(0, 170, 0))
+  t:SetlocalEulerAngles(Vector3(-90, 0, 0))
+  table.insert(effects, sparks)
+  sparks:SetActive(shown)
+  LogLua("demo.clipfx: sparks playing")
+end)
 require("demo.screens").register("effects", "Effects", clipfx)
 if not withProp then
   return clipfx

@@ -4,17 +4,22 @@ namespace Engine;
 /// Emits and moves particles. While it plays, each cycle of <see cref="duration"/> seconds emits
 /// <see cref="emissionRate"/> particles a second and the <see cref="ParticleBurst"/>s at their times; a looping
 /// system starts the next cycle, one that does not loop stops emitting and stops playing once its last particle
-/// is gone. A particle leaves the object's position in a random direction within a narrow cone around the
-/// object's forward axis at <see cref="startSpeed"/>, with <see cref="startSize"/> and <see cref="startColor"/>,
-/// and lives <see cref="startLifetime"/> seconds. No more than <see cref="maxParticles"/> live at once; emission
-/// beyond that is dropped. Particles in <see cref="ParticleSystemSimulationSpace.Local"/> space move with the
-/// object, in <see cref="ParticleSystemSimulationSpace.World"/> space they stay where they were emitted.
-/// Systems advance once per frame on scaled time, before the cameras render; a <see cref="ParticleSystemRenderer"/>
-/// on the same object (added when the system wakes) draws them.
+/// is gone (and then does its <see cref="stopAction"/>). A particle leaves from the <see cref="shape"/> (by default
+/// a narrow cone round the object's forward axis) at <see cref="startSpeed"/>, with <see cref="startSize"/>,
+/// <see cref="startColor"/> and <see cref="startRotation"/>, and lives <see cref="startLifetime"/> seconds; the
+/// modules change its velocity, colour, size and turn over its life, push it with noise, hand it the emitter's
+/// velocity, animate its texture frames and start sub-emitters. No more than <see cref="maxParticles"/> live at
+/// once: emission beyond that is dropped, or replaces the oldest in a <see cref="ringBufferMode"/>, where particles
+/// outlive their lifetime. Particles in <see cref="ParticleSystemSimulationSpace.Local"/> space move with the
+/// object, in <see cref="ParticleSystemSimulationSpace.World"/> space they stay where they were emitted; the
+/// <see cref="scalingMode"/> says which of the object's scales applies. Systems advance once per frame on scaled
+/// time, before the cameras render, unless their <see cref="cullingMode"/> pauses them while no camera drew them;
+/// a <see cref="ParticleSystemRenderer"/> on the same object (added when the system wakes) draws them.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private const float ConeAngle = 25f * Mathf.Deg2Rad;
+    /// <summary>The longest stretch a paused-and-catching-up system makes up at once when it is seen again.</summary>
+    private const float MaxCatchup = 2f;
 
     private Particle[] _particles = new Particle[1000];
     private int _count;
@@ -27,6 +32,23 @@ public sealed class ParticleSystem : Component
     private bool _paused;
     private bool _cycleStart;
     private System.Random _random = new(1);
+    private float _playTime;
+    private long _nextOrder;
+    private bool _stopPending;
+    private float _culledTime;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+    private Vector3 _emitterVelocity;
+    private ShapeModule _shape = new();
+    private VelocityOverLifetimeModule _velocityOverLifetime = new();
+    private ColorOverLifetimeModule _colorOverLifetime = new();
+    private SizeOverLifetimeModule _sizeOverLifetime = new();
+    private RotationOverLifetimeModule _rotationOverLifetime = new();
+    private NoiseModule _noise = new();
+    private InheritVelocityModule _inheritVelocity = new();
+    private TextureSheetAnimationModule _textureSheetAnimation = new();
+    private SubEmittersModule _subEmitters = new();
+    [ThreadStatic] private static int s_subEmitDepth;
 
     [SerializeProperty] public float duration { get; set; } = 5f;
     [SerializeProperty] public bool loop { get; set; } = true;
@@ -40,6 +62,24 @@ public sealed class ParticleSystem : Component
     [SerializeProperty] public ParticleSystemSimulationSpace simulationSpace { get; set; } = ParticleSystemSimulationSpace.Local;
     [SerializeProperty] public float playbackSpeed { get; set; } = 1f;
     [SerializeProperty] public int randomSeed { get; set; } = 1;
+
+    /// <summary>Each particle's turn at birth, in degrees.</summary>
+    [SerializeProperty] public float startRotation { get; set; }
+
+    [SerializeProperty] public ParticleSystemScalingMode scalingMode { get; set; } = ParticleSystemScalingMode.Local;
+    [SerializeProperty] public ParticleSystemStopAction stopAction { get; set; } = ParticleSystemStopAction.None;
+    [SerializeProperty] public ParticleSystemRingBufferMode ringBufferMode { get; set; } = ParticleSystemRingBufferMode.Disabled;
+    [SerializeProperty] public ParticleSystemCullingMode cullingMode { get; set; } = ParticleSystemCullingMode.Automatic;
+
+    [SerializeProperty] public ShapeModule shape { get => _shape; set => _shape = value ?? new ShapeModule(); }
+    [SerializeProperty] public VelocityOverLifetimeModule velocityOverLifetime { get => _velocityOverLifetime; set => _velocityOverLifetime = value ?? new VelocityOverLifetimeModule(); }
+    [SerializeProperty] public ColorOverLifetimeModule colorOverLifetime { get => _colorOverLifetime; set => _colorOverLifetime = value ?? new ColorOverLifetimeModule(); }
+    [SerializeProperty] public SizeOverLifetimeModule sizeOverLifetime { get => _sizeOverLifetime; set => _sizeOverLifetime = value ?? new SizeOverLifetimeModule(); }
+    [SerializeProperty] public RotationOverLifetimeModule rotationOverLifetime { get => _rotationOverLifetime; set => _rotationOverLifetime = value ?? new RotationOverLifetimeModule(); }
+    [SerializeProperty] public NoiseModule noise { get => _noise; set => _noise = value ?? new NoiseModule(); }
+    [SerializeProperty] public InheritVelocityModule inheritVelocity { get => _inheritVelocity; set => _inheritVelocity = value ?? new InheritVelocityModule(); }
+    [SerializeProperty] public TextureSheetAnimationModule textureSheetAnimation { get => _textureSheetAnimation; set => _textureSheetAnimation = value ?? new TextureSheetAnimationModule(); }
+    [SerializeProperty] public SubEmittersModule subEmitters { get => _subEmitters; set => _subEmitters = value ?? new SubEmittersModule(); }
 
     /// <summary>The most particles alive at once (at least 0); lowering it drops the newest beyond it.</summary>
     [SerializeProperty]
@@ -111,6 +151,9 @@ public sealed class ParticleSystem : Component
         _time = 0f;
         _emitCarry = 0f;
         _cycleStart = true;
+        _playTime = 0f;
+        _stopPending = false;
+        _hasLastPosition = false;
         _random = new System.Random(randomSeed);
     }
 
@@ -121,6 +164,7 @@ public sealed class ParticleSystem : Component
 
     public void Stop(bool withChildren, ParticleSystemStopBehavior stopBehavior)
     {
+        if (_playing) _stopPending = true;
         _playing = false;
         _emitting = false;
         _paused = false;
@@ -143,7 +187,25 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not (as many as there is room for).</summary>
     public void Emit(int count)
     {
-        for (int i = 0; i < count && _count < _maxParticles; i++) EmitOne();
+        for (int i = 0; i < count; i++)
+            if (!EmitOne(i, count, null)) break;
+    }
+
+    /// <summary>Emits from every live particle the sub-emitter at <paramref name="index"/> of <see cref="subEmitters"/>.</summary>
+    public void TriggerSubEmitter(int index)
+    {
+        if (index < 0 || index >= _subEmitters.emitters.Count) return;
+        SubEmitter sub = _subEmitters.emitters[index];
+        for (int i = 0; i < _count; i++) SubEmit(sub, _particles[i].position);
+    }
+
+    /// <summary>Puts <paramref name="particles"/> in place of the live ones (as many as <see cref="maxParticles"/> allows).</summary>
+    public void SetParticles(Particle[] particles, int size)
+    {
+        if (particles == null) return;
+        _count = Math.Clamp(size, 0, Math.Min(particles.Length, _maxParticles));
+        Array.Copy(particles, _particles, _count);
+        for (int i = 0; i < _count; i++) _particles[i].order = _nextOrder++;
     }
 
     /// <summary>
@@ -209,19 +271,99 @@ public sealed class ParticleSystem : Component
     internal void Advance(float dt)
     {
         if (_paused) return;
-        Step(dt * playbackSpeed);
+        dt *= playbackSpeed;
+        if (IsCulled())
+        {
+            if (cullingMode == ParticleSystemCullingMode.PauseAndCatchup) _culledTime = Math.Min(MaxCatchup, _culledTime + dt);
+            return;
+        }
+        if (_culledTime > 0f)
+        {
+            float behind = _culledTime;
+            _culledTime = 0f;
+            const float step = 1f / 30f;
+            for (; behind > 0f; behind -= step) Step(Math.Min(step, behind));
+        }
+        Step(dt);
+    }
+
+    /// <summary>
+    /// True when the cameras rendered since the last step without drawing this system's particles and its culling
+    /// mode pauses it for that (a system with no particles is never culled: there is nothing whose visibility is
+    /// known).
+    /// </summary>
+    private bool IsCulled()
+    {
+        if (_count == 0) return false;
+        ParticleSystemCullingMode mode = cullingMode == ParticleSystemCullingMode.Automatic
+            ? (loop ? ParticleSystemCullingMode.Pause : ParticleSystemCullingMode.AlwaysSimulate)
+            : cullingMode;
+        if (mode == ParticleSystemCullingMode.AlwaysSimulate) return false;
+        // Visibility is known only when cameras rendered since this system last stepped.
+        int rendered = RenderSystem.FramesRendered;
+        bool known = rendered != _renderedAtLastStep;
+        _renderedAtLastStep = rendered;
+        ParticleSystemRenderer? r = Renderer;
+        return known && r != null && r.enabled && !r.isVisible && RenderRegistry.EnabledCameras().Any();
+    }
+
+    private ParticleSystemRenderer? _renderer;
+    private int _renderedAtLastStep = -1;
+
+    private ParticleSystemRenderer? Renderer
+    {
+        get
+        {
+            if (!IsAlive(_renderer)) _renderer = gameObject.GetComponent<ParticleSystemRenderer>();
+            return _renderer;
+        }
     }
 
     private void Step(float dt)
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
+        Vector3 here = transform.position;
+        _emitterVelocity = _hasLastPosition ? (here - _lastPosition) / dt : Vector3.zero;
+        _lastPosition = here;
+        _hasLastPosition = true;
+        _playTime += dt;
         Age(dt);
         if (_playing && _emitting) EmitOver(dt);
-        if (_playing && !_emitting && _count == 0) _playing = false;
+        if (_playing && !_emitting && _count == 0)
+        {
+            _playing = false;
+            _stopPending = true;
+        }
+        if (_stopPending && !_playing && _count == 0)
+        {
+            _stopPending = false;
+            DoStopAction();
+        }
+    }
+
+    private void DoStopAction()
+    {
+        switch (stopAction)
+        {
+            case ParticleSystemStopAction.Disable:
+                gameObject.SetActive(false);
+                break;
+            case ParticleSystemStopAction.Destroy:
+                Destroy(gameObject);
+                break;
+            case ParticleSystemStopAction.Callback:
+                gameObject.SendMessage("OnParticleSystemStopped", null, SendMessageOptions.DontRequireReceiver);
+                break;
+        }
     }
 
     private void Age(float dt)
     {
+        bool world = simulationSpace == ParticleSystemSimulationSpace.World;
+        Quaternion toWorld = transform.rotation, toLocal = Quaternion.Inverse(toWorld);
+        bool velocityModule = _velocityOverLifetime.enabled;
+        bool velocityInOtherSpace = velocityModule && _velocityOverLifetime.space != simulationSpace;
+        bool inheritCurrent = world && _inheritVelocity.enabled && _inheritVelocity.mode == ParticleSystemInheritVelocityMode.Current;
         int i = 0;
         while (i < _count)
         {
@@ -229,13 +371,84 @@ public sealed class ParticleSystem : Component
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0f)
             {
-                _particles[i] = _particles[--_count];
-                continue;
+                if (ringBufferMode == ParticleSystemRingBufferMode.PauseUntilReplaced)
+                {
+                    p.remainingLifetime = 0f;
+                    i++;
+                    continue;
+                }
+                if (ringBufferMode == ParticleSystemRingBufferMode.LoopUntilReplaced && p.startLifetime > 0f)
+                {
+                    p.remainingLifetime += p.startLifetime * MathF.Ceiling(-p.remainingLifetime / p.startLifetime + 1e-6f);
+                }
+                else
+                {
+                    Vector3 died = p.position;
+                    _particles[i] = _particles[--_count];
+                    SubEmitAll(ParticleSystemSubEmitterType.Death, died);
+                    continue;
+                }
             }
-            p.position += p.velocity * dt;
+            float age = p.NormalizedAge;
+            Vector3 added = Vector3.zero;
+            if (velocityModule)
+            {
+                var v = new Vector3(
+                    _velocityOverLifetime.x.Evaluate(age, p.randomValue),
+                    _velocityOverLifetime.y.Evaluate(age, p.randomValue),
+                    _velocityOverLifetime.z.Evaluate(age, p.randomValue));
+                if (velocityInOtherSpace) v = world ? toWorld * v : toLocal * v;
+                added += v;
+            }
+            if (_noise.enabled) added += _noise.Sample(p.position, _playTime);
+            if (inheritCurrent) added += _emitterVelocity * _inheritVelocity.curve.Evaluate(age, p.randomValue);
+            float speed = velocityModule ? _velocityOverLifetime.speedModifier.Evaluate(age, p.randomValue) : 1f;
+            p.animatedVelocity = added;
+            p.position += (p.velocity * speed + added) * dt;
+            if (_rotationOverLifetime.enabled) p.angularVelocity = _rotationOverLifetime.z.Evaluate(age, p.randomValue);
+            p.rotation += p.angularVelocity * dt;
             i++;
         }
     }
+
+    private void SubEmitAll(ParticleSystemSubEmitterType type, Vector3 position)
+    {
+        if (!_subEmitters.enabled) return;
+        foreach (SubEmitter sub in _subEmitters.emitters)
+            if (sub.type == type) SubEmit(sub, position);
+    }
+
+    /// <summary>Emits a sub-emitter's particles at a particle's position (in this system's simulation space).</summary>
+    private void SubEmit(SubEmitter sub, Vector3 position)
+    {
+        ParticleSystem? system = sub.system;
+        if (!IsAlive(system) || ReferenceEquals(system, this) || s_subEmitDepth > 4) return;
+        Vector3 world = simulationSpace == ParticleSystemSimulationSpace.World ? position : SystemMatrix.MultiplyPoint3x4(position);
+        s_subEmitDepth++;
+        try
+        {
+            int n = Math.Max(1, sub.count);
+            for (int k = 0; k < n; k++)
+                if (!system!.EmitOne(k, n, world)) break;
+        }
+        finally
+        {
+            s_subEmitDepth--;
+        }
+    }
+
+    /// <summary>
+    /// The frame particles in local space live in: the object's place and turn, scaled by the whole hierarchy
+    /// (<see cref="ParticleSystemScalingMode.Hierarchy"/>), by the object's own scale only
+    /// (<see cref="ParticleSystemScalingMode.Local"/>), or not at all (<see cref="ParticleSystemScalingMode.Shape"/>,
+    /// which scales the shape's points instead).
+    /// </summary>
+    internal Matrix4x4 SystemMatrix => scalingMode switch
+    {
+        ParticleSystemScalingMode.Hierarchy => transform.localToWorldMatrix,
+        ParticleSystemScalingMode.Local => Matrix4x4.TRS(transform.position, transform.rotation, transform.localScale),
+        _ => Matrix4x4.TRS(transform.position, transform.rotation, Vector3.one),
+    };
 
     private void EmitOver(float dt)
     {
@@ -273,20 +486,71 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private void EmitOne()
+    /// <summary>
+    /// Emits one particle, the <paramref name="index"/>-th of <paramref name="count"/> emitted together, from the
+    /// shape (placed at <paramref name="worldOrigin"/> instead of the object for a sub-emitter); false when there is
+    /// no room and nothing to replace.
+    /// </summary>
+    private bool EmitOne(int index, int count, Vector3? worldOrigin)
     {
-        float angle = (float)_random.NextDouble() * ConeAngle;
-        float around = (float)_random.NextDouble() * MathF.PI * 2f;
-        var dir = new Vector3(MathF.Sin(angle) * MathF.Cos(around), MathF.Sin(angle) * MathF.Sin(around), MathF.Cos(angle));
-        bool world = simulationSpace == ParticleSystemSimulationSpace.World;
-        _particles[_count++] = new Particle
+        int slot = _count;
+        if (_count >= _maxParticles)
         {
-            position = world ? transform.position : Vector3.zero,
-            velocity = (world ? transform.rotation * dir : dir) * startSpeed,
+            if (ringBufferMode == ParticleSystemRingBufferMode.Disabled || _count == 0) return false;
+            slot = Oldest();
+        }
+        bool world = simulationSpace == ParticleSystemSimulationSpace.World;
+        Vector3 shapeScale = scalingMode == ParticleSystemScalingMode.Shape ? transform.lossyScale : Vector3.one;
+        _shape.Sample(_random, _playTime, index, count, shapeScale, out Vector3 point, out Vector3 dir);
+        bool pointInWorld = _shape.enabled && _shape.shapeType == ParticleSystemShapeType.MeshRenderer;
+        Matrix4x4 frame = SystemMatrix;
+        Quaternion turn = transform.rotation;
+        Vector3 position, velocity;
+        if (worldOrigin != null)
+        {
+            position = worldOrigin.Value + turn * point;
+            velocity = turn * dir * startSpeed;
+            if (!world)
+            {
+                position = frame.inverse.MultiplyPoint3x4(position);
+                velocity = Quaternion.Inverse(turn) * velocity;
+            }
+        }
+        else if (world)
+        {
+            position = pointInWorld ? point : frame.MultiplyPoint3x4(point);
+            velocity = (pointInWorld ? dir : turn * dir) * startSpeed;
+        }
+        else
+        {
+            position = pointInWorld ? frame.inverse.MultiplyPoint3x4(point) : point;
+            velocity = (pointInWorld ? Quaternion.Inverse(turn) * dir : dir) * startSpeed;
+        }
+        if (world && _inheritVelocity.enabled && _inheritVelocity.mode == ParticleSystemInheritVelocityMode.Initial)
+            velocity += _emitterVelocity * _inheritVelocity.curve.Evaluate(0f, 1f);
+        float random = (float)_random.NextDouble();
+        _particles[slot] = new Particle
+        {
+            position = position,
+            velocity = velocity,
             startLifetime = startLifetime,
             remainingLifetime = startLifetime,
             startSize = startSize,
             startColor = startColor,
+            rotation = startRotation,
+            randomValue = random,
+            order = _nextOrder++,
         };
+        if (slot == _count) _count++;
+        SubEmitAll(ParticleSystemSubEmitterType.Birth, position);
+        return true;
+    }
+
+    private int Oldest()
+    {
+        int oldest = 0;
+        for (int i = 1; i < _count; i++)
+            if (_particles[i].order < _particles[oldest].order) oldest = i;
+        return oldest;
     }
 }

@@ -77,9 +77,13 @@ public static class RenderSystem
         Runtime.Resetting += OnReset;
     }
 
+    /// <summary>How many render phases have run (renderers' visibility is known once one has).</summary>
+    internal static int FramesRendered { get; private set; }
+
     /// <summary>The frame's render phase (run by the frame loop).</summary>
     internal static void RenderFrame()
     {
+        FramesRendered++;
         IRenderDevice device = Device;
         s_frameOpen = true;
         device.BeginFrame();

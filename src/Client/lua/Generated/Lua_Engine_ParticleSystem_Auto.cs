@@ -185,6 +185,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetcullingMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetcullingMode:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                global::Engine.ParticleSystemCullingMode ret = self.cullingMode;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getduration(IntPtr l)
     {
         try
@@ -536,6 +563,60 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetringBufferMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetringBufferMode:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                global::Engine.ParticleSystemRingBufferMode ret = self.ringBufferMode;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetscalingMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetscalingMode:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                global::Engine.ParticleSystemScalingMode ret = self.scalingMode;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsimulationSpace(IntPtr l)
     {
         try
@@ -617,6 +698,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetstartRotation(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetstartRotation:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                float ret = self.startRotation;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartSize(IntPtr l)
     {
         try
@@ -659,6 +767,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
                 }
                 float ret = self.startSpeed;
                 pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetstopAction(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetstopAction:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                global::Engine.ParticleSystemStopAction ret = self.stopAction;
+                pushEnum(l, ret);
                 return 1;
             }
             return 0;
@@ -828,6 +963,34 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetParticles(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 3)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetParticles:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkArray(l, 2, out global::Engine.Particle[] a1);
+                checkType(l, 3, out int a2);
+                self.SetParticles(a1, a2);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setbursts(IntPtr l)
     {
         try
@@ -843,6 +1006,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
                 }
                 checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
                 self.bursts = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetcullingMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetcullingMode:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkEnum(l, 2, out global::Engine.ParticleSystemCullingMode a1);
+                self.cullingMode = a1;
                 return 1;
             }
             return 0;
@@ -1071,6 +1261,60 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetringBufferMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetringBufferMode:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkEnum(l, 2, out global::Engine.ParticleSystemRingBufferMode a1);
+                self.ringBufferMode = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetscalingMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetscalingMode:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkEnum(l, 2, out global::Engine.ParticleSystemScalingMode a1);
+                self.scalingMode = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsimulationSpace(IntPtr l)
     {
         try
@@ -1152,6 +1396,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetstartRotation(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetstartRotation:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.startRotation = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartSize(IntPtr l)
     {
         try
@@ -1194,6 +1465,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
                 }
                 checkType(l, 2, out float a1);
                 self.startSpeed = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetstopAction(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetstopAction:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkEnum(l, 2, out global::Engine.ParticleSystemStopAction a1);
+                self.stopAction = a1;
                 return 1;
             }
             return 0;
@@ -1352,6 +1650,33 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
         }
     }
 
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int TriggerSubEmitter(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("TriggerSubEmitter:Can't find Engine.ParticleSystem!!!");
+                    return 0;
+                }
+                checkType(l, 2, out int a1);
+                self.TriggerSubEmitter(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ParticleSystem", "Component");
@@ -1361,6 +1686,7 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
         addMember(l, "GetParticles", GetParticles);
         addMember(l, "GetburstCount", GetburstCount);
         addMember(l, "Getbursts", Getbursts);
+        addMember(l, "GetcullingMode", GetcullingMode);
         addMember(l, "Getduration", Getduration);
         addMember(l, "GetemissionRate", GetemissionRate);
         addMember(l, "GetenableEmission", GetenableEmission);
@@ -1374,17 +1700,23 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
         addMember(l, "GetplayOnAwake", GetplayOnAwake);
         addMember(l, "GetplaybackSpeed", GetplaybackSpeed);
         addMember(l, "GetrandomSeed", GetrandomSeed);
+        addMember(l, "GetringBufferMode", GetringBufferMode);
+        addMember(l, "GetscalingMode", GetscalingMode);
         addMember(l, "GetsimulationSpace", GetsimulationSpace);
         addMember(l, "GetstartColor", GetstartColor);
         addMember(l, "GetstartLifetime", GetstartLifetime);
+        addMember(l, "GetstartRotation", GetstartRotation);
         addMember(l, "GetstartSize", GetstartSize);
         addMember(l, "GetstartSpeed", GetstartSpeed);
+        addMember(l, "GetstopAction", GetstopAction);
         addMember(l, "Gettime", Gettime);
         addMember(l, "IsAlive", IsAlive);
         addMember(l, "Pause", Pause);
         addMember(l, "Play", Play);
         addMember(l, "SetBursts", SetBursts);
+        addMember(l, "SetParticles", SetParticles);
         addMember(l, "Setbursts", Setbursts);
+        addMember(l, "SetcullingMode", SetcullingMode);
         addMember(l, "Setduration", Setduration);
         addMember(l, "SetemissionRate", SetemissionRate);
         addMember(l, "SetenableEmission", SetenableEmission);
@@ -1393,14 +1725,19 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
         addMember(l, "SetplayOnAwake", SetplayOnAwake);
         addMember(l, "SetplaybackSpeed", SetplaybackSpeed);
         addMember(l, "SetrandomSeed", SetrandomSeed);
+        addMember(l, "SetringBufferMode", SetringBufferMode);
+        addMember(l, "SetscalingMode", SetscalingMode);
         addMember(l, "SetsimulationSpace", SetsimulationSpace);
         addMember(l, "SetstartColor", SetstartColor);
         addMember(l, "SetstartLifetime", SetstartLifetime);
+        addMember(l, "SetstartRotation", SetstartRotation);
         addMember(l, "SetstartSize", SetstartSize);
         addMember(l, "SetstartSpeed", SetstartSpeed);
+        addMember(l, "SetstopAction", SetstopAction);
         addMember(l, "Settime", Settime);
         addMember(l, "Simulate", Simulate);
         addMember(l, "Stop", Stop);
+        addMember(l, "TriggerSubEmitter", TriggerSubEmitter);
         closeTable(l);
     }
 }

@@ -10,7 +10,25 @@ public static class Lua_ParticleSystemModule_Registers
     public static readonly Action<IntPtr>[] BindList =
     {
         Lua_Engine_ParticleSystem_Auto.reg,
+        Lua_Engine_ParticleSystemRenderMode_Auto.reg,
+        Lua_Engine_ParticleSystemSortMode_Auto.reg,
+        Lua_Engine_ParticleSystemRenderSpace_Auto.reg,
         Lua_Engine_ParticleSystemSimulationSpace_Auto.reg,
+        Lua_Engine_ParticleSystemScalingMode_Auto.reg,
         Lua_Engine_ParticleSystemStopBehavior_Auto.reg,
+        Lua_Engine_ParticleSystemStopAction_Auto.reg,
+        Lua_Engine_ParticleSystemRingBufferMode_Auto.reg,
+        Lua_Engine_ParticleSystemCullingMode_Auto.reg,
+        Lua_Engine_ParticleSystemCurveMode_Auto.reg,
+        Lua_Engine_ParticleSystemGradientMode_Auto.reg,
+        Lua_Engine_ParticleSystemShapeType_Auto.reg,
+        Lua_Engine_ParticleSystemMeshShapeType_Auto.reg,
+        Lua_Engine_ParticleSystemShapeMultiModeValue_Auto.reg,
+        Lua_Engine_ParticleSystemInheritVelocityMode_Auto.reg,
+        Lua_Engine_ParticleSystemNoiseQuality_Auto.reg,
+        Lua_Engine_ParticleSystemAnimationMode_Auto.reg,
+        Lua_Engine_ParticleSystemAnimationType_Auto.reg,
+        Lua_Engine_ParticleSystemAnimationTimeMode_Auto.reg,
+        Lua_Engine_ParticleSystemSubEmitterType_Auto.reg,
     };
 }
