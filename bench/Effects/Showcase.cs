@@ -22,7 +22,7 @@ public sealed class Showcase
             ["ImgEffDepthCollect"] = Load("ImgEffDepthCollect.shader"),
             ["showcase_ImgEffData.asset"] = CharacterDisplaySettingFormat.Read(Content.QualityAssetBaker.Write(Content.QualityAssetBaker.Levels), "showcase")!,
         };
-        PostProccessingMgr.LoadAssetFn = (_, asset, _, cb) => cb(assets.TryGetValue(asset, out Engine.Object? o) ? o : null);
+        Services.LoadAsset = (_, asset, _, cb) => cb(assets.TryGetValue(asset, out Engine.Object? o) ? o : null);
         _mgr = new GameObject("GameManager").AddComponent<PostProccessingMgr>();
         _mgr.LoadPostProccessingMaterial();
         _mgr.LoadPostProccessingData("assets/camera/", "showcase", "showcase", null, 0);

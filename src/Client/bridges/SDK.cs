@@ -271,6 +271,8 @@ public class SDK : ScriptBehaviour
         }
     }
 
+    static SDK() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Forgets the cached handles and the stored callbacks (tests that change the shell).</summary>
     internal static void ResetForTests()
     {

@@ -42,9 +42,6 @@ public class AssetBundleModule : ScriptBehaviour
     private Dictionary<string, BundleRequestLoader> m_loaderMap = new(StringComparer.Ordinal);
     private int m_frame;
 
-    /// <summary>How loose files are read; tests put a counting reader here.</summary>
-    internal static Func<string, WebLoader> CreateWebLoader { get; set; } = url => new WebLoader(url);
-
     /// <summary>The records of the bundles that are loaded or being loaded by the per-frame path, by name.</summary>
     internal IReadOnlyDictionary<string, BundleRequestLoader> Loaders => m_loaderMap;
 
@@ -577,7 +574,7 @@ public class AssetBundleModule : ScriptBehaviour
 
     private IEnumerator ReadText(string url, LoadTextCallback? callback)
     {
-        WebLoader web = CreateWebLoader(url);
+        WebLoader web = Services.CreateWebLoader(url);
         while (!web.isDone)
             yield return null;
         LoadCallbacks.Call(callback, web.error == null ? web.text : null);
@@ -585,7 +582,7 @@ public class AssetBundleModule : ScriptBehaviour
 
     private IEnumerator ReadTexture(string url, LoadAssetCallback? callback)
     {
-        WebLoader web = CreateWebLoader(url);
+        WebLoader web = Services.CreateWebLoader(url);
         while (!web.isDone)
             yield return null;
         if (web.error != null)

@@ -117,6 +117,8 @@ public class GameManager : ScriptBehaviour
 
     private void OnApplicationFocus(bool isFocus) => LuaStack.Instance.OnApplicationFocus(isFocus);
 
+    static GameManager() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Forgets the registered component (tests).</summary>
     internal static void ResetForTests() => m_instance = null;
 }

@@ -59,6 +59,8 @@ public class GlobalObject
         return child == null ? null : child.gameObject;
     }
 
+    static GlobalObject() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Forgets the instance (tests).</summary>
     internal static void ResetForTests() => s_instance = null;
 }

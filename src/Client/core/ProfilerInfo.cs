@@ -18,17 +18,12 @@ public class ProfilerInfo : ScriptBehaviour
     public Text? FpsText;
     public Text? LuaMemText;
 
-    /// <summary>Real time since start-up in seconds; tests drive their own clock.</summary>
-    internal static Func<float> RealTime { get; set; } = () => Time.realtimeSinceStartup;
-
-    /// <summary>The Lua heap in bytes; tests give their own.</summary>
-    internal static Func<long> LuaMemory { get; set; } = () => LuaStack.GetLuaMemory();
 
     internal float Fps => m_fps;
 
     private void Start()
     {
-        m_lastInterval = RealTime();
+        m_lastInterval = Services.RealTime();
         m_frames = 0;
         m_fps = 0f;
         m_updateInterval = 0.5f;
@@ -37,7 +32,7 @@ public class ProfilerInfo : ScriptBehaviour
     private void Update()
     {
         m_frames++;
-        float now = RealTime();
+        float now = Services.RealTime();
         if (!(now > m_lastInterval + m_updateInterval))
             return;
         m_fps = m_frames / (now - m_lastInterval);
@@ -46,7 +41,7 @@ public class ProfilerInfo : ScriptBehaviour
         if (FpsText != null)
             FpsText.text = "FPS:" + Format(m_fps);
         if (LuaMemText != null)
-            LuaMemText.text = "LM:" + Format((float)(LuaMemory() / 1048576.0));
+            LuaMemText.text = "LM:" + Format((float)(Services.LuaMemory() / 1048576.0));
     }
 
     internal static string Format(float value) => value.ToString("G7", CultureInfo.InvariantCulture);

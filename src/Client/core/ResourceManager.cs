@@ -698,6 +698,8 @@ public partial class ResourceManager
     public AssetBundleCreateRequest LoadAssetBundleFromFileAsync(string? fileFullPath, string? filePath) =>
         AssetBundle.LoadFromFileAsync(fileFullPath ?? "");
 
+    static ResourceManager() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Forgets the instance and the mini flag (tests).</summary>
     internal static void ResetForTests()
     {

@@ -127,9 +127,6 @@ public partial class ResourceUpdater : ScriptBehaviour
     private int m_compareThreadsStarted;
     private int m_downloadThreadsStarted;
 
-    /// <summary>The local time in log lines; tests replace it.</summary>
-    internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
     /// <summary>The time-out of every request (connection, headers, and each piece of a body).</summary>
     public TimeSpan RequestTimeout
     {
@@ -199,7 +196,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
     }
 
-    private static string TimeText => Now().ToString(CultureInfo.InvariantCulture);
+    private static string TimeText => Services.Now().ToString(CultureInfo.InvariantCulture);
 
     private static int Low32(ulong value) => unchecked((int)value);
 

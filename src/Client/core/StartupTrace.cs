@@ -8,6 +8,8 @@ public static class StartupTrace
 {
     private static readonly List<string> s_steps = new();
 
+    static StartupTrace() => Engine.Runtime.AfterReset += Clear;
+
     /// <summary>The steps so far, oldest first.</summary>
     public static IReadOnlyList<string> Steps
     {

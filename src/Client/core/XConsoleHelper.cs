@@ -32,14 +32,11 @@ public static class XConsoleHelper
     /// <summary>The console functions; tests put a recorder here.</summary>
     internal static IConsoleApi Api { get; set; } = new WindowsConsoleApi();
 
-    /// <summary>Whether the host can make Windows console calls; tests may pretend.</summary>
-    internal static Func<bool> IsWindowsHost { get; set; } = OperatingSystem.IsWindows;
-
     /// <summary>Opens the console on the Windows desktop player and starts the writer; false elsewhere, with nothing
     /// changed and no console function called.</summary>
     public static bool InitConsole()
     {
-        if (Application.platform != RuntimePlatform.WindowsPlayer || !IsWindowsHost())
+        if (Application.platform != RuntimePlatform.WindowsPlayer || !Services.IsWindowsHost())
             return false;
         if (ConsoleAlive)
             return true;
@@ -85,6 +82,8 @@ public static class XConsoleHelper
         api.SetTextAttribute(StdOutHandle, DefaultColour);
     }
 
+    static XConsoleHelper() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Stops the writer and forgets the queue (tests).</summary>
     internal static void ResetForTests()
     {
@@ -96,7 +95,6 @@ public static class XConsoleHelper
         StdOutHandle = s_invalidHandle;
         StdInHandle = s_invalidHandle;
         Api = new WindowsConsoleApi();
-        IsWindowsHost = OperatingSystem.IsWindows;
     }
 
     private static void WriterLoop()

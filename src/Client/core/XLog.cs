@@ -42,9 +42,6 @@ public static class XLog
 
     private static LogLevel s_threshold = LogLevel.Info;
 
-    /// <summary>The clock of the time stamps and log-file names; tests replace it.</summary>
-    internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
     /// <summary>Whether the app runs inside the engine's editor (changes the log folder and the fall-back writer).</summary>
     internal static bool IsEditor
     {
@@ -106,7 +103,7 @@ public static class XLog
         EnsureSetUp();
         if (emLevel < LogLevel)
             return;
-        string line = "[" + Now().ToString(TimeFormat, CultureInfo.InvariantCulture) + "," +
+        string line = "[" + Services.Now().ToString(TimeFormat, CultureInfo.InvariantCulture) + "," +
                       Time.frameCount.ToString(CultureInfo.InvariantCulture) + "]" + Fill(szMsg, args) + "\n\n";
         LogType consoleType;
         switch (emLevel)
@@ -144,7 +141,7 @@ public static class XLog
     public static bool LogToFile(string? szMsg)
     {
         EnsureSetUp();
-        string line = "[" + Now().ToString(TimeFormat, CultureInfo.InvariantCulture) + "," +
+        string line = "[" + Services.Now().ToString(TimeFormat, CultureInfo.InvariantCulture) + "," +
                       Time.frameCount.ToString(CultureInfo.InvariantCulture) + "]" + (szMsg ?? "") + "\n";
         return LogToFile(line, true);
     }
@@ -179,14 +176,14 @@ public static class XLog
     public static string GetLogPath()
     {
         string folder = IsEditor ? "logs/" : Application.persistentDataPath.TrimEnd('/', '\\') + "/logs/";
-        DateTime t = Now();
+        DateTime t = Services.Now();
         string name = string.Format(CultureInfo.InvariantCulture, "game_{0}_{1}_{2}_{3}_{4}_{5}.log",
             t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second);
         return folder + name;
     }
 
     /// <summary>Milliseconds of the local clock since midnight of 1 January of the year 1.</summary>
-    public static long MillisecondNow() => Now().Ticks / 10000;
+    public static long MillisecondNow() => Services.Now().Ticks / 10000;
 
     /// <summary>The fall-back writer for a failed set-up: the engine log at Info in the editor, else one line on the
     /// standard output.</summary>
@@ -231,6 +228,8 @@ public static class XLog
         }
     }
 
+    static XLog() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Back to the state before set-up (tests).</summary>
     internal static void ResetForTests()
     {
@@ -239,7 +238,6 @@ public static class XLog
             s_setUp = false;
             s_isEditor = false;
             s_threshold = LogLevel.Info;
-            Now = () => DateTime.Now;
         }
     }
 

@@ -31,9 +31,6 @@ public static class LuaLoader
     private static IScriptBundle? s_total, s_update1, s_update2, s_updateEx;
     private static Dictionary<string, byte[]>? s_luaCache;
 
-    /// <summary>How a script bundle file is opened: through the engine's bundle load unless the bundle module takes over.</summary>
-    public static Func<string, IScriptBundle?> OpenBundle { get; set; } = EngineScriptBundle.Open;
-
     /// <summary>The legacy cache (level 7 or below): module name to chunk bytes; null before the first legacy registration.</summary>
     internal static IReadOnlyDictionary<string, byte[]>? LegacyCache => s_luaCache;
 
@@ -116,7 +113,7 @@ public static class LuaLoader
     /// <summary>'Agent' from the packaged agent bundle, compiled by the plain loader; the name when it cannot be had.</summary>
     private static int LoadPackagedAgent(IntPtr L, string name)
     {
-        IScriptBundle? bundle = OpenBundle(ResourceManager.GetInstance().localPath + AgentBundle);
+        IScriptBundle? bundle = EngineScriptBundle.Open(ResourceManager.GetInstance().localPath + AgentBundle);
         byte[]? bytes = bundle?.LoadAsset(AgentAsset);
         bundle?.Unload();
         if (bytes == null)
@@ -198,7 +195,7 @@ public static class LuaLoader
     /// <summary>Reads the pack of one bundle into the cache; an update replaces, the base refuses a name twice.</summary>
     private static bool ReadPack(string path, bool update)
     {
-        IScriptBundle? bundle = path.Length == 0 ? null : OpenBundle(path);
+        IScriptBundle? bundle = path.Length == 0 ? null : EngineScriptBundle.Open(path);
         if (bundle == null)
         {
             XLog.LogError("LuaLoader: the script bundle '" + path + "' cannot be opened");
@@ -229,7 +226,7 @@ public static class LuaLoader
         return true;
     }
 
-    private static IScriptBundle? Open(string? path) => string.IsNullOrEmpty(path) ? null : OpenBundle(path);
+    private static IScriptBundle? Open(string? path) => string.IsNullOrEmpty(path) ? null : EngineScriptBundle.Open(path);
 
     private static IScriptBundle? Unload(IScriptBundle? bundle)
     {
@@ -242,6 +239,5 @@ public static class LuaLoader
     {
         unloadAssetBundle();
         s_luaCache = null;
-        OpenBundle = EngineScriptBundle.Open;
     }
 }

@@ -26,11 +26,6 @@ public partial class LuaLooper : ScriptBehaviour
 
     private static LuaLooper? m_instance;
 
-    /// <summary>Real time since start-up in seconds; tests drive their own clock.</summary>
-    internal static Func<float> RealTime { get; set; } = () => Time.realtimeSinceStartup;
-
-    /// <summary>The engine's frame number; tests drive their own counter.</summary>
-    internal static Func<int> FrameCount { get; set; } = () => Time.frameCount;
 
     private bool isUpdate;
     private bool isLateUpdate;
@@ -79,7 +74,7 @@ public partial class LuaLooper : ScriptBehaviour
     private void Awake()
     {
         m_instance = this;
-        m_lastTime = RealTime();
+        m_lastTime = Services.RealTime();
         m_lastCheckFPSInterval = m_lastTime;
         m_frames = 0;
     }
@@ -89,13 +84,13 @@ public partial class LuaLooper : ScriptBehaviour
     /// <summary>One frame of the scheduler.</summary>
     internal void RunFrame()
     {
-        m_curTime = RealTime();
+        m_curTime = Services.RealTime();
         m_deltaTime = m_curTime - m_lastTime;
         m_lastTime = m_curTime;
         if (m_timers.Count > 0)
             AdvanceTimers(m_deltaTime);
         if (m_frameTimers.Count > 0)
-            AdvanceFrameTimers(FrameCount());
+            AdvanceFrameTimers(Services.FrameCount());
         SampleFrameRate();
         if (LuaStack.state != IntPtr.Zero)
         {
@@ -224,7 +219,7 @@ public partial class LuaLooper : ScriptBehaviour
         t.repeat = repeat;
         t.delay = delay;
         t.paused = paused;
-        t.elapsed = FrameCount() + interval;
+        t.elapsed = Services.FrameCount() + interval;
         t.useDelay = delay > 0;
         t.isExpire = false;
         t.useForever = repeat < 0;
@@ -386,7 +381,5 @@ public partial class LuaLooper : ScriptBehaviour
     internal static void ResetForTests()
     {
         m_instance = null;
-        RealTime = () => Time.realtimeSinceStartup;
-        FrameCount = () => Time.frameCount;
     }
 }

@@ -353,6 +353,8 @@ public partial class LuaStack
 
     private static void LuaLogError(string text) => Debug.LogError(text);
 
+    static LuaStack() => Runtime.AfterReset += ResetForTests;
+
     /// <summary>Forgets the host, its state and its hooks (tests). The state itself stays open.</summary>
     internal static void ResetForTests()
     {

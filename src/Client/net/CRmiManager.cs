@@ -151,6 +151,8 @@ public sealed class CRmiManager : ILuaRmiBridge
         Quill.luaS_removefunction(L, sibling);
     }
 
+    static CRmiManager() => Engine.Runtime.AfterReset += ResetForTests;
+
     /// <summary>Forgets the manager (tests); the library is torn down first.</summary>
     internal static void ResetForTests()
     {

@@ -25,9 +25,6 @@ public partial class GPUInstancingMgr : ScriptBehaviour
     private static GPUInstancingMgr? _instance;
     private static bool _applicationIsQuiting;
 
-    /// <summary>The instanced draw of one batch; tests record it instead of drawing.</summary>
-    internal static Action<Mesh, Material, List<Matrix4x4>, MaterialPropertyBlock> DrawBatch { get; set; } = DrawInstanced;
-
     private List<GPUInstanceTracker> _trackerList = new();
     private List<GPUInstancePackage> _trackerPackageList = new();
     private Dictionary<string, GPUInstancePackage> _packageSearchDic = new();
@@ -71,17 +68,18 @@ public partial class GPUInstancingMgr : ScriptBehaviour
         _applicationIsQuiting = true;
     }
 
+    static GPUInstancingMgr() => Runtime.AfterReset += ResetForTests;
+
     internal static void ResetForTests()
     {
         _instance = null;
         _applicationIsQuiting = false;
-        DrawBatch = DrawInstanced;
     }
 
     private static readonly Matrix4x4[] s_batchMatrices = new Matrix4x4[MaxInstancesPerBatch];
 
     /// <summary>Draws a batch through one reused matrix array (a larger batch goes through the list as it is).</summary>
-    private static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb)
+    internal static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb)
     {
         if (matrices.Count > s_batchMatrices.Length)
         {
@@ -266,7 +264,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             foreach (List<Matrix4x4> batch in p.worldMats)
             {
                 if (drawable && batch.Count > 0)
-                    DrawBatch(p.mesh!, p.mat!, batch, p.mpb);
+                    Services.DrawInstanced(p.mesh!, p.mat!, batch, p.mpb);
                 batch.Clear();
             }
         }

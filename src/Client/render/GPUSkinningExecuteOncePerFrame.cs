@@ -8,10 +8,7 @@ public class GPUSkinningExecuteOncePerFrame
 {
     public int frameCount = -1;
 
-    /// <summary>The frame counter consulted; the engine's by default.</summary>
-    internal static Func<int> CurrentFrame = () => Time.frameCount;
+    public bool CanBeExecute() => frameCount != Services.FrameCount();
 
-    public bool CanBeExecute() => frameCount != CurrentFrame();
-
-    public void MarkAsExecuted() => frameCount = CurrentFrame();
+    public void MarkAsExecuted() => frameCount = Services.FrameCount();
 }

@@ -19,9 +19,6 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
     private static bool s_isBeginInitShader;
     private static bool s_isLoadGPUSkinningShader;
 
-    /// <summary>How the shader bundle is loaded; the resource manager's extra-shader load by default.</summary>
-    internal static Action<string, LoadAssetCallback> LoadShaderBundle = DefaultLoadShaderBundle;
-
     /// <summary>Draw the flattened shadows too (off unless scene data sets it).</summary>
     public bool _enableShadow;
 
@@ -92,7 +89,7 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
         m_registering = player;
         try
         {
-            LoadShaderBundle(ShaderBundle, _ => OnShaderBundleLoaded());
+            Services.LoadShaderBundle(ShaderBundle, _ => OnShaderBundleLoaded());
         }
         finally
         {
@@ -235,9 +232,6 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
         }
     }
 
-    private static void DefaultLoadShaderBundle(string path, LoadAssetCallback callback) =>
-        ResourceManager.GetInstance().InitExtraShaders(path, callback);
-
     private void Awake()
     {
         m_items = new List<GPUSkinningPlayerResources>();
@@ -257,12 +251,13 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
             s_instance = null;
     }
 
+    static GPUSkinningPlayerMonoManager() => Runtime.AfterReset += ResetForTests;
+
     internal static void ResetForTests()
     {
         s_instance = null;
         s_isQuitting = false;
         s_isBeginInitShader = false;
         s_isLoadGPUSkinningShader = false;
-        LoadShaderBundle = DefaultLoadShaderBundle;
     }
 }

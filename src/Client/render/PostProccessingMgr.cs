@@ -17,15 +17,7 @@ public class PostProccessingMgr : ScriptBehaviour
     public const string WindFactorProperty = "_WindForceDampingFactor";
     public const string MissingAssetError = "AB未加载到摄像机";
 
-    /// <summary>Loads one asset (bundle path, asset name, type, callback); the resource manager's by default.</summary>
-    internal static Action<string, string, Type, LoadAssetCallback> LoadAssetFn = DefaultLoad;
 
-    /// <summary>The device the level rule reads when a script asks for it.</summary>
-    internal static Func<DeviceProfile> DeviceFn = DeviceProfile.Current;
-
-    /// <summary>Where the wind factor goes: package names, property, value; the instancing manager's packages by
-    /// default.</summary>
-    internal static Action<IReadOnlyList<string>, string, float> WindFactorSink = PushWindFactor;
 
     private ImgEffLevel _effLv = ImgEffLevel.L1;
     private Shader? _postEffShader;
@@ -71,14 +63,11 @@ public class PostProccessingMgr : ScriptBehaviour
             Instance = null;
     }
 
+    static PostProccessingMgr() => Runtime.AfterReset += ResetForTests;
+
     internal static void ResetForTests()
     {
         Instance = null;
-        LoadAssetFn = DefaultLoad;
-        DeviceFn = DeviceProfile.Current;
-        WindFactorSink = PushWindFactor;
-        PostProcessingCtrl.ScreenSizeFn = () => (Screen.width, Screen.height);
-        WeatherController.TimeFn = () => Time.time;
     }
 
     // ---- level and quality data ----
@@ -93,7 +82,7 @@ public class PostProccessingMgr : ScriptBehaviour
     public void LoadPostProccessingData(string rootBundlePath, string camABNameA, string camABNameB, LoadAssetCallback? callback, int effLv)
     {
         if (effLv < 0)
-            _effLv = DeviceEffectLevel.For(DeviceFn());
+            _effLv = DeviceEffectLevel.For(Services.Device());
         else if (effLv <= (int)ImgEffLevel.L4)
             _effLv = (ImgEffLevel)effLv;
         else
@@ -115,7 +104,7 @@ public class PostProccessingMgr : ScriptBehaviour
     private void LoadQuality(string root, string cam, Action<CharacterDisplaySetting> arrived)
     {
         cam ??= "";
-        LoadAssetFn(root + cam + AssetBundleFormat.Extension, cam + CharacterDisplaySettingFormat.NameSuffix, typeof(CharacterDisplaySetting), o =>
+        Services.LoadAsset(root + cam + AssetBundleFormat.Extension, cam + CharacterDisplaySettingFormat.NameSuffix, typeof(CharacterDisplaySetting), o =>
         {
             if (o is not CharacterDisplaySetting asset)
             {
@@ -150,13 +139,13 @@ public class PostProccessingMgr : ScriptBehaviour
     public void LoadPostProccessingMaterial()
     {
         if (_postEffShader == null)
-            LoadAssetFn(ShaderBundle, EffectShaderName, typeof(Shader), o =>
+            Services.LoadAsset(ShaderBundle, EffectShaderName, typeof(Shader), o =>
             {
                 _postEffShader = o as Shader;
                 _postEffMat = _postEffShader != null ? new Material(_postEffShader) { name = EffectShaderName } : null;
             });
         if (_depthCollectShader == null)
-            LoadAssetFn(ShaderBundle, DepthShaderName, typeof(Shader), o => _depthCollectShader = o as Shader);
+            Services.LoadAsset(ShaderBundle, DepthShaderName, typeof(Shader), o => _depthCollectShader = o as Shader);
         InitShadowShaders();
     }
 
@@ -315,12 +304,9 @@ public class PostProccessingMgr : ScriptBehaviour
             _curWindDP = 1f;
             _beginWindDamping = false;
         }
-        WindFactorSink(_windEffPacakgeNames, WindFactorProperty, _curWindDP);
+        Services.WindFactorSink(_windEffPacakgeNames, WindFactorProperty, _curWindDP);
     }
 
-    private static void PushWindFactor(IReadOnlyList<string> packages, string property, float value) =>
+    internal static void PushWindFactor(IReadOnlyList<string> packages, string property, float value) =>
         GPUInstancingMgr.Instance?.SetMaterialPropertyVariable(packages as string[] ?? packages.ToArray(), property, value);
-
-    private static void DefaultLoad(string bundle, string asset, Type type, LoadAssetCallback callback) =>
-        ResourceManager.GetInstance().LoadAsset(bundle, asset, type, callback);
 }

@@ -21,9 +21,6 @@ public partial class ShadowMgr : ScriptBehaviour
     public static readonly Vector3 RoleViewLightPos = new(-30008.5f, 500f, 102f);
     public static readonly Vector3 RoleViewUpdateLightPos = new(-3.5f, 500f, 102f);
 
-    /// <summary>Loads one asset of a bundle; tests put their own loader here.</summary>
-    internal static Action<string, string, Type, LoadAssetCallback> LoadAsset = DefaultLoadAsset;
-
     private static ShadowMgr? _instance;
 
     public Shader? _shadowShader;
@@ -79,19 +76,20 @@ public partial class ShadowMgr : ScriptBehaviour
         }
     }
 
+    static ShadowMgr() => Runtime.AfterReset += ResetForTests;
+
     internal static void ResetForTests()
     {
         _instance = null;
-        LoadAsset = DefaultLoadAsset;
     }
 
     /// <summary>Asks for the silhouette replacement shader and the projector shader when they are missing.</summary>
     public void InitShadowShaders()
     {
         if (!Engine.Object.IsAlive(_shadowReplaceShader))
-            LoadAsset(AvatarShaderBundle, ReplaceShaderName, typeof(Shader), o => _shadowReplaceShader = o as Shader);
+            Services.LoadAsset(AvatarShaderBundle, ReplaceShaderName, typeof(Shader), o => _shadowReplaceShader = o as Shader);
         if (!Engine.Object.IsAlive(_shadowShader))
-            LoadAsset(AvatarShaderBundle, ProjectorShaderName, typeof(Shader), o => _shadowShader = o as Shader);
+            Services.LoadAsset(AvatarShaderBundle, ProjectorShaderName, typeof(Shader), o => _shadowShader = o as Shader);
     }
 
     /// <summary>
@@ -114,7 +112,7 @@ public partial class ShadowMgr : ScriptBehaviour
         int waiting = missing.Count;
         foreach ((string name, Action<Shader?> store) in missing)
         {
-            LoadAsset(s.shaderBundle, name, typeof(Shader), loaded =>
+            Services.LoadAsset(s.shaderBundle, name, typeof(Shader), loaded =>
             {
                 store(loaded as Shader);
                 if (loaded is not Shader)
@@ -524,7 +522,4 @@ public partial class ShadowMgr : ScriptBehaviour
                 break;
             }
     }
-
-    private static void DefaultLoadAsset(string bundle, string name, Type type, LoadAssetCallback callback) =>
-        ResourceManager.GetInstance().LoadAsset(bundle, name, type, callback);
 }

@@ -77,6 +77,8 @@ public class MapManager : INavMapQueries
     public int GridWidth => m_gridWidth;
     public int GridHeight => m_gridHeight;
 
+    static MapManager() => Runtime.AfterReset += ResetForTests;
+
     internal static void ResetForTests() => m_instance = null;
 
     /// <summary>

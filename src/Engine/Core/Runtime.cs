@@ -51,6 +51,10 @@ public static class Runtime
     /// <summary>Raised at the start of <see cref="Reset"/>, for services to drop their own state (kept across resets).</summary>
     public static event Action? Resetting;
 
+    /// <summary>Raised at the end of <see cref="Reset"/>, once every object is gone and the engine is back at its
+    /// start, for the framework's own singletons and services to drop their state (kept across resets).</summary>
+    public static event Action? AfterReset;
+
     /// <summary>The hook list of a phase.</summary>
     public static FrameHookList Hooks(FramePhase phase) => phase switch
     {
@@ -173,6 +177,14 @@ public static class Runtime
         ExitCode = 0;
         FrameSerial = 0;
         Debug.Clear();
+        try
+        {
+            AfterReset?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
     }
 
     internal static void Register(ScriptBehaviour b)

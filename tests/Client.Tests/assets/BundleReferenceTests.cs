@@ -203,7 +203,7 @@ public sealed class BundleReferenceTests : IDisposable
         AssetBundleModule module = _world.Start();
         module.LoadAssetBundle(A, null);
         module.LoadAssetBundle(C, null);
-        XLog.Now = () => new DateTime(2024, 5, 6, 7, 8, 9);
+        Services.Now = () => new DateTime(2024, 5, 6, 7, 8, 9);
 
         module.LoaderSnapshot();
 

@@ -19,11 +19,11 @@ public sealed class BundleWorld : IDisposable
     public const string C = "assets/t/c.vessarn";
 
     private readonly List<TestBundle> _bundles = new();
-    private readonly Func<string, WebLoader> _originalWebLoader = AssetBundleModule.CreateWebLoader;
+    private readonly Func<string, WebLoader> _originalWebLoader = Services.CreateWebLoader;
 
     public BundleWorld()
     {
-        AssetBundleModule.CreateWebLoader = url =>
+        Services.CreateWebLoader = url =>
         {
             Reads.Add(url);
             return new WebLoader(url);
@@ -129,7 +129,7 @@ public sealed class BundleWorld : IDisposable
 
     public void Dispose()
     {
-        AssetBundleModule.CreateWebLoader = _originalWebLoader;
+        Services.CreateWebLoader = _originalWebLoader;
         Env.Dispose();
     }
 

@@ -35,23 +35,13 @@ public sealed class ClientTestEnvironment : IDisposable
     public string Builtin { get; }
     public DesktopJavaShell Shell { get; }
 
+    /// <summary>Everything back to its start: the engine reset (the framework's singletons and services drop their
+    /// state with it) and no Java shell registered.</summary>
     public static void ResetAll()
     {
         AssetBundle.UnloadAllAssetBundles(true);
         Runtime.Reset();
         JavaBridge.Register(null);
-        XConsoleHelper.ResetForTests();
-        XLog.ResetForTests();
-        ResourceManager.ResetForTests();
-        LuaStack.ResetForTests();
-        SDK.ResetForTests();
-        StartupTrace.Clear();
-        ShadowMgr.ResetForTests();
-        PostProccessingMgr.ResetForTests();
-        GPUInstancingMgr.ResetForTests();
-        GPUSkinningPlayerMonoManager.ResetForTests();
-        GlobalObject.ResetForTests();
-        GameManager.ResetForTests();
     }
 
     /// <summary>Writes a bundle file at packaged root + <paramref name="relativePath"/> with text assets.</summary>

@@ -15,7 +15,7 @@ public sealed class LoginVideoTests : IDisposable
     {
         Runtime.Reset();
         Debug.Clear();
-        LuaLooper.RealTime = () => _now;
+        Services.RealTime = () => _now;
         new GameObject("GameManager").AddComponent<LuaLooper>();
         new GameObject(LoginVideo.CameraObject).AddComponent<Camera>();
         VideoPlayer.decoderPath = "/nonexistent/bin/ffmpeg";
@@ -25,7 +25,7 @@ public sealed class LoginVideoTests : IDisposable
     public void Dispose()
     {
         VideoPlayer.decoderPath = "ffmpeg";
-        LuaLooper.RealTime = () => Time.realtimeSinceStartup;
+        Services.RealTime = () => Time.realtimeSinceStartup;
         Runtime.Reset();
     }
 

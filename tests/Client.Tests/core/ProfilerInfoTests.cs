@@ -12,8 +12,8 @@ public sealed class ProfilerInfoTests : IDisposable
     public ProfilerInfoTests()
     {
         Runtime.Reset();
-        ProfilerInfo.RealTime = () => _now;
-        ProfilerInfo.LuaMemory = () => _heap;
+        Services.RealTime = () => _now;
+        Services.LuaMemory = () => _heap;
         var go = new GameObject("Profiler");
         _profiler = go.AddComponent<ProfilerInfo>();
         _profiler.FpsText = new GameObject("Fps").AddComponent<Text>();
@@ -22,8 +22,8 @@ public sealed class ProfilerInfoTests : IDisposable
 
     public void Dispose()
     {
-        ProfilerInfo.RealTime = () => Time.realtimeSinceStartup;
-        ProfilerInfo.LuaMemory = () => LuaStack.GetLuaMemory();
+        Services.RealTime = () => Time.realtimeSinceStartup;
+        Services.LuaMemory = () => LuaStack.GetLuaMemory();
         Runtime.Reset();
     }
 

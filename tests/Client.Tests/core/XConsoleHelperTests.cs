@@ -19,7 +19,7 @@ public sealed class XConsoleHelperTests : IDisposable
     public void Off_the_Windows_desktop_player_the_console_stays_closed_and_untouched(RuntimePlatform platform, bool windowsHost)
     {
         Application.platform = platform;
-        XConsoleHelper.IsWindowsHost = () => windowsHost;
+        Services.IsWindowsHost = () => windowsHost;
 
         Assert.False(XConsoleHelper.InitConsole());
         Assert.False(XConsoleHelper.ConsoleAlive);
@@ -42,8 +42,8 @@ public sealed class XConsoleHelperTests : IDisposable
     public void Opening_sets_up_the_window_and_every_logger_line_is_printed_in_order_with_its_colour()
     {
         Application.platform = RuntimePlatform.WindowsPlayer;
-        XConsoleHelper.IsWindowsHost = () => true;
-        XLog.Now = () => new DateTime(2024, 1, 1, 8, 0, 0);
+        Services.IsWindowsHost = () => true;
+        Services.Now = () => new DateTime(2024, 1, 1, 8, 0, 0);
 
         XLog.Logs("set up");
         Assert.True(XConsoleHelper.ConsoleAlive);
@@ -97,7 +97,7 @@ public sealed class XConsoleHelperTests : IDisposable
     public void The_writer_is_a_background_thread()
     {
         Application.platform = RuntimePlatform.WindowsPlayer;
-        XConsoleHelper.IsWindowsHost = () => true;
+        Services.IsWindowsHost = () => true;
         Assert.True(XConsoleHelper.InitConsole());
         var writer = Thread.CurrentThread;
         XConsoleHelper.Api = new ThreadProbe(t => writer = t);

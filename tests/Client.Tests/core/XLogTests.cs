@@ -8,7 +8,7 @@ public sealed class XLogTests : IDisposable
     private static readonly DateTime Moment = new(2024, 3, 7, 9, 5, 2, 250);
     private readonly ClientTestEnvironment _env = new();
 
-    public XLogTests() => XLog.Now = () => Moment;
+    public XLogTests() => Services.Now = () => Moment;
 
     public void Dispose() => _env.Dispose();
 
@@ -145,7 +145,7 @@ public sealed class XLogTests : IDisposable
     [InlineData(2026, 1, 1, 0, 0, 0, "game_2026_1_1_0_0_0.log")]
     public void Log_file_names_carry_no_leading_zeros(int y, int mo, int d, int h, int mi, int s, string name)
     {
-        XLog.Now = () => new DateTime(y, mo, d, h, mi, s);
+        Services.Now = () => new DateTime(y, mo, d, h, mi, s);
         Assert.Equal(_env.Persistent + "/logs/" + name, XLog.GetLogPath());
         XLog.IsEditor = true;
         Assert.Equal("logs/" + name, XLog.GetLogPath());
@@ -155,7 +155,7 @@ public sealed class XLogTests : IDisposable
     public void File_lines_of_one_second_share_a_file_and_the_next_second_starts_another()
     {
         DateTime now = new(2024, 3, 7, 9, 5, 2, 100);
-        XLog.Now = () => now;
+        Services.Now = () => now;
         Runtime.Step(0.1f);
         Assert.True(XLog.LogToFile("one {0}"));
         now = now.AddMilliseconds(500);

@@ -54,7 +54,7 @@ public sealed class GlobalFunctionTests : IDisposable
     [Fact]
     public void MillisecondNow_and_GetScreenSize_without_arguments_give_the_clock_and_the_screen()
     {
-        XLog.Now = () => new DateTime(2024, 1, 2, 3, 4, 5, 678);
+        Services.Now = () => new DateTime(2024, 1, 2, 3, 4, 5, 678);
         _host.Run("ms = MillisecondNow(); s = GetScreenSize(); w, h = s.x, s.y");
 
         Assert.Equal(new DateTime(2024, 1, 2, 3, 4, 5, 678).Ticks / 10000, (long)_host.Number("ms"));

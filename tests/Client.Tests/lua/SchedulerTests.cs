@@ -13,8 +13,8 @@ public sealed class SchedulerTests : IDisposable
 
     public SchedulerTests()
     {
-        LuaLooper.RealTime = () => _now;
-        LuaLooper.FrameCount = () => _frame;
+        Services.RealTime = () => _now;
+        Services.FrameCount = () => _frame;
         _looper = new GameObject("looper").AddComponent<LuaLooper>();
     }
 

@@ -16,7 +16,7 @@ public sealed class EffectsDemoTests : IDisposable
         int draws = 0;
         if (withManager)
             new GameObject("managers").AddComponent<GPUInstancingMgr>();
-        GPUInstancingMgr.DrawBatch = (_, _, list, _) => draws += list.Count;
+        Services.DrawInstanced = (_, _, list, _) => draws += list.Count;
         var demo = new GameObject("GameManager").AddComponent<EffectsDemo>()!;
         Runtime.Step(0.1f);
         draws = 0;

@@ -24,7 +24,7 @@ public sealed class EffectsWindowTests : IDisposable
         Assert.NotNull(window.Device);
         _device = window.Device!;
         RenderSystem.Use(_device);
-        GPUSkinningPlayerMonoManager.LoadShaderBundle = (_, cb) => cb(null);
+        Services.LoadShaderBundle = (_, cb) => cb(null);
         new GameObject("looper").AddComponent<LuaLooper>();
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(0f, 0f, -10f);
@@ -107,8 +107,8 @@ public sealed class EffectsWindowTests : IDisposable
                 go.AddComponent<GPUInstanceTracker>();
             }
         int draws = 0;
-        var draw = GPUInstancingMgr.DrawBatch;
-        GPUInstancingMgr.DrawBatch = (m, material, list, block) =>
+        var draw = Services.DrawInstanced;
+        Services.DrawInstanced = (m, material, list, block) =>
         {
             draws++;
             draw(m, material, list, block);

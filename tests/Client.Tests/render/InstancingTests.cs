@@ -20,7 +20,7 @@ public sealed class InstancingTests : IDisposable
     {
         Client.Tests.Core.ClientTestEnvironment.ResetAll();
         _mgr = new GameObject("managers").AddComponent<GPUInstancingMgr>();
-        GPUInstancingMgr.DrawBatch = (_, mat, list, _) => _draws.Add((_frame, mat, list.ToArray()));
+        Services.DrawInstanced = (_, mat, list, _) => _draws.Add((_frame, mat, list.ToArray()));
     }
 
     public void Dispose() => Client.Tests.Core.ClientTestEnvironment.ResetAll();

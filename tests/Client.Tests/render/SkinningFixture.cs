@@ -16,9 +16,9 @@ public sealed class SkinningFixture : IDisposable
     public SkinningFixture(bool deferredShader = false)
     {
         ClientTestEnvironment.ResetAll();
-        GPUSkinningExecuteOncePerFrame.CurrentFrame = () => Frame;
+        Services.FrameCount = () => Frame;
         GPUSkinningPlayer.Rng = new Random(7);
-        GPUSkinningPlayerMonoManager.LoadShaderBundle = (path, cb) =>
+        Services.LoadShaderBundle = (path, cb) =>
         {
             ShaderLoads.Add(path);
             if (deferredShader)
@@ -109,7 +109,7 @@ public sealed class SkinningFixture : IDisposable
 
     public void Dispose()
     {
-        GPUSkinningExecuteOncePerFrame.CurrentFrame = () => Time.frameCount;
+        Services.FrameCount = () => Time.frameCount;
         GPUSkinningPlayer.Rng = new Random();
         ClientTestEnvironment.ResetAll();
     }

@@ -21,7 +21,7 @@ public sealed class SkinningPixelTests : IDisposable
         Assert.NotNull(window.Device);
         _device = window.Device!;
         RenderSystem.Use(_device);
-        GPUSkinningPlayerMonoManager.LoadShaderBundle = (_, cb) => cb(null);
+        Services.LoadShaderBundle = (_, cb) => cb(null);
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(0f, 0f, -10f);
         _camera = go.AddComponent<Camera>();

@@ -331,7 +331,7 @@ public sealed class CompareTests : IDisposable
     [Fact]
     public void A_compare_given_the_list_MD5_opens_the_log_with_its_head()
     {
-        ResourceUpdater.Now = () => new DateTime(2026, 1, 2, 3, 4, 5);
+        Services.Now = () => new DateTime(2026, 1, 2, 3, 4, 5);
         try
         {
             Updater.SetDownloadUrlList(["http://127.0.0.1:1/a/", "http://localhost:1/b/"], ["127.0.0.1"]);
@@ -343,7 +343,7 @@ public sealed class CompareTests : IDisposable
         }
         finally
         {
-            ResourceUpdater.Now = () => DateTime.Now;
+            Services.Now = () => DateTime.Now;
         }
     }
 

@@ -18,9 +18,6 @@ public class LuaColliderClick : ScriptBehaviour
     private float m_lastDownTime;
     private bool m_clicked;
 
-    /// <summary>The scaled game time in seconds; tests drive their own clock.</summary>
-    internal static Func<float> GameTime { get; set; } = () => Time.time;
-
     public Action<Vector3>? MouseClickFunc { set => m_mouseClickFunction = value; }
     public Action<Vector3>? MouseDoubleClickFunc { set => m_mouseDoubleClickFunction = value; }
 
@@ -41,7 +38,7 @@ public class LuaColliderClick : ScriptBehaviour
     /// <summary>A scene click on the collider at world point <paramref name="point"/>.</summary>
     internal void onMouseClick(Vector3 point)
     {
-        float t = GameTime();
+        float t = Services.GameTime();
         if (m_clicked && t - m_lastDownTime < DoubleClickTime)
         {
             m_mouseDoubleClickFunction?.Invoke(point);

@@ -38,9 +38,6 @@ public class LuaCountDown : ScriptBehaviour
     private int m_shownSecond = -1;
     private string? m_shownText;
 
-    /// <summary>The frame time in seconds; tests drive their own.</summary>
-    internal static Func<float> FrameTime { get; set; } = () => Time.deltaTime;
-
     internal bool Paused => m_paused;
     internal float Elapsed => m_elapsed;
     internal float FrameElapsed => m_frameelapsed;
@@ -99,7 +96,7 @@ public class LuaCountDown : ScriptBehaviour
         _ => true,
     };
 
-    private void Update() => Step(FrameTime());
+    private void Update() => Step(Time.deltaTime);
 
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)

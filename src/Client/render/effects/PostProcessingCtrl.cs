@@ -28,9 +28,6 @@ public class PostProcessingCtrl : ScriptBehaviour
     internal readonly ArealLightEffect _areaLEff = new();
     private IImgEffGraphics _gfx = EngineImgEffGraphics.Shared;
 
-    /// <summary>The size of the frame the chain works on; the screen's (0 while a window is minimised).</summary>
-    internal static Func<(int Width, int Height)> ScreenSizeFn = () => (Screen.width, Screen.height);
-
     private Vector3 _camOriPos_Relative;
     private Quaternion _camOriRot_Relative = Quaternion.identity;
     private Vector3 _camInitPos_Relative;
@@ -429,7 +426,7 @@ public class PostProcessingCtrl : ScriptBehaviour
         ReleaseFrame();
         if (!AnyEffect || _cam == null)
             return;
-        (int sw, int sh) = ScreenSizeFn();
+        (int sw, int sh) = Services.ScreenSize();
         Rect r = _cam.rect;
         int w = (int)MathF.Round(sw * r.width), h = (int)MathF.Round(sh * r.height);
         if (w < 1 || h < 1)

@@ -9,9 +9,6 @@ public class WeatherController : ScriptBehaviour
     private Material? m_material;
     private bool _looked;
 
-    /// <summary>Seconds since the game started.</summary>
-    internal static Func<float> TimeFn = () => Time.time;
-
     private void Update()
     {
         if (!_looked)
@@ -21,6 +18,6 @@ public class WeatherController : ScriptBehaviour
                 m_material = r.material;
         }
         if (m_material != null && windCurve != null)
-            m_material.SetFloat("_WindDir", windCurve.Evaluate(TimeFn() * 0.05f % 3f));
+            m_material.SetFloat("_WindDir", windCurve.Evaluate(Services.GameTime() * 0.05f % 3f));
     }
 }

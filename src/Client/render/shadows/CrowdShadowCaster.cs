@@ -29,7 +29,7 @@ public class CrowdShadowCaster : ScriptBehaviour
     {
         if (!Engine.Object.IsAlive(_recvShader))
         {
-            ShadowMgr.LoadAsset(ReceiverShaderBundle, ReceiverShaderName, typeof(Shader), loaded =>
+            Services.LoadAsset(ReceiverShaderBundle, ReceiverShaderName, typeof(Shader), loaded =>
             {
                 _recvShader = loaded as Shader;
                 if (Engine.Object.IsAlive(_recvShader))

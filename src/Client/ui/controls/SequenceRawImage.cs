@@ -15,9 +15,6 @@ public class SequenceRawImage : RawImage
 
     private Material? m_ownMaterial;
 
-    /// <summary>Where the material copies come from; the UI shader bundle's sequence-frame material by default.</summary>
-    internal static Func<Material?> MaterialSource { get; set; } = ResourceManager.GetSequenceFrameMaterial;
-
     public override Material material
     {
         get => Own() ?? defaultMaterial;
@@ -91,7 +88,7 @@ public class SequenceRawImage : RawImage
 
     private Material? Own()
     {
-        if (m_ownMaterial is null || !Engine.Object.IsAlive(m_ownMaterial)) m_ownMaterial = MaterialSource();
+        if (m_ownMaterial is null || !Engine.Object.IsAlive(m_ownMaterial)) m_ownMaterial = Services.SequenceFrameMaterial();
         return m_ownMaterial;
     }
 }

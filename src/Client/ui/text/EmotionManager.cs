@@ -31,6 +31,8 @@ public class EmotionManager
     /// <summary>The number of page bundles that have arrived.</summary>
     public int EmotionPageCount => m_emotionPageCount;
 
+    static EmotionManager() => Runtime.AfterReset += ResetForTests;
+
     internal static void ResetForTests() => m_instance = null;
 
     /// <summary>Starts loading the index and then every page; only the first call does anything.</summary>

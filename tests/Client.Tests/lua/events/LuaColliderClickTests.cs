@@ -9,13 +9,7 @@ public sealed class LuaColliderClickTests : IDisposable
     private readonly List<string> _calls = new();
     private float _now;
 
-    public LuaColliderClickTests() => LuaColliderClick.GameTime = () => _now;
-
-    public void Dispose()
-    {
-        LuaColliderClick.GameTime = () => Time.time;
-        Runtime.Reset();
-    }
+    public void Dispose() => Runtime.Reset();
 
     private LuaColliderClick Target(string name = "Crate")
     {
@@ -35,6 +29,7 @@ public sealed class LuaColliderClickTests : IDisposable
     public void Clicks_within_a_fifth_of_a_second_of_the_last_single_click_are_double(float[] times, string expected)
     {
         using var rig = new SceneClickRig();
+        Services.GameTime = () => _now;   // after the rig's reset, which puts every service back
         Target();
         foreach (float t in times)
         {

@@ -10,7 +10,7 @@ public sealed class ChainTests : IDisposable
     private readonly EffectRig _rig = new();
     private readonly RecordingEffGraphics _gfx = new(W);
 
-    public ChainTests() => PostProcessingCtrl.ScreenSizeFn = () => (W, H);
+    public ChainTests() => Services.ScreenSize = () => (W, H);
 
     public void Dispose() => _rig.Dispose();
 
@@ -94,11 +94,11 @@ public sealed class ChainTests : IDisposable
     public void A_screen_of_size_zero_skips_the_chain_for_that_frame_only()
     {
         PostProcessingCtrl ctrl = Build(false, true, false);
-        PostProcessingCtrl.ScreenSizeFn = () => (0, 0);
+        Services.ScreenSize = () => (0, 0);
         Frame(ctrl);
         Assert.Empty(_gfx.Taken);
         Assert.True(ctrl.enabled);
-        PostProcessingCtrl.ScreenSizeFn = () => (W, H);
+        Services.ScreenSize = () => (W, H);
         Frame(ctrl);
         Assert.Equal("3:F>screen", _gfx.Chain());
     }

@@ -152,7 +152,7 @@ public sealed class EffectPixelTests : IDisposable
         var setting = new CharacterDisplaySetting();
         foreach (EffectLevelSetting lv in setting.lvSet)
             lv.waterSet.waterReflect = true;
-        PostProccessingMgr.LoadAssetFn = (_, _, _, cb) => cb(setting);
+        Services.LoadAsset = (_, _, _, cb) => cb(setting);
         mgr.LoadPostProccessingData("r/", "a", "b", null, 3);
 
         var camGo = new GameObject("display");

@@ -14,7 +14,7 @@ public sealed class EffectRig : IDisposable
     public EffectRig()
     {
         ClientTestEnvironment.ResetAll();
-        PostProccessingMgr.LoadAssetFn = (bundle, asset, type, cb) =>
+        Services.LoadAsset = (bundle, asset, type, cb) =>
         {
             Loads.Add(bundle + "|" + asset);
             cb(Assets.TryGetValue(asset, out Engine.Object? o) ? o : null);

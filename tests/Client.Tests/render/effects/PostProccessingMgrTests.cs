@@ -16,7 +16,7 @@ public sealed class PostProccessingMgrTests : IDisposable
     [InlineData(-1, ImgEffLevel.L2, false)] // asks the device: the Android stand-in below is an L2 device
     public void The_stored_level_follows_the_script_or_the_device(int given, ImgEffLevel expected, bool warned)
     {
-        PostProccessingMgr.DeviceFn = () => new DeviceProfile(2048, 4, 1700, RuntimePlatform.Android);
+        Services.Device = () => new DeviceProfile(2048, 4, 1700, RuntimePlatform.Android);
         Debug.Clear();
         _rig.Mgr.LoadPostProccessingData("r/", "a", "b", null, given);
         Assert.Equal(expected, _rig.Mgr.GetDeviceEffLv());
@@ -103,7 +103,7 @@ public sealed class PostProccessingMgrTests : IDisposable
     public void The_wind_factor_falls_linearly_to_exactly_one_on_every_named_package(float dampTime, float[] steps)
     {
         var pushes = new List<(string Packages, string Property, float Value)>();
-        PostProccessingMgr.WindFactorSink = (p, prop, v) => pushes.Add((string.Join(",", p), prop, v));
+        Services.WindFactorSink = (p, prop, v) => pushes.Add((string.Join(",", p), prop, v));
         _rig.Mgr.ImportExtraWindForce("a,b", 3f, dampTime);
         foreach (float dt in steps)
             _rig.Mgr.StepWind(dt);

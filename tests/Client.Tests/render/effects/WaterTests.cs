@@ -131,7 +131,7 @@ public sealed class WaterTests : IDisposable
         go.AddComponent<MeshRenderer>().sharedMaterial = _mat;
         var weather = go.AddComponent<WeatherController>();
         weather.windCurve = AnimationCurve.Linear(0f, 0f, 3f, 3f);
-        WeatherController.TimeFn = () => seconds;
+        Services.GameTime = () => seconds;
         Runtime.Step(0.1f);
         Material own = go.GetComponent<MeshRenderer>()!.material!;
         Assert.NotSame(_mat, own);

@@ -26,7 +26,7 @@ public sealed class ShadowTestScene : IDisposable
             ClientTestEnvironment.ResetAll();
         TagManager.DefineLayer(NpcLayer, "Npc");
         TagManager.DefineLayer(TipsLayer, "Tips");
-        ShadowMgr.LoadAsset = (bundle, name, _, cb) =>
+        Services.LoadAsset = (bundle, name, _, cb) =>
         {
             Requests.Add(bundle + ":" + name);
             if (HoldLoads)

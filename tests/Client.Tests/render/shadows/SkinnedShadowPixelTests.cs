@@ -22,7 +22,7 @@ public sealed class SkinnedShadowPixelTests : IDisposable
         Assert.NotNull(window.Device);
         _device = window.Device!;
         RenderSystem.Use(_device);
-        GPUSkinningPlayerMonoManager.LoadShaderBundle = (_, cb) => cb(null);
+        Services.LoadShaderBundle = (_, cb) => cb(null);
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(0f, 10f, 0f);
         go.transform.rotation = Quaternion.Euler(90f, 0f, 0f);

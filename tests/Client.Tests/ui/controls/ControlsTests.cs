@@ -119,7 +119,7 @@ public sealed class ControlsTests : ControlRig
         var shader = Shader.Find("UI/Default");
         var source = new Material(shader);
         var made = new List<Material>();
-        SequenceRawImage.MaterialSource = () =>
+        Services.SequenceFrameMaterial = () =>
         {
             var m = new Material(source);
             made.Add(m);
@@ -153,7 +153,7 @@ public sealed class ControlsTests : ControlRig
         }
         finally
         {
-            SequenceRawImage.MaterialSource = ResourceManager.GetSequenceFrameMaterial;
+            Services.SequenceFrameMaterial = ResourceManager.GetSequenceFrameMaterial;
         }
     }
 
