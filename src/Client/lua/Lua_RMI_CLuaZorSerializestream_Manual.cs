@@ -1,5 +1,6 @@
 using RMI;
 using static Client.LuaObject;
+using static Platform.Lua.LuaNative;
 
 namespace Client;
 
@@ -168,7 +169,7 @@ public static class Lua_RMI_CLuaZorSerializestream_Manual
 
     public static int readString(IntPtr l) => Member(l, "readString", 1, (l, self) =>
     {
-        pushValue(l, self.readString());
+        lua_pushlstring(l, self.readStringBytes());
         return 1;
     });
 

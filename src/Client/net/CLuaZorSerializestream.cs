@@ -51,6 +51,9 @@ public class CLuaZorSerializestream
 
     public string readString() => RmiDLL.serialize_stream_readstring();
 
+    /// <summary>Reads a string value's bytes unchanged (what a Lua string written by <c>writeString</c> held).</summary>
+    public byte[] readStringBytes() => RmiDLL.serialize_stream_readstringbytes();
+
     public void writeDate(int v) => RmiDLL.serialize_stream_writedate(v);
 
     public int readDate() => RmiDLL.serialize_stream_readdate();

@@ -85,13 +85,8 @@ public static unsafe class RmiDLL
 
     public static void serialize_stream_writestring(string v) => Mistrabel.serialize_stream_writestring(v);
 
-    /// <summary>Writes the text's bytes as they are (up to a NUL, the end of a C text).</summary>
-    public static void serialize_stream_writestring(byte[] v)
-    {
-        byte[] text = Terminated(v, v.Length);
-        fixed (byte* p = text)
-            Mistrabel.serialize_stream_writestring(p);
-    }
+    /// <summary>Writes the bytes exactly as they are, NULs included (a Lua string is a byte string).</summary>
+    public static void serialize_stream_writestring(byte[] v) => Mistrabel.serialize_stream_writestringbytes(v);
 
     public static void serialize_stream_writedate(int v) => Mistrabel.serialize_stream_writedate(v);
 
@@ -115,6 +110,9 @@ public static unsafe class RmiDLL
 
     /// <summary>The next text of the stream, copied; "" when the library gives none.</summary>
     public static string serialize_stream_readstring() => Copy(RmiDLLWrapper.serialize_stream_readstring());
+
+    /// <summary>Reads a string value's bytes exactly as they were written.</summary>
+    public static byte[] serialize_stream_readstringbytes() => Mistrabel.serialize_stream_readstringbytes();
 
     public static void serialize_stream_writeexception(string what, int code) => Mistrabel.serialize_stream_writeexception(what, code);
 

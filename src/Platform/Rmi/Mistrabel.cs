@@ -187,6 +187,9 @@ public static unsafe class Mistrabel
 
     public static void serialize_stream_writestring(string? value) => Lib.Stream.Buffer.WriteString(value);
 
+    /// <summary>Writes exactly these bytes as a string value, NULs and bytes that are not UTF-8 included.</summary>
+    public static void serialize_stream_writestringbytes(ReadOnlySpan<byte> value) => Lib.Stream.Buffer.WriteStringUtf8(value);
+
     public static void serialize_stream_writedate(int value) => Lib.Stream.Buffer.WriteDate(value);
 
     public static int serialize_stream_readsize() => Lib.Stream.Buffer.ReadSize();
@@ -214,6 +217,9 @@ public static unsafe class Mistrabel
         string text = buffer.ReadString();
         return Lib.ReadStringText.Set(buffer.Failed ? null : text);
     }
+
+    /// <summary>Reads a string value's bytes exactly as they were written; empty when the read fails.</summary>
+    public static byte[] serialize_stream_readstringbytes() => Lib.Stream.Buffer.ReadStringBytes();
 
     public static void serialize_stream_writeexception(byte* what, int code)
         => Lib.Stream.Buffer.WriteException(RmiNativeText.String(what), code);

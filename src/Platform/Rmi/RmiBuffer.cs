@@ -191,6 +191,22 @@ public sealed class RmiBuffer
 
     public string ReadString() => Check(RmiMark.String) ? ReadRawString() : "";
 
+    /// <summary>Reads a string's bytes exactly as they were written (no UTF-8 decoding); empty on failure.</summary>
+    public byte[] ReadStringBytes()
+    {
+        if (!Check(RmiMark.String))
+            return [];
+        int count = ReadRawSize();
+        if (Failed)
+            return [];
+        if (count < 0)
+        {
+            Failed = true;
+            return [];
+        }
+        return Take(count, out var s) ? s.ToArray() : [];
+    }
+
     public int ReadDate() => Check(RmiMark.Date) ? ReadRawInt32() : 0;
 
     /// <summary>Reads an exception value; on failure the text is "" and the code 0.</summary>

@@ -86,6 +86,31 @@ public class RmiEndToEndTests
     }
 
     [Fact]
+    public void Every_byte_string_round_trips_through_the_server_unchanged()
+    {
+        using var f = new RmiLuaFixture();
+        f.Connect();
+        // "\255\1A" (not UTF-8), every byte 0-255 in one string (NULs included), and the empty string.
+        f.Run("""
+            local all = {}
+            for i = 0, 255 do all[#all + 1] = string.char(i) end
+            cases = { "\255\1A", table.concat(all), "", "a\0b" }
+            got = {}
+            for i = 1, #cases do
+              O:perpareInvoke(function() got[i] = ST:readString() log("got", i) end, function(c, t) log("exc", c, t) end, 1, 1)
+              ST:writeString(cases[i])
+              O:invokeAsyncInAMIF()
+            end
+            """);
+        Assert.True(f.PumpUntil("got[1] and got[2] and got[3] and got[4]"), string.Join("|", f.Records()));
+        Assert.Equal("", f.Text("(function() local s = '' for i = 1, 4 do if got[i] ~= cases[i] then s = s .. i .. ':' .. #got[i] .. ' ' end end return s end)()"));
+        Assert.Equal("true", f.Text("tostring(got[1] == cases[1] and got[2] == cases[2] and got[3] == cases[3] and got[4] == cases[4])"));
+        Assert.Equal("255 1 65", f.Text("table.concat({ string.byte(got[1], 1, -1) }, ' ')"));
+        Assert.Equal(256, f.Number("#got[2]"));
+        Assert.Empty(LuaHostFixture.Errors());
+    }
+
+    [Fact]
     public void A_raised_exception_reaches_its_handler_with_code_and_text_and_readException_gives_the_code()
     {
         using var f = new RmiLuaFixture();
