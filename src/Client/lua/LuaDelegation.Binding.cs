@@ -12,11 +12,21 @@ public partial class LuaDelegation
     /// state that made it is gone (after a restart the old handle names nothing in the new state). Afterwards the stack
     /// is emptied when no Lua call is running; inside a running call (a callback fired from within a binding
     /// member) it is put back to the height it had, so that member's own values stay in place.
+    /// A callback whose state is gone is retired the first time it is refused: one warning, then it lets its function
+    /// go and every later call is refused silently. <see cref="Refusals"/> counts refusals, so that a caller that
+    /// keeps callbacks (the scheduler) can tell that one was refused and drop it.
     /// </summary>
     public sealed unsafe partial class Binding
     {
         public readonly IntPtr l;
         public LuaDelegate? ld;
+        private bool m_retired;
+
+        /// <summary>How many calls of callbacks were refused so far (main thread).</summary>
+        public static int Refusals { get; private set; }
+
+        /// <summary>Whether the callback can no longer be called: retired, or its state is gone.</summary>
+        public bool IsStale => m_retired || ld == null || !ld.IsCurrent || LuaStack.state == IntPtr.Zero;
 
         public Binding(IntPtr l)
         {
@@ -28,11 +38,17 @@ public partial class LuaDelegation
         {
             LuaDelegate? d = ld;
             IntPtr L = LuaStack.state;
-            if (d == null || L == IntPtr.Zero || !d.IsCurrent)
+            if (m_retired || d == null || L == IntPtr.Zero || !d.IsCurrent)
             {
                 // The state that made the callback was closed or replaced (a restart): its function handle would
                 // name nothing, or another function, in the state that runs now. The arguments are not logged.
-                XLog.LogWarning("A script callback was dropped: the Lua state that made it is gone");
+                Refusals++;
+                if (!m_retired)
+                {
+                    m_retired = true;
+                    ld = null;
+                    XLog.LogWarning("A script callback was dropped: the Lua state that made it is gone");
+                }
                 top = 0;
                 return IntPtr.Zero;
             }

@@ -13,9 +13,13 @@ namespace Client;
 /// by the next schedule call of its kind. Keys come from one counter for both kinds and are never given twice.
 /// </para>
 /// <para>
-/// Two departures that keep the scheduler sound: a repeating timer whose step is 0 (interval 0 in a frame of 0 s)
-/// is called at most once per frame instead of looping for ever; and the host's release drain runs every frame even
-/// when a script has replaced the tick (the replacement runs too).
+/// Departures that keep the scheduler sound: a repeating timer whose step is 0 (interval 0 in a frame of 0 s)
+/// is called at most once per frame instead of looping for ever; a timer due many times in one frame (a tiny
+/// interval, or a long frame) runs at most <see cref="MaxCatchUp"/> times in that frame and the rest of its backlog
+/// is dropped, keeping its phase; a timer whose script callback is refused (its Lua state was retired by a restart)
+/// is expired on that first refusal, and a restart expires every such timer and end-of-frame callback at once
+/// (<see cref="DropRetiredCallbacks"/>); and the host's release drain runs every frame even when a script has
+/// replaced the tick (the replacement runs too).
 /// </para>
 /// Main thread only.
 /// </summary>
@@ -23,6 +27,9 @@ public partial class LuaLooper : ScriptBehaviour
 {
     /// <summary>Seconds between two frame-rate samples.</summary>
     public const float FpsInterval = 2.0f;
+
+    /// <summary>The most runs one time timer gets in one frame; a larger backlog is dropped.</summary>
+    public const int MaxCatchUp = 8;
 
     private static LuaLooper? m_instance;
 
@@ -173,7 +180,11 @@ public partial class LuaLooper : ScriptBehaviour
             {
                 if (t.elapsed < t.delay)
                     continue;
-                Call(t.func, t.interval);
+                if (!Call(t.func, t.interval))
+                {
+                    Expire(t);
+                    continue;
+                }
                 if (t.key != key)
                     continue;
                 t.elapsed -= t.delay;
@@ -186,9 +197,14 @@ public partial class LuaLooper : ScriptBehaviour
             }
             float step = t.interval > 0f ? t.interval : dt;
             bool once = !(step > 0f);
+            int runs = 0;
             while (t.elapsed >= step && !t.paused && !t.isExpire)
             {
-                Call(t.func, t.interval);
+                if (!Call(t.func, t.interval))
+                {
+                    Expire(t);
+                    break;
+                }
                 if (t.key != key)
                     break;
                 t.elapsed -= step;
@@ -199,6 +215,13 @@ public partial class LuaLooper : ScriptBehaviour
                 }
                 if (once)
                     break;
+                if (++runs >= MaxCatchUp)
+                {
+                    // The rest of the backlog is dropped: the next run is due within one step from now.
+                    if (t.elapsed >= step)
+                        t.elapsed %= step;
+                    break;
+                }
             }
         }
     }
@@ -259,7 +282,12 @@ public partial class LuaLooper : ScriptBehaviour
             }
             if (t.elapsed > frame)
                 continue;
-            Call(t.func, t.interval);
+            if (!Call(t.func, t.interval))
+            {
+                t.isExpire = true;
+                t.func = null;
+                continue;
+            }
             if (t.key != key)
                 continue;
             t.elapsed = frame + t.interval;
@@ -301,6 +329,28 @@ public partial class LuaLooper : ScriptBehaviour
     {
         list.Add(record);
         return record;
+    }
+
+    /// <summary>
+    /// Expires every timer and drops every end-of-frame callback whose script function belongs to a retired Lua
+    /// state (the host calls this on a restart). Timers the framework scheduled for itself stay.
+    /// </summary>
+    public void DropRetiredCallbacks()
+    {
+        foreach (Timer t in m_timers)
+        {
+            if (!t.isExpire && LuaDelegation.IsRetired(t.func))
+                Expire(t);
+        }
+        foreach (FrameTimer t in m_frameTimers)
+        {
+            if (!t.isExpire && LuaDelegation.IsRetired(t.func))
+            {
+                t.isExpire = true;
+                t.func = null;
+            }
+        }
+        m_callBacks.RemoveAll(c => LuaDelegation.IsRetired(c));
     }
 
     // ---- frame rate ----
@@ -357,10 +407,12 @@ public partial class LuaLooper : ScriptBehaviour
         }
     }
 
-    private static void Call<T>(Action<T>? callback, T value)
+    /// <summary>Calls a timer's callback; false when it was a script callback that its retired state refused.</summary>
+    private static bool Call<T>(Action<T>? callback, T value)
     {
         if (callback == null)
-            return;
+            return true;
+        int refused = LuaDelegation.Binding.Refusals;
         try
         {
             callback(value);
@@ -369,6 +421,7 @@ public partial class LuaLooper : ScriptBehaviour
         {
             XLog.LogError("LuaLooper: a callback failed: " + e.Message);
         }
+        return LuaDelegation.Binding.Refusals == refused;
     }
 
     private void OnDestroy()

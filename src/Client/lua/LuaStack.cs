@@ -163,6 +163,7 @@ public partial class LuaStack
         lock (m_refLock)
             m_refQueue = new Queue<UnrefPair>();
         m_looper?.SetHostTick(m_tick);
+        m_looper?.DropRetiredCallbacks();
 
         // 9. The server bridge (the RMI manager unless another one was plugged in).
         try

@@ -120,4 +120,76 @@ public sealed class RestartTests : IDisposable
 
         Assert.Equal("new object", ObjectCache.instance!.get(1));
     }
+
+    private const string PendingCallbacks = """
+        local looper = LuaLooper:GetInstance()
+        ticks = 0
+        looper:ScheduleAlways(function() ticks = ticks + 1 end, 0.05, 0, false)
+        looper:FrameScheduleAlways(function() ticks = ticks + 1 end, 1, 0, false)
+        looper:WaitForEndOfFrame(function() ticks = ticks + 1 end)
+        """;
+
+    [Fact]
+    public void Three_restarts_with_pending_timers_log_nothing_after_each_restart_and_keep_only_the_new_timers()
+    {
+        var states = new List<IntPtr> { _old };
+        _host.Run(PendingCallbacks);
+        LuaHostFixture.Run(0.2f);
+        Assert.True(_host.Number("ticks") > 3);
+        for (int i = 0; i < 3; i++)
+        {
+            _host.Host.unloadAssetBundle();
+            _host.Start();
+            states.Add(_host.L);
+            Debug.Clear();
+            LuaHostFixture.Run(0.5f);
+
+            Assert.DoesNotContain(Debug.Entries, e => e.Type == LogType.Warning);
+            foreach (IntPtr retired in states.Take(states.Count - 1))
+                Assert.Equal(1, Quill.luaS_executestring(retired, "frozen = ticks"));
+            _host.Run(PendingCallbacks);
+        }
+        LuaHostFixture.Run(0.5f);
+        Assert.True(_host.Number("ticks") > 10);
+        // Only the newest state's two timers are live; the retired ones were expired at their restart.
+        LuaLooper looper = _host.Host.Looper!;
+        Assert.Equal(1, looper.Timers.Count(t => !t.isExpire));
+        Assert.Equal(1, looper.FrameTimers.Count(t => !t.isExpire));
+        Assert.DoesNotContain(Debug.Entries, e => e.Type == LogType.Warning);
+    }
+
+    [Fact]
+    public void A_stale_callback_that_something_else_keeps_warns_once_and_is_then_refused_silently()
+    {
+        _host.Run("calls = 0");
+        var bindings = new BindingFixtureDelegate();
+        Action<float> callback = bindings.Make(_host.L, "function(dt) calls = calls + 1 end");
+        callback(1f);
+        Assert.Equal(1, _host.Number("calls"));
+        Restart();
+        Debug.Clear();
+
+        int before = LuaDelegation.Binding.Refusals;
+        for (int i = 0; i < 5; i++)
+            callback(1f);
+
+        Assert.Single(Debug.Entries, e => e.Type == LogType.Warning && e.Text.Contains("callback was dropped"));
+        Assert.Equal(5, LuaDelegation.Binding.Refusals - before);
+        Assert.True(LuaDelegation.IsRetired(callback));
+        Assert.Equal(1, LuaHostFixture.Number(_old, "calls"));
+    }
+
+    /// <summary>Makes a callback through the adapters from a Lua function expression, as a binding member would.</summary>
+    private sealed class BindingFixtureDelegate
+    {
+        public Action<float> Make(IntPtr l, string function)
+        {
+            LuaHostFixture.Run(l, "__f = " + function);
+            lua_getglobal(l, "__f");
+            LuaDelegation.checkDelegate(l, lua_gettop(l), out Action<float> callback);
+            lua_settop(l, 0);
+            Assert.NotNull(callback);
+            return callback;
+        }
+    }
 }

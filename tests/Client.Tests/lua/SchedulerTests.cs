@@ -87,6 +87,38 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal(0f, Assert.Single(_calls).Arg);
     }
 
+    [Theory]
+    [InlineData(1e-9f, 0.033f)]
+    [InlineData(0.001f, 10f)]
+    public void A_timer_due_many_times_in_one_frame_runs_a_bounded_number_of_times_and_moves_on(float interval, float frame)
+    {
+        _looper.ScheduleAlways(Record, interval, 0f, false);
+        Frame(0.02f);
+        Frame(frame);
+        Assert.Equal(LuaLooper.MaxCatchUp, _calls.Count);
+        Assert.True(_looper.Timers[0].elapsed < interval);
+
+        Frame(frame);
+        Assert.Equal(2 * LuaLooper.MaxCatchUp, _calls.Count);
+    }
+
+    [Fact]
+    public void A_script_timer_of_a_billionth_of_a_second_runs_a_bounded_number_of_times_a_frame()
+    {
+        _host.StartEmpty();
+        LuaLooper looper = _host.Host.Looper!;
+        _host.Run("n = 0; LuaLooper:GetInstance():ScheduleAlways(function() n = n + 1 end, 1e-9, 0, false)");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 31; i++)
+        {
+            _now += 1f / 30f;
+            looper.RunFrame();
+        }
+
+        Assert.Equal(30 * LuaLooper.MaxCatchUp, _host.Number("n"));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "30 frames took " + clock.Elapsed);
+    }
+
     [Fact]
     public void A_repeating_timer_whose_step_is_zero_is_called_once_per_frame_instead_of_hanging()
     {
