@@ -15,7 +15,12 @@ namespace Client;
 /// <item>level 7 or below: the legacy pack "luaPack.bytes" of the base, first update and extra update bundles is
 /// read once into a cache of all modules (<see cref="Lua_loader"/>), with the built-in 'Agent' text under "agent".</item>
 /// </list>
-/// Main thread only. The searchers run inside <c>require</c>; they never raise, they push a chunk or a note.
+/// Main thread only. The searchers run inside <c>require</c>; they never raise, they push a chunk or a note. As in
+/// Lua 5.1, a note starts on a line of its own ("\n\tno module 'x' in the script bundles"), and a module that is
+/// found but does not compile stops the search: the searcher gives a function that raises the compile error
+/// ("error loading module 'x' from file 'x':\n\t...") from <c>require</c>, so no later searcher can load a same-named
+/// file instead, and a second <c>require</c> searches again. A first line starting with '#' is skipped, as Lua 5.1
+/// skips it in a file.
 /// </summary>
 public static class LuaLoader
 {
@@ -24,6 +29,16 @@ public static class LuaLoader
     public const string AgentAsset = "Assets/agent/Agent.txt";
     public const string AgentResource = "Agent";
     internal const string LoadErrorFormat = "[loader_quill] error loading module {0} from file {1} :\n\t{2}";
+
+    private const string RaiserKey = "LuaLoader.raiser";
+
+    /// <summary>Given the module name and a message, makes the function that <c>require</c> runs to raise it.</summary>
+    private const string RaiserSource = """
+        local loaded, error, rawset = ...
+        return function(name, message)
+          return function() rawset(loaded, name, nil) error(message, 0) end
+        end
+        """;
 
     private static readonly LuaCSFunction s_newLoader = Lua_newLoader;
     private static readonly LuaCSFunction s_legacyLoader = Lua_loader;
@@ -59,6 +74,7 @@ public static class LuaLoader
             }
             searcher = s_newLoader;
         }
+        CompileRaiser(L);
         return InsertSearcher(L, searcher);
     }
 
@@ -88,7 +104,7 @@ public static class LuaLoader
             : s_total;
         if (bundle == null || !bundle.HasModule(name))
         {
-            lua_pushstring(L, name);
+            PushNotFound(L, name);
             return 1;
         }
         Compile(L, bundle.LoadModule(name), name, secondLoader: true, logFailure: true);
@@ -103,7 +119,7 @@ public static class LuaLoader
         lua_checkstack(L, 2);
         if (s_luaCache == null || !s_luaCache.TryGetValue(lower, out byte[]? chunk))
         {
-            lua_pushstring(L, name);
+            PushNotFound(L, name);
             return 1;
         }
         Compile(L, chunk, lower, secondLoader: false, logFailure: true);
@@ -118,26 +134,77 @@ public static class LuaLoader
         bundle?.Unload();
         if (bytes == null)
         {
-            lua_pushstring(L, name);
+            PushNotFound(L, name);
             return 1;
         }
         Compile(L, bytes, "Agent", secondLoader: false, logFailure: false);
         return 1;
     }
 
-    /// <summary>Pushes the compiled chunk, or the loader's message (logged when asked); the name when there are no bytes.</summary>
+    /// <summary>The searcher's note for a module it does not hold, on a line of its own as Lua 5.1's notes are.</summary>
+    private static void PushNotFound(IntPtr L, string name) => lua_pushstring(L, "\n\tno module '" + name + "' in the script bundles");
+
+    /// <summary>
+    /// Pushes the compiled chunk; when it does not compile, the loader's message is logged (when asked) and a function
+    /// that raises it from <c>require</c> is pushed. The not-found note when there are no bytes.
+    /// </summary>
     private static void Compile(IntPtr L, byte[]? bytes, string name, bool secondLoader, bool logFailure)
     {
         if (bytes == null)
         {
-            lua_pushstring(L, name);
+            PushNotFound(L, name);
             return;
         }
+        ReadOnlySpan<byte> plain = Quill.SkipHashLine(bytes);
         int status = secondLoader
             ? Quill.luaLS_loadbuffer(L, bytes, bytes.Length, name)
-            : luaL_loadbuffer(L, bytes, bytes.Length, name);
-        if (status != 0 && logFailure)
-            Debug.Log(string.Format(LoadErrorFormat, Quill.luaS_tostring(L, 1) ?? "", name, lua_tostring(L, -1)));
+            : luaL_loadbuffer(L, plain, plain.Length, name);
+        if (status == 0)
+            return;
+        string module = Quill.luaS_tostring(L, 1) ?? "";
+        string message = lua_tostring(L, -1);
+        if (logFailure)
+            Debug.Log(string.Format(LoadErrorFormat, module, name, message));
+        lua_settop(L, -2);
+        PushRaiser(L, module, "error loading module '" + module + "' from file '" + name + "':\n\t" + message);
+    }
+
+    /// <summary>Pushes a function that raises <paramref name="message"/> (and forgets the module's load mark) when run.</summary>
+    private static void PushRaiser(IntPtr L, string module, string message)
+    {
+        lua_checkstack(L, 4);
+        lua_pushstring(L, RaiserKey);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        if (lua_isfunction(L, -1))
+        {
+            lua_pushstring(L, module);
+            lua_pushstring(L, message);
+            if (lua_pcall(L, 2, 1, 0) == 0 && lua_isfunction(L, -1))
+                return;
+        }
+        // Without the helper the message itself goes back as the note, which still names the failure.
+        lua_settop(L, -2);
+        lua_pushstring(L, "\n\t" + message);
+    }
+
+    /// <summary>Compiles the raiser helper into the state's registry (raw access: nothing can raise here).</summary>
+    private static void CompileRaiser(IntPtr L)
+    {
+        int top = lua_gettop(L);
+        lua_checkstack(L, 6);
+        lua_pushstring(L, RaiserKey);
+        if (luaL_loadbuffer(L, RaiserSource, "=LuaLoader") == 0)
+        {
+            lua_pushstring(L, "_LOADED");
+            lua_rawget(L, LUA_REGISTRYINDEX);
+            lua_pushstring(L, "error");
+            lua_rawget(L, LUA_GLOBALSINDEX);
+            lua_pushstring(L, "rawset");
+            lua_rawget(L, LUA_GLOBALSINDEX);
+            if (lua_istable(L, -3) && lua_isfunction(L, -2) && lua_isfunction(L, -1) && lua_pcall(L, 3, 1, 0) == 0)
+                lua_rawset(L, LUA_REGISTRYINDEX);
+        }
+        lua_settop(L, top);
     }
 
     /// <summary>Moves loaders[2..n] one up and puts the searcher at 2 (raw access: nothing can raise here).</summary>

@@ -94,7 +94,7 @@ public static class Quill
     public static void luaS_setLogError(Action<string>? log) => QuillLog.SetError(log);
 
     /// <summary>
-    /// The extension libraries: <c>print</c> writes to the info hook (arguments through tostring, joined by tabs), and
+    /// The extension libraries: <c>print</c> writes to the info hook, and
     /// the vector kinds Vector2, Vector3, Vector4, Quaternion and Rect become globals where those names are free.
     /// </summary>
     public static void luaS_openextlibs(IntPtr L)
@@ -116,9 +116,44 @@ public static class Quill
 
     private static readonly LuaCSFunction s_print = PrintToLog;
 
+    /// <summary>
+    /// <c>print</c> as Lua 5.1's, writing to the info hook instead of the standard output: a C function that passes
+    /// each argument through the global <c>tostring</c> (looked up at each call) and joins the texts with tabs. Where
+    /// 5.1 would raise (a failing <c>tostring</c>, or one that gives no string) the error goes to the error hook and
+    /// nothing is printed, since managed code raises no Lua error.
+    /// </summary>
     private static int PrintToLog(IntPtr L)
     {
-        QuillLog.Info(LuaText.Read(L, 1) ?? "");
+        int n = lua_gettop(L);
+        lua_checkstack(L, 4);
+        if (!LuaProtected.GetGlobal(L, "tostring", out string error))
+        {
+            QuillLog.Error("print: " + error);
+            return 0;
+        }
+        int tostring = lua_gettop(L);
+        var line = new StringBuilder();
+        for (int i = 1; i <= n; i++)
+        {
+            lua_pushvalue(L, tostring);
+            lua_pushvalue(L, i);
+            if (lua_pcall(L, 1, 1, 0) != 0)
+            {
+                QuillLog.Error("print: " + (LuaText.Read(L, -1) ?? "(error object is not a string)"));
+                return 0;
+            }
+            string? text = LuaText.Read(L, -1);
+            if (text == null)
+            {
+                QuillLog.Error("print: 'tostring' must return a string to 'print'");
+                return 0;
+            }
+            if (i > 1)
+                line.Append('\t');
+            line.Append(text);
+            lua_settop(L, tostring);
+        }
+        QuillLog.Info(line.ToString());
         return 0;
     }
 
@@ -350,7 +385,20 @@ public static class Quill
         }
         if (data.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             data = data[3..];
+        data = SkipHashLine(data);
         return luaL_loadbuffer(L, data, data.Length, chunkName);
+    }
+
+    /// <summary>
+    /// A chunk whose first line starts with '#' (a Unix interpreter line), as Lua 5.1 loads it from a file: that line
+    /// is left out and its line break kept, so the line numbers of messages stay right. Any other chunk as it is.
+    /// </summary>
+    public static ReadOnlySpan<byte> SkipHashLine(ReadOnlySpan<byte> chunk)
+    {
+        if (chunk.IsEmpty || chunk[0] != (byte)'#')
+            return chunk;
+        int newline = chunk.IndexOf((byte)'\n');
+        return newline < 0 ? ReadOnlySpan<byte>.Empty : chunk[newline..];
     }
 
     /// <summary>

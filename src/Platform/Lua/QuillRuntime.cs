@@ -7,7 +7,7 @@ namespace Platform.Lua;
 /// It holds the state's number ("id"), the values kept by reference ("refs", see <see cref="QuillReferences"/>), the
 /// collection hook closure ("gc"), and the Lua-side pieces that a
 /// short bootstrap chunk fills in: the class <c>__index</c>/<c>__newindex</c> functions, the error handler that adds the
-/// traceback, the five vector kinds, protected get/set helpers and the print builder.
+/// traceback, the five vector kinds, protected get/set helpers.
 ///
 /// The bootstrap captures the base library functions it needs (rawget, setmetatable, ...) when it runs, so it needs
 /// the base library to be open; until then the Lua-side pieces are missing and the entries that use them degrade
@@ -285,20 +285,61 @@ defkind("Quaternion", { "x", "y", "z", "w" }, false)
 defkind("Rect", { "x", "y", "width", "height" }, false)
 R.kinds = { "Vector2", "Vector3", "Vector4", "Quaternion", "Rect" }
 
--- print to the library's info log: arguments through tostring, joined by tabs.
-R.makeprint = function(log)
-  return function(...)
-    local s = ""
-    for i = 1, select("#", ...) do
-      if i > 1 then s = s .. "\t" end
-      s = s .. tostring((select(i, ...)))
-    end
-    log(s)
+-- Patterns. Lua 5.1's matcher recurses once for each quantified item ('?', '*', '+', '-') and each capture
+-- parenthesis, with no limit of its own: a pattern of some ten thousand items overflows a thread's C stack, which
+-- ends the process. The four matching functions refuse a pattern of more than MAXITEMS such items with a Lua error
+-- (a plain find is not a pattern and goes through). Only a pattern longer than MAXITEMS bytes can have that many,
+-- so shorter ones are not looked at. The depth allowed stays below 200 KB of C stack.
+local MAXITEMS = 2000
+local function pass(...) return ... end
+local TOODEEP = "pattern too complex (more than " .. MAXITEMS .. " repeated items or captures)"
+local function guardpatterns(str)
+  local find, match, gmatch, gsub, gfind = str.find, str.match, str.gmatch, str.gsub, str.gfind
+  if type(gsub) ~= "function" then return end
+  local function toodeep(p)
+    if type(p) ~= "string" or #p <= MAXITEMS then return false end
+    local _, n = gsub(gsub(p, "%%.", ""), "[%?%*%+%-%(%)]", "")
+    return n > MAXITEMS
+  end
+  if type(find) == "function" then
+    rawset(str, "find", function(s, p, init, plain, ...)
+      if not plain and toodeep(p) then error(TOODEEP, 2) end
+      return pass(find(s, p, init, plain, ...))
+    end)
+  end
+  if type(match) == "function" then
+    rawset(str, "match", function(s, p, ...)
+      if toodeep(p) then error(TOODEEP, 2) end
+      return pass(match(s, p, ...))
+    end)
+  end
+  if type(gmatch) == "function" then
+    rawset(str, "gmatch", function(s, p, ...)
+      if toodeep(p) then error(TOODEEP, 2) end
+      return pass(gmatch(s, p, ...))
+    end)
+  end
+  if type(gsub) == "function" then
+    rawset(str, "gsub", function(s, p, ...)
+      if toodeep(p) then error(TOODEEP, 2) end
+      return pass(gsub(s, p, ...))
+    end)
+  end
+  if type(gfind) == "function" then
+    rawset(str, "gfind", function(s, p, ...)
+      if toodeep(p) then error(TOODEEP, 2) end
+      return pass(gfind(s, p, ...))
+    end)
   end
 end
 
-R.openext = function(log)
-  rawset(G, "print", R.makeprint(log))
+R.openext = function(print)
+  rawset(G, "print", print)
+  local str = rawget(G, "string")
+  if type(str) == "table" and not rawget(R, "patternsguarded") then
+    guardpatterns(str)
+    rawset(R, "patternsguarded", true)
+  end
   local kinds = R.kinds
   for i = 1, #kinds do
     local name = kinds[i]

@@ -88,14 +88,16 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Module_names_are_exact_and_a_missing_module_gives_its_name_as_the_note()
+    public void Module_names_are_exact_and_a_missing_module_gives_a_note_on_its_own_line_as_lua51_notes_are()
     {
         string[] p = WriteBundles(new() { ["total"] = ["Main"] });
         Assert.True(LuaLoader.Register(_l, p[0], p[1], p[2], p[3]));
 
         string message = Require("main");
-        Assert.Contains("module 'main' not found", message);
-        Assert.Contains("']main", message);
+        string[] lines = message.Split('\n');
+        Assert.Equal("module 'main' not found:", lines[0]);
+        Assert.All(lines.Skip(1), l => Assert.StartsWith("\tno ", l));
+        Assert.Contains("\tno module 'main' in the script bundles", lines);
         Assert.Equal("total", Require("Main"));
     }
 
@@ -123,6 +125,37 @@ public sealed class ModuleLoaderTests : IDisposable
 
         string line = Assert.Single(LuaHostFixture.Lines(LogType.Log), l => l.Contains("[loader_quill]"));
         Assert.StartsWith("[loader_quill] error loading module Bad from file Bad :\n\tBad:1:", line);
+    }
+
+    [Fact]
+    public void A_bundled_module_with_a_syntax_error_raises_it_from_require_as_lua51_does_and_no_file_of_that_name_is_loaded()
+    {
+        const string bad = "x = = 1\n";
+        _host.WriteScripts("luatotal.vessarn", ("Bad", bad), ("Hashed", "#!/usr/bin/env lua5.1\nreturn debug.getinfo(1, 'l').currentline"));
+        string disk = Path.Combine(_host.Env.Packaged, "disk");
+        Directory.CreateDirectory(disk);
+        File.WriteAllText(Path.Combine(disk, "Bad.lua"), "return 'from disk'");
+        LuaHostFixture.Run(_l, "package.path = '" + disk + "/?.lua'");
+        Assert.True(LuaLoader.Register(_l, _host.Env.Packaged + "/luatotal.vessarn", "", "", ""));
+
+        string first = Require("Bad");
+        Assert.Equal("false", RequireStatus());
+        Assert.Equal(first, Require("Bad"));
+        Assert.Equal("2", Require("Hashed"));
+
+        // lua5.1 on a file holding the same text: the same message but for the file's name.
+        string reference = string.Join("\n", Platform.Tests.Lua.Lua51Interpreter.RunModule("Bad", bad));
+        Assert.Equal(reference.Replace("./Bad.lua", "Bad"), "false\t" + first);
+    }
+
+    private string RequireStatus()
+    {
+        LuaHostFixture.Run(_l, "okText = tostring(ok)");
+        lua_pushstring(_l, "okText");
+        lua_rawget(_l, LUA_GLOBALSINDEX);
+        string text = lua_tostring(_l, -1);
+        lua_pop(_l, 1);
+        return text;
     }
 
     [Fact]
