@@ -54,6 +54,7 @@ public sealed class ContentBuilder
         foreach (var (path, bytes) in MapTileBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         foreach (var (path, bytes) in EmotionBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         foreach (var (path, bytes) in ClipBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
+        foreach (var (path, bytes) in ControllerBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         foreach (var (path, bytes) in QualityAssetBaker.Build(_contentDir, bundles, _result)) maps[path] = bytes;
         var scenes = scanner.ScanScenes();
         var graph = DependencyChecker.Check(bundles, _result);

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Vertex data and sub-meshes of indices. Vertex attributes: positions, normals, tangents, colours, two sets of
-/// texture coordinates, and bone indices with weights (<see cref="boneWeights"/>). An attribute array must have
+/// texture coordinates, and bone indices with weights (<see cref="boneWeights"/>), with one bind pose per bone
+/// (<see cref="bindposes"/>: the inverse of the bone's matrix relative to the mesh when it was bound). An attribute array must have
 /// one entry per vertex or none; one of another length is refused with an error. Indices are 16-bit by default
 /// (<see cref="indexFormat"/>), so a mesh of more than 65535 vertices needs <see cref="IndexFormat.UInt32"/>.
 /// Front faces are wound clockwise. The data stays on the CPU side and is uploaded on first draw and after
@@ -17,6 +18,7 @@ public sealed class Mesh : Object
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Vector2[] _uv2 = Array.Empty<Vector2>();
     private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    private Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
     private readonly List<SubMeshData> _subMeshes = new() { new SubMeshData() };
     private IndexFormat _indexFormat = IndexFormat.UInt16;
     private Bounds _bounds;
@@ -77,6 +79,18 @@ public sealed class Mesh : Object
     public Vector2[] uv2 { get => Copy(_uv2); set => SetAttribute(ref _uv2, value, "uv2"); }
     public BoneWeight[] boneWeights { get => Copy(_boneWeights); set => SetAttribute(ref _boneWeights, value, "boneWeights"); }
 
+    /// <summary>One matrix per bone, from the mesh's space into the bone's as it was bound (any count: they belong to the bones, not the vertices).</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => Copy(_bindposes);
+        set
+        {
+            if (!CheckWritable()) return;
+            _bindposes = Copy(value ?? Array.Empty<Matrix4x4>());
+            Changed();
+        }
+    }
+
     public Color32[] colors32
     {
         get => _colors.Select(c => (Color32)c).ToArray();
@@ -91,6 +105,7 @@ public sealed class Mesh : Object
     internal Vector2[] UvData => _uv;
     internal Vector2[] Uv2Data => _uv2;
     internal BoneWeight[] BoneWeightData => _boneWeights;
+    internal Matrix4x4[] BindposeData => _bindposes;
     internal IReadOnlyList<SubMeshData> SubMeshes => _subMeshes;
 
     public void SetVertices(List<Vector3> v) => vertices = v?.ToArray() ?? Array.Empty<Vector3>();
@@ -284,6 +299,7 @@ public sealed class Mesh : Object
         _uv = Array.Empty<Vector2>();
         _uv2 = Array.Empty<Vector2>();
         _boneWeights = Array.Empty<BoneWeight>();
+        _bindposes = Array.Empty<Matrix4x4>();
         _subMeshes.Clear();
         _subMeshes.Add(new SubMeshData());
         _bounds = default;
@@ -328,6 +344,7 @@ public sealed class Mesh : Object
         copy._uv = Copy(_uv);
         copy._uv2 = Copy(_uv2);
         copy._boneWeights = Copy(_boneWeights);
+        copy._bindposes = Copy(_bindposes);
         copy._subMeshes.Clear();
         foreach (SubMeshData s in _subMeshes)
             copy._subMeshes.Add(new SubMeshData { Indices = Copy(s.Indices), Topology = s.Topology });

@@ -9,10 +9,12 @@ namespace Engine;
 /// { "vertices": [x, y, z, ...], "normals": [x, y, z, ...], "tangents": [x, y, z, w, ...],
 ///   "colors": [r, g, b, a, ...], "uv": [u, v, ...], "uv2": [u, v, ...],
 ///   "boneIndices": [i0, i1, i2, i3, ...], "boneWeights": [w0, w1, w2, w3, ...],
+///   "bindposes": [m00, m01, m02, m03, m10, ..., m33, ...],
 ///   "indexFormat": "UInt16",
 ///   "subMeshes": [ [0, 1, 2, ...], { "indices": [...], "topology": "Lines" } ] }
 /// </code>
 /// Only "vertices" is required; "triangles" may stand for a single sub-mesh. Indices are clockwise triangles.
+/// "bindposes" holds sixteen numbers per bone, a matrix row by row.
 /// </summary>
 public static class MeshAsset
 {
@@ -55,6 +57,17 @@ public static class MeshAsset
                     boneIndex0 = (int)bi[4 * i], boneIndex1 = (int)bi[4 * i + 1], boneIndex2 = (int)bi[4 * i + 2], boneIndex3 = (int)bi[4 * i + 3],
                     weight0 = bw[4 * i], weight1 = bw[4 * i + 1], weight2 = bw[4 * i + 2], weight3 = bw[4 * i + 3],
                 }).ToArray();
+            }
+            float[]? bp = Floats(root, "bindposes");
+            if (bp != null)
+            {
+                if (bp.Length % 16 != 0)
+                    return Fail(name, "\"bindposes\" needs sixteen numbers per bone");
+                var poses = new Matrix4x4[bp.Length / 16];
+                for (int b = 0; b < poses.Length; b++)
+                    for (int k = 0; k < 16; k++)
+                        poses[b][k / 4, k % 4] = bp[16 * b + k];
+                mesh.bindposes = poses;
             }
             if (root.TryGetProperty("subMeshes", out var subs))
             {

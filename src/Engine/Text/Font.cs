@@ -247,6 +247,9 @@ public sealed class Font : Object
         }
     }
 
+    /// <summary>Sends this font's new atlas pixels to its texture (for a text drawn before the UI applies every font's).</summary>
+    internal void ApplyAtlas() => _atlas.Apply();
+
     /// <summary>Sends the atlas pixels of every live font to their textures (before drawing).</summary>
     internal static void ApplyAll()
     {

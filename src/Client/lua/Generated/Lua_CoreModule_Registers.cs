@@ -25,6 +25,7 @@ public static class Lua_CoreModule_Registers
         Lua_Engine_CullingGroup_Auto.reg,
         Lua_Engine_Renderer_Auto.reg,
         Lua_Engine_MeshRenderer_Auto.reg,
+        Lua_Engine_SkinnedMeshRenderer_Auto.reg,
         Lua_Engine_LineRenderer_Auto.reg,
         Lua_Engine_TrailRenderer_Auto.reg,
         Lua_Engine_SpriteRenderer_Auto.reg,

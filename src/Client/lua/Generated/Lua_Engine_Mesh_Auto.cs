@@ -275,6 +275,33 @@ public class Lua_Engine_Mesh_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Getbindposes(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Getbindposes:Can't find Engine.Mesh!!!");
+                    return 0;
+                }
+                global::Engine.Matrix4x4[] ret = self.bindposes;
+                pushValue(l, (global::System.Array)ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetboneWeights(IntPtr l)
     {
         try
@@ -979,6 +1006,33 @@ public class Lua_Engine_Mesh_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Setbindposes(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Setbindposes:Can't find Engine.Mesh!!!");
+                    return 0;
+                }
+                checkArray(l, 2, out global::Engine.Matrix4x4[] a1);
+                self.bindposes = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetboneWeights(IntPtr l)
     {
         try
@@ -1341,6 +1395,7 @@ public class Lua_Engine_Mesh_Auto : global::Client.LuaObject
         addMember(l, "GetTriangles", GetTriangles);
         addMember(l, "GetUVs", GetUVs);
         addMember(l, "GetVertices", GetVertices);
+        addMember(l, "Getbindposes", Getbindposes);
         addMember(l, "GetboneWeights", GetboneWeights);
         addMember(l, "Getbounds", Getbounds);
         addMember(l, "Getcolors", Getcolors);
@@ -1366,6 +1421,7 @@ public class Lua_Engine_Mesh_Auto : global::Client.LuaObject
         addMember(l, "SetTriangles", SetTriangles);
         addMember(l, "SetUVs", SetUVs);
         addMember(l, "SetVertices", SetVertices);
+        addMember(l, "Setbindposes", Setbindposes);
         addMember(l, "SetboneWeights", SetboneWeights);
         addMember(l, "Setbounds", Setbounds);
         addMember(l, "Setcolors", Setcolors);

@@ -9,8 +9,10 @@ public static class Lua_TextRenderingModule_Registers
 {
     public static readonly Action<IntPtr>[] BindList =
     {
+        Lua_Engine_TextMesh_Auto.reg,
         Lua_Engine_Font_Auto.reg,
         Lua_Engine_TextGenerator_Auto.reg,
+        Lua_Engine_TextAlignment_Auto.reg,
         Lua_Engine_TextAnchor_Auto.reg,
         Lua_Engine_HorizontalWrapMode_Auto.reg,
         Lua_Engine_VerticalWrapMode_Auto.reg,

@@ -17,6 +17,7 @@ public static partial class TypeHelper
         pairs.Add(("CullingGroup", typeof(global::Engine.CullingGroup)));
         pairs.Add(("Debug", typeof(global::Engine.Debug)));
         pairs.Add(("GameObject", typeof(global::Engine.GameObject)));
+        pairs.Add(("SkinnedMeshRenderer", typeof(global::Engine.SkinnedMeshRenderer)));
         pairs.Add(("TrailRenderer", typeof(global::Engine.TrailRenderer)));
         pairs.Add(("LineRenderer", typeof(global::Engine.LineRenderer)));
         pairs.Add(("SpriteRenderer", typeof(global::Engine.SpriteRenderer)));
@@ -44,6 +45,7 @@ public static partial class TypeHelper
         pairs.Add(("Canvas", typeof(global::Engine.Canvas)));
         pairs.Add(("CanvasGroup", typeof(global::Engine.CanvasGroup)));
         pairs.Add(("RectTransformUtility", typeof(global::Engine.RectTransformUtility)));
+        pairs.Add(("TextMesh", typeof(global::Engine.TextMesh)));
         pairs.Add(("Font", typeof(global::Engine.Font)));
         pairs.Add(("TextGenerator", typeof(global::Engine.TextGenerator)));
         pairs.Add(("AnimationClip", typeof(global::Engine.AnimationClip)));

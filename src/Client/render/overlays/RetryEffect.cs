@@ -4,7 +4,7 @@ namespace Client;
 
 /// <summary>
 /// Replays or stops a whole effect: its particle systems, animators (each plays its first layer's state again
-/// from the start), legacy animations and trail, line and mesh renderers.
+/// from the start), legacy animations and trail, line, mesh and skinned-mesh renderers.
 /// </summary>
 public class RetryEffect : ScriptBehaviour
 {
@@ -14,6 +14,7 @@ public class RetryEffect : ScriptBehaviour
     private TrailRenderer[]? _trails;
     private LineRenderer[]? _lines;
     private MeshRenderer[]? _meshes;
+    private SkinnedMeshRenderer[]? _skinned;
 
     private void Awake()
     {
@@ -23,6 +24,7 @@ public class RetryEffect : ScriptBehaviour
         _trails = GetComponentsInChildren<TrailRenderer>(true);
         _lines = GetComponentsInChildren<LineRenderer>(true);
         _meshes = GetComponentsInChildren<MeshRenderer>(true);
+        _skinned = GetComponentsInChildren<SkinnedMeshRenderer>(true);
     }
 
     public void Play()
@@ -42,6 +44,7 @@ public class RetryEffect : ScriptBehaviour
         foreach (TrailRenderer t in _trails!) t.enabled = true;
         foreach (LineRenderer l in _lines!) l.enabled = true;
         foreach (MeshRenderer m in _meshes!) m.enabled = true;
+        foreach (SkinnedMeshRenderer s in _skinned!) s.enabled = true;
     }
 
     public void Stop()
@@ -61,5 +64,6 @@ public class RetryEffect : ScriptBehaviour
         }
         foreach (LineRenderer l in _lines!) l.enabled = false;
         foreach (MeshRenderer m in _meshes!) m.enabled = false;
+        foreach (SkinnedMeshRenderer s in _skinned!) s.enabled = false;
     }
 }

@@ -206,13 +206,16 @@ public sealed class EffectHelperTests : IDisposable
         var child = new GameObject("trail");
         child.transform.SetParent(root.transform);
         TrailRenderer trail = child.AddComponent<TrailRenderer>();
+        SkinnedMeshRenderer skin = child.AddComponent<SkinnedMeshRenderer>();
         ParticleSystem ps = root.AddComponent<ParticleSystem>();
         RetryEffect retry = root.AddComponent<RetryEffect>();
         retry.Stop();
         Assert.False(trail.enabled);
+        Assert.False(skin.enabled);
         Assert.False(ps.isPlaying);
         retry.Play();
         Assert.True(trail.enabled);
+        Assert.True(skin.enabled);
         Assert.True(ps.isPlaying);
     }
 
