@@ -18,6 +18,19 @@ namespace Client;
 /// and callback carries the number of the state that issued it (<see cref="Generation"/>), so one of another state
 /// is dropped. The earlier state is left open, as the scripts may expect.
 /// </para>
+/// <para>
+/// No script can take the process down or unwind a Lua error through a managed frame:
+/// - Finalisers run only inside a protected call. The state's automatic collector is stopped; the library paces
+///   the collector itself (<see cref="Quill.luaS_gcstep"/>, run by <see cref="tick"/> every frame and from a count
+///   hook inside long-running Lua code) under a protected call, so a raising <c>__gc</c> (of a <c>newproxy</c>, or one
+///   written into a class table) is logged with its traceback and the collection goes on, the heap stays bounded,
+///   and a finaliser never runs inside an allocation made by managed code. <c>collectgarbage()</c> still collects
+///   (among Lua frames, raising a finaliser's error there as 5.1 does).
+/// - Pattern matching refuses a pattern deep enough to overflow the C stack with a Lua error ("pattern too
+///   complex") instead of letting Lua 5.1's unbounded recursion end the process.
+/// - Every managed function called from Lua goes through the trampoline, which catches every exception, and uses
+///   only calls that cannot raise (<see cref="LuaNative"/>).
+/// </para>
 /// Main thread only, except <see cref="gcRef"/>.
 /// </summary>
 public partial class LuaStack
@@ -252,7 +265,12 @@ public partial class LuaStack
     // ---- the release queue ----
 
     /// <summary>The host tick, run once per frame by the scheduler: drains the release queue.</summary>
-    public virtual void tick() => checkRef();
+    public virtual void tick()
+    {
+        checkRef();
+        if (state != IntPtr.Zero)
+            Quill.luaS_gcstep(state);
+    }
 
     /// <summary>
     /// Runs the releases queued before this call, oldest first; releases queued while it runs wait for the next

@@ -94,7 +94,8 @@ public static class Quill
     public static void luaS_setLogError(Action<string>? log) => QuillLog.SetError(log);
 
     /// <summary>
-    /// The extension libraries: <c>print</c> writes to the info hook, and
+    /// The extension libraries: <c>print</c> writes to the info hook, the collector is paced by the library
+    /// (<see cref="QuillCollector"/>: finalisers never run inside managed code), and
     /// the vector kinds Vector2, Vector3, Vector4, Quaternion and Rect become globals where those names are free.
     /// </summary>
     public static void luaS_openextlibs(IntPtr L)
@@ -112,6 +113,17 @@ public static class Quill
         if (lua_pcall(L, 1, 0, 0) != 0)
             QuillLog.Error("quill: luaS_openextlibs: " + lua_tostring(L, -1));
         lua_settop(L, top);
+        QuillCollector.Install(L);
+    }
+
+    /// <summary>
+    /// The host's per-frame collector step (see <see cref="QuillCollector"/>): finalisers run here, inside a protected
+    /// call, and their errors are logged with the traceback. Also puts back the count hook a script cleared.
+    /// </summary>
+    public static void luaS_gcstep(IntPtr L)
+    {
+        QuillCollector.KeepHook(L);
+        QuillCollector.Step(L);
     }
 
     private static readonly LuaCSFunction s_print = PrintToLog;

@@ -129,7 +129,7 @@ internal static class QuillRuntime
     private const string Source = """
 local R, G = ...
 local rawget, rawset, getmetatable, setmetatable = rawget, rawset, getmetatable, setmetatable
-local type, tostring, error, select, pcall = type, tostring, error, select, pcall
+local type, tostring, tonumber, error, select, pcall = type, tostring, tonumber, error, select, pcall
 if type(rawget) ~= "function" or type(setmetatable) ~= "function" then
   error("base library missing")
 end
@@ -331,6 +331,36 @@ local function guardpatterns(str)
       return pass(gfind(s, p, ...))
     end)
   end
+end
+
+-- The collector: see QuillCollector. collectgarbage keeps Lua's automatic steps off after every option and turns
+-- "stop" and "restart" into a pause of the library's pacing; "setpause" also sets that pacing's pause.
+R.wrapgc = function()
+  local cg = rawget(G, "collectgarbage")
+  if type(cg) ~= "function" or rawget(R, "collect") ~= nil then return end
+  rawset(R, "collect", cg)
+  local function restop(ok, ...)
+    cg("stop")
+    if not ok then error((...), 0) end
+    return ...
+  end
+  rawset(G, "collectgarbage", function(opt, arg)
+    if opt == "stop" then
+      rawset(R, "gcpaused", true)
+      return 0
+    elseif opt == "restart" then
+      rawset(R, "gcpaused", false)
+      return 0
+    elseif opt == "setpause" then
+      local previous = cg(opt, arg)
+      cg("stop")
+      rawset(R, "gcpause", tonumber(arg) or 0)
+      return previous
+    elseif opt == nil or opt == "collect" or opt == "step" then
+      return restop(pcall(cg, opt, arg))
+    end
+    return cg(opt, arg)
+  end)
 end
 
 R.openext = function(print)
