@@ -80,8 +80,7 @@ internal static class Destruction
         Transform rt = root.transform;
         if (rt._parent != null)
         {
-            rt._parent._children.Remove(rt);
-            rt._parent = null;
+            rt.DetachFromParent();
         }
         else
         {

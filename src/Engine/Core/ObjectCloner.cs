@@ -98,8 +98,7 @@ internal static class ObjectCloner
         map[source.transform] = go.transform;
         if (parent != null)
         {
-            go.transform._parent = parent.transform;
-            parent.transform._children.Add(go.transform);
+            go.transform.AttachWhileMaking(parent.transform);
         }
         pairs.Add((source.transform, go.transform));
         for (int i = 1; i < source._components.Count; i++)

@@ -44,7 +44,7 @@ public sealed class RectTransform : Transform
         set
         {
             _anchorMin = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class RectTransform : Transform
         set
         {
             _anchorMax = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -66,7 +66,7 @@ public sealed class RectTransform : Transform
         set
         {
             _pivot = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class RectTransform : Transform
         set
         {
             _sizeDelta = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class RectTransform : Transform
         set
         {
             _anchoredPosition = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -99,7 +99,7 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(value.x, value.y);
             _z = value.z;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class RectTransform : Transform
             Vector2 reference = AnchorReference;
             _anchoredPosition = new Vector2(value.x - reference.x, value.y - reference.y);
             _z = value.z;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -154,7 +154,7 @@ public sealed class RectTransform : Transform
             Vector2 offset = value - offsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += Vector2.Scale(offset, Vector2.one - _pivot);
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -167,7 +167,7 @@ public sealed class RectTransform : Transform
             Vector2 offset = value - offsetMax;
             _sizeDelta += offset;
             _anchoredPosition += Vector2.Scale(offset, _pivot);
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -197,7 +197,7 @@ public sealed class RectTransform : Transform
         _anchorMax = max;
         _sizeDelta = sd;
         _anchoredPosition = ap;
-        hasChanged = true;
+        MarkChanged();
     }
 
     /// <summary>The four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>

@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Placement of a game object: local position, rotation and scale relative to the parent, and the ordered list of
-/// children. World values are computed through the parents: world = parent.localToWorld × TRS(local).
+/// children. World values are computed through the parents: world = parent.localToWorld × TRS(local). They are
+/// cached: a change of placement or parent marks the transform and everything under it stale, and the next read of
+/// a world value recomputes what is stale from the nearest fresh ancestor down.
 /// <see cref="lossyScale"/> multiplies the local scales up the chain (exact without rotated non-uniform scale).
 /// Directions (<see cref="TransformDirection"/>, <see cref="forward"/>...) ignore scale; vectors
 /// (<see cref="TransformVector"/>) and points do not. Enumerating a transform gives its children (a snapshot).
@@ -18,12 +20,88 @@ public class Transform : Component, IEnumerable
     private Quaternion _localRotation = Quaternion.identity;
     private Vector3 _localScale = Vector3.one;
 
+    // The cached world values, valid while _worldStale is clear. A stale transform has only stale descendants, so
+    // marking stops at the first one already stale.
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private int _version;
+
     internal Transform()
     {
     }
 
     /// <summary>Set by every change of placement or parent; cleared only by whoever reads it.</summary>
     public bool hasChanged { get; set; }
+
+    /// <summary>
+    /// Changes whenever the world placement may have changed (this transform's or an ancestor's placement, or the
+    /// parent): a reader that keeps something derived from the world values compares it with the value it saw.
+    /// </summary>
+    internal int WorldVersion => _version;
+
+    /// <summary>Records a change of this transform's placement: it and its tree are stale.</summary>
+    protected void MarkChanged()
+    {
+        hasChanged = true;
+        MarkWorldStale();
+    }
+
+    /// <summary>Marks the world values of this transform and of every descendant stale.</summary>
+    internal void MarkWorldStale()
+    {
+        _version++;
+        if (_worldStale) return;
+        _worldStale = true;
+        _inverseStale = true;
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
+
+    /// <summary>Makes this transform a child of <paramref name="p"/> as it is made (no placement is kept).</summary>
+    internal void AttachWhileMaking(Transform p)
+    {
+        _parent = p;
+        p._children.Add(this);
+        MarkWorldStale();
+    }
+
+    /// <summary>Takes this transform out of its parent's children (it becomes parentless).</summary>
+    internal void DetachFromParent()
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent = null;
+        MarkWorldStale();
+    }
+
+    private void UpdateWorld()
+    {
+        Vector3 lp = localPosition;
+        Matrix4x4 local = Matrix4x4.TRS(lp, _localRotation, _localScale);
+        Transform? p = _parent;
+        if (p == null)
+        {
+            _localToWorld = local;
+            _worldPosition = lp;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (p._worldStale) p.UpdateWorld();
+            _localToWorld = p._localToWorld * local;
+            _worldPosition = p._localToWorld.MultiplyPoint3x4(lp);
+            _worldRotation = p._worldRotation * _localRotation;
+            _lossyScale = Vector3.Scale(_localScale, p._lossyScale);
+        }
+        _worldStale = false;
+        _inverseStale = true;
+    }
 
     [SerializeProperty]
     public virtual Vector3 localPosition
@@ -32,7 +110,7 @@ public class Transform : Component, IEnumerable
         set
         {
             _localPosition = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -43,7 +121,7 @@ public class Transform : Component, IEnumerable
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -54,7 +132,7 @@ public class Transform : Component, IEnumerable
         set
         {
             _localScale = value;
-            hasChanged = true;
+            MarkChanged();
         }
     }
 
@@ -67,13 +145,21 @@ public class Transform : Component, IEnumerable
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.localToWorldMatrix.MultiplyPoint3x4(localPosition);
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldPosition;
+        }
         set => localPosition = _parent == null ? value : _parent.worldToLocalMatrix.MultiplyPoint3x4(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            return _worldRotation;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -88,9 +174,8 @@ public class Transform : Component, IEnumerable
     {
         get
         {
-            Vector3 s = _localScale;
-            for (Transform? p = _parent; p != null; p = p._parent) s = Vector3.Scale(s, p._localScale);
-            return s;
+            if (_worldStale) UpdateWorld();
+            return _lossyScale;
         }
     }
 
@@ -98,12 +183,24 @@ public class Transform : Component, IEnumerable
     {
         get
         {
-            Matrix4x4 m = Matrix4x4.TRS(localPosition, _localRotation, _localScale);
-            return _parent == null ? m : _parent.localToWorldMatrix * m;
+            if (_worldStale) UpdateWorld();
+            return _localToWorld;
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => localToWorldMatrix.inverse;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (_worldStale) UpdateWorld();
+            if (_inverseStale)
+            {
+                _worldToLocal = _localToWorld.inverse;
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 forward
     {
@@ -200,6 +297,7 @@ public class Transform : Component, IEnumerable
         else oldScene?.RemoveRoot(gameObject);
 
         _parent = p;
+        MarkWorldStale();
         if (p != null)
         {
             p._children.Add(this);
@@ -219,7 +317,7 @@ public class Transform : Component, IEnumerable
             Vector3 ps = p == null ? Vector3.one : p.lossyScale;
             localScale = new Vector3(Divide(ws.x, ps.x), Divide(ws.y, ps.y), Divide(ws.z, ps.z));
         }
-        hasChanged = true;
+        MarkChanged();
         OnParentChanged();
         Lifecycle.RefreshTree(gameObject);
     }
@@ -384,11 +482,12 @@ public class Transform : Component, IEnumerable
         {
             child._parent = this;
             _children.Add(child);
+            child.MarkWorldStale();
         }
         old._children.Clear();
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         localPosition = old.localPosition;
-        hasChanged = true;
+        MarkChanged();
     }
 }

@@ -207,8 +207,7 @@ public static class SceneLoader
                 continue;
             }
             go._isTemplate = false;
-            go.transform._parent = parent.transform;
-            parent.transform._children.Add(go.transform);
+            go.transform.AttachWhileMaking(parent.transform);
         }
 
         var fieldWork = new List<(Component Component, JsonElement Fields, string Where)>();
