@@ -13,9 +13,6 @@ public sealed class HeadlessPlayer
 {
     private static readonly TimeSpan FramePace = TimeSpan.FromSeconds(1.0 / DesktopPlayer.PacedFrameRate);
 
-    // The recording device keeps only the last calls; a long run would otherwise keep every one of them.
-    private const int RecordedCalls = 10_000;
-
     private readonly PlayerOptions _options;
 
     public HeadlessPlayer(PlayerOptions options) => _options = options;
@@ -28,7 +25,8 @@ public sealed class HeadlessPlayer
         try
         {
             PlayerSetup.Configure(_options);
-            RenderSystem.Use(new RecordingRenderDevice { Capacity = RecordedCalls });
+            // Nobody reads the calls of a headless run: the device remembers none.
+            RenderSystem.Use(new RecordingRenderDevice { Capacity = 0 });
             Screen.SetResolution(_options.Width, _options.Height, false);
             PlayerSetup.StartFirstScene(_options);
 

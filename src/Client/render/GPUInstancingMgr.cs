@@ -9,7 +9,8 @@ namespace Client;
 /// <para>
 /// Trackers register their mesh and materials; each (mesh, material) pair is a package named mesh name + "_" +
 /// material name, cut into batches of 500. Every frame the trackers' world matrices are collected into their
-/// batches and each batch is drawn with one instanced draw of sub-mesh 0. A tracker keeps its batch per package,
+/// batches (a tracker rebuilds its matrix only when its transform has moved) and each batch is drawn with one
+/// instanced draw of sub-mesh 0. A tracker keeps its batch per package,
 /// so an object with several materials is drawn with every one of them whatever the packages' sizes. Trackers
 /// whose objects were destroyed are dropped at the next collection.
 /// </para>
@@ -76,19 +77,9 @@ public partial class GPUInstancingMgr : ScriptBehaviour
         _applicationIsQuiting = false;
     }
 
-    private static readonly Matrix4x4[] s_batchMatrices = new Matrix4x4[MaxInstancesPerBatch];
-
-    /// <summary>Draws a batch through one reused matrix array (a larger batch goes through the list as it is).</summary>
-    internal static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb)
-    {
-        if (matrices.Count > s_batchMatrices.Length)
-        {
-            Graphics.DrawMeshInstanced(mesh, 0, mat, matrices, mpb);
-            return;
-        }
-        matrices.CopyTo(s_batchMatrices);
-        Graphics.DrawMeshInstanced(mesh, 0, mat, s_batchMatrices, matrices.Count, mpb);
-    }
+    /// <summary>Draws a batch straight from its list (the submission copies it).</summary>
+    internal static void DrawInstanced(Mesh mesh, Material mat, List<Matrix4x4> matrices, MaterialPropertyBlock mpb) =>
+        Graphics.DrawMeshInstanced(mesh, 0, mat, matrices, mpb);
 
     /// <summary>
     /// Registers a tracker. Without its own mesh and materials it takes those of its object's mesh renderer and
@@ -244,8 +235,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             string[]? names = tracker.packageNames;
             if (names == null)
                 continue;
-            Transform tr = tracker.transform;
-            Matrix4x4 m = Matrix4x4.TRS(tr.position, tr.rotation, tr.localScale);
+            Matrix4x4 m = tracker.InstanceMatrix();
             for (int i = 0; i < names.Length; i++)
             {
                 if (!_packageSearchDic.TryGetValue(names[i], out GPUInstancePackage? p))

@@ -252,20 +252,43 @@ public partial class GPUSkinningPlayerResources
     // The characters at the picked places (all n when none are picked) on one layer.
     private void DrawLayer(Material draw, int layer, List<int>? picked, int n)
     {
-        List<T> Pick<T>(List<T> all) => picked == null ? (all.Count > n ? all.GetRange(0, n) : all) : picked.ConvertAll(i => all[i]);
         _packageMpb.Clear();
-        _packageMpb.SetVectorArray("_Color", Pick(_renderData.colors));
-        _packageMpb.SetFloatArray("_WaterSwitch", Pick(_renderData.waterSwitches));
-        _packageMpb.SetVectorArray("_FrameIndex", Pick(_renderData.frameDatasNormal));
-        _packageMpb.SetVectorArray("_FrameIndexWithBlend", Pick(_renderData.frameDatasCrossFade));
-        Graphics.DrawMeshInstanced(_sharedMesh!, 0, draw, Pick(_renderData.worldMats), _packageMpb, ShadowCastingMode.On, true, layer);
+        _packageMpb.SetVectorArray("_Color", Pick(_renderData.colors, picked, n));
+        _packageMpb.SetFloatArray("_WaterSwitch", Pick(_renderData.waterSwitches, picked, n));
+        _packageMpb.SetVectorArray("_FrameIndex", Pick(_renderData.frameDatasNormal, picked, n));
+        _packageMpb.SetVectorArray("_FrameIndexWithBlend", Pick(_renderData.frameDatasCrossFade, picked, n));
+        Graphics.DrawMeshInstanced(_sharedMesh!, 0, draw, Pick(_renderData.worldMats, picked, n), _packageMpb, ShadowCastingMode.On, true, layer);
         LastDrawCount++;
         if (_GPUSkinningShadowMat == null || !enableShadow || _renderData.shadowColors.Count < n || _renderData.shadowLights.Count < n)
             return;
-        _packageMpb.SetVectorArray("_Color", Pick(_renderData.shadowColors));
-        _packageMpb.SetFloatArray("_light", Pick(_renderData.shadowLights));
-        Graphics.DrawMeshInstanced(_sharedMesh!, 0, _GPUSkinningShadowMat, Pick(_renderData.shadowWorldMats), _packageMpb, ShadowCastingMode.On, true, layer);
+        _packageMpb.SetVectorArray("_Color", Pick(_renderData.shadowColors, picked, n));
+        _packageMpb.SetFloatArray("_light", Pick(_renderData.shadowLights, picked, n));
+        Graphics.DrawMeshInstanced(_sharedMesh!, 0, _GPUSkinningShadowMat, Pick(_renderData.shadowWorldMats, picked, n), _packageMpb, ShadowCastingMode.On, true, layer);
         LastDrawCount++;
+    }
+
+    // The first n values, or those at the picked places: the list itself when it holds just those, else a shared
+    // scratch list (the block and the draw copy what they are given, so the next pick may reuse it).
+    private static List<T> Pick<T>(List<T> all, List<int>? picked, int n)
+    {
+        if (picked == null && all.Count <= n)
+            return all;
+        List<T> into = PickScratch<T>.List;
+        into.Clear();
+        if (picked == null)
+        {
+            for (int i = 0; i < n; i++) into.Add(all[i]);
+        }
+        else
+        {
+            foreach (int i in picked) into.Add(all[i]);
+        }
+        return into;
+    }
+
+    private static class PickScratch<T>
+    {
+        public static readonly List<T> List = new();
     }
 
     /// <summary>Destroys the package's texture and materials at once; every character loses its player.</summary>

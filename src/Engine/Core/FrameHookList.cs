@@ -11,6 +11,7 @@ public sealed class FrameHookList
 
     private readonly List<Entry> _entries = new();
     private long _sequence;
+    private Entry[]? _snapshot;
 
     internal FrameHookList(FramePhase phase) => Phase = phase;
 
@@ -22,6 +23,7 @@ public sealed class FrameHookList
     {
         if (hook == null) return;
         _entries.Add(new Entry(hook, order, keepOnReset, _sequence++));
+        _snapshot = null;
         _entries.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
     }
 
@@ -31,6 +33,7 @@ public sealed class FrameHookList
         int i = _entries.FindIndex(e => e.Hook == hook);
         if (i < 0) return false;
         _entries.RemoveAt(i);
+        _snapshot = null;
         return true;
     }
 
@@ -39,7 +42,9 @@ public sealed class FrameHookList
     internal void Run()
     {
         if (_entries.Count == 0) return;
-        foreach (Entry e in _entries.ToArray())
+        // The hooks as they were when the phase began (a hook may add or remove hooks); made again only after a change.
+        Entry[] entries = _snapshot ??= _entries.ToArray();
+        foreach (Entry e in entries)
         {
             try
             {
@@ -52,5 +57,9 @@ public sealed class FrameHookList
         }
     }
 
-    internal void ClearForReset() => _entries.RemoveAll(e => !e.KeepOnReset);
+    internal void ClearForReset()
+    {
+        _entries.RemoveAll(e => !e.KeepOnReset);
+        _snapshot = null;
+    }
 }

@@ -244,9 +244,15 @@ public sealed class GameObject : Object
 
     public T[] GetComponents<T>()
     {
-        var list = new List<T>();
-        GetComponents(list);
-        return list.ToArray();
+        int n = 0;
+        foreach (Component c in _components)
+            if (c is T && !c.IsDestroyed) n++;
+        if (n == 0) return Array.Empty<T>();
+        var result = new T[n];
+        n = 0;
+        foreach (Component c in _components)
+            if (c is T t && !c.IsDestroyed) result[n++] = t;
+        return result;
     }
 
     public void GetComponents<T>(List<T> results)

@@ -60,11 +60,62 @@ internal static class CameraRenderer
         if (!Object.IsAlive(camera))
             return;
 
-        Plane[] planes = GeometryUtility.CalculateFrustumPlanes(camera.projectionMatrix * camera.worldToCameraMatrix);
-        int mask = camera.cullingMask;
-        var visible = new List<Renderer>();
-        foreach (Renderer r in RenderRegistry.Renderers.ToArray())
+        Scratch scratch = s_scratch[s_nesting - 1] ??= new Scratch();
+        scratch.Begin();
+        try
         {
+            RenderWith(camera, replacement, tag, go, scratch);
+        }
+        finally
+        {
+            scratch.End();
+        }
+    }
+
+    /// <summary>The lists and records one render level works with, kept from frame to frame.</summary>
+    private sealed class Scratch
+    {
+        public readonly Plane[] Planes = new Plane[6];
+        public readonly List<Renderer> Visible = new();
+        public readonly List<Renderer> Drawn = new();
+        public readonly List<RenderItem> Items = new();
+        public readonly List<ScriptBehaviour> Effects = new();
+        private readonly List<RenderItem> _pool = new();
+        private int _used;
+
+        public void Begin() => _used = 0;
+
+        public RenderItem NewItem()
+        {
+            if (_used == _pool.Count)
+                _pool.Add(new RenderItem());
+            RenderItem item = _pool[_used++];
+            item.Reset();
+            return item;
+        }
+
+        public void End()
+        {
+            for (int i = 0; i < _used; i++) _pool[i].Reset();
+            Visible.Clear();
+            Drawn.Clear();
+            Items.Clear();
+            Effects.Clear();
+        }
+    }
+
+    private static readonly Scratch?[] s_scratch = new Scratch?[MaxNesting];
+
+    private static void RenderWith(Camera camera, Shader? replacement, string tag, GameObject go, Scratch scratch)
+    {
+        Plane[] planes = scratch.Planes;
+        GeometryUtility.CalculateFrustumPlanes(camera.projectionMatrix * camera.worldToCameraMatrix, planes);
+        int mask = camera.cullingMask;
+        List<Renderer> visible = scratch.Visible;
+        IReadOnlyList<Renderer> registered = RenderRegistry.Renderers;
+        for (int i = 0; i < registered.Count; i++)
+        {
+            Renderer r = registered[i];
             if (!Object.IsAlive(r) || !r.enabled || !r.gameObject.activeInHierarchy)
                 continue;
             if ((mask & (1 << r.gameObject.layer)) == 0)
@@ -80,7 +131,8 @@ internal static class CameraRenderer
             return;
 
         RenderTexture? final = camera.targetTexture;
-        List<ScriptBehaviour> effects = RenderCallbacks.ImageEffects(go);
+        List<ScriptBehaviour> effects = scratch.Effects;
+        RenderCallbacks.ImageEffects(go, effects);
         RenderTexture? intermediate = null;
         RenderTargetBinding binding;
         if (effects.Count > 0)
@@ -103,9 +155,9 @@ internal static class CameraRenderer
         Vector3 camPos = camToWorld.MultiplyPoint(Vector3.zero);
         Vector3 camFwd = camToWorld.MultiplyVector(new Vector3(0f, 0f, -1f)).normalized;
 
-        var items = new List<RenderItem>();
+        List<RenderItem> items = scratch.Items;
         int sequence = 0;
-        var drawnRenderers = new List<Renderer>();
+        List<Renderer> drawnRenderers = scratch.Drawn;
         foreach (Renderer r in visible)
         {
             if (!Object.IsAlive(r) || !r.enabled || !r.gameObject.activeInHierarchy)
@@ -116,7 +168,7 @@ internal static class CameraRenderer
             if (!r.GetDrawData(camera, out Mesh mesh, out Matrix4x4 matrix) || !Object.IsAlive(mesh) || mesh.vertexCount == 0)
                 continue;
             drawnRenderers.Add(r);
-            AddRendererItems(items, r, mesh, matrix, replacement, tag, camPos, camFwd, camera.orthographic, ref sequence);
+            AddRendererItems(scratch, r, mesh, matrix, replacement, tag, camPos, camFwd, camera.orthographic, ref sequence);
         }
         foreach (SubmittedDraw d in FrameSubmissions.Draws)
         {
@@ -130,12 +182,19 @@ internal static class CameraRenderer
             if (passes.Length == 0)
                 continue;
             Vector3 center = d.Matrix.MultiplyPoint3x4(Vector3.zero);
-            items.Add(new RenderItem
-            {
-                Mesh = d.Mesh, SubMesh = d.SubMesh, Material = d.Material, Shader = shader, Passes = passes, Matrix = d.Matrix,
-                Instances = d.Instances, Block = d.Block, Queue = d.Material.renderQueue,
-                Distance = DistanceOf(center, camPos, camFwd, camera.orthographic), Sequence = sequence++,
-            });
+            RenderItem item = scratch.NewItem();
+            item.Mesh = d.Mesh;
+            item.SubMesh = d.SubMesh;
+            item.Material = d.Material;
+            item.Shader = shader;
+            item.Passes = passes;
+            item.Matrix = d.Matrix;
+            item.Instances = d.Instances;
+            item.Block = d.Block;
+            item.Queue = d.Material.renderQueue;
+            item.Distance = DistanceOf(center, camPos, camFwd, camera.orthographic);
+            item.Sequence = sequence++;
+            items.Add(item);
         }
         items.Sort(RenderItemComparer.Instance);
 
@@ -162,12 +221,13 @@ internal static class CameraRenderer
             RunImageEffects(effects, intermediate, final);
     }
 
-    private static void AddRendererItems(List<RenderItem> items, Renderer r, Mesh mesh, Matrix4x4 matrix, Shader? replacement, string tag,
+    private static void AddRendererItems(Scratch scratch, Renderer r, Mesh mesh, Matrix4x4 matrix, Shader? replacement, string tag,
         Vector3 camPos, Vector3 camFwd, bool orthographic, ref int sequence)
     {
         IReadOnlyList<Material?> slots = r.MaterialSlots;
         PropertySheet? block = r.DrawBlock;
-        block = block?.Clone();
+        if (block != null)
+            block = FrameSubmissions.Snapshot(block);
         SortingGroup? group = SortingGroup.Of(r.transform);
         int layerValue = SortingLayer.GetLayerValueFromID(r.sortingLayerID);
         float distance = DistanceOf(r.bounds.center, camPos, camFwd, orthographic);
@@ -181,14 +241,23 @@ internal static class CameraRenderer
             int[] passes = ResolvePasses(m!, replacement, tag, out Shader shader);
             if (passes.Length == 0)
                 continue;
-            items.Add(new RenderItem
-            {
-                Renderer = r, Mesh = mesh, SubMesh = sub, Material = m!, Shader = shader, Passes = passes, Matrix = matrix, Block = block,
-                Queue = m!.renderQueue, SortingLayer = layerValue, SortingOrder = r.sortingOrder,
-                GroupLayer = group != null ? SortingLayer.GetLayerValueFromID(group.sortingLayerID) : layerValue,
-                GroupOrder = group != null ? group.sortingOrder : r.sortingOrder,
-                Distance = distance, Sequence = sequence++,
-            });
+            RenderItem item = scratch.NewItem();
+            item.Renderer = r;
+            item.Mesh = mesh;
+            item.SubMesh = sub;
+            item.Material = m!;
+            item.Shader = shader;
+            item.Passes = passes;
+            item.Matrix = matrix;
+            item.Block = block;
+            item.Queue = m!.renderQueue;
+            item.SortingLayer = layerValue;
+            item.SortingOrder = r.sortingOrder;
+            item.GroupLayer = group != null ? SortingLayer.GetLayerValueFromID(group.sortingLayerID) : layerValue;
+            item.GroupOrder = group != null ? group.sortingOrder : r.sortingOrder;
+            item.Distance = distance;
+            item.Sequence = sequence++;
+            scratch.Items.Add(item);
         }
     }
 
@@ -219,13 +288,15 @@ internal static class CameraRenderer
 
     private static void DrawProjectors(Camera camera, List<Renderer> drawn, Matrix4x4 view, Matrix4x4 proj)
     {
-        foreach (Projector p in RenderRegistry.Projectors.ToArray())
+        IReadOnlyList<Projector> projectors = RenderRegistry.Projectors;
+        for (int i = 0; i < projectors.Count; i++)
         {
+            Projector p = projectors[i];
             if (!Object.IsAlive(p) || !p.isActiveAndEnabled || !Object.IsAlive(p.material))
                 continue;
             Matrix4x4 worldToClip = p.WorldToClip;
             Plane[] planes = GeometryUtility.CalculateFrustumPlanes(worldToClip);
-            var extra = new PropertySheet();
+            PropertySheet extra = FrameSubmissions.NewSheet();
             extra.SetMatrix(s_projectorId, worldToClip);
             extra.SetMatrix(s_projectorClipId, p.WorldToDistance);
             Material material = p.material!;
@@ -287,22 +358,38 @@ internal static class CameraRenderer
         Renderer? renderer = null)
     {
         IRenderDevice device = RenderSystem.Device;
-        string[] keywords = shader.ActiveKeywords(material.KeywordSet);
-        if (instances != null)
-            keywords = keywords.Append("INSTANCING_ON").OrderBy(k => k, StringComparer.Ordinal).ToArray();
+        string[] keywords = shader.ActiveKeywords(material.KeywordSet, instances != null);
         bool invert = GL.invertCulling ^ (instances == null && matrix.determinant < 0f);
         Vector3 cameraPosition = view.inverse.MultiplyPoint(Vector3.zero);
-        PropertyLookup lookup = new DrawCommand { Mesh = mesh, Material = material, Shader = shader, Block = block, Extra = extra }.Lookup();
+        PropertyLookup lookup = DrawCommand.Lookup(block, extra, material, shader);
         foreach (int p in passes)
         {
             ResolvedRenderState state = shader.Passes[p].State.Resolve(lookup, invert);
-            device.Draw(new DrawCommand
-            {
-                Mesh = mesh, SubMesh = subMesh, Material = material, Shader = shader, Pass = p, Keywords = keywords,
-                ObjectToWorld = matrix, View = view, Projection = proj, CameraPosition = cameraPosition,
-                NearClip = camera?.nearClipPlane ?? 0.3f, FarClip = camera?.farClipPlane ?? 1000f,
-                State = state, Renderer = renderer, Camera = camera, Block = block, Extra = extra, Instances = instances,
-            });
+            // A device that keeps no commands is done with one when it returns, so one serves every draw.
+            DrawCommand cmd = device.KeepsCommands ? new DrawCommand() : s_command;
+            cmd.Mesh = mesh;
+            cmd.SubMesh = subMesh;
+            cmd.Material = material;
+            cmd.Shader = shader;
+            cmd.Pass = p;
+            cmd.Keywords = keywords;
+            cmd.ObjectToWorld = matrix;
+            cmd.View = view;
+            cmd.Projection = proj;
+            cmd.CameraPosition = cameraPosition;
+            cmd.NearClip = camera?.nearClipPlane ?? 0.3f;
+            cmd.FarClip = camera?.farClipPlane ?? 1000f;
+            cmd.State = state;
+            cmd.Renderer = renderer;
+            cmd.Camera = camera;
+            cmd.Block = block;
+            cmd.Extra = extra;
+            cmd.Instances = instances;
+            device.Draw(cmd);
         }
+        if (!device.KeepsCommands)
+            s_command.Forget();
     }
+
+    private static readonly DrawCommand s_command = new();
 }

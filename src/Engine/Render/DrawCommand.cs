@@ -7,40 +7,40 @@ namespace Engine;
 /// </summary>
 public sealed class DrawCommand
 {
-    public Mesh Mesh { get; init; } = null!;
-    public int SubMesh { get; init; }
-    public Material Material { get; init; } = null!;
+    public Mesh Mesh { get; internal set; } = null!;
+    public int SubMesh { get; internal set; }
+    public Material Material { get; internal set; } = null!;
 
     /// <summary>The shader drawn with: the material's, or a camera's replacement shader.</summary>
-    public Shader Shader { get; init; } = null!;
-    public int Pass { get; init; }
+    public Shader Shader { get; internal set; } = null!;
+    public int Pass { get; internal set; }
 
     /// <summary>The keywords defined for the variant (sorted; only those the shader knows).</summary>
-    public string[] Keywords { get; init; } = Array.Empty<string>();
+    public string[] Keywords { get; internal set; } = Array.Empty<string>();
 
-    public Matrix4x4 ObjectToWorld { get; init; } = Matrix4x4.identity;
-    public Matrix4x4 View { get; init; } = Matrix4x4.identity;
-    public Matrix4x4 Projection { get; init; } = Matrix4x4.identity;
-    public Vector3 CameraPosition { get; init; }
-    public float NearClip { get; init; } = 0.3f;
-    public float FarClip { get; init; } = 1000f;
+    public Matrix4x4 ObjectToWorld { get; internal set; } = Matrix4x4.identity;
+    public Matrix4x4 View { get; internal set; } = Matrix4x4.identity;
+    public Matrix4x4 Projection { get; internal set; } = Matrix4x4.identity;
+    public Vector3 CameraPosition { get; internal set; }
+    public float NearClip { get; internal set; } = 0.3f;
+    public float FarClip { get; internal set; } = 1000f;
 
-    public ResolvedRenderState State { get; init; }
+    public ResolvedRenderState State { get; internal set; }
 
     /// <summary>The renderer drawn, or null for draws submitted through <see cref="Graphics"/>.</summary>
-    public Renderer? Renderer { get; init; }
+    public Renderer? Renderer { get; internal set; }
 
     /// <summary>The camera rendering, or null outside a camera's render (a blit).</summary>
-    public Camera? Camera { get; init; }
+    public Camera? Camera { get; internal set; }
 
     /// <summary>The overriding values (a snapshot of the property block), or null.</summary>
-    internal PropertySheet? Block { get; init; }
+    internal PropertySheet? Block { get; set; }
 
     /// <summary>Values the pipeline adds for this draw only (the projector matrices), looked up first.</summary>
-    internal PropertySheet? Extra { get; init; }
+    internal PropertySheet? Extra { get; set; }
 
     /// <summary>The world matrices of an instanced draw (one instance each), or null for a plain draw.</summary>
-    public Matrix4x4[]? Instances { get; init; }
+    public Matrix4x4[]? Instances { get; internal set; }
 
     public bool IsInstanced => Instances != null;
 
@@ -59,14 +59,31 @@ public sealed class DrawCommand
     }
 
     /// <summary>Where the values of this draw come from, first match first.</summary>
-    internal PropertyLookup Lookup()
+    internal PropertyLookup Lookup() => Lookup(Block, Extra, Material, Shader);
+
+    internal static PropertyLookup Lookup(PropertySheet? block, PropertySheet? extra, Material material, Shader shader)
     {
-        if (Extra == null)
-            return new PropertyLookup(Block, Material.Sheet, Shader);
-        PropertySheet merged = Block?.Clone() ?? new PropertySheet();
-        foreach (var (k, v) in Extra.Entries)
-            merged.Set(k, v);
-        return new PropertyLookup(merged, Material.Sheet, Shader);
+        if (extra == null)
+            return new PropertyLookup(block, material.Sheet, shader);
+        PropertySheet merged = FrameSubmissions.NewSheet();
+        if (block != null)
+            merged.SetAll(block);
+        merged.SetAll(extra);
+        return new PropertyLookup(merged, material.Sheet, shader);
+    }
+
+    /// <summary>Drops the references of a reused command once it has been drawn.</summary>
+    internal void Forget()
+    {
+        Mesh = null!;
+        Material = null!;
+        Shader = null!;
+        Renderer = null;
+        Camera = null;
+        Block = null;
+        Extra = null;
+        Instances = null;
+        Keywords = Array.Empty<string>();
     }
 
     public override string ToString() =>

@@ -27,11 +27,15 @@ public static class Graphics
     {
         if (!CheckMesh(mesh, submeshIndex, material, "DrawMesh"))
             return;
-        FrameSubmissions.Add(new SubmittedDraw
-        {
-            Mesh = mesh, SubMesh = submeshIndex, Material = material, Matrix = matrix,
-            Block = properties?.Snapshot(), Layer = layer, Camera = camera,
-        });
+        SubmittedDraw d = FrameSubmissions.NewDraw();
+        d.Mesh = mesh;
+        d.SubMesh = submeshIndex;
+        d.Material = material;
+        d.Matrix = matrix;
+        d.Block = FrameSubmissions.Snapshot(properties);
+        d.Layer = layer;
+        d.Camera = camera;
+        FrameSubmissions.Add(d);
     }
 
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera, int submeshIndex,
@@ -43,16 +47,38 @@ public static class Graphics
         MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true,
         int layer = 0, Camera? camera = null)
     {
-        if (!CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
-            return;
         if (matrices == null)
         {
-            Debug.LogError("Graphics.DrawMeshInstanced: no matrices.");
+            if (CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
+                Debug.LogError("Graphics.DrawMeshInstanced: no matrices.");
             return;
         }
-        int n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
         if (count > matrices.Length)
             Debug.LogWarning($"Graphics.DrawMeshInstanced: {count} instances asked for, {matrices.Length} matrices given.");
+        int n = count < 0 ? matrices.Length : Math.Min(count, matrices.Length);
+        SubmitInstanced(mesh, submeshIndex, material, matrices.AsSpan(0, n), properties, layer, camera);
+    }
+
+    public static void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, List<Matrix4x4> matrices,
+        MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true,
+        int layer = 0, Camera? camera = null)
+    {
+        if (matrices == null)
+        {
+            if (CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
+                Debug.LogError("Graphics.DrawMeshInstanced: no matrices.");
+            return;
+        }
+        SubmitInstanced(mesh, submeshIndex, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(matrices), properties, layer, camera);
+    }
+
+    // The matrices and the block are copied here, so the caller may refill both at once.
+    private static void SubmitInstanced(Mesh mesh, int submeshIndex, Material material, ReadOnlySpan<Matrix4x4> matrices,
+        MaterialPropertyBlock? properties, int layer, Camera? camera)
+    {
+        if (!CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
+            return;
+        int n = matrices.Length;
         if (n > MaxInstances)
         {
             Debug.LogError($"Graphics.DrawMeshInstanced: {n} instances exceed the limit of {MaxInstances}; the rest are dropped.");
@@ -60,19 +86,18 @@ public static class Graphics
         }
         if (n == 0)
             return;
-        var copy = new Matrix4x4[n];
-        Array.Copy(matrices, copy, n);
-        FrameSubmissions.Add(new SubmittedDraw
-        {
-            Mesh = mesh, SubMesh = submeshIndex, Material = material, Instances = copy,
-            Block = properties?.Snapshot(), Layer = layer, Camera = camera,
-        });
+        Matrix4x4[] copy = FrameSubmissions.Matrices(n);
+        matrices[..n].CopyTo(copy);
+        SubmittedDraw d = FrameSubmissions.NewDraw();
+        d.Mesh = mesh;
+        d.SubMesh = submeshIndex;
+        d.Material = material;
+        d.Instances = copy;
+        d.Block = FrameSubmissions.Snapshot(properties);
+        d.Layer = layer;
+        d.Camera = camera;
+        FrameSubmissions.Add(d);
     }
-
-    public static void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, List<Matrix4x4> matrices,
-        MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true,
-        int layer = 0, Camera? camera = null) =>
-        DrawMeshInstanced(mesh, submeshIndex, material, matrices?.ToArray()!, -1, properties, castShadows, receiveShadows, layer, camera);
 
     /// <summary>Draws a mesh now into the current target with the material pass chosen by <see cref="Material.SetPass"/>.</summary>
     public static void DrawMeshNow(Mesh mesh, Matrix4x4 matrix, int materialIndex = 0)

@@ -11,6 +11,12 @@ public interface IRenderDevice
     /// <summary>False for devices that draw nothing (headless).</summary>
     bool DrawsPixels { get; }
 
+    /// <summary>
+    /// True when the device keeps the commands it is handed past the call (to be read later); false when it is done
+    /// with a command and its arrays when the call returns, so the engine reuses them for the next draws.
+    /// </summary>
+    bool KeepsCommands { get; }
+
     /// <summary>A camera starts rendering (calls may nest: a camera rendered from inside another's render).</summary>
     void BeginCamera(Camera camera);
 

@@ -313,6 +313,34 @@ public sealed class Mesh : Object
     /// Takes in positions and colours written straight into <see cref="VertexData"/> and <see cref="ColorData"/>:
     /// a dynamic mesh rewritten every frame, without the copies the setters make.
     /// </summary>
+    /// <summary>
+    /// Makes this a mesh of <paramref name="vertices"/> positions, texture coordinates and colours and one triangle
+    /// sub-mesh of <paramref name="indices"/> indices, every other attribute empty, keeping the arrays when their
+    /// lengths have not changed; the caller writes them through <see cref="VertexData"/>, <see cref="UvData"/>,
+    /// <see cref="ColorData"/> and the sub-mesh's indices, then calls <see cref="TakeInPlaceWrites"/>.
+    /// </summary>
+    internal bool ShapeForInPlaceWrites(int vertices, int indices)
+    {
+        if (!CheckWritable()) return false;
+        if (_vertices.Length != vertices) _vertices = new Vector3[vertices];
+        if (_uv.Length != vertices) _uv = new Vector2[vertices];
+        if (_colors.Length != vertices) _colors = new Color[vertices];
+        _normals = Array.Empty<Vector3>();
+        _tangents = Array.Empty<Vector4>();
+        _uv2 = Array.Empty<Vector2>();
+        _boneWeights = Array.Empty<BoneWeight>();
+        if (_subMeshes.Count != 1)
+        {
+            _subMeshes.Clear();
+            _subMeshes.Add(new SubMeshData());
+        }
+        SubMeshData sub = _subMeshes[0];
+        sub.Topology = MeshTopology.Triangles;
+        if (sub.Indices.Length != indices) sub.Indices = new int[indices];
+        if (vertices > 65536) _indexFormat = IndexFormat.UInt32;
+        return true;
+    }
+
     internal void TakeInPlaceWrites()
     {
         Changed();

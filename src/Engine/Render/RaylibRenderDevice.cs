@@ -51,6 +51,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     public bool DrawsPixels => true;
 
+    public bool KeepsCommands => false;
+
     /// <summary>False once the window (and with it the OpenGL context) has closed: GPU objects are then just dropped.</summary>
     internal bool ContextAlive => Raylib.IsWindowReady();
 
@@ -322,6 +324,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         GlApi.ActiveTexture(GlApi.TEXTURE0);
     }
 
+    // Scratch for uniform arrays, kept from draw to draw.
+    private float[] _uniformFloats = new float[64];
+    private int[] _uniformInts = new int[64];
+
     private void UploadProperty(GlUniform u, PropertyLookup lookup)
     {
         bool found = lookup.TryGet(u.PropertyId, out PropertyValue v);
@@ -330,23 +336,23 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             case GlApi.FLOAT_MAT4:
             case GlApi.FLOAT_MAT3:
             {
-                Matrix4x4[] ms = !found ? new[] { Matrix4x4.identity }
-                    : v.Kind == PropertyKind.Matrix ? new[] { v.Matrix }
-                    : v.Kind == PropertyKind.MatrixArray ? v.Matrices! : new[] { Matrix4x4.identity };
-                int n = Math.Min(u.Size, ms.Length);
+                int n = Math.Min(u.Size, MatrixCount(found, v));
                 if (u.Type == GlApi.FLOAT_MAT4)
                 {
-                    var data = new float[16 * n];
-                    for (int i = 0; i < n; i++) GlConvert.Matrix(ms[i], data.AsSpan(16 * i, 16));
+                    float[] data = Scratch(ref _uniformFloats, 16 * n);
+                    for (int i = 0; i < n; i++) GlConvert.Matrix(MatrixAt(found, v, i), data.AsSpan(16 * i, 16));
                     fixed (float* p = data) GlApi.UniformMatrix4fv(u.Location, n, 0, p);
                 }
                 else
                 {
-                    var data = new float[9 * n];
+                    float[] data = Scratch(ref _uniformFloats, 9 * n);
                     for (int i = 0; i < n; i++)
+                    {
+                        Matrix4x4 m = MatrixAt(found, v, i);
                         for (int c = 0; c < 3; c++)
                             for (int r = 0; r < 3; r++)
-                                data[9 * i + 3 * c + r] = ms[i][r, c];
+                                data[9 * i + 3 * c + r] = m[r, c];
+                    }
                     fixed (float* p = data) GlApi.UniformMatrix3fv(u.Location, n, 0, p);
                 }
                 break;
@@ -358,12 +364,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             case GlApi.INT_VEC4:
             {
                 int comps = u.Type switch { GlApi.INT_VEC2 => 2, GlApi.INT_VEC3 => 3, GlApi.INT_VEC4 => 4, _ => 1 };
-                Vector4[] vs = Vectors(found, v);
-                int n = Math.Min(u.Size, vs.Length);
-                var data = new int[comps * n];
+                int n = Math.Min(u.Size, VectorCount(found, v));
+                int[] data = Scratch(ref _uniformInts, comps * n);
                 for (int i = 0; i < n; i++)
+                {
+                    Vector4 e = VectorAt(found, v, i);
                     for (int c = 0; c < comps; c++)
-                        data[comps * i + c] = (int)MathF.Round(vs[i][c]);
+                        data[comps * i + c] = (int)MathF.Round(e[c]);
+                }
                 fixed (int* p = data)
                 {
                     if (comps == 1) GlApi.Uniform1iv(u.Location, n, p);
@@ -376,12 +384,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             default:
             {
                 int comps = u.Type switch { GlApi.FLOAT_VEC2 => 2, GlApi.FLOAT_VEC3 => 3, GlApi.FLOAT_VEC4 => 4, _ => 1 };
-                Vector4[] vs = Vectors(found, v);
-                int n = Math.Min(u.Size, vs.Length);
-                var data = new float[comps * n];
+                int n = Math.Min(u.Size, VectorCount(found, v));
+                float[] data = Scratch(ref _uniformFloats, comps * n);
                 for (int i = 0; i < n; i++)
+                {
+                    Vector4 e = VectorAt(found, v, i);
                     for (int c = 0; c < comps; c++)
-                        data[comps * i + c] = vs[i][c];
+                        data[comps * i + c] = e[c];
+                }
                 fixed (float* p = data)
                 {
                     if (comps == 1) GlApi.Uniform1fv(u.Location, n, p);
@@ -394,19 +404,37 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         }
     }
 
-    /// <summary>A value as vectors: numbers in x, arrays element by element; zero when missing.</summary>
-    private static Vector4[] Vectors(bool found, PropertyValue v)
+    private static T[] Scratch<T>(ref T[] buffer, int length)
     {
-        if (!found) return new[] { Vector4.zero };
-        return v.Kind switch
-        {
-            PropertyKind.Float or PropertyKind.Int => new[] { new Vector4(v.Float, 0f, 0f, 0f) },
-            PropertyKind.Vector => new[] { v.Vector },
-            PropertyKind.FloatArray => v.Floats!.Select(x => new Vector4(x, 0f, 0f, 0f)).ToArray(),
-            PropertyKind.VectorArray => v.Vectors!,
-            _ => new[] { Vector4.zero },
-        };
+        if (buffer.Length < length)
+            buffer = new T[Math.Max(length, buffer.Length * 2)];
+        return buffer;
     }
+
+    // A value as vectors: numbers in x, arrays element by element; one zero when missing or of another kind.
+    private static int VectorCount(bool found, PropertyValue v) => !found ? 1 : v.Kind switch
+    {
+        PropertyKind.FloatArray => v.Floats!.Length,
+        PropertyKind.VectorArray => v.Vectors!.Length,
+        _ => 1,
+    };
+
+    private static Vector4 VectorAt(bool found, PropertyValue v, int i) => !found ? Vector4.zero : v.Kind switch
+    {
+        PropertyKind.Float or PropertyKind.Int => new Vector4(v.Float, 0f, 0f, 0f),
+        PropertyKind.Vector => v.Vector,
+        PropertyKind.FloatArray => new Vector4(v.Floats![i], 0f, 0f, 0f),
+        PropertyKind.VectorArray => v.Vectors![i],
+        _ => Vector4.zero,
+    };
+
+    // A value as matrices: one identity when missing or of another kind.
+    private static int MatrixCount(bool found, PropertyValue v) => found && v.Kind == PropertyKind.MatrixArray ? v.Matrices!.Length : 1;
+
+    private static Matrix4x4 MatrixAt(bool found, PropertyValue v, int i) =>
+        !found ? Matrix4x4.identity
+        : v.Kind == PropertyKind.Matrix ? v.Matrix
+        : v.Kind == PropertyKind.MatrixArray ? v.Matrices![i] : Matrix4x4.identity;
 
     private void SetMatrix(GlUniform u, Matrix4x4 m)
     {
@@ -444,47 +472,103 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
                     GlApi.VertexAttrib4f((uint)(input.Location + c), pm[0, c], pm[1, c], pm[2, c], pm[3, c]);
                 continue;
             }
-            Vector4 value = Vectors(found, v)[0];
+            Vector4 value = VectorAt(found, v, 0);
             GlApi.VertexAttrib4f((uint)input.Location, value.x, value.y, value.z, value.w);
         }
     }
 
-    /// <summary>Streams the world matrices and the per-instance arrays into instance buffers; returns how many buffers were used.</summary>
+    // What BindInstanceData streams, kept from draw to draw (grown when a draw needs more).
+    private float[] _instanceScratch = new float[16 * 64];
+
+    private Span<float> InstanceScratch(int floats)
+    {
+        if (_instanceScratch.Length < floats)
+            _instanceScratch = new float[Math.Max(floats, _instanceScratch.Length * 2)];
+        return _instanceScratch.AsSpan(0, floats);
+    }
+
+    /// <summary>
+    /// Streams the world matrices and the per-instance arrays into instance buffers; returns how many buffers were
+    /// used. An array shorter than the instance count leaves the rest zero; a single value goes to every instance.
+    /// </summary>
     private int BindInstanceData(GlProgram program, DrawCommand cmd, PropertyLookup lookup, int count)
     {
         int used = 0;
-        var matrices = new float[16 * count];
+        Matrix4x4[] instances = cmd.Instances!;
+        Span<float> matrices = InstanceScratch(16 * count);
         for (int i = 0; i < count; i++)
-            GlConvert.Matrix(cmd.Instances![i], matrices.AsSpan(16 * i, 16));
+            GlConvert.Matrix(instances[i], matrices.Slice(16 * i, 16));
         BindInstanceBuffer(used++, ShaderPrelude.ObjectToWorldLocation, 4, 4, matrices);
         foreach (GlInstanceInput input in program.Inputs)
         {
             bool found = lookup.TryGet(input.PropertyId, out PropertyValue v);
             int perLocation = input.Components;
             int stride = perLocation * input.Locations;
-            var data = new float[stride * count];
-            if (input.Locations == 4)
+            Span<float> data = InstanceScratch(stride * count);
+            data.Clear();
+            if (found)
             {
-                Matrix4x4[] ms = found && v.Kind == PropertyKind.MatrixArray ? v.Matrices!
-                    : found && v.Kind == PropertyKind.Matrix ? Enumerable.Repeat(v.Matrix, count).ToArray() : Array.Empty<Matrix4x4>();
-                for (int i = 0; i < count && i < ms.Length; i++)
-                    GlConvert.Matrix(ms[i], data.AsSpan(16 * i, 16));
-            }
-            else
-            {
-                Vector4[] vs = !found ? Array.Empty<Vector4>()
-                    : v.Kind is PropertyKind.FloatArray or PropertyKind.VectorArray ? Vectors(true, v)
-                    : Enumerable.Repeat(Vectors(true, v)[0], count).ToArray();
-                for (int i = 0; i < count && i < vs.Length; i++)
-                    for (int c = 0; c < perLocation; c++)
-                        data[stride * i + c] = vs[i][c];
+                if (input.Locations == 4)
+                    FillMatrices(data, v, count);
+                else
+                    FillVectors(data, v, count, perLocation, stride);
             }
             BindInstanceBuffer(used++, input.Location, input.Locations, perLocation, data);
         }
         return used;
     }
 
-    private void BindInstanceBuffer(int slot, int location, int locations, int components, float[] data)
+    private static void FillMatrices(Span<float> data, PropertyValue v, int count)
+    {
+        if (v.Kind == PropertyKind.MatrixArray)
+        {
+            Matrix4x4[] ms = v.Matrices!;
+            for (int i = 0; i < count && i < ms.Length; i++)
+                GlConvert.Matrix(ms[i], data.Slice(16 * i, 16));
+        }
+        else if (v.Kind == PropertyKind.Matrix)
+        {
+            for (int i = 0; i < count; i++)
+                GlConvert.Matrix(v.Matrix, data.Slice(16 * i, 16));
+        }
+    }
+
+    private static void FillVectors(Span<float> data, PropertyValue v, int count, int perLocation, int stride)
+    {
+        switch (v.Kind)
+        {
+            case PropertyKind.FloatArray:
+            {
+                float[] fs = v.Floats!;
+                for (int i = 0; i < count && i < fs.Length; i++)
+                    data[stride * i] = fs[i];
+                break;
+            }
+            case PropertyKind.VectorArray:
+            {
+                Vector4[] vs = v.Vectors!;
+                for (int i = 0; i < count && i < vs.Length; i++)
+                    for (int c = 0; c < perLocation; c++)
+                        data[stride * i + c] = vs[i][c];
+                break;
+            }
+            case PropertyKind.Float or PropertyKind.Int or PropertyKind.Vector:
+            {
+                Vector4 one = v.Kind == PropertyKind.Vector ? v.Vector : new Vector4(v.Float, 0f, 0f, 0f);
+                for (int i = 0; i < count; i++)
+                    for (int c = 0; c < perLocation; c++)
+                        data[stride * i + c] = one[c];
+                break;
+            }
+            default:
+            {
+                // Another kind (a texture, a matrix) for a vector input: what Vectors answers for it, zero.
+                break;
+            }
+        }
+    }
+
+    private void BindInstanceBuffer(int slot, int location, int locations, int components, Span<float> data)
     {
         while (_instanceBuffers.Count <= slot)
         {
@@ -637,12 +721,18 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             variants = new GlShaderVariants(this);
             shader.DeviceData = variants;
         }
-        string key = pass.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + string.Join(" ", keywords);
-        if (variants.TryGet(key, out GlProgram? program))
+        if (variants.TryGet(pass, keywords, out GlProgram? program))
             return program ?? ErrorProgram(shader);
+        string key = pass.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + string.Join(" ", keywords);
+        if (variants.TryGet(key, out program))
+        {
+            variants.Remember(pass, keywords, program);
+            return program ?? ErrorProgram(shader);
+        }
         ShaderPass p = shader.Passes[pass];
         program = GlProgram.Build(p.BuildSource(ShaderStage.Vertex, keywords), p.BuildSource(ShaderStage.Fragment, keywords), out string error);
         variants.Add(key, program);
+        variants.Remember(pass, keywords, program);
         if (program == null)
         {
             shader.isSupported = false;

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// The headless render device: draws nothing, makes no GPU object, and remembers every call (up to
 /// <see cref="Capacity"/>, the oldest dropped first) so tests can see which cameras rendered in which order,
-/// into which targets, and what each draw carried.
+/// into which targets, and what each draw carried. With a capacity of 0 it remembers nothing (the headless player,
+/// where nobody reads the calls).
 /// </summary>
 public sealed class RecordingRenderDevice : IRenderDevice
 {
@@ -14,6 +15,8 @@ public sealed class RecordingRenderDevice : IRenderDevice
     public int Capacity { get; set; } = 100_000;
 
     public bool DrawsPixels => false;
+
+    public bool KeepsCommands => Capacity > 0;
 
     public IReadOnlyList<RecordedCommand> Commands => _commands;
 
@@ -75,6 +78,8 @@ public sealed class RecordingRenderDevice : IRenderDevice
 
     private void Add(RecordedCommand command)
     {
+        if (Capacity <= 0)
+            return;
         var stamped = new RecordedCommand
         {
             Kind = command.Kind, Camera = command.Camera, Target = command.Target, Draw = command.Draw,

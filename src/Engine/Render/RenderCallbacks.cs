@@ -55,14 +55,27 @@ internal static class RenderCallbacks
     public static void BecameVisible(GameObject go) => CallAll(go, m => m.BecameVisible);
     public static void BecameInvisible(GameObject go) => CallAll(go, m => m.BecameInvisible);
 
-    /// <summary>The enabled components of the object that take OnRenderImage, in component order.</summary>
-    public static List<ScriptBehaviour> ImageEffects(GameObject go)
+    /// <summary>The enabled components of the object that take OnRenderImage, in component order, into <paramref name="result"/>.</summary>
+    public static void ImageEffects(GameObject go, List<ScriptBehaviour> result)
     {
-        var result = new List<ScriptBehaviour>();
-        foreach (ScriptBehaviour b in go.GetComponents<ScriptBehaviour>())
+        result.Clear();
+        List<ScriptBehaviour> all = Rent();
+        go.GetComponents(all);
+        foreach (ScriptBehaviour b in all)
             if (b.isActiveAndEnabled && For(b.GetType()).RenderImage != null)
                 result.Add(b);
-        return result;
+        Return(all);
+    }
+
+    // Lists for the components of one call; callbacks may render another camera, so calls nest.
+    private static readonly Stack<List<ScriptBehaviour>> s_lists = new();
+
+    private static List<ScriptBehaviour> Rent() => s_lists.Count > 0 ? s_lists.Pop() : new List<ScriptBehaviour>();
+
+    private static void Return(List<ScriptBehaviour> list)
+    {
+        list.Clear();
+        s_lists.Push(list);
     }
 
     public static void RenderImage(ScriptBehaviour effect, RenderTexture source, RenderTexture? destination)
@@ -76,13 +89,22 @@ internal static class RenderCallbacks
     {
         if (!Object.IsAlive(go))
             return;
-        foreach (ScriptBehaviour b in go.GetComponents<ScriptBehaviour>())
+        List<ScriptBehaviour> all = Rent();
+        go.GetComponents(all);
+        try
         {
-            if (!b.isActiveAndEnabled)
-                continue;
-            MethodInfo? mi = pick(For(b.GetType()));
-            if (mi != null)
-                Invoke(mi, b, null);
+            foreach (ScriptBehaviour b in all)
+            {
+                if (!b.isActiveAndEnabled)
+                    continue;
+                MethodInfo? mi = pick(For(b.GetType()));
+                if (mi != null)
+                    Invoke(mi, b, null);
+            }
+        }
+        finally
+        {
+            Return(all);
         }
     }
 

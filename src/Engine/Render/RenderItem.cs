@@ -21,4 +21,20 @@ internal sealed class RenderItem
     public int Sequence;
 
     public bool IsTransparent => Queue > RenderQueue.GeometryLast;
+
+    /// <summary>Back to a blank record, holding nothing, for its next use.</summary>
+    public void Reset()
+    {
+        Renderer = null;
+        Mesh = null!;
+        SubMesh = 0;
+        Material = null!;
+        Shader = null!;
+        Passes = Array.Empty<int>();
+        Matrix = default;
+        Instances = null;
+        Block = null;
+        Queue = SortingLayer = SortingOrder = GroupLayer = GroupOrder = Sequence = 0;
+        Distance = 0f;
+    }
 }

@@ -42,8 +42,31 @@ internal static class RenderRegistry
         s_cameras.Where(c => Object.IsAlive(c) && c.isActiveAndEnabled);
 
     /// <summary>The cameras the frame renders: enabled ones by depth, then by enabling order.</summary>
-    public static List<Camera> CamerasInRenderOrder() =>
-        EnabledCameras().OrderBy(c => c.depth).ThenBy(c => c.EnableOrder).ToList();
+    public static List<Camera> CamerasInRenderOrder()
+    {
+        s_ordered.Clear();
+        foreach (Camera c in s_cameras)
+            if (Object.IsAlive(c) && c.isActiveAndEnabled)
+                s_ordered.Add(c);
+        // A stable insertion sort: by depth, then by enabling order (the cameras are few).
+        for (int i = 1; i < s_ordered.Count; i++)
+        {
+            Camera c = s_ordered[i];
+            int j = i - 1;
+            while (j >= 0 && Later(s_ordered[j], c))
+            {
+                s_ordered[j + 1] = s_ordered[j];
+                j--;
+            }
+            s_ordered[j + 1] = c;
+        }
+        return s_ordered;
+    }
+
+    private static bool Later(Camera a, Camera b) => a.depth > b.depth || (a.depth == b.depth && a.EnableOrder > b.EnableOrder);
+
+    // The list CamerasInRenderOrder fills: the render phase walks it before the next frame asks again.
+    private static readonly List<Camera> s_ordered = new();
 
     public static Camera? MainCamera()
     {

@@ -80,6 +80,17 @@ public static class RenderSystem
     /// <summary>How many render phases have run (renderers' visibility is known once one has).</summary>
     internal static int FramesRendered { get; private set; }
 
+    private static readonly List<Renderer> s_renderers = new();
+    private static readonly List<CullingGroup> s_groups = new();
+
+    private static List<T> Snapshot<T>(List<T> into, IEnumerable<T> of)
+    {
+        into.Clear();
+        if (of is List<T> list) into.AddRange(list);
+        else foreach (T t in of) into.Add(t);
+        return into;
+    }
+
     /// <summary>The frame's render phase (run by the frame loop).</summary>
     internal static void RenderFrame()
     {
@@ -90,15 +101,17 @@ public static class RenderSystem
         s_target = RenderTargetBinding.Whole(null);
         try
         {
-            foreach (Renderer r in RenderRegistry.Renderers.ToArray())
+            // Snapshots (kept from frame to frame): what the calls do may add or remove renderers and groups.
+            List<Renderer> renderers = Snapshot(s_renderers, RenderRegistry.Renderers);
+            foreach (Renderer r in renderers)
                 if (r is TrailRenderer trail && Object.IsAlive(trail))
                     trail.Tick();
-            foreach (CullingGroup g in CullingGroup.All.ToArray())
+            foreach (CullingGroup g in Snapshot(s_groups, CullingGroup.All))
                 g.Evaluate();
             foreach (Camera c in RenderRegistry.CamerasInRenderOrder())
                 if (Object.IsAlive(c) && c.isActiveAndEnabled)
                     CameraRenderer.Render(c, c.ReplacementShader, c.ReplacementTag);
-            foreach (Renderer r in RenderRegistry.Renderers.ToArray())
+            foreach (Renderer r in Snapshot(s_renderers, RenderRegistry.Renderers))
             {
                 if (!Object.IsAlive(r)) continue;
                 r.UpdateVisibility(r.DrawnThisFrame);
@@ -111,6 +124,8 @@ public static class RenderSystem
         }
         finally
         {
+            s_renderers.Clear();
+            s_groups.Clear();
             FrameSubmissions.Clear();
             RenderTexture.SetActiveWithoutBinding(null);
             SetTarget(RenderTargetBinding.Whole(null));

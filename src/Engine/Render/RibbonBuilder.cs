@@ -7,7 +7,10 @@ namespace Engine;
 /// </summary>
 internal static class RibbonBuilder
 {
-    /// <summary>Fills <paramref name="mesh"/>; false when there are fewer than two points.</summary>
+    // The distance along the strip of each point, kept from build to build (main thread only).
+    private static float[] s_along = new float[64];
+
+    /// <summary>Fills <paramref name="mesh"/> (refilling its arrays in place); false when there are fewer than two points.</summary>
     public static bool Build(Mesh mesh, IReadOnlyList<Vector3> points, bool loop, Vector3 cameraPosition, Vector3 cameraForward,
         bool orthographic, Func<float, float> widthAt, Func<float, Color> colorAt)
     {
@@ -18,12 +21,16 @@ internal static class RibbonBuilder
             return false;
         }
         int count = loop ? n + 1 : n;
-        var verts = new Vector3[count * 2];
-        var uvs = new Vector2[count * 2];
-        var colors = new Color[count * 2];
-        var tris = new int[(count - 1) * 6];
+        if (!mesh.ShapeForInPlaceWrites(count * 2, (count - 1) * 6))
+            return false;
+        Vector3[] verts = mesh.VertexData;
+        Vector2[] uvs = mesh.UvData;
+        Color[] colors = mesh.ColorData;
+        int[] tris = mesh.SubMeshes[0].Indices;
         float total = 0f;
-        var along = new float[count];
+        if (s_along.Length < count) s_along = new float[Math.Max(count, 2 * s_along.Length)];
+        float[] along = s_along;
+        along[0] = 0f;
         for (int i = 1; i < count; i++)
         {
             total += Vector3.Distance(points[(i - 1) % n], points[i % n]);
@@ -58,13 +65,7 @@ internal static class RibbonBuilder
             tris[k] = a; tris[k + 1] = b; tris[k + 2] = c;
             tris[k + 3] = c; tris[k + 4] = b; tris[k + 5] = d;
         }
-        mesh.Clear();
-        if (verts.Length > 65536)
-            mesh.indexFormat = IndexFormat.UInt32;
-        mesh.vertices = verts;
-        mesh.uv = uvs;
-        mesh.colors = colors;
-        mesh.triangles = tris;
+        mesh.TakeInPlaceWrites();
         return true;
     }
 }

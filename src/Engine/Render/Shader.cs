@@ -45,7 +45,15 @@ public sealed class Shader : Object
     public int passCount => PassList.Count;
 
     /// <summary>The indices of all the passes, in file order.</summary>
-    internal int[] AllPasses() => Enumerable.Range(0, PassList.Count).ToArray();
+    private int[] _allPasses = Array.Empty<int>();
+
+    /// <summary>0, 1, ... up to the last pass (a shared array: callers only read it).</summary>
+    internal int[] AllPasses()
+    {
+        if (_allPasses.Length != PassList.Count)
+            _allPasses = Enumerable.Range(0, PassList.Count).ToArray();
+        return _allPasses;
+    }
 
     /// <summary>False once the render device failed to compile one of its variants.</summary>
     public bool isSupported { get; internal set; } = true;
@@ -119,20 +127,55 @@ public sealed class Shader : Object
         return false;
     }
 
-    /// <summary>The keywords of <paramref name="enabled"/> (plus the global ones) that this shader knows, sorted.</summary>
-    internal string[] ActiveKeywords(IEnumerable<string>? enabled)
+    // The keyword lists handed out so far (few per shader), so that a draw finds its list without making one.
+    private readonly List<string[]> _variantKeywords = new();
+    private readonly List<string> _keywordScratch = new();
+
+    /// <summary>
+    /// The keywords of <paramref name="enabled"/> (plus the global ones, plus "INSTANCING_ON" for an instanced draw)
+    /// that this shader knows, sorted. The array is shared by every draw of the same keywords: callers only read it.
+    /// </summary>
+    internal string[] ActiveKeywords(IEnumerable<string>? enabled) =>
+        ActiveKeywords(enabled == null ? null : new SortedSet<string>(enabled, StringComparer.Ordinal));
+
+    internal string[] ActiveKeywords(SortedSet<string>? enabled, bool instanced = false)
     {
-        if (KeywordSet.Count == 0)
-            return Array.Empty<string>();
-        var result = new SortedSet<string>(StringComparer.Ordinal);
-        if (enabled != null)
-            foreach (string k in enabled)
+        List<string> found = _keywordScratch;
+        found.Clear();
+        if (KeywordSet.Count > 0)
+        {
+            if (enabled != null)
+                foreach (string k in enabled)
+                    if (KeywordSet.Contains(k))
+                        AddSorted(found, k);
+            foreach (string k in ShaderGlobals.Keywords)
                 if (KeywordSet.Contains(k))
-                    result.Add(k);
-        foreach (string k in ShaderGlobals.Keywords)
-            if (KeywordSet.Contains(k))
-                result.Add(k);
-        return result.ToArray();
+                    AddSorted(found, k);
+        }
+        if (instanced)
+            AddSorted(found, "INSTANCING_ON");
+        if (found.Count == 0)
+            return Array.Empty<string>();
+        foreach (string[] known in _variantKeywords)
+            if (Same(known, found))
+                return known;
+        string[] made = found.ToArray();
+        _variantKeywords.Add(made);
+        return made;
+    }
+
+    private static void AddSorted(List<string> list, string keyword)
+    {
+        int at = list.BinarySearch(keyword, StringComparer.Ordinal);
+        if (at < 0) list.Insert(~at, keyword);
+    }
+
+    private static bool Same(string[] a, List<string> b)
+    {
+        if (a.Length != b.Count) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        return true;
     }
 
     protected internal override void ReleaseResources()

@@ -112,7 +112,7 @@ internal static class CanvasDrawer
         if (!Object.IsAlive(material)) material = g.materialForRendering;
         if (!Object.IsAlive(material)) return;
 
-        var block = new PropertySheet();
+        PropertySheet block = FrameSubmissions.NewSheet();
         Texture? tex = r.Texture;
         block.SetTexture(s_mainTex, Object.IsAlive(tex) ? tex : Texture2D.whiteTexture);
         Color tint = r.GetColor();

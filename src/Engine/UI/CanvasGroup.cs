@@ -33,9 +33,9 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     {
         for (Transform? t = go.transform; t != null; t = t.parent)
         {
-            foreach (CanvasGroup g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (Component c in t.gameObject._components)
             {
-                if (!g.enabled) continue;
+                if (c is not CanvasGroup g || g.IsDestroyed || !g.enabled) continue;
                 if (!g.interactable) return false;
                 if (g.ignoreParentGroups) return true;
             }
@@ -49,9 +49,9 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
         float a = 1f;
         for (Transform? t = go.transform; t != null; t = t.parent)
         {
-            foreach (CanvasGroup g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (Component c in t.gameObject._components)
             {
-                if (!g.enabled) continue;
+                if (c is not CanvasGroup g || g.IsDestroyed || !g.enabled) continue;
                 a *= g._alpha;
                 if (g.ignoreParentGroups) return a;
             }

@@ -60,6 +60,57 @@ public sealed class InstancingTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), (Vector3)Frame()[0].Instances[0].GetColumn(3));
     }
 
+    public static TheoryData<string> Moves => new()
+    {
+        "its own position", "its own rotation", "its own scale", "its parent's position", "its parent's rotation",
+        "its grandparent's scale", "a new parent, keeping its world place", "a new parent, keeping its local place",
+    };
+
+    /// <summary>A prop's matrix is kept while it stands still; the frame after it or anything above it moves, the
+    /// instance is drawn where it now is (as built from the world values afresh), and its neighbour is untouched.</summary>
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void The_frame_after_a_prop_moves_its_instance_is_drawn_where_it_now_is(string move)
+    {
+        var grand = new GameObject("grand").transform;
+        var parent = new GameObject("parent").transform;
+        var other = new GameObject("other").transform;
+        parent.SetParent(grand, false);
+        grand.position = new Vector3(0, 0, 10);
+        other.position = new Vector3(-7, 1, 0);
+        other.rotation = Quaternion.Euler(0, 45, 0);
+        GPUInstanceTracker moving = Prop("moving", new Vector3(1, 2, 3));
+        moving.transform.SetParent(parent, true);
+        GPUInstanceTracker still = Prop("still", new Vector3(4, 0, 0));
+        Matrix4x4 Expected(Transform t) => Matrix4x4.TRS(t.position, t.rotation, t.localScale);
+        Matrix4x4 stillAt = Expected(still.transform);
+        for (int i = 0; i < 2; i++)
+            Assert.Equal(new[] { Expected(moving.transform), stillAt }, Assert.Single(Frame()).Instances);
+
+        switch (move)
+        {
+            case "its own position": moving.transform.localPosition = new Vector3(9, 9, 9); break;
+            case "its own rotation": moving.transform.localRotation = Quaternion.Euler(0, 90, 0); break;
+            case "its own scale": moving.transform.localScale = new Vector3(2, 3, 4); break;
+            case "its parent's position": parent.localPosition = new Vector3(0, 5, 0); break;
+            case "its parent's rotation": parent.localRotation = Quaternion.Euler(30, 0, 0); break;
+            case "its grandparent's scale": grand.localScale = new Vector3(2, 2, 2); break;
+            case "a new parent, keeping its world place": moving.transform.SetParent(other, true); break;
+            case "a new parent, keeping its local place": moving.transform.SetParent(other, false); break;
+        }
+        // Built afresh from the local values, not from any cache.
+        Transform m = moving.transform;
+        Matrix4x4 world = Matrix4x4.identity;
+        for (Transform? t = m.parent; t != null; t = t.parent)
+            world = Matrix4x4.TRS(t.localPosition, t.localRotation, t.localScale) * world;
+        Vector3 position = world.MultiplyPoint3x4(m.localPosition);
+
+        Matrix4x4[] drawn = Assert.Single(Frame()).Instances;
+        Assert.True(((Vector3)drawn[0].GetColumn(3) - position).magnitude < 1e-3f, $"{move}: drawn at {(Vector3)drawn[0].GetColumn(3)}, expected {position}");
+        Assert.Equal(Expected(m), drawn[0]);
+        Assert.Equal(stillAt, drawn[1]);
+    }
+
     [Theory]
     [InlineData(500, new[] { 500 }, 1)]
     [InlineData(501, new[] { 500, 1 }, 2)]

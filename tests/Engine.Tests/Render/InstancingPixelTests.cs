@@ -57,6 +57,46 @@ void main() { FragColor = vec4(1.0, 1.0, 0.0, 1.0); }
         AssertColor(Color.black, At(px, 64, 16, 16), where: "where neither is");
     }
 
+    /// <summary>
+    /// The window's device reuses the copies a submission makes from frame to frame, and a block refilled with arrays
+    /// of the same length refills them in place: two draws of one frame from one block refilled between them, in two
+    /// frames in a row (the second clearing and refilling the block as a per-frame caller does), each show their own.
+    /// </summary>
+    [WindowFact]
+    public void Draws_from_one_block_refilled_between_them_keep_their_own_values_frame_after_frame()
+    {
+        Camera cam = MakeCamera(orthographic: true);
+        cam.enabled = true;
+        var material = new Material(CompileShader(InstanceColorShader));
+        var block = new MaterialPropertyBlock();
+        Mesh quad = Primitives.GetMesh(PrimitiveType.Quad);
+        Matrix4x4 At2(float x, float y) => Matrix4x4.TRS(new Vector3(x, y, 0f), Quaternion.identity, Vector3.one * 0.5f);
+        var matrices = new List<Matrix4x4>();
+        Color[][] frames =
+        {
+            new[] { Color.red, Color.blue, Color.green, Color.yellow },
+            new[] { Color.yellow, Color.green, Color.blue, Color.red },
+        };
+        foreach (Color[] c in frames)
+        {
+            block.Clear();
+            block.SetVectorArray("_Color", new List<Vector4> { c[0], c[1] });
+            matrices.Clear();
+            matrices.AddRange(new[] { At2(-0.5f, 0.5f), At2(0.5f, -0.5f) });
+            Graphics.DrawMeshInstanced(quad, 0, material, matrices, block);
+            block.SetVectorArray("_Color", new List<Vector4> { c[2], c[3] });
+            matrices[0] = At2(-0.5f, -0.5f);
+            matrices[1] = At2(0.5f, 0.5f);
+            Graphics.DrawMeshInstanced(quad, 0, material, matrices, block);
+            Runtime.Step(0.1f);
+            Color32[] px = Read(cam.targetTexture!);
+            AssertColor(c[0], At(px, 64, 16, 48), where: "first draw, first instance");
+            AssertColor(c[1], At(px, 64, 48, 16), where: "first draw, second instance");
+            AssertColor(c[2], At(px, 64, 16, 16), where: "second draw, first instance");
+            AssertColor(c[3], At(px, 64, 48, 48), where: "second draw, second instance");
+        }
+    }
+
     [WindowFact]
     public void A_plain_draw_feeds_an_instance_input_with_the_material_value()
     {
