@@ -45,7 +45,31 @@ public sealed class DesktopDevice : IDesktopDevice
             return false;
         if (!string.IsNullOrEmpty(sample))
             return TryCopy(sample, path);
-        return TryWrite(path, PngWriter.Checkerboard(width, height));
+        return TryWrite(path, Checkerboard(width, height));
+    }
+
+    /// <summary>A checkerboard of 8-pixel squares in two greys, as PNG bytes, through the engine's image encoder.</summary>
+    private static byte[] Checkerboard(int width, int height)
+    {
+        var pixels = new Color32[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                byte grey = ((x >> 3) + (y >> 3)) % 2 == 0 ? (byte)0xC8 : (byte)0x64;
+                pixels[y * width + x] = new Color32(grey, grey, grey, 255);
+            }
+        }
+        var picture = new Engine.Texture2D(width, height);
+        try
+        {
+            picture.SetPixels32(pixels);
+            return picture.EncodeToPNG();
+        }
+        finally
+        {
+            Engine.Object.DestroyImmediate(picture);
+        }
     }
 
     public bool WriteVoice(string path, string? sample) =>
