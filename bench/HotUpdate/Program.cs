@@ -10,21 +10,21 @@ using Servers.Resource;
 namespace HotUpdate;
 
 /// <summary>
-/// The hot update's two heavy steps against the tools that do the same job, in this run, over the same files:
+/// The hot update's two heavy steps against the tools that do the same job, in this run, over the same files and at
+/// the same concurrency N:
 /// <list type="bullet">
-/// <item>the compare (every file present, none in the MD5 cache, so every file is hashed) on N threads against
-///   <c>md5sum</c> over all the files;</item>
+/// <item>the compare (every file present, none in the MD5 cache, so every file is hashed) on N threads against N
+///   <c>md5sum</c> processes at once, each hashing its share of the files;</item>
 /// <item>the download of every file from the loopback resource server on N threads (each verified and moved into
-///   place) against one <c>curl</c> fetching the same URLs one after another, and against <c>curl --parallel</c>
-///   with N transfers at once.</item>
+///   place) against N <c>curl</c> processes at once, each fetching its share of the same URLs one after another.</item>
 /// </list>
-/// Each side runs a few rounds after a warm-up round (so the page cache is equally warm) and its best round counts.
-/// Prints times and ratios (baseline time / updater time: above 1 means the updater is faster).
-/// Usage: HotUpdate [files, default 300] [size in KiB, default 2048] [threads, default the processor count]
+/// The two sides of each step alternate round by round (which one goes first alternates too), after one warm-up
+/// round of each, so both meet the same page cache and the same machine load. Prints each round's times and the
+/// median of the per-round ratios (tool time / updater time: above 1 means the updater is faster).
+/// Usage: HotUpdate [files, default 300] [size in KiB, default 2048] [N, default the processor count] [rounds, default 5]
 /// </summary>
 public static class Program
 {
-    private const int Rounds = 3;
     private const string ListFile = "server_res_list.data";
     private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(10);
 
@@ -33,10 +33,11 @@ public static class Program
         int files = Arg(args, 0, 300);
         int kib = Arg(args, 1, 2048);
         int threads = Arg(args, 2, Environment.ProcessorCount);
+        int rounds = Arg(args, 3, 5);
         string root = Directory.CreateTempSubdirectory("hotupdate-bench-").FullName.Replace('\\', '/');
         try
         {
-            return Run(root, files, kib * 1024, threads);
+            return Run(root, files, kib * 1024, threads, rounds);
         }
         finally
         {
@@ -47,7 +48,7 @@ public static class Program
     private static int Arg(string[] args, int index, int fallback) =>
         args.Length > index && int.TryParse(args[index], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
 
-    private static int Run(string root, int count, int size, int threads)
+    private static int Run(string root, int count, int size, int threads, int rounds)
     {
         string served = root + "/server";
         string persistent = root + "/persistent";
@@ -59,7 +60,7 @@ public static class Program
         ResourceManager.GetInstance().Init();
         _ = new GameObject("GameManager") { tag = "GameManager" };
 
-        Console.WriteLine($"{count} files of {size / 1024} KiB ({(long)count * size / (1 << 20)} MiB), {threads} threads");
+        Console.WriteLine($"{count} files of {size / 1024} KiB ({(long)count * size / (1 << 20)} MiB), N = {threads}, {rounds} rounds");
         var paths = new List<string>();
         var list = new StringBuilder();
         var random = new Random(12345);
@@ -73,54 +74,82 @@ public static class Program
             paths.Add(path);
             list.Append($"{path} : {Convert.ToHexStringLower(MD5.HashData(data))} : {size} : 0 : 0 : - : 0\n");
         }
+        List<string>[] shares = Shares(paths, threads);
 
         // ---- compare ----
         CopyFolder(served, persistent);
-        File.WriteAllText(persistent + "/" + ListFile, list.ToString());
-        double compare = Best(() =>
-        {
-            File.Delete(persistent + "/" + ResourceUpdater.UpdateFileMD5Name);
-            return TimeCompare(threads, count);
-        });
-        string[] md5sumArgs = paths.Select(p => persistent + "/" + p).ToArray();
-        double md5sum = Best(() => TimeProcess("md5sum", md5sumArgs));
+        BenchList.Store(persistent, ListFile, Encoding.UTF8.GetBytes(list.ToString()));
+        var md5sums = shares.Select(share => ("md5sum", (IReadOnlyList<string>)share.Select(p => persistent + "/" + p).ToList())).ToList();
+        Alternate("compare", "md5sum", rounds,
+            () =>
+            {
+                File.Delete(persistent + "/" + ResourceUpdater.UpdateFileMD5Name);
+                return TimeCompare(threads, count);
+            },
+            () => TimeProcesses(md5sums));
 
         // ---- download ----
         using ResourceServer server = ResourceServer.Start(served);
-        double download = Best(() =>
-        {
-            ClearFolder(persistent + "/resources");
-            File.Delete(persistent + "/" + ResourceUpdater.UpdateFileMD5Name);
-            return TimeDownload(server.BaseUrl, threads);
-        });
         string curlDir = root + "/curl";
-        string config = root + "/curl.config";
-        File.WriteAllText(config, string.Concat(paths.Select(p => $"url = \"{server.BaseUrl}{p}?v=x\"\noutput = \"{curlDir}/{p}\"\n")));
-        double curl = Best(() =>
+        var curls = new List<(string, IReadOnlyList<string>)>();
+        for (int i = 0; i < shares.Length; i++)
         {
-            ClearFolder(curlDir);
-            return TimeProcess("curl", ["-s", "--create-dirs", "-K", config]);
-        });
-        double curlParallel = Best(() =>
-        {
-            ClearFolder(curlDir);
-            return TimeProcess("curl", ["-s", "--create-dirs", "--parallel", "--parallel-max", threads.ToString(CultureInfo.InvariantCulture), "-K", config]);
-        });
-
-        Console.WriteLine($"compare on {threads} threads:   {compare,8:F3} s   md5sum: {md5sum,8:F3} s   ratio md5sum/compare: {md5sum / compare:F2}");
-        Console.WriteLine($"download on {threads} threads:  {download,8:F3} s   curl:   {curl,8:F3} s   ratio curl/download:  {curl / download:F2}");
-        Console.WriteLine($"                               curl --parallel-max {threads}: {curlParallel,8:F3} s   ratio: {curlParallel / download:F2}");
+            string config = $"{root}/curl{i}.config";
+            File.WriteAllText(config, string.Concat(shares[i].Select(p => $"url = \"{server.BaseUrl}{p}?v=x\"\noutput = \"{curlDir}/{p}\"\n")));
+            curls.Add(("curl", ["-s", "-f", "--create-dirs", "-K", config]));
+        }
+        Alternate("download", "curl", rounds,
+            () =>
+            {
+                ClearFolder(persistent + "/resources");
+                File.Delete(persistent + "/" + ResourceUpdater.UpdateFileMD5Name);
+                return TimeDownload(server.BaseUrl, threads);
+            },
+            () =>
+            {
+                ClearFolder(curlDir);
+                return TimeProcesses(curls);
+            });
         return 0;
     }
 
-    /// <summary>The best of <see cref="Rounds"/> timed rounds after one warm-up round.</summary>
-    private static double Best(Func<double> round)
+    /// <summary>The paths dealt round robin into <paramref name="n"/> shares (none empty).</summary>
+    private static List<string>[] Shares(List<string> paths, int n)
     {
-        round();
-        double best = double.MaxValue;
-        for (int i = 0; i < Rounds; i++)
-            best = Math.Min(best, round());
-        return best;
+        var shares = Enumerable.Range(0, Math.Min(n, paths.Count)).Select(_ => new List<string>()).ToArray();
+        for (int i = 0; i < paths.Count; i++)
+            shares[i % shares.Length].Add(paths[i]);
+        return shares;
+    }
+
+    /// <summary>
+    /// One warm-up round of each side, then <paramref name="rounds"/> rounds of both, the first side alternating;
+    /// prints each round and the median of the per-round ratios tool / updater.
+    /// </summary>
+    private static void Alternate(string step, string tool, int rounds, Func<double> updater, Func<double> baseline)
+    {
+        updater();
+        baseline();
+        var ratios = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            double u, b;
+            if (i % 2 == 0)
+            {
+                u = updater();
+                b = baseline();
+            }
+            else
+            {
+                b = baseline();
+                u = updater();
+            }
+            ratios.Add(b / u);
+            Console.WriteLine($"  {step} round {i + 1}: updater {u,7:F3} s   {tool} x N {b,7:F3} s   ratio {b / u:F2}");
+        }
+        ratios.Sort();
+        double median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[ratios.Count / 2 - 1] + ratios[ratios.Count / 2]) / 2;
+        Console.WriteLine($"{step}: median ratio {tool} x N / updater = {median:F2}x");
     }
 
     /// <summary>A fresh updater compares the stored list; seconds until its finished callback.</summary>
@@ -128,11 +157,14 @@ public static class Program
     {
         ResourceManager manager = Fresh();
         bool done = false;
+        string failure = "";
         var clock = Stopwatch.StartNew();
-        manager.StartCheckResources(ListFile, threads, (_, _, _) => done = true, null, "");
+        manager.StartCheckResources(ListFile, threads, (_, _, text) => (done, failure) = (true, text), null, "");
         Pump(() => done);
         double seconds = clock.Elapsed.TotalSeconds;
         manager.DestroyResUpdateHandle();
+        if (failure.Length > 0)
+            throw new InvalidOperationException("the compare failed: " + failure);
         string cache = ResourceManager.GetInstance().extendedPath + ResourceUpdater.UpdateFileMD5Name;
         int lines = File.ReadAllLines(cache).Length;
         if (lines != count)
@@ -180,20 +212,33 @@ public static class Program
         }
     }
 
-    private static double TimeProcess(string file, IEnumerable<string> arguments)
+    /// <summary>Starts every process at once; seconds until the last one ended (each must exit with 0).</summary>
+    private static double TimeProcesses(IReadOnlyList<(string File, IReadOnlyList<string> Arguments)> commands)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
         var clock = Stopwatch.StartNew();
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + file);
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        errors.Wait();
+        var running = new List<(Process Process, Task Output, Task Errors)>();
+        foreach (var (file, arguments) in commands)
+        {
+            var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string argument in arguments)
+                start.ArgumentList.Add(argument);
+            Process process = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + file);
+            running.Add((process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync()));
+        }
+        foreach (var (process, output, errors) in running)
+        {
+            process.WaitForExit();
+            Task.WaitAll(output, errors);
+        }
         double seconds = clock.Elapsed.TotalSeconds;
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{file} exited with {process.ExitCode}");
+        foreach (var (process, _, _) in running)
+        {
+            int code = process.ExitCode;
+            string name = process.StartInfo.FileName;
+            process.Dispose();
+            if (code != 0)
+                throw new InvalidOperationException($"{name} exited with {code}");
+        }
         return seconds;
     }
 

@@ -38,7 +38,8 @@ public class FileUtil
         }
     }
 
-    /// <summary>The full path ("/" separators) of root + relative, when it names a file strictly inside root.</summary>
+    /// <summary>The full path ("/" separators) of root + relative, when it names a file strictly inside root, both as
+    /// written and with every link on the way followed.</summary>
     internal static bool TryResolveInside(string root, string relative, out string full)
     {
         full = "";
@@ -48,6 +49,9 @@ public class FileUtil
             string candidate = Path.GetFullPath(rootFull + relative.Replace('\\', '/')).Replace('\\', '/');
             StringComparison cmp = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
             if (!candidate.StartsWith(rootFull, cmp) || candidate.Length == rootFull.Length || candidate.EndsWith('/'))
+                return false;
+            // The text stays inside; so must the place it leads to once links in the folders are followed.
+            if (!LinkSafePath.IsInside(rootFull, candidate))
                 return false;
             full = candidate;
             return true;

@@ -107,7 +107,9 @@ public partial class ResourceManager
     public bool IsExistFile(string? path) =>
         !string.IsNullOrEmpty(path) && (XFileTools.Exists(m_extendedPath + path) || m_localResMap.ContainsKey(path));
 
-    /// <summary>The MD5 text of the persistent file; else the packaged list's MD5; else the empty text.</summary>
+    /// <summary>The MD5 text of the persistent file; else the packaged list's MD5; else the empty text. A persistent
+    /// file that exists but cannot be read gives the empty text (logged): its content is unknown, and the packaged
+    /// record describes another file.</summary>
     public string GetFileMD5(string? path)
     {
         if (string.IsNullOrEmpty(path))
@@ -121,7 +123,8 @@ public partial class ResourceManager
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // The hot update may be replacing the file right now; fall back to the packaged record.
+                Debug.LogError("GetFileMD5: " + persistent + " cannot be read: " + e.Message);
+                return "";
             }
         }
         return m_localResMap.TryGetValue(path, out ResourceInfo? info) ? info.resMD5 : "";
@@ -713,7 +716,8 @@ public partial class ResourceManager
 
     /// <summary>
     /// Splits a packaged-list text into records: each line ended by a line feed (text after the last one is not
-    /// read), fields separated by " : ", the first three used (path, MD5, size). Lines with fewer than three fields
+    /// read; a carriage return before the line feed belongs to the line end), fields separated by " : ", the first
+    /// three used (path, MD5, size). Lines with fewer than three fields
     /// or a size that is not an unsigned decimal number are skipped with a warning.
     /// </summary>
     internal static List<ResourceInfo> ParsePackagedList(string text)
@@ -725,7 +729,7 @@ public partial class ResourceManager
             int end = text.IndexOf('\n', start);
             if (end < 0)
                 break;
-            string line = text[start..end];
+            string line = text[start..(end > start && text[end - 1] == '\r' ? end - 1 : end)];
             start = end + 1;
             string[] fields = line.Split(" : ");
             if (fields.Length < 3 || !ulong.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out ulong size))

@@ -27,6 +27,10 @@ public partial class ResourceUpdater
         /// <summary>Downloaded, verified and put in place; a further download of this record succeeds at once.</summary>
         public volatile bool isdone;
 
+        /// <summary>Taken for an on-demand download (fetched by the on-demand thread, counted in no run's total). A
+        /// listed package of -1 is a tier like any other and does not make a record on-demand.</summary>
+        internal bool onDemand;
+
         /// <summary>Attempts of an on-demand download of this record (at least 1).</summary>
         internal int missAttempts = 1;
 

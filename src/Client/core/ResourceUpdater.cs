@@ -198,7 +198,12 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     private static string TimeText => Services.Now().ToString(CultureInfo.InvariantCulture);
 
-    private static int Low32(ulong value) => unchecked((int)value);
+    /// <summary>A byte count as the callbacks' 32-bit value: counts beyond the largest 32-bit number pass as that
+    /// number rather than wrapping into a negative or small one.</summary>
+    private static int Clamp32(ulong value) => value > int.MaxValue ? int.MaxValue : (int)value;
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, or the largest value when the sum would wrap.</summary>
+    internal static ulong SaturatingAdd(ulong a, ulong b) => a > ulong.MaxValue - b ? ulong.MaxValue : a + b;
 
     // ---- lifecycle ----
 
@@ -336,11 +341,12 @@ public partial class ResourceUpdater : ScriptBehaviour
             // list's record of their path; one that the new list does not name can no longer be delivered.
             foreach (ResourceInfo waiting in m_waitNormalDownloadResList ?? [])
             {
-                if (waiting.resPackage != -1 || waiting.isdone || waiting.downloading)
+                if (!waiting.onDemand || waiting.isdone || waiting.downloading)
                     continue;
                 if (map.TryGetValue(waiting.resPath, out ResourceInfo? fresh))
                 {
                     fresh.resPackage = -1;
+                    fresh.onDemand = true;
                     fresh.missAttempts = waiting.missAttempts;
                     normal.Add(fresh);
                 }
@@ -386,7 +392,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             if (!File.Exists(full))
             {
                 bool packagedSame = packaged.TryGetValue(entry.resPath, out ResourceManager.ResourceInfo? local) && local.resMD5 == entry.resMD5;
-                if (!packagedSame && entry.resPackage != -1)
+                if (!packagedSame)
                 {
                     if (entry.resLevel != 0)
                         senior.Add(entry);
@@ -589,7 +595,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             {
                 List<ResourceInfo>? normal = m_waitNormalDownloadResList;
                 if (normal != null && normal.Count > 0)
-                    SortStable(normal, e => e.resPackage);
+                    SortStable(normal, e => e.onDemand ? int.MinValue : e.resPackage, e => e.onDemand ? 0 : 1);
             }
             Call(m_onCompareSucceedCallBack, m_totalResourceNum, m_totalResourceNum, "");
         }
@@ -632,8 +638,8 @@ public partial class ResourceUpdater : ScriptBehaviour
     {
         ReportOnDemand();
         byte state = m_downloadState;
-        int total = Low32(m_totalDownloadSize);
-        int have = Low32(HaveDownloadSize);
+        int total = Clamp32(m_totalDownloadSize);
+        int have = Clamp32(HaveDownloadSize);
         if (state == 3 || state == 2)
         {
             WebCallBack? callback = state == 3 ? m_onDownloadFailCallBack : m_onDownloadSucceedCallBack;
@@ -691,7 +697,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             if (!m_waitMissingMap.Remove(info.resPath, out MissResourceInfo? pending))
                 continue;
-            int size = Low32(info.resSize);
+            int size = Clamp32(info.resSize);
             if (ok)
             {
                 foreach (WebCallBack? callback in pending.finishedCallbacks)
@@ -721,9 +727,9 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
     }
 
-    private static void SortStable(List<ResourceInfo> list, Func<ResourceInfo, int> key)
+    private static void SortStable(List<ResourceInfo> list, Func<ResourceInfo, int> key, Func<ResourceInfo, int>? first = null)
     {
-        ResourceInfo[] sorted = list.OrderBy(key).ToArray();
+        ResourceInfo[] sorted = first == null ? list.OrderBy(key).ToArray() : list.OrderBy(first).ThenBy(key).ToArray();
         list.Clear();
         list.AddRange(sorted);
     }
@@ -928,7 +934,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             foreach (ResourceInfo entry in m_waitSeniorDownloadResList)
             {
-                total += entry.resSize;
+                total = SaturatingAdd(total, entry.resSize);
                 count++;
             }
         }
@@ -938,9 +944,9 @@ public partial class ResourceUpdater : ScriptBehaviour
             {
                 if (entry.resPackage > toPackageId)
                     break;
-                if (entry.resPackage == -1)
+                if (entry.onDemand)
                     continue; // on-demand entries are fetched by their own thread and counted nowhere
-                total += entry.resSize;
+                total = SaturatingAdd(total, entry.resSize);
                 count++;
             }
         }
@@ -953,7 +959,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
         if (totalSizeAlert)
         {
-            Call(onDownloadSucceedCallBack, Low32(total), 0, TotalSizeAlert);
+            Call(onDownloadSucceedCallBack, Clamp32(total), 0, TotalSizeAlert);
             return;
         }
         StartMainDownloadThread(generation);
@@ -1110,7 +1116,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                         continue;
                     info.downloading = true;
                 }
-                bool onDemand = info.resPackage == -1;
+                bool onDemand = info.onDemand;
                 FetchAndHandOff(info, buffer, hasher, onDemand ? info.missAttempts : m_normalResRetryTimes, onDemand ? -1 : generation);
             }
         }
@@ -1191,6 +1197,7 @@ public partial class ResourceUpdater : ScriptBehaviour
     private bool Attempts(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, int toRetryTimes, bool isSave,
         int countGeneration, string temp, string destination)
     {
+        Span<byte> digest = stackalloc byte[16];
         for (int i = 0; i < toRetryTimes; i++)
         {
             string[] urls = m_downloadUrlList;
@@ -1203,6 +1210,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             long counted = 0;
             long got = 0;
             FileStream? file = null;
+            md5.GetHashAndReset(digest); // whatever a failed attempt left in the hasher
             HttpResponseMessage? response = null;
             try
             {
@@ -1222,6 +1230,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                         if ((ulong)got > resInfo.resSize)
                             throw new InvalidDataException($"the body is longer than the listed {resInfo.resSize} bytes");
                         file.Write(bArr, 0, read);
+                        md5.AppendData(bArr, 0, read);
                         counted += AddDownloaded(countGeneration, read);
                     }
                 }
@@ -1230,7 +1239,9 @@ public partial class ResourceUpdater : ScriptBehaviour
                 response.Dispose();
                 response = null;
 
-                string computed = HashFile(temp, md5, bArr);
+                // The bytes were hashed as they went to the file, so the file is never read back.
+                md5.GetHashAndReset(digest);
+                string computed = Convert.ToHexStringLower(digest);
                 if (computed != resInfo.resMD5)
                 {
                     recordUpdateLog($"md5 failed, need:{resInfo.resMD5}, got:{computed}, ip:{url}\n", true);
@@ -1280,7 +1291,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             if (generation != Volatile.Read(ref m_downloadGeneration))
                 return 0;
-            m_haveDownloadSize += bytes;
+            m_haveDownloadSize = m_haveDownloadSize > long.MaxValue - bytes ? long.MaxValue : m_haveDownloadSize + bytes;
             return bytes;
         }
     }
@@ -1345,6 +1356,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             List<ResourceInfo> list = m_waitNormalDownloadResList ??= new List<ResourceInfo>();
             list.Remove(info);
             info.resPackage = -1;
+            info.onDemand = true;
             list.Insert(0, info);
             if (!m_missingThreadRunning)
                 StartMissingThread();
@@ -1375,7 +1387,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                     if (generation != m_missingGeneration)
                         return;
                     List<ResourceInfo>? list = m_waitNormalDownloadResList;
-                    if (list == null || list.Count == 0 || list[0].resPackage != -1)
+                    if (list == null || list.Count == 0 || !list[0].onDemand)
                     {
                         m_missingThreadRunning = false;
                         cleared = true;
@@ -1430,7 +1442,8 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     /// <summary>
     /// Deletes every file under the persistent root's "resources/" that the parsed server list does not name
-    /// (compared by the path relative to the persistent root, in lower case), "_tmp" files included. Does nothing
+    /// (compared by the path relative to the persistent root, in lower case), "_tmp" files included. Links are never
+    /// walked into or deleted through, and a file is deleted only where it really lies inside the root. Does nothing
     /// before any compare, and is refused while a compare or a download runs, whose files it would take away.
     /// </summary>
     public void DeleteUselessUpdateRes()
@@ -1460,6 +1473,12 @@ public partial class ResourceUpdater : ScriptBehaviour
         }, true);
         foreach (string file in useless)
         {
+            if (!LinkSafePath.IsInside(rootFull, file))
+            {
+                Debug.LogWarning("DeleteUselessUpdateRes: " + file + " leads outside the persistent root through a link; left alone");
+                recordUpdateLog("refused, a link leads outside the root: " + file + "\n", true);
+                continue;
+            }
             try
             {
                 File.Delete(file);

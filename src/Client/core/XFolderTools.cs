@@ -27,7 +27,8 @@ public static class XFolderTools
     /// Passes every file of <paramref name="dir"/> to <paramref name="callBack"/> as its full path with "/"
     /// separators, lower-cased as a whole (root included), in the order the file system lists the entries; with
     /// <paramref name="isTraverse"/> sub-folders are visited depth first where they are listed. Does nothing without
-    /// a callback or when the folder does not exist. The lower-cased text is for comparison with stored paths only:
+    /// a callback or when the folder does not exist. Links and other reparse points inside the folder are skipped:
+    /// never walked into and never reported. The lower-cased text is for comparison with stored paths only:
     /// on a case-sensitive file system it may name no file; callers that open or delete the files use
     /// <see cref="TraverseFiles(string, Action{string, string}, bool)"/>, which also hands over the real path.
     /// </summary>
@@ -51,15 +52,19 @@ public static class XFolderTools
 
     private static void Walk(string dir, Action<string, string> callBack, bool isTraverse)
     {
-        foreach (string entry in Directory.EnumerateFileSystemEntries(dir))
+        foreach (FileSystemInfo entry in new DirectoryInfo(dir).EnumerateFileSystemInfos())
         {
-            if (Directory.Exists(entry))
+            // A link (or other reparse point) is neither walked into nor reported: what it leads to may lie
+            // anywhere, and a caller that deletes what it is given must never reach through one.
+            if (LinkSafePath.IsLink(entry))
+                continue;
+            if (entry is DirectoryInfo)
             {
                 if (isTraverse)
-                    Walk(entry, callBack, true);
+                    Walk(entry.FullName, callBack, true);
                 continue;
             }
-            string real = entry.Replace('\\', '/');
+            string real = entry.FullName.Replace('\\', '/');
             callBack(real.ToLowerInvariant(), real);
         }
     }

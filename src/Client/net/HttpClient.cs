@@ -24,6 +24,12 @@ public sealed class HttpClient : ScriptBehaviour
     public const string NoUploadFile = "file not exists or empty !";
     public const string NoAddress = "0.0.0.0";
 
+    /// <summary>The status a download reports when its body arrived but the file could not be saved; "data" then
+    /// holds <see cref="SaveFailed"/> and the reason.</summary>
+    public const int SaveFailedCode = -1;
+
+    public const string SaveFailed = "file save fail: ";
+
     /// <summary>How much bigger than the packed body an inflated one may be.</summary>
     public const int InflateFactor = 16;
 
@@ -137,6 +143,8 @@ public sealed class HttpClient : ScriptBehaviour
     /// GETs the URL into <paramref name="fileFullPath"/>. With <paramref name="needUnZip"/> the body is split at the
     /// first separator: the text before it is "data" and only the bytes after it are saved (without a separator the
     /// whole body is "data" and nothing is saved). Without it the whole body is saved and "data" is its MD5 text.
+    /// A file that cannot be saved is reported with the status <see cref="SaveFailedCode"/> and "data" alone, holding
+    /// <see cref="SaveFailed"/> and the reason.
     /// </summary>
     public void DownloadFile(string? url, string? fileFullPath, bool needUnZip, float timeout, HttpCallback? callback) =>
         Send(WebRequest.Get(url), needUnZip, timeout, callback, fileFullPath ?? "");
@@ -169,10 +177,12 @@ public sealed class HttpClient : ScriptBehaviour
 
     /// <summary>
     /// The map of a finished per-frame request. <paramref name="savePath"/> is null for requests that save nothing.
+    /// <paramref name="code"/> is the response's status, or <see cref="SaveFailedCode"/> when the file could not be saved.
     /// </summary>
-    public static Dictionary<string, object> Result(WebRequest request, bool needUnZip, string? savePath, double elapsed)
+    public static Dictionary<string, object> Result(WebRequest request, bool needUnZip, string? savePath, double elapsed, out int code)
     {
         var map = new Dictionary<string, object>();
+        code = (int)request.responseCode;
         if (request.isNetworkError || request.isHttpError)
         {
             map["data"] = ErrorText(request);
@@ -194,13 +204,15 @@ public sealed class HttpClient : ScriptBehaviour
             else
             {
                 data = Encoding.UTF8.GetString(body, 0, at);
-                Save(savePath, body.AsSpan(at + s_separator.Length));
+                if (!Save(savePath, body.AsSpan(at + s_separator.Length), out string why))
+                    return SaveFailure(map, why, out code);
             }
         }
         else
         {
+            if (!Save(savePath, body, out string why))
+                return SaveFailure(map, why, out code);
             data = XStringTools.BytesToMD5(body);
-            Save(savePath, body);
         }
         map["size"] = (ulong)body.LongLength;
         map["speed"] = Speed(body.LongLength, elapsed);
@@ -223,18 +235,33 @@ public sealed class HttpClient : ScriptBehaviour
     private static string ErrorText(WebRequest request) =>
         string.IsNullOrEmpty(request.error) ? "request error, respCode:" + request.responseCode : request.error;
 
-    private static void Save(string path, ReadOnlySpan<byte> bytes)
+    private static Dictionary<string, object> SaveFailure(Dictionary<string, object> map, string why, out int code)
     {
+        code = SaveFailedCode;
+        map.Clear();
+        map["data"] = SaveFailed + why;
+        return map;
+    }
+
+    /// <summary>Writes the file whole, creating its folder; false with the reason (logged) when it cannot.</summary>
+    private static bool Save(string path, ReadOnlySpan<byte> bytes, out string why)
+    {
+        why = "";
         try
         {
+            if (path.Length == 0)
+                throw new ArgumentException("no file to save to");
             int slash = path.LastIndexOf('/');
             if (slash > 0)
                 Directory.CreateDirectory(path[..slash]);
             File.WriteAllBytes(path, bytes);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            why = e.Message;
             XLog.LogError("HttpClient: cannot save " + path + ": " + e.Message);
+            return false;
         }
     }
 
@@ -250,8 +277,8 @@ public sealed class HttpClient : ScriptBehaviour
         using (request)
         {
             yield return request.SendWebRequest();
-            Dictionary<string, object> map = Result(request, needUnZip, savePath, Time.realtimeSinceStartupAsDouble - start);
-            callback?.Invoke((int)request.responseCode, map);
+            Dictionary<string, object> map = Result(request, needUnZip, savePath, Time.realtimeSinceStartupAsDouble - start, out int code);
+            callback?.Invoke(code, map);
         }
     }
 }

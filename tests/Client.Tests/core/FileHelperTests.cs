@@ -75,6 +75,26 @@ public sealed class FileHelperTests : IDisposable
     }
 
     [Fact]
+    public void TraverseFiles_neither_walks_into_nor_reports_links()
+    {
+        string dir = _env.Root + "/Walk";
+        string outside = _env.Root + "/Outside";
+        Directory.CreateDirectory(dir + "/Sub");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(dir + "/Sub/kept.bin", "k");
+        File.WriteAllText(outside + "/victim.txt", "v");
+        Directory.CreateSymbolicLink(dir + "/Sub/away", outside);
+        File.CreateSymbolicLink(dir + "/linked.txt", outside + "/victim.txt");
+        var seen = new List<string>();
+        XFolderTools.TraverseFiles(dir, (_, real) => seen.Add(real), true);
+
+        Assert.Equal([dir + "/Sub/kept.bin"], seen);
+        Assert.Equal(LinkSafePath.Resolve(outside), LinkSafePath.Resolve(dir + "/Sub/away"));
+        Assert.False(LinkSafePath.IsInside(dir, dir + "/Sub/away/victim.txt"));
+        Assert.True(LinkSafePath.IsInside(dir, dir + "/Sub/new/file.txt"));
+    }
+
+    [Fact]
     public void TraverseFiles_without_callback_or_folder_does_nothing()
     {
         XFolderTools.TraverseFiles(_env.Root, (Action<string>?)null, true);

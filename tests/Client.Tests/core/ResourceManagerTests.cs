@@ -43,7 +43,30 @@ public sealed class ResourceManagerTests : IDisposable
         { "", [] },
         { "\n", [] },
         { "bad line\na.txt : " + Md5A + " : 1\nc.txt : " + Md5A + " : -3\n", ["a.txt"] },
+        { "a.txt : " + Md5A + " : 1\r\nb.txt : " + Md5B + " : 42\r\n", ["a.txt", "b.txt"] },
+        { "a.txt : " + Md5A + " : 1\r\nb.txt : " + Md5B + " : 42\r", ["a.txt"] },
     };
+
+    [Fact]
+    public void A_packaged_list_with_CRLF_line_ends_reads_the_same_as_with_LF()
+    {
+        _env.WritePackagedList("dir/b.txt : " + Md5B + " : 42\r\n");
+        Manager.Init();
+        Assert.Equal((Md5B, 42UL), (Info("dir/b.txt").resMD5, Info("dir/b.txt").resSize));
+        Assert.DoesNotContain(Debug.Entries, e => e.Type == LogType.Warning);
+    }
+
+    [Fact]
+    public void A_persistent_file_that_cannot_be_read_has_no_MD5_rather_than_the_packaged_one()
+    {
+        _env.WritePackagedList(("both.txt", Md5A, 1));
+        _env.WritePersistent("both.txt", "b");
+        Manager.Init();
+        using (new FileStream(_env.Persistent + "/both.txt", FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal("", Manager.GetFileMD5("both.txt"));
+        Assert.True(Debug.Contains(LogType.Error, "cannot be read"));
+        Assert.Equal(Md5B, Manager.GetFileMD5("both.txt"));
+    }
 
     [Theory]
     [MemberData(nameof(ListTexts))]

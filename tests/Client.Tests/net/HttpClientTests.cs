@@ -88,6 +88,24 @@ public sealed class HttpClientTests : IDisposable
         Assert.Equal(3000, _w.Number("res.size"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_download_whose_file_cannot_be_saved_reports_the_failure_and_not_the_status_and_MD5(bool split)
+    {
+        byte[] body = Join(Encoding.UTF8.GetBytes("OK" + HttpClient.Separator), [1, 2, 3]);
+        _w.Server.Route("/file", HttpTestReply.Ok(body));
+        // The save path's folder is a file, so neither the folder nor the file can be made.
+        File.WriteAllText(_w.Folder + "/blocker", "a file where the folder should be");
+        string file = _w.Folder + "/blocker/whole.bin";
+        _w.Run($"H:DownloadFile(URL .. 'file', '{file}', {(split ? "true" : "false")}, 0, cb)");
+        Assert.True(_w.StepUntilCalled());
+        Assert.Equal(["data=string", "status=number"], _w.Result());
+        Assert.Equal(HttpClient.SaveFailedCode.ToString(System.Globalization.CultureInfo.InvariantCulture), _w.Text("res.status"));
+        Assert.StartsWith(HttpClient.SaveFailed, _w.Text("res.data"));
+        Assert.True(Debug.Contains(LogType.Error, "cannot save"));
+    }
+
     public static TheoryData<byte[], string> Packed => new()
     {
         { Zlib(Encoding.UTF8.GetBytes("{\"k\":\"中文\"}")), "{\"k\":\"中文\"}" },

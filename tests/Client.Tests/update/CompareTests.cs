@@ -188,9 +188,9 @@ public sealed class CompareTests : IDisposable
     [Fact]
     public void A_queued_file_that_cannot_be_read_counts_as_changed_and_the_compare_ends()
     {
-        // A link to nowhere exists as a name but cannot be opened.
+        // A link to nowhere (inside the root) exists as a name but cannot be opened.
         Directory.CreateDirectory(_world.Persistent + "resources");
-        File.CreateSymbolicLink(_world.Persistent + "resources/gone.vessarn", _world.Env.Root + "/nowhere");
+        File.CreateSymbolicLink(_world.Persistent + "resources/gone.vessarn", _world.Persistent + "resources/nowhere");
         byte[] data = UpdateWorld.Content("fine", 500);
         _world.WritePersistent("resources/fine.vessarn", data);
         _world.WriteList(

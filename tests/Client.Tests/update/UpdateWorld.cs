@@ -81,6 +81,13 @@ public sealed class UpdateWorld : IDisposable
         return Line(path, Md5(data), (ulong)data.Length, level, package);
     }
 
+    /// <summary>Puts a file on the server and gives its bytes.</summary>
+    public byte[] ServeBytes(string path, byte[] data)
+    {
+        Serve(path, data);
+        return data;
+    }
+
     /// <summary>Writes the stored server list in the persistent root.</summary>
     public void WriteList(params string[] lines) => WriteListText(string.Concat(lines.Select(l => l + "\n")));
 

@@ -1,0 +1,101 @@
+namespace Client;
+
+/// <summary>
+/// Where a path really leads once every link in it (symbolic links, junctions and other reparse points) is followed,
+/// so that confinement to a root checks the place a file operation reaches and not just the text of the path.
+/// Parts that do not exist yet are taken as they are written. Stateless; any thread.
+/// </summary>
+public static class LinkSafePath
+{
+    // The same bound as the kernel's: a longer chain of links is a loop or an attack.
+    private const int MaxLinks = 40;
+
+    /// <summary>Whether the entry is itself a link or another reparse point (not followed).</summary>
+    public static bool IsLink(FileSystemInfo entry)
+    {
+        try
+        {
+            return entry.LinkTarget != null || (entry.Exists && entry.Attributes.HasFlag(FileAttributes.ReparsePoint));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // what cannot be inspected is not walked into
+        }
+    }
+
+    /// <summary>
+    /// The full path <paramref name="path"/> leads to with every link followed ("/" separators), or null when a
+    /// link cannot be read or the chain of links is too long.
+    /// </summary>
+    public static string? Resolve(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+        string root = Path.GetPathRoot(full) ?? "/";
+        var pending = new Stack<string>(Parts(full[root.Length..]).Reverse());
+        string current = root;
+        int links = 0;
+        bool missing = false;
+        while (pending.Count > 0)
+        {
+            string part = pending.Pop();
+            if (part == ".")
+                continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current.TrimEnd('/', '\\')) ?? root;
+                if (current.Length < root.Length)
+                    current = root;
+                continue;
+            }
+            string next = Path.Join(current, part);
+            if (!missing)
+            {
+                string? target;
+                try
+                {
+                    target = new FileInfo(next).LinkTarget;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    return null;
+                }
+                if (target != null)
+                {
+                    if (++links > MaxLinks)
+                        return null;
+                    foreach (string p in Parts(Path.IsPathRooted(target) ? target[(Path.GetPathRoot(target)?.Length ?? 0)..] : target).Reverse())
+                        pending.Push(p);
+                    if (Path.IsPathRooted(target))
+                        current = Path.GetPathRoot(target) ?? root;
+                    continue;
+                }
+                missing = !File.Exists(next) && !Directory.Exists(next);
+            }
+            current = next;
+        }
+        return current.Replace('\\', '/');
+    }
+
+    /// <summary>Whether <paramref name="path"/>, links followed, lies strictly inside <paramref name="root"/>, links
+    /// followed.</summary>
+    public static bool IsInside(string root, string path)
+    {
+        string? realRoot = Resolve(root);
+        string? real = Resolve(path);
+        if (realRoot == null || real == null)
+            return false;
+        string prefix = realRoot.TrimEnd('/') + "/";
+        StringComparison cmp = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return real.StartsWith(prefix, cmp) && real.Length > prefix.Length;
+    }
+
+    private static string[] Parts(string path) => path.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
+}
