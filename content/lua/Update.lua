@@ -119,7 +119,12 @@ local function onDownloadProgress(total, have)
   show("Downloading", have, total)
 end
 
-local function onCompared(total)
+local function onCompared(total, _, failure)
+  -- A list that cannot be trusted or read is reported here with its reason; the game goes on with what it has.
+  if failure ~= nil and failure ~= "" then
+    finish("the file check failed " .. tostring(failure))
+    return
+  end
   show("Checking files", total, total)
   rm:StartDownloadResources(THREADS, RETRIES, RETRIES, ALL_PACKAGES, onDownloaded, onDownloadFailed, onDownloadProgress, false)
 end

@@ -11,7 +11,8 @@ public sealed class PlayerOptions
         "usage: Player [--packaged DIR] [--data DIR] [--builtin DIR] [--scene NAME] [--mini] [--headless]\n" +
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
         "              [--shell-settings FILE] [--package-name NAME] [--feature-level N] [--app-id ID]\n" +
-        "              [--version-name TEXT] [--resource-server URL] [--game-server HOST:PORT] [--touch PRESS]...\n" +
+        "              [--version-name TEXT] [--resource-server URL] [--update-key FILE] [--game-server HOST:PORT]\n" +
+        "              [--touch PRESS]...\n" +
         "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
         "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
         "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
@@ -26,6 +27,7 @@ public sealed class PlayerOptions
         "  --package-name, --feature-level, --app-id, --version-name  single answers of the device shell,\n" +
         "                     applied after the settings file\n" +
         "  --resource-server URL  the resource server the sample 'Update' script updates from (no update without it)\n" +
+        "  --update-key FILE  the public key(s) (PEM) server lists must be signed by, in place of the built-in ones\n" +
         "  --game-server HOST:PORT  the game server the sample scripts connect to (no connection without it)\n" +
         "  --touch N:X,Y      a finger pressed on frame N and lifted on frame N+1 at window pixel X,Y (top left 0,0);\n" +
         "  --touch N-M:X,Y:X2,Y2  pressed on frame N at X,Y, moved evenly to X2,Y2, lifted on frame M (repeatable)";
@@ -45,6 +47,8 @@ public sealed class PlayerOptions
     public int Height { get; private set; } = 720;
     /// <summary>The base URL of the resource server for the scripts' hot update (ends with "/"), or null.</summary>
     public string? ResourceServer { get; private set; }
+    /// <summary>A file of the public keys the hot update trusts in place of the built-in ones, or null.</summary>
+    public string? UpdateKey { get; private set; }
     /// <summary>The game server's host and port for the scripts' connection, or null.</summary>
     public (string Host, int Port)? GameServer { get; private set; }
     /// <summary>The finger presses played into the game on fixed frames, in the order given.</summary>
@@ -107,6 +111,10 @@ public sealed class PlayerOptions
                     if (!Uri.TryCreate(v, UriKind.Absolute, out Uri? url) || url.Scheme is not ("http" or "https"))
                     { error = $"--resource-server needs an http URL, not '{v}'"; return null; }
                     o.ResourceServer = v.EndsWith('/') ? v : v + "/";
+                    break;
+                case "--update-key":
+                    if (!File.Exists(v)) { error = $"--update-key needs a key file, and '{v}' is none"; return null; }
+                    o.UpdateKey = Path.GetFullPath(v);
                     break;
                 case "--game-server":
                     int colon = v.LastIndexOf(':');

@@ -20,6 +20,7 @@ public static class PlayerSetup
         SceneManager.BuiltInSceneFolder = Path.Combine(options.BuiltinFolder, "scenes");
         ClientBoot.Configure(options.DataFolder, options.Shell);
         ScriptServers.Install(options);
+        ServerListSignature.KeyFile = options.UpdateKey;
 
         RenderAssets.Register();
         FontAssets.Register();

@@ -12,6 +12,10 @@ public sealed class ContentFolder : IDisposable
     {
         AssetBundle.UnloadAllAssetBundles(true);
         Directory.CreateDirectory(ContentDir);
+        // The sample's development key pair signs the server lists of every test build.
+        Directory.CreateDirectory(Path.Combine(ContentDir, ServerListSigner.KeysFolder));
+        foreach (string key in Directory.EnumerateFiles(Path.Combine(RepositoryContent.Folder, ServerListSigner.KeysFolder), "*.pem"))
+            System.IO.File.Copy(key, Path.Combine(ContentDir, ServerListSigner.KeysFolder, Path.GetFileName(key)));
     }
 
     public string ContentDir => Path.Combine(_root, "content");

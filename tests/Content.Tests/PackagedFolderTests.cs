@@ -185,7 +185,7 @@ public sealed class PackagedFolderTests : IDisposable
         Resources.Root = builtin;
         try
         {
-            Assert.Equal(["Agent.txt", "Loading/LD.template", "scenes/First.json"], result.BuiltinFiles);
+            Assert.Equal(["Agent.txt", "Loading/LD.template", ServerListSigner.BuiltinKeysFile, "scenes/First.json"], result.BuiltinFiles);
             Assert.Equal("agent", Resources.Load<TextAsset>("Agent")!.text);
             Assert.Equal("LD", Resources.Load<GameObject>("Loading/LD")!.name);
             Assert.DoesNotContain("Agent.txt", ReadText(ContentLayout.PackagedList, ContentLayout.PackagedListAsset));
@@ -231,7 +231,8 @@ public sealed class PackagedFolderTests : IDisposable
         var result = new ContentBuilder(RepositoryContent.Folder, _content.OutDir).Build();
 
         Assert.True(result.Success, string.Join("\n", result.Errors));
-        Assert.Empty(result.Warnings);
+        // Only the reminder that the sample signs its lists with its development key.
+        Assert.All(result.Warnings, w => Assert.Contains("DEVELOPMENT key", w));
         var map = AssetBundle.LoadFromFile(_content.Out("resources/resources_map.vessarn"))!;
         Assert.NotEmpty(map.LoadAsset<AssetBundleManifest>("AssetBundleManifest")!.GetAllAssetBundles());
     }

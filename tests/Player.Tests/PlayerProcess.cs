@@ -14,6 +14,15 @@ internal static class PlayerProcess
     }
 
     /// <summary>Builds content/ into <paramref name="dir"/>/out; the output folder.</summary>
+    /// <summary>The sample's development signing key, which the content tool signs the sample's lists with.</summary>
+    public static Content.ServerListSigner DevelopmentSigner() =>
+        Content.ServerListSigner.FromPem(File.ReadAllText(Path.Combine(RepoRoot(), "content", Content.ServerListSigner.DevelopmentKey)), out string error)
+        ?? throw new InvalidOperationException(error);
+
+    /// <summary>Signs the server folder's packed list again (after a test changed it) with <paramref name="signer"/>.</summary>
+    public static void SignServerList(string server, Content.ServerListSigner signer) =>
+        File.WriteAllBytes(Path.Combine(server, "server_res_list.sig"), signer.Sign(File.ReadAllBytes(Path.Combine(server, "server_res_list.data"))));
+
     public static string BuildSampleContent(string dir)
     {
         string outDir = Path.Combine(dir, "out");

@@ -74,6 +74,27 @@ public sealed class PlayerUpdateTests : IDisposable
             "Update: the resource server publishes no list MD5, skipped", "Main: start");
     }
 
+    [WindowFact]
+    public void A_signed_list_that_does_not_parse_is_shown_by_the_Update_script_and_the_game_goes_on_to_Main()
+    {
+        string outDir = PlayerProcess.BuildSampleContent(_dir);
+        string server = Path.Combine(outDir, "server");
+        byte[] garbage = Encoding.UTF8.GetBytes("this is not a server list\n");
+        File.WriteAllBytes(Path.Combine(server, "server_res_list.data"), Lzma.Compress(garbage));
+        File.WriteAllText(Path.Combine(server, "server_res_list.md5"), Md5(garbage) + "\n");
+        PlayerProcess.SignServerList(server, PlayerProcess.DevelopmentSigner());
+        string url = StartResourceServer(server, bytesPerSecond: 0);
+
+        var (code, output) = PlayerProcess.Run("--packaged", Path.Combine(outDir, "packaged"), "--builtin",
+            Path.Combine(outDir, "builtin"), "--data", Path.Combine(_dir, "data"), "--resource-server", url,
+            "--frames", "60", "--width", "320", "--height", "180");
+
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "Update: server list of", "Update: the file check failed {\"type\":3");
+        Assert.Contains("Main: start", output);
+        Assert.DoesNotContain("Update: Downloading", output);
+    }
+
     /// <summary>Adds a file to the server folder and names it in its packed list and the list's MD5.</summary>
     private static void AddToServer(string server, string path, byte[] bytes)
     {
@@ -86,6 +107,7 @@ public sealed class PlayerUpdateTests : IDisposable
         byte[] unpacked = Encoding.UTF8.GetBytes(text);
         File.WriteAllBytes(listFile, Lzma.Compress(unpacked));
         File.WriteAllText(Path.Combine(server, "server_res_list.md5"), Md5(unpacked) + "\n");
+        PlayerProcess.SignServerList(server, PlayerProcess.DevelopmentSigner());
     }
 
     private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));

@@ -17,13 +17,20 @@ public sealed class ContentBuilder
     private readonly SortedDictionary<string, byte[]> _outputs = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, byte[]> _builtin = new(StringComparer.Ordinal);
 
-    public ContentBuilder(string contentDir, string outDir)
+    private readonly string? _signingKey;
+    private readonly string _serverOverlay;
+    private ServerListSigner? _signer;
+
+    public ContentBuilder(string contentDir, string outDir, string? signingKey = null, string? serverOverlay = null)
     {
         _contentDir = Path.GetFullPath(contentDir);
         _outDir = Path.GetFullPath(outDir);
+        _signingKey = signingKey;
+        _serverOverlay = Path.GetFullPath(serverOverlay ?? Path.Combine(_contentDir, ResourceServerFolder.OverlaySource));
     }
 
-    public static BuildResult Build(ContentOptions options) => new ContentBuilder(options.ContentDir, options.OutDir).Build();
+    public static BuildResult Build(ContentOptions options) =>
+        new ContentBuilder(options.ContentDir, options.OutDir, options.SigningKey, options.ServerOverlay).Build();
 
     /// <summary>The packaged folder a build writes.</summary>
     public string PackagedDir => Path.Combine(_outDir, ContentLayout.PackagedFolder);
@@ -47,6 +54,9 @@ public sealed class ContentBuilder
             return _result;
         }
 
+        _signer = ServerListSigner.ForBuild(_contentDir, _signingKey, _result);
+        if (_signer == null)
+            return _result;
         var scanner = new ContentScanner(_contentDir, _result);
         var bundles = scanner.ScanBundles();
         var maps = MapPacker.Build(_contentDir, bundles, _result);
@@ -87,7 +97,8 @@ public sealed class ContentBuilder
         if (!_result.Success)
             return _result;
         PackPackagedList();
-        var server = ResourceServerFolder.Build(_contentDir, _outputs, bundles, _result);
+        _builtin[ServerListSigner.BuiltinKeysFile] = Encoding.ASCII.GetBytes(_signer.TrustedKeysText);
+        var server = ResourceServerFolder.Build(_serverOverlay, _outputs, bundles, _signer, _result);
         if (!_result.Success)
             return _result;
 
@@ -162,6 +173,7 @@ public sealed class ContentBuilder
         }
         var writer = new AssetBundleWriter(ContentLayout.ServerList);
         writer.Add(ContentLayout.ServerListAsset, AssetTypeRegistry.TextAssetType, packed);
+        writer.Add(ContentLayout.ServerListSignatureAsset, AssetTypeRegistry.TextAssetType, _signer!.Sign(packed));
         _outputs[ContentLayout.ServerList] = writer.ToArray();
     }
 

@@ -49,6 +49,9 @@ public static class ContentLayout
     public const string PackagedListAsset = "Assets/agent/pack1_res_list.txt";
     public const string ServerList = "agent/server_res_list.txt";
     public const string ServerListAsset = "Assets/agent/server_res_list.txt";
+
+    /// <summary>The seed bundle's signature of its packed list (see <see cref="ServerListSigner"/>).</summary>
+    public const string ServerListSignatureAsset = "Assets/agent/server_res_list.sig";
     public const string AgentFolder = "agent/";
     public const string MarkerFile = ".content-build";
     public const string MarkerText = "Packaged folder written by tools/Content; it is cleared and rebuilt on every run.\n";

@@ -7,12 +7,15 @@ namespace Content;
 /// The resource-server folder of the hot update (out/server), which the loopback resource server serves:
 /// <list type="bullet">
 /// <item>every packaged file outside "agent/", at its packaged path;</item>
-/// <item>the bundles of the optional content/server/bundles/ (same folder rules as content/bundles), which replace
+/// <item>the bundles of the optional overlay folder's bundles/ (content/server/bundles/ unless the tool is given
+///   another; same folder rules as content/bundles), which replace
 ///   the packaged bundle of the same output path or add one; when any of them lies under "resources/", the three
 ///   dependency manifests are made again over the packaged bundles and these, so that the client knows the new
 ///   ones;</item>
 /// <item>"server_res_list.data": the server list of every file above, LZMA-packed (stand-alone layout, real size in
 ///   the header), one line "path : md5 : size : 0 : 0 : - : 0" per file, sorted by path;</item>
+/// <item>"server_res_list.sig": the Ed25519 signature of the exact bytes of the packed list (64 raw bytes), which the
+///   client checks before it trusts the list;</item>
 /// <item>"server_res_list.md5": the MD5 of the unpacked list (the "?v=" value and the check of its download) and a
 ///   line feed.</item>
 /// </list>
@@ -29,10 +32,11 @@ public static class ResourceServerFolder
 
     public const string ListFile = "server_res_list.data";
     public const string ListMd5File = "server_res_list.md5";
+    public const string ListSignatureFile = "server_res_list.sig";
 
     /// <summary>The files of the server folder by relative path; problems go to <paramref name="result"/>.</summary>
-    public static SortedDictionary<string, byte[]> Build(string contentDir, IReadOnlyDictionary<string, byte[]> packaged,
-        IReadOnlyList<BundleSource> packagedBundles, BuildResult result)
+    public static SortedDictionary<string, byte[]> Build(string overlayRoot, IReadOnlyDictionary<string, byte[]> packaged,
+        IReadOnlyList<BundleSource> packagedBundles, ServerListSigner signer, BuildResult result)
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var (path, bytes) in packaged)
@@ -41,7 +45,6 @@ public static class ResourceServerFolder
                 files[path] = bytes;
         }
 
-        string overlayRoot = Path.Combine(contentDir, OverlaySource);
         if (Directory.Exists(overlayRoot))
             AddOverlay(overlayRoot, files, packagedBundles, result);
         if (!result.Success)
@@ -55,6 +58,7 @@ public static class ResourceServerFolder
             return files;
         }
         files[ListFile] = packed;
+        files[ListSignatureFile] = signer.Sign(packed);
         files[ListMd5File] = Encoding.ASCII.GetBytes(Md5Hex.Of(text) + "\n");
         return files;
     }
@@ -67,7 +71,7 @@ public static class ResourceServerFolder
             return;
         foreach (var bundle in overlay)
         {
-            if (bundle.OutputPath == ListFile || bundle.OutputPath == ListMd5File)
+            if (bundle.OutputPath is ListFile or ListMd5File or ListSignatureFile)
             {
                 result.Errors.Add($"{OverlaySource}/{bundle.OutputPath}: the server folder writes this path itself");
                 continue;

@@ -19,6 +19,10 @@ public partial class ResourceManager
     internal const string PackagedListAsset = "Assets/agent/pack1_res_list.txt";
     internal const string ServerListBundle = "agent/server_res_list.txt";
     internal const string ServerListAsset = "Assets/agent/server_res_list.txt";
+
+    /// <summary>The seed bundle's second asset: the signature of the packed seed, kept beside the seeded list so
+    /// that the compare can check it like a downloaded one.</summary>
+    internal const string ServerListSignatureAsset = "Assets/agent/server_res_list.sig";
     internal const string ServerListFile = "server_res_list.data";
 
     /// <summary>Set by the mini client's bootstrap before its first <see cref="Init"/>; selects the mini script
@@ -711,6 +715,7 @@ public partial class ResourceManager
         s_appPrivatePrefix = "/data/data/";
         ServerListFileSize = null;
         MissingFileDownload = null;
+        ServerListSignature.KeyFile = null;
         m_sequenceMaterial = null;
     }
 
@@ -762,6 +767,9 @@ public partial class ResourceManager
         byte[]? packed = ReadBundleAsset(m_localPath + ServerListBundle, ServerListAsset, a => a.bytes);
         if (packed == null)
             return;
+        byte[]? signature = ReadBundleAsset(m_localPath + ServerListBundle, ServerListSignatureAsset, a => a.bytes);
+        if (signature == null)
+            Debug.LogWarning("The packaged server list has no signature; the hot update refuses it until a signed list is downloaded");
         if (packed.Length < Lzma.HeaderSize)
         {
             Debug.LogError("The packaged server list is too short to be an LZMA stream");
@@ -781,6 +789,10 @@ public partial class ResourceManager
         try
         {
             XFolderTools.CreateDirectory(Path.GetDirectoryName(target));
+            // The signed packed bytes and their signature first, the list last (see ServerListSignature).
+            File.WriteAllBytes(m_extendedPath + ServerListSignature.PackedCopyPath(ServerListFile), packed);
+            if (signature != null)
+                File.WriteAllBytes(m_extendedPath + ServerListSignature.SignaturePath(ServerListFile), signature);
             File.WriteAllBytes(target, unpacked);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -100,6 +100,15 @@ public partial class ResourceUpdater : ScriptBehaviour
     private volatile int m_resList_size;
     private volatile string m_resList_exData = "";
 
+    // The public keys a server list must be signed by (loaded on the main thread at creation).
+    private IReadOnlyList<NSec.Cryptography.PublicKey> m_trustedKeys = [];
+
+    // The paths of the last list download (relative to the persistent root): the updater's own files, like the logs.
+    private volatile string[] m_listDownloadPaths = [];
+
+    // Why the last compare could not start (reported with its finished callback), or "".
+    private string m_compareFailure = "";
+
     // Generations of the runs; a thread compares its own with the current one before it takes work or changes state.
     private int m_compareGeneration;
     private int m_downloadGeneration;
@@ -218,6 +227,14 @@ public partial class ResourceUpdater : ScriptBehaviour
         updateFileMD5File = extendedPath.Length == 0 ? "" : extendedPath + UpdateFileMD5Name;
         m_updateLogSB = new UpdateTextBuffer(updateLogFile);
         m_updateFileMD5SB = new UpdateTextBuffer(updateFileMD5File);
+        m_trustedKeys = ServerListSignature.LoadAndReport();
+    }
+
+    /// <summary>The keys server lists must be signed by (tests and tools give others).</summary>
+    internal IReadOnlyList<NSec.Cryptography.PublicKey> TrustedKeys
+    {
+        get => m_trustedKeys;
+        set => m_trustedKeys = value;
     }
 
     private void Update()
@@ -311,8 +328,18 @@ public partial class ResourceUpdater : ScriptBehaviour
         TrimUpdateLog();
         ReadMd5Cache();
 
-        if (!ReadServerList(resListPath, out List<ResourceInfo> entries))
+        if (!ReadServerList(resListPath, out List<ResourceInfo> entries, out string failure))
+        {
+            // Reported on the next frame through the finished callback, (0, 0, reason); everything the last good
+            // compare found stays as it was, and the next call may try again.
+            recordUpdateLog("compare refused: " + failure + "\n", true);
+            m_onCompareSucceedCallBack = onCompareSucceedCallBack;
+            m_onCompareCallBack = onCompareCallBack;
+            m_compareFailure = UpdateJson.Failure(3, failure);
+            m_compareState = 2;
             return;
+        }
+        m_compareFailure = "";
 
         int generation;
         lock (m_haveCompareNumMutex)
@@ -458,30 +485,95 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
     }
 
-    private bool ReadServerList(string? resListPath, out List<ResourceInfo> entries)
+    /// <summary>
+    /// Reads the stored list after checking it against its signed packed copy, parses it and drops the entries that
+    /// name the updater's own files. False with the reason (logged) when the list cannot be trusted or parsed.
+    /// </summary>
+    private bool ReadServerList(string? resListPath, out List<ResourceInfo> entries, out string failure)
     {
         entries = [];
-        if (!UpdatePathGuard.TryResolve(extendedPath, resListPath, out string listFile))
+        string relative = resListPath ?? "";
+        if (!UpdatePathGuard.TryResolve(extendedPath, relative, out string listFile)
+            || ServerListSignature.SignaturePath(relative) == relative || ServerListSignature.PackedCopyPath(relative) == relative)
         {
-            Debug.LogError("ResourceCheck: the server list path " + resListPath + " is not a file under the persistent root");
+            failure = "the server list path " + resListPath + " is not a list file under the persistent root";
+            Debug.LogError("ResourceCheck: " + failure);
+            return false;
+        }
+        byte[] bytes;
+        byte[]? packed = null;
+        byte[]? signature = null;
+        try
+        {
+            bytes = File.ReadAllBytes(listFile);
+            if (UpdatePathGuard.TryResolve(extendedPath, ServerListSignature.PackedCopyPath(relative), out string packedFile) && File.Exists(packedFile))
+                packed = File.ReadAllBytes(packedFile);
+            if (UpdatePathGuard.TryResolve(extendedPath, ServerListSignature.SignaturePath(relative), out string signatureFile) && File.Exists(signatureFile))
+                signature = File.ReadAllBytes(signatureFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = "the server list " + relative + " cannot be read: " + e.Message;
+            Debug.LogError("ResourceCheck: " + failure);
+            return false;
+        }
+        if (!ServerListSignature.VerifyStored(m_trustedKeys, bytes, packed, signature, MaxServerListSize, out string why))
+        {
+            failure = "the server list " + relative + " is not trusted: " + why;
+            Debug.LogError("ResourceCheck: " + failure);
             return false;
         }
         string text;
         try
         {
-            text = File.ReadAllText(listFile, s_utf8);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException e)
         {
-            Debug.LogError("ResourceCheck: the server list " + listFile + " cannot be read: " + e.Message);
+            failure = "the server list " + relative + " is not UTF-8 text: " + e.Message;
+            Debug.LogError("ResourceCheck: " + failure);
             return false;
         }
+        if (text.Length > 0 && text[0] == '\uFEFF')
+            text = text[1..];
         if (!ServerResListParser.TryParse(text, out entries, out string error, RefuseLine))
         {
-            Debug.LogError("ResourceCheck: the server list " + listFile + " is not valid: " + error);
+            failure = "the server list " + relative + " is not valid: " + error;
+            Debug.LogError("ResourceCheck: " + failure);
             return false;
         }
+        HashSet<string> own = OwnFiles(relative);
+        entries.RemoveAll(entry =>
+        {
+            if (!own.Contains(entry.resPath))
+                return false;
+            Debug.LogWarning("The server list names the updater's own file " + entry.resPath + "; the entry is skipped");
+            recordUpdateLog("refused, the updater's own file: " + entry.resPath + "\n", true);
+            return true;
+        });
+        failure = "";
         return true;
+    }
+
+    /// <summary>
+    /// The files the updater keeps in the persistent root, which no list entry may name: the update log, the MD5
+    /// cache, the stored list with its signature and signed copy, the paths of the last list download, and the
+    /// temporary files of all of them. Compared ignoring case, for file systems that do.
+    /// </summary>
+    private HashSet<string> OwnFiles(string resListPath)
+    {
+        var own = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string path in m_listDownloadPaths.Append(resListPath))
+        {
+            own.Add(path);
+            own.Add(ServerListSignature.SignaturePath(path));
+            own.Add(ServerListSignature.PackedCopyPath(path));
+        }
+        own.Add(UpdateLogName);
+        own.Add(UpdateFileMD5Name);
+        foreach (string path in own.ToArray())
+            own.Add(path + "_tmp");
+        return own;
     }
 
     private void RefuseLine(string line)
@@ -578,7 +670,14 @@ public partial class ResourceUpdater : ScriptBehaviour
     private void CompareCheck()
     {
         byte state = m_compareState;
-        if (state == 2)
+        if (state == 2 && m_compareFailure.Length > 0)
+        {
+            string failure = m_compareFailure;
+            m_compareFailure = "";
+            m_compareState = 0;
+            Call(m_onCompareSucceedCallBack, 0, 0, failure);
+        }
+        else if (state == 2)
         {
             m_compareState = 0;
             lock (m_waitDownloadListMutex)
@@ -784,12 +883,21 @@ public partial class ResourceUpdater : ScriptBehaviour
         StartThread("resource-list", () => DownloadResList(generation, resPath ?? "", expected, zipResPath ?? "", downloadRetryTimes));
     }
 
+    /// <summary>The largest signature file accepted.</summary>
+    private const int MaxSignatureSize = 4096;
+
     private void DownloadResList(int generation, string resPath, string md5, string zipResPath, int attempts)
     {
         string failure = "";
         var buffer = new byte[BufferSize];
+        string signaturePath = ServerListSignature.SignaturePath(zipResPath);
         bool pathsOk = UpdatePathGuard.TryResolve(extendedPath, zipResPath, out string zipFile)
-                       & UpdatePathGuard.TryResolve(extendedPath, resPath, out string listFile);
+                       & UpdatePathGuard.TryResolve(extendedPath, resPath, out string listFile)
+                       & UpdatePathGuard.TryResolve(extendedPath, ServerListSignature.SignaturePath(resPath), out string signatureFile)
+                       & UpdatePathGuard.TryResolve(extendedPath, ServerListSignature.PackedCopyPath(resPath), out string packedCopyFile)
+                       && ServerListSignature.SignaturePath(resPath) != resPath && ServerListSignature.PackedCopyPath(resPath) != resPath
+                       && signaturePath != zipResPath;
+        m_listDownloadPaths = [resPath, zipResPath];
         for (int i = 0; i < attempts; i++)
         {
             if (generation != Volatile.Read(ref m_resListGeneration))
@@ -803,40 +911,65 @@ public partial class ResourceUpdater : ScriptBehaviour
                     throw new InvalidOperationException("the list paths must be files under the persistent root: " + zipResPath + ", " + resPath);
                 if (urls.Length == 0)
                     throw new InvalidOperationException("no resource server URL is set");
-                using HttpResponseMessage response = m_http.Get(url);
-                if (response.StatusCode != HttpStatusCode.OK)
+                byte[] packed;
+                using (HttpResponseMessage response = m_http.Get(url))
                 {
-                    string ip = HostAddress(domains, i % urls.Length);
-                    string status = UpdateHttp.StatusName(response.StatusCode);
-                    failure = UpdateJson.Failure(1, $"respCode:{status}, ip:{ip}, url:{url}");
-                    recordUpdateLog($"server_res_list.data, times:{i}, respCode:{status}, ip:{ip}\n", true);
+                    if (response.StatusCode != HttpStatusCode.OK)
+                    {
+                        string ip = HostAddress(domains, i % urls.Length);
+                        string status = UpdateHttp.StatusName(response.StatusCode);
+                        failure = UpdateJson.Failure(1, $"respCode:{status}, ip:{ip}, url:{url}");
+                        recordUpdateLog($"server_res_list.data, times:{i}, respCode:{status}, ip:{ip}\n", true);
+                        continue;
+                    }
+                    packed = ReadBody(response, buffer, MaxServerListSize);
+                }
+
+                // The signature is checked before anything is stored, unpacked or parsed.
+                string signatureUrl = urls[i % urls.Length] + signaturePath + "?v=" + md5;
+                bool trusted = FetchSignature(signatureUrl, buffer, out byte[] signature, out string why);
+                if (trusted && !ServerListSignature.Verify(m_trustedKeys, packed, signature))
+                {
+                    why = m_trustedKeys.Count == 0 ? "no trusted key is loaded" : "the signature is not valid for any trusted key";
+                    trusted = false;
+                }
+                if (!trusted)
+                {
+                    string address = HostAddress(domains, i % urls.Length);
+                    failure = UpdateJson.Failure(3, $"signature refused: {why}, ip:{address}, url:{signatureUrl}");
+                    recordUpdateLog($"server_res_list.data, times:{i}, signature refused: {why}, ip:{address}\n", true);
+                    Debug.LogError($"The server list from {url} is refused: {why}");
                     continue;
                 }
-                lock (m_dirMutex)
-                {
-                    XFolderTools.CreateDirectory(zipFile[..zipFile.LastIndexOf('/')]);
-                    XFolderTools.CreateDirectory(listFile[..listFile.LastIndexOf('/')]);
-                }
-                long written = SaveBody(response, zipFile, buffer, MaxServerListSize);
-                byte[] packed = ReadBack(zipFile, written);
+
                 byte[] list = UnpackList(packed);
                 string computed = XStringTools.BytesToMD5(list);
                 Debug.Log($"md5:{md5} - {computed}");
                 if (computed == md5)
                 {
                     recordUpdateLog($"server_res_list.data, times:{i}, done。\n", true);
-                    File.WriteAllBytes(listFile, list);
+                    lock (m_dirMutex)
+                    {
+                        XFolderTools.CreateDirectory(zipFile[..zipFile.LastIndexOf('/')]);
+                        XFolderTools.CreateDirectory(listFile[..listFile.LastIndexOf('/')]);
+                    }
+                    // The list goes in place last, so a list is never stored without the proof beside it.
+                    ReplaceFile(packedCopyFile, packed);
+                    ReplaceFile(signatureFile, signature);
+                    if (zipFile != listFile && zipFile != packedCopyFile)
+                        ReplaceFile(zipFile, packed);
+                    ReplaceFile(listFile, list);
                     if (generation != Volatile.Read(ref m_resListGeneration))
                         return;
-                    m_resList_size = (int)written;
+                    m_resList_size = packed.Length;
                     m_resList_exData = "";
                     m_resListDownloadState = 2;
                     saveUpdateLog();
                     return;
                 }
-                string address = HostAddress(domains, i % urls.Length);
-                failure = UpdateJson.Failure(2, $"p:{Prefix(md5)}, f:{Prefix(computed)}, ip:{address}, url:{url}");
-                recordUpdateLog($"md5 failed, need:{md5}, got:{computed}, ip:{address}\n", true);
+                string host = HostAddress(domains, i % urls.Length);
+                failure = UpdateJson.Failure(2, $"p:{Prefix(md5)}, f:{Prefix(computed)}, ip:{host}, url:{url}");
+                recordUpdateLog($"md5 failed, need:{md5}, got:{computed}, ip:{host}\n", true);
             }
             catch (Exception e)
             {
@@ -853,33 +986,44 @@ public partial class ResourceUpdater : ScriptBehaviour
         saveUpdateLog();
     }
 
+    /// <summary>Fetches the detached signature; false with the reason when there is none to be had.</summary>
+    private bool FetchSignature(string url, byte[] buffer, out byte[] signature, out string why)
+    {
+        signature = [];
+        using HttpResponseMessage response = m_http.Get(url);
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            why = "no signature (respCode:" + UpdateHttp.StatusName(response.StatusCode) + ")";
+            return false;
+        }
+        signature = ReadBody(response, buffer, MaxSignatureSize);
+        why = "";
+        return true;
+    }
+
+    /// <summary>Writes the file through a temporary file moved over it, so a reader never meets half a file.</summary>
+    private static void ReplaceFile(string file, byte[] bytes)
+    {
+        string temp = file + "_tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, file, overwrite: true);
+    }
+
     private static string Prefix(string text) => text.Length <= 4 ? text : text[..4];
 
-    /// <summary>Streams a response body to <paramref name="file"/>; the number of bytes written. A body longer than
-    /// <paramref name="limit"/> is refused.</summary>
-    private long SaveBody(HttpResponseMessage response, string file, byte[] buffer, long limit)
+    /// <summary>Reads a whole response body into memory; a body longer than <paramref name="limit"/> is refused.</summary>
+    private byte[] ReadBody(HttpResponseMessage response, byte[] buffer, long limit)
     {
-        long written = 0;
         using Stream body = response.Content.ReadAsStream();
-        using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
+        using var output = new MemoryStream();
         int read;
         while ((read = m_http.Read(body, buffer)) > 0)
         {
-            written += read;
-            if (written > limit)
+            if (output.Length + read > limit)
                 throw new InvalidDataException($"the body is longer than {limit} bytes");
             output.Write(buffer, 0, read);
         }
-        return written;
-    }
-
-    /// <summary>The first <paramref name="length"/> bytes of the file, the bytes that were really written.</summary>
-    private static byte[] ReadBack(string file, long length)
-    {
-        using var input = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var bytes = new byte[length];
-        input.ReadExactly(bytes);
-        return bytes;
+        return output.ToArray();
     }
 
     /// <summary>Unpacks the LZMA stand-alone layout, refusing a header size outside 0 … the list cap (or -1, unknown).</summary>

@@ -49,16 +49,30 @@ public sealed class UpdateHttp
     /// <see cref="TimeoutException"/> when nothing arrives within <see cref="Timeout"/>.</summary>
     public int Read(Stream body, byte[] buffer)
     {
-        using var limit = new CancellationTokenSource(Timeout);
+        // One time-out source per thread, re-armed for every piece: a download reads thousands of pieces.
+        CancellationTokenSource limit = t_limit ??= new CancellationTokenSource();
+        limit.CancelAfter(Timeout);
         try
         {
-            return body.ReadAsync(buffer.AsMemory(), limit.Token).AsTask().GetAwaiter().GetResult();
+            ValueTask<int> read = body.ReadAsync(buffer.AsMemory(), limit.Token);
+            return read.IsCompletedSuccessfully ? read.Result : read.AsTask().GetAwaiter().GetResult();
         }
         catch (OperationCanceledException e) when (limit.IsCancellationRequested)
         {
             throw new TimeoutException($"the body stalled for {Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", e);
         }
+        finally
+        {
+            if (!limit.TryReset())
+            {
+                limit.Dispose();
+                t_limit = null;
+            }
+        }
     }
+
+    [ThreadStatic]
+    private static CancellationTokenSource? t_limit;
 
     /// <summary>Ends every request in flight (they fail) and refuses new ones.</summary>
     public void Close() => _client.Dispose();

@@ -208,13 +208,15 @@ public sealed class CompareTests : IDisposable
     [InlineData("resources/a : 0123 : 5\n")]
     [InlineData("resources/a : 0123 : five : 0 : 0 : - : 0\n")]
     [InlineData("resources/a : 0123 : 5 : 0 : 0 : - : 0\nresources/a : 0123 : 5 : 0 : 0 : - : 0\n")]
-    public void A_list_that_does_not_parse_leaves_the_compare_idle_so_that_a_retry_runs(string bad)
+    public void A_list_that_does_not_parse_is_reported_to_the_scripts_and_a_retry_runs(string bad)
     {
         _world.WriteListText(bad);
         Updater.ResourceCheck(UpdateWorld.ListFile, 2, _world.Calls.Recorder("compared"), null, "");
         _world.Step(2);
         Assert.Equal(0, Updater.CompareState);
-        Assert.Empty(_world.Calls.All);
+        CallLog.Call failed = Assert.Single(_world.Calls.All);
+        Assert.Equal(("compared", 0, 0), (failed.Name, failed.Total, failed.Current));
+        Assert.StartsWith("{\"type\":3,\"msg\":\"the server list server_res_list.data is not valid: line ", failed.Text);
         Assert.Contains(Debug.Entries, e => e.Type == LogType.Error && e.Text.Contains("is not valid"));
 
         _world.WriteList(UpdateWorld.Line(File1, UpdateWorld.Md5("x"), 1));
@@ -223,12 +225,14 @@ public sealed class CompareTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_list_leaves_the_compare_idle()
+    public void A_missing_list_is_reported_and_leaves_the_compare_idle()
     {
         Updater.ResourceCheck("not_there.data", 2, _world.Calls.Recorder("compared"), null, "");
         _world.Step();
         Assert.Equal(0, Updater.CompareState);
-        Assert.Empty(_world.Calls.All);
+        CallLog.Call failed = Assert.Single(_world.Calls.All);
+        Assert.Equal((0, 0), (failed.Total, failed.Current));
+        Assert.Contains("not_there.data cannot be read", failed.Text);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json;
+using Engine;
 
 namespace Client.Tests.Update;
 
@@ -33,6 +35,116 @@ public sealed class HostileServerTests : IDisposable
         Assert.Equal(["victim.txt"], Directory.EnumerateFileSystemEntries(_outside).Select(Path.GetFileName));
         Assert.Equal("outside the roots", File.ReadAllText(_outside + "/victim.txt"));
         Assert.Equal(_kept, File.ReadAllBytes(_world.Persistent + Kept));
+    }
+
+    /// <summary>The stored list, its signature and its signed copy, as bytes.</summary>
+    private byte[][] StoredList() =>
+    [
+        File.ReadAllBytes(_world.Persistent + UpdateWorld.ListFile),
+        File.ReadAllBytes(_world.Persistent + ServerListSignature.SignaturePath(UpdateWorld.ListFile)),
+        File.ReadAllBytes(_world.Persistent + ServerListSignature.PackedCopyPath(UpdateWorld.ListFile)),
+    ];
+
+    /// <summary>Downloads the server's list; the failure text (type, message), which must be reported.</summary>
+    private (int Type, string Message) ListDownloadFails(string md5)
+    {
+        Updater.ResListDownload(UpdateWorld.ListFile, md5, UpdateWorld.ListFile, 2, _world.Calls.Recorder("list ok"), _world.Calls.Recorder("list failed"));
+        _world.StepUntil(() => _world.Calls.Count("list ok") + _world.Calls.Count("list failed") > 0, "the list report");
+        CallLog.Call failed = Assert.Single(_world.Calls.Of("list failed"));
+        Assert.Empty(_world.Calls.Of("list ok"));
+        using JsonDocument json = JsonDocument.Parse(failed.Text);
+        return (json.RootElement.GetProperty("type").GetInt32(), json.RootElement.GetProperty("msg").GetString()!);
+    }
+
+    public static TheoryData<string, string> Forgeries => new()
+    {
+        { "signed by another key", "the signature is not valid for any trusted key" },
+        { "unsigned", "no signature (respCode:NotFound)" },
+        { "a valid signature over other bytes", "the signature is not valid for any trusted key" },
+        { "a signature cut short", "the signature is not valid for any trusted key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void A_list_without_a_valid_signature_is_refused_and_nothing_in_place_changes(string forgery, string reason)
+    {
+        _world.WriteList(_keptLine);
+        byte[][] before = StoredList();
+        // The forged list would replace the file in place and add a script bundle of its own.
+        string text = UpdateWorld.Line(Kept, UpdateWorld.Md5("evil"), 4) + "\n" + _world.Serve("luatotal.vessarn", Encoding.UTF8.GetBytes("evil")) + "\n";
+        string md5 = forgery switch
+        {
+            "signed by another key" => _world.ServeList(text, signer: TestSigningKey.Stranger),
+            "unsigned" => _world.ServeList(text, signed: false),
+            _ => _world.ServeList(text),
+        };
+        string signature = Path.Combine(_world.ServerDir, ServerListSignature.SignaturePath(UpdateWorld.ListFile));
+        if (forgery == "a valid signature over other bytes")
+            File.WriteAllBytes(signature, TestSigningKey.Trusted.Sign(Lzma.Compress(Encoding.UTF8.GetBytes(_keptLine + "\n"))));
+        if (forgery == "a signature cut short")
+            File.WriteAllBytes(signature, File.ReadAllBytes(signature)[..63]);
+
+        (int type, string message) = ListDownloadFails(md5);
+
+        Assert.Equal(3, type);
+        Assert.StartsWith("signature refused: " + reason, message);
+        Assert.Contains("signature refused: " + reason, _world.UpdateLog());
+        Assert.Contains(Debug.Entries, e => e.Type == LogType.Error && e.Text.Contains("is refused: " + reason));
+        Assert.Equal(before, StoredList());
+        Assert.False(File.Exists(_world.Persistent + "luatotal.vessarn"));
+        Assert.DoesNotContain(Directory.EnumerateFiles(_world.Persistent), f => f.EndsWith("_tmp", StringComparison.Ordinal));
+        _world.Compare();
+        Assert.Equal(new CallLog.Call("compared", 1, 1, ""), _world.Calls.Last("compared"));
+        AssertNothingOutsideAndNothingLost();
+    }
+
+    [Fact]
+    public void A_stored_list_changed_after_it_was_verified_is_refused_by_the_next_compare()
+    {
+        string md5 = _world.ServeList(_keptLine + "\n");
+        Updater.ResListDownload(UpdateWorld.ListFile, md5, UpdateWorld.ListFile, 1, _world.Calls.Recorder("list ok"), null);
+        _world.StepUntil(() => _world.Calls.Count("list ok") > 0, "the list");
+        File.AppendAllText(_world.Persistent + UpdateWorld.ListFile, _world.Serve("luatotal.vessarn", Encoding.UTF8.GetBytes("evil")) + "\n");
+
+        Updater.ResourceCheck(UpdateWorld.ListFile, 2, _world.Calls.Recorder("compared"), null, "");
+        _world.Step(2);
+
+        CallLog.Call refused = _world.Calls.Last("compared");
+        Assert.Equal((0, 0), (refused.Total, refused.Current));
+        Assert.Contains("is not trusted: the stored list is not the list its signature covers", refused.Text);
+        Assert.Null(Updater.WaitingNormal);
+        Assert.Contains("compare refused: ", _world.UpdateLog());
+        AssertNothingOutsideAndNothingLost();
+    }
+
+    [Fact]
+    public void Entries_that_name_the_updaters_own_files_are_refused_and_those_files_stay()
+    {
+        _world.WriteList(_keptLine);
+        _world.Compare();
+        Assert.Single(_world.Md5CacheLines());
+        string[] own = [ResourceUpdater.UpdateLogName, ResourceUpdater.UpdateFileMD5Name, UpdateWorld.ListFile, "server_res_list.sig",
+            "server_res_list.lzma", "server_res_list.data_tmp", "UPDATELOG.TXT"];
+        byte[] evil = Encoding.UTF8.GetBytes("evil");
+        _world.WriteList([_keptLine, .. own.Select(p => _world.Serve(p, evil))]);
+        byte[][] before = StoredList();
+        string md5Cache = File.ReadAllText(_world.Persistent + ResourceUpdater.UpdateFileMD5Name);
+
+        _world.Compare();
+        _world.Download();
+
+        Assert.Equal(1, Updater.TotalResourceNum);
+        Assert.Equal(new CallLog.Call("downloaded", 0, 0, "{\"successType\":0,\"failCount\":0}"), _world.Calls.Last("downloaded"));
+        string log = _world.UpdateLog();
+        foreach (string path in own)
+        {
+            Assert.Contains("refused, the updater's own file: " + path + "\n", log);
+            Assert.Equal(0, _world.Web.CountRequests(path));
+        }
+        Assert.Equal(before, StoredList());
+        Assert.StartsWith(md5Cache, File.ReadAllText(_world.Persistent + ResourceUpdater.UpdateFileMD5Name));
+        Assert.DoesNotContain("evil", log.Replace("refused", ""));
+        AssertNothingOutsideAndNothingLost();
     }
 
     [Fact]

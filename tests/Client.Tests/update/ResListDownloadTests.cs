@@ -33,6 +33,7 @@ public sealed class ResListDownloadTests : IDisposable
     {
         Directory.CreateDirectory(_world.ServerDir + "/lists");
         File.WriteAllBytes(_world.ServerDir + "/" + Packed, packed);
+        File.WriteAllBytes(_world.ServerDir + "/" + ServerListSignature.SignaturePath(Packed), TestSigningKey.Trusted.Sign(packed));
     }
 
     private void Start(int attempts, string? md5 = null, string name = "") =>
@@ -62,7 +63,7 @@ public sealed class ResListDownloadTests : IDisposable
         Assert.Equal(_text, _world.ReadPersistentText(UpdateWorld.ListFile));
         Assert.Equal(_packed, File.ReadAllBytes(_world.Persistent + Packed));
         Assert.Equal(0, Updater.ResListDownloadState);
-        Assert.Equal("/" + Packed + "?v=" + _md5, Web.Requests.Single().Target);
+        Assert.Equal(["/" + Packed + "?v=" + _md5, "/lists/server_res_list.sig?v=" + _md5], Web.Requests.Select(r => r.Target));
         Assert.Contains("server_res_list.data, times:0, done。\n", _world.UpdateLog());
         Assert.Contains(Debug.Entries, e => e.Text == $"md5:{_md5} - {_md5}");
 

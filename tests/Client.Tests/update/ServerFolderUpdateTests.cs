@@ -39,6 +39,10 @@ public sealed class ServerFolderUpdateTests : IDisposable
         // The player's packaged folder is the one the tool wrote; its seed becomes the first server list.
         Application.dataPath = _out + "/packaged";
         Resources.Init();
+        // The player's built-in resources are the tool's too: they hold the public key the lists are signed by.
+        Engine.Resources.Root = _out + "/builtin";
+        Resources.DestroyResUpdateHandle();
+        Resources.InitResourceUpdater();
         _server = ResourceServer.Start(_out + "/" + ResourceServerFolder.FolderName);
     }
 
@@ -112,7 +116,7 @@ public sealed class ServerFolderUpdateTests : IDisposable
             Assert.Equal(File.ReadAllBytes(ServerFile(path)), File.ReadAllBytes(_world.Persistent + path));
             Assert.Equal(_world.Persistent + path, Resources.GetFullFilePath(path));
         }
-        Assert.Equal(3, _server.Requests.Count(r => r.Path != ResourceServerFolder.ListFile));
+        Assert.Equal(3, _server.Requests.Count(r => r.Path is not (ResourceServerFolder.ListFile or ResourceServerFolder.ListSignatureFile)));
         CallLog.Call done = _world.Calls.Last("downloaded");
         Assert.Equal(done.Total, done.Current);
         AssetBundle? news = AssetBundle.LoadFromFile(Resources.GetFullFilePath(News));
@@ -127,7 +131,7 @@ public sealed class ServerFolderUpdateTests : IDisposable
 
         Assert.Equal("{\"successType\":0,\"failCount\":0}", result);
         Assert.Equal(0, hashThreads);
-        Assert.Equal([ResourceServerFolder.ListFile], _server.Requests.Select(r => r.Path));
+        Assert.Equal([ResourceServerFolder.ListFile, ResourceServerFolder.ListSignatureFile], _server.Requests.Select(r => r.Path));
         Assert.Equal(new CallLog.Call("downloaded", 0, 0, result), _world.Calls.Last("downloaded"));
         Assert.Empty(_world.Calls.Of("progress"));
     }

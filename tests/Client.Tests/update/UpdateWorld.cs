@@ -22,6 +22,7 @@ public sealed class UpdateWorld : IDisposable
     public UpdateWorld(bool serve = true)
     {
         Env.WritePackagedList("");
+        File.WriteAllText(Env.Builtin + "/" + ServerListSignature.BuiltinKeys + ".pem", TestSigningKey.Trusted.PublicPem);
         Resources.Init();
         Manager = new GameObject("GameManager") { tag = "GameManager" };
         Resources.InitResourceUpdater();
@@ -91,7 +92,31 @@ public sealed class UpdateWorld : IDisposable
     /// <summary>Writes the stored server list in the persistent root.</summary>
     public void WriteList(params string[] lines) => WriteListText(string.Concat(lines.Select(l => l + "\n")));
 
-    public void WriteListText(string text) => File.WriteAllText(Persistent + ListFile, text);
+    public void WriteListText(string text) => StoreList(Encoding.UTF8.GetBytes(text), TestSigningKey.Trusted);
+
+    /// <summary>Stores a list the way a list download does: the list, its packed copy and the signature of that copy.</summary>
+    public void StoreList(byte[] list, TestSigningKey? signer)
+    {
+        byte[] packed = Lzma.Compress(list);
+        File.WriteAllBytes(Persistent + ServerListSignature.PackedCopyPath(ListFile), packed);
+        if (signer != null)
+            File.WriteAllBytes(Persistent + ServerListSignature.SignaturePath(ListFile), signer.Sign(packed));
+        File.WriteAllBytes(Persistent + ListFile, list);
+    }
+
+    /// <summary>Puts a packed list at <paramref name="path"/> on the server with its signature (none without a
+    /// signer); the MD5 of the unpacked list.</summary>
+    public string ServeList(string text, string path = ListFile, TestSigningKey? signer = null, bool signed = true)
+    {
+        byte[] list = Encoding.UTF8.GetBytes(text);
+        byte[] packed = Lzma.Compress(list);
+        string full = Path.Combine(ServerDir, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, packed);
+        if (signed)
+            File.WriteAllBytes(Path.Combine(ServerDir, ServerListSignature.SignaturePath(path)), (signer ?? TestSigningKey.Trusted).Sign(packed));
+        return Md5(list);
+    }
 
     public string WritePersistent(string path, byte[] data)
     {
