@@ -100,8 +100,9 @@ public partial class ResourceUpdater : ScriptBehaviour
     private volatile int m_resList_size;
     private volatile string m_resList_exData = "";
 
-    // The public keys a server list must be signed by (loaded on the main thread at creation).
-    private IReadOnlyList<NSec.Cryptography.PublicKey> m_trustedKeys = [];
+    // The public keys a server list must be signed by, loaded on the main thread by the first list download or
+    // compare (null until then).
+    private IReadOnlyList<NSec.Cryptography.PublicKey>? m_trustedKeys;
 
     // The paths of the last list download (relative to the persistent root): the updater's own files, like the logs.
     private volatile string[] m_listDownloadPaths = [];
@@ -227,15 +228,10 @@ public partial class ResourceUpdater : ScriptBehaviour
         updateFileMD5File = extendedPath.Length == 0 ? "" : extendedPath + UpdateFileMD5Name;
         m_updateLogSB = new UpdateTextBuffer(updateLogFile);
         m_updateFileMD5SB = new UpdateTextBuffer(updateFileMD5File);
-        m_trustedKeys = ServerListSignature.LoadAndReport();
     }
 
-    /// <summary>The keys server lists must be signed by (tests and tools give others).</summary>
-    internal IReadOnlyList<NSec.Cryptography.PublicKey> TrustedKeys
-    {
-        get => m_trustedKeys;
-        set => m_trustedKeys = value;
-    }
+    /// <summary>The keys server lists must be signed by; loaded on first use (main thread).</summary>
+    private IReadOnlyList<NSec.Cryptography.PublicKey> TrustedKeys => m_trustedKeys ??= ServerListSignature.LoadAndReport();
 
     private void Update()
     {
@@ -517,7 +513,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             Debug.LogError("ResourceCheck: " + failure);
             return false;
         }
-        if (!ServerListSignature.VerifyStored(m_trustedKeys, bytes, packed, signature, MaxServerListSize, out string why))
+        if (!ServerListSignature.VerifyStored(TrustedKeys, bytes, packed, signature, MaxServerListSize, out string why))
         {
             failure = "the server list " + relative + " is not trusted: " + why;
             Debug.LogError("ResourceCheck: " + failure);
@@ -878,15 +874,17 @@ public partial class ResourceUpdater : ScriptBehaviour
             Debug.LogError("The persistent root cannot be created: " + e.Message);
         }
         recordUpdateLogHead(md5);
+        IReadOnlyList<NSec.Cryptography.PublicKey> keys = TrustedKeys;
         int generation = Interlocked.Increment(ref m_resListGeneration);
         string expected = md5 ?? "";
-        StartThread("resource-list", () => DownloadResList(generation, resPath ?? "", expected, zipResPath ?? "", downloadRetryTimes));
+        StartThread("resource-list", () => DownloadResList(generation, resPath ?? "", expected, zipResPath ?? "", downloadRetryTimes, keys));
     }
 
     /// <summary>The largest signature file accepted.</summary>
     private const int MaxSignatureSize = 4096;
 
-    private void DownloadResList(int generation, string resPath, string md5, string zipResPath, int attempts)
+    private void DownloadResList(int generation, string resPath, string md5, string zipResPath, int attempts,
+        IReadOnlyList<NSec.Cryptography.PublicKey> keys)
     {
         string failure = "";
         var buffer = new byte[BufferSize];
@@ -928,9 +926,9 @@ public partial class ResourceUpdater : ScriptBehaviour
                 // The signature is checked before anything is stored, unpacked or parsed.
                 string signatureUrl = urls[i % urls.Length] + signaturePath + "?v=" + md5;
                 bool trusted = FetchSignature(signatureUrl, buffer, out byte[] signature, out string why);
-                if (trusted && !ServerListSignature.Verify(m_trustedKeys, packed, signature))
+                if (trusted && !ServerListSignature.Verify(keys, packed, signature))
                 {
-                    why = m_trustedKeys.Count == 0 ? "no trusted key is loaded" : "the signature is not valid for any trusted key";
+                    why = keys.Count == 0 ? "no trusted key is loaded" : "the signature is not valid for any trusted key";
                     trusted = false;
                 }
                 if (!trusted)
