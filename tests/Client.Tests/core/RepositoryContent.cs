@@ -26,4 +26,14 @@ public static class RepositoryContent
         }
         throw new InvalidOperationException("The repository root (Client.sln) was not found above " + AppContext.BaseDirectory);
     }
+
+    /// <summary>Copies the sample's development signing keys into another content folder, which the content tool
+    /// needs to sign its server lists.</summary>
+    public static void CopyKeys(string contentDir)
+    {
+        string keys = Path.Combine(contentDir, "keys");
+        Directory.CreateDirectory(keys);
+        foreach (string key in Directory.EnumerateFiles(Path.Combine(Folder, "keys"), "*.pem"))
+            File.Copy(key, Path.Combine(keys, Path.GetFileName(key)), overwrite: true);
+    }
 }

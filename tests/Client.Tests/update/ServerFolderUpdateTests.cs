@@ -66,11 +66,13 @@ public sealed class ServerFolderUpdateTests : IDisposable
     }
 
     /// <summary>Runs list download, compare and download as the 'Update' script does; the download's result text.</summary>
-    private string RunUpdate(out int comparedHashThreads)
+    private string RunUpdate(out int comparedHashThreads) => RunUpdate(_server.BaseUrl, out comparedHashThreads);
+
+    private string RunUpdate(string baseUrl, out int comparedHashThreads)
     {
         CallLog calls = _world.Calls;
         calls.Clear();
-        Resources.SetDownloadUrlList([_server.BaseUrl], ["127.0.0.1"]);
+        Resources.SetDownloadUrlList([baseUrl], ["127.0.0.1"]);
         string md5 = File.ReadAllText(ServerFile(ResourceServerFolder.ListMd5File)).Trim();
         Resources.StartDownloadResList(UpdateWorld.ListFile, md5, ResourceServerFolder.ListFile, 3, calls.Recorder("list"), calls.Recorder("list failed"));
         _world.StepUntil(() => calls.Count("list") + calls.Count("list failed") > 0, "the list");
@@ -134,5 +136,26 @@ public sealed class ServerFolderUpdateTests : IDisposable
         Assert.Equal([ResourceServerFolder.ListFile, ResourceServerFolder.ListSignatureFile], _server.Requests.Select(r => r.Path));
         Assert.Equal(new CallLog.Call("downloaded", 0, 0, result), _world.Calls.Last("downloaded"));
         Assert.Empty(_world.Calls.Of("progress"));
+    }
+
+    [StockWebServerFact]
+    public void A_stock_web_server_serving_the_server_folder_brings_the_newer_files_and_the_next_start_finds_nothing()
+    {
+        using StockWebServer web = StockWebServer.Start(_out + "/" + ResourceServerFolder.FolderName);
+
+        string result = RunUpdate(web.BaseUrl, out _);
+
+        Assert.Equal("{\"successType\":0,\"failCount\":0}", result);
+        foreach (string path in new[] { Login, News, UiManifest })
+            Assert.Equal(File.ReadAllBytes(ServerFile(path)), File.ReadAllBytes(_world.Persistent + path));
+        CallLog.Call done = _world.Calls.Last("downloaded");
+        Assert.True(done.Total > 0 && done.Total == done.Current, web.Log());
+
+        Resources.DestroyResUpdateHandle();
+        result = RunUpdate(web.BaseUrl, out int hashThreads);
+
+        Assert.Equal(0, hashThreads);
+        Assert.Equal(new CallLog.Call("downloaded", 0, 0, result), _world.Calls.Last("downloaded"));
+        Assert.Empty(_server.Requests);
     }
 }

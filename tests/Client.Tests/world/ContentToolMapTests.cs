@@ -48,6 +48,7 @@ public sealed class ContentToolMapTests : IDisposable
         string tool = Path.Combine(repository, "tools", "Content", "bin", configuration, "net10.0", "Content.dll");
         if (!File.Exists(tool))
             Run(repository, "build", Path.Combine(repository, "tools", "Content", "Content.csproj"), "-c", configuration, "-nologo", "-v", "q");
+        RepositoryContent.CopyKeys(Path.Combine(_root, content));
         return Run(repository, tool, "--content", Path.Combine(_root, content), "--out", Path.Combine(_root, content + "-out"));
     }
 
