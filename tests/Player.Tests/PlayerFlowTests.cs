@@ -117,6 +117,50 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.True(onMap < least / 2, $"{screen}: the map alone already matches {onMap:F3} of the box");
     }
 
+    // The effects screen's world pieces, made by its script: the marker's label (a text mesh, yellow over the teal
+    // ground), a banner of two bones whose upper half the banner's animator has swung a second after the screen
+    // opened (its top lies left of its foot), and the prop whose animator the retry effect played from its first
+    // state when the screen opened.
+    [WindowFact]
+    public void The_effects_screen_draws_the_marker_label_and_the_skinned_banner_and_replays_the_prop()
+    {
+        string shot = Path.Combine(_content.Dir, "effects-world.png");
+        int x = ButtonX(_content.BarLog(), "effects");
+        var (code, output) = PlayerProcess.Run([.. _content.Args("effects-world", SampleContentFixture.ScreenFrames),
+            "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
+
+        Assert.True(code == 0, output);
+        Assert.True(Problems(output).Length == 0, output);
+        PlayerProcess.AssertInOrder(output, "demo.clipfx: prop animator playing", "demo.clipfx: prop replayed from its first state");
+        Assert.Contains("screens: opened effects", output);
+        Assert.Contains("demo.clipfx: banner waving, 8 vertices on two bones", output);
+
+        Func<Color, bool> yellow = c => c.R > 220 && c.G > 200 && c.B < 120;
+        Func<Color, bool> cloth = c => c.G > 200 && c.R < 120 && c.B < 190;
+        double label = MatchingShare(shot, 260, 80, 440, 140, yellow), labelOnMap = MatchingShare(_content.MapShot, 260, 80, 440, 140, yellow);
+        Assert.True(label > 0.08 && labelOnMap < 0.01, $"label: {label:F3} of its box is yellow, {labelOnMap:F3} on the map alone");
+        double banner = MatchingShare(shot, 170, 255, 270, 405, cloth), bannerOnMap = MatchingShare(_content.MapShot, 170, 255, 270, 405, cloth);
+        Assert.True(banner > 0.2 && bannerOnMap < 0.01, $"banner: {banner:F3} of its box is its green, {bannerOnMap:F3} on the map alone");
+        float top = ReadShot(shot, image => MiddleX(image, 170, 260, 270, 290, cloth));
+        float foot = ReadShot(shot, image => MiddleX(image, 170, 360, 270, 395, cloth));
+        Assert.True(top < foot - 10, $"the banner's top at x {top:F0}, its foot at x {foot:F0}: not bent by its bone");
+    }
+
+    // The mean x of the matching pixels of a box.
+    private static float MiddleX(Image image, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(Raylib.GetImageColor(image, x, y)))
+                {
+                    sum += x;
+                    n++;
+                }
+        return n == 0 ? float.NaN : (float)sum / n;
+    }
+
     // The map's characters throw their silhouettes straight down through the crowd's projector (strength 0.45, so
     // the ground under them keeps 0.55 of its colour); the showcase's floor takes a shadow map (0.4 of its colour).
     [WindowFact]

@@ -1,8 +1,8 @@
--- demo.clipfx: a prop above the marker that bobs and turns, cross-fading every four seconds to a sway and back
--- (the two clips of the clip bundle), and a stream of sparks rising from the marker and left behind as it walks.
-local CLIP_BUNDLE = "assets/art/clips.vessarn"
-local CLIPS = { "prop_bob", "prop_sway" }
-local FADE = 1.0
+-- demo.clipfx: a prop above the marker that bobs and turns and sways (its animator's controller cross-fades between
+-- the two clips of the clip bundle), a label and a waving banner by it, and a stream of sparks rising from the
+-- marker and left behind as it walks.
+local CONTROLLER_BUNDLE = "assets/art/controllers.vessarn"
+local BANNER_BUNDLE = "assets/art/banner.vessarn"
 
 local clipfx = {}
 
@@ -36,10 +36,12 @@ end
 
 -- The screen shows the effects only while it is open on the screens bar.
 local effects = {}
+local onShow = {}
 local shown = false
 function clipfx.show()
   shown = true
   for _, go in ipairs(effects) do go:SetActive(true) end
+  for _, f in ipairs(onShow) do f() end
 end
 function clipfx.hide()
   shown = false
@@ -75,30 +77,75 @@ local prop = copyUnder(rootT, "Prop")
 table.insert(effects, root)
 root:SetActive(false)
 
-local animation = prop:AddComponent("Animation")
-local loaded = 0
-local current = 1
-
-local function startCrossFades()
-  animation:Play(CLIPS[1])
-  LuaLooper:GetInstance():ScheduleAlways(function()
-    current = 3 - current
-    animation:CrossFade(CLIPS[current], FADE)
-  end, 4, 4, false)
-  LogLua("demo.clipfx: prop animating, cross-fading every 4 s")
-end
-
 local rm = ResourceManager:GetInstance()
-for _, name in ipairs(CLIPS) do
-  rm:LoadAsset(CLIP_BUNDLE, name, "AnimationClip", function(clip)
-    if clip == nil then
-      LogWarningLua("demo.clipfx: the clip " .. name .. " did not load")
+
+-- The prop plays the controller "prop" of the controller bundle: its bob loops twice, then cross-fades to the sway
+-- at its exit time and back at the sway's. Each time the screen opens, the prop's retry effect plays its animator's
+-- first state again from the start.
+local animator = prop:AddComponent("Animator")
+local retry = prop:AddComponent("RetryEffect")
+rm:LoadAsset(CONTROLLER_BUNDLE, "prop", "RuntimeAnimatorController", function(controller)
+  if controller == nil then
+    LogWarningLua("demo.clipfx: the prop's controller did not load")
+    return
+  end
+  animator:SetruntimeAnimatorController(controller)
+  LogLua("demo.clipfx: prop animator playing, bob and sway at their exit times")
+end)
+table.insert(onShow, function()
+  retry:Play()
+  LogLua("demo.clipfx: prop replayed from its first state")
+end)
+
+-- A label over the marker, in the world, turned to the camera.
+local facing = Camera:Getmain():Gettransform():Getrotation()
+local label, labelT = copyUnder(marker:Gettransform(), "Label")
+label:GetComponent("MeshRenderer"):Setenabled(false)
+labelT:SetlocalPosition(Vector3(0, 330, 0))
+labelT:Setrotation(facing)
+local text = label:AddComponent("TextMesh")
+text:Settext("Marker")
+text:SetfontSize(48)
+text:SetcharacterSize(10)
+text:Setanchor(TextAnchor.MiddleCenter)
+text:Setcolor(Vector3(1, 0.95, 0.2))
+table.insert(effects, label)
+label:SetActive(false)
+
+-- A banner beside the marker: a skinned strip whose upper half hangs on the bone "Tip", which the controller
+-- "banner" swings to and fro.
+local banner, bannerT = copyUnder(marker:Gettransform(), "Banner")
+bannerT:SetlocalPosition(Vector3(-110, 0, 0))
+bannerT:SetlocalScale(Vector3(40, 40, 40))
+bannerT:Setrotation(facing)
+local cube = banner:GetComponent("MeshRenderer")
+cube:Setenabled(false)
+local tip, tipT = copyUnder(bannerT, "Tip")
+tip:GetComponent("MeshRenderer"):Setenabled(false)
+tipT:SetlocalPosition(Vector3(0, 1.5, 0))
+local cloth = cube:Getmaterial()
+cloth:Setcolor(Vector3(0.2, 0.95, 0.55))
+local skin = banner:AddComponent("SkinnedMeshRenderer")
+skin:SetsharedMaterial(cloth)
+skin:Setbones({ bannerT, tipT })
+skin:SetrootBone(bannerT)
+local waving = banner:AddComponent("Animator")
+table.insert(effects, banner)
+banner:SetActive(false)
+rm:LoadAsset(BANNER_BUNDLE, "banner", "Mesh", function(mesh)
+  if mesh == nil then
+    LogWarningLua("demo.clipfx: the banner's mesh did not load")
+    return
+  end
+  skin:SetsharedMesh(mesh)
+  rm:LoadAsset(CONTROLLER_BUNDLE, "banner", "RuntimeAnimatorController", function(controller)
+    if controller == nil then
+      LogWarningLua("demo.clipfx: the banner's controller did not load")
       return
     end
-    animation:AddClip(clip, name)
-    loaded = loaded + 1
-    if loaded == #CLIPS then startCrossFades() end
+    waving:SetruntimeAnimatorController(controller)
+    LogLua("demo.clipfx: banner waving, " .. mesh:GetvertexCount() .. " vertices on two bones")
   end)
-end
+end)
 
 return clipfx
