@@ -30,6 +30,7 @@ public static class Program
         bool sound = true;
         sound &= Report("steady drag", frames, Drag);
         sound &= Report("jumps", frames, Jump);
+        TreeRefresh.Report(15, 2000);
         return sound ? 0 : 1;
     }
 

@@ -413,13 +413,26 @@ public class TreeListEX : ScriptBehaviour
             if (!visit(k, s)) break;
     }
 
-    /// <summary>The first shown category whose extent meets the window; 0 when none does.</summary>
+    /// <summary>
+    /// The first shown category whose extent meets the window; 0 when none does. The categories lie one after
+    /// another, so their ends never decrease: a binary search finds the first one that ends at or after the
+    /// window's start, and the search goes on from there.
+    /// </summary>
     internal int FindShowCategoryIndex(float s)
     {
-        for (int k = 0; k < m_categoryTotalCount; k++)
+        int lo = 0, hi = m_categoryTotalCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            TreeCategory c = m_categoryList[mid];
+            if (c.LocalPos + Extent(c) < s) lo = mid + 1;
+            else hi = mid;
+        }
+        for (int k = lo; k < m_categoryTotalCount; k++)
         {
             TreeCategory c = m_categoryList[k];
             if (c.IsActive && ExtentMeets(c, s)) return k;
+            if (c.LocalPos > s + m_viewPortSize) break;
         }
         return 0;
     }

@@ -252,4 +252,29 @@ public sealed class TreeListEXTests : ListRig
         Assert.Equal(0, _tree.CategoryCount);
         Assert.Empty(_clicks);
     }
+
+    /// <summary>The first category in the window, found by a search over the categories' places, is the one a walk
+    /// from the first category finds, with hidden categories (no room) and an open one (its rows' room) among them.</summary>
+    [Fact]
+    public void The_first_category_in_the_window_is_found_wherever_the_list_is_scrolled()
+    {
+        Build(TreeCategoryType.MuiltList);
+        Init(Enumerable.Repeat(3, 60).ToArray());
+        foreach (int hidden in new[] { 0, 1, 7, 8, 9, 30, 59 })
+            _tree.SetCategoryActive(hidden, false);
+        _tree.SelectItem(20, -1, true, false);
+        Step();
+        int Walk(float s)
+        {
+            for (int k = 0; k < _tree.CategoryCount; k++)
+            {
+                TreeCategory c = _tree.CategoryAt(k)!;
+                float extent = c.IsActive ? c.GetTotalItemSize() : 0f;
+                if (c.IsActive && s <= c.LocalPos + extent && c.LocalPos <= s + 400f) return k;
+            }
+            return 0;
+        }
+        for (float s = -50f; s <= 60 * 40f + 200f; s += 7f)
+            Assert.True(Walk(s) == _tree.FindShowCategoryIndex(s), $"scrolled {s}: the walk finds {Walk(s)}, the search {_tree.FindShowCategoryIndex(s)}");
+    }
 }
