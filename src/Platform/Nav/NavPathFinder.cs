@@ -22,6 +22,7 @@ internal sealed class NavPathFinder
     private readonly int[] _seenStamp;
     private readonly int[] _closedStamp;
     private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _closedOrder = new();
     private int _stamp;
     private int _goal;
 
@@ -51,9 +52,9 @@ internal sealed class NavPathFinder
         _goal = endPoly;
         Open(startPoly, 0, start, -1, -1, end);
 
-        int best = startPoly;
-        float bestDistance = float.MaxValue;
+        int best = -1;
         NavPolygon[] polys = _mesh.PolygonArray;
+        _closedOrder.Clear();
         while (_open.TryDequeue(out int current, out _))
         {
             if (_closedStamp[current] == _stamp) continue;
@@ -63,12 +64,7 @@ internal sealed class NavPathFinder
                 best = current;
                 break;
             }
-            float distance = Vector3.DistanceSquared(NavGeometry.ClosestPoint(_mesh, polys[current], end), end);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = current;
-            }
+            _closedOrder.Add(current);
 
             NavPolygon poly = polys[current];
             for (int edge = 0; edge < poly.Count; edge++)
@@ -80,6 +76,23 @@ internal sealed class NavPathFinder
                 if (next == endPoly) cost += Vector3.Distance(mid, end);
                 if (_seenStamp[next] != _stamp || cost < _cost[next])
                     Open(next, cost, mid, current, edge, end);
+            }
+        }
+
+        if (best < 0)
+        {
+            // The goal was not reached: the reached polygon nearest to the end, the first of equals in the order
+            // they were closed (only now measured, so a search that reaches its goal measures none).
+            best = startPoly;
+            float bestDistance = float.MaxValue;
+            foreach (int p in _closedOrder)
+            {
+                float distance = Vector3.DistanceSquared(NavGeometry.ClosestPoint(_mesh, polys[p], end), end);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = p;
+                }
             }
         }
 

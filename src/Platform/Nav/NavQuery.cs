@@ -31,12 +31,68 @@ public sealed class NavQuery
     private readonly List<(Vector3, Vector3)> _portals = new();
     private readonly List<Vector3> _corners = new();
 
+    // A grid of buckets over the mesh's extent in x/z: each lists, in index order, the polygons whose bounds
+    // (widened by the search extent) overlap it, so a point is matched against the polygons near it only.
+    private const int TargetPolygonsPerBucket = 1;
+    private readonly float _gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ, _bucketWidth, _bucketDepth;
+    private readonly int _gridColumns, _gridRows;
+    private readonly int[] _bucketStart;
+    private readonly int[] _bucketPolygons;
+
     public NavQuery(NavMesh mesh)
     {
         Mesh = mesh;
         _finder = new NavPathFinder(mesh);
         _raycaster = new NavRaycaster(mesh);
+
+        NavPolygon[] polys = mesh.PolygonArray;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (NavPolygon poly in polys)
+        {
+            minX = Math.Min(minX, poly.MinX - HorizontalExtent);
+            minZ = Math.Min(minZ, poly.MinZ - HorizontalExtent);
+            maxX = Math.Max(maxX, poly.MaxX + HorizontalExtent);
+            maxZ = Math.Max(maxZ, poly.MaxZ + HorizontalExtent);
+        }
+        int side = Math.Clamp((int)MathF.Sqrt(polys.Length / (float)TargetPolygonsPerBucket), 1, 512);
+        _gridColumns = _gridRows = polys.Length == 0 ? 1 : side;
+        _gridMinX = polys.Length == 0 ? 0 : minX;
+        _gridMinZ = polys.Length == 0 ? 0 : minZ;
+        _gridMaxX = polys.Length == 0 ? -1 : maxX;
+        _gridMaxZ = polys.Length == 0 ? -1 : maxZ;
+        _bucketWidth = polys.Length == 0 ? 1 : Math.Max((maxX - minX) / _gridColumns, 1e-3f);
+        _bucketDepth = polys.Length == 0 ? 1 : Math.Max((maxZ - minZ) / _gridRows, 1e-3f);
+        var counts = new int[_gridColumns * _gridRows + 1];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int p = 0; p < polys.Length; p++)
+            {
+                NavPolygon poly = polys[p];
+                int c0 = BucketColumn(poly.MinX - HorizontalExtent), c1 = BucketColumn(poly.MaxX + HorizontalExtent);
+                int r0 = BucketRow(poly.MinZ - HorizontalExtent), r1 = BucketRow(poly.MaxZ + HorizontalExtent);
+                for (int r = r0; r <= r1; r++)
+                    for (int c = c0; c <= c1; c++)
+                    {
+                        int b = c + _gridColumns * r;
+                        if (pass == 0) counts[b + 1]++;
+                        else _bucketPolygons![_bucketStart![b] + counts[b]++] = p;
+                    }
+            }
+            if (pass == 0)
+            {
+                for (int b = 1; b < counts.Length; b++) counts[b] += counts[b - 1];
+                _bucketStart = counts;
+                _bucketPolygons = new int[counts[^1]];
+                counts = new int[counts.Length];
+            }
+        }
+        _bucketStart ??= new int[1];
+        _bucketPolygons ??= Array.Empty<int>();
     }
+
+    private int BucketColumn(float x) => Math.Clamp((int)MathF.Floor((x - _gridMinX) / _bucketWidth), 0, _gridColumns - 1);
+
+    private int BucketRow(float z) => Math.Clamp((int)MathF.Floor((z - _gridMinZ) / _bucketDepth), 0, _gridRows - 1);
 
     public NavMesh Mesh { get; }
 
@@ -51,8 +107,13 @@ public sealed class NavQuery
         int best = -1;
         float bestScore = float.MaxValue;
         NavPolygon[] polys = Mesh.PolygonArray;
-        for (int p = 0; p < polys.Length; p++)
+        // A point outside the grid lies beyond every widened bound: no polygon can match it.
+        if (point.X < _gridMinX || point.Z < _gridMinZ || point.X > _gridMaxX || point.Z > _gridMaxZ)
+            return -1;
+        int bucket = BucketColumn(point.X) + _gridColumns * BucketRow(point.Z);
+        for (int i = _bucketStart[bucket], end = _bucketStart[bucket + 1]; i < end; i++)
         {
+            int p = _bucketPolygons[i];
             NavPolygon poly = polys[p];
             if (point.X < poly.MinX - HorizontalExtent || point.X > poly.MaxX + HorizontalExtent
                 || point.Z < poly.MinZ - HorizontalExtent || point.Z > poly.MaxZ + HorizontalExtent
@@ -68,6 +129,7 @@ public sealed class NavQuery
                 bestScore = score;
                 best = p;
                 nearest = q;
+                if (score == 0) break; // nothing comes nearer, and the first of equals is kept
             }
         }
         return best;
