@@ -55,10 +55,20 @@ public sealed class WrapperWriter
             WriteMember(w, methodNames[luaName], forms);
             w.Line();
         }
+        // The members in the generator's order, made once and registered into every state.
+        if (members.Count > 0)
+        {
+            w.Line("private static readonly global::Platform.Lua.LuaMember[] s_members =");
+            w.Line("[");
+            foreach (var (luaName, _) in members)
+                w.Line("    new(\"" + luaName + "\", " + methodNames[luaName] + "),");
+            w.Line("];");
+            w.Line();
+        }
         w.Open("public static void reg(IntPtr l)");
         w.Line("openTypeTable(l, \"" + _table + "\", \"" + _base + "\");");
-        foreach (var (luaName, _) in members)
-            w.Line("addMember(l, \"" + luaName + "\", " + methodNames[luaName] + ");");
+        if (members.Count > 0)
+            w.Line("addMembers(l, s_members);");
         w.Line("closeTable(l);");
         w.Close();
         w.Close();

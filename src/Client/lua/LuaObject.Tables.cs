@@ -7,21 +7,19 @@ public partial class LuaObject
 {
     /// <summary>
     /// Declares the class table <paramref name="t"/> with base class name <paramref name="b"/> ("" for none), carrying
-    /// the collection hook, and leaves it open on the stack for members.
+    /// the collection hook, and leaves it open on the stack for members (<c>tolua_open</c>, <c>tolua_usertype</c>,
+    /// <c>tolua_cclass</c> and <c>tolua_beginmodule</c>, done in one pass).
     /// </summary>
-    public static void openTypeTable(IntPtr l, string t, string b)
-    {
-        Quill.tolua_open(l, LuaGCFunction);
-        Quill.tolua_usertype(l, t);
-        Quill.tolua_cclass(l, t, t, b, 0);
-        Quill.tolua_beginmodule(l, t);
-    }
+    public static void openTypeTable(IntPtr l, string t, string b) => Quill.tolua_openclass(l, t, b, LuaGCFunction);
 
     /// <summary>Adds <paramref name="f"/> to the open table under the name of the method it calls.</summary>
     public static void addMember(IntPtr l, LuaCSFunction f) => Quill.tolua_function(l, f.Method.Name, f);
 
     /// <summary>Adds <paramref name="f"/> to the open table under <paramref name="name"/>.</summary>
     public static void addMember(IntPtr l, string name, LuaCSFunction f) => Quill.tolua_function(l, name, f);
+
+    /// <summary>Adds each of <paramref name="members"/> to the open table under its name, in order.</summary>
+    public static void addMembers(IntPtr l, LuaMember[] members) => Quill.tolua_functions(l, members);
 
     /// <summary>Adds a property's read and write functions, each under its own method name (either may be null).</summary>
     public static void addMember(IntPtr l, LuaCSFunction? getter, LuaCSFunction? setter)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -18,9 +19,16 @@ namespace Platform.Lua;
 public static unsafe class LuaTrampoline
 {
     private static readonly object s_lock = new();
-    private static readonly Dictionary<LuaCSFunction, int> s_ids = new();
+    private static readonly Dictionary<LuaCSFunction, int> s_ids = new(DelegateIdentity.Instance);
     private static LuaCSFunction?[] s_functions = new LuaCSFunction?[64];
     private static int s_count = 1; // id 0 is never handed out
+
+    /// <summary>
+    /// The ids by delegate instance, read without the lock: the bindings push the same cached delegate instances
+    /// into every state, so nearly every lookup ends here without hashing the method. It holds the instance that
+    /// was registered first for each id; other instances equal to it are found through <see cref="s_ids"/>.
+    /// </summary>
+    private static readonly ConcurrentDictionary<LuaCSFunction, int> s_instances = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The native address of the trampoline, for <c>lua_pushcclosure</c>.</summary>
     public static IntPtr Address => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Trampoline;
@@ -29,6 +37,8 @@ public static unsafe class LuaTrampoline
     public static int Register(LuaCSFunction fn)
     {
         ArgumentNullException.ThrowIfNull(fn);
+        if (s_instances.TryGetValue(fn, out int known))
+            return known;
         lock (s_lock)
         {
             if (s_ids.TryGetValue(fn, out int id))
@@ -42,6 +52,7 @@ public static unsafe class LuaTrampoline
             }
             s_functions[id] = fn;
             s_ids.Add(fn, id);
+            s_instances[fn] = id;
             return id;
         }
     }
@@ -49,9 +60,15 @@ public static unsafe class LuaTrampoline
     /// <summary>Pushes a managed function as a Lua function.</summary>
     public static void Push(IntPtr L, LuaCSFunction fn)
     {
-        int id = Register(fn);
-        long generation = QuillRuntime.StateId(L);
         LuaNative.lua_checkstack(L, 2);
+        PushChecked(L, fn);
+    }
+
+    /// <summary><see cref="Push"/> for a caller that has made room for two more values.</summary>
+    internal static void PushChecked(IntPtr L, LuaCSFunction fn)
+    {
+        int id = Register(fn);
+        long generation = QuillRuntime.StateIdChecked(L);
         LuaNative.lua_pushinteger(L, (nint)((generation << 32) | (uint)id));
         LuaNative.lua_pushcclosure(L, Address, 1);
     }

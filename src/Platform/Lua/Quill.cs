@@ -33,8 +33,7 @@ public static class Quill
     {
         if (!QuillClasses.ValidName(name, "tolua_usertype"))
             return;
-        QuillClasses.PushClass(L, name);
-        lua_settop(L, -2);
+        QuillClasses.UserType(L, name);
     }
 
     /// <summary>
@@ -45,11 +44,22 @@ public static class Quill
     public static void tolua_cclass(IntPtr L, string? lname, string name, string? baseName, int col)
         => QuillClasses.CClass(L, lname, name, baseName);
 
+    /// <summary>
+    /// <see cref="tolua_open"/> with <paramref name="gc"/>, <see cref="tolua_usertype"/>, <see cref="tolua_cclass"/>
+    /// (<paramref name="name"/>, <paramref name="name"/>, <paramref name="baseName"/>) and <see cref="tolua_beginmodule"/>
+    /// (<paramref name="name"/>) in one pass: declares the class and leaves its table open for members.
+    /// </summary>
+    public static void tolua_openclass(IntPtr L, string name, string? baseName, LuaCSFunction? gc)
+        => QuillClasses.OpenClass(L, name, baseName, gc);
+
     /// <summary>Pushes the class table <paramref name="name"/> for members (a global module table when no class has that name; the globals for none).</summary>
     public static void tolua_beginmodule(IntPtr L, string? name) => QuillClasses.BeginModule(L, name);
 
     /// <summary>Sets member <paramref name="name"/> of the table at the top of the stack to the managed function.</summary>
     public static void tolua_function(IntPtr L, string name, LuaCSFunction fn) => QuillClasses.Function(L, name, fn);
+
+    /// <summary>Sets each member of the table at the top of the stack to its managed function, in order.</summary>
+    public static void tolua_functions(IntPtr L, LuaMember[] members) => QuillClasses.Functions(L, members);
 
     /// <summary>Pops the table that <see cref="tolua_beginmodule"/> pushed.</summary>
     public static void tolua_endmodule(IntPtr L) => QuillClasses.EndModule(L);

@@ -17,18 +17,90 @@ namespace Platform.Lua;
 internal static class QuillClasses
 {
     private static readonly object s_lock = new();
-    private static readonly Dictionary<LuaCSFunction, LuaCSFunction> s_gcHooks = new();
+    private static readonly Dictionary<LuaCSFunction, LuaCSFunction> s_gcHooks = new(DelegateIdentity.Instance);
 
     private const int MaxChain = 64;
+
+    /// <summary>The hook made last (every binding opens with the same one).</summary>
+    private static HookPair? s_lastHook;
+
+    private sealed record HookPair(LuaCSFunction Gc, LuaCSFunction Hook, int Id);
 
     public static void Open(IntPtr L, LuaCSFunction? gc)
     {
         QuillRuntime.Push(L);
+        SetHook(L, lua_gettop(L), gc);
         lua_settop(L, -2);
+    }
+
+    /// <summary>Makes <paramref name="gc"/> the collection hook of the runtime table at <paramref name="runtime"/>.</summary>
+    private static void SetHook(IntPtr L, int runtime, LuaCSFunction? gc)
+    {
         if (gc is null)
             return;
-        LuaTrampoline.Push(L, GcHook(gc));
-        QuillRuntime.SetField(L, "gc");
+        // Every binding opens with the same hook: the closure is made again only when the hook changes.
+        HookPair hook = GcHook(gc);
+        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeGcId);
+        lua_rawget(L, runtime);
+        bool same = lua_tointeger(L, -1) == hook.Id;
+        lua_settop(L, runtime);
+        if (same)
+            return;
+        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeGc);
+        LuaTrampoline.Push(L, hook.Hook);
+        lua_rawset(L, runtime);
+        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeGcId);
+        lua_pushinteger(L, hook.Id);
+        lua_rawset(L, runtime);
+    }
+
+    /// <summary>
+    /// The effect of <see cref="Open"/> with <paramref name="gc"/>, <see cref="UserType"/> and <see cref="CClass"/> with
+    /// <paramref name="name"/> as both names and <paramref name="baseName"/>, then <see cref="BeginModule"/> with
+    /// <paramref name="name"/>, in one pass: the class table is left on the stack for its members.
+    /// </summary>
+    public static void OpenClass(IntPtr L, string? name, string? baseName, LuaCSFunction? gc)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            Open(L, gc);
+            UserType(L, name!);
+            CClass(L, name, name, baseName);
+            BeginModule(L, name);
+            return;
+        }
+        QuillRuntime.Push(L);
+        int runtime = lua_gettop(L);
+        SetHook(L, runtime, gc);
+        lua_pushstring(L, name);
+        lua_pushvalue(L, -1);
+        PushClass(L, runtime, out bool created);
+        int cls = lua_gettop(L);
+        if (!created)
+            RefreshHooks(L, runtime, cls);
+
+        if (string.IsNullOrEmpty(baseName) || baseName == name)
+        {
+            SetBase(L, runtime, cls, 0);
+        }
+        else
+        {
+            lua_pushstring(L, baseName);
+            PushClass(L, runtime, out _);
+            int b = lua_gettop(L);
+            // A class made just now is in no chain yet, so it cannot close a loop.
+            if (!created && ChainContains(L, runtime, b, cls))
+                QuillLog.Error("quill: class '" + name + "' cannot take base '" + baseName + "': the bases would form a loop");
+            else
+                SetBase(L, runtime, cls, b);
+        }
+
+        lua_pushvalue(L, cls - 1);
+        lua_pushvalue(L, cls);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+        lua_settop(L, cls);
+        lua_replace(L, runtime);
+        lua_settop(L, runtime);
     }
 
     /// <summary>Whether a class name can key the registry (a nil key would raise inside <c>lua_rawset</c>).</summary>
@@ -40,6 +112,16 @@ internal static class QuillClasses
         return false;
     }
 
+    /// <summary>Declares the class table named <paramref name="name"/> (not empty), creating it when absent.</summary>
+    public static void UserType(IntPtr L, string name)
+    {
+        QuillRuntime.Push(L);
+        int runtime = lua_gettop(L);
+        lua_pushstring(L, name);
+        PushClass(L, runtime, out _);
+        lua_settop(L, runtime - 1);
+    }
+
     /// <summary>Pushes the class table named <paramref name="name"/> (not empty), creating it when absent.</summary>
     public static void PushClass(IntPtr L, string name)
     {
@@ -49,51 +131,68 @@ internal static class QuillClasses
         if (lua_type(L, -1) == LUA_TTABLE)
             return;
         lua_settop(L, -2);
-
-        lua_createtable(L, 0, 8);
-        int cls = lua_gettop(L);
-        SetString(L, cls, "__name", name);
         QuillRuntime.Push(L);
         int runtime = lua_gettop(L);
-        CopyField(L, runtime, "index", cls, "__index");
-        CopyField(L, runtime, "newindex", cls, "__newindex");
-        CopyField(L, runtime, "gc", cls, "__gc");
-        lua_settop(L, cls);
-
         lua_pushstring(L, name);
-        lua_pushvalue(L, cls);
-        lua_rawset(L, LUA_REGISTRYINDEX);
+        PushClass(L, runtime, out _);
+        lua_replace(L, runtime);
+    }
+
+    /// <summary>
+    /// Replaces the name at the top of the stack by the class table of that name, creating it when absent (with
+    /// the hooks of the runtime table at <paramref name="runtime"/>).
+    /// </summary>
+    private static void PushClass(IntPtr L, int runtime, out bool created)
+    {
+        lua_checkstack(L, 6);
+        int name = lua_gettop(L);
+        lua_pushvalue(L, name);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        created = lua_type(L, -1) != LUA_TTABLE;
+        if (created)
+        {
+            lua_settop(L, name);
+            lua_createtable(L, 0, 8);
+            int cls = lua_gettop(L);
+            QuillRuntime.PushKey(L, runtime, QuillKey.Name);
+            lua_pushvalue(L, name);
+            lua_rawset(L, cls);
+            CopyField(L, runtime, QuillKey.RuntimeIndex, cls, QuillKey.Index);
+            CopyField(L, runtime, QuillKey.RuntimeNewIndex, cls, QuillKey.NewIndex);
+            CopyField(L, runtime, QuillKey.RuntimeGc, cls, QuillKey.Gc);
+            lua_pushvalue(L, name);
+            lua_pushvalue(L, cls);
+            lua_rawset(L, LUA_REGISTRYINDEX);
+        }
+        lua_replace(L, name);
     }
 
     public static void CClass(IntPtr L, string? lname, string? name, string? baseName)
     {
         if (!ValidName(name, "tolua_cclass"))
             return;
-        PushClass(L, name!);
-        int cls = lua_gettop(L);
-
-        // A class opened again keeps its members and takes the current hooks and base.
         QuillRuntime.Push(L);
         int runtime = lua_gettop(L);
-        CopyField(L, runtime, "gc", cls, "__gc");
-        if (RawIsNil(L, cls, "__index"))
-            CopyField(L, runtime, "index", cls, "__index");
-        if (RawIsNil(L, cls, "__newindex"))
-            CopyField(L, runtime, "newindex", cls, "__newindex");
-        lua_settop(L, cls);
+        lua_pushstring(L, name);
+        PushClass(L, runtime, out bool created);
+        int cls = lua_gettop(L);
+
+        if (!created)
+            RefreshHooks(L, runtime, cls);
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
-            SetBase(L, cls, 0);
+            SetBase(L, runtime, cls, 0);
         }
         else
         {
-            PushClass(L, baseName);
+            lua_pushstring(L, baseName);
+            PushClass(L, runtime, out _);
             int b = lua_gettop(L);
-            if (ChainContains(L, b, cls))
+            if (ChainContains(L, runtime, b, cls))
                 QuillLog.Error("quill: class '" + name + "' cannot take base '" + baseName + "': the bases would form a loop");
             else
-                SetBase(L, cls, b);
+                SetBase(L, runtime, cls, b);
         }
         lua_settop(L, cls);
 
@@ -103,7 +202,17 @@ internal static class QuillClasses
             lua_pushvalue(L, cls);
             lua_rawset(L, LUA_GLOBALSINDEX);
         }
-        lua_settop(L, cls - 1);
+        lua_settop(L, runtime - 1);
+    }
+
+    /// <summary>A class opened again keeps its members and takes the current hooks.</summary>
+    private static void RefreshHooks(IntPtr L, int runtime, int cls)
+    {
+        CopyField(L, runtime, QuillKey.RuntimeGc, cls, QuillKey.Gc);
+        if (RawIsNil(L, runtime, cls, QuillKey.Index))
+            CopyField(L, runtime, QuillKey.RuntimeIndex, cls, QuillKey.Index);
+        if (RawIsNil(L, runtime, cls, QuillKey.NewIndex))
+            CopyField(L, runtime, QuillKey.RuntimeNewIndex, cls, QuillKey.NewIndex);
     }
 
     /// <summary>Pushes the class table of that name, a global module table of that name (made when absent), or the globals.</summary>
@@ -116,19 +225,27 @@ internal static class QuillClasses
             return;
         }
         lua_pushstring(L, name);
+        lua_pushvalue(L, -1);
         lua_rawget(L, LUA_REGISTRYINDEX);
         if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            lua_remove(L, -2);
             return;
+        }
         lua_settop(L, -2);
-        lua_pushstring(L, name);
+        lua_pushvalue(L, -1);
         lua_rawget(L, LUA_GLOBALSINDEX);
         if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            lua_remove(L, -2);
             return;
+        }
         lua_settop(L, -2);
         lua_newtable(L);
-        lua_pushstring(L, name);
+        lua_pushvalue(L, -2);
         lua_pushvalue(L, -2);
         lua_rawset(L, LUA_GLOBALSINDEX);
+        lua_remove(L, -2);
     }
 
     public static void Function(IntPtr L, string? name, LuaCSFunction? fn)
@@ -145,8 +262,34 @@ internal static class QuillClasses
         }
         lua_checkstack(L, 3);
         lua_pushstring(L, name);
-        LuaTrampoline.Push(L, fn);
+        LuaTrampoline.PushChecked(L, fn);
         lua_rawset(L, -3);
+    }
+
+    public static void Functions(IntPtr L, LuaMember[]? members)
+    {
+        if (members is null || members.Length == 0)
+            return;
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            QuillLog.Warning("quill: tolua_functions without an open table; " + members.Length + " functions ignored");
+            return;
+        }
+        lua_checkstack(L, 3);
+        long generation = (long)QuillRuntime.StateIdChecked(L) << 32;
+        IntPtr trampoline = LuaTrampoline.Address;
+        foreach (LuaMember m in members)
+        {
+            if (m is null || m.Utf8Name.Length == 0)
+            {
+                QuillLog.Warning("quill: tolua_functions needs a name for every function (name: " + (m?.Name ?? "null") + ")");
+                continue;
+            }
+            lua_pushlstring(L, m.Utf8Name);
+            lua_pushinteger(L, (nint)(generation | (uint)m.Id));
+            lua_pushcclosure(L, trampoline, 1);
+            lua_rawset(L, -3);
+        }
     }
 
     public static void EndModule(IntPtr L)
@@ -171,18 +314,19 @@ internal static class QuillClasses
         if (slot == 0 || string.IsNullOrEmpty(className))
             return slot;
         int top = lua_gettop(L);
-        lua_checkstack(L, 4);
+        QuillRuntime.Push(L);
+        int runtime = lua_gettop(L);
         lua_pushstring(L, className);
         lua_rawget(L, LUA_REGISTRYINDEX);
         int target = lua_gettop(L);
         bool match = lua_type(L, target) == LUA_TTABLE && lua_getmetatable(L, idx) != 0
-            && ChainContains(L, lua_gettop(L), target);
+            && ChainContains(L, runtime, lua_gettop(L), target);
         lua_settop(L, top);
         return match ? slot : 0;
     }
 
     /// <summary>Whether the class chain that starts at <paramref name="start"/> reaches the table at <paramref name="target"/>.</summary>
-    private static bool ChainContains(IntPtr L, int start, int target)
+    private static bool ChainContains(IntPtr L, int runtime, int start, int target)
     {
         int top = lua_gettop(L);
         lua_pushvalue(L, start);
@@ -194,7 +338,7 @@ internal static class QuillClasses
                 found = true;
                 break;
             }
-            lua_pushstring(L, "__base");
+            QuillRuntime.PushKey(L, runtime, QuillKey.Base);
             lua_rawget(L, -2);
             lua_remove(L, -2);
         }
@@ -203,9 +347,9 @@ internal static class QuillClasses
     }
 
     /// <summary>Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base).</summary>
-    private static void SetBase(IntPtr L, int cls, int b)
+    private static void SetBase(IntPtr L, int runtime, int cls, int b)
     {
-        lua_pushstring(L, "__base");
+        QuillRuntime.PushKey(L, runtime, QuillKey.Base);
         if (b == 0) lua_pushnil(L); else lua_pushvalue(L, b);
         lua_rawset(L, cls);
         if (b == 0)
@@ -215,15 +359,18 @@ internal static class QuillClasses
         else
         {
             lua_createtable(L, 0, 1);
-            lua_pushstring(L, "__index");
+            QuillRuntime.PushKey(L, runtime, QuillKey.Index);
             lua_pushvalue(L, b);
             lua_rawset(L, -3);
         }
         lua_setmetatable(L, cls);
     }
 
-    private static LuaCSFunction GcHook(LuaCSFunction gc)
+    private static HookPair GcHook(LuaCSFunction gc)
     {
+        HookPair? last = Volatile.Read(ref s_lastHook);
+        if (last is not null && ReferenceEquals(last.Gc, gc))
+            return last;
         lock (s_lock)
         {
             if (!s_gcHooks.TryGetValue(gc, out var hook))
@@ -236,21 +383,16 @@ internal static class QuillClasses
                 };
                 s_gcHooks.Add(gc, hook);
             }
-            return hook;
+            var pair = new HookPair(gc, hook, LuaTrampoline.Register(hook));
+            Volatile.Write(ref s_lastHook, pair);
+            return pair;
         }
     }
 
-    private static void SetString(IntPtr L, int table, string key, string value)
+    private static void CopyField(IntPtr L, int from, QuillKey fromKey, int to, QuillKey toKey)
     {
-        lua_pushstring(L, key);
-        lua_pushstring(L, value);
-        lua_rawset(L, table);
-    }
-
-    private static void CopyField(IntPtr L, int from, string fromKey, int to, string toKey)
-    {
-        lua_pushstring(L, toKey);
-        lua_pushstring(L, fromKey);
+        QuillRuntime.PushKey(L, from, toKey);
+        QuillRuntime.PushKey(L, from, fromKey);
         lua_rawget(L, from);
         if (lua_type(L, -1) == LUA_TNIL)
         {
@@ -260,9 +402,9 @@ internal static class QuillClasses
         lua_rawset(L, to);
     }
 
-    private static bool RawIsNil(IntPtr L, int table, string key)
+    private static bool RawIsNil(IntPtr L, int runtime, int table, QuillKey key)
     {
-        lua_pushstring(L, key);
+        QuillRuntime.PushKey(L, runtime, key);
         lua_rawget(L, table);
         bool nil = lua_type(L, -1) == LUA_TNIL;
         lua_settop(L, -2);

@@ -24,17 +24,38 @@ internal static class QuillRuntime
 
     /// <summary>
     /// The state's number: given when the runtime table is made, from one process-wide counter, so it is shared by
-    /// every thread (coroutine) of a state and never given to two states. It needs no base library.
+    /// every thread (coroutine) of a state and never given to two states. It needs no base library. The registry
+    /// also keeps it under a light-userdata key, so reading it takes no text key (it is read on every push of a
+    /// managed function).
     /// </summary>
     public static int StateId(IntPtr L)
     {
+        lua_checkstack(L, 1);
+        return StateIdChecked(L);
+    }
+
+    /// <summary><see cref="StateId"/> for a caller that has made room for one more value.</summary>
+    public static int StateIdChecked(IntPtr L)
+    {
+        lua_pushlightuserdata(L, IdSlot);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        int id = (int)lua_tointeger(L, -1);
+        lua_settop(L, -2);
+        if (id != 0)
+            return id;
         PushTable(L);
         lua_pushstring(L, IdKey);
         lua_rawget(L, -2);
-        int id = (int)lua_tointeger(L, -1);
+        id = (int)lua_tointeger(L, -1);
         lua_settop(L, -3);
         return id;
     }
+
+    /// <summary>The registry key of the state's number: a light userdata no script can make.</summary>
+    private const nint IdSlot = 0x5155494C; // "QUIL"
+
+    /// <summary>The registry key of the runtime table once its bootstrap has run (a light userdata, like <see cref="IdSlot"/>).</summary>
+    private const nint ReadySlot = 0x5155494D;
 
     /// <summary>The highest state number given so far.</summary>
     public static int LastStateId => Volatile.Read(ref s_nextId);
@@ -44,6 +65,12 @@ internal static class QuillRuntime
     /// <summary>Pushes the runtime table of the state, making it (and running the bootstrap) when needed.</summary>
     public static void Push(IntPtr L)
     {
+        lua_checkstack(L, 6);
+        lua_pushlightuserdata(L, ReadySlot);
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        if (lua_type(L, -1) == LUA_TTABLE)
+            return;
+        lua_settop(L, -2);
         PushTable(L);
         if (!RawFlag(L, -1, ReadyKey))
             Bootstrap(L);
@@ -65,10 +92,26 @@ internal static class QuillRuntime
         lua_pushstring(L, "refs");
         lua_newtable(L);
         lua_rawset(L, -3);
+        int id = Interlocked.Increment(ref s_nextId);
         lua_pushstring(L, IdKey);
-        lua_pushinteger(L, Interlocked.Increment(ref s_nextId));
+        lua_pushinteger(L, id);
         lua_rawset(L, -3);
+        lua_pushlightuserdata(L, IdSlot);
+        lua_pushinteger(L, id);
+        lua_rawset(L, LUA_REGISTRYINDEX);
+        for (int k = 0; k < s_keys.Length; k++)
+        {
+            lua_pushlstring(L, s_keys[k]);
+            lua_rawseti(L, -2, k + 1);
+        }
     }
+
+    private static readonly byte[][] s_keys =
+        ["__name"u8.ToArray(), "__index"u8.ToArray(), "__newindex"u8.ToArray(), "__gc"u8.ToArray(), "__base"u8.ToArray(),
+         "index"u8.ToArray(), "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray()];
+
+    /// <summary>Pushes the text of <paramref name="key"/>, read from the runtime table at stack index <paramref name="runtime"/>.</summary>
+    public static void PushKey(IntPtr L, int runtime, QuillKey key) => lua_rawgeti(L, runtime, (int)key);
 
     /// <summary>Pushes one field of the runtime table (nil when absent).</summary>
     public static void PushField(IntPtr L, string name)
@@ -122,6 +165,9 @@ internal static class QuillRuntime
             lua_pushstring(L, ReadyKey);
             lua_pushboolean(L, true);
             lua_rawset(L, runtime);
+            lua_pushlightuserdata(L, ReadySlot);
+            lua_pushvalue(L, runtime);
+            lua_rawset(L, LUA_REGISTRYINDEX);
         }
         lua_settop(L, runtime);
     }

@@ -114,13 +114,18 @@ public class Lua_ActivityPanelLayoutGroup_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayout", CalculateLayout),
+        new("Hide", Hide),
+        new("SetResidentNum", SetResidentNum),
+        new("Show", Show),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ActivityPanelLayoutGroup", "ScriptBehaviour");
-        addMember(l, "CalculateLayout", CalculateLayout);
-        addMember(l, "Hide", Hide);
-        addMember(l, "SetResidentNum", SetResidentNum);
-        addMember(l, "Show", Show);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

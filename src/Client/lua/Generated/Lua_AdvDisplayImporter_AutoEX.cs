@@ -93,12 +93,17 @@ public class Lua_AdvDisplayImporter_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ApplyPBRMat", ApplyPBRMat),
+        new("EnableDynamicBone", EnableDynamicBone),
+        new("EnableGyroAndGestrue", EnableGyroAndGestrue),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "AdvDisplayImporter", "ScriptBehaviour");
-        addMember(l, "ApplyPBRMat", ApplyPBRMat);
-        addMember(l, "EnableDynamicBone", EnableDynamicBone);
-        addMember(l, "EnableGyroAndGestrue", EnableGyroAndGestrue);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

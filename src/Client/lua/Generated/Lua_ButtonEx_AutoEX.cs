@@ -118,13 +118,18 @@ public class Lua_ButtonEx_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetLongTapCallBack", SetLongTapCallBack),
+        new("SetLongTapCallBackOnce", SetLongTapCallBackOnce),
+        new("SetPointerDownCallBack", SetPointerDownCallBack),
+        new("SetPointerUpCallBack", SetPointerUpCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ButtonEx", "Button");
-        addMember(l, "SetLongTapCallBack", SetLongTapCallBack);
-        addMember(l, "SetLongTapCallBackOnce", SetLongTapCallBackOnce);
-        addMember(l, "SetPointerDownCallBack", SetPointerDownCallBack);
-        addMember(l, "SetPointerUpCallBack", SetPointerUpCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -259,18 +259,23 @@ public class Lua_CameraController_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetFollowObject", SetFollowObject),
+        new("SetFollowObjectEX", SetFollowObjectEX),
+        new("SetFixed", SetFixed),
+        new("SetCameraSize", SetCameraSize),
+        new("DoCameraSize", DoCameraSize),
+        new("DoMoveToTransform", DoMoveToTransform),
+        new("DoReset", DoReset),
+        new("SetShakeScreen", SetShakeScreen),
+        new("UpdateMapShowPosition", UpdateMapShowPosition),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CameraController", "ScriptBehaviour");
-        addMember(l, "SetFollowObject", SetFollowObject);
-        addMember(l, "SetFollowObjectEX", SetFollowObjectEX);
-        addMember(l, "SetFixed", SetFixed);
-        addMember(l, "SetCameraSize", SetCameraSize);
-        addMember(l, "DoCameraSize", DoCameraSize);
-        addMember(l, "DoMoveToTransform", DoMoveToTransform);
-        addMember(l, "DoReset", DoReset);
-        addMember(l, "SetShakeScreen", SetShakeScreen);
-        addMember(l, "UpdateMapShowPosition", UpdateMapShowPosition);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -90,12 +90,17 @@ public class Lua_CatmullRomInterpolator_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalcPath", CalcPath),
+        new("SetControlPoints", SetControlPoints),
+        new("SetSegmentCount", SetSegmentCount),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CatmullRomInterpolator", "ScriptBehaviour");
-        addMember(l, "CalcPath", CalcPath);
-        addMember(l, "SetControlPoints", SetControlPoints);
-        addMember(l, "SetSegmentCount", SetSegmentCount);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

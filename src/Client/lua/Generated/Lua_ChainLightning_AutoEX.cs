@@ -67,11 +67,16 @@ public class Lua_ChainLightning_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetBoltShape", SetBoltShape),
+        new("DrawLightning", DrawLightning),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ChainLightning", "ScriptBehaviour");
-        addMember(l, "SetBoltShape", SetBoltShape);
-        addMember(l, "DrawLightning", DrawLightning);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

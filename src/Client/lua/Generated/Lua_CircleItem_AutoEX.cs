@@ -253,20 +253,25 @@ public class Lua_CircleItem_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetIndex", GetIndex),
+        new("GetIsActive", GetIsActive),
+        new("GetIsSelected", GetIsSelected),
+        new("GetItemObject", GetItemObject),
+        new("GetItemObjectRtf", GetItemObjectRtf),
+        new("Init", Init),
+        new("RemoveItemObject", RemoveItemObject),
+        new("SetAlpha", SetAlpha),
+        new("SetIsActive", SetIsActive),
+        new("SetIsSelected", SetIsSelected),
+        new("SetItemObject", SetItemObject),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CircleItem", "");
-        addMember(l, "GetIndex", GetIndex);
-        addMember(l, "GetIsActive", GetIsActive);
-        addMember(l, "GetIsSelected", GetIsSelected);
-        addMember(l, "GetItemObject", GetItemObject);
-        addMember(l, "GetItemObjectRtf", GetItemObjectRtf);
-        addMember(l, "Init", Init);
-        addMember(l, "RemoveItemObject", RemoveItemObject);
-        addMember(l, "SetAlpha", SetAlpha);
-        addMember(l, "SetIsActive", SetIsActive);
-        addMember(l, "SetIsSelected", SetIsSelected);
-        addMember(l, "SetItemObject", SetItemObject);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -178,14 +178,19 @@ public class Lua_CircleListEX_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Init", Init),
+        new("MovePanelToItemIndex", MovePanelToItemIndex),
+        new("ResetShowItem", ResetShowItem),
+        new("SelectItem", SelectItem),
+        new("SetItemCount", SetItemCount),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CircleListEX", "ScriptBehaviour");
-        addMember(l, "Init", Init);
-        addMember(l, "MovePanelToItemIndex", MovePanelToItemIndex);
-        addMember(l, "ResetShowItem", ResetShowItem);
-        addMember(l, "SelectItem", SelectItem);
-        addMember(l, "SetItemCount", SetItemCount);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

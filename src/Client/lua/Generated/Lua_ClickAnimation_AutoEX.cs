@@ -36,10 +36,15 @@ public class Lua_ClickAnimation_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetPressScale", SetPressScale),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ClickAnimation", "ScriptBehaviour");
-        addMember(l, "SetPressScale", SetPressScale);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -117,13 +117,18 @@ public class Lua_ClickGraphic_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetClickCallBack", SetClickCallBack),
+        new("SetDownCallBack", SetDownCallBack),
+        new("SetDragCallBack", SetDragCallBack),
+        new("SetUpCallBack", SetUpCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ClickGraphic", "Graphic");
-        addMember(l, "SetClickCallBack", SetClickCallBack);
-        addMember(l, "SetDownCallBack", SetDownCallBack);
-        addMember(l, "SetDragCallBack", SetDragCallBack);
-        addMember(l, "SetUpCallBack", SetUpCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -224,17 +224,22 @@ public class Lua_CrowdShadowCaster_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ConfirmCaster", ConfirmCaster),
+        new("PlayerJumpShadowSwitch", PlayerJumpShadowSwitch),
+        new("SetCasterDistance", SetCasterDistance),
+        new("SetCasterEnabled", SetCasterEnabled),
+        new("SetCasterFarPlane", SetCasterFarPlane),
+        new("SetCasterSize", SetCasterSize),
+        new("SetJumpPlayerLayer", SetJumpPlayerLayer),
+        new("SetShadowStrength", SetShadowStrength),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CrowdShadowCaster", "ScriptBehaviour");
-        addMember(l, "ConfirmCaster", ConfirmCaster);
-        addMember(l, "PlayerJumpShadowSwitch", PlayerJumpShadowSwitch);
-        addMember(l, "SetCasterDistance", SetCasterDistance);
-        addMember(l, "SetCasterEnabled", SetCasterEnabled);
-        addMember(l, "SetCasterFarPlane", SetCasterFarPlane);
-        addMember(l, "SetCasterSize", SetCasterSize);
-        addMember(l, "SetJumpPlayerLayer", SetJumpPlayerLayer);
-        addMember(l, "SetShadowStrength", SetShadowStrength);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

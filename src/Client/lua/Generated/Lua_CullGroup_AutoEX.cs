@@ -36,10 +36,15 @@ public class Lua_CullGroup_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetRadius", SetRadius),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CullGroup", "ScriptBehaviour");
-        addMember(l, "SetRadius", SetRadius);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

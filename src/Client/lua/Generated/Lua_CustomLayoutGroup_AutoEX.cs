@@ -35,10 +35,15 @@ public class Lua_CustomLayoutGroup_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayout", CalculateLayout),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CustomLayoutGroup", "ScriptBehaviour");
-        addMember(l, "CalculateLayout", CalculateLayout);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -119,13 +119,18 @@ public class Lua_Drive_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("DoSpeed", DoSpeed),
+        new("Reset", Reset),
+        new("SetSpeed", SetSpeed),
+        new("StartDrive", StartDrive),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Drive", "ScriptBehaviour");
-        addMember(l, "DoSpeed", DoSpeed);
-        addMember(l, "Reset", Reset);
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "StartDrive", StartDrive);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

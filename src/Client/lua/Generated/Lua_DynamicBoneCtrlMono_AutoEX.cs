@@ -66,11 +66,16 @@ public class Lua_DynamicBoneCtrlMono_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddChain", AddChain),
+        new("ClearDynamicBoneList", ClearDynamicBoneList),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "DynamicBoneCtrlMono", "ScriptBehaviour");
-        addMember(l, "AddChain", AddChain);
-        addMember(l, "ClearDynamicBoneList", ClearDynamicBoneList);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -64,11 +64,16 @@ public class Lua_DynamicLineDrawer_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetLinePoints", SetLinePoints),
+        new("SetColor", SetColor),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "DynamicLineDrawer", "ScriptBehaviour");
-        addMember(l, "SetLinePoints", SetLinePoints);
-        addMember(l, "SetColor", SetColor);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -226,17 +226,22 @@ public class Lua_EffectMaterial_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Clear", Clear),
+        new("DisableKeyword", DisableKeyword),
+        new("DoAlpha", DoAlpha),
+        new("EnableKeyword", EnableKeyword),
+        new("PlayHitFlash", PlayHitFlash),
+        new("SetAlpha", SetAlpha),
+        new("SetFloat", SetFloat),
+        new("SetInt", SetInt),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "EffectMaterial", "MaterialBase");
-        addMember(l, "Clear", Clear);
-        addMember(l, "DisableKeyword", DisableKeyword);
-        addMember(l, "DoAlpha", DoAlpha);
-        addMember(l, "EnableKeyword", EnableKeyword);
-        addMember(l, "PlayHitFlash", PlayHitFlash);
-        addMember(l, "SetAlpha", SetAlpha);
-        addMember(l, "SetFloat", SetFloat);
-        addMember(l, "SetInt", SetInt);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -307,20 +307,25 @@ public class Lua_EmotionImage_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetEmotion", GetEmotion),
+        new("GetEmotionIndex", GetEmotionIndex),
+        new("GetEmotionPage", GetEmotionPage),
+        new("GetEmotionStep", GetEmotionStep),
+        new("RefreshEmotionImage", RefreshEmotionImage),
+        new("SetClickCallBack", SetClickCallBack),
+        new("SetEmotion", SetEmotion),
+        new("SetEmotionIndex", SetEmotionIndex),
+        new("SetEmotionPage", SetEmotionPage),
+        new("SetEmotionPageIndex", SetEmotionPageIndex),
+        new("SetEmotionStep", SetEmotionStep),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "EmotionImage", "Image");
-        addMember(l, "GetEmotion", GetEmotion);
-        addMember(l, "GetEmotionIndex", GetEmotionIndex);
-        addMember(l, "GetEmotionPage", GetEmotionPage);
-        addMember(l, "GetEmotionStep", GetEmotionStep);
-        addMember(l, "RefreshEmotionImage", RefreshEmotionImage);
-        addMember(l, "SetClickCallBack", SetClickCallBack);
-        addMember(l, "SetEmotion", SetEmotion);
-        addMember(l, "SetEmotionIndex", SetEmotionIndex);
-        addMember(l, "SetEmotionPage", SetEmotionPage);
-        addMember(l, "SetEmotionPageIndex", SetEmotionPageIndex);
-        addMember(l, "SetEmotionStep", SetEmotionStep);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -120,14 +120,19 @@ public class Lua_EmotionManager_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetEmotion", GetEmotion),
+        new("GetEmotionPageCount", GetEmotionPageCount),
+        new("GetEmotionPageEmotionCount", GetEmotionPageEmotionCount),
+        new("GetInstance", GetInstance),
+        new("InitEmotion", InitEmotion),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "EmotionManager", "");
-        addMember(l, "GetEmotion", GetEmotion);
-        addMember(l, "GetEmotionPageCount", GetEmotionPageCount);
-        addMember(l, "GetEmotionPageEmotionCount", GetEmotionPageEmotionCount);
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "InitEmotion", InitEmotion);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -471,26 +471,31 @@ public class Lua_Engine_AnimationClip_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddEvent", AddEvent),
+        new("ClearCurves", ClearCurves),
+        new("GetaverageDuration", GetaverageDuration),
+        new("Getempty", Getempty),
+        new("Getevents", Getevents),
+        new("GetframeRate", GetframeRate),
+        new("GetisLooping", GetisLooping),
+        new("Getlegacy", Getlegacy),
+        new("Getlength", Getlength),
+        new("GetwrapMode", GetwrapMode),
+        new("SampleAnimation", SampleAnimation),
+        new("SetCurve", SetCurve),
+        new("SetLength", SetLength),
+        new("Setevents", Setevents),
+        new("SetframeRate", SetframeRate),
+        new("Setlegacy", Setlegacy),
+        new("SetwrapMode", SetwrapMode),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "AnimationClip", "Motion");
-        addMember(l, "AddEvent", AddEvent);
-        addMember(l, "ClearCurves", ClearCurves);
-        addMember(l, "GetaverageDuration", GetaverageDuration);
-        addMember(l, "Getempty", Getempty);
-        addMember(l, "Getevents", Getevents);
-        addMember(l, "GetframeRate", GetframeRate);
-        addMember(l, "GetisLooping", GetisLooping);
-        addMember(l, "Getlegacy", Getlegacy);
-        addMember(l, "Getlength", Getlength);
-        addMember(l, "GetwrapMode", GetwrapMode);
-        addMember(l, "SampleAnimation", SampleAnimation);
-        addMember(l, "SetCurve", SetCurve);
-        addMember(l, "SetLength", SetLength);
-        addMember(l, "Setevents", Setevents);
-        addMember(l, "SetframeRate", SetframeRate);
-        addMember(l, "Setlegacy", Setlegacy);
-        addMember(l, "SetwrapMode", SetwrapMode);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

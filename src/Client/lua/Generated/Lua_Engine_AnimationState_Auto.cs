@@ -493,31 +493,36 @@ public class Lua_Engine_AnimationState_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetblendMode", GetblendMode),
+        new("Getclip", Getclip),
+        new("Getenabled", Getenabled),
+        new("Getlayer", Getlayer),
+        new("Getlength", Getlength),
+        new("Getname", Getname),
+        new("GetnormalizedSpeed", GetnormalizedSpeed),
+        new("GetnormalizedTime", GetnormalizedTime),
+        new("Getspeed", Getspeed),
+        new("Gettime", Gettime),
+        new("Getweight", Getweight),
+        new("GetwrapMode", GetwrapMode),
+        new("SetblendMode", SetblendMode),
+        new("Setenabled", Setenabled),
+        new("Setlayer", Setlayer),
+        new("Setname", Setname),
+        new("SetnormalizedSpeed", SetnormalizedSpeed),
+        new("SetnormalizedTime", SetnormalizedTime),
+        new("Setspeed", Setspeed),
+        new("Settime", Settime),
+        new("Setweight", Setweight),
+        new("SetwrapMode", SetwrapMode),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "AnimationState", "");
-        addMember(l, "GetblendMode", GetblendMode);
-        addMember(l, "Getclip", Getclip);
-        addMember(l, "Getenabled", Getenabled);
-        addMember(l, "Getlayer", Getlayer);
-        addMember(l, "Getlength", Getlength);
-        addMember(l, "Getname", Getname);
-        addMember(l, "GetnormalizedSpeed", GetnormalizedSpeed);
-        addMember(l, "GetnormalizedTime", GetnormalizedTime);
-        addMember(l, "Getspeed", Getspeed);
-        addMember(l, "Gettime", Gettime);
-        addMember(l, "Getweight", Getweight);
-        addMember(l, "GetwrapMode", GetwrapMode);
-        addMember(l, "SetblendMode", SetblendMode);
-        addMember(l, "Setenabled", Setenabled);
-        addMember(l, "Setlayer", Setlayer);
-        addMember(l, "Setname", Setname);
-        addMember(l, "SetnormalizedSpeed", SetnormalizedSpeed);
-        addMember(l, "SetnormalizedTime", SetnormalizedTime);
-        addMember(l, "Setspeed", Setspeed);
-        addMember(l, "Settime", Settime);
-        addMember(l, "Setweight", Setweight);
-        addMember(l, "SetwrapMode", SetwrapMode);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -867,34 +867,39 @@ public class Lua_Engine_Animation_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddClip", AddClip),
+        new("Blend", Blend),
+        new("CrossFade", CrossFade),
+        new("CrossFadeQueued", CrossFadeQueued),
+        new("GetClip", GetClip),
+        new("GetClipCount", GetClipCount),
+        new("Getclip", Getclip),
+        new("Getclips", Getclips),
+        new("GetcullingType", GetcullingType),
+        new("GetisPlaying", GetisPlaying),
+        new("GetplayAutomatically", GetplayAutomatically),
+        new("Getstates", Getstates),
+        new("GetwrapMode", GetwrapMode),
+        new("IsPlaying", IsPlaying),
+        new("Play", Play),
+        new("PlayQueued", PlayQueued),
+        new("RemoveClip", RemoveClip),
+        new("Rewind", Rewind),
+        new("Sample", Sample),
+        new("Setclip", Setclip),
+        new("Setclips", Setclips),
+        new("SetcullingType", SetcullingType),
+        new("SetplayAutomatically", SetplayAutomatically),
+        new("SetwrapMode", SetwrapMode),
+        new("Stop", Stop),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Animation", "Behaviour");
-        addMember(l, "AddClip", AddClip);
-        addMember(l, "Blend", Blend);
-        addMember(l, "CrossFade", CrossFade);
-        addMember(l, "CrossFadeQueued", CrossFadeQueued);
-        addMember(l, "GetClip", GetClip);
-        addMember(l, "GetClipCount", GetClipCount);
-        addMember(l, "Getclip", Getclip);
-        addMember(l, "Getclips", Getclips);
-        addMember(l, "GetcullingType", GetcullingType);
-        addMember(l, "GetisPlaying", GetisPlaying);
-        addMember(l, "GetplayAutomatically", GetplayAutomatically);
-        addMember(l, "Getstates", Getstates);
-        addMember(l, "GetwrapMode", GetwrapMode);
-        addMember(l, "IsPlaying", IsPlaying);
-        addMember(l, "Play", Play);
-        addMember(l, "PlayQueued", PlayQueued);
-        addMember(l, "RemoveClip", RemoveClip);
-        addMember(l, "Rewind", Rewind);
-        addMember(l, "Sample", Sample);
-        addMember(l, "Setclip", Setclip);
-        addMember(l, "Setclips", Setclips);
-        addMember(l, "SetcullingType", SetcullingType);
-        addMember(l, "SetplayAutomatically", SetplayAutomatically);
-        addMember(l, "SetwrapMode", SetwrapMode);
-        addMember(l, "Stop", Stop);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

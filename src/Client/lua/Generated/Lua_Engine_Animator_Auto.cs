@@ -1122,46 +1122,51 @@ public class Lua_Engine_Animator_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CrossFade", CrossFade),
+        new("CrossFadeInFixedTime", CrossFadeInFixedTime),
+        new("GetBool", GetBool),
+        new("GetCurrentAnimatorStateInfo", GetCurrentAnimatorStateInfo),
+        new("GetFloat", GetFloat),
+        new("GetInteger", GetInteger),
+        new("GetLayerIndex", GetLayerIndex),
+        new("GetLayerName", GetLayerName),
+        new("GetLayerWeight", GetLayerWeight),
+        new("GetNextAnimatorStateInfo", GetNextAnimatorStateInfo),
+        new("GetParameter", GetParameter),
+        new("GetcullingMode", GetcullingMode),
+        new("GetisInitialized", GetisInitialized),
+        new("GetkeepAnimatorStateOnDisable", GetkeepAnimatorStateOnDisable),
+        new("GetlayerCount", GetlayerCount),
+        new("GetparameterCount", GetparameterCount),
+        new("GetruntimeAnimatorController", GetruntimeAnimatorController),
+        new("Getspeed", Getspeed),
+        new("GetupdateMode", GetupdateMode),
+        new("HasState", HasState),
+        new("IsInTransition", IsInTransition),
+        new("Play", Play),
+        new("PlayInFixedTime", PlayInFixedTime),
+        new("Rebind", Rebind),
+        new("ResetTrigger", ResetTrigger),
+        new("SetBool", SetBool),
+        new("SetFloat", SetFloat),
+        new("SetInteger", SetInteger),
+        new("SetLayerWeight", SetLayerWeight),
+        new("SetTrigger", SetTrigger),
+        new("SetcullingMode", SetcullingMode),
+        new("SetkeepAnimatorStateOnDisable", SetkeepAnimatorStateOnDisable),
+        new("SetruntimeAnimatorController", SetruntimeAnimatorController),
+        new("Setspeed", Setspeed),
+        new("SetupdateMode", SetupdateMode),
+        new("StringToHash", StringToHash),
+        new("Update", Update),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Animator", "Behaviour");
-        addMember(l, "CrossFade", CrossFade);
-        addMember(l, "CrossFadeInFixedTime", CrossFadeInFixedTime);
-        addMember(l, "GetBool", GetBool);
-        addMember(l, "GetCurrentAnimatorStateInfo", GetCurrentAnimatorStateInfo);
-        addMember(l, "GetFloat", GetFloat);
-        addMember(l, "GetInteger", GetInteger);
-        addMember(l, "GetLayerIndex", GetLayerIndex);
-        addMember(l, "GetLayerName", GetLayerName);
-        addMember(l, "GetLayerWeight", GetLayerWeight);
-        addMember(l, "GetNextAnimatorStateInfo", GetNextAnimatorStateInfo);
-        addMember(l, "GetParameter", GetParameter);
-        addMember(l, "GetcullingMode", GetcullingMode);
-        addMember(l, "GetisInitialized", GetisInitialized);
-        addMember(l, "GetkeepAnimatorStateOnDisable", GetkeepAnimatorStateOnDisable);
-        addMember(l, "GetlayerCount", GetlayerCount);
-        addMember(l, "GetparameterCount", GetparameterCount);
-        addMember(l, "GetruntimeAnimatorController", GetruntimeAnimatorController);
-        addMember(l, "Getspeed", Getspeed);
-        addMember(l, "GetupdateMode", GetupdateMode);
-        addMember(l, "HasState", HasState);
-        addMember(l, "IsInTransition", IsInTransition);
-        addMember(l, "Play", Play);
-        addMember(l, "PlayInFixedTime", PlayInFixedTime);
-        addMember(l, "Rebind", Rebind);
-        addMember(l, "ResetTrigger", ResetTrigger);
-        addMember(l, "SetBool", SetBool);
-        addMember(l, "SetFloat", SetFloat);
-        addMember(l, "SetInteger", SetInteger);
-        addMember(l, "SetLayerWeight", SetLayerWeight);
-        addMember(l, "SetTrigger", SetTrigger);
-        addMember(l, "SetcullingMode", SetcullingMode);
-        addMember(l, "SetkeepAnimatorStateOnDisable", SetkeepAnimatorStateOnDisable);
-        addMember(l, "SetruntimeAnimatorController", SetruntimeAnimatorController);
-        addMember(l, "Setspeed", Setspeed);
-        addMember(l, "SetupdateMode", SetupdateMode);
-        addMember(l, "StringToHash", StringToHash);
-        addMember(l, "Update", Update);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

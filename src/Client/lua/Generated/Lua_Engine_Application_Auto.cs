@@ -729,43 +729,48 @@ public class Lua_Engine_Application_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetcompanyName", GetcompanyName),
+        new("GetdataPath", GetdataPath),
+        new("Getidentifier", Getidentifier),
+        new("GetinternetReachability", GetinternetReachability),
+        new("GetisConsolePlatform", GetisConsolePlatform),
+        new("GetisEditor", GetisEditor),
+        new("GetisFocused", GetisFocused),
+        new("GetisMobilePlatform", GetisMobilePlatform),
+        new("GetisPlaying", GetisPlaying),
+        new("GetpersistentDataPath", GetpersistentDataPath),
+        new("Getplatform", Getplatform),
+        new("GetproductName", GetproductName),
+        new("GetrunInBackground", GetrunInBackground),
+        new("GetstreamingAssetsPath", GetstreamingAssetsPath),
+        new("GetsystemLanguage", GetsystemLanguage),
+        new("GettargetFrameRate", GettargetFrameRate),
+        new("GettemporaryCachePath", GettemporaryCachePath),
+        new("Getversion", Getversion),
+        new("OpenURL", OpenURL),
+        new("Quit", Quit),
+        new("RequestAdvertisingIdentifierAsync", RequestAdvertisingIdentifierAsync),
+        new("SetcompanyName", SetcompanyName),
+        new("SetdataPath", SetdataPath),
+        new("Setidentifier", Setidentifier),
+        new("SetinternetReachability", SetinternetReachability),
+        new("SetpersistentDataPath", SetpersistentDataPath),
+        new("Setplatform", Setplatform),
+        new("SetproductName", SetproductName),
+        new("SetrunInBackground", SetrunInBackground),
+        new("SetstreamingAssetsPath", SetstreamingAssetsPath),
+        new("SetsystemLanguage", SetsystemLanguage),
+        new("SettargetFrameRate", SettargetFrameRate),
+        new("SettemporaryCachePath", SettemporaryCachePath),
+        new("Setversion", Setversion),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Application", "");
-        addMember(l, "GetcompanyName", GetcompanyName);
-        addMember(l, "GetdataPath", GetdataPath);
-        addMember(l, "Getidentifier", Getidentifier);
-        addMember(l, "GetinternetReachability", GetinternetReachability);
-        addMember(l, "GetisConsolePlatform", GetisConsolePlatform);
-        addMember(l, "GetisEditor", GetisEditor);
-        addMember(l, "GetisFocused", GetisFocused);
-        addMember(l, "GetisMobilePlatform", GetisMobilePlatform);
-        addMember(l, "GetisPlaying", GetisPlaying);
-        addMember(l, "GetpersistentDataPath", GetpersistentDataPath);
-        addMember(l, "Getplatform", Getplatform);
-        addMember(l, "GetproductName", GetproductName);
-        addMember(l, "GetrunInBackground", GetrunInBackground);
-        addMember(l, "GetstreamingAssetsPath", GetstreamingAssetsPath);
-        addMember(l, "GetsystemLanguage", GetsystemLanguage);
-        addMember(l, "GettargetFrameRate", GettargetFrameRate);
-        addMember(l, "GettemporaryCachePath", GettemporaryCachePath);
-        addMember(l, "Getversion", Getversion);
-        addMember(l, "OpenURL", OpenURL);
-        addMember(l, "Quit", Quit);
-        addMember(l, "RequestAdvertisingIdentifierAsync", RequestAdvertisingIdentifierAsync);
-        addMember(l, "SetcompanyName", SetcompanyName);
-        addMember(l, "SetdataPath", SetdataPath);
-        addMember(l, "Setidentifier", Setidentifier);
-        addMember(l, "SetinternetReachability", SetinternetReachability);
-        addMember(l, "SetpersistentDataPath", SetpersistentDataPath);
-        addMember(l, "Setplatform", Setplatform);
-        addMember(l, "SetproductName", SetproductName);
-        addMember(l, "SetrunInBackground", SetrunInBackground);
-        addMember(l, "SetstreamingAssetsPath", SetstreamingAssetsPath);
-        addMember(l, "SetsystemLanguage", SetsystemLanguage);
-        addMember(l, "SettargetFrameRate", SettargetFrameRate);
-        addMember(l, "SettemporaryCachePath", SettemporaryCachePath);
-        addMember(l, "Setversion", Setversion);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

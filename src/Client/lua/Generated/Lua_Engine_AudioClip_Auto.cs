@@ -253,17 +253,22 @@ public class Lua_Engine_AudioClip_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Create", Create),
+        new("GetData", GetData),
+        new("Getchannels", Getchannels),
+        new("Getfrequency", Getfrequency),
+        new("GetisStreamed", GetisStreamed),
+        new("Getlength", Getlength),
+        new("Getsamples", Getsamples),
+        new("SetData", SetData),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "AudioClip", "Object");
-        addMember(l, "Create", Create);
-        addMember(l, "GetData", GetData);
-        addMember(l, "Getchannels", Getchannels);
-        addMember(l, "Getfrequency", Getfrequency);
-        addMember(l, "GetisStreamed", GetisStreamed);
-        addMember(l, "Getlength", Getlength);
-        addMember(l, "Getsamples", Getsamples);
-        addMember(l, "SetData", SetData);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

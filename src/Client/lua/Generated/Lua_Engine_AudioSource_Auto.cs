@@ -331,21 +331,26 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getclip", Getclip),
+        new("GetisPlaying", GetisPlaying),
+        new("Getloop", Getloop),
+        new("Getmute", Getmute),
+        new("Gettime", Gettime),
+        new("Getvolume", Getvolume),
+        new("Play", Play),
+        new("Setclip", Setclip),
+        new("Setloop", Setloop),
+        new("Setmute", Setmute),
+        new("Setvolume", Setvolume),
+        new("Stop", Stop),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "AudioSource", "Behaviour");
-        addMember(l, "Getclip", Getclip);
-        addMember(l, "GetisPlaying", GetisPlaying);
-        addMember(l, "Getloop", Getloop);
-        addMember(l, "Getmute", Getmute);
-        addMember(l, "Gettime", Gettime);
-        addMember(l, "Getvolume", Getvolume);
-        addMember(l, "Play", Play);
-        addMember(l, "Setclip", Setclip);
-        addMember(l, "Setloop", Setloop);
-        addMember(l, "Setmute", Setmute);
-        addMember(l, "Setvolume", Setvolume);
-        addMember(l, "Stop", Stop);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

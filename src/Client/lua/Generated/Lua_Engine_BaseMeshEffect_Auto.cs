@@ -63,11 +63,16 @@ public class Lua_Engine_BaseMeshEffect_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getgraphic", Getgraphic),
+        new("ModifyMesh", ModifyMesh),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "BaseMeshEffect", "UIBehaviour");
-        addMember(l, "Getgraphic", Getgraphic);
-        addMember(l, "ModifyMesh", ModifyMesh);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -118,13 +118,18 @@ public class Lua_Engine_BaseRaycaster_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GeteventCamera", GeteventCamera),
+        new("GetrenderOrderPriority", GetrenderOrderPriority),
+        new("GetsortOrderPriority", GetsortOrderPriority),
+        new("Raycast", Raycast),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "BaseRaycaster", "UIBehaviour");
-        addMember(l, "GeteventCamera", GeteventCamera);
-        addMember(l, "GetrenderOrderPriority", GetrenderOrderPriority);
-        addMember(l, "GetsortOrderPriority", GetsortOrderPriority);
-        addMember(l, "Raycast", Raycast);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -90,12 +90,17 @@ public class Lua_Engine_Behaviour_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getenabled", Getenabled),
+        new("GetisActiveAndEnabled", GetisActiveAndEnabled),
+        new("Setenabled", Setenabled),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Behaviour", "Component");
-        addMember(l, "Getenabled", Getenabled);
-        addMember(l, "GetisActiveAndEnabled", GetisActiveAndEnabled);
-        addMember(l, "Setenabled", Setenabled);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

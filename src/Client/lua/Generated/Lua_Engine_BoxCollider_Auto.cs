@@ -144,14 +144,19 @@ public class Lua_Engine_BoxCollider_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getbounds", Getbounds),
+        new("Getcenter", Getcenter),
+        new("Getsize", Getsize),
+        new("Setcenter", Setcenter),
+        new("Setsize", Setsize),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "BoxCollider", "Collider");
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getcenter", Getcenter);
-        addMember(l, "Getsize", Getsize);
-        addMember(l, "Setcenter", Setcenter);
-        addMember(l, "Setsize", Setsize);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -143,14 +143,19 @@ public class Lua_Engine_Button_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetonClick", GetonClick),
+        new("OnPointerClick", OnPointerClick),
+        new("OnSubmit", OnSubmit),
+        new("Press", Press),
+        new("SetonClick", SetonClick),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Button", "Selectable");
-        addMember(l, "GetonClick", GetonClick);
-        addMember(l, "OnPointerClick", OnPointerClick);
-        addMember(l, "OnSubmit", OnSubmit);
-        addMember(l, "Press", Press);
-        addMember(l, "SetonClick", SetonClick);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1902,80 +1902,85 @@ public class Lua_Engine_Camera_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateObliqueMatrix", CalculateObliqueMatrix),
+        new("CopyFrom", CopyFrom),
+        new("GetAllCameras", GetAllCameras),
+        new("GetallCameras", GetallCameras),
+        new("GetallCamerasCount", GetallCamerasCount),
+        new("GetallowDynamicResolution", GetallowDynamicResolution),
+        new("GetallowHDR", GetallowHDR),
+        new("GetallowMSAA", GetallowMSAA),
+        new("Getaspect", Getaspect),
+        new("GetbackgroundColor", GetbackgroundColor),
+        new("GetcameraToWorldMatrix", GetcameraToWorldMatrix),
+        new("GetclearFlags", GetclearFlags),
+        new("GetcullingMask", GetcullingMask),
+        new("Getcurrent", Getcurrent),
+        new("Getdepth", Getdepth),
+        new("GetdepthTextureMode", GetdepthTextureMode),
+        new("GeteventMask", GeteventMask),
+        new("GetfarClipPlane", GetfarClipPlane),
+        new("GetfieldOfView", GetfieldOfView),
+        new("Getmain", Getmain),
+        new("GetnearClipPlane", GetnearClipPlane),
+        new("GetnonJitteredProjectionMatrix", GetnonJitteredProjectionMatrix),
+        new("Getorthographic", Getorthographic),
+        new("GetorthographicSize", GetorthographicSize),
+        new("GetpixelHeight", GetpixelHeight),
+        new("GetpixelRect", GetpixelRect),
+        new("GetpixelWidth", GetpixelWidth),
+        new("GetprojectionMatrix", GetprojectionMatrix),
+        new("Getrect", Getrect),
+        new("GetscaledPixelHeight", GetscaledPixelHeight),
+        new("GetscaledPixelWidth", GetscaledPixelWidth),
+        new("GettargetTexture", GettargetTexture),
+        new("GetuseOcclusionCulling", GetuseOcclusionCulling),
+        new("GetworldToCameraMatrix", GetworldToCameraMatrix),
+        new("Render", Render),
+        new("RenderWithShader", RenderWithShader),
+        new("ResetAspect", ResetAspect),
+        new("ResetMatrices", ResetMatrices),
+        new("ResetProjectionMatrix", ResetProjectionMatrix),
+        new("ResetReplacementShader", ResetReplacementShader),
+        new("ResetWorldToCameraMatrix", ResetWorldToCameraMatrix),
+        new("ScreenPointToRay", ScreenPointToRay),
+        new("ScreenToViewportPoint", ScreenToViewportPoint),
+        new("ScreenToWorldPoint", ScreenToWorldPoint),
+        new("SetReplacementShader", SetReplacementShader),
+        new("SetallowDynamicResolution", SetallowDynamicResolution),
+        new("SetallowHDR", SetallowHDR),
+        new("SetallowMSAA", SetallowMSAA),
+        new("Setaspect", Setaspect),
+        new("SetbackgroundColor", SetbackgroundColor),
+        new("SetclearFlags", SetclearFlags),
+        new("SetcullingMask", SetcullingMask),
+        new("Setdepth", Setdepth),
+        new("SetdepthTextureMode", SetdepthTextureMode),
+        new("SeteventMask", SeteventMask),
+        new("SetfarClipPlane", SetfarClipPlane),
+        new("SetfieldOfView", SetfieldOfView),
+        new("SetnearClipPlane", SetnearClipPlane),
+        new("Setorthographic", Setorthographic),
+        new("SetorthographicSize", SetorthographicSize),
+        new("SetpixelRect", SetpixelRect),
+        new("SetprojectionMatrix", SetprojectionMatrix),
+        new("Setrect", Setrect),
+        new("SettargetTexture", SettargetTexture),
+        new("SetuseOcclusionCulling", SetuseOcclusionCulling),
+        new("SetworldToCameraMatrix", SetworldToCameraMatrix),
+        new("ViewportPointToRay", ViewportPointToRay),
+        new("ViewportToScreenPoint", ViewportToScreenPoint),
+        new("ViewportToWorldPoint", ViewportToWorldPoint),
+        new("WorldToScreenPoint", WorldToScreenPoint),
+        new("WorldToViewportPoint", WorldToViewportPoint),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Camera", "Behaviour");
-        addMember(l, "CalculateObliqueMatrix", CalculateObliqueMatrix);
-        addMember(l, "CopyFrom", CopyFrom);
-        addMember(l, "GetAllCameras", GetAllCameras);
-        addMember(l, "GetallCameras", GetallCameras);
-        addMember(l, "GetallCamerasCount", GetallCamerasCount);
-        addMember(l, "GetallowDynamicResolution", GetallowDynamicResolution);
-        addMember(l, "GetallowHDR", GetallowHDR);
-        addMember(l, "GetallowMSAA", GetallowMSAA);
-        addMember(l, "Getaspect", Getaspect);
-        addMember(l, "GetbackgroundColor", GetbackgroundColor);
-        addMember(l, "GetcameraToWorldMatrix", GetcameraToWorldMatrix);
-        addMember(l, "GetclearFlags", GetclearFlags);
-        addMember(l, "GetcullingMask", GetcullingMask);
-        addMember(l, "Getcurrent", Getcurrent);
-        addMember(l, "Getdepth", Getdepth);
-        addMember(l, "GetdepthTextureMode", GetdepthTextureMode);
-        addMember(l, "GeteventMask", GeteventMask);
-        addMember(l, "GetfarClipPlane", GetfarClipPlane);
-        addMember(l, "GetfieldOfView", GetfieldOfView);
-        addMember(l, "Getmain", Getmain);
-        addMember(l, "GetnearClipPlane", GetnearClipPlane);
-        addMember(l, "GetnonJitteredProjectionMatrix", GetnonJitteredProjectionMatrix);
-        addMember(l, "Getorthographic", Getorthographic);
-        addMember(l, "GetorthographicSize", GetorthographicSize);
-        addMember(l, "GetpixelHeight", GetpixelHeight);
-        addMember(l, "GetpixelRect", GetpixelRect);
-        addMember(l, "GetpixelWidth", GetpixelWidth);
-        addMember(l, "GetprojectionMatrix", GetprojectionMatrix);
-        addMember(l, "Getrect", Getrect);
-        addMember(l, "GetscaledPixelHeight", GetscaledPixelHeight);
-        addMember(l, "GetscaledPixelWidth", GetscaledPixelWidth);
-        addMember(l, "GettargetTexture", GettargetTexture);
-        addMember(l, "GetuseOcclusionCulling", GetuseOcclusionCulling);
-        addMember(l, "GetworldToCameraMatrix", GetworldToCameraMatrix);
-        addMember(l, "Render", Render);
-        addMember(l, "RenderWithShader", RenderWithShader);
-        addMember(l, "ResetAspect", ResetAspect);
-        addMember(l, "ResetMatrices", ResetMatrices);
-        addMember(l, "ResetProjectionMatrix", ResetProjectionMatrix);
-        addMember(l, "ResetReplacementShader", ResetReplacementShader);
-        addMember(l, "ResetWorldToCameraMatrix", ResetWorldToCameraMatrix);
-        addMember(l, "ScreenPointToRay", ScreenPointToRay);
-        addMember(l, "ScreenToViewportPoint", ScreenToViewportPoint);
-        addMember(l, "ScreenToWorldPoint", ScreenToWorldPoint);
-        addMember(l, "SetReplacementShader", SetReplacementShader);
-        addMember(l, "SetallowDynamicResolution", SetallowDynamicResolution);
-        addMember(l, "SetallowHDR", SetallowHDR);
-        addMember(l, "SetallowMSAA", SetallowMSAA);
-        addMember(l, "Setaspect", Setaspect);
-        addMember(l, "SetbackgroundColor", SetbackgroundColor);
-        addMember(l, "SetclearFlags", SetclearFlags);
-        addMember(l, "SetcullingMask", SetcullingMask);
-        addMember(l, "Setdepth", Setdepth);
-        addMember(l, "SetdepthTextureMode", SetdepthTextureMode);
-        addMember(l, "SeteventMask", SeteventMask);
-        addMember(l, "SetfarClipPlane", SetfarClipPlane);
-        addMember(l, "SetfieldOfView", SetfieldOfView);
-        addMember(l, "SetnearClipPlane", SetnearClipPlane);
-        addMember(l, "Setorthographic", Setorthographic);
-        addMember(l, "SetorthographicSize", SetorthographicSize);
-        addMember(l, "SetpixelRect", SetpixelRect);
-        addMember(l, "SetprojectionMatrix", SetprojectionMatrix);
-        addMember(l, "Setrect", Setrect);
-        addMember(l, "SettargetTexture", SettargetTexture);
-        addMember(l, "SetuseOcclusionCulling", SetuseOcclusionCulling);
-        addMember(l, "SetworldToCameraMatrix", SetworldToCameraMatrix);
-        addMember(l, "ViewportPointToRay", ViewportPointToRay);
-        addMember(l, "ViewportToScreenPoint", ViewportToScreenPoint);
-        addMember(l, "ViewportToWorldPoint", ViewportToWorldPoint);
-        addMember(l, "WorldToScreenPoint", WorldToScreenPoint);
-        addMember(l, "WorldToViewportPoint", WorldToViewportPoint);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -254,18 +254,23 @@ public class Lua_Engine_CanvasGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getalpha", Getalpha),
+        new("GetblocksRaycasts", GetblocksRaycasts),
+        new("GetignoreParentGroups", GetignoreParentGroups),
+        new("Getinteractable", Getinteractable),
+        new("IsRaycastLocationValid", IsRaycastLocationValid),
+        new("Setalpha", Setalpha),
+        new("SetblocksRaycasts", SetblocksRaycasts),
+        new("SetignoreParentGroups", SetignoreParentGroups),
+        new("Setinteractable", Setinteractable),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CanvasGroup", "Behaviour");
-        addMember(l, "Getalpha", Getalpha);
-        addMember(l, "GetblocksRaycasts", GetblocksRaycasts);
-        addMember(l, "GetignoreParentGroups", GetignoreParentGroups);
-        addMember(l, "Getinteractable", Getinteractable);
-        addMember(l, "IsRaycastLocationValid", IsRaycastLocationValid);
-        addMember(l, "Setalpha", Setalpha);
-        addMember(l, "SetblocksRaycasts", SetblocksRaycasts);
-        addMember(l, "SetignoreParentGroups", SetignoreParentGroups);
-        addMember(l, "Setinteractable", Setinteractable);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

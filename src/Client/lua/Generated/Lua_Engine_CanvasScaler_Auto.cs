@@ -601,31 +601,36 @@ public class Lua_Engine_CanvasScaler_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ComputeScaleFactor", ComputeScaleFactor),
+        new("GetdefaultSpriteDPI", GetdefaultSpriteDPI),
+        new("GetdynamicPixelsPerUnit", GetdynamicPixelsPerUnit),
+        new("GetfallbackScreenDPI", GetfallbackScreenDPI),
+        new("GetmatchWidthOrHeight", GetmatchWidthOrHeight),
+        new("GetphysicalUnit", GetphysicalUnit),
+        new("GetreferencePixelsPerUnit", GetreferencePixelsPerUnit),
+        new("GetreferenceResolution", GetreferenceResolution),
+        new("GetscaleFactor", GetscaleFactor),
+        new("GetscreenMatchMode", GetscreenMatchMode),
+        new("GetuiScaleMode", GetuiScaleMode),
+        new("ScaleFor", ScaleFor),
+        new("SetdefaultSpriteDPI", SetdefaultSpriteDPI),
+        new("SetdynamicPixelsPerUnit", SetdynamicPixelsPerUnit),
+        new("SetfallbackScreenDPI", SetfallbackScreenDPI),
+        new("SetmatchWidthOrHeight", SetmatchWidthOrHeight),
+        new("SetphysicalUnit", SetphysicalUnit),
+        new("SetreferencePixelsPerUnit", SetreferencePixelsPerUnit),
+        new("SetreferenceResolution", SetreferenceResolution),
+        new("SetscaleFactor", SetscaleFactor),
+        new("SetscreenMatchMode", SetscreenMatchMode),
+        new("SetuiScaleMode", SetuiScaleMode),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CanvasScaler", "UIBehaviour");
-        addMember(l, "ComputeScaleFactor", ComputeScaleFactor);
-        addMember(l, "GetdefaultSpriteDPI", GetdefaultSpriteDPI);
-        addMember(l, "GetdynamicPixelsPerUnit", GetdynamicPixelsPerUnit);
-        addMember(l, "GetfallbackScreenDPI", GetfallbackScreenDPI);
-        addMember(l, "GetmatchWidthOrHeight", GetmatchWidthOrHeight);
-        addMember(l, "GetphysicalUnit", GetphysicalUnit);
-        addMember(l, "GetreferencePixelsPerUnit", GetreferencePixelsPerUnit);
-        addMember(l, "GetreferenceResolution", GetreferenceResolution);
-        addMember(l, "GetscaleFactor", GetscaleFactor);
-        addMember(l, "GetscreenMatchMode", GetscreenMatchMode);
-        addMember(l, "GetuiScaleMode", GetuiScaleMode);
-        addMember(l, "ScaleFor", ScaleFor);
-        addMember(l, "SetdefaultSpriteDPI", SetdefaultSpriteDPI);
-        addMember(l, "SetdynamicPixelsPerUnit", SetdynamicPixelsPerUnit);
-        addMember(l, "SetfallbackScreenDPI", SetfallbackScreenDPI);
-        addMember(l, "SetmatchWidthOrHeight", SetmatchWidthOrHeight);
-        addMember(l, "SetphysicalUnit", SetphysicalUnit);
-        addMember(l, "SetreferencePixelsPerUnit", SetreferencePixelsPerUnit);
-        addMember(l, "SetreferenceResolution", SetreferenceResolution);
-        addMember(l, "SetscaleFactor", SetscaleFactor);
-        addMember(l, "SetscreenMatchMode", SetscreenMatchMode);
-        addMember(l, "SetuiScaleMode", SetuiScaleMode);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

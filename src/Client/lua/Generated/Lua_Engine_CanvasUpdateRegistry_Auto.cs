@@ -158,16 +158,21 @@ public class Lua_Engine_CanvasUpdateRegistry_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("IsRebuildingGraphics", IsRebuildingGraphics),
+        new("IsRebuildingLayout", IsRebuildingLayout),
+        new("RegisterCanvasElementForGraphicRebuild", RegisterCanvasElementForGraphicRebuild),
+        new("RegisterCanvasElementForLayoutRebuild", RegisterCanvasElementForLayoutRebuild),
+        new("TryRegisterCanvasElementForGraphicRebuild", TryRegisterCanvasElementForGraphicRebuild),
+        new("TryRegisterCanvasElementForLayoutRebuild", TryRegisterCanvasElementForLayoutRebuild),
+        new("UnRegisterCanvasElementForRebuild", UnRegisterCanvasElementForRebuild),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CanvasUpdateRegistry", "");
-        addMember(l, "IsRebuildingGraphics", IsRebuildingGraphics);
-        addMember(l, "IsRebuildingLayout", IsRebuildingLayout);
-        addMember(l, "RegisterCanvasElementForGraphicRebuild", RegisterCanvasElementForGraphicRebuild);
-        addMember(l, "RegisterCanvasElementForLayoutRebuild", RegisterCanvasElementForLayoutRebuild);
-        addMember(l, "TryRegisterCanvasElementForGraphicRebuild", TryRegisterCanvasElementForGraphicRebuild);
-        addMember(l, "TryRegisterCanvasElementForLayoutRebuild", TryRegisterCanvasElementForLayoutRebuild);
-        addMember(l, "UnRegisterCanvasElementForRebuild", UnRegisterCanvasElementForRebuild);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -740,37 +740,42 @@ public class Lua_Engine_Canvas_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ForceUpdateCanvases", ForceUpdateCanvases),
+        new("GetDefaultCanvasMaterial", GetDefaultCanvasMaterial),
+        new("GetETC1SupportedCanvasMaterial", GetETC1SupportedCanvasMaterial),
+        new("GetallCanvases", GetallCanvases),
+        new("GetisRootCanvas", GetisRootCanvas),
+        new("GetoverrideSorting", GetoverrideSorting),
+        new("GetpixelPerfect", GetpixelPerfect),
+        new("GetpixelRect", GetpixelRect),
+        new("GetplaneDistance", GetplaneDistance),
+        new("GetreferencePixelsPerUnit", GetreferencePixelsPerUnit),
+        new("GetrenderMode", GetrenderMode),
+        new("GetrenderOrder", GetrenderOrder),
+        new("GetrootCanvas", GetrootCanvas),
+        new("GetscaleFactor", GetscaleFactor),
+        new("GetsortingLayerID", GetsortingLayerID),
+        new("GetsortingLayerName", GetsortingLayerName),
+        new("GetsortingOrder", GetsortingOrder),
+        new("GettargetDisplay", GettargetDisplay),
+        new("SetoverrideSorting", SetoverrideSorting),
+        new("SetpixelPerfect", SetpixelPerfect),
+        new("SetplaneDistance", SetplaneDistance),
+        new("SetreferencePixelsPerUnit", SetreferencePixelsPerUnit),
+        new("SetrenderMode", SetrenderMode),
+        new("SetscaleFactor", SetscaleFactor),
+        new("SetsortingLayerID", SetsortingLayerID),
+        new("SetsortingLayerName", SetsortingLayerName),
+        new("SetsortingOrder", SetsortingOrder),
+        new("SettargetDisplay", SettargetDisplay),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Canvas", "Behaviour");
-        addMember(l, "ForceUpdateCanvases", ForceUpdateCanvases);
-        addMember(l, "GetDefaultCanvasMaterial", GetDefaultCanvasMaterial);
-        addMember(l, "GetETC1SupportedCanvasMaterial", GetETC1SupportedCanvasMaterial);
-        addMember(l, "GetallCanvases", GetallCanvases);
-        addMember(l, "GetisRootCanvas", GetisRootCanvas);
-        addMember(l, "GetoverrideSorting", GetoverrideSorting);
-        addMember(l, "GetpixelPerfect", GetpixelPerfect);
-        addMember(l, "GetpixelRect", GetpixelRect);
-        addMember(l, "GetplaneDistance", GetplaneDistance);
-        addMember(l, "GetreferencePixelsPerUnit", GetreferencePixelsPerUnit);
-        addMember(l, "GetrenderMode", GetrenderMode);
-        addMember(l, "GetrenderOrder", GetrenderOrder);
-        addMember(l, "GetrootCanvas", GetrootCanvas);
-        addMember(l, "GetscaleFactor", GetscaleFactor);
-        addMember(l, "GetsortingLayerID", GetsortingLayerID);
-        addMember(l, "GetsortingLayerName", GetsortingLayerName);
-        addMember(l, "GetsortingOrder", GetsortingOrder);
-        addMember(l, "GettargetDisplay", GettargetDisplay);
-        addMember(l, "SetoverrideSorting", SetoverrideSorting);
-        addMember(l, "SetpixelPerfect", SetpixelPerfect);
-        addMember(l, "SetplaneDistance", SetplaneDistance);
-        addMember(l, "SetreferencePixelsPerUnit", SetreferencePixelsPerUnit);
-        addMember(l, "SetrenderMode", SetrenderMode);
-        addMember(l, "SetscaleFactor", SetscaleFactor);
-        addMember(l, "SetsortingLayerID", SetsortingLayerID);
-        addMember(l, "SetsortingLayerName", SetsortingLayerName);
-        addMember(l, "SetsortingOrder", SetsortingOrder);
-        addMember(l, "SettargetDisplay", SettargetDisplay);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -203,16 +203,21 @@ public class Lua_Engine_Collider_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ClosestPointOnBounds", ClosestPointOnBounds),
+        new("Getbounds", Getbounds),
+        new("Getenabled", Getenabled),
+        new("GetisTrigger", GetisTrigger),
+        new("Raycast", Raycast),
+        new("Setenabled", Setenabled),
+        new("SetisTrigger", SetisTrigger),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Collider", "Component");
-        addMember(l, "ClosestPointOnBounds", ClosestPointOnBounds);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getenabled", Getenabled);
-        addMember(l, "GetisTrigger", GetisTrigger);
-        addMember(l, "Raycast", Raycast);
-        addMember(l, "Setenabled", Setenabled);
-        addMember(l, "SetisTrigger", SetisTrigger);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

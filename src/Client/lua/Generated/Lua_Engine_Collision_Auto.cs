@@ -119,14 +119,19 @@ public class Lua_Engine_Collision_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getcollider", Getcollider),
+        new("GetcontactCount", GetcontactCount),
+        new("GetgameObject", GetgameObject),
+        new("GetrelativeVelocity", GetrelativeVelocity),
+        new("Gettransform", Gettransform),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Collision", "");
-        addMember(l, "Getcollider", Getcollider);
-        addMember(l, "GetcontactCount", GetcontactCount);
-        addMember(l, "GetgameObject", GetgameObject);
-        addMember(l, "GetrelativeVelocity", GetrelativeVelocity);
-        addMember(l, "Gettransform", Gettransform);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -554,24 +554,29 @@ public class Lua_Engine_Component_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("BroadcastMessage", BroadcastMessage),
+        new("CompareTag", CompareTag),
+        new("GetComponent", GetComponent),
+        new("GetComponentInChildren", GetComponentInChildren),
+        new("GetComponentInParent", GetComponentInParent),
+        new("GetComponents", GetComponents),
+        new("GetComponentsInChildren", GetComponentsInChildren),
+        new("GetgameObject", GetgameObject),
+        new("Getname", Getname),
+        new("Gettag", Gettag),
+        new("Gettransform", Gettransform),
+        new("SendMessage", SendMessage),
+        new("SendMessageUpwards", SendMessageUpwards),
+        new("Setname", Setname),
+        new("Settag", Settag),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Component", "Object");
-        addMember(l, "BroadcastMessage", BroadcastMessage);
-        addMember(l, "CompareTag", CompareTag);
-        addMember(l, "GetComponent", GetComponent);
-        addMember(l, "GetComponentInChildren", GetComponentInChildren);
-        addMember(l, "GetComponentInParent", GetComponentInParent);
-        addMember(l, "GetComponents", GetComponents);
-        addMember(l, "GetComponentsInChildren", GetComponentsInChildren);
-        addMember(l, "GetgameObject", GetgameObject);
-        addMember(l, "Getname", Getname);
-        addMember(l, "Gettag", Gettag);
-        addMember(l, "Gettransform", Gettransform);
-        addMember(l, "SendMessage", SendMessage);
-        addMember(l, "SendMessageUpwards", SendMessageUpwards);
-        addMember(l, "Setname", Setname);
-        addMember(l, "Settag", Settag);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -169,15 +169,20 @@ public class Lua_Engine_ContentSizeFitter_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GethorizontalFit", GethorizontalFit),
+        new("GetverticalFit", GetverticalFit),
+        new("SetLayoutHorizontal", SetLayoutHorizontal),
+        new("SetLayoutVertical", SetLayoutVertical),
+        new("SethorizontalFit", SethorizontalFit),
+        new("SetverticalFit", SetverticalFit),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ContentSizeFitter", "UIBehaviour");
-        addMember(l, "GethorizontalFit", GethorizontalFit);
-        addMember(l, "GetverticalFit", GetverticalFit);
-        addMember(l, "SetLayoutHorizontal", SetLayoutHorizontal);
-        addMember(l, "SetLayoutVertical", SetLayoutVertical);
-        addMember(l, "SethorizontalFit", SethorizontalFit);
-        addMember(l, "SetverticalFit", SetverticalFit);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -346,24 +346,29 @@ public class Lua_Engine_CullingGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Dispose", Dispose),
+        new("EraseSwapBack", EraseSwapBack),
+        new("GetDistance", GetDistance),
+        new("Getenabled", Getenabled),
+        new("GetonStateChanged", GetonStateChanged),
+        new("GettargetCamera", GettargetCamera),
+        new("IsVisible", IsVisible),
+        new("QueryIndices", QueryIndices),
+        new("SetBoundingDistances", SetBoundingDistances),
+        new("SetBoundingSphereCount", SetBoundingSphereCount),
+        new("SetBoundingSpheres", SetBoundingSpheres),
+        new("SetDistanceReferencePoint", SetDistanceReferencePoint),
+        new("Setenabled", Setenabled),
+        new("SetonStateChanged", SetonStateChanged),
+        new("SettargetCamera", SettargetCamera),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "CullingGroup", "");
-        addMember(l, "Dispose", Dispose);
-        addMember(l, "EraseSwapBack", EraseSwapBack);
-        addMember(l, "GetDistance", GetDistance);
-        addMember(l, "Getenabled", Getenabled);
-        addMember(l, "GetonStateChanged", GetonStateChanged);
-        addMember(l, "GettargetCamera", GettargetCamera);
-        addMember(l, "IsVisible", IsVisible);
-        addMember(l, "QueryIndices", QueryIndices);
-        addMember(l, "SetBoundingDistances", SetBoundingDistances);
-        addMember(l, "SetBoundingSphereCount", SetBoundingSphereCount);
-        addMember(l, "SetBoundingSpheres", SetBoundingSpheres);
-        addMember(l, "SetDistanceReferencePoint", SetDistanceReferencePoint);
-        addMember(l, "Setenabled", Setenabled);
-        addMember(l, "SetonStateChanged", SetonStateChanged);
-        addMember(l, "SettargetCamera", SettargetCamera);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -399,24 +399,29 @@ public class Lua_Engine_Debug_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Assert", Assert),
+        new("Clear", Clear),
+        new("Contains", Contains),
+        new("DrawLine", DrawLine),
+        new("DrawRay", DrawRay),
+        new("GetEntries", GetEntries),
+        new("GetisDebugBuild", GetisDebugBuild),
+        new("Log", Log),
+        new("LogAssertion", LogAssertion),
+        new("LogError", LogError),
+        new("LogErrorFormat", LogErrorFormat),
+        new("LogException", LogException),
+        new("LogFormat", LogFormat),
+        new("LogWarning", LogWarning),
+        new("LogWarningFormat", LogWarningFormat),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Debug", "");
-        addMember(l, "Assert", Assert);
-        addMember(l, "Clear", Clear);
-        addMember(l, "Contains", Contains);
-        addMember(l, "DrawLine", DrawLine);
-        addMember(l, "DrawRay", DrawRay);
-        addMember(l, "GetEntries", GetEntries);
-        addMember(l, "GetisDebugBuild", GetisDebugBuild);
-        addMember(l, "Log", Log);
-        addMember(l, "LogAssertion", LogAssertion);
-        addMember(l, "LogError", LogError);
-        addMember(l, "LogErrorFormat", LogErrorFormat);
-        addMember(l, "LogException", LogException);
-        addMember(l, "LogFormat", LogFormat);
-        addMember(l, "LogWarning", LogWarning);
-        addMember(l, "LogWarningFormat", LogWarningFormat);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

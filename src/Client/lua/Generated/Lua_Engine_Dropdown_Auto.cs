@@ -333,21 +333,26 @@ public class Lua_Engine_Dropdown_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddOptions", AddOptions),
+        new("ClearOptions", ClearOptions),
+        new("GetonValueChanged", GetonValueChanged),
+        new("Getoptions", Getoptions),
+        new("Getvalue", Getvalue),
+        new("OnPointerClick", OnPointerClick),
+        new("OnSubmit", OnSubmit),
+        new("RefreshShownValue", RefreshShownValue),
+        new("SetValueWithoutNotify", SetValueWithoutNotify),
+        new("SetonValueChanged", SetonValueChanged),
+        new("Setoptions", Setoptions),
+        new("Setvalue", Setvalue),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Dropdown", "Selectable");
-        addMember(l, "AddOptions", AddOptions);
-        addMember(l, "ClearOptions", ClearOptions);
-        addMember(l, "GetonValueChanged", GetonValueChanged);
-        addMember(l, "Getoptions", Getoptions);
-        addMember(l, "Getvalue", Getvalue);
-        addMember(l, "OnPointerClick", OnPointerClick);
-        addMember(l, "OnSubmit", OnSubmit);
-        addMember(l, "RefreshShownValue", RefreshShownValue);
-        addMember(l, "SetValueWithoutNotify", SetValueWithoutNotify);
-        addMember(l, "SetonValueChanged", SetonValueChanged);
-        addMember(l, "Setoptions", Setoptions);
-        addMember(l, "Setvalue", Setvalue);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -389,22 +389,27 @@ public class Lua_Engine_EventSystem_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetPointerEventData", GetPointerEventData),
+        new("GetalreadySelecting", GetalreadySelecting),
+        new("Getcurrent", Getcurrent),
+        new("GetcurrentSelectedGameObject", GetcurrentSelectedGameObject),
+        new("GetisFocused", GetisFocused),
+        new("GetpixelDragThreshold", GetpixelDragThreshold),
+        new("GetsendNavigationEvents", GetsendNavigationEvents),
+        new("IsPointerOverGameObject", IsPointerOverGameObject),
+        new("RaycastAll", RaycastAll),
+        new("SetSelectedGameObject", SetSelectedGameObject),
+        new("Setcurrent", Setcurrent),
+        new("SetpixelDragThreshold", SetpixelDragThreshold),
+        new("SetsendNavigationEvents", SetsendNavigationEvents),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "EventSystem", "UIBehaviour");
-        addMember(l, "GetPointerEventData", GetPointerEventData);
-        addMember(l, "GetalreadySelecting", GetalreadySelecting);
-        addMember(l, "Getcurrent", Getcurrent);
-        addMember(l, "GetcurrentSelectedGameObject", GetcurrentSelectedGameObject);
-        addMember(l, "GetisFocused", GetisFocused);
-        addMember(l, "GetpixelDragThreshold", GetpixelDragThreshold);
-        addMember(l, "GetsendNavigationEvents", GetsendNavigationEvents);
-        addMember(l, "IsPointerOverGameObject", IsPointerOverGameObject);
-        addMember(l, "RaycastAll", RaycastAll);
-        addMember(l, "SetSelectedGameObject", SetSelectedGameObject);
-        addMember(l, "Setcurrent", Setcurrent);
-        addMember(l, "SetpixelDragThreshold", SetpixelDragThreshold);
-        addMember(l, "SetsendNavigationEvents", SetsendNavigationEvents);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -589,29 +589,34 @@ public class Lua_Engine_Font_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddFace", AddFace),
+        new("CreateDynamicFontFromOSFont", CreateDynamicFontFromOSFont),
+        new("CreateFromFiles", CreateFromFiles),
+        new("GetCharacterInfo", GetCharacterInfo),
+        new("GetDefault", GetDefault),
+        new("GetDefaultFontLoader", GetDefaultFontLoader),
+        new("GetOSInstalledFontNames", GetOSInstalledFontNames),
+        new("Getascent", Getascent),
+        new("Getdynamic", Getdynamic),
+        new("GetfaceCount", GetfaceCount),
+        new("GetfontNames", GetfontNames),
+        new("GetfontSize", GetfontSize),
+        new("GetlineHeight", GetlineHeight),
+        new("Getmaterial", Getmaterial),
+        new("Gettexture", Gettexture),
+        new("HasCharacter", HasCharacter),
+        new("RequestCharactersInTexture", RequestCharactersInTexture),
+        new("SetDefault", SetDefault),
+        new("SetfontNames", SetfontNames),
+        new("Setmaterial", Setmaterial),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Font", "Object");
-        addMember(l, "AddFace", AddFace);
-        addMember(l, "CreateDynamicFontFromOSFont", CreateDynamicFontFromOSFont);
-        addMember(l, "CreateFromFiles", CreateFromFiles);
-        addMember(l, "GetCharacterInfo", GetCharacterInfo);
-        addMember(l, "GetDefault", GetDefault);
-        addMember(l, "GetDefaultFontLoader", GetDefaultFontLoader);
-        addMember(l, "GetOSInstalledFontNames", GetOSInstalledFontNames);
-        addMember(l, "Getascent", Getascent);
-        addMember(l, "Getdynamic", Getdynamic);
-        addMember(l, "GetfaceCount", GetfaceCount);
-        addMember(l, "GetfontNames", GetfontNames);
-        addMember(l, "GetfontSize", GetfontSize);
-        addMember(l, "GetlineHeight", GetlineHeight);
-        addMember(l, "Getmaterial", Getmaterial);
-        addMember(l, "Gettexture", Gettexture);
-        addMember(l, "HasCharacter", HasCharacter);
-        addMember(l, "RequestCharactersInTexture", RequestCharactersInTexture);
-        addMember(l, "SetDefault", SetDefault);
-        addMember(l, "SetfontNames", SetfontNames);
-        addMember(l, "Setmaterial", Setmaterial);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

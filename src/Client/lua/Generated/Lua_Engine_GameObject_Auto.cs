@@ -779,33 +779,38 @@ public class Lua_Engine_GameObject_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddComponent", AddComponent),
+        new("BroadcastMessage", BroadcastMessage),
+        new("CompareTag", CompareTag),
+        new("Find", Find),
+        new("FindGameObjectWithTag", FindGameObjectWithTag),
+        new("FindGameObjectsWithTag", FindGameObjectsWithTag),
+        new("FindWithTag", FindWithTag),
+        new("GetComponent", GetComponent),
+        new("GetComponentInChildren", GetComponentInChildren),
+        new("GetComponentInParent", GetComponentInParent),
+        new("GetComponents", GetComponents),
+        new("GetComponentsInChildren", GetComponentsInChildren),
+        new("GetactiveInHierarchy", GetactiveInHierarchy),
+        new("GetactiveSelf", GetactiveSelf),
+        new("GetgameObject", GetgameObject),
+        new("Getlayer", Getlayer),
+        new("Getscene", Getscene),
+        new("Gettag", Gettag),
+        new("Gettransform", Gettransform),
+        new("SendMessage", SendMessage),
+        new("SendMessageUpwards", SendMessageUpwards),
+        new("SetActive", SetActive),
+        new("Setlayer", Setlayer),
+        new("Settag", Settag),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GameObject", "Object");
-        addMember(l, "AddComponent", AddComponent);
-        addMember(l, "BroadcastMessage", BroadcastMessage);
-        addMember(l, "CompareTag", CompareTag);
-        addMember(l, "Find", Find);
-        addMember(l, "FindGameObjectWithTag", FindGameObjectWithTag);
-        addMember(l, "FindGameObjectsWithTag", FindGameObjectsWithTag);
-        addMember(l, "FindWithTag", FindWithTag);
-        addMember(l, "GetComponent", GetComponent);
-        addMember(l, "GetComponentInChildren", GetComponentInChildren);
-        addMember(l, "GetComponentInParent", GetComponentInParent);
-        addMember(l, "GetComponents", GetComponents);
-        addMember(l, "GetComponentsInChildren", GetComponentsInChildren);
-        addMember(l, "GetactiveInHierarchy", GetactiveInHierarchy);
-        addMember(l, "GetactiveSelf", GetactiveSelf);
-        addMember(l, "GetgameObject", GetgameObject);
-        addMember(l, "Getlayer", Getlayer);
-        addMember(l, "Getscene", Getscene);
-        addMember(l, "Gettag", Gettag);
-        addMember(l, "Gettransform", Gettransform);
-        addMember(l, "SendMessage", SendMessage);
-        addMember(l, "SendMessageUpwards", SendMessageUpwards);
-        addMember(l, "SetActive", SetActive);
-        addMember(l, "Setlayer", Setlayer);
-        addMember(l, "Settag", Settag);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -63,11 +63,16 @@ public class Lua_Engine_GeometryUtility_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateFrustumPlanes", CalculateFrustumPlanes),
+        new("TestPlanesAABB", TestPlanesAABB),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GeometryUtility", "");
-        addMember(l, "CalculateFrustumPlanes", CalculateFrustumPlanes);
-        addMember(l, "TestPlanesAABB", TestPlanesAABB);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

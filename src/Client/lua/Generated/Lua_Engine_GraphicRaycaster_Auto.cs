@@ -118,13 +118,18 @@ public class Lua_Engine_GraphicRaycaster_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GeteventCamera", GeteventCamera),
+        new("GetignoreReversedGraphics", GetignoreReversedGraphics),
+        new("Raycast", Raycast),
+        new("SetignoreReversedGraphics", SetignoreReversedGraphics),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GraphicRaycaster", "BaseRaycaster");
-        addMember(l, "GeteventCamera", GeteventCamera);
-        addMember(l, "GetignoreReversedGraphics", GetignoreReversedGraphics);
-        addMember(l, "Raycast", Raycast);
-        addMember(l, "SetignoreReversedGraphics", SetignoreReversedGraphics);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -75,12 +75,17 @@ public class Lua_Engine_GraphicRegistry_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetGraphicsForCanvas", GetGraphicsForCanvas),
+        new("RegisterGraphicForCanvas", RegisterGraphicForCanvas),
+        new("UnregisterGraphicForCanvas", UnregisterGraphicForCanvas),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GraphicRegistry", "");
-        addMember(l, "GetGraphicsForCanvas", GetGraphicsForCanvas);
-        addMember(l, "RegisterGraphicForCanvas", RegisterGraphicForCanvas);
-        addMember(l, "UnregisterGraphicForCanvas", UnregisterGraphicForCanvas);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1018,46 +1018,51 @@ public class Lua_Engine_Graphic_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CrossFadeAlpha", CrossFadeAlpha),
+        new("CrossFadeColor", CrossFadeColor),
+        new("ForceRebuild", ForceRebuild),
+        new("GetIsDirty", GetIsDirty),
+        new("GetPixelAdjustedRect", GetPixelAdjustedRect),
+        new("Getcanvas", Getcanvas),
+        new("GetcanvasRenderer", GetcanvasRenderer),
+        new("Getcolor", Getcolor),
+        new("GetdefaultGraphicMaterial", GetdefaultGraphicMaterial),
+        new("GetdefaultMaterial", GetdefaultMaterial),
+        new("Getdepth", Getdepth),
+        new("GetmainTexture", GetmainTexture),
+        new("Getmaterial", Getmaterial),
+        new("GetmaterialForRendering", GetmaterialForRendering),
+        new("GetraycastTarget", GetraycastTarget),
+        new("GetuseLegacyMeshGeneration", GetuseLegacyMeshGeneration),
+        new("GraphicUpdateComplete", GraphicUpdateComplete),
+        new("LayoutComplete", LayoutComplete),
+        new("PixelAdjustPoint", PixelAdjustPoint),
+        new("Raycast", Raycast),
+        new("Rebuild", Rebuild),
+        new("RegisterDirtyLayoutCallback", RegisterDirtyLayoutCallback),
+        new("RegisterDirtyMaterialCallback", RegisterDirtyMaterialCallback),
+        new("RegisterDirtyVerticesCallback", RegisterDirtyVerticesCallback),
+        new("SetAllDirty", SetAllDirty),
+        new("SetIsDirty", SetIsDirty),
+        new("SetLayoutDirty", SetLayoutDirty),
+        new("SetMaterialDirty", SetMaterialDirty),
+        new("SetNativeSize", SetNativeSize),
+        new("SetVerticesDirty", SetVerticesDirty),
+        new("Setcolor", Setcolor),
+        new("Setmaterial", Setmaterial),
+        new("SetraycastTarget", SetraycastTarget),
+        new("SetuseLegacyMeshGeneration", SetuseLegacyMeshGeneration),
+        new("UnregisterDirtyLayoutCallback", UnregisterDirtyLayoutCallback),
+        new("UnregisterDirtyMaterialCallback", UnregisterDirtyMaterialCallback),
+        new("UnregisterDirtyVerticesCallback", UnregisterDirtyVerticesCallback),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Graphic", "UIBehaviour");
-        addMember(l, "CrossFadeAlpha", CrossFadeAlpha);
-        addMember(l, "CrossFadeColor", CrossFadeColor);
-        addMember(l, "ForceRebuild", ForceRebuild);
-        addMember(l, "GetIsDirty", GetIsDirty);
-        addMember(l, "GetPixelAdjustedRect", GetPixelAdjustedRect);
-        addMember(l, "Getcanvas", Getcanvas);
-        addMember(l, "GetcanvasRenderer", GetcanvasRenderer);
-        addMember(l, "Getcolor", Getcolor);
-        addMember(l, "GetdefaultGraphicMaterial", GetdefaultGraphicMaterial);
-        addMember(l, "GetdefaultMaterial", GetdefaultMaterial);
-        addMember(l, "Getdepth", Getdepth);
-        addMember(l, "GetmainTexture", GetmainTexture);
-        addMember(l, "Getmaterial", Getmaterial);
-        addMember(l, "GetmaterialForRendering", GetmaterialForRendering);
-        addMember(l, "GetraycastTarget", GetraycastTarget);
-        addMember(l, "GetuseLegacyMeshGeneration", GetuseLegacyMeshGeneration);
-        addMember(l, "GraphicUpdateComplete", GraphicUpdateComplete);
-        addMember(l, "LayoutComplete", LayoutComplete);
-        addMember(l, "PixelAdjustPoint", PixelAdjustPoint);
-        addMember(l, "Raycast", Raycast);
-        addMember(l, "Rebuild", Rebuild);
-        addMember(l, "RegisterDirtyLayoutCallback", RegisterDirtyLayoutCallback);
-        addMember(l, "RegisterDirtyMaterialCallback", RegisterDirtyMaterialCallback);
-        addMember(l, "RegisterDirtyVerticesCallback", RegisterDirtyVerticesCallback);
-        addMember(l, "SetAllDirty", SetAllDirty);
-        addMember(l, "SetIsDirty", SetIsDirty);
-        addMember(l, "SetLayoutDirty", SetLayoutDirty);
-        addMember(l, "SetMaterialDirty", SetMaterialDirty);
-        addMember(l, "SetNativeSize", SetNativeSize);
-        addMember(l, "SetVerticesDirty", SetVerticesDirty);
-        addMember(l, "Setcolor", Setcolor);
-        addMember(l, "Setmaterial", Setmaterial);
-        addMember(l, "SetraycastTarget", SetraycastTarget);
-        addMember(l, "SetuseLegacyMeshGeneration", SetuseLegacyMeshGeneration);
-        addMember(l, "UnregisterDirtyLayoutCallback", UnregisterDirtyLayoutCallback);
-        addMember(l, "UnregisterDirtyMaterialCallback", UnregisterDirtyMaterialCallback);
-        addMember(l, "UnregisterDirtyVerticesCallback", UnregisterDirtyVerticesCallback);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -379,16 +379,21 @@ public class Lua_Engine_Graphics_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Blit", Blit),
+        new("DrawMesh", DrawMesh),
+        new("DrawMeshInstanced", DrawMeshInstanced),
+        new("DrawMeshNow", DrawMeshNow),
+        new("GetactiveColorBuffer", GetactiveColorBuffer),
+        new("GetactiveDepthBuffer", GetactiveDepthBuffer),
+        new("SetRenderTarget", SetRenderTarget),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Graphics", "");
-        addMember(l, "Blit", Blit);
-        addMember(l, "DrawMesh", DrawMesh);
-        addMember(l, "DrawMeshInstanced", DrawMeshInstanced);
-        addMember(l, "DrawMeshNow", DrawMeshNow);
-        addMember(l, "GetactiveColorBuffer", GetactiveColorBuffer);
-        addMember(l, "GetactiveDepthBuffer", GetactiveDepthBuffer);
-        addMember(l, "SetRenderTarget", SetRenderTarget);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -437,25 +437,30 @@ public class Lua_Engine_GridLayoutGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        new("GetcellSize", GetcellSize),
+        new("Getconstraint", Getconstraint),
+        new("GetconstraintCount", GetconstraintCount),
+        new("Getspacing", Getspacing),
+        new("GetstartAxis", GetstartAxis),
+        new("GetstartCorner", GetstartCorner),
+        new("SetLayoutHorizontal", SetLayoutHorizontal),
+        new("SetLayoutVertical", SetLayoutVertical),
+        new("SetcellSize", SetcellSize),
+        new("Setconstraint", Setconstraint),
+        new("SetconstraintCount", SetconstraintCount),
+        new("Setspacing", Setspacing),
+        new("SetstartAxis", SetstartAxis),
+        new("SetstartCorner", SetstartCorner),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GridLayoutGroup", "LayoutGroup");
-        addMember(l, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
-        addMember(l, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
-        addMember(l, "GetcellSize", GetcellSize);
-        addMember(l, "Getconstraint", Getconstraint);
-        addMember(l, "GetconstraintCount", GetconstraintCount);
-        addMember(l, "Getspacing", Getspacing);
-        addMember(l, "GetstartAxis", GetstartAxis);
-        addMember(l, "GetstartCorner", GetstartCorner);
-        addMember(l, "SetLayoutHorizontal", SetLayoutHorizontal);
-        addMember(l, "SetLayoutVertical", SetLayoutVertical);
-        addMember(l, "SetcellSize", SetcellSize);
-        addMember(l, "Setconstraint", Setconstraint);
-        addMember(l, "SetconstraintCount", SetconstraintCount);
-        addMember(l, "Setspacing", Setspacing);
-        addMember(l, "SetstartAxis", SetstartAxis);
-        addMember(l, "SetstartCorner", SetstartCorner);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

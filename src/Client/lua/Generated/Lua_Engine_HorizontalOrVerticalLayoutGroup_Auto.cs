@@ -441,25 +441,30 @@ public class Lua_Engine_HorizontalOrVerticalLayoutGroup_Auto : global::Client.Lu
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetchildControlHeight", GetchildControlHeight),
+        new("GetchildControlWidth", GetchildControlWidth),
+        new("GetchildForceExpandHeight", GetchildForceExpandHeight),
+        new("GetchildForceExpandWidth", GetchildForceExpandWidth),
+        new("GetchildScaleHeight", GetchildScaleHeight),
+        new("GetchildScaleWidth", GetchildScaleWidth),
+        new("GetreverseArrangement", GetreverseArrangement),
+        new("Getspacing", Getspacing),
+        new("SetchildControlHeight", SetchildControlHeight),
+        new("SetchildControlWidth", SetchildControlWidth),
+        new("SetchildForceExpandHeight", SetchildForceExpandHeight),
+        new("SetchildForceExpandWidth", SetchildForceExpandWidth),
+        new("SetchildScaleHeight", SetchildScaleHeight),
+        new("SetchildScaleWidth", SetchildScaleWidth),
+        new("SetreverseArrangement", SetreverseArrangement),
+        new("Setspacing", Setspacing),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "HorizontalOrVerticalLayoutGroup", "LayoutGroup");
-        addMember(l, "GetchildControlHeight", GetchildControlHeight);
-        addMember(l, "GetchildControlWidth", GetchildControlWidth);
-        addMember(l, "GetchildForceExpandHeight", GetchildForceExpandHeight);
-        addMember(l, "GetchildForceExpandWidth", GetchildForceExpandWidth);
-        addMember(l, "GetchildScaleHeight", GetchildScaleHeight);
-        addMember(l, "GetchildScaleWidth", GetchildScaleWidth);
-        addMember(l, "GetreverseArrangement", GetreverseArrangement);
-        addMember(l, "Getspacing", Getspacing);
-        addMember(l, "SetchildControlHeight", SetchildControlHeight);
-        addMember(l, "SetchildControlWidth", SetchildControlWidth);
-        addMember(l, "SetchildForceExpandHeight", SetchildForceExpandHeight);
-        addMember(l, "SetchildForceExpandWidth", SetchildForceExpandWidth);
-        addMember(l, "SetchildScaleHeight", SetchildScaleHeight);
-        addMember(l, "SetchildScaleWidth", SetchildScaleWidth);
-        addMember(l, "SetreverseArrangement", SetreverseArrangement);
-        addMember(l, "Setspacing", Setspacing);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1034,47 +1034,52 @@ public class Lua_Engine_Image_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        new("GetalphaHitTestMinimumThreshold", GetalphaHitTestMinimumThreshold),
+        new("GetfillAmount", GetfillAmount),
+        new("GetfillCenter", GetfillCenter),
+        new("GetfillClockwise", GetfillClockwise),
+        new("GetfillMethod", GetfillMethod),
+        new("GetfillOrigin", GetfillOrigin),
+        new("GetflexibleHeight", GetflexibleHeight),
+        new("GetflexibleWidth", GetflexibleWidth),
+        new("GethasBorder", GethasBorder),
+        new("GetlayoutPriority", GetlayoutPriority),
+        new("GetmainTexture", GetmainTexture),
+        new("GetminHeight", GetminHeight),
+        new("GetminWidth", GetminWidth),
+        new("GetoverrideSprite", GetoverrideSprite),
+        new("GetpixelsPerUnit", GetpixelsPerUnit),
+        new("GetpixelsPerUnitMultiplier", GetpixelsPerUnitMultiplier),
+        new("GetpreferredHeight", GetpreferredHeight),
+        new("GetpreferredWidth", GetpreferredWidth),
+        new("GetpreserveAspect", GetpreserveAspect),
+        new("Getsprite", Getsprite),
+        new("GetspriteName", GetspriteName),
+        new("Gettype", Gettype),
+        new("IsRaycastLocationValid", IsRaycastLocationValid),
+        new("SetNativeSize", SetNativeSize),
+        new("SetalphaHitTestMinimumThreshold", SetalphaHitTestMinimumThreshold),
+        new("SetfillAmount", SetfillAmount),
+        new("SetfillCenter", SetfillCenter),
+        new("SetfillClockwise", SetfillClockwise),
+        new("SetfillMethod", SetfillMethod),
+        new("SetfillOrigin", SetfillOrigin),
+        new("SetoverrideSprite", SetoverrideSprite),
+        new("SetpixelsPerUnitMultiplier", SetpixelsPerUnitMultiplier),
+        new("SetpreserveAspect", SetpreserveAspect),
+        new("Setsprite", Setsprite),
+        new("SetspriteName", SetspriteName),
+        new("Settype", Settype),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Image", "MaskableGraphic");
-        addMember(l, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
-        addMember(l, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
-        addMember(l, "GetalphaHitTestMinimumThreshold", GetalphaHitTestMinimumThreshold);
-        addMember(l, "GetfillAmount", GetfillAmount);
-        addMember(l, "GetfillCenter", GetfillCenter);
-        addMember(l, "GetfillClockwise", GetfillClockwise);
-        addMember(l, "GetfillMethod", GetfillMethod);
-        addMember(l, "GetfillOrigin", GetfillOrigin);
-        addMember(l, "GetflexibleHeight", GetflexibleHeight);
-        addMember(l, "GetflexibleWidth", GetflexibleWidth);
-        addMember(l, "GethasBorder", GethasBorder);
-        addMember(l, "GetlayoutPriority", GetlayoutPriority);
-        addMember(l, "GetmainTexture", GetmainTexture);
-        addMember(l, "GetminHeight", GetminHeight);
-        addMember(l, "GetminWidth", GetminWidth);
-        addMember(l, "GetoverrideSprite", GetoverrideSprite);
-        addMember(l, "GetpixelsPerUnit", GetpixelsPerUnit);
-        addMember(l, "GetpixelsPerUnitMultiplier", GetpixelsPerUnitMultiplier);
-        addMember(l, "GetpreferredHeight", GetpreferredHeight);
-        addMember(l, "GetpreferredWidth", GetpreferredWidth);
-        addMember(l, "GetpreserveAspect", GetpreserveAspect);
-        addMember(l, "Getsprite", Getsprite);
-        addMember(l, "GetspriteName", GetspriteName);
-        addMember(l, "Gettype", Gettype);
-        addMember(l, "IsRaycastLocationValid", IsRaycastLocationValid);
-        addMember(l, "SetNativeSize", SetNativeSize);
-        addMember(l, "SetalphaHitTestMinimumThreshold", SetalphaHitTestMinimumThreshold);
-        addMember(l, "SetfillAmount", SetfillAmount);
-        addMember(l, "SetfillCenter", SetfillCenter);
-        addMember(l, "SetfillClockwise", SetfillClockwise);
-        addMember(l, "SetfillMethod", SetfillMethod);
-        addMember(l, "SetfillOrigin", SetfillOrigin);
-        addMember(l, "SetoverrideSprite", SetoverrideSprite);
-        addMember(l, "SetpixelsPerUnitMultiplier", SetpixelsPerUnitMultiplier);
-        addMember(l, "SetpreserveAspect", SetpreserveAspect);
-        addMember(l, "Setsprite", Setsprite);
-        addMember(l, "SetspriteName", SetspriteName);
-        addMember(l, "Settype", Settype);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1032,47 +1032,52 @@ public class Lua_Engine_InputField_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ActivateInputField", ActivateInputField),
+        new("DeactivateInputField", DeactivateInputField),
+        new("EndEdit", EndEdit),
+        new("GetasteriskChar", GetasteriskChar),
+        new("GetcaretColor", GetcaretColor),
+        new("GetcaretPosition", GetcaretPosition),
+        new("GetcaretWidth", GetcaretWidth),
+        new("GetcharacterLimit", GetcharacterLimit),
+        new("GetcharacterValidation", GetcharacterValidation),
+        new("GetcontentType", GetcontentType),
+        new("GetisFocused", GetisFocused),
+        new("GetlineType", GetlineType),
+        new("GetmultiLine", GetmultiLine),
+        new("GetonEndEdit", GetonEndEdit),
+        new("GetonValidateInput", GetonValidateInput),
+        new("GetonValueChanged", GetonValueChanged),
+        new("GetselectionAnchorPosition", GetselectionAnchorPosition),
+        new("GetselectionFocusPosition", GetselectionFocusPosition),
+        new("Gettext", Gettext),
+        new("OnDeselect", OnDeselect),
+        new("OnPointerClick", OnPointerClick),
+        new("OnSelect", OnSelect),
+        new("OnSubmit", OnSubmit),
+        new("OnUpdateSelected", OnUpdateSelected),
+        new("SetTextWithoutNotify", SetTextWithoutNotify),
+        new("SetasteriskChar", SetasteriskChar),
+        new("SetcaretColor", SetcaretColor),
+        new("SetcaretPosition", SetcaretPosition),
+        new("SetcaretWidth", SetcaretWidth),
+        new("SetcharacterLimit", SetcharacterLimit),
+        new("SetcontentType", SetcontentType),
+        new("SetlineType", SetlineType),
+        new("SetonEndEdit", SetonEndEdit),
+        new("SetonValidateInput", SetonValidateInput),
+        new("SetonValueChanged", SetonValueChanged),
+        new("SetselectionAnchorPosition", SetselectionAnchorPosition),
+        new("SetselectionFocusPosition", SetselectionFocusPosition),
+        new("Settext", Settext),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "InputField", "Selectable");
-        addMember(l, "ActivateInputField", ActivateInputField);
-        addMember(l, "DeactivateInputField", DeactivateInputField);
-        addMember(l, "EndEdit", EndEdit);
-        addMember(l, "GetasteriskChar", GetasteriskChar);
-        addMember(l, "GetcaretColor", GetcaretColor);
-        addMember(l, "GetcaretPosition", GetcaretPosition);
-        addMember(l, "GetcaretWidth", GetcaretWidth);
-        addMember(l, "GetcharacterLimit", GetcharacterLimit);
-        addMember(l, "GetcharacterValidation", GetcharacterValidation);
-        addMember(l, "GetcontentType", GetcontentType);
-        addMember(l, "GetisFocused", GetisFocused);
-        addMember(l, "GetlineType", GetlineType);
-        addMember(l, "GetmultiLine", GetmultiLine);
-        addMember(l, "GetonEndEdit", GetonEndEdit);
-        addMember(l, "GetonValidateInput", GetonValidateInput);
-        addMember(l, "GetonValueChanged", GetonValueChanged);
-        addMember(l, "GetselectionAnchorPosition", GetselectionAnchorPosition);
-        addMember(l, "GetselectionFocusPosition", GetselectionFocusPosition);
-        addMember(l, "Gettext", Gettext);
-        addMember(l, "OnDeselect", OnDeselect);
-        addMember(l, "OnPointerClick", OnPointerClick);
-        addMember(l, "OnSelect", OnSelect);
-        addMember(l, "OnSubmit", OnSubmit);
-        addMember(l, "OnUpdateSelected", OnUpdateSelected);
-        addMember(l, "SetTextWithoutNotify", SetTextWithoutNotify);
-        addMember(l, "SetasteriskChar", SetasteriskChar);
-        addMember(l, "SetcaretColor", SetcaretColor);
-        addMember(l, "SetcaretPosition", SetcaretPosition);
-        addMember(l, "SetcaretWidth", SetcaretWidth);
-        addMember(l, "SetcharacterLimit", SetcharacterLimit);
-        addMember(l, "SetcontentType", SetcontentType);
-        addMember(l, "SetlineType", SetlineType);
-        addMember(l, "SetonEndEdit", SetonEndEdit);
-        addMember(l, "SetonValidateInput", SetonValidateInput);
-        addMember(l, "SetonValueChanged", SetonValueChanged);
-        addMember(l, "SetselectionAnchorPosition", SetselectionAnchorPosition);
-        addMember(l, "SetselectionFocusPosition", SetselectionFocusPosition);
-        addMember(l, "Settext", Settext);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

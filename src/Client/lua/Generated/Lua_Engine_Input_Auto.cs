@@ -865,49 +865,54 @@ public class Lua_Engine_Input_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ClearInjected", ClearInjected),
+        new("FeedFromWindow", FeedFromWindow),
+        new("GetAxis", GetAxis),
+        new("GetAxisRaw", GetAxisRaw),
+        new("GetButton", GetButton),
+        new("GetButtonDown", GetButtonDown),
+        new("GetButtonUp", GetButtonUp),
+        new("GetKey", GetKey),
+        new("GetKeyDown", GetKeyDown),
+        new("GetKeyUp", GetKeyUp),
+        new("GetMouseButton", GetMouseButton),
+        new("GetMouseButtonDown", GetMouseButtonDown),
+        new("GetMouseButtonUp", GetMouseButtonUp),
+        new("GetTouch", GetTouch),
+        new("Getacceleration", Getacceleration),
+        new("GetanyKey", GetanyKey),
+        new("GetanyKeyDown", GetanyKeyDown),
+        new("GetcompositionString", GetcompositionString),
+        new("GetimeIsSelected", GetimeIsSelected),
+        new("GetinputString", GetinputString),
+        new("GetmouseAsTouch", GetmouseAsTouch),
+        new("GetmousePosition", GetmousePosition),
+        new("GetmousePresent", GetmousePresent),
+        new("GetmouseScrollDelta", GetmouseScrollDelta),
+        new("GetmultiTouchEnabled", GetmultiTouchEnabled),
+        new("GetsimulateMouseWithTouches", GetsimulateMouseWithTouches),
+        new("GettouchCount", GettouchCount),
+        new("GettouchSupported", GettouchSupported),
+        new("Gettouches", Gettouches),
+        new("InjectKey", InjectKey),
+        new("InjectMouseButton", InjectMouseButton),
+        new("InjectMousePosition", InjectMousePosition),
+        new("InjectScroll", InjectScroll),
+        new("InjectText", InjectText),
+        new("InjectTouch", InjectTouch),
+        new("InjectTouchEnd", InjectTouchEnd),
+        new("ResetInputAxes", ResetInputAxes),
+        new("SetmouseAsTouch", SetmouseAsTouch),
+        new("SetmultiTouchEnabled", SetmultiTouchEnabled),
+        new("SetsimulateMouseWithTouches", SetsimulateMouseWithTouches),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Input", "");
-        addMember(l, "ClearInjected", ClearInjected);
-        addMember(l, "FeedFromWindow", FeedFromWindow);
-        addMember(l, "GetAxis", GetAxis);
-        addMember(l, "GetAxisRaw", GetAxisRaw);
-        addMember(l, "GetButton", GetButton);
-        addMember(l, "GetButtonDown", GetButtonDown);
-        addMember(l, "GetButtonUp", GetButtonUp);
-        addMember(l, "GetKey", GetKey);
-        addMember(l, "GetKeyDown", GetKeyDown);
-        addMember(l, "GetKeyUp", GetKeyUp);
-        addMember(l, "GetMouseButton", GetMouseButton);
-        addMember(l, "GetMouseButtonDown", GetMouseButtonDown);
-        addMember(l, "GetMouseButtonUp", GetMouseButtonUp);
-        addMember(l, "GetTouch", GetTouch);
-        addMember(l, "Getacceleration", Getacceleration);
-        addMember(l, "GetanyKey", GetanyKey);
-        addMember(l, "GetanyKeyDown", GetanyKeyDown);
-        addMember(l, "GetcompositionString", GetcompositionString);
-        addMember(l, "GetimeIsSelected", GetimeIsSelected);
-        addMember(l, "GetinputString", GetinputString);
-        addMember(l, "GetmouseAsTouch", GetmouseAsTouch);
-        addMember(l, "GetmousePosition", GetmousePosition);
-        addMember(l, "GetmousePresent", GetmousePresent);
-        addMember(l, "GetmouseScrollDelta", GetmouseScrollDelta);
-        addMember(l, "GetmultiTouchEnabled", GetmultiTouchEnabled);
-        addMember(l, "GetsimulateMouseWithTouches", GetsimulateMouseWithTouches);
-        addMember(l, "GettouchCount", GettouchCount);
-        addMember(l, "GettouchSupported", GettouchSupported);
-        addMember(l, "Gettouches", Gettouches);
-        addMember(l, "InjectKey", InjectKey);
-        addMember(l, "InjectMouseButton", InjectMouseButton);
-        addMember(l, "InjectMousePosition", InjectMousePosition);
-        addMember(l, "InjectScroll", InjectScroll);
-        addMember(l, "InjectText", InjectText);
-        addMember(l, "InjectTouch", InjectTouch);
-        addMember(l, "InjectTouchEnd", InjectTouchEnd);
-        addMember(l, "ResetInputAxes", ResetInputAxes);
-        addMember(l, "SetmouseAsTouch", SetmouseAsTouch);
-        addMember(l, "SetmultiTouchEnabled", SetmultiTouchEnabled);
-        addMember(l, "SetsimulateMouseWithTouches", SetsimulateMouseWithTouches);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -493,27 +493,32 @@ public class Lua_Engine_LayoutElement_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        new("GetflexibleHeight", GetflexibleHeight),
+        new("GetflexibleWidth", GetflexibleWidth),
+        new("GetignoreLayout", GetignoreLayout),
+        new("GetlayoutPriority", GetlayoutPriority),
+        new("GetminHeight", GetminHeight),
+        new("GetminWidth", GetminWidth),
+        new("GetpreferredHeight", GetpreferredHeight),
+        new("GetpreferredWidth", GetpreferredWidth),
+        new("SetflexibleHeight", SetflexibleHeight),
+        new("SetflexibleWidth", SetflexibleWidth),
+        new("SetignoreLayout", SetignoreLayout),
+        new("SetlayoutPriority", SetlayoutPriority),
+        new("SetminHeight", SetminHeight),
+        new("SetminWidth", SetminWidth),
+        new("SetpreferredHeight", SetpreferredHeight),
+        new("SetpreferredWidth", SetpreferredWidth),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LayoutElement", "UIBehaviour");
-        addMember(l, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
-        addMember(l, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
-        addMember(l, "GetflexibleHeight", GetflexibleHeight);
-        addMember(l, "GetflexibleWidth", GetflexibleWidth);
-        addMember(l, "GetignoreLayout", GetignoreLayout);
-        addMember(l, "GetlayoutPriority", GetlayoutPriority);
-        addMember(l, "GetminHeight", GetminHeight);
-        addMember(l, "GetminWidth", GetminWidth);
-        addMember(l, "GetpreferredHeight", GetpreferredHeight);
-        addMember(l, "GetpreferredWidth", GetpreferredWidth);
-        addMember(l, "SetflexibleHeight", SetflexibleHeight);
-        addMember(l, "SetflexibleWidth", SetflexibleWidth);
-        addMember(l, "SetignoreLayout", SetignoreLayout);
-        addMember(l, "SetlayoutPriority", SetlayoutPriority);
-        addMember(l, "SetminHeight", SetminHeight);
-        addMember(l, "SetminWidth", SetminWidth);
-        addMember(l, "SetpreferredHeight", SetpreferredHeight);
-        addMember(l, "SetpreferredWidth", SetpreferredWidth);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -467,26 +467,31 @@ public class Lua_Engine_LayoutGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        new("GetRectChildren", GetRectChildren),
+        new("GetchildAlignment", GetchildAlignment),
+        new("GetflexibleHeight", GetflexibleHeight),
+        new("GetflexibleWidth", GetflexibleWidth),
+        new("GetlayoutPriority", GetlayoutPriority),
+        new("GetminHeight", GetminHeight),
+        new("GetminWidth", GetminWidth),
+        new("Getpadding", Getpadding),
+        new("GetpreferredHeight", GetpreferredHeight),
+        new("GetpreferredWidth", GetpreferredWidth),
+        new("SetLayoutHorizontal", SetLayoutHorizontal),
+        new("SetLayoutVertical", SetLayoutVertical),
+        new("SetPadding", SetPadding),
+        new("SetchildAlignment", SetchildAlignment),
+        new("Setpadding", Setpadding),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LayoutGroup", "UIBehaviour");
-        addMember(l, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
-        addMember(l, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
-        addMember(l, "GetRectChildren", GetRectChildren);
-        addMember(l, "GetchildAlignment", GetchildAlignment);
-        addMember(l, "GetflexibleHeight", GetflexibleHeight);
-        addMember(l, "GetflexibleWidth", GetflexibleWidth);
-        addMember(l, "GetlayoutPriority", GetlayoutPriority);
-        addMember(l, "GetminHeight", GetminHeight);
-        addMember(l, "GetminWidth", GetminWidth);
-        addMember(l, "Getpadding", Getpadding);
-        addMember(l, "GetpreferredHeight", GetpreferredHeight);
-        addMember(l, "GetpreferredWidth", GetpreferredWidth);
-        addMember(l, "SetLayoutHorizontal", SetLayoutHorizontal);
-        addMember(l, "SetLayoutVertical", SetLayoutVertical);
-        addMember(l, "SetPadding", SetPadding);
-        addMember(l, "SetchildAlignment", SetchildAlignment);
-        addMember(l, "Setpadding", Setpadding);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

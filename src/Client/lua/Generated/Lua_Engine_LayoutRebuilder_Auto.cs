@@ -159,16 +159,21 @@ public class Lua_Engine_LayoutRebuilder_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ForceRebuildLayoutImmediate", ForceRebuildLayoutImmediate),
+        new("Gettransform", Gettransform),
+        new("GraphicUpdateComplete", GraphicUpdateComplete),
+        new("IsDestroyed", IsDestroyed),
+        new("LayoutComplete", LayoutComplete),
+        new("MarkLayoutForRebuild", MarkLayoutForRebuild),
+        new("Rebuild", Rebuild),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LayoutRebuilder", "");
-        addMember(l, "ForceRebuildLayoutImmediate", ForceRebuildLayoutImmediate);
-        addMember(l, "Gettransform", Gettransform);
-        addMember(l, "GraphicUpdateComplete", GraphicUpdateComplete);
-        addMember(l, "IsDestroyed", IsDestroyed);
-        addMember(l, "LayoutComplete", LayoutComplete);
-        addMember(l, "MarkLayoutForRebuild", MarkLayoutForRebuild);
-        addMember(l, "Rebuild", Rebuild);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -245,19 +245,24 @@ public class Lua_Engine_LayoutUtility_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetFlexibleHeight", GetFlexibleHeight),
+        new("GetFlexibleSize", GetFlexibleSize),
+        new("GetFlexibleWidth", GetFlexibleWidth),
+        new("GetLayoutProperty", GetLayoutProperty),
+        new("GetMinHeight", GetMinHeight),
+        new("GetMinSize", GetMinSize),
+        new("GetMinWidth", GetMinWidth),
+        new("GetPreferredHeight", GetPreferredHeight),
+        new("GetPreferredSize", GetPreferredSize),
+        new("GetPreferredWidth", GetPreferredWidth),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LayoutUtility", "");
-        addMember(l, "GetFlexibleHeight", GetFlexibleHeight);
-        addMember(l, "GetFlexibleSize", GetFlexibleSize);
-        addMember(l, "GetFlexibleWidth", GetFlexibleWidth);
-        addMember(l, "GetLayoutProperty", GetLayoutProperty);
-        addMember(l, "GetMinHeight", GetMinHeight);
-        addMember(l, "GetMinSize", GetMinSize);
-        addMember(l, "GetMinWidth", GetMinWidth);
-        addMember(l, "GetPreferredHeight", GetPreferredHeight);
-        addMember(l, "GetPreferredSize", GetPreferredSize);
-        addMember(l, "GetPreferredWidth", GetPreferredWidth);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

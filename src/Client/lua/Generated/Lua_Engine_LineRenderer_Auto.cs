@@ -633,32 +633,37 @@ public class Lua_Engine_LineRenderer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetPosition", GetPosition),
+        new("GetPositions", GetPositions),
+        new("Getbounds", Getbounds),
+        new("GetendColor", GetendColor),
+        new("GetendWidth", GetendWidth),
+        new("Getloop", Getloop),
+        new("GetpositionCount", GetpositionCount),
+        new("Getpositions", Getpositions),
+        new("GetstartColor", GetstartColor),
+        new("GetstartWidth", GetstartWidth),
+        new("GetuseWorldSpace", GetuseWorldSpace),
+        new("GetwidthMultiplier", GetwidthMultiplier),
+        new("SetPosition", SetPosition),
+        new("SetPositions", SetPositions),
+        new("SetendColor", SetendColor),
+        new("SetendWidth", SetendWidth),
+        new("Setloop", Setloop),
+        new("SetpositionCount", SetpositionCount),
+        new("Setpositions", Setpositions),
+        new("SetstartColor", SetstartColor),
+        new("SetstartWidth", SetstartWidth),
+        new("SetuseWorldSpace", SetuseWorldSpace),
+        new("SetwidthMultiplier", SetwidthMultiplier),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LineRenderer", "Renderer");
-        addMember(l, "GetPosition", GetPosition);
-        addMember(l, "GetPositions", GetPositions);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "GetendColor", GetendColor);
-        addMember(l, "GetendWidth", GetendWidth);
-        addMember(l, "Getloop", Getloop);
-        addMember(l, "GetpositionCount", GetpositionCount);
-        addMember(l, "Getpositions", Getpositions);
-        addMember(l, "GetstartColor", GetstartColor);
-        addMember(l, "GetstartWidth", GetstartWidth);
-        addMember(l, "GetuseWorldSpace", GetuseWorldSpace);
-        addMember(l, "GetwidthMultiplier", GetwidthMultiplier);
-        addMember(l, "SetPosition", SetPosition);
-        addMember(l, "SetPositions", SetPositions);
-        addMember(l, "SetendColor", SetendColor);
-        addMember(l, "SetendWidth", SetendWidth);
-        addMember(l, "Setloop", Setloop);
-        addMember(l, "SetpositionCount", SetpositionCount);
-        addMember(l, "Setpositions", Setpositions);
-        addMember(l, "SetstartColor", SetstartColor);
-        addMember(l, "SetstartWidth", SetstartWidth);
-        addMember(l, "SetuseWorldSpace", SetuseWorldSpace);
-        addMember(l, "SetwidthMultiplier", SetwidthMultiplier);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -174,15 +174,20 @@ public class Lua_Engine_Mask_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetModifiedMaterial", GetModifiedMaterial),
+        new("Getgraphic", Getgraphic),
+        new("GetshowMaskGraphic", GetshowMaskGraphic),
+        new("IsRaycastLocationValid", IsRaycastLocationValid),
+        new("MaskEnabled", MaskEnabled),
+        new("SetshowMaskGraphic", SetshowMaskGraphic),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Mask", "UIBehaviour");
-        addMember(l, "GetModifiedMaterial", GetModifiedMaterial);
-        addMember(l, "Getgraphic", Getgraphic);
-        addMember(l, "GetshowMaskGraphic", GetshowMaskGraphic);
-        addMember(l, "IsRaycastLocationValid", IsRaycastLocationValid);
-        addMember(l, "MaskEnabled", MaskEnabled);
-        addMember(l, "SetshowMaskGraphic", SetshowMaskGraphic);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

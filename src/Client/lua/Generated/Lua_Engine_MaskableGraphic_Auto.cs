@@ -307,20 +307,25 @@ public class Lua_Engine_MaskableGraphic_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Cull", Cull),
+        new("GetModifiedMaterial", GetModifiedMaterial),
+        new("GetisMaskingGraphic", GetisMaskingGraphic),
+        new("Getmaskable", Getmaskable),
+        new("GetonCullStateChanged", GetonCullStateChanged),
+        new("RecalculateClipping", RecalculateClipping),
+        new("RecalculateMasking", RecalculateMasking),
+        new("SetClipRect", SetClipRect),
+        new("SetisMaskingGraphic", SetisMaskingGraphic),
+        new("Setmaskable", Setmaskable),
+        new("SetonCullStateChanged", SetonCullStateChanged),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "MaskableGraphic", "Graphic");
-        addMember(l, "Cull", Cull);
-        addMember(l, "GetModifiedMaterial", GetModifiedMaterial);
-        addMember(l, "GetisMaskingGraphic", GetisMaskingGraphic);
-        addMember(l, "Getmaskable", Getmaskable);
-        addMember(l, "GetonCullStateChanged", GetonCullStateChanged);
-        addMember(l, "RecalculateClipping", RecalculateClipping);
-        addMember(l, "RecalculateMasking", RecalculateMasking);
-        addMember(l, "SetClipRect", SetClipRect);
-        addMember(l, "SetisMaskingGraphic", SetisMaskingGraphic);
-        addMember(l, "Setmaskable", Setmaskable);
-        addMember(l, "SetonCullStateChanged", SetonCullStateChanged);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1536,63 +1536,68 @@ public class Lua_Engine_Material_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CopyPropertiesFromMaterial", CopyPropertiesFromMaterial),
+        new("DisableKeyword", DisableKeyword),
+        new("EnableKeyword", EnableKeyword),
+        new("FindPass", FindPass),
+        new("GetColor", GetColor),
+        new("GetFloat", GetFloat),
+        new("GetFloatArray", GetFloatArray),
+        new("GetInt", GetInt),
+        new("GetInteger", GetInteger),
+        new("GetMatrix", GetMatrix),
+        new("GetMatrixArray", GetMatrixArray),
+        new("GetPassName", GetPassName),
+        new("GetTag", GetTag),
+        new("GetTexture", GetTexture),
+        new("GetTextureOffset", GetTextureOffset),
+        new("GetTexturePropertyNames", GetTexturePropertyNames),
+        new("GetTextureScale", GetTextureScale),
+        new("GetVector", GetVector),
+        new("GetVectorArray", GetVectorArray),
+        new("Getcolor", Getcolor),
+        new("GetdoubleSidedGI", GetdoubleSidedGI),
+        new("GetenableInstancing", GetenableInstancing),
+        new("GetmainTexture", GetmainTexture),
+        new("GetmainTextureOffset", GetmainTextureOffset),
+        new("GetmainTextureScale", GetmainTextureScale),
+        new("GetpassCount", GetpassCount),
+        new("GetrenderQueue", GetrenderQueue),
+        new("Getshader", Getshader),
+        new("GetshaderKeywords", GetshaderKeywords),
+        new("HasProperty", HasProperty),
+        new("IsKeywordEnabled", IsKeywordEnabled),
+        new("SetColor", SetColor),
+        new("SetFloat", SetFloat),
+        new("SetFloatArray", SetFloatArray),
+        new("SetInt", SetInt),
+        new("SetInteger", SetInteger),
+        new("SetKeyword", SetKeyword),
+        new("SetMatrix", SetMatrix),
+        new("SetMatrixArray", SetMatrixArray),
+        new("SetPass", SetPass),
+        new("SetTexture", SetTexture),
+        new("SetTextureOffset", SetTextureOffset),
+        new("SetTextureScale", SetTextureScale),
+        new("SetVector", SetVector),
+        new("SetVectorArray", SetVectorArray),
+        new("Setcolor", Setcolor),
+        new("SetdoubleSidedGI", SetdoubleSidedGI),
+        new("SetenableInstancing", SetenableInstancing),
+        new("SetmainTexture", SetmainTexture),
+        new("SetmainTextureOffset", SetmainTextureOffset),
+        new("SetmainTextureScale", SetmainTextureScale),
+        new("SetrenderQueue", SetrenderQueue),
+        new("Setshader", Setshader),
+        new("SetshaderKeywords", SetshaderKeywords),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Material", "Object");
-        addMember(l, "CopyPropertiesFromMaterial", CopyPropertiesFromMaterial);
-        addMember(l, "DisableKeyword", DisableKeyword);
-        addMember(l, "EnableKeyword", EnableKeyword);
-        addMember(l, "FindPass", FindPass);
-        addMember(l, "GetColor", GetColor);
-        addMember(l, "GetFloat", GetFloat);
-        addMember(l, "GetFloatArray", GetFloatArray);
-        addMember(l, "GetInt", GetInt);
-        addMember(l, "GetInteger", GetInteger);
-        addMember(l, "GetMatrix", GetMatrix);
-        addMember(l, "GetMatrixArray", GetMatrixArray);
-        addMember(l, "GetPassName", GetPassName);
-        addMember(l, "GetTag", GetTag);
-        addMember(l, "GetTexture", GetTexture);
-        addMember(l, "GetTextureOffset", GetTextureOffset);
-        addMember(l, "GetTexturePropertyNames", GetTexturePropertyNames);
-        addMember(l, "GetTextureScale", GetTextureScale);
-        addMember(l, "GetVector", GetVector);
-        addMember(l, "GetVectorArray", GetVectorArray);
-        addMember(l, "Getcolor", Getcolor);
-        addMember(l, "GetdoubleSidedGI", GetdoubleSidedGI);
-        addMember(l, "GetenableInstancing", GetenableInstancing);
-        addMember(l, "GetmainTexture", GetmainTexture);
-        addMember(l, "GetmainTextureOffset", GetmainTextureOffset);
-        addMember(l, "GetmainTextureScale", GetmainTextureScale);
-        addMember(l, "GetpassCount", GetpassCount);
-        addMember(l, "GetrenderQueue", GetrenderQueue);
-        addMember(l, "Getshader", Getshader);
-        addMember(l, "GetshaderKeywords", GetshaderKeywords);
-        addMember(l, "HasProperty", HasProperty);
-        addMember(l, "IsKeywordEnabled", IsKeywordEnabled);
-        addMember(l, "SetColor", SetColor);
-        addMember(l, "SetFloat", SetFloat);
-        addMember(l, "SetFloatArray", SetFloatArray);
-        addMember(l, "SetInt", SetInt);
-        addMember(l, "SetInteger", SetInteger);
-        addMember(l, "SetKeyword", SetKeyword);
-        addMember(l, "SetMatrix", SetMatrix);
-        addMember(l, "SetMatrixArray", SetMatrixArray);
-        addMember(l, "SetPass", SetPass);
-        addMember(l, "SetTexture", SetTexture);
-        addMember(l, "SetTextureOffset", SetTextureOffset);
-        addMember(l, "SetTextureScale", SetTextureScale);
-        addMember(l, "SetVector", SetVector);
-        addMember(l, "SetVectorArray", SetVectorArray);
-        addMember(l, "Setcolor", Setcolor);
-        addMember(l, "SetdoubleSidedGI", SetdoubleSidedGI);
-        addMember(l, "SetenableInstancing", SetenableInstancing);
-        addMember(l, "SetmainTexture", SetmainTexture);
-        addMember(l, "SetmainTextureOffset", SetmainTextureOffset);
-        addMember(l, "SetmainTextureScale", SetmainTextureScale);
-        addMember(l, "SetrenderQueue", SetrenderQueue);
-        addMember(l, "Setshader", Setshader);
-        addMember(l, "SetshaderKeywords", SetshaderKeywords);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

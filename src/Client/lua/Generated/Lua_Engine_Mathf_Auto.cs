@@ -900,47 +900,52 @@ public class Lua_Engine_Mathf_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Abs", Abs),
+        new("Acos", Acos),
+        new("Approximately", Approximately),
+        new("Asin", Asin),
+        new("Atan", Atan),
+        new("Atan2", Atan2),
+        new("Ceil", Ceil),
+        new("CeilToInt", CeilToInt),
+        new("Clamp", Clamp),
+        new("Clamp01", Clamp01),
+        new("ClosestPowerOfTwo", ClosestPowerOfTwo),
+        new("Cos", Cos),
+        new("DeltaAngle", DeltaAngle),
+        new("Exp", Exp),
+        new("Floor", Floor),
+        new("FloorToInt", FloorToInt),
+        new("InverseLerp", InverseLerp),
+        new("IsPowerOfTwo", IsPowerOfTwo),
+        new("Lerp", Lerp),
+        new("LerpAngle", LerpAngle),
+        new("LerpUnclamped", LerpUnclamped),
+        new("Log", Log),
+        new("Log10", Log10),
+        new("Max", Max),
+        new("Min", Min),
+        new("MoveTowards", MoveTowards),
+        new("MoveTowardsAngle", MoveTowardsAngle),
+        new("NextPowerOfTwo", NextPowerOfTwo),
+        new("PingPong", PingPong),
+        new("Pow", Pow),
+        new("Repeat", Repeat),
+        new("Round", Round),
+        new("RoundToInt", RoundToInt),
+        new("Sign", Sign),
+        new("Sin", Sin),
+        new("SmoothStep", SmoothStep),
+        new("Sqrt", Sqrt),
+        new("Tan", Tan),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Mathf", "");
-        addMember(l, "Abs", Abs);
-        addMember(l, "Acos", Acos);
-        addMember(l, "Approximately", Approximately);
-        addMember(l, "Asin", Asin);
-        addMember(l, "Atan", Atan);
-        addMember(l, "Atan2", Atan2);
-        addMember(l, "Ceil", Ceil);
-        addMember(l, "CeilToInt", CeilToInt);
-        addMember(l, "Clamp", Clamp);
-        addMember(l, "Clamp01", Clamp01);
-        addMember(l, "ClosestPowerOfTwo", ClosestPowerOfTwo);
-        addMember(l, "Cos", Cos);
-        addMember(l, "DeltaAngle", DeltaAngle);
-        addMember(l, "Exp", Exp);
-        addMember(l, "Floor", Floor);
-        addMember(l, "FloorToInt", FloorToInt);
-        addMember(l, "InverseLerp", InverseLerp);
-        addMember(l, "IsPowerOfTwo", IsPowerOfTwo);
-        addMember(l, "Lerp", Lerp);
-        addMember(l, "LerpAngle", LerpAngle);
-        addMember(l, "LerpUnclamped", LerpUnclamped);
-        addMember(l, "Log", Log);
-        addMember(l, "Log10", Log10);
-        addMember(l, "Max", Max);
-        addMember(l, "Min", Min);
-        addMember(l, "MoveTowards", MoveTowards);
-        addMember(l, "MoveTowardsAngle", MoveTowardsAngle);
-        addMember(l, "NextPowerOfTwo", NextPowerOfTwo);
-        addMember(l, "PingPong", PingPong);
-        addMember(l, "Pow", Pow);
-        addMember(l, "Repeat", Repeat);
-        addMember(l, "Round", Round);
-        addMember(l, "RoundToInt", RoundToInt);
-        addMember(l, "Sign", Sign);
-        addMember(l, "Sin", Sin);
-        addMember(l, "SmoothStep", SmoothStep);
-        addMember(l, "Sqrt", Sqrt);
-        addMember(l, "Tan", Tan);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -117,13 +117,18 @@ public class Lua_Engine_MeshFilter_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getmesh", Getmesh),
+        new("GetsharedMesh", GetsharedMesh),
+        new("Setmesh", Setmesh),
+        new("SetsharedMesh", SetsharedMesh),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "MeshFilter", "Component");
-        addMember(l, "Getmesh", Getmesh);
-        addMember(l, "GetsharedMesh", GetsharedMesh);
-        addMember(l, "Setmesh", Setmesh);
-        addMember(l, "SetsharedMesh", SetsharedMesh);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -36,10 +36,15 @@ public class Lua_Engine_MeshRenderer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getbounds", Getbounds),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "MeshRenderer", "Renderer");
-        addMember(l, "Getbounds", Getbounds);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

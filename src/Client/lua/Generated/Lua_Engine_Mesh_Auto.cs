@@ -1383,58 +1383,63 @@ public class Lua_Engine_Mesh_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Clear", Clear),
+        new("GetColors", GetColors),
+        new("GetIndexCount", GetIndexCount),
+        new("GetIndices", GetIndices),
+        new("GetNormals", GetNormals),
+        new("GetTopology", GetTopology),
+        new("GetTriangles", GetTriangles),
+        new("GetUVs", GetUVs),
+        new("GetVertices", GetVertices),
+        new("Getbindposes", Getbindposes),
+        new("GetboneWeights", GetboneWeights),
+        new("Getbounds", Getbounds),
+        new("Getcolors", Getcolors),
+        new("Getcolors32", Getcolors32),
+        new("GetindexFormat", GetindexFormat),
+        new("GetisReadable", GetisReadable),
+        new("Getnormals", Getnormals),
+        new("GetsubMeshCount", GetsubMeshCount),
+        new("Gettangents", Gettangents),
+        new("Gettriangles", Gettriangles),
+        new("Getuv", Getuv),
+        new("Getuv2", Getuv2),
+        new("GetvertexCount", GetvertexCount),
+        new("Getvertices", Getvertices),
+        new("MarkDynamic", MarkDynamic),
+        new("RecalculateBounds", RecalculateBounds),
+        new("RecalculateNormals", RecalculateNormals),
+        new("RecalculateTangents", RecalculateTangents),
+        new("SetColors", SetColors),
+        new("SetIndices", SetIndices),
+        new("SetNormals", SetNormals),
+        new("SetTangents", SetTangents),
+        new("SetTriangles", SetTriangles),
+        new("SetUVs", SetUVs),
+        new("SetVertices", SetVertices),
+        new("Setbindposes", Setbindposes),
+        new("SetboneWeights", SetboneWeights),
+        new("Setbounds", Setbounds),
+        new("Setcolors", Setcolors),
+        new("Setcolors32", Setcolors32),
+        new("SetindexFormat", SetindexFormat),
+        new("Setnormals", Setnormals),
+        new("SetsubMeshCount", SetsubMeshCount),
+        new("Settangents", Settangents),
+        new("Settriangles", Settriangles),
+        new("Setuv", Setuv),
+        new("Setuv2", Setuv2),
+        new("Setvertices", Setvertices),
+        new("UploadMeshData", UploadMeshData),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Mesh", "Object");
-        addMember(l, "Clear", Clear);
-        addMember(l, "GetColors", GetColors);
-        addMember(l, "GetIndexCount", GetIndexCount);
-        addMember(l, "GetIndices", GetIndices);
-        addMember(l, "GetNormals", GetNormals);
-        addMember(l, "GetTopology", GetTopology);
-        addMember(l, "GetTriangles", GetTriangles);
-        addMember(l, "GetUVs", GetUVs);
-        addMember(l, "GetVertices", GetVertices);
-        addMember(l, "Getbindposes", Getbindposes);
-        addMember(l, "GetboneWeights", GetboneWeights);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getcolors", Getcolors);
-        addMember(l, "Getcolors32", Getcolors32);
-        addMember(l, "GetindexFormat", GetindexFormat);
-        addMember(l, "GetisReadable", GetisReadable);
-        addMember(l, "Getnormals", Getnormals);
-        addMember(l, "GetsubMeshCount", GetsubMeshCount);
-        addMember(l, "Gettangents", Gettangents);
-        addMember(l, "Gettriangles", Gettriangles);
-        addMember(l, "Getuv", Getuv);
-        addMember(l, "Getuv2", Getuv2);
-        addMember(l, "GetvertexCount", GetvertexCount);
-        addMember(l, "Getvertices", Getvertices);
-        addMember(l, "MarkDynamic", MarkDynamic);
-        addMember(l, "RecalculateBounds", RecalculateBounds);
-        addMember(l, "RecalculateNormals", RecalculateNormals);
-        addMember(l, "RecalculateTangents", RecalculateTangents);
-        addMember(l, "SetColors", SetColors);
-        addMember(l, "SetIndices", SetIndices);
-        addMember(l, "SetNormals", SetNormals);
-        addMember(l, "SetTangents", SetTangents);
-        addMember(l, "SetTriangles", SetTriangles);
-        addMember(l, "SetUVs", SetUVs);
-        addMember(l, "SetVertices", SetVertices);
-        addMember(l, "Setbindposes", Setbindposes);
-        addMember(l, "SetboneWeights", SetboneWeights);
-        addMember(l, "Setbounds", Setbounds);
-        addMember(l, "Setcolors", Setcolors);
-        addMember(l, "Setcolors32", Setcolors32);
-        addMember(l, "SetindexFormat", SetindexFormat);
-        addMember(l, "Setnormals", Setnormals);
-        addMember(l, "SetsubMeshCount", SetsubMeshCount);
-        addMember(l, "Settangents", Settangents);
-        addMember(l, "Settriangles", Settriangles);
-        addMember(l, "Setuv", Setuv);
-        addMember(l, "Setuv2", Setuv2);
-        addMember(l, "Setvertices", Setvertices);
-        addMember(l, "UploadMeshData", UploadMeshData);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -63,11 +63,16 @@ public class Lua_Engine_Motion_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetaverageDuration", GetaverageDuration),
+        new("GetisLooping", GetisLooping),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Motion", "Object");
-        addMember(l, "GetaverageDuration", GetaverageDuration);
-        addMember(l, "GetisLooping", GetisLooping);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -356,22 +356,27 @@ public class Lua_Engine_Object_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Destroy", Destroy),
+        new("DestroyImmediate", DestroyImmediate),
+        new("DontDestroyOnLoad", DontDestroyOnLoad),
+        new("FindObjectOfType", FindObjectOfType),
+        new("FindObjectsOfType", FindObjectsOfType),
+        new("GetInstanceID", GetInstanceID),
+        new("GetIsDestroyed", GetIsDestroyed),
+        new("GethideFlags", GethideFlags),
+        new("Getname", Getname),
+        new("Instantiate", Instantiate),
+        new("IsAlive", IsAlive),
+        new("SethideFlags", SethideFlags),
+        new("Setname", Setname),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Object", "");
-        addMember(l, "Destroy", Destroy);
-        addMember(l, "DestroyImmediate", DestroyImmediate);
-        addMember(l, "DontDestroyOnLoad", DontDestroyOnLoad);
-        addMember(l, "FindObjectOfType", FindObjectOfType);
-        addMember(l, "FindObjectsOfType", FindObjectsOfType);
-        addMember(l, "GetInstanceID", GetInstanceID);
-        addMember(l, "GetIsDestroyed", GetIsDestroyed);
-        addMember(l, "GethideFlags", GethideFlags);
-        addMember(l, "Getname", Getname);
-        addMember(l, "Instantiate", Instantiate);
-        addMember(l, "IsAlive", IsAlive);
-        addMember(l, "SethideFlags", SethideFlags);
-        addMember(l, "Setname", Setname);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

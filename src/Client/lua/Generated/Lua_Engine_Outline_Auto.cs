@@ -103,12 +103,17 @@ public class Lua_Engine_Outline_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetisGray", GetisGray),
+        new("ModifyMesh", ModifyMesh),
+        new("SetGray", SetGray),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Outline", "Shadow");
-        addMember(l, "GetisGray", GetisGray);
-        addMember(l, "ModifyMesh", ModifyMesh);
-        addMember(l, "SetGray", SetGray);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

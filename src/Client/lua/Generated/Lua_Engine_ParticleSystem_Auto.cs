@@ -1677,67 +1677,72 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Clear", Clear),
+        new("Emit", Emit),
+        new("GetBursts", GetBursts),
+        new("GetParticles", GetParticles),
+        new("GetburstCount", GetburstCount),
+        new("Getbursts", Getbursts),
+        new("GetcullingMode", GetcullingMode),
+        new("Getduration", Getduration),
+        new("GetemissionRate", GetemissionRate),
+        new("GetenableEmission", GetenableEmission),
+        new("GetisEmitting", GetisEmitting),
+        new("GetisPaused", GetisPaused),
+        new("GetisPlaying", GetisPlaying),
+        new("GetisStopped", GetisStopped),
+        new("Getloop", Getloop),
+        new("GetmaxParticles", GetmaxParticles),
+        new("GetparticleCount", GetparticleCount),
+        new("GetplayOnAwake", GetplayOnAwake),
+        new("GetplaybackSpeed", GetplaybackSpeed),
+        new("GetrandomSeed", GetrandomSeed),
+        new("GetringBufferMode", GetringBufferMode),
+        new("GetscalingMode", GetscalingMode),
+        new("GetsimulationSpace", GetsimulationSpace),
+        new("GetstartColor", GetstartColor),
+        new("GetstartLifetime", GetstartLifetime),
+        new("GetstartRotation", GetstartRotation),
+        new("GetstartSize", GetstartSize),
+        new("GetstartSpeed", GetstartSpeed),
+        new("GetstopAction", GetstopAction),
+        new("Gettime", Gettime),
+        new("IsAlive", IsAlive),
+        new("Pause", Pause),
+        new("Play", Play),
+        new("SetBursts", SetBursts),
+        new("SetParticles", SetParticles),
+        new("Setbursts", Setbursts),
+        new("SetcullingMode", SetcullingMode),
+        new("Setduration", Setduration),
+        new("SetemissionRate", SetemissionRate),
+        new("SetenableEmission", SetenableEmission),
+        new("Setloop", Setloop),
+        new("SetmaxParticles", SetmaxParticles),
+        new("SetplayOnAwake", SetplayOnAwake),
+        new("SetplaybackSpeed", SetplaybackSpeed),
+        new("SetrandomSeed", SetrandomSeed),
+        new("SetringBufferMode", SetringBufferMode),
+        new("SetscalingMode", SetscalingMode),
+        new("SetsimulationSpace", SetsimulationSpace),
+        new("SetstartColor", SetstartColor),
+        new("SetstartLifetime", SetstartLifetime),
+        new("SetstartRotation", SetstartRotation),
+        new("SetstartSize", SetstartSize),
+        new("SetstartSpeed", SetstartSpeed),
+        new("SetstopAction", SetstopAction),
+        new("Settime", Settime),
+        new("Simulate", Simulate),
+        new("Stop", Stop),
+        new("TriggerSubEmitter", TriggerSubEmitter),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ParticleSystem", "Component");
-        addMember(l, "Clear", Clear);
-        addMember(l, "Emit", Emit);
-        addMember(l, "GetBursts", GetBursts);
-        addMember(l, "GetParticles", GetParticles);
-        addMember(l, "GetburstCount", GetburstCount);
-        addMember(l, "Getbursts", Getbursts);
-        addMember(l, "GetcullingMode", GetcullingMode);
-        addMember(l, "Getduration", Getduration);
-        addMember(l, "GetemissionRate", GetemissionRate);
-        addMember(l, "GetenableEmission", GetenableEmission);
-        addMember(l, "GetisEmitting", GetisEmitting);
-        addMember(l, "GetisPaused", GetisPaused);
-        addMember(l, "GetisPlaying", GetisPlaying);
-        addMember(l, "GetisStopped", GetisStopped);
-        addMember(l, "Getloop", Getloop);
-        addMember(l, "GetmaxParticles", GetmaxParticles);
-        addMember(l, "GetparticleCount", GetparticleCount);
-        addMember(l, "GetplayOnAwake", GetplayOnAwake);
-        addMember(l, "GetplaybackSpeed", GetplaybackSpeed);
-        addMember(l, "GetrandomSeed", GetrandomSeed);
-        addMember(l, "GetringBufferMode", GetringBufferMode);
-        addMember(l, "GetscalingMode", GetscalingMode);
-        addMember(l, "GetsimulationSpace", GetsimulationSpace);
-        addMember(l, "GetstartColor", GetstartColor);
-        addMember(l, "GetstartLifetime", GetstartLifetime);
-        addMember(l, "GetstartRotation", GetstartRotation);
-        addMember(l, "GetstartSize", GetstartSize);
-        addMember(l, "GetstartSpeed", GetstartSpeed);
-        addMember(l, "GetstopAction", GetstopAction);
-        addMember(l, "Gettime", Gettime);
-        addMember(l, "IsAlive", IsAlive);
-        addMember(l, "Pause", Pause);
-        addMember(l, "Play", Play);
-        addMember(l, "SetBursts", SetBursts);
-        addMember(l, "SetParticles", SetParticles);
-        addMember(l, "Setbursts", Setbursts);
-        addMember(l, "SetcullingMode", SetcullingMode);
-        addMember(l, "Setduration", Setduration);
-        addMember(l, "SetemissionRate", SetemissionRate);
-        addMember(l, "SetenableEmission", SetenableEmission);
-        addMember(l, "Setloop", Setloop);
-        addMember(l, "SetmaxParticles", SetmaxParticles);
-        addMember(l, "SetplayOnAwake", SetplayOnAwake);
-        addMember(l, "SetplaybackSpeed", SetplaybackSpeed);
-        addMember(l, "SetrandomSeed", SetrandomSeed);
-        addMember(l, "SetringBufferMode", SetringBufferMode);
-        addMember(l, "SetscalingMode", SetscalingMode);
-        addMember(l, "SetsimulationSpace", SetsimulationSpace);
-        addMember(l, "SetstartColor", SetstartColor);
-        addMember(l, "SetstartLifetime", SetstartLifetime);
-        addMember(l, "SetstartRotation", SetstartRotation);
-        addMember(l, "SetstartSize", SetstartSize);
-        addMember(l, "SetstartSpeed", SetstartSpeed);
-        addMember(l, "SetstopAction", SetstopAction);
-        addMember(l, "Settime", Settime);
-        addMember(l, "Simulate", Simulate);
-        addMember(l, "Stop", Stop);
-        addMember(l, "TriggerSubEmitter", TriggerSubEmitter);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -36,10 +36,15 @@ public class Lua_Engine_PositionAsUV1_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ModifyMesh", ModifyMesh),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "PositionAsUV1", "BaseMeshEffect");
-        addMember(l, "ModifyMesh", ModifyMesh);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

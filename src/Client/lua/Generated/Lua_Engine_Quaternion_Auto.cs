@@ -347,23 +347,28 @@ public class Lua_Engine_Quaternion_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Angle", Angle),
+        new("AngleAxis", AngleAxis),
+        new("Dot", Dot),
+        new("Euler", Euler),
+        new("FromToRotation", FromToRotation),
+        new("Getidentity", Getidentity),
+        new("Inverse", Inverse),
+        new("Lerp", Lerp),
+        new("LerpUnclamped", LerpUnclamped),
+        new("LookRotation", LookRotation),
+        new("Normalize", Normalize),
+        new("RotateTowards", RotateTowards),
+        new("Slerp", Slerp),
+        new("SlerpUnclamped", SlerpUnclamped),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Engine_Quaternion", "");
-        addMember(l, "Angle", Angle);
-        addMember(l, "AngleAxis", AngleAxis);
-        addMember(l, "Dot", Dot);
-        addMember(l, "Euler", Euler);
-        addMember(l, "FromToRotation", FromToRotation);
-        addMember(l, "Getidentity", Getidentity);
-        addMember(l, "Inverse", Inverse);
-        addMember(l, "Lerp", Lerp);
-        addMember(l, "LerpUnclamped", LerpUnclamped);
-        addMember(l, "LookRotation", LookRotation);
-        addMember(l, "Normalize", Normalize);
-        addMember(l, "RotateTowards", RotateTowards);
-        addMember(l, "Slerp", Slerp);
-        addMember(l, "SlerpUnclamped", SlerpUnclamped);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -170,15 +170,20 @@ public class Lua_Engine_RawImage_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetmainTexture", GetmainTexture),
+        new("Gettexture", Gettexture),
+        new("GetuvRect", GetuvRect),
+        new("SetNativeSize", SetNativeSize),
+        new("Settexture", Settexture),
+        new("SetuvRect", SetuvRect),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RawImage", "MaskableGraphic");
-        addMember(l, "GetmainTexture", GetmainTexture);
-        addMember(l, "Gettexture", Gettexture);
-        addMember(l, "GetuvRect", GetuvRect);
-        addMember(l, "SetNativeSize", SetNativeSize);
-        addMember(l, "Settexture", Settexture);
-        addMember(l, "SetuvRect", SetuvRect);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -199,16 +199,21 @@ public class Lua_Engine_RectMask2D_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddClippable", AddClippable),
+        new("GetcanvasRect", GetcanvasRect),
+        new("Getpadding", Getpadding),
+        new("IsRaycastLocationValid", IsRaycastLocationValid),
+        new("PerformClipping", PerformClipping),
+        new("RemoveClippable", RemoveClippable),
+        new("Setpadding", Setpadding),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RectMask2D", "UIBehaviour");
-        addMember(l, "AddClippable", AddClippable);
-        addMember(l, "GetcanvasRect", GetcanvasRect);
-        addMember(l, "Getpadding", Getpadding);
-        addMember(l, "IsRaycastLocationValid", IsRaycastLocationValid);
-        addMember(l, "PerformClipping", PerformClipping);
-        addMember(l, "RemoveClippable", RemoveClippable);
-        addMember(l, "Setpadding", Setpadding);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

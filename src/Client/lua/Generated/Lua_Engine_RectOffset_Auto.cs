@@ -99,13 +99,18 @@ public class Lua_Engine_RectOffset_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Add", Add),
+        new("Gethorizontal", Gethorizontal),
+        new("Getvertical", Getvertical),
+        new("Remove", Remove),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RectOffset", "");
-        addMember(l, "Add", Add);
-        addMember(l, "Gethorizontal", Gethorizontal);
-        addMember(l, "Getvertical", Getvertical);
-        addMember(l, "Remove", Remove);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -242,18 +242,23 @@ public class Lua_Engine_RectTransformUtility_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("FlipLayoutOnAxis", FlipLayoutOnAxis),
+        new("PixelAdjustPoint", PixelAdjustPoint),
+        new("PixelAdjustRect", PixelAdjustRect),
+        new("RectangleContainsScreenPoint", RectangleContainsScreenPoint),
+        new("ScreenPointToLocalPointInRectangle", ScreenPointToLocalPointInRectangle),
+        new("ScreenPointToRay", ScreenPointToRay),
+        new("ScreenPointToWorldPointInRectangle", ScreenPointToWorldPointInRectangle),
+        new("SetPivotKeepingPosition", SetPivotKeepingPosition),
+        new("WorldToScreenPoint", WorldToScreenPoint),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RectTransformUtility", "");
-        addMember(l, "FlipLayoutOnAxis", FlipLayoutOnAxis);
-        addMember(l, "PixelAdjustPoint", PixelAdjustPoint);
-        addMember(l, "PixelAdjustRect", PixelAdjustRect);
-        addMember(l, "RectangleContainsScreenPoint", RectangleContainsScreenPoint);
-        addMember(l, "ScreenPointToLocalPointInRectangle", ScreenPointToLocalPointInRectangle);
-        addMember(l, "ScreenPointToRay", ScreenPointToRay);
-        addMember(l, "ScreenPointToWorldPointInRectangle", ScreenPointToWorldPointInRectangle);
-        addMember(l, "SetPivotKeepingPosition", SetPivotKeepingPosition);
-        addMember(l, "WorldToScreenPoint", WorldToScreenPoint);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -659,33 +659,38 @@ public class Lua_Engine_RectTransform_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ForceUpdateRectTransforms", ForceUpdateRectTransforms),
+        new("GetLocalCorners", GetLocalCorners),
+        new("GetWorldCorners", GetWorldCorners),
+        new("GetanchorMax", GetanchorMax),
+        new("GetanchorMin", GetanchorMin),
+        new("GetanchoredPosition", GetanchoredPosition),
+        new("GetanchoredPosition3D", GetanchoredPosition3D),
+        new("GetlocalPosition", GetlocalPosition),
+        new("GetoffsetMax", GetoffsetMax),
+        new("GetoffsetMin", GetoffsetMin),
+        new("Getpivot", Getpivot),
+        new("Getrect", Getrect),
+        new("GetsizeDelta", GetsizeDelta),
+        new("SetInsetAndSizeFromParentEdge", SetInsetAndSizeFromParentEdge),
+        new("SetSizeWithCurrentAnchors", SetSizeWithCurrentAnchors),
+        new("SetanchorMax", SetanchorMax),
+        new("SetanchorMin", SetanchorMin),
+        new("SetanchoredPosition", SetanchoredPosition),
+        new("SetanchoredPosition3D", SetanchoredPosition3D),
+        new("SetlocalPosition", SetlocalPosition),
+        new("SetoffsetMax", SetoffsetMax),
+        new("SetoffsetMin", SetoffsetMin),
+        new("Setpivot", Setpivot),
+        new("SetsizeDelta", SetsizeDelta),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RectTransform", "Transform");
-        addMember(l, "ForceUpdateRectTransforms", ForceUpdateRectTransforms);
-        addMember(l, "GetLocalCorners", GetLocalCorners);
-        addMember(l, "GetWorldCorners", GetWorldCorners);
-        addMember(l, "GetanchorMax", GetanchorMax);
-        addMember(l, "GetanchorMin", GetanchorMin);
-        addMember(l, "GetanchoredPosition", GetanchoredPosition);
-        addMember(l, "GetanchoredPosition3D", GetanchoredPosition3D);
-        addMember(l, "GetlocalPosition", GetlocalPosition);
-        addMember(l, "GetoffsetMax", GetoffsetMax);
-        addMember(l, "GetoffsetMin", GetoffsetMin);
-        addMember(l, "Getpivot", Getpivot);
-        addMember(l, "Getrect", Getrect);
-        addMember(l, "GetsizeDelta", GetsizeDelta);
-        addMember(l, "SetInsetAndSizeFromParentEdge", SetInsetAndSizeFromParentEdge);
-        addMember(l, "SetSizeWithCurrentAnchors", SetSizeWithCurrentAnchors);
-        addMember(l, "SetanchorMax", SetanchorMax);
-        addMember(l, "SetanchorMin", SetanchorMin);
-        addMember(l, "SetanchoredPosition", SetanchoredPosition);
-        addMember(l, "SetanchoredPosition3D", SetanchoredPosition3D);
-        addMember(l, "SetlocalPosition", SetlocalPosition);
-        addMember(l, "SetoffsetMax", SetoffsetMax);
-        addMember(l, "SetoffsetMin", SetoffsetMin);
-        addMember(l, "Setpivot", Setpivot);
-        addMember(l, "SetsizeDelta", SetsizeDelta);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -101,13 +101,18 @@ public class Lua_Engine_Rect_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getzero", Getzero),
+        new("MinMaxRect", MinMaxRect),
+        new("NormalizedToPoint", NormalizedToPoint),
+        new("PointToNormalized", PointToNormalized),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Engine_Rect", "");
-        addMember(l, "Getzero", Getzero);
-        addMember(l, "MinMaxRect", MinMaxRect);
-        addMember(l, "NormalizedToPoint", NormalizedToPoint);
-        addMember(l, "PointToNormalized", PointToNormalized);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -837,39 +837,44 @@ public class Lua_Engine_RenderTexture_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Create", Create),
+        new("DiscardContents", DiscardContents),
+        new("GetTemporary", GetTemporary),
+        new("Getactive", Getactive),
+        new("GetantiAliasing", GetantiAliasing),
+        new("GetautoGenerateMips", GetautoGenerateMips),
+        new("GetcolorBuffer", GetcolorBuffer),
+        new("Getdepth", Getdepth),
+        new("GetdepthBuffer", GetdepthBuffer),
+        new("GetenableRandomWrite", GetenableRandomWrite),
+        new("Getformat", Getformat),
+        new("GethasStencil", GethasStencil),
+        new("Getheight", Getheight),
+        new("GetisPowerOfTwo", GetisPowerOfTwo),
+        new("GetuseMipMap", GetuseMipMap),
+        new("Getwidth", Getwidth),
+        new("IsCreated", IsCreated),
+        new("MarkRestoreExpected", MarkRestoreExpected),
+        new("Release", Release),
+        new("ReleaseTemporary", ReleaseTemporary),
+        new("Setactive", Setactive),
+        new("SetantiAliasing", SetantiAliasing),
+        new("SetautoGenerateMips", SetautoGenerateMips),
+        new("Setdepth", Setdepth),
+        new("SetenableRandomWrite", SetenableRandomWrite),
+        new("Setformat", Setformat),
+        new("Setheight", Setheight),
+        new("SetisPowerOfTwo", SetisPowerOfTwo),
+        new("SetuseMipMap", SetuseMipMap),
+        new("Setwidth", Setwidth),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RenderTexture", "Texture");
-        addMember(l, "Create", Create);
-        addMember(l, "DiscardContents", DiscardContents);
-        addMember(l, "GetTemporary", GetTemporary);
-        addMember(l, "Getactive", Getactive);
-        addMember(l, "GetantiAliasing", GetantiAliasing);
-        addMember(l, "GetautoGenerateMips", GetautoGenerateMips);
-        addMember(l, "GetcolorBuffer", GetcolorBuffer);
-        addMember(l, "Getdepth", Getdepth);
-        addMember(l, "GetdepthBuffer", GetdepthBuffer);
-        addMember(l, "GetenableRandomWrite", GetenableRandomWrite);
-        addMember(l, "Getformat", Getformat);
-        addMember(l, "GethasStencil", GethasStencil);
-        addMember(l, "Getheight", Getheight);
-        addMember(l, "GetisPowerOfTwo", GetisPowerOfTwo);
-        addMember(l, "GetuseMipMap", GetuseMipMap);
-        addMember(l, "Getwidth", Getwidth);
-        addMember(l, "IsCreated", IsCreated);
-        addMember(l, "MarkRestoreExpected", MarkRestoreExpected);
-        addMember(l, "Release", Release);
-        addMember(l, "ReleaseTemporary", ReleaseTemporary);
-        addMember(l, "Setactive", Setactive);
-        addMember(l, "SetantiAliasing", SetantiAliasing);
-        addMember(l, "SetautoGenerateMips", SetautoGenerateMips);
-        addMember(l, "Setdepth", Setdepth);
-        addMember(l, "SetenableRandomWrite", SetenableRandomWrite);
-        addMember(l, "Setformat", Setformat);
-        addMember(l, "Setheight", Setheight);
-        addMember(l, "SetisPowerOfTwo", SetisPowerOfTwo);
-        addMember(l, "SetuseMipMap", SetuseMipMap);
-        addMember(l, "Setwidth", Setwidth);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -859,40 +859,45 @@ public class Lua_Engine_Renderer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetPropertyBlock", GetPropertyBlock),
+        new("GetallowOcclusionWhenDynamic", GetallowOcclusionWhenDynamic),
+        new("Getbounds", Getbounds),
+        new("Getenabled", Getenabled),
+        new("GetforceRenderingOff", GetforceRenderingOff),
+        new("GetisVisible", GetisVisible),
+        new("GetlocalToWorldMatrix", GetlocalToWorldMatrix),
+        new("Getmaterial", Getmaterial),
+        new("Getmaterials", Getmaterials),
+        new("GetreceiveShadows", GetreceiveShadows),
+        new("GetshadowCastingMode", GetshadowCastingMode),
+        new("GetsharedMaterial", GetsharedMaterial),
+        new("GetsharedMaterials", GetsharedMaterials),
+        new("GetsortingLayerID", GetsortingLayerID),
+        new("GetsortingLayerName", GetsortingLayerName),
+        new("GetsortingOrder", GetsortingOrder),
+        new("GetworldToLocalMatrix", GetworldToLocalMatrix),
+        new("HasPropertyBlock", HasPropertyBlock),
+        new("SetPropertyBlock", SetPropertyBlock),
+        new("SetallowOcclusionWhenDynamic", SetallowOcclusionWhenDynamic),
+        new("Setenabled", Setenabled),
+        new("SetforceRenderingOff", SetforceRenderingOff),
+        new("Setmaterial", Setmaterial),
+        new("Setmaterials", Setmaterials),
+        new("SetreceiveShadows", SetreceiveShadows),
+        new("SetshadowCastingMode", SetshadowCastingMode),
+        new("SetsharedMaterial", SetsharedMaterial),
+        new("SetsharedMaterials", SetsharedMaterials),
+        new("SetsortingLayerID", SetsortingLayerID),
+        new("SetsortingLayerName", SetsortingLayerName),
+        new("SetsortingOrder", SetsortingOrder),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Renderer", "Component");
-        addMember(l, "GetPropertyBlock", GetPropertyBlock);
-        addMember(l, "GetallowOcclusionWhenDynamic", GetallowOcclusionWhenDynamic);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getenabled", Getenabled);
-        addMember(l, "GetforceRenderingOff", GetforceRenderingOff);
-        addMember(l, "GetisVisible", GetisVisible);
-        addMember(l, "GetlocalToWorldMatrix", GetlocalToWorldMatrix);
-        addMember(l, "Getmaterial", Getmaterial);
-        addMember(l, "Getmaterials", Getmaterials);
-        addMember(l, "GetreceiveShadows", GetreceiveShadows);
-        addMember(l, "GetshadowCastingMode", GetshadowCastingMode);
-        addMember(l, "GetsharedMaterial", GetsharedMaterial);
-        addMember(l, "GetsharedMaterials", GetsharedMaterials);
-        addMember(l, "GetsortingLayerID", GetsortingLayerID);
-        addMember(l, "GetsortingLayerName", GetsortingLayerName);
-        addMember(l, "GetsortingOrder", GetsortingOrder);
-        addMember(l, "GetworldToLocalMatrix", GetworldToLocalMatrix);
-        addMember(l, "HasPropertyBlock", HasPropertyBlock);
-        addMember(l, "SetPropertyBlock", SetPropertyBlock);
-        addMember(l, "SetallowOcclusionWhenDynamic", SetallowOcclusionWhenDynamic);
-        addMember(l, "Setenabled", Setenabled);
-        addMember(l, "SetforceRenderingOff", SetforceRenderingOff);
-        addMember(l, "Setmaterial", Setmaterial);
-        addMember(l, "Setmaterials", Setmaterials);
-        addMember(l, "SetreceiveShadows", SetreceiveShadows);
-        addMember(l, "SetshadowCastingMode", SetshadowCastingMode);
-        addMember(l, "SetsharedMaterial", SetsharedMaterial);
-        addMember(l, "SetsharedMaterials", SetsharedMaterials);
-        addMember(l, "SetsortingLayerID", SetsortingLayerID);
-        addMember(l, "SetsortingLayerName", SetsortingLayerName);
-        addMember(l, "SetsortingOrder", SetsortingOrder);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -263,21 +263,26 @@ public class Lua_Engine_Screen_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getdpi", Getdpi),
+        new("GetfullScreen", GetfullScreen),
+        new("Getheight", Getheight),
+        new("Getorientation", Getorientation),
+        new("GetsafeArea", GetsafeArea),
+        new("GetsleepTimeout", GetsleepTimeout),
+        new("Getwidth", Getwidth),
+        new("SetResolution", SetResolution),
+        new("Setdpi", Setdpi),
+        new("SetfullScreen", SetfullScreen),
+        new("Setorientation", Setorientation),
+        new("SetsleepTimeout", SetsleepTimeout),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Screen", "");
-        addMember(l, "Getdpi", Getdpi);
-        addMember(l, "GetfullScreen", GetfullScreen);
-        addMember(l, "Getheight", Getheight);
-        addMember(l, "Getorientation", Getorientation);
-        addMember(l, "GetsafeArea", GetsafeArea);
-        addMember(l, "GetsleepTimeout", GetsleepTimeout);
-        addMember(l, "Getwidth", Getwidth);
-        addMember(l, "SetResolution", SetResolution);
-        addMember(l, "Setdpi", Setdpi);
-        addMember(l, "SetfullScreen", SetfullScreen);
-        addMember(l, "Setorientation", Setorientation);
-        addMember(l, "SetsleepTimeout", SetsleepTimeout);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

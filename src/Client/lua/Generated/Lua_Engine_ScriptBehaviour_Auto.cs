@@ -264,17 +264,22 @@ public class Lua_Engine_ScriptBehaviour_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CancelInvoke", CancelInvoke),
+        new("Invoke", Invoke),
+        new("InvokeRepeating", InvokeRepeating),
+        new("IsInvoking", IsInvoking),
+        new("StartCoroutine", StartCoroutine),
+        new("StopAllCoroutines", StopAllCoroutines),
+        new("StopCoroutine", StopCoroutine),
+        new("print", print),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScriptBehaviour", "Behaviour");
-        addMember(l, "CancelInvoke", CancelInvoke);
-        addMember(l, "Invoke", Invoke);
-        addMember(l, "InvokeRepeating", InvokeRepeating);
-        addMember(l, "IsInvoking", IsInvoking);
-        addMember(l, "StartCoroutine", StartCoroutine);
-        addMember(l, "StopAllCoroutines", StopAllCoroutines);
-        addMember(l, "StopCoroutine", StopCoroutine);
-        addMember(l, "print", print);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1115,50 +1115,55 @@ public class Lua_Engine_ScrollRect_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetcontentBounds", GetcontentBounds),
+        new("GetdecelerationRate", GetdecelerationRate),
+        new("Getelasticity", Getelasticity),
+        new("Gethorizontal", Gethorizontal),
+        new("GethorizontalNormalizedPosition", GethorizontalNormalizedPosition),
+        new("GethorizontalScrollbar", GethorizontalScrollbar),
+        new("GethorizontalScrollbarVisibility", GethorizontalScrollbarVisibility),
+        new("Getinertia", Getinertia),
+        new("GetisDragging", GetisDragging),
+        new("GetmovementType", GetmovementType),
+        new("GetnormalizedPosition", GetnormalizedPosition),
+        new("GetonValueChanged", GetonValueChanged),
+        new("GetscrollSensitivity", GetscrollSensitivity),
+        new("Getvelocity", Getvelocity),
+        new("Getvertical", Getvertical),
+        new("GetverticalNormalizedPosition", GetverticalNormalizedPosition),
+        new("GetverticalScrollbar", GetverticalScrollbar),
+        new("GetverticalScrollbarVisibility", GetverticalScrollbarVisibility),
+        new("GetviewBounds", GetviewBounds),
+        new("OnBeginDrag", OnBeginDrag),
+        new("OnDrag", OnDrag),
+        new("OnEndDrag", OnEndDrag),
+        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        new("OnScroll", OnScroll),
+        new("SetdecelerationRate", SetdecelerationRate),
+        new("Setelasticity", Setelasticity),
+        new("Sethorizontal", Sethorizontal),
+        new("SethorizontalNormalizedPosition", SethorizontalNormalizedPosition),
+        new("SethorizontalScrollbar", SethorizontalScrollbar),
+        new("SethorizontalScrollbarVisibility", SethorizontalScrollbarVisibility),
+        new("Setinertia", Setinertia),
+        new("SetmovementType", SetmovementType),
+        new("SetnormalizedPosition", SetnormalizedPosition),
+        new("SetonValueChanged", SetonValueChanged),
+        new("SetscrollSensitivity", SetscrollSensitivity),
+        new("Setvelocity", Setvelocity),
+        new("Setvertical", Setvertical),
+        new("SetverticalNormalizedPosition", SetverticalNormalizedPosition),
+        new("SetverticalScrollbar", SetverticalScrollbar),
+        new("SetverticalScrollbarVisibility", SetverticalScrollbarVisibility),
+        new("StopMovement", StopMovement),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScrollRect", "UIBehaviour");
-        addMember(l, "GetcontentBounds", GetcontentBounds);
-        addMember(l, "GetdecelerationRate", GetdecelerationRate);
-        addMember(l, "Getelasticity", Getelasticity);
-        addMember(l, "Gethorizontal", Gethorizontal);
-        addMember(l, "GethorizontalNormalizedPosition", GethorizontalNormalizedPosition);
-        addMember(l, "GethorizontalScrollbar", GethorizontalScrollbar);
-        addMember(l, "GethorizontalScrollbarVisibility", GethorizontalScrollbarVisibility);
-        addMember(l, "Getinertia", Getinertia);
-        addMember(l, "GetisDragging", GetisDragging);
-        addMember(l, "GetmovementType", GetmovementType);
-        addMember(l, "GetnormalizedPosition", GetnormalizedPosition);
-        addMember(l, "GetonValueChanged", GetonValueChanged);
-        addMember(l, "GetscrollSensitivity", GetscrollSensitivity);
-        addMember(l, "Getvelocity", Getvelocity);
-        addMember(l, "Getvertical", Getvertical);
-        addMember(l, "GetverticalNormalizedPosition", GetverticalNormalizedPosition);
-        addMember(l, "GetverticalScrollbar", GetverticalScrollbar);
-        addMember(l, "GetverticalScrollbarVisibility", GetverticalScrollbarVisibility);
-        addMember(l, "GetviewBounds", GetviewBounds);
-        addMember(l, "OnBeginDrag", OnBeginDrag);
-        addMember(l, "OnDrag", OnDrag);
-        addMember(l, "OnEndDrag", OnEndDrag);
-        addMember(l, "OnInitializePotentialDrag", OnInitializePotentialDrag);
-        addMember(l, "OnScroll", OnScroll);
-        addMember(l, "SetdecelerationRate", SetdecelerationRate);
-        addMember(l, "Setelasticity", Setelasticity);
-        addMember(l, "Sethorizontal", Sethorizontal);
-        addMember(l, "SethorizontalNormalizedPosition", SethorizontalNormalizedPosition);
-        addMember(l, "SethorizontalScrollbar", SethorizontalScrollbar);
-        addMember(l, "SethorizontalScrollbarVisibility", SethorizontalScrollbarVisibility);
-        addMember(l, "Setinertia", Setinertia);
-        addMember(l, "SetmovementType", SetmovementType);
-        addMember(l, "SetnormalizedPosition", SetnormalizedPosition);
-        addMember(l, "SetonValueChanged", SetonValueChanged);
-        addMember(l, "SetscrollSensitivity", SetscrollSensitivity);
-        addMember(l, "Setvelocity", Setvelocity);
-        addMember(l, "Setvertical", Setvertical);
-        addMember(l, "SetverticalNormalizedPosition", SetverticalNormalizedPosition);
-        addMember(l, "SetverticalScrollbar", SetverticalScrollbar);
-        addMember(l, "SetverticalScrollbarVisibility", SetverticalScrollbarVisibility);
-        addMember(l, "StopMovement", StopMovement);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

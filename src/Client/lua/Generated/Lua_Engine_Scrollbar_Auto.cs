@@ -468,26 +468,31 @@ public class Lua_Engine_Scrollbar_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getdirection", Getdirection),
+        new("GethandleRect", GethandleRect),
+        new("GetnumberOfSteps", GetnumberOfSteps),
+        new("GetonValueChanged", GetonValueChanged),
+        new("Getsize", Getsize),
+        new("Getvalue", Getvalue),
+        new("OnBeginDrag", OnBeginDrag),
+        new("OnDrag", OnDrag),
+        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        new("OnPointerDown", OnPointerDown),
+        new("SetValueWithoutNotify", SetValueWithoutNotify),
+        new("Setdirection", Setdirection),
+        new("SethandleRect", SethandleRect),
+        new("SetnumberOfSteps", SetnumberOfSteps),
+        new("SetonValueChanged", SetonValueChanged),
+        new("Setsize", Setsize),
+        new("Setvalue", Setvalue),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Scrollbar", "Selectable");
-        addMember(l, "Getdirection", Getdirection);
-        addMember(l, "GethandleRect", GethandleRect);
-        addMember(l, "GetnumberOfSteps", GetnumberOfSteps);
-        addMember(l, "GetonValueChanged", GetonValueChanged);
-        addMember(l, "Getsize", Getsize);
-        addMember(l, "Getvalue", Getvalue);
-        addMember(l, "OnBeginDrag", OnBeginDrag);
-        addMember(l, "OnDrag", OnDrag);
-        addMember(l, "OnInitializePotentialDrag", OnInitializePotentialDrag);
-        addMember(l, "OnPointerDown", OnPointerDown);
-        addMember(l, "SetValueWithoutNotify", SetValueWithoutNotify);
-        addMember(l, "Setdirection", Setdirection);
-        addMember(l, "SethandleRect", SethandleRect);
-        addMember(l, "SetnumberOfSteps", SetnumberOfSteps);
-        addMember(l, "SetonValueChanged", SetonValueChanged);
-        addMember(l, "Setsize", Setsize);
-        addMember(l, "Setvalue", Setvalue);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

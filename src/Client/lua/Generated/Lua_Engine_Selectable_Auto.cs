@@ -536,29 +536,34 @@ public class Lua_Engine_Selectable_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetallSelectableCount", GetallSelectableCount),
+        new("GetallSelectablesArray", GetallSelectablesArray),
+        new("Getcolors", Getcolors),
+        new("Getimage", Getimage),
+        new("Getinteractable", Getinteractable),
+        new("Gettransition", Gettransition),
+        new("IsHighlighted", IsHighlighted),
+        new("IsInteractable", IsInteractable),
+        new("IsPressed", IsPressed),
+        new("OnDeselect", OnDeselect),
+        new("OnPointerDown", OnPointerDown),
+        new("OnPointerEnter", OnPointerEnter),
+        new("OnPointerExit", OnPointerExit),
+        new("OnPointerUp", OnPointerUp),
+        new("OnSelect", OnSelect),
+        new("Select", Select),
+        new("Setcolors", Setcolors),
+        new("Setimage", Setimage),
+        new("Setinteractable", Setinteractable),
+        new("Settransition", Settransition),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Selectable", "UIBehaviour");
-        addMember(l, "GetallSelectableCount", GetallSelectableCount);
-        addMember(l, "GetallSelectablesArray", GetallSelectablesArray);
-        addMember(l, "Getcolors", Getcolors);
-        addMember(l, "Getimage", Getimage);
-        addMember(l, "Getinteractable", Getinteractable);
-        addMember(l, "Gettransition", Gettransition);
-        addMember(l, "IsHighlighted", IsHighlighted);
-        addMember(l, "IsInteractable", IsInteractable);
-        addMember(l, "IsPressed", IsPressed);
-        addMember(l, "OnDeselect", OnDeselect);
-        addMember(l, "OnPointerDown", OnPointerDown);
-        addMember(l, "OnPointerEnter", OnPointerEnter);
-        addMember(l, "OnPointerExit", OnPointerExit);
-        addMember(l, "OnPointerUp", OnPointerUp);
-        addMember(l, "OnSelect", OnSelect);
-        addMember(l, "Select", Select);
-        addMember(l, "Setcolors", Setcolors);
-        addMember(l, "Setimage", Setimage);
-        addMember(l, "Setinteractable", Setinteractable);
-        addMember(l, "Settransition", Settransition);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

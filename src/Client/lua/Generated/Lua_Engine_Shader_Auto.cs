@@ -910,46 +910,51 @@ public class Lua_Engine_Shader_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Create", Create),
+        new("DisableKeyword", DisableKeyword),
+        new("EnableKeyword", EnableKeyword),
+        new("Find", Find),
+        new("FindPass", FindPass),
+        new("FindPropertyIndex", FindPropertyIndex),
+        new("GetCompileError", GetCompileError),
+        new("GetGlobalColor", GetGlobalColor),
+        new("GetGlobalFloat", GetGlobalFloat),
+        new("GetGlobalInt", GetGlobalInt),
+        new("GetGlobalMatrix", GetGlobalMatrix),
+        new("GetGlobalTexture", GetGlobalTexture),
+        new("GetGlobalVector", GetGlobalVector),
+        new("GetKeywords", GetKeywords),
+        new("GetPassTag", GetPassTag),
+        new("GetPasses", GetPasses),
+        new("GetProperties", GetProperties),
+        new("GetTag", GetTag),
+        new("GetTags", GetTags),
+        new("GetisSupported", GetisSupported),
+        new("GetmaximumLOD", GetmaximumLOD),
+        new("GetpassCount", GetpassCount),
+        new("GetrenderQueue", GetrenderQueue),
+        new("HasProperty", HasProperty),
+        new("IDToName", IDToName),
+        new("IsKeywordEnabled", IsKeywordEnabled),
+        new("PropertyToID", PropertyToID),
+        new("SetGlobalColor", SetGlobalColor),
+        new("SetGlobalFloat", SetGlobalFloat),
+        new("SetGlobalFloatArray", SetGlobalFloatArray),
+        new("SetGlobalInt", SetGlobalInt),
+        new("SetGlobalMatrix", SetGlobalMatrix),
+        new("SetGlobalMatrixArray", SetGlobalMatrixArray),
+        new("SetGlobalTexture", SetGlobalTexture),
+        new("SetGlobalVector", SetGlobalVector),
+        new("SetGlobalVectorArray", SetGlobalVectorArray),
+        new("SetmaximumLOD", SetmaximumLOD),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Shader", "Object");
-        addMember(l, "Create", Create);
-        addMember(l, "DisableKeyword", DisableKeyword);
-        addMember(l, "EnableKeyword", EnableKeyword);
-        addMember(l, "Find", Find);
-        addMember(l, "FindPass", FindPass);
-        addMember(l, "FindPropertyIndex", FindPropertyIndex);
-        addMember(l, "GetCompileError", GetCompileError);
-        addMember(l, "GetGlobalColor", GetGlobalColor);
-        addMember(l, "GetGlobalFloat", GetGlobalFloat);
-        addMember(l, "GetGlobalInt", GetGlobalInt);
-        addMember(l, "GetGlobalMatrix", GetGlobalMatrix);
-        addMember(l, "GetGlobalTexture", GetGlobalTexture);
-        addMember(l, "GetGlobalVector", GetGlobalVector);
-        addMember(l, "GetKeywords", GetKeywords);
-        addMember(l, "GetPassTag", GetPassTag);
-        addMember(l, "GetPasses", GetPasses);
-        addMember(l, "GetProperties", GetProperties);
-        addMember(l, "GetTag", GetTag);
-        addMember(l, "GetTags", GetTags);
-        addMember(l, "GetisSupported", GetisSupported);
-        addMember(l, "GetmaximumLOD", GetmaximumLOD);
-        addMember(l, "GetpassCount", GetpassCount);
-        addMember(l, "GetrenderQueue", GetrenderQueue);
-        addMember(l, "HasProperty", HasProperty);
-        addMember(l, "IDToName", IDToName);
-        addMember(l, "IsKeywordEnabled", IsKeywordEnabled);
-        addMember(l, "PropertyToID", PropertyToID);
-        addMember(l, "SetGlobalColor", SetGlobalColor);
-        addMember(l, "SetGlobalFloat", SetGlobalFloat);
-        addMember(l, "SetGlobalFloatArray", SetGlobalFloatArray);
-        addMember(l, "SetGlobalInt", SetGlobalInt);
-        addMember(l, "SetGlobalMatrix", SetGlobalMatrix);
-        addMember(l, "SetGlobalMatrixArray", SetGlobalMatrixArray);
-        addMember(l, "SetGlobalTexture", SetGlobalTexture);
-        addMember(l, "SetGlobalVector", SetGlobalVector);
-        addMember(l, "SetGlobalVectorArray", SetGlobalVectorArray);
-        addMember(l, "SetmaximumLOD", SetmaximumLOD);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

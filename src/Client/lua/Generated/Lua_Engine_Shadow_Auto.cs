@@ -198,16 +198,21 @@ public class Lua_Engine_Shadow_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GeteffectColor", GeteffectColor),
+        new("GeteffectDistance", GeteffectDistance),
+        new("GetuseGraphicAlpha", GetuseGraphicAlpha),
+        new("ModifyMesh", ModifyMesh),
+        new("SeteffectColor", SeteffectColor),
+        new("SeteffectDistance", SeteffectDistance),
+        new("SetuseGraphicAlpha", SetuseGraphicAlpha),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Shadow", "BaseMeshEffect");
-        addMember(l, "GeteffectColor", GeteffectColor);
-        addMember(l, "GeteffectDistance", GeteffectDistance);
-        addMember(l, "GetuseGraphicAlpha", GetuseGraphicAlpha);
-        addMember(l, "ModifyMesh", ModifyMesh);
-        addMember(l, "SeteffectColor", SeteffectColor);
-        addMember(l, "SeteffectDistance", SeteffectDistance);
-        addMember(l, "SetuseGraphicAlpha", SetuseGraphicAlpha);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -279,19 +279,24 @@ public class Lua_Engine_SkinnedMeshRenderer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("BakeMesh", BakeMesh),
+        new("Getbones", Getbones),
+        new("Getbounds", Getbounds),
+        new("GetrootBone", GetrootBone),
+        new("GetsharedMesh", GetsharedMesh),
+        new("GetupdateWhenOffscreen", GetupdateWhenOffscreen),
+        new("Setbones", Setbones),
+        new("SetrootBone", SetrootBone),
+        new("SetsharedMesh", SetsharedMesh),
+        new("SetupdateWhenOffscreen", SetupdateWhenOffscreen),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SkinnedMeshRenderer", "Renderer");
-        addMember(l, "BakeMesh", BakeMesh);
-        addMember(l, "Getbones", Getbones);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "GetrootBone", GetrootBone);
-        addMember(l, "GetsharedMesh", GetsharedMesh);
-        addMember(l, "GetupdateWhenOffscreen", GetupdateWhenOffscreen);
-        addMember(l, "Setbones", Setbones);
-        addMember(l, "SetrootBone", SetrootBone);
-        addMember(l, "SetsharedMesh", SetsharedMesh);
-        addMember(l, "SetupdateWhenOffscreen", SetupdateWhenOffscreen);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

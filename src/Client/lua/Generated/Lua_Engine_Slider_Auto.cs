@@ -603,31 +603,36 @@ public class Lua_Engine_Slider_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getdirection", Getdirection),
+        new("GetfillRect", GetfillRect),
+        new("GethandleRect", GethandleRect),
+        new("GetmaxValue", GetmaxValue),
+        new("GetminValue", GetminValue),
+        new("GetnormalizedValue", GetnormalizedValue),
+        new("GetonValueChanged", GetonValueChanged),
+        new("Getvalue", Getvalue),
+        new("GetwholeNumbers", GetwholeNumbers),
+        new("OnDrag", OnDrag),
+        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        new("OnPointerDown", OnPointerDown),
+        new("SetValueWithoutNotify", SetValueWithoutNotify),
+        new("Setdirection", Setdirection),
+        new("SetfillRect", SetfillRect),
+        new("SethandleRect", SethandleRect),
+        new("SetmaxValue", SetmaxValue),
+        new("SetminValue", SetminValue),
+        new("SetnormalizedValue", SetnormalizedValue),
+        new("SetonValueChanged", SetonValueChanged),
+        new("Setvalue", Setvalue),
+        new("SetwholeNumbers", SetwholeNumbers),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Slider", "Selectable");
-        addMember(l, "Getdirection", Getdirection);
-        addMember(l, "GetfillRect", GetfillRect);
-        addMember(l, "GethandleRect", GethandleRect);
-        addMember(l, "GetmaxValue", GetmaxValue);
-        addMember(l, "GetminValue", GetminValue);
-        addMember(l, "GetnormalizedValue", GetnormalizedValue);
-        addMember(l, "GetonValueChanged", GetonValueChanged);
-        addMember(l, "Getvalue", Getvalue);
-        addMember(l, "GetwholeNumbers", GetwholeNumbers);
-        addMember(l, "OnDrag", OnDrag);
-        addMember(l, "OnInitializePotentialDrag", OnInitializePotentialDrag);
-        addMember(l, "OnPointerDown", OnPointerDown);
-        addMember(l, "SetValueWithoutNotify", SetValueWithoutNotify);
-        addMember(l, "Setdirection", Setdirection);
-        addMember(l, "SetfillRect", SetfillRect);
-        addMember(l, "SethandleRect", SethandleRect);
-        addMember(l, "SetmaxValue", SetmaxValue);
-        addMember(l, "SetminValue", SetminValue);
-        addMember(l, "SetnormalizedValue", SetnormalizedValue);
-        addMember(l, "SetonValueChanged", SetonValueChanged);
-        addMember(l, "Setvalue", Setvalue);
-        addMember(l, "SetwholeNumbers", SetwholeNumbers);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -171,15 +171,20 @@ public class Lua_Engine_SortingGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetsortingLayerID", GetsortingLayerID),
+        new("GetsortingLayerName", GetsortingLayerName),
+        new("GetsortingOrder", GetsortingOrder),
+        new("SetsortingLayerID", SetsortingLayerID),
+        new("SetsortingLayerName", SetsortingLayerName),
+        new("SetsortingOrder", SetsortingOrder),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SortingGroup", "Behaviour");
-        addMember(l, "GetsortingLayerID", GetsortingLayerID);
-        addMember(l, "GetsortingLayerName", GetsortingLayerName);
-        addMember(l, "GetsortingOrder", GetsortingOrder);
-        addMember(l, "SetsortingLayerID", SetsortingLayerID);
-        addMember(l, "SetsortingLayerName", SetsortingLayerName);
-        addMember(l, "SetsortingOrder", SetsortingOrder);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

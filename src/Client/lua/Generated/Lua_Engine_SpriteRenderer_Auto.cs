@@ -252,18 +252,23 @@ public class Lua_Engine_SpriteRenderer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getbounds", Getbounds),
+        new("Getcolor", Getcolor),
+        new("GetflipX", GetflipX),
+        new("GetflipY", GetflipY),
+        new("Getsprite", Getsprite),
+        new("Setcolor", Setcolor),
+        new("SetflipX", SetflipX),
+        new("SetflipY", SetflipY),
+        new("Setsprite", Setsprite),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SpriteRenderer", "Renderer");
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getcolor", Getcolor);
-        addMember(l, "GetflipX", GetflipX);
-        addMember(l, "GetflipY", GetflipY);
-        addMember(l, "Getsprite", Getsprite);
-        addMember(l, "Setcolor", Setcolor);
-        addMember(l, "SetflipX", SetflipX);
-        addMember(l, "SetflipY", SetflipY);
-        addMember(l, "Setsprite", Setsprite);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -379,22 +379,27 @@ public class Lua_Engine_Sprite_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Create", Create),
+        new("Getborder", Getborder),
+        new("Getbounds", Getbounds),
+        new("Getpacked", Getpacked),
+        new("Getpivot", Getpivot),
+        new("GetpixelsPerUnit", GetpixelsPerUnit),
+        new("Getrect", Getrect),
+        new("Gettexture", Gettexture),
+        new("GettextureRect", GettextureRect),
+        new("GettextureRectOffset", GettextureRectOffset),
+        new("Gettriangles", Gettriangles),
+        new("Getuv", Getuv),
+        new("Getvertices", Getvertices),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Sprite", "Object");
-        addMember(l, "Create", Create);
-        addMember(l, "Getborder", Getborder);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getpacked", Getpacked);
-        addMember(l, "Getpivot", Getpivot);
-        addMember(l, "GetpixelsPerUnit", GetpixelsPerUnit);
-        addMember(l, "Getrect", Getrect);
-        addMember(l, "Gettexture", Gettexture);
-        addMember(l, "GettextureRect", GettextureRect);
-        addMember(l, "GettextureRectOffset", GettextureRectOffset);
-        addMember(l, "Gettriangles", Gettriangles);
-        addMember(l, "Getuv", Getuv);
-        addMember(l, "Getvertices", Getvertices);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

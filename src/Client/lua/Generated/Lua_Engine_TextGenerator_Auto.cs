@@ -413,27 +413,32 @@ public class Lua_Engine_TextGenerator_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetCharactersArray", GetCharactersArray),
+        new("GetLinesArray", GetLinesArray),
+        new("GetPreferredHeight", GetPreferredHeight),
+        new("GetPreferredWidth", GetPreferredWidth),
+        new("GetVertices", GetVertices),
+        new("GetVerticesArray", GetVerticesArray),
+        new("GetcharacterCount", GetcharacterCount),
+        new("GetcharacterCountVisible", GetcharacterCountVisible),
+        new("Getcharacters", Getcharacters),
+        new("GetfontSizeUsedForBestFit", GetfontSizeUsedForBestFit),
+        new("GetlineCount", GetlineCount),
+        new("Getlines", Getlines),
+        new("GetrectExtents", GetrectExtents),
+        new("GetvertexCount", GetvertexCount),
+        new("Getverts", Getverts),
+        new("Invalidate", Invalidate),
+        new("Populate", Populate),
+        new("PopulateWithErrors", PopulateWithErrors),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TextGenerator", "");
-        addMember(l, "GetCharactersArray", GetCharactersArray);
-        addMember(l, "GetLinesArray", GetLinesArray);
-        addMember(l, "GetPreferredHeight", GetPreferredHeight);
-        addMember(l, "GetPreferredWidth", GetPreferredWidth);
-        addMember(l, "GetVertices", GetVertices);
-        addMember(l, "GetVerticesArray", GetVerticesArray);
-        addMember(l, "GetcharacterCount", GetcharacterCount);
-        addMember(l, "GetcharacterCountVisible", GetcharacterCountVisible);
-        addMember(l, "Getcharacters", Getcharacters);
-        addMember(l, "GetfontSizeUsedForBestFit", GetfontSizeUsedForBestFit);
-        addMember(l, "GetlineCount", GetlineCount);
-        addMember(l, "Getlines", Getlines);
-        addMember(l, "GetrectExtents", GetrectExtents);
-        addMember(l, "GetvertexCount", GetvertexCount);
-        addMember(l, "Getverts", Getverts);
-        addMember(l, "Invalidate", Invalidate);
-        addMember(l, "Populate", Populate);
-        addMember(l, "PopulateWithErrors", PopulateWithErrors);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -576,30 +576,35 @@ public class Lua_Engine_TextMesh_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getalignment", Getalignment),
+        new("Getanchor", Getanchor),
+        new("Getbounds", Getbounds),
+        new("GetcharacterSize", GetcharacterSize),
+        new("Getcolor", Getcolor),
+        new("Getfont", Getfont),
+        new("GetfontSize", GetfontSize),
+        new("GetfontStyle", GetfontStyle),
+        new("GetlineSpacing", GetlineSpacing),
+        new("GetrichText", GetrichText),
+        new("Gettext", Gettext),
+        new("Setalignment", Setalignment),
+        new("Setanchor", Setanchor),
+        new("SetcharacterSize", SetcharacterSize),
+        new("Setcolor", Setcolor),
+        new("Setfont", Setfont),
+        new("SetfontSize", SetfontSize),
+        new("SetfontStyle", SetfontStyle),
+        new("SetlineSpacing", SetlineSpacing),
+        new("SetrichText", SetrichText),
+        new("Settext", Settext),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TextMesh", "Renderer");
-        addMember(l, "Getalignment", Getalignment);
-        addMember(l, "Getanchor", Getanchor);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "GetcharacterSize", GetcharacterSize);
-        addMember(l, "Getcolor", Getcolor);
-        addMember(l, "Getfont", Getfont);
-        addMember(l, "GetfontSize", GetfontSize);
-        addMember(l, "GetfontStyle", GetfontStyle);
-        addMember(l, "GetlineSpacing", GetlineSpacing);
-        addMember(l, "GetrichText", GetrichText);
-        addMember(l, "Gettext", Gettext);
-        addMember(l, "Setalignment", Setalignment);
-        addMember(l, "Setanchor", Setanchor);
-        addMember(l, "SetcharacterSize", SetcharacterSize);
-        addMember(l, "Setcolor", Setcolor);
-        addMember(l, "Setfont", Setfont);
-        addMember(l, "SetfontSize", SetfontSize);
-        addMember(l, "SetfontStyle", SetfontStyle);
-        addMember(l, "SetlineSpacing", SetlineSpacing);
-        addMember(l, "SetrichText", SetrichText);
-        addMember(l, "Settext", Settext);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1283,56 +1283,61 @@ public class Lua_Engine_Text_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        new("FontTextureChanged", FontTextureChanged),
+        new("GetGenerationSettings", GetGenerationSettings),
+        new("GetTextAnchorPivot", GetTextAnchorPivot),
+        new("GetalignByGeometry", GetalignByGeometry),
+        new("Getalignment", Getalignment),
+        new("GetcachedTextGenerator", GetcachedTextGenerator),
+        new("GetcachedTextGeneratorForLayout", GetcachedTextGeneratorForLayout),
+        new("GetflexibleHeight", GetflexibleHeight),
+        new("GetflexibleWidth", GetflexibleWidth),
+        new("Getfont", Getfont),
+        new("GetfontName", GetfontName),
+        new("GetfontSize", GetfontSize),
+        new("GetfontStyle", GetfontStyle),
+        new("GethorizontalOverflow", GethorizontalOverflow),
+        new("GetisGray", GetisGray),
+        new("GetlayoutPriority", GetlayoutPriority),
+        new("GetlineSpacing", GetlineSpacing),
+        new("GetmainTexture", GetmainTexture),
+        new("GetminHeight", GetminHeight),
+        new("GetminWidth", GetminWidth),
+        new("GetpixelsPerUnit", GetpixelsPerUnit),
+        new("GetpreferredHeight", GetpreferredHeight),
+        new("GetpreferredWidth", GetpreferredWidth),
+        new("GetresizeTextForBestFit", GetresizeTextForBestFit),
+        new("GetresizeTextMaxSize", GetresizeTextMaxSize),
+        new("GetresizeTextMinSize", GetresizeTextMinSize),
+        new("GetsupportRichText", GetsupportRichText),
+        new("Gettext", Gettext),
+        new("GetverticalOverflow", GetverticalOverflow),
+        new("SetGray", SetGray),
+        new("SetNativeSize", SetNativeSize),
+        new("SetalignByGeometry", SetalignByGeometry),
+        new("Setalignment", Setalignment),
+        new("Setfont", Setfont),
+        new("SetfontName", SetfontName),
+        new("SetfontSize", SetfontSize),
+        new("SetfontStyle", SetfontStyle),
+        new("SethorizontalOverflow", SethorizontalOverflow),
+        new("SetlineSpacing", SetlineSpacing),
+        new("SetresizeTextForBestFit", SetresizeTextForBestFit),
+        new("SetresizeTextMaxSize", SetresizeTextMaxSize),
+        new("SetresizeTextMinSize", SetresizeTextMinSize),
+        new("SetsupportRichText", SetsupportRichText),
+        new("Settext", Settext),
+        new("SetverticalOverflow", SetverticalOverflow),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Text", "MaskableGraphic");
-        addMember(l, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
-        addMember(l, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
-        addMember(l, "FontTextureChanged", FontTextureChanged);
-        addMember(l, "GetGenerationSettings", GetGenerationSettings);
-        addMember(l, "GetTextAnchorPivot", GetTextAnchorPivot);
-        addMember(l, "GetalignByGeometry", GetalignByGeometry);
-        addMember(l, "Getalignment", Getalignment);
-        addMember(l, "GetcachedTextGenerator", GetcachedTextGenerator);
-        addMember(l, "GetcachedTextGeneratorForLayout", GetcachedTextGeneratorForLayout);
-        addMember(l, "GetflexibleHeight", GetflexibleHeight);
-        addMember(l, "GetflexibleWidth", GetflexibleWidth);
-        addMember(l, "Getfont", Getfont);
-        addMember(l, "GetfontName", GetfontName);
-        addMember(l, "GetfontSize", GetfontSize);
-        addMember(l, "GetfontStyle", GetfontStyle);
-        addMember(l, "GethorizontalOverflow", GethorizontalOverflow);
-        addMember(l, "GetisGray", GetisGray);
-        addMember(l, "GetlayoutPriority", GetlayoutPriority);
-        addMember(l, "GetlineSpacing", GetlineSpacing);
-        addMember(l, "GetmainTexture", GetmainTexture);
-        addMember(l, "GetminHeight", GetminHeight);
-        addMember(l, "GetminWidth", GetminWidth);
-        addMember(l, "GetpixelsPerUnit", GetpixelsPerUnit);
-        addMember(l, "GetpreferredHeight", GetpreferredHeight);
-        addMember(l, "GetpreferredWidth", GetpreferredWidth);
-        addMember(l, "GetresizeTextForBestFit", GetresizeTextForBestFit);
-        addMember(l, "GetresizeTextMaxSize", GetresizeTextMaxSize);
-        addMember(l, "GetresizeTextMinSize", GetresizeTextMinSize);
-        addMember(l, "GetsupportRichText", GetsupportRichText);
-        addMember(l, "Gettext", Gettext);
-        addMember(l, "GetverticalOverflow", GetverticalOverflow);
-        addMember(l, "SetGray", SetGray);
-        addMember(l, "SetNativeSize", SetNativeSize);
-        addMember(l, "SetalignByGeometry", SetalignByGeometry);
-        addMember(l, "Setalignment", Setalignment);
-        addMember(l, "Setfont", Setfont);
-        addMember(l, "SetfontName", SetfontName);
-        addMember(l, "SetfontSize", SetfontSize);
-        addMember(l, "SetfontStyle", SetfontStyle);
-        addMember(l, "SethorizontalOverflow", SethorizontalOverflow);
-        addMember(l, "SetlineSpacing", SetlineSpacing);
-        addMember(l, "SetresizeTextForBestFit", SetresizeTextForBestFit);
-        addMember(l, "SetresizeTextMaxSize", SetresizeTextMaxSize);
-        addMember(l, "SetresizeTextMinSize", SetresizeTextMinSize);
-        addMember(l, "SetsupportRichText", SetsupportRichText);
-        addMember(l, "Settext", Settext);
-        addMember(l, "SetverticalOverflow", SetverticalOverflow);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -863,37 +863,42 @@ public class Lua_Engine_Texture2D_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Apply", Apply),
+        new("EncodeToPNG", EncodeToPNG),
+        new("GetPixel", GetPixel),
+        new("GetPixelBilinear", GetPixelBilinear),
+        new("GetPixels", GetPixels),
+        new("GetPixels32", GetPixels32),
+        new("GetRawTextureData", GetRawTextureData),
+        new("GetblackTexture", GetblackTexture),
+        new("Getformat", Getformat),
+        new("GetgrayTexture", GetgrayTexture),
+        new("Getheight", Getheight),
+        new("GetisReadable", GetisReadable),
+        new("Getlinear", Getlinear),
+        new("GetmipmapCount", GetmipmapCount),
+        new("GetnormalTexture", GetnormalTexture),
+        new("GetredTexture", GetredTexture),
+        new("GetwhiteTexture", GetwhiteTexture),
+        new("Getwidth", Getwidth),
+        new("LoadImage", LoadImage),
+        new("LoadRawTextureData", LoadRawTextureData),
+        new("ReadPixels", ReadPixels),
+        new("Reinitialize", Reinitialize),
+        new("Resize", Resize),
+        new("SetPixel", SetPixel),
+        new("SetPixels", SetPixels),
+        new("SetPixels32", SetPixels32),
+        new("Setheight", Setheight),
+        new("Setwidth", Setwidth),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Texture2D", "Texture");
-        addMember(l, "Apply", Apply);
-        addMember(l, "EncodeToPNG", EncodeToPNG);
-        addMember(l, "GetPixel", GetPixel);
-        addMember(l, "GetPixelBilinear", GetPixelBilinear);
-        addMember(l, "GetPixels", GetPixels);
-        addMember(l, "GetPixels32", GetPixels32);
-        addMember(l, "GetRawTextureData", GetRawTextureData);
-        addMember(l, "GetblackTexture", GetblackTexture);
-        addMember(l, "Getformat", Getformat);
-        addMember(l, "GetgrayTexture", GetgrayTexture);
-        addMember(l, "Getheight", Getheight);
-        addMember(l, "GetisReadable", GetisReadable);
-        addMember(l, "Getlinear", Getlinear);
-        addMember(l, "GetmipmapCount", GetmipmapCount);
-        addMember(l, "GetnormalTexture", GetnormalTexture);
-        addMember(l, "GetredTexture", GetredTexture);
-        addMember(l, "GetwhiteTexture", GetwhiteTexture);
-        addMember(l, "Getwidth", Getwidth);
-        addMember(l, "LoadImage", LoadImage);
-        addMember(l, "LoadRawTextureData", LoadRawTextureData);
-        addMember(l, "ReadPixels", ReadPixels);
-        addMember(l, "Reinitialize", Reinitialize);
-        addMember(l, "Resize", Resize);
-        addMember(l, "SetPixel", SetPixel);
-        addMember(l, "SetPixels", SetPixels);
-        addMember(l, "SetPixels32", SetPixels32);
-        addMember(l, "Setheight", Setheight);
-        addMember(l, "Setwidth", Setwidth);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -495,27 +495,32 @@ public class Lua_Engine_Texture_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetanisoLevel", GetanisoLevel),
+        new("GetfilterMode", GetfilterMode),
+        new("Getheight", Getheight),
+        new("GetmipMapBias", GetmipMapBias),
+        new("GetmipmapCount", GetmipmapCount),
+        new("GettexelSize", GettexelSize),
+        new("Getwidth", Getwidth),
+        new("GetwrapMode", GetwrapMode),
+        new("GetwrapModeU", GetwrapModeU),
+        new("GetwrapModeV", GetwrapModeV),
+        new("SetanisoLevel", SetanisoLevel),
+        new("SetfilterMode", SetfilterMode),
+        new("Setheight", Setheight),
+        new("SetmipMapBias", SetmipMapBias),
+        new("Setwidth", Setwidth),
+        new("SetwrapMode", SetwrapMode),
+        new("SetwrapModeU", SetwrapModeU),
+        new("SetwrapModeV", SetwrapModeV),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Texture", "Object");
-        addMember(l, "GetanisoLevel", GetanisoLevel);
-        addMember(l, "GetfilterMode", GetfilterMode);
-        addMember(l, "Getheight", Getheight);
-        addMember(l, "GetmipMapBias", GetmipMapBias);
-        addMember(l, "GetmipmapCount", GetmipmapCount);
-        addMember(l, "GettexelSize", GettexelSize);
-        addMember(l, "Getwidth", Getwidth);
-        addMember(l, "GetwrapMode", GetwrapMode);
-        addMember(l, "GetwrapModeU", GetwrapModeU);
-        addMember(l, "GetwrapModeV", GetwrapModeV);
-        addMember(l, "SetanisoLevel", SetanisoLevel);
-        addMember(l, "SetfilterMode", SetfilterMode);
-        addMember(l, "Setheight", Setheight);
-        addMember(l, "SetmipMapBias", SetmipMapBias);
-        addMember(l, "Setwidth", Setwidth);
-        addMember(l, "SetwrapMode", SetwrapMode);
-        addMember(l, "SetwrapModeU", SetwrapModeU);
-        addMember(l, "SetwrapModeV", SetwrapModeV);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

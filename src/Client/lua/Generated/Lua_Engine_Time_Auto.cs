@@ -387,27 +387,32 @@ public class Lua_Engine_Time_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetdeltaTime", GetdeltaTime),
+        new("GetfixedDeltaTime", GetfixedDeltaTime),
+        new("GetfixedTime", GetfixedTime),
+        new("GetframeCount", GetframeCount),
+        new("GetmaximumDeltaTime", GetmaximumDeltaTime),
+        new("GetrealtimeSinceStartup", GetrealtimeSinceStartup),
+        new("GetrealtimeSinceStartupAsDouble", GetrealtimeSinceStartupAsDouble),
+        new("GetsmoothDeltaTime", GetsmoothDeltaTime),
+        new("Gettime", Gettime),
+        new("GettimeAsDouble", GettimeAsDouble),
+        new("GettimeScale", GettimeScale),
+        new("GettimeSinceLevelLoad", GettimeSinceLevelLoad),
+        new("GetunscaledDeltaTime", GetunscaledDeltaTime),
+        new("GetunscaledTime", GetunscaledTime),
+        new("GetunscaledTimeAsDouble", GetunscaledTimeAsDouble),
+        new("SetfixedDeltaTime", SetfixedDeltaTime),
+        new("SetmaximumDeltaTime", SetmaximumDeltaTime),
+        new("SettimeScale", SettimeScale),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Time", "");
-        addMember(l, "GetdeltaTime", GetdeltaTime);
-        addMember(l, "GetfixedDeltaTime", GetfixedDeltaTime);
-        addMember(l, "GetfixedTime", GetfixedTime);
-        addMember(l, "GetframeCount", GetframeCount);
-        addMember(l, "GetmaximumDeltaTime", GetmaximumDeltaTime);
-        addMember(l, "GetrealtimeSinceStartup", GetrealtimeSinceStartup);
-        addMember(l, "GetrealtimeSinceStartupAsDouble", GetrealtimeSinceStartupAsDouble);
-        addMember(l, "GetsmoothDeltaTime", GetsmoothDeltaTime);
-        addMember(l, "Gettime", Gettime);
-        addMember(l, "GettimeAsDouble", GettimeAsDouble);
-        addMember(l, "GettimeScale", GettimeScale);
-        addMember(l, "GettimeSinceLevelLoad", GettimeSinceLevelLoad);
-        addMember(l, "GetunscaledDeltaTime", GetunscaledDeltaTime);
-        addMember(l, "GetunscaledTime", GetunscaledTime);
-        addMember(l, "GetunscaledTimeAsDouble", GetunscaledTimeAsDouble);
-        addMember(l, "SetfixedDeltaTime", SetfixedDeltaTime);
-        addMember(l, "SetmaximumDeltaTime", SetmaximumDeltaTime);
-        addMember(l, "SettimeScale", SettimeScale);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

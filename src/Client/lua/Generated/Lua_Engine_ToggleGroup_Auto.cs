@@ -329,20 +329,25 @@ public class Lua_Engine_ToggleGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ActiveToggles", ActiveToggles),
+        new("AnyTogglesOn", AnyTogglesOn),
+        new("EnsureValidState", EnsureValidState),
+        new("GetFirstActiveToggle", GetFirstActiveToggle),
+        new("GetToggles", GetToggles),
+        new("GetallowSwitchOff", GetallowSwitchOff),
+        new("NotifyToggleOn", NotifyToggleOn),
+        new("RegisterToggle", RegisterToggle),
+        new("SetAllTogglesOff", SetAllTogglesOff),
+        new("SetallowSwitchOff", SetallowSwitchOff),
+        new("UnregisterToggle", UnregisterToggle),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ToggleGroup", "UIBehaviour");
-        addMember(l, "ActiveToggles", ActiveToggles);
-        addMember(l, "AnyTogglesOn", AnyTogglesOn);
-        addMember(l, "EnsureValidState", EnsureValidState);
-        addMember(l, "GetFirstActiveToggle", GetFirstActiveToggle);
-        addMember(l, "GetToggles", GetToggles);
-        addMember(l, "GetallowSwitchOff", GetallowSwitchOff);
-        addMember(l, "NotifyToggleOn", NotifyToggleOn);
-        addMember(l, "RegisterToggle", RegisterToggle);
-        addMember(l, "SetAllTogglesOff", SetAllTogglesOff);
-        addMember(l, "SetallowSwitchOff", SetallowSwitchOff);
-        addMember(l, "UnregisterToggle", UnregisterToggle);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -360,22 +360,27 @@ public class Lua_Engine_Toggle_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Getgroup", Getgroup),
+        new("GetisOn", GetisOn),
+        new("GetonClick", GetonClick),
+        new("GetonValueChanged", GetonValueChanged),
+        new("GettoggleTransition", GettoggleTransition),
+        new("OnPointerClick", OnPointerClick),
+        new("OnSubmit", OnSubmit),
+        new("SetIsOnWithoutNotify", SetIsOnWithoutNotify),
+        new("Setgroup", Setgroup),
+        new("SetisOn", SetisOn),
+        new("SetonClick", SetonClick),
+        new("SetonValueChanged", SetonValueChanged),
+        new("SettoggleTransition", SettoggleTransition),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Toggle", "Selectable");
-        addMember(l, "Getgroup", Getgroup);
-        addMember(l, "GetisOn", GetisOn);
-        addMember(l, "GetonClick", GetonClick);
-        addMember(l, "GetonValueChanged", GetonValueChanged);
-        addMember(l, "GettoggleTransition", GettoggleTransition);
-        addMember(l, "OnPointerClick", OnPointerClick);
-        addMember(l, "OnSubmit", OnSubmit);
-        addMember(l, "SetIsOnWithoutNotify", SetIsOnWithoutNotify);
-        addMember(l, "Setgroup", Setgroup);
-        addMember(l, "SetisOn", SetisOn);
-        addMember(l, "SetonClick", SetonClick);
-        addMember(l, "SetonValueChanged", SetonValueChanged);
-        addMember(l, "SettoggleTransition", SettoggleTransition);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -273,21 +273,26 @@ public class Lua_Engine_Touch_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetdeltaPosition", GetdeltaPosition),
+        new("GetdeltaTime", GetdeltaTime),
+        new("GetfingerId", GetfingerId),
+        new("GetmaximumPossiblePressure", GetmaximumPossiblePressure),
+        new("Getphase", Getphase),
+        new("Getposition", Getposition),
+        new("Getpressure", Getpressure),
+        new("Getradius", Getradius),
+        new("GetradiusVariance", GetradiusVariance),
+        new("GetrawPosition", GetrawPosition),
+        new("GettapCount", GettapCount),
+        new("Gettype", Gettype),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Touch", "");
-        addMember(l, "GetdeltaPosition", GetdeltaPosition);
-        addMember(l, "GetdeltaTime", GetdeltaTime);
-        addMember(l, "GetfingerId", GetfingerId);
-        addMember(l, "GetmaximumPossiblePressure", GetmaximumPossiblePressure);
-        addMember(l, "Getphase", Getphase);
-        addMember(l, "Getposition", Getposition);
-        addMember(l, "Getpressure", Getpressure);
-        addMember(l, "Getradius", Getradius);
-        addMember(l, "GetradiusVariance", GetradiusVariance);
-        addMember(l, "GetrawPosition", GetrawPosition);
-        addMember(l, "GettapCount", GettapCount);
-        addMember(l, "Gettype", Gettype);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -658,33 +658,38 @@ public class Lua_Engine_TrailRenderer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddPosition", AddPosition),
+        new("Clear", Clear),
+        new("GetPosition", GetPosition),
+        new("GetPositions", GetPositions),
+        new("Getautodestruct", Getautodestruct),
+        new("Getbounds", Getbounds),
+        new("Getemitting", Getemitting),
+        new("GetendColor", GetendColor),
+        new("GetendWidth", GetendWidth),
+        new("GetminVertexDistance", GetminVertexDistance),
+        new("GetpositionCount", GetpositionCount),
+        new("GetstartColor", GetstartColor),
+        new("GetstartWidth", GetstartWidth),
+        new("Gettime", Gettime),
+        new("GetwidthMultiplier", GetwidthMultiplier),
+        new("Setautodestruct", Setautodestruct),
+        new("Setemitting", Setemitting),
+        new("SetendColor", SetendColor),
+        new("SetendWidth", SetendWidth),
+        new("SetminVertexDistance", SetminVertexDistance),
+        new("SetstartColor", SetstartColor),
+        new("SetstartWidth", SetstartWidth),
+        new("Settime", Settime),
+        new("SetwidthMultiplier", SetwidthMultiplier),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TrailRenderer", "Renderer");
-        addMember(l, "AddPosition", AddPosition);
-        addMember(l, "Clear", Clear);
-        addMember(l, "GetPosition", GetPosition);
-        addMember(l, "GetPositions", GetPositions);
-        addMember(l, "Getautodestruct", Getautodestruct);
-        addMember(l, "Getbounds", Getbounds);
-        addMember(l, "Getemitting", Getemitting);
-        addMember(l, "GetendColor", GetendColor);
-        addMember(l, "GetendWidth", GetendWidth);
-        addMember(l, "GetminVertexDistance", GetminVertexDistance);
-        addMember(l, "GetpositionCount", GetpositionCount);
-        addMember(l, "GetstartColor", GetstartColor);
-        addMember(l, "GetstartWidth", GetstartWidth);
-        addMember(l, "Gettime", Gettime);
-        addMember(l, "GetwidthMultiplier", GetwidthMultiplier);
-        addMember(l, "Setautodestruct", Setautodestruct);
-        addMember(l, "Setemitting", Setemitting);
-        addMember(l, "SetendColor", SetendColor);
-        addMember(l, "SetendWidth", SetendWidth);
-        addMember(l, "SetminVertexDistance", SetminVertexDistance);
-        addMember(l, "SetstartColor", SetstartColor);
-        addMember(l, "SetstartWidth", SetstartWidth);
-        addMember(l, "Settime", Settime);
-        addMember(l, "SetwidthMultiplier", SetwidthMultiplier);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

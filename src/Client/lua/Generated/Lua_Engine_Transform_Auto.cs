@@ -1600,61 +1600,66 @@ public class Lua_Engine_Transform_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("DetachChildren", DetachChildren),
+        new("Find", Find),
+        new("FindChild", FindChild),
+        new("GetChild", GetChild),
+        new("GetEnumerator", GetEnumerator),
+        new("GetSiblingIndex", GetSiblingIndex),
+        new("GetchildCount", GetchildCount),
+        new("GeteulerAngles", GeteulerAngles),
+        new("Getforward", Getforward),
+        new("GethasChanged", GethasChanged),
+        new("GetlocalEulerAngles", GetlocalEulerAngles),
+        new("GetlocalPosition", GetlocalPosition),
+        new("GetlocalRotation", GetlocalRotation),
+        new("GetlocalScale", GetlocalScale),
+        new("GetlocalToWorldMatrix", GetlocalToWorldMatrix),
+        new("GetlossyScale", GetlossyScale),
+        new("Getparent", Getparent),
+        new("Getposition", Getposition),
+        new("Getright", Getright),
+        new("Getroot", Getroot),
+        new("Getrotation", Getrotation),
+        new("Getup", Getup),
+        new("GetworldToLocalMatrix", GetworldToLocalMatrix),
+        new("InverseTransformDirection", InverseTransformDirection),
+        new("InverseTransformPoint", InverseTransformPoint),
+        new("InverseTransformVector", InverseTransformVector),
+        new("IsChildOf", IsChildOf),
+        new("LookAt", LookAt),
+        new("Rotate", Rotate),
+        new("RotateAround", RotateAround),
+        new("SetAsFirstSibling", SetAsFirstSibling),
+        new("SetAsLastSibling", SetAsLastSibling),
+        new("SetLocalPositionAndRotation", SetLocalPositionAndRotation),
+        new("SetParent", SetParent),
+        new("SetPositionAndRotation", SetPositionAndRotation),
+        new("SetSiblingIndex", SetSiblingIndex),
+        new("SeteulerAngles", SeteulerAngles),
+        new("Setforward", Setforward),
+        new("SethasChanged", SethasChanged),
+        new("SetlocalEulerAngles", SetlocalEulerAngles),
+        new("SetlocalPosition", SetlocalPosition),
+        new("SetlocalRotation", SetlocalRotation),
+        new("SetlocalScale", SetlocalScale),
+        new("Setparent", Setparent),
+        new("Setposition", Setposition),
+        new("Setright", Setright),
+        new("Setrotation", Setrotation),
+        new("Setup", Setup),
+        new("TransformDirection", TransformDirection),
+        new("TransformPoint", TransformPoint),
+        new("TransformVector", TransformVector),
+        new("Translate", Translate),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Transform", "Component");
-        addMember(l, "DetachChildren", DetachChildren);
-        addMember(l, "Find", Find);
-        addMember(l, "FindChild", FindChild);
-        addMember(l, "GetChild", GetChild);
-        addMember(l, "GetEnumerator", GetEnumerator);
-        addMember(l, "GetSiblingIndex", GetSiblingIndex);
-        addMember(l, "GetchildCount", GetchildCount);
-        addMember(l, "GeteulerAngles", GeteulerAngles);
-        addMember(l, "Getforward", Getforward);
-        addMember(l, "GethasChanged", GethasChanged);
-        addMember(l, "GetlocalEulerAngles", GetlocalEulerAngles);
-        addMember(l, "GetlocalPosition", GetlocalPosition);
-        addMember(l, "GetlocalRotation", GetlocalRotation);
-        addMember(l, "GetlocalScale", GetlocalScale);
-        addMember(l, "GetlocalToWorldMatrix", GetlocalToWorldMatrix);
-        addMember(l, "GetlossyScale", GetlossyScale);
-        addMember(l, "Getparent", Getparent);
-        addMember(l, "Getposition", Getposition);
-        addMember(l, "Getright", Getright);
-        addMember(l, "Getroot", Getroot);
-        addMember(l, "Getrotation", Getrotation);
-        addMember(l, "Getup", Getup);
-        addMember(l, "GetworldToLocalMatrix", GetworldToLocalMatrix);
-        addMember(l, "InverseTransformDirection", InverseTransformDirection);
-        addMember(l, "InverseTransformPoint", InverseTransformPoint);
-        addMember(l, "InverseTransformVector", InverseTransformVector);
-        addMember(l, "IsChildOf", IsChildOf);
-        addMember(l, "LookAt", LookAt);
-        addMember(l, "Rotate", Rotate);
-        addMember(l, "RotateAround", RotateAround);
-        addMember(l, "SetAsFirstSibling", SetAsFirstSibling);
-        addMember(l, "SetAsLastSibling", SetAsLastSibling);
-        addMember(l, "SetLocalPositionAndRotation", SetLocalPositionAndRotation);
-        addMember(l, "SetParent", SetParent);
-        addMember(l, "SetPositionAndRotation", SetPositionAndRotation);
-        addMember(l, "SetSiblingIndex", SetSiblingIndex);
-        addMember(l, "SeteulerAngles", SeteulerAngles);
-        addMember(l, "Setforward", Setforward);
-        addMember(l, "SethasChanged", SethasChanged);
-        addMember(l, "SetlocalEulerAngles", SetlocalEulerAngles);
-        addMember(l, "SetlocalPosition", SetlocalPosition);
-        addMember(l, "SetlocalRotation", SetlocalRotation);
-        addMember(l, "SetlocalScale", SetlocalScale);
-        addMember(l, "Setparent", Setparent);
-        addMember(l, "Setposition", Setposition);
-        addMember(l, "Setright", Setright);
-        addMember(l, "Setrotation", Setrotation);
-        addMember(l, "Setup", Setup);
-        addMember(l, "TransformDirection", TransformDirection);
-        addMember(l, "TransformPoint", TransformPoint);
-        addMember(l, "TransformVector", TransformVector);
-        addMember(l, "Translate", Translate);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -63,11 +63,16 @@ public class Lua_Engine_UIBehaviour_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetrectTransform", GetrectTransform),
+        new("IsActive", IsActive),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "UIBehaviour", "ScriptBehaviour");
-        addMember(l, "GetrectTransform", GetrectTransform);
-        addMember(l, "IsActive", IsActive);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

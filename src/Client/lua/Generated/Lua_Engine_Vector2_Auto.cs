@@ -502,31 +502,36 @@ public class Lua_Engine_Vector2_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Angle", Angle),
+        new("ClampMagnitude", ClampMagnitude),
+        new("Distance", Distance),
+        new("Dot", Dot),
+        new("Getdown", Getdown),
+        new("Getleft", Getleft),
+        new("GetnegativeInfinity", GetnegativeInfinity),
+        new("Getone", Getone),
+        new("GetpositiveInfinity", GetpositiveInfinity),
+        new("Getright", Getright),
+        new("Getup", Getup),
+        new("Getzero", Getzero),
+        new("Lerp", Lerp),
+        new("LerpUnclamped", LerpUnclamped),
+        new("Max", Max),
+        new("Min", Min),
+        new("MoveTowards", MoveTowards),
+        new("Perpendicular", Perpendicular),
+        new("Reflect", Reflect),
+        new("Scale", Scale),
+        new("SignedAngle", SignedAngle),
+        new("SqrMagnitude", SqrMagnitude),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Engine_Vector2", "");
-        addMember(l, "Angle", Angle);
-        addMember(l, "ClampMagnitude", ClampMagnitude);
-        addMember(l, "Distance", Distance);
-        addMember(l, "Dot", Dot);
-        addMember(l, "Getdown", Getdown);
-        addMember(l, "Getleft", Getleft);
-        addMember(l, "GetnegativeInfinity", GetnegativeInfinity);
-        addMember(l, "Getone", Getone);
-        addMember(l, "GetpositiveInfinity", GetpositiveInfinity);
-        addMember(l, "Getright", Getright);
-        addMember(l, "Getup", Getup);
-        addMember(l, "Getzero", Getzero);
-        addMember(l, "Lerp", Lerp);
-        addMember(l, "LerpUnclamped", LerpUnclamped);
-        addMember(l, "Max", Max);
-        addMember(l, "Min", Min);
-        addMember(l, "MoveTowards", MoveTowards);
-        addMember(l, "Perpendicular", Perpendicular);
-        addMember(l, "Reflect", Reflect);
-        addMember(l, "Scale", Scale);
-        addMember(l, "SignedAngle", SignedAngle);
-        addMember(l, "SqrMagnitude", SqrMagnitude);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

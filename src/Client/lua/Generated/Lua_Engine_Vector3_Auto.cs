@@ -710,40 +710,45 @@ public class Lua_Engine_Vector3_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Angle", Angle),
+        new("ClampMagnitude", ClampMagnitude),
+        new("Cross", Cross),
+        new("Distance", Distance),
+        new("Dot", Dot),
+        new("Getback", Getback),
+        new("Getdown", Getdown),
+        new("Getforward", Getforward),
+        new("Getleft", Getleft),
+        new("GetnegativeInfinity", GetnegativeInfinity),
+        new("Getone", Getone),
+        new("GetpositiveInfinity", GetpositiveInfinity),
+        new("Getright", Getright),
+        new("Getup", Getup),
+        new("Getzero", Getzero),
+        new("Lerp", Lerp),
+        new("LerpUnclamped", LerpUnclamped),
+        new("Magnitude", Magnitude),
+        new("Max", Max),
+        new("Min", Min),
+        new("MoveTowards", MoveTowards),
+        new("Normalize", Normalize),
+        new("Project", Project),
+        new("ProjectOnPlane", ProjectOnPlane),
+        new("Reflect", Reflect),
+        new("RotateTowards", RotateTowards),
+        new("Scale", Scale),
+        new("SignedAngle", SignedAngle),
+        new("Slerp", Slerp),
+        new("SlerpUnclamped", SlerpUnclamped),
+        new("SqrMagnitude", SqrMagnitude),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Engine_Vector3", "");
-        addMember(l, "Angle", Angle);
-        addMember(l, "ClampMagnitude", ClampMagnitude);
-        addMember(l, "Cross", Cross);
-        addMember(l, "Distance", Distance);
-        addMember(l, "Dot", Dot);
-        addMember(l, "Getback", Getback);
-        addMember(l, "Getdown", Getdown);
-        addMember(l, "Getforward", Getforward);
-        addMember(l, "Getleft", Getleft);
-        addMember(l, "GetnegativeInfinity", GetnegativeInfinity);
-        addMember(l, "Getone", Getone);
-        addMember(l, "GetpositiveInfinity", GetpositiveInfinity);
-        addMember(l, "Getright", Getright);
-        addMember(l, "Getup", Getup);
-        addMember(l, "Getzero", Getzero);
-        addMember(l, "Lerp", Lerp);
-        addMember(l, "LerpUnclamped", LerpUnclamped);
-        addMember(l, "Magnitude", Magnitude);
-        addMember(l, "Max", Max);
-        addMember(l, "Min", Min);
-        addMember(l, "MoveTowards", MoveTowards);
-        addMember(l, "Normalize", Normalize);
-        addMember(l, "Project", Project);
-        addMember(l, "ProjectOnPlane", ProjectOnPlane);
-        addMember(l, "Reflect", Reflect);
-        addMember(l, "RotateTowards", RotateTowards);
-        addMember(l, "Scale", Scale);
-        addMember(l, "SignedAngle", SignedAngle);
-        addMember(l, "Slerp", Slerp);
-        addMember(l, "SlerpUnclamped", SlerpUnclamped);
-        addMember(l, "SqrMagnitude", SqrMagnitude);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -280,21 +280,26 @@ public class Lua_Engine_Vector4_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Distance", Distance),
+        new("Dot", Dot),
+        new("GetnegativeInfinity", GetnegativeInfinity),
+        new("Getone", Getone),
+        new("GetpositiveInfinity", GetpositiveInfinity),
+        new("Getzero", Getzero),
+        new("Lerp", Lerp),
+        new("LerpUnclamped", LerpUnclamped),
+        new("Max", Max),
+        new("Min", Min),
+        new("MoveTowards", MoveTowards),
+        new("Scale", Scale),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Engine_Vector4", "");
-        addMember(l, "Distance", Distance);
-        addMember(l, "Dot", Dot);
-        addMember(l, "GetnegativeInfinity", GetnegativeInfinity);
-        addMember(l, "Getone", Getone);
-        addMember(l, "GetpositiveInfinity", GetpositiveInfinity);
-        addMember(l, "Getzero", Getzero);
-        addMember(l, "Lerp", Lerp);
-        addMember(l, "LerpUnclamped", LerpUnclamped);
-        addMember(l, "Max", Max);
-        addMember(l, "Min", Min);
-        addMember(l, "MoveTowards", MoveTowards);
-        addMember(l, "Scale", Scale);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -299,21 +299,26 @@ public class Lua_Engine_VertexHelper_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddTriangle", AddTriangle),
+        new("AddUIVertexQuad", AddUIVertexQuad),
+        new("AddUIVertexStream", AddUIVertexStream),
+        new("AddUIVertexTriangleStream", AddUIVertexTriangleStream),
+        new("AddVert", AddVert),
+        new("Clear", Clear),
+        new("Dispose", Dispose),
+        new("FillMesh", FillMesh),
+        new("GetUIVertexStream", GetUIVertexStream),
+        new("GetcurrentIndexCount", GetcurrentIndexCount),
+        new("GetcurrentVertCount", GetcurrentVertCount),
+        new("SetUIVertex", SetUIVertex),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "VertexHelper", "");
-        addMember(l, "AddTriangle", AddTriangle);
-        addMember(l, "AddUIVertexQuad", AddUIVertexQuad);
-        addMember(l, "AddUIVertexStream", AddUIVertexStream);
-        addMember(l, "AddUIVertexTriangleStream", AddUIVertexTriangleStream);
-        addMember(l, "AddVert", AddVert);
-        addMember(l, "Clear", Clear);
-        addMember(l, "Dispose", Dispose);
-        addMember(l, "FillMesh", FillMesh);
-        addMember(l, "GetUIVertexStream", GetUIVertexStream);
-        addMember(l, "GetcurrentIndexCount", GetcurrentIndexCount);
-        addMember(l, "GetcurrentVertCount", GetcurrentVertCount);
-        addMember(l, "SetUIVertex", SetUIVertex);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -113,13 +113,18 @@ public class Lua_Engine_VerticalLayoutGroup_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        new("SetLayoutHorizontal", SetLayoutHorizontal),
+        new("SetLayoutVertical", SetLayoutVertical),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "VerticalLayoutGroup", "HorizontalOrVerticalLayoutGroup");
-        addMember(l, "CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal);
-        addMember(l, "CalculateLayoutInputVertical", CalculateLayoutInputVertical);
-        addMember(l, "SetLayoutHorizontal", SetLayoutHorizontal);
-        addMember(l, "SetLayoutVertical", SetLayoutVertical);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

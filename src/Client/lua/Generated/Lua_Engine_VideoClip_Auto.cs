@@ -36,10 +36,15 @@ public class Lua_Engine_VideoClip_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetoriginalPath", GetoriginalPath),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "VideoClip", "Object");
-        addMember(l, "GetoriginalPath", GetoriginalPath);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -896,42 +896,47 @@ public class Lua_Engine_VideoPlayer_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetaspectRatio", GetaspectRatio),
+        new("Getclip", Getclip),
+        new("Getframe", Getframe),
+        new("GetframeRate", GetframeRate),
+        new("Getheight", Getheight),
+        new("GetisLooping", GetisLooping),
+        new("GetisPaused", GetisPaused),
+        new("GetisPlaying", GetisPlaying),
+        new("GetisPrepared", GetisPrepared),
+        new("GetplayOnAwake", GetplayOnAwake),
+        new("GetrenderMode", GetrenderMode),
+        new("Getsource", Getsource),
+        new("GettargetCamera", GettargetCamera),
+        new("GettargetCameraAlpha", GettargetCameraAlpha),
+        new("Gettexture", Gettexture),
+        new("Gettime", Gettime),
+        new("Geturl", Geturl),
+        new("GetwaitForFirstFrame", GetwaitForFirstFrame),
+        new("Getwidth", Getwidth),
+        new("Pause", Pause),
+        new("Play", Play),
+        new("Prepare", Prepare),
+        new("SetaspectRatio", SetaspectRatio),
+        new("Setclip", Setclip),
+        new("SetisLooping", SetisLooping),
+        new("SetplayOnAwake", SetplayOnAwake),
+        new("SetrenderMode", SetrenderMode),
+        new("Setsource", Setsource),
+        new("SettargetCamera", SettargetCamera),
+        new("SettargetCameraAlpha", SettargetCameraAlpha),
+        new("Seturl", Seturl),
+        new("SetwaitForFirstFrame", SetwaitForFirstFrame),
+        new("Stop", Stop),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "VideoPlayer", "ScriptBehaviour");
-        addMember(l, "GetaspectRatio", GetaspectRatio);
-        addMember(l, "Getclip", Getclip);
-        addMember(l, "Getframe", Getframe);
-        addMember(l, "GetframeRate", GetframeRate);
-        addMember(l, "Getheight", Getheight);
-        addMember(l, "GetisLooping", GetisLooping);
-        addMember(l, "GetisPaused", GetisPaused);
-        addMember(l, "GetisPlaying", GetisPlaying);
-        addMember(l, "GetisPrepared", GetisPrepared);
-        addMember(l, "GetplayOnAwake", GetplayOnAwake);
-        addMember(l, "GetrenderMode", GetrenderMode);
-        addMember(l, "Getsource", Getsource);
-        addMember(l, "GettargetCamera", GettargetCamera);
-        addMember(l, "GettargetCameraAlpha", GettargetCameraAlpha);
-        addMember(l, "Gettexture", Gettexture);
-        addMember(l, "Gettime", Gettime);
-        addMember(l, "Geturl", Geturl);
-        addMember(l, "GetwaitForFirstFrame", GetwaitForFirstFrame);
-        addMember(l, "Getwidth", Getwidth);
-        addMember(l, "Pause", Pause);
-        addMember(l, "Play", Play);
-        addMember(l, "Prepare", Prepare);
-        addMember(l, "SetaspectRatio", SetaspectRatio);
-        addMember(l, "Setclip", Setclip);
-        addMember(l, "SetisLooping", SetisLooping);
-        addMember(l, "SetplayOnAwake", SetplayOnAwake);
-        addMember(l, "SetrenderMode", SetrenderMode);
-        addMember(l, "Setsource", Setsource);
-        addMember(l, "SettargetCamera", SettargetCamera);
-        addMember(l, "SettargetCameraAlpha", SettargetCameraAlpha);
-        addMember(l, "Seturl", Seturl);
-        addMember(l, "SetwaitForFirstFrame", SetwaitForFirstFrame);
-        addMember(l, "Stop", Stop);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -457,29 +457,34 @@ public class Lua_Engine_WebRequest_Auto : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Abort", Abort),
+        new("Dispose", Dispose),
+        new("Get", Get),
+        new("Getbytes", Getbytes),
+        new("GetdownloadedBytes", GetdownloadedBytes),
+        new("Geterror", Geterror),
+        new("GetisDone", GetisDone),
+        new("GetisHttpError", GetisHttpError),
+        new("GetisNetworkError", GetisNetworkError),
+        new("Getmethod", Getmethod),
+        new("Getoperation", Getoperation),
+        new("GetresponseCode", GetresponseCode),
+        new("Gettext", Gettext),
+        new("Gettimeout", Gettimeout),
+        new("Geturl", Geturl),
+        new("Post", Post),
+        new("Put", Put),
+        new("SendBlocking", SendBlocking),
+        new("SendWebRequest", SendWebRequest),
+        new("Settimeout", Settimeout),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "WebRequest", "");
-        addMember(l, "Abort", Abort);
-        addMember(l, "Dispose", Dispose);
-        addMember(l, "Get", Get);
-        addMember(l, "Getbytes", Getbytes);
-        addMember(l, "GetdownloadedBytes", GetdownloadedBytes);
-        addMember(l, "Geterror", Geterror);
-        addMember(l, "GetisDone", GetisDone);
-        addMember(l, "GetisHttpError", GetisHttpError);
-        addMember(l, "GetisNetworkError", GetisNetworkError);
-        addMember(l, "Getmethod", Getmethod);
-        addMember(l, "Getoperation", Getoperation);
-        addMember(l, "GetresponseCode", GetresponseCode);
-        addMember(l, "Gettext", Gettext);
-        addMember(l, "Gettimeout", Gettimeout);
-        addMember(l, "Geturl", Geturl);
-        addMember(l, "Post", Post);
-        addMember(l, "Put", Put);
-        addMember(l, "SendBlocking", SendBlocking);
-        addMember(l, "SendWebRequest", SendWebRequest);
-        addMember(l, "Settimeout", Settimeout);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -509,28 +509,33 @@ public class Lua_EnhanceScrollView_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("BindEnhanceItemaTolist", BindEnhanceItemaTolist),
+        new("DisableLerpTween", DisableLerpTween),
+        new("EnableDrag", EnableDrag),
+        new("EndCallBack", EndCallBack),
+        new("GetFarLeftEnhanceItem", GetFarLeftEnhanceItem),
+        new("GetFarRightEnhanceItem", GetFarRightEnhanceItem),
+        new("GetGetInstance", GetGetInstance),
+        new("InitScrollView", InitScrollView),
+        new("IsUpdateItemList", IsUpdateItemList),
+        new("MoveLeftInAdvanceEnhanceItemsSort", MoveLeftInAdvanceEnhanceItemsSort),
+        new("MoveRightInAdvanceEnhanceItemsSort", MoveRightInAdvanceEnhanceItemsSort),
+        new("OnBtnLeftClick", OnBtnLeftClick),
+        new("OnBtnRightClick", OnBtnRightClick),
+        new("OnDragEnhanceViewEnd", OnDragEnhanceViewEnd),
+        new("OnDragEnhanceViewMove", OnDragEnhanceViewMove),
+        new("SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex),
+        new("SortPosition", SortPosition),
+        new("UpdateCallBack", UpdateCallBack),
+        new("UpdateEnhanceScrollView", UpdateEnhanceScrollView),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "EnhanceScrollView", "UIBehaviour");
-        addMember(l, "BindEnhanceItemaTolist", BindEnhanceItemaTolist);
-        addMember(l, "DisableLerpTween", DisableLerpTween);
-        addMember(l, "EnableDrag", EnableDrag);
-        addMember(l, "EndCallBack", EndCallBack);
-        addMember(l, "GetFarLeftEnhanceItem", GetFarLeftEnhanceItem);
-        addMember(l, "GetFarRightEnhanceItem", GetFarRightEnhanceItem);
-        addMember(l, "GetGetInstance", GetGetInstance);
-        addMember(l, "InitScrollView", InitScrollView);
-        addMember(l, "IsUpdateItemList", IsUpdateItemList);
-        addMember(l, "MoveLeftInAdvanceEnhanceItemsSort", MoveLeftInAdvanceEnhanceItemsSort);
-        addMember(l, "MoveRightInAdvanceEnhanceItemsSort", MoveRightInAdvanceEnhanceItemsSort);
-        addMember(l, "OnBtnLeftClick", OnBtnLeftClick);
-        addMember(l, "OnBtnRightClick", OnBtnRightClick);
-        addMember(l, "OnDragEnhanceViewEnd", OnDragEnhanceViewEnd);
-        addMember(l, "OnDragEnhanceViewMove", OnDragEnhanceViewMove);
-        addMember(l, "SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex);
-        addMember(l, "SortPosition", SortPosition);
-        addMember(l, "UpdateCallBack", UpdateCallBack);
-        addMember(l, "UpdateEnhanceScrollView", UpdateEnhanceScrollView);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

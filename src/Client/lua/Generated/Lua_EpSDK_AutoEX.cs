@@ -327,23 +327,28 @@ public class Lua_EpSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CreateRole", CreateRole),
+        new("EnterGame", EnterGame),
+        new("GetChannelId", GetChannelId),
+        new("GetGameId", GetGameId),
+        new("GetGamePkg", GetGamePkg),
+        new("GetPartnerId", GetPartnerId),
+        new("GetSubChannelId", GetSubChannelId),
+        new("Init", Init),
+        new("IsInitSuccess", IsInitSuccess),
+        new("Login", Login),
+        new("Logout", Logout),
+        new("Pay", Pay),
+        new("RoleUpLevel", RoleUpLevel),
+        new("RunExtendedFunction", RunExtendedFunction),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "EpSDK", "");
-        addMember(l, "CreateRole", CreateRole);
-        addMember(l, "EnterGame", EnterGame);
-        addMember(l, "GetChannelId", GetChannelId);
-        addMember(l, "GetGameId", GetGameId);
-        addMember(l, "GetGamePkg", GetGamePkg);
-        addMember(l, "GetPartnerId", GetPartnerId);
-        addMember(l, "GetSubChannelId", GetSubChannelId);
-        addMember(l, "Init", Init);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "Login", Login);
-        addMember(l, "Logout", Logout);
-        addMember(l, "Pay", Pay);
-        addMember(l, "RoleUpLevel", RoleUpLevel);
-        addMember(l, "RunExtendedFunction", RunExtendedFunction);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -89,11 +89,16 @@ public class Lua_ExtendableList_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("InitExtendableListData", InitExtendableListData),
+        new("SelectCell", SelectCell),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ExtendableList", "UIBehaviour");
-        addMember(l, "InitExtendableListData", InitExtendableListData);
-        addMember(l, "SelectCell", SelectCell);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -460,25 +460,30 @@ public class Lua_FacilityMoveTo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CheckMoveType", CheckMoveType),
+        new("CleanupPoint", CleanupPoint),
+        new("Clear", Clear),
+        new("Jump", Jump),
+        new("JumpEX", JumpEX),
+        new("Move", Move),
+        new("MoveEx", MoveEx),
+        new("MoveTo", MoveTo),
+        new("MoveToEx", MoveToEx),
+        new("PopPoint", PopPoint),
+        new("PushPoint", PushPoint),
+        new("SetAutoRotation", SetAutoRotation),
+        new("SetEndMoveCallBack", SetEndMoveCallBack),
+        new("SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack),
+        new("SetSpeed", SetSpeed),
+        new("StopMove", StopMove),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "FacilityMoveTo", "ScriptBehaviour");
-        addMember(l, "CheckMoveType", CheckMoveType);
-        addMember(l, "CleanupPoint", CleanupPoint);
-        addMember(l, "Clear", Clear);
-        addMember(l, "Jump", Jump);
-        addMember(l, "JumpEX", JumpEX);
-        addMember(l, "Move", Move);
-        addMember(l, "MoveEx", MoveEx);
-        addMember(l, "MoveTo", MoveTo);
-        addMember(l, "MoveToEx", MoveToEx);
-        addMember(l, "PopPoint", PopPoint);
-        addMember(l, "PushPoint", PushPoint);
-        addMember(l, "SetAutoRotation", SetAutoRotation);
-        addMember(l, "SetEndMoveCallBack", SetEndMoveCallBack);
-        addMember(l, "SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack);
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "StopMove", StopMove);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -31,10 +31,15 @@ public class Lua_FileUtil_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AppendTextToFile", AppendTextToFile),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "FileUtil", "");
-        addMember(l, "AppendTextToFile", AppendTextToFile);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

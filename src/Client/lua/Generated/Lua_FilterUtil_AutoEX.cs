@@ -74,12 +74,17 @@ public class Lua_FilterUtil_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("FilterString", FilterString),
+        new("FilterStringEx", FilterStringEx),
+        new("LoadFirstWordDict", LoadFirstWordDict),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "FilterUtil", "");
-        addMember(l, "FilterString", FilterString);
-        addMember(l, "FilterStringEx", FilterStringEx);
-        addMember(l, "LoadFirstWordDict", LoadFirstWordDict);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -142,15 +142,20 @@ public class Lua_FingerGestureCore_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("PointerDown", PointerDown),
+        new("PointerUp", PointerUp),
+        new("SetMoveDownCallBack", SetMoveDownCallBack),
+        new("SetMoveLeftCallBack", SetMoveLeftCallBack),
+        new("SetMoveRightCallBack", SetMoveRightCallBack),
+        new("SetMoveUpCallBack", SetMoveUpCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "FingerGestureCore", "");
-        addMember(l, "PointerDown", PointerDown);
-        addMember(l, "PointerUp", PointerUp);
-        addMember(l, "SetMoveDownCallBack", SetMoveDownCallBack);
-        addMember(l, "SetMoveLeftCallBack", SetMoveLeftCallBack);
-        addMember(l, "SetMoveRightCallBack", SetMoveRightCallBack);
-        addMember(l, "SetMoveUpCallBack", SetMoveUpCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -117,13 +117,18 @@ public class Lua_FingerGesture_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetMoveDownCallBack", SetMoveDownCallBack),
+        new("SetMoveLeftCallBack", SetMoveLeftCallBack),
+        new("SetMoveRightCallBack", SetMoveRightCallBack),
+        new("SetMoveUpCallBack", SetMoveUpCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "FingerGesture", "MaskableGraphic");
-        addMember(l, "SetMoveDownCallBack", SetMoveDownCallBack);
-        addMember(l, "SetMoveLeftCallBack", SetMoveLeftCallBack);
-        addMember(l, "SetMoveRightCallBack", SetMoveRightCallBack);
-        addMember(l, "SetMoveUpCallBack", SetMoveUpCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -188,16 +188,21 @@ public class Lua_GameManager_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("EndGame", EndGame),
+        new("GetEngineVersion", GetEngineVersion),
+        new("GetInstance", GetInstance),
+        new("RemoveLoading", RemoveLoading),
+        new("RestartGame", RestartGame),
+        new("SetPathEx", SetPathEx),
+        new("StartGame", StartGame),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GameManager", "ScriptBehaviour");
-        addMember(l, "EndGame", EndGame);
-        addMember(l, "GetEngineVersion", GetEngineVersion);
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "RemoveLoading", RemoveLoading);
-        addMember(l, "RestartGame", RestartGame);
-        addMember(l, "SetPathEx", SetPathEx);
-        addMember(l, "StartGame", StartGame);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

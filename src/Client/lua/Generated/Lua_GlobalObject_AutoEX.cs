@@ -168,16 +168,21 @@ public class Lua_GlobalObject_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetCameraCtrl", GetCameraCtrl),
+        new("GetHeadwears", GetHeadwears),
+        new("GetInstance", GetInstance),
+        new("GetMainCamera", GetMainCamera),
+        new("GetMainUI", GetMainUI),
+        new("GetUICamera", GetUICamera),
+        new("Init", Init),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "GlobalObject", "");
-        addMember(l, "GetCameraCtrl", GetCameraCtrl);
-        addMember(l, "GetHeadwears", GetHeadwears);
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "GetMainCamera", GetMainCamera);
-        addMember(l, "GetMainUI", GetMainUI);
-        addMember(l, "GetUICamera", GetUICamera);
-        addMember(l, "Init", Init);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

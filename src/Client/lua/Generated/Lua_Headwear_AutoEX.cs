@@ -117,13 +117,18 @@ public class Lua_Headwear_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetHeadWearObject", GetHeadWearObject),
+        new("SetTarget", SetTarget),
+        new("GetLocalPosition", GetLocalPosition),
+        new("SetLocalPosition", SetLocalPosition),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Headwear", "ScriptBehaviour");
-        addMember(l, "GetHeadWearObject", GetHeadWearObject);
-        addMember(l, "SetTarget", SetTarget);
-        addMember(l, "GetLocalPosition", GetLocalPosition);
-        addMember(l, "SetLocalPosition", SetLocalPosition);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

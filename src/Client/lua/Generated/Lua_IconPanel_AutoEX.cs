@@ -229,15 +229,20 @@ public class Lua_IconPanel_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetIconCallback", SetIconCallback),
+        new("SetIconChildNode", SetIconChildNode),
+        new("SetIconNode", SetIconNode),
+        new("SetIconPosition", SetIconPosition),
+        new("SetIconSize", SetIconSize),
+        new("SetPanelCallback", SetPanelCallback),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "IconPanel", "ScriptBehaviour");
-        addMember(l, "SetIconCallback", SetIconCallback);
-        addMember(l, "SetIconChildNode", SetIconChildNode);
-        addMember(l, "SetIconNode", SetIconNode);
-        addMember(l, "SetIconPosition", SetIconPosition);
-        addMember(l, "SetIconSize", SetIconSize);
-        addMember(l, "SetPanelCallback", SetPanelCallback);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -331,21 +331,26 @@ public class Lua_InlineSpriteText_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetText", GetText),
+        new("SetText", SetText),
+        new("GetPreferredWidth", GetPreferredWidth),
+        new("GetPreferredHeight", GetPreferredHeight),
+        new("ClearInlineSprite", ClearInlineSprite),
+        new("SetHrefCallBack", SetHrefCallBack),
+        new("SetOnPopulateMeshCallBack", SetOnPopulateMeshCallBack),
+        new("SetEmotionSizeStyle", SetEmotionSizeStyle),
+        new("SetIsReRayCast", SetIsReRayCast),
+        new("Raycast", Raycast),
+        new("getOutPutEx", getOutPutEx),
+        new("EscapeMarkup", EscapeMarkup),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "InlineSpriteText", "Text");
-        addMember(l, "GetText", GetText);
-        addMember(l, "SetText", SetText);
-        addMember(l, "GetPreferredWidth", GetPreferredWidth);
-        addMember(l, "GetPreferredHeight", GetPreferredHeight);
-        addMember(l, "ClearInlineSprite", ClearInlineSprite);
-        addMember(l, "SetHrefCallBack", SetHrefCallBack);
-        addMember(l, "SetOnPopulateMeshCallBack", SetOnPopulateMeshCallBack);
-        addMember(l, "SetEmotionSizeStyle", SetEmotionSizeStyle);
-        addMember(l, "SetIsReRayCast", SetIsReRayCast);
-        addMember(l, "Raycast", Raycast);
-        addMember(l, "getOutPutEx", getOutPutEx);
-        addMember(l, "EscapeMarkup", EscapeMarkup);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -90,12 +90,17 @@ public class Lua_Joystick_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetBeginCallback", SetBeginCallback),
+        new("SetDirectionCallback", SetDirectionCallback),
+        new("SetEndCallback", SetEndCallback),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Joystick", "ScriptBehaviour");
-        addMember(l, "SetBeginCallback", SetBeginCallback);
-        addMember(l, "SetDirectionCallback", SetDirectionCallback);
-        addMember(l, "SetEndCallback", SetEndCallback);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -36,10 +36,15 @@ public class Lua_LineRendererSetting_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetPositions", SetPositions),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LineRendererSetting", "ScriptBehaviour");
-        addMember(l, "SetPositions", SetPositions);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -388,26 +388,31 @@ public class Lua_ListItem_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetIndex", GetIndex),
+        new("GetIsActive", GetIsActive),
+        new("GetIsSelected", GetIsSelected),
+        new("GetItemObject", GetItemObject),
+        new("GetItemObjectRtf", GetItemObjectRtf),
+        new("GetItemSize", GetItemSize),
+        new("GetLineOffset", GetLineOffset),
+        new("GetLocalPos", GetLocalPos),
+        new("GetLocalPostion", GetLocalPostion),
+        new("Init", Init),
+        new("RemoveItemObject", RemoveItemObject),
+        new("SetExpand", SetExpand),
+        new("SetIsActive", SetIsActive),
+        new("SetIsSelected", SetIsSelected),
+        new("SetItemObject", SetItemObject),
+        new("SetLineOffset", SetLineOffset),
+        new("SetLocalPos", SetLocalPos),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ListItem", "");
-        addMember(l, "GetIndex", GetIndex);
-        addMember(l, "GetIsActive", GetIsActive);
-        addMember(l, "GetIsSelected", GetIsSelected);
-        addMember(l, "GetItemObject", GetItemObject);
-        addMember(l, "GetItemObjectRtf", GetItemObjectRtf);
-        addMember(l, "GetItemSize", GetItemSize);
-        addMember(l, "GetLineOffset", GetLineOffset);
-        addMember(l, "GetLocalPos", GetLocalPos);
-        addMember(l, "GetLocalPostion", GetLocalPostion);
-        addMember(l, "Init", Init);
-        addMember(l, "RemoveItemObject", RemoveItemObject);
-        addMember(l, "SetExpand", SetExpand);
-        addMember(l, "SetIsActive", SetIsActive);
-        addMember(l, "SetIsSelected", SetIsSelected);
-        addMember(l, "SetItemObject", SetItemObject);
-        addMember(l, "SetLineOffset", SetLineOffset);
-        addMember(l, "SetLocalPos", SetLocalPos);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -171,17 +171,22 @@ public class Lua_LoginVideo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("PlayBg", PlayBg),
+        new("PlayShow", PlayShow),
+        new("Prepare", Prepare),
+        new("PrepareBg", PrepareBg),
+        new("SetBgAlpha", SetBgAlpha),
+        new("SetCallback", SetCallback),
+        new("StopBg", StopBg),
+        new("StopShow", StopShow),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LoginVideo", "");
-        addMember(l, "PlayBg", PlayBg);
-        addMember(l, "PlayShow", PlayShow);
-        addMember(l, "Prepare", Prepare);
-        addMember(l, "PrepareBg", PrepareBg);
-        addMember(l, "SetBgAlpha", SetBgAlpha);
-        addMember(l, "SetCallback", SetCallback);
-        addMember(l, "StopBg", StopBg);
-        addMember(l, "StopShow", StopShow);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -36,10 +36,15 @@ public class Lua_LuaAnimateEvent_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetActionCallback", SetActionCallback),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaAnimateEvent", "ScriptBehaviour");
-        addMember(l, "SetActionCallback", SetActionCallback);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -66,11 +66,16 @@ public class Lua_LuaColliderClick_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetMouseClickFunc", SetMouseClickFunc),
+        new("SetMouseDoubleClickFunc", SetMouseDoubleClickFunc),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaColliderClick", "ScriptBehaviour");
-        addMember(l, "SetMouseClickFunc", SetMouseClickFunc);
-        addMember(l, "SetMouseDoubleClickFunc", SetMouseDoubleClickFunc);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -123,13 +123,18 @@ public class Lua_LuaCountDown_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetData", SetData),
+        new("StartCountDown", StartCountDown),
+        new("StartValueCountDown", StartValueCountDown),
+        new("StopCountDown", StopCountDown),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaCountDown", "ScriptBehaviour");
-        addMember(l, "SetData", SetData);
-        addMember(l, "StartCountDown", StartCountDown);
-        addMember(l, "StartValueCountDown", StartValueCountDown);
-        addMember(l, "StopCountDown", StopCountDown);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -117,13 +117,18 @@ public class Lua_LuaEventObject_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetStartFunc", SetStartFunc),
+        new("SetEnableFunc", SetEnableFunc),
+        new("SetDisableFunc", SetDisableFunc),
+        new("SetDestroyFunc", SetDestroyFunc),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaEventObject", "ScriptBehaviour");
-        addMember(l, "SetStartFunc", SetStartFunc);
-        addMember(l, "SetEnableFunc", SetEnableFunc);
-        addMember(l, "SetDisableFunc", SetDisableFunc);
-        addMember(l, "SetDestroyFunc", SetDestroyFunc);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

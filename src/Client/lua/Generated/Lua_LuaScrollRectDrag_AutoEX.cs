@@ -90,12 +90,17 @@ public class Lua_LuaScrollRectDrag_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetDragFunc", SetDragFunc),
+        new("SetBeginDragFunc", SetBeginDragFunc),
+        new("SetEndDragFunc", SetEndDragFunc),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaScrollRectDrag", "ScrollRect");
-        addMember(l, "SetDragFunc", SetDragFunc);
-        addMember(l, "SetBeginDragFunc", SetBeginDragFunc);
-        addMember(l, "SetEndDragFunc", SetEndDragFunc);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -198,16 +198,21 @@ public class Lua_LuaTouch_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetPointerDownFunc", SetPointerDownFunc),
+        new("SetPointerUpFunc", SetPointerUpFunc),
+        new("SetDragFunc", SetDragFunc),
+        new("SetBeginDragFunc", SetBeginDragFunc),
+        new("SetEndDragFunc", SetEndDragFunc),
+        new("SetMouseEnterFunc", SetMouseEnterFunc),
+        new("SetMouseExitFunc", SetMouseExitFunc),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaTouch", "ScriptBehaviour");
-        addMember(l, "SetPointerDownFunc", SetPointerDownFunc);
-        addMember(l, "SetPointerUpFunc", SetPointerUpFunc);
-        addMember(l, "SetDragFunc", SetDragFunc);
-        addMember(l, "SetBeginDragFunc", SetBeginDragFunc);
-        addMember(l, "SetEndDragFunc", SetEndDragFunc);
-        addMember(l, "SetMouseEnterFunc", SetMouseEnterFunc);
-        addMember(l, "SetMouseExitFunc", SetMouseExitFunc);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

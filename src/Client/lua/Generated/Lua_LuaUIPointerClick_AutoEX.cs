@@ -38,10 +38,15 @@ public class Lua_LuaUIPointerClick_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetMouseClickFunc", SetMouseClickFunc),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaUIPointerClick", "ScriptBehaviour");
-        addMember(l, "SetMouseClickFunc", SetMouseClickFunc);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

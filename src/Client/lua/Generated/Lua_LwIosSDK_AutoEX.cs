@@ -195,17 +195,22 @@ public class Lua_LwIosSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetChannel", GetChannel),
+        new("Init", Init),
+        new("IsInitSuccess", IsInitSuccess),
+        new("Login", Login),
+        new("Logout", Logout),
+        new("OnLoginRsp", OnLoginRsp),
+        new("Pay", Pay),
+        new("SendUserInfo", SendUserInfo),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LwIosSDK", "");
-        addMember(l, "GetChannel", GetChannel);
-        addMember(l, "Init", Init);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "Login", Login);
-        addMember(l, "Logout", Logout);
-        addMember(l, "OnLoginRsp", OnLoginRsp);
-        addMember(l, "Pay", Pay);
-        addMember(l, "SendUserInfo", SendUserInfo);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -282,21 +282,26 @@ public class Lua_LwSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("EnterUserCenter", EnterUserCenter),
+        new("GetChannel", GetChannel),
+        new("GetPlayerInfo", GetPlayerInfo),
+        new("Init", Init),
+        new("IsInitSuccess", IsInitSuccess),
+        new("IsShowUserCenter", IsShowUserCenter),
+        new("Login", Login),
+        new("Logout", Logout),
+        new("OnLoginRsp", OnLoginRsp),
+        new("Pay", Pay),
+        new("SendUserBuyInfo", SendUserBuyInfo),
+        new("SendUserInfo", SendUserInfo),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LwSDK", "");
-        addMember(l, "EnterUserCenter", EnterUserCenter);
-        addMember(l, "GetChannel", GetChannel);
-        addMember(l, "GetPlayerInfo", GetPlayerInfo);
-        addMember(l, "Init", Init);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "IsShowUserCenter", IsShowUserCenter);
-        addMember(l, "Login", Login);
-        addMember(l, "Logout", Logout);
-        addMember(l, "OnLoginRsp", OnLoginRsp);
-        addMember(l, "Pay", Pay);
-        addMember(l, "SendUserBuyInfo", SendUserBuyInfo);
-        addMember(l, "SendUserInfo", SendUserInfo);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

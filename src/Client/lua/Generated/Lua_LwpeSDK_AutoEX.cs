@@ -449,30 +449,35 @@ public class Lua_LwpeSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("FbGetAward", FbGetAward),
+        new("FbOpenHome", FbOpenHome),
+        new("FbOpenInvitableFriends", FbOpenInvitableFriends),
+        new("FbOpenLike", FbOpenLike),
+        new("FbShareContent", FbShareContent),
+        new("GetChannel", GetChannel),
+        new("GetCountryZipCode", GetCountryZipCode),
+        new("GetFacebookActivityData", GetFacebookActivityData),
+        new("GetSDKInfo", GetSDKInfo),
+        new("GetVerifiedInfo", GetVerifiedInfo),
+        new("Init", Init),
+        new("IsInitSuccess", IsInitSuccess),
+        new("Login", Login),
+        new("Logout", Logout),
+        new("OnLoginRsp", OnLoginRsp),
+        new("OpenFacebookActivity", OpenFacebookActivity),
+        new("OpenForum", OpenForum),
+        new("OpenUser", OpenUser),
+        new("Pay", Pay),
+        new("SendCompleteOrder", SendCompleteOrder),
+        new("SendUserInfo", SendUserInfo),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LwpeSDK", "");
-        addMember(l, "FbGetAward", FbGetAward);
-        addMember(l, "FbOpenHome", FbOpenHome);
-        addMember(l, "FbOpenInvitableFriends", FbOpenInvitableFriends);
-        addMember(l, "FbOpenLike", FbOpenLike);
-        addMember(l, "FbShareContent", FbShareContent);
-        addMember(l, "GetChannel", GetChannel);
-        addMember(l, "GetCountryZipCode", GetCountryZipCode);
-        addMember(l, "GetFacebookActivityData", GetFacebookActivityData);
-        addMember(l, "GetSDKInfo", GetSDKInfo);
-        addMember(l, "GetVerifiedInfo", GetVerifiedInfo);
-        addMember(l, "Init", Init);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "Login", Login);
-        addMember(l, "Logout", Logout);
-        addMember(l, "OnLoginRsp", OnLoginRsp);
-        addMember(l, "OpenFacebookActivity", OpenFacebookActivity);
-        addMember(l, "OpenForum", OpenForum);
-        addMember(l, "OpenUser", OpenUser);
-        addMember(l, "Pay", Pay);
-        addMember(l, "SendCompleteOrder", SendCompleteOrder);
-        addMember(l, "SendUserInfo", SendUserInfo);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

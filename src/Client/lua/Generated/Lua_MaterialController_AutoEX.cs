@@ -337,21 +337,26 @@ public class Lua_MaterialController_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Clear", Clear),
+        new("DisableAllKeyword", DisableAllKeyword),
+        new("DisableKeyword", DisableKeyword),
+        new("DoAlpha", DoAlpha),
+        new("EnableAllKeyword", EnableAllKeyword),
+        new("EnableKeyword", EnableKeyword),
+        new("PlayHitFlash", PlayHitFlash),
+        new("SetAllFloat", SetAllFloat),
+        new("SetAllInt", SetAllInt),
+        new("SetFloat", SetFloat),
+        new("SetInt", SetInt),
+        new("SetTexture", SetTexture),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "MaterialController", "ScriptBehaviour");
-        addMember(l, "Clear", Clear);
-        addMember(l, "DisableAllKeyword", DisableAllKeyword);
-        addMember(l, "DisableKeyword", DisableKeyword);
-        addMember(l, "DoAlpha", DoAlpha);
-        addMember(l, "EnableAllKeyword", EnableAllKeyword);
-        addMember(l, "EnableKeyword", EnableKeyword);
-        addMember(l, "PlayHitFlash", PlayHitFlash);
-        addMember(l, "SetAllFloat", SetAllFloat);
-        addMember(l, "SetAllInt", SetAllInt);
-        addMember(l, "SetFloat", SetFloat);
-        addMember(l, "SetInt", SetInt);
-        addMember(l, "SetTexture", SetTexture);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -253,18 +253,23 @@ public class Lua_ModelMaterial_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Clear", Clear),
+        new("DisableKeyword", DisableKeyword),
+        new("DoAlpha", DoAlpha),
+        new("EnableKeyword", EnableKeyword),
+        new("PlayHitFlash", PlayHitFlash),
+        new("SetAlpha", SetAlpha),
+        new("SetFloat", SetFloat),
+        new("SetInt", SetInt),
+        new("WaterSwitch", WaterSwitch),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ModelMaterial", "MaterialBase");
-        addMember(l, "Clear", Clear);
-        addMember(l, "DisableKeyword", DisableKeyword);
-        addMember(l, "DoAlpha", DoAlpha);
-        addMember(l, "EnableKeyword", EnableKeyword);
-        addMember(l, "PlayHitFlash", PlayHitFlash);
-        addMember(l, "SetAlpha", SetAlpha);
-        addMember(l, "SetFloat", SetFloat);
-        addMember(l, "SetInt", SetInt);
-        addMember(l, "WaterSwitch", WaterSwitch);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

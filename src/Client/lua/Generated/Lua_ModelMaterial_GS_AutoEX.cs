@@ -197,16 +197,21 @@ public class Lua_ModelMaterial_GS_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Clear", Clear),
+        new("DoAlpha", DoAlpha),
+        new("PlayHitFlash", PlayHitFlash),
+        new("SetAlpha", SetAlpha),
+        new("SetPause", SetPause),
+        new("SetRenderingActive", SetRenderingActive),
+        new("SetWaterSwitch", SetWaterSwitch),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ModelMaterial_GS", "MaterialBase");
-        addMember(l, "Clear", Clear);
-        addMember(l, "DoAlpha", DoAlpha);
-        addMember(l, "PlayHitFlash", PlayHitFlash);
-        addMember(l, "SetAlpha", SetAlpha);
-        addMember(l, "SetPause", SetPause);
-        addMember(l, "SetRenderingActive", SetRenderingActive);
-        addMember(l, "SetWaterSwitch", SetWaterSwitch);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -549,24 +549,29 @@ public class Lua_MotionBlend_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CrossFade", CrossFade),
+        new("CrossFadeNewAction", CrossFadeNewAction),
+        new("CrossFadeNewActionWithBlend", CrossFadeNewActionWithBlend),
+        new("CrossFadeQueued", CrossFadeQueued),
+        new("CrossFadeWithNormalizedTime", CrossFadeWithNormalizedTime),
+        new("CrossFadeWithSpeed", CrossFadeWithSpeed),
+        new("Play", Play),
+        new("PlayNewAction", PlayNewAction),
+        new("PlayQueued", PlayQueued),
+        new("ReadBlendTable", ReadBlendTable),
+        new("SampleAnimation", SampleAnimation),
+        new("SetActionNormalizedTime", SetActionNormalizedTime),
+        new("SetActionSpeed", SetActionSpeed),
+        new("Stop", Stop),
+        new("StopMotionTimer", StopMotionTimer),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "MotionBlend", "ScriptBehaviour");
-        addMember(l, "CrossFade", CrossFade);
-        addMember(l, "CrossFadeNewAction", CrossFadeNewAction);
-        addMember(l, "CrossFadeNewActionWithBlend", CrossFadeNewActionWithBlend);
-        addMember(l, "CrossFadeQueued", CrossFadeQueued);
-        addMember(l, "CrossFadeWithNormalizedTime", CrossFadeWithNormalizedTime);
-        addMember(l, "CrossFadeWithSpeed", CrossFadeWithSpeed);
-        addMember(l, "Play", Play);
-        addMember(l, "PlayNewAction", PlayNewAction);
-        addMember(l, "PlayQueued", PlayQueued);
-        addMember(l, "ReadBlendTable", ReadBlendTable);
-        addMember(l, "SampleAnimation", SampleAnimation);
-        addMember(l, "SetActionNormalizedTime", SetActionNormalizedTime);
-        addMember(l, "SetActionSpeed", SetActionSpeed);
-        addMember(l, "Stop", Stop);
-        addMember(l, "StopMotionTimer", StopMotionTimer);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -329,20 +329,25 @@ public class Lua_MoveTo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CleanupPoint", CleanupPoint),
+        new("Follow", Follow),
+        new("Move", Move),
+        new("MoveNoCB", MoveNoCB),
+        new("MoveWithEnd", MoveWithEnd),
+        new("MoveWithEndFrame", MoveWithEndFrame),
+        new("PopPoint", PopPoint),
+        new("PushPoint", PushPoint),
+        new("SetAutoRotation", SetAutoRotation),
+        new("SetSpeed", SetSpeed),
+        new("StopMove", StopMove),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "MoveTo", "ScriptBehaviour");
-        addMember(l, "CleanupPoint", CleanupPoint);
-        addMember(l, "Follow", Follow);
-        addMember(l, "Move", Move);
-        addMember(l, "MoveNoCB", MoveNoCB);
-        addMember(l, "MoveWithEnd", MoveWithEnd);
-        addMember(l, "MoveWithEndFrame", MoveWithEndFrame);
-        addMember(l, "PopPoint", PopPoint);
-        addMember(l, "PushPoint", PushPoint);
-        addMember(l, "SetAutoRotation", SetAutoRotation);
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "StopMove", StopMove);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -141,14 +141,19 @@ public class Lua_NBScrollView_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("EndCallBack", EndCallBack),
+        new("GetGetInstance", GetGetInstance),
+        new("InitScrollView", InitScrollView),
+        new("SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex),
+        new("UpdateCallBack", UpdateCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "NBScrollView", "UIBehaviour");
-        addMember(l, "EndCallBack", EndCallBack);
-        addMember(l, "GetGetInstance", GetGetInstance);
-        addMember(l, "InitScrollView", InitScrollView);
-        addMember(l, "SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex);
-        addMember(l, "UpdateCallBack", UpdateCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -72,12 +72,17 @@ public class Lua_NetHelper_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("HasNetWork", HasNetWork),
+        new("IsCarrierNetWork", IsCarrierNetWork),
+        new("IsWiFiNetWork", IsWiFiNetWork),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "NetHelper", "");
-        addMember(l, "HasNetWork", HasNetWork);
-        addMember(l, "IsCarrierNetWork", IsCarrierNetWork);
-        addMember(l, "IsWiFiNetWork", IsWiFiNetWork);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

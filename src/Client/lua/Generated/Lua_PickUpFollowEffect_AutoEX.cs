@@ -40,10 +40,15 @@ public class Lua_PickUpFollowEffect_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetParams", SetParams),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "PickUpFollowEffect", "ScriptBehaviour");
-        addMember(l, "SetParams", SetParams);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

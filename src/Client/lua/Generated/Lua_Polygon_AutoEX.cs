@@ -38,10 +38,15 @@ public class Lua_Polygon_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("IsRaycastLocationValid", IsRaycastLocationValid),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Polygon", "Image");
-        addMember(l, "IsRaycastLocationValid", IsRaycastLocationValid);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -217,16 +217,21 @@ public class Lua_PopupFrame_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ClearFrame", ClearFrame),
+        new("PopupMenu", PopupMenu),
+        new("PopupTip", PopupTip),
+        new("SetActive", SetActive),
+        new("SetMask", SetMask),
+        new("SetOutSizeClose", SetOutSizeClose),
+        new("SetPointerOutSideCloseCallBack", SetPointerOutSideCloseCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "PopupFrame", "ScriptBehaviour");
-        addMember(l, "ClearFrame", ClearFrame);
-        addMember(l, "PopupMenu", PopupMenu);
-        addMember(l, "PopupTip", PopupTip);
-        addMember(l, "SetActive", SetActive);
-        addMember(l, "SetMask", SetMask);
-        addMember(l, "SetOutSizeClose", SetOutSizeClose);
-        addMember(l, "SetPointerOutSideCloseCallBack", SetPointerOutSideCloseCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -168,14 +168,19 @@ public class Lua_PostEffectWave_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetShader", SetShader),
+        new("SetEffectConfig", SetEffectConfig),
+        new("SetCenterPosition", SetCenterPosition),
+        new("GetMatWave", GetMatWave),
+        new("GetMatGaussian", GetMatGaussian),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "PostEffectWave", "ScriptBehaviour");
-        addMember(l, "SetShader", SetShader);
-        addMember(l, "SetEffectConfig", SetEffectConfig);
-        addMember(l, "SetCenterPosition", SetCenterPosition);
-        addMember(l, "GetMatWave", GetMatWave);
-        addMember(l, "GetMatGaussian", GetMatGaussian);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

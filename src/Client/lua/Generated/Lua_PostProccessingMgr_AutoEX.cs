@@ -656,33 +656,38 @@ public class Lua_PostProccessingMgr_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ApplyFocusPlayer", ApplyFocusPlayer),
+        new("ClearAllInstancingPackage", ClearAllInstancingPackage),
+        new("DepthCamRender", DepthCamRender),
+        new("EnablePlayerDynamicBone", EnablePlayerDynamicBone),
+        new("EnableRoleShadow", EnableRoleShadow),
+        new("GetActiveProccessingCamera", GetActiveProccessingCamera),
+        new("GetCamAnchor", GetCamAnchor),
+        new("GetCamData", GetCamData),
+        new("GetCamDisplaySetting", GetCamDisplaySetting),
+        new("GetCurPostEffCtl", GetCurPostEffCtl),
+        new("GetDepthBuffer", GetDepthBuffer),
+        new("GetDeviceEffLv", GetDeviceEffLv),
+        new("GetFocusPlayer", GetFocusPlayer),
+        new("GetInstance", GetInstance),
+        new("GetLightSrcTrans", GetLightSrcTrans),
+        new("GetPostProccessingMaterial", GetPostProccessingMaterial),
+        new("GetUpdatedWaterDistort", GetUpdatedWaterDistort),
+        new("GetWaterDataSetting", GetWaterDataSetting),
+        new("ImportExtraWindForce", ImportExtraWindForce),
+        new("LoadPostProccessingData", LoadPostProccessingData),
+        new("LoadPostProccessingMaterial", LoadPostProccessingMaterial),
+        new("RemoveFocusPlayer", RemoveFocusPlayer),
+        new("SyncActiveProccessingCam", SyncActiveProccessingCam),
+        new("SyncWaterDistortion", SyncWaterDistortion),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "PostProccessingMgr", "ScriptBehaviour");
-        addMember(l, "ApplyFocusPlayer", ApplyFocusPlayer);
-        addMember(l, "ClearAllInstancingPackage", ClearAllInstancingPackage);
-        addMember(l, "DepthCamRender", DepthCamRender);
-        addMember(l, "EnablePlayerDynamicBone", EnablePlayerDynamicBone);
-        addMember(l, "EnableRoleShadow", EnableRoleShadow);
-        addMember(l, "GetActiveProccessingCamera", GetActiveProccessingCamera);
-        addMember(l, "GetCamAnchor", GetCamAnchor);
-        addMember(l, "GetCamData", GetCamData);
-        addMember(l, "GetCamDisplaySetting", GetCamDisplaySetting);
-        addMember(l, "GetCurPostEffCtl", GetCurPostEffCtl);
-        addMember(l, "GetDepthBuffer", GetDepthBuffer);
-        addMember(l, "GetDeviceEffLv", GetDeviceEffLv);
-        addMember(l, "GetFocusPlayer", GetFocusPlayer);
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "GetLightSrcTrans", GetLightSrcTrans);
-        addMember(l, "GetPostProccessingMaterial", GetPostProccessingMaterial);
-        addMember(l, "GetUpdatedWaterDistort", GetUpdatedWaterDistort);
-        addMember(l, "GetWaterDataSetting", GetWaterDataSetting);
-        addMember(l, "ImportExtraWindForce", ImportExtraWindForce);
-        addMember(l, "LoadPostProccessingData", LoadPostProccessingData);
-        addMember(l, "LoadPostProccessingMaterial", LoadPostProccessingMaterial);
-        addMember(l, "RemoveFocusPlayer", RemoveFocusPlayer);
-        addMember(l, "SyncActiveProccessingCam", SyncActiveProccessingCam);
-        addMember(l, "SyncWaterDistortion", SyncWaterDistortion);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -152,14 +152,19 @@ public class Lua_PostProcessingCtrl_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Zoom", Zoom),
+        new("AwakeCam", AwakeCam),
+        new("MoveToDefaultPos", MoveToDefaultPos),
+        new("ResetPos", ResetPos),
+        new("InitImgEffectData", InitImgEffectData),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "PostProcessingCtrl", "ScriptBehaviour");
-        addMember(l, "Zoom", Zoom);
-        addMember(l, "AwakeCam", AwakeCam);
-        addMember(l, "MoveToDefaultPos", MoveToDefaultPos);
-        addMember(l, "ResetPos", ResetPos);
-        addMember(l, "InitImgEffectData", InitImgEffectData);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

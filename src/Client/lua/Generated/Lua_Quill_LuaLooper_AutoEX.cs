@@ -619,31 +619,36 @@ public class Lua_Quill_LuaLooper_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetInstance", GetInstance),
+        new("Schedule", Schedule),
+        new("FrameSchedule", FrameSchedule),
+        new("ScheduleAlways", ScheduleAlways),
+        new("FrameScheduleAlways", FrameScheduleAlways),
+        new("ScheduleOnce", ScheduleOnce),
+        new("FrameScheduleOnce", FrameScheduleOnce),
+        new("UnSchedule", UnSchedule),
+        new("UnFrameSchedule", UnFrameSchedule),
+        new("StartSchedule", StartSchedule),
+        new("StopSchedule", StopSchedule),
+        new("ClearTimers", ClearTimers),
+        new("ClearInvalidTimers", ClearInvalidTimers),
+        new("WaitForEndOfFrame", WaitForEndOfFrame),
+        new("SetIsUpdate", SetIsUpdate),
+        new("GetIsUpdate", GetIsUpdate),
+        new("SetIsLateUpdate", SetIsLateUpdate),
+        new("GetIsLateUpdate", GetIsLateUpdate),
+        new("SetIsFixedUpdate", SetIsFixedUpdate),
+        new("GetIsFixedUpdate", GetIsFixedUpdate),
+        new("SetTickUpdate", SetTickUpdate),
+        new("SetFpsUpdateFunction", SetFpsUpdateFunction),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "LuaLooper", "ScriptBehaviour");
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "Schedule", Schedule);
-        addMember(l, "FrameSchedule", FrameSchedule);
-        addMember(l, "ScheduleAlways", ScheduleAlways);
-        addMember(l, "FrameScheduleAlways", FrameScheduleAlways);
-        addMember(l, "ScheduleOnce", ScheduleOnce);
-        addMember(l, "FrameScheduleOnce", FrameScheduleOnce);
-        addMember(l, "UnSchedule", UnSchedule);
-        addMember(l, "UnFrameSchedule", UnFrameSchedule);
-        addMember(l, "StartSchedule", StartSchedule);
-        addMember(l, "StopSchedule", StopSchedule);
-        addMember(l, "ClearTimers", ClearTimers);
-        addMember(l, "ClearInvalidTimers", ClearInvalidTimers);
-        addMember(l, "WaitForEndOfFrame", WaitForEndOfFrame);
-        addMember(l, "SetIsUpdate", SetIsUpdate);
-        addMember(l, "GetIsUpdate", GetIsUpdate);
-        addMember(l, "SetIsLateUpdate", SetIsLateUpdate);
-        addMember(l, "GetIsLateUpdate", GetIsLateUpdate);
-        addMember(l, "SetIsFixedUpdate", SetIsFixedUpdate);
-        addMember(l, "GetIsFixedUpdate", GetIsFixedUpdate);
-        addMember(l, "SetTickUpdate", SetTickUpdate);
-        addMember(l, "SetFpsUpdateFunction", SetFpsUpdateFunction);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -587,24 +587,29 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Move", Move),
+        new("MoveEx", MoveEx),
+        new("Raycast", Raycast),
+        new("Jump", Jump),
+        new("JumpToPoint", JumpToPoint),
+        new("JumpAction", JumpAction),
+        new("UpdateMovePoint", UpdateMovePoint),
+        new("StopMove", StopMove),
+        new("SetSpeed", SetSpeed),
+        new("SetFrameLength", SetFrameLength),
+        new("SetAutoRotation", SetAutoRotation),
+        new("SetPosition", SetPosition),
+        new("SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack),
+        new("GetMoveType", GetMoveType),
+        new("ResetPath", ResetPath),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RecastNavAgent", "ScriptBehaviour");
-        addMember(l, "Move", Move);
-        addMember(l, "MoveEx", MoveEx);
-        addMember(l, "Raycast", Raycast);
-        addMember(l, "Jump", Jump);
-        addMember(l, "JumpToPoint", JumpToPoint);
-        addMember(l, "JumpAction", JumpAction);
-        addMember(l, "UpdateMovePoint", UpdateMovePoint);
-        addMember(l, "StopMove", StopMove);
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "SetFrameLength", SetFrameLength);
-        addMember(l, "SetAutoRotation", SetAutoRotation);
-        addMember(l, "SetPosition", SetPosition);
-        addMember(l, "SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack);
-        addMember(l, "GetMoveType", GetMoveType);
-        addMember(l, "ResetPath", ResetPath);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -63,11 +63,16 @@ public class Lua_RendererSorting_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetLayer", SetLayer),
+        new("SetOrder", SetOrder),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RendererSorting", "ScriptBehaviour");
-        addMember(l, "SetLayer", SetLayer);
-        addMember(l, "SetOrder", SetOrder);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -1351,67 +1351,72 @@ public class Lua_ResourceManager_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CreateDirectory", CreateDirectory),
+        new("DeleteDirectory", DeleteDirectory),
+        new("DeleteDllFile", DeleteDllFile),
+        new("DeleteFile", DeleteFile),
+        new("DeleteUselessUpdateRes", DeleteUselessUpdateRes),
+        new("DestroyAssetBundleModule", DestroyAssetBundleModule),
+        new("DestroyBundleLoader", DestroyBundleLoader),
+        new("DestroyResUpdateHandle", DestroyResUpdateHandle),
+        new("FailResourceDownload", FailResourceDownload),
+        new("GetDefaultFont", GetDefaultFont),
+        new("GetDllPath", GetDllPath),
+        new("GetExtendedPath", GetExtendedPath),
+        new("GetFileMD5", GetFileMD5),
+        new("GetFileSize", GetFileSize),
+        new("GetFullFilePath", GetFullFilePath),
+        new("GetInstance", GetInstance),
+        new("GetLocalPath", GetLocalPath),
+        new("GetLocalResMap", GetLocalResMap),
+        new("GetLuaPath", GetLuaPath),
+        new("GetRoleLevel", GetRoleLevel),
+        new("GetSequenceFrameMaterial", GetSequenceFrameMaterial),
+        new("GetdefaultFont", GetdefaultFont),
+        new("GetdllPath", GetdllPath),
+        new("GetextendedPath", GetextendedPath),
+        new("GetlocalPath", GetlocalPath),
+        new("GetlocalResMap", GetlocalResMap),
+        new("GetroleLevel", GetroleLevel),
+        new("Init", Init),
+        new("InitExtraShaders", InitExtraShaders),
+        new("InitFont", InitFont),
+        new("InitLoader", InitLoader),
+        new("InitResourceUpdater", InitResourceUpdater),
+        new("InitShader", InitShader),
+        new("IsAssetBundlePacked", IsAssetBundlePacked),
+        new("IsExistFile", IsExistFile),
+        new("LoadAgentVideo", LoadAgentVideo),
+        new("LoadAsset", LoadAsset),
+        new("LoadAssetAsyn", LoadAssetAsyn),
+        new("LoadAssetBundle", LoadAssetBundle),
+        new("LoadAssetBundleAsyn", LoadAssetBundleAsyn),
+        new("LoadAssetBundleFromFile", LoadAssetBundleFromFile),
+        new("LoadAssetBundleFromFileAsync", LoadAssetBundleFromFileAsync),
+        new("LoadImageSprite", LoadImageSprite),
+        new("LoadImageTexture", LoadImageTexture),
+        new("LoadInstanceAsset", LoadInstanceAsset),
+        new("LoadInstanceAssetAsyn", LoadInstanceAssetAsyn),
+        new("LoadMuiltAsset", LoadMuiltAsset),
+        new("LoadText", LoadText),
+        new("LoaderSnapshot", LoaderSnapshot),
+        new("MissingResourceDownload", MissingResourceDownload),
+        new("SetDownloadUrlList", SetDownloadUrlList),
+        new("SetRoleLevel", SetRoleLevel),
+        new("SetroleLevel", SetroleLevel),
+        new("StartCheckResources", StartCheckResources),
+        new("StartDownloadResList", StartDownloadResList),
+        new("StartDownloadResources", StartDownloadResources),
+        new("StartMainDownload", StartMainDownload),
+        new("StopCompareAndDownload", StopCompareAndDownload),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ResourceManager", "");
-        addMember(l, "CreateDirectory", CreateDirectory);
-        addMember(l, "DeleteDirectory", DeleteDirectory);
-        addMember(l, "DeleteDllFile", DeleteDllFile);
-        addMember(l, "DeleteFile", DeleteFile);
-        addMember(l, "DeleteUselessUpdateRes", DeleteUselessUpdateRes);
-        addMember(l, "DestroyAssetBundleModule", DestroyAssetBundleModule);
-        addMember(l, "DestroyBundleLoader", DestroyBundleLoader);
-        addMember(l, "DestroyResUpdateHandle", DestroyResUpdateHandle);
-        addMember(l, "FailResourceDownload", FailResourceDownload);
-        addMember(l, "GetDefaultFont", GetDefaultFont);
-        addMember(l, "GetDllPath", GetDllPath);
-        addMember(l, "GetExtendedPath", GetExtendedPath);
-        addMember(l, "GetFileMD5", GetFileMD5);
-        addMember(l, "GetFileSize", GetFileSize);
-        addMember(l, "GetFullFilePath", GetFullFilePath);
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "GetLocalPath", GetLocalPath);
-        addMember(l, "GetLocalResMap", GetLocalResMap);
-        addMember(l, "GetLuaPath", GetLuaPath);
-        addMember(l, "GetRoleLevel", GetRoleLevel);
-        addMember(l, "GetSequenceFrameMaterial", GetSequenceFrameMaterial);
-        addMember(l, "GetdefaultFont", GetdefaultFont);
-        addMember(l, "GetdllPath", GetdllPath);
-        addMember(l, "GetextendedPath", GetextendedPath);
-        addMember(l, "GetlocalPath", GetlocalPath);
-        addMember(l, "GetlocalResMap", GetlocalResMap);
-        addMember(l, "GetroleLevel", GetroleLevel);
-        addMember(l, "Init", Init);
-        addMember(l, "InitExtraShaders", InitExtraShaders);
-        addMember(l, "InitFont", InitFont);
-        addMember(l, "InitLoader", InitLoader);
-        addMember(l, "InitResourceUpdater", InitResourceUpdater);
-        addMember(l, "InitShader", InitShader);
-        addMember(l, "IsAssetBundlePacked", IsAssetBundlePacked);
-        addMember(l, "IsExistFile", IsExistFile);
-        addMember(l, "LoadAgentVideo", LoadAgentVideo);
-        addMember(l, "LoadAsset", LoadAsset);
-        addMember(l, "LoadAssetAsyn", LoadAssetAsyn);
-        addMember(l, "LoadAssetBundle", LoadAssetBundle);
-        addMember(l, "LoadAssetBundleAsyn", LoadAssetBundleAsyn);
-        addMember(l, "LoadAssetBundleFromFile", LoadAssetBundleFromFile);
-        addMember(l, "LoadAssetBundleFromFileAsync", LoadAssetBundleFromFileAsync);
-        addMember(l, "LoadImageSprite", LoadImageSprite);
-        addMember(l, "LoadImageTexture", LoadImageTexture);
-        addMember(l, "LoadInstanceAsset", LoadInstanceAsset);
-        addMember(l, "LoadInstanceAssetAsyn", LoadInstanceAssetAsyn);
-        addMember(l, "LoadMuiltAsset", LoadMuiltAsset);
-        addMember(l, "LoadText", LoadText);
-        addMember(l, "LoaderSnapshot", LoaderSnapshot);
-        addMember(l, "MissingResourceDownload", MissingResourceDownload);
-        addMember(l, "SetDownloadUrlList", SetDownloadUrlList);
-        addMember(l, "SetRoleLevel", SetRoleLevel);
-        addMember(l, "SetroleLevel", SetroleLevel);
-        addMember(l, "StartCheckResources", StartCheckResources);
-        addMember(l, "StartDownloadResList", StartDownloadResList);
-        addMember(l, "StartDownloadResources", StartDownloadResources);
-        addMember(l, "StartMainDownload", StartMainDownload);
-        addMember(l, "StopCompareAndDownload", StopCompareAndDownload);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

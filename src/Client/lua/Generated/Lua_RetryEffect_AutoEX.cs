@@ -61,11 +61,16 @@ public class Lua_RetryEffect_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Play", Play),
+        new("Stop", Stop),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RetryEffect", "ScriptBehaviour");
-        addMember(l, "Play", Play);
-        addMember(l, "Stop", Stop);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

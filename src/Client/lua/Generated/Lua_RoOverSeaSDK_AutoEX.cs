@@ -257,21 +257,26 @@ public class Lua_RoOverSeaSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetChannel", GetChannel),
+        new("Init", Init),
+        new("IsInitSuccess", IsInitSuccess),
+        new("IsShowGoogleAchievement", IsShowGoogleAchievement),
+        new("Login", Login),
+        new("Logout", Logout),
+        new("OnLoginRsp", OnLoginRsp),
+        new("OpenNaverBBS", OpenNaverBBS),
+        new("Pay", Pay),
+        new("SendUserInfo", SendUserInfo),
+        new("ShowAchievements", ShowAchievements),
+        new("UnlockAchievement", UnlockAchievement),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RoOverSeaSDK", "");
-        addMember(l, "GetChannel", GetChannel);
-        addMember(l, "Init", Init);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "IsShowGoogleAchievement", IsShowGoogleAchievement);
-        addMember(l, "Login", Login);
-        addMember(l, "Logout", Logout);
-        addMember(l, "OnLoginRsp", OnLoginRsp);
-        addMember(l, "OpenNaverBBS", OpenNaverBBS);
-        addMember(l, "Pay", Pay);
-        addMember(l, "SendUserInfo", SendUserInfo);
-        addMember(l, "ShowAchievements", ShowAchievements);
-        addMember(l, "UnlockAchievement", UnlockAchievement);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -64,11 +64,16 @@ public class Lua_RotateModel_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetSpeed", SetSpeed),
+        new("SetRotateAxis", SetRotateAxis),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RotateModel", "ScriptBehaviour");
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "SetRotateAxis", SetRotateAxis);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

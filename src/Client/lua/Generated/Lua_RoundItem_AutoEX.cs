@@ -255,20 +255,25 @@ public class Lua_RoundItem_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetIndex", GetIndex),
+        new("GetIsSelected", GetIsSelected),
+        new("GetItemObject", GetItemObject),
+        new("GetItemObjectRtf", GetItemObjectRtf),
+        new("GetLocalPos", GetLocalPos),
+        new("Init", Init),
+        new("RemoveItemObject", RemoveItemObject),
+        new("SetAlpha", SetAlpha),
+        new("SetIsSelected", SetIsSelected),
+        new("SetItemObject", SetItemObject),
+        new("SetLocalPos", SetLocalPos),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RoundItem", "");
-        addMember(l, "GetIndex", GetIndex);
-        addMember(l, "GetIsSelected", GetIsSelected);
-        addMember(l, "GetItemObject", GetItemObject);
-        addMember(l, "GetItemObjectRtf", GetItemObjectRtf);
-        addMember(l, "GetLocalPos", GetLocalPos);
-        addMember(l, "Init", Init);
-        addMember(l, "RemoveItemObject", RemoveItemObject);
-        addMember(l, "SetAlpha", SetAlpha);
-        addMember(l, "SetIsSelected", SetIsSelected);
-        addMember(l, "SetItemObject", SetItemObject);
-        addMember(l, "SetLocalPos", SetLocalPos);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -229,15 +229,20 @@ public class Lua_RoundListEX_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Init", Init),
+        new("MovePanelToItemIndex", MovePanelToItemIndex),
+        new("ResetShowItem", ResetShowItem),
+        new("SelectItem", SelectItem),
+        new("SetItemCount", SetItemCount),
+        new("SetItemDirty", SetItemDirty),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "RoundListEX", "ScriptBehaviour");
-        addMember(l, "Init", Init);
-        addMember(l, "MovePanelToItemIndex", MovePanelToItemIndex);
-        addMember(l, "ResetShowItem", ResetShowItem);
-        addMember(l, "SelectItem", SelectItem);
-        addMember(l, "SetItemCount", SetItemCount);
-        addMember(l, "SetItemDirty", SetItemDirty);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -975,55 +975,60 @@ public class Lua_SDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CameraManager", CameraManager),
+        new("CancelSpeechListening", CancelSpeechListening),
+        new("CopyTextToClipboard", CopyTextToClipboard),
+        new("CurrentActivity", CurrentActivity),
+        new("ExitApplication", ExitApplication),
+        new("ExitGame", ExitGame),
+        new("GetAppId", GetAppId),
+        new("GetAppName", GetAppName),
+        new("GetAppVersion", GetAppVersion),
+        new("GetAppVersionCode", GetAppVersionCode),
+        new("GetAppVersionName", GetAppVersionName),
+        new("GetAppleStatus", GetAppleStatus),
+        new("GetBasebandVer", GetBasebandVer),
+        new("GetDeviceId", GetDeviceId),
+        new("GetIsInAuditing", GetIsInAuditing),
+        new("GetOrientation", GetOrientation),
+        new("GetPackageName", GetPackageName),
+        new("HideSplash", HideSplash),
+        new("InitSpeechRecognizer", InitSpeechRecognizer),
+        new("IsSpeechInitSuccess", IsSpeechInitSuccess),
+        new("IsSpeechListening", IsSpeechListening),
+        new("IsSpeechPlaying", IsSpeechPlaying),
+        new("OpenAlbum", OpenAlbum),
+        new("OpenCamera", OpenCamera),
+        new("PlayIntroVideo", PlayIntroVideo),
+        new("PushNotificationActive", PushNotificationActive),
+        new("PushNotificationAddAtNextTime", PushNotificationAddAtNextTime),
+        new("PushNotificationAddSinceTime", PushNotificationAddSinceTime),
+        new("PushNotificationCenter", PushNotificationCenter),
+        new("PushNotificationRemoveAll", PushNotificationRemoveAll),
+        new("PushNotificationSetInvalidTimeInterval", PushNotificationSetInvalidTimeInterval),
+        new("PushNotificationSetSoundName", PushNotificationSetSoundName),
+        new("RestartApplication", RestartApplication),
+        new("RestartApplicationNew", RestartApplicationNew),
+        new("SetIsInAuditing", SetIsInAuditing),
+        new("SetPushNotificationCallback", SetPushNotificationCallback),
+        new("SetSdkCallback", SetSdkCallback),
+        new("SetSpeechCallback", SetSpeechCallback),
+        new("ShowSDKExit", ShowSDKExit),
+        new("ShowSplash", ShowSplash),
+        new("StartSpeechListening", StartSpeechListening),
+        new("StartSpeechPlay", StartSpeechPlay),
+        new("StopSpeechListening", StopSpeechListening),
+        new("StopSpeechPlay", StopSpeechPlay),
+        new("VoicePlayer", VoicePlayer),
+        new("VoiceRecorder", VoiceRecorder),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SDK", "ScriptBehaviour");
-        addMember(l, "CameraManager", CameraManager);
-        addMember(l, "CancelSpeechListening", CancelSpeechListening);
-        addMember(l, "CopyTextToClipboard", CopyTextToClipboard);
-        addMember(l, "CurrentActivity", CurrentActivity);
-        addMember(l, "ExitApplication", ExitApplication);
-        addMember(l, "ExitGame", ExitGame);
-        addMember(l, "GetAppId", GetAppId);
-        addMember(l, "GetAppName", GetAppName);
-        addMember(l, "GetAppVersion", GetAppVersion);
-        addMember(l, "GetAppVersionCode", GetAppVersionCode);
-        addMember(l, "GetAppVersionName", GetAppVersionName);
-        addMember(l, "GetAppleStatus", GetAppleStatus);
-        addMember(l, "GetBasebandVer", GetBasebandVer);
-        addMember(l, "GetDeviceId", GetDeviceId);
-        addMember(l, "GetIsInAuditing", GetIsInAuditing);
-        addMember(l, "GetOrientation", GetOrientation);
-        addMember(l, "GetPackageName", GetPackageName);
-        addMember(l, "HideSplash", HideSplash);
-        addMember(l, "InitSpeechRecognizer", InitSpeechRecognizer);
-        addMember(l, "IsSpeechInitSuccess", IsSpeechInitSuccess);
-        addMember(l, "IsSpeechListening", IsSpeechListening);
-        addMember(l, "IsSpeechPlaying", IsSpeechPlaying);
-        addMember(l, "OpenAlbum", OpenAlbum);
-        addMember(l, "OpenCamera", OpenCamera);
-        addMember(l, "PlayIntroVideo", PlayIntroVideo);
-        addMember(l, "PushNotificationActive", PushNotificationActive);
-        addMember(l, "PushNotificationAddAtNextTime", PushNotificationAddAtNextTime);
-        addMember(l, "PushNotificationAddSinceTime", PushNotificationAddSinceTime);
-        addMember(l, "PushNotificationCenter", PushNotificationCenter);
-        addMember(l, "PushNotificationRemoveAll", PushNotificationRemoveAll);
-        addMember(l, "PushNotificationSetInvalidTimeInterval", PushNotificationSetInvalidTimeInterval);
-        addMember(l, "PushNotificationSetSoundName", PushNotificationSetSoundName);
-        addMember(l, "RestartApplication", RestartApplication);
-        addMember(l, "RestartApplicationNew", RestartApplicationNew);
-        addMember(l, "SetIsInAuditing", SetIsInAuditing);
-        addMember(l, "SetPushNotificationCallback", SetPushNotificationCallback);
-        addMember(l, "SetSdkCallback", SetSdkCallback);
-        addMember(l, "SetSpeechCallback", SetSpeechCallback);
-        addMember(l, "ShowSDKExit", ShowSDKExit);
-        addMember(l, "ShowSplash", ShowSplash);
-        addMember(l, "StartSpeechListening", StartSpeechListening);
-        addMember(l, "StartSpeechPlay", StartSpeechPlay);
-        addMember(l, "StopSpeechListening", StopSpeechListening);
-        addMember(l, "StopSpeechPlay", StopSpeechPlay);
-        addMember(l, "VoicePlayer", VoicePlayer);
-        addMember(l, "VoiceRecorder", VoiceRecorder);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -438,25 +438,30 @@ public class Lua_SceneInputManager_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddLayerMask", AddLayerMask),
+        new("AddTiggerObj", AddTiggerObj),
+        new("ClearClickUIStatus", ClearClickUIStatus),
+        new("EnableNoInputTimer", EnableNoInputTimer),
+        new("GetInstance", GetInstance),
+        new("GetLayerMaskSort", GetLayerMaskSort),
+        new("RemoveLayerMask", RemoveLayerMask),
+        new("RemoveTiggerObj", RemoveTiggerObj),
+        new("SetHeroTransform", SetHeroTransform),
+        new("SetLayerMaskSort", SetLayerMaskSort),
+        new("SetMoveDownCallBack", SetMoveDownCallBack),
+        new("SetMoveLeftCallBack", SetMoveLeftCallBack),
+        new("SetMoveRightCallBack", SetMoveRightCallBack),
+        new("SetMoveUpCallBack", SetMoveUpCallBack),
+        new("SetNoInputCallBack", SetNoInputCallBack),
+        new("SetNoInputDuration", SetNoInputDuration),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SceneInputManager", "ScriptBehaviour");
-        addMember(l, "AddLayerMask", AddLayerMask);
-        addMember(l, "AddTiggerObj", AddTiggerObj);
-        addMember(l, "ClearClickUIStatus", ClearClickUIStatus);
-        addMember(l, "EnableNoInputTimer", EnableNoInputTimer);
-        addMember(l, "GetInstance", GetInstance);
-        addMember(l, "GetLayerMaskSort", GetLayerMaskSort);
-        addMember(l, "RemoveLayerMask", RemoveLayerMask);
-        addMember(l, "RemoveTiggerObj", RemoveTiggerObj);
-        addMember(l, "SetHeroTransform", SetHeroTransform);
-        addMember(l, "SetLayerMaskSort", SetLayerMaskSort);
-        addMember(l, "SetMoveDownCallBack", SetMoveDownCallBack);
-        addMember(l, "SetMoveLeftCallBack", SetMoveLeftCallBack);
-        addMember(l, "SetMoveRightCallBack", SetMoveRightCallBack);
-        addMember(l, "SetMoveUpCallBack", SetMoveUpCallBack);
-        addMember(l, "SetNoInputCallBack", SetNoInputCallBack);
-        addMember(l, "SetNoInputDuration", SetNoInputDuration);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

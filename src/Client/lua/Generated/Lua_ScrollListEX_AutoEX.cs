@@ -297,19 +297,24 @@ public class Lua_ScrollListEX_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CancelClick", CancelClick),
+        new("Init", Init),
+        new("InsertItem", InsertItem),
+        new("MovePanelToItemIndex", MovePanelToItemIndex),
+        new("RemoveItem", RemoveItem),
+        new("ResetShowItem", ResetShowItem),
+        new("SelectItem", SelectItem),
+        new("SetItemActive", SetItemActive),
+        new("SetItemCount", SetItemCount),
+        new("SetItemDirty", SetItemDirty),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScrollListEX", "ScriptBehaviour");
-        addMember(l, "CancelClick", CancelClick);
-        addMember(l, "Init", Init);
-        addMember(l, "InsertItem", InsertItem);
-        addMember(l, "MovePanelToItemIndex", MovePanelToItemIndex);
-        addMember(l, "RemoveItem", RemoveItem);
-        addMember(l, "ResetShowItem", ResetShowItem);
-        addMember(l, "SelectItem", SelectItem);
-        addMember(l, "SetItemActive", SetItemActive);
-        addMember(l, "SetItemCount", SetItemCount);
-        addMember(l, "SetItemDirty", SetItemDirty);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

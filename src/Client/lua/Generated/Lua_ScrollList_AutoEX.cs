@@ -308,19 +308,24 @@ public class Lua_ScrollList_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddItem", AddItem),
+        new("DelItem", DelItem),
+        new("GetRealCellSize", GetRealCellSize),
+        new("GotoIndex", GotoIndex),
+        new("Init", Init),
+        new("SetDataCount", SetDataCount),
+        new("SetInitCompleteCallBack", SetInitCompleteCallBack),
+        new("SetItemUpdateCallBack", SetItemUpdateCallBack),
+        new("SetScrollList", SetScrollList),
+        new("UpdateItem", UpdateItem),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScrollList", "UIBehaviour");
-        addMember(l, "AddItem", AddItem);
-        addMember(l, "DelItem", DelItem);
-        addMember(l, "GetRealCellSize", GetRealCellSize);
-        addMember(l, "GotoIndex", GotoIndex);
-        addMember(l, "Init", Init);
-        addMember(l, "SetDataCount", SetDataCount);
-        addMember(l, "SetInitCompleteCallBack", SetInitCompleteCallBack);
-        addMember(l, "SetItemUpdateCallBack", SetItemUpdateCallBack);
-        addMember(l, "SetScrollList", SetScrollList);
-        addMember(l, "UpdateItem", UpdateItem);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -311,20 +311,25 @@ public class Lua_ScrollPageTower_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetCurrentPageIndex", GetCurrentPageIndex),
+        new("GetLocalPositionByIndex", GetLocalPositionByIndex),
+        new("GetPageCount", GetPageCount),
+        new("GetViewSizeDelta", GetViewSizeDelta),
+        new("GotoPage", GotoPage),
+        new("GotoPageUpdate", GotoPageUpdate),
+        new("Init", Init),
+        new("OnBeginDrag", OnBeginDrag),
+        new("OnEndDrag", OnEndDrag),
+        new("SetPageCount", SetPageCount),
+        new("SetPageUpdateCallBack", SetPageUpdateCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScrollPageTower", "UIBehaviour");
-        addMember(l, "GetCurrentPageIndex", GetCurrentPageIndex);
-        addMember(l, "GetLocalPositionByIndex", GetLocalPositionByIndex);
-        addMember(l, "GetPageCount", GetPageCount);
-        addMember(l, "GetViewSizeDelta", GetViewSizeDelta);
-        addMember(l, "GotoPage", GotoPage);
-        addMember(l, "GotoPageUpdate", GotoPageUpdate);
-        addMember(l, "Init", Init);
-        addMember(l, "OnBeginDrag", OnBeginDrag);
-        addMember(l, "OnEndDrag", OnEndDrag);
-        addMember(l, "SetPageCount", SetPageCount);
-        addMember(l, "SetPageUpdateCallBack", SetPageUpdateCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

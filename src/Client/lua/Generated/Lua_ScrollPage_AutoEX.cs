@@ -337,21 +337,26 @@ public class Lua_ScrollPage_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetCurrentPageIndex", GetCurrentPageIndex),
+        new("GetLocalPositionByIndex", GetLocalPositionByIndex),
+        new("GetPageCount", GetPageCount),
+        new("GetViewSizeDelta", GetViewSizeDelta),
+        new("GotoPage", GotoPage),
+        new("GotoPageUpdate", GotoPageUpdate),
+        new("Init", Init),
+        new("OnBeginDrag", OnBeginDrag),
+        new("OnEndDrag", OnEndDrag),
+        new("SetPageCount", SetPageCount),
+        new("SetPageUpdateCallBack", SetPageUpdateCallBack),
+        new("SetToggleGroup", SetToggleGroup),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScrollPage", "UIBehaviour");
-        addMember(l, "GetCurrentPageIndex", GetCurrentPageIndex);
-        addMember(l, "GetLocalPositionByIndex", GetLocalPositionByIndex);
-        addMember(l, "GetPageCount", GetPageCount);
-        addMember(l, "GetViewSizeDelta", GetViewSizeDelta);
-        addMember(l, "GotoPage", GotoPage);
-        addMember(l, "GotoPageUpdate", GotoPageUpdate);
-        addMember(l, "Init", Init);
-        addMember(l, "OnBeginDrag", OnBeginDrag);
-        addMember(l, "OnEndDrag", OnEndDrag);
-        addMember(l, "SetPageCount", SetPageCount);
-        addMember(l, "SetPageUpdateCallBack", SetPageUpdateCallBack);
-        addMember(l, "SetToggleGroup", SetToggleGroup);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

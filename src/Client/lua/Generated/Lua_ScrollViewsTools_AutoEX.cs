@@ -170,15 +170,20 @@ public class Lua_ScrollViewsTools_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Init", Init),
+        new("OnBeginDrag", OnBeginDrag),
+        new("OnDrag", OnDrag),
+        new("OnEndDrag", OnEndDrag),
+        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        new("OnScroll", OnScroll),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ScrollViewsTools", "UIBehaviour");
-        addMember(l, "Init", Init);
-        addMember(l, "OnBeginDrag", OnBeginDrag);
-        addMember(l, "OnDrag", OnDrag);
-        addMember(l, "OnEndDrag", OnEndDrag);
-        addMember(l, "OnInitializePotentialDrag", OnInitializePotentialDrag);
-        addMember(l, "OnScroll", OnScroll);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -225,17 +225,22 @@ public class Lua_SequenceRawImage_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetCol", GetCol),
+        new("GetMaterial", GetMaterial),
+        new("GetRow", GetRow),
+        new("GetSpeed", GetSpeed),
+        new("SetCol", SetCol),
+        new("SetMaterial", SetMaterial),
+        new("SetRow", SetRow),
+        new("SetSpeed", SetSpeed),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SequenceRawImage", "RawImage");
-        addMember(l, "GetCol", GetCol);
-        addMember(l, "GetMaterial", GetMaterial);
-        addMember(l, "GetRow", GetRow);
-        addMember(l, "GetSpeed", GetSpeed);
-        addMember(l, "SetCol", SetCol);
-        addMember(l, "SetMaterial", SetMaterial);
-        addMember(l, "SetRow", SetRow);
-        addMember(l, "SetSpeed", SetSpeed);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -176,15 +176,20 @@ public class Lua_ShakeScreen_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetShake", SetShake),
+        new("GetXEvaluate", GetXEvaluate),
+        new("GetYEvaluate", GetYEvaluate),
+        new("GetSizeEvaluate", GetSizeEvaluate),
+        new("GetRotEvaluate", GetRotEvaluate),
+        new("IsOverTime", IsOverTime),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ShakeScreen", "ScriptBehaviour");
-        addMember(l, "SetShake", SetShake);
-        addMember(l, "GetXEvaluate", GetXEvaluate);
-        addMember(l, "GetYEvaluate", GetYEvaluate);
-        addMember(l, "GetSizeEvaluate", GetSizeEvaluate);
-        addMember(l, "GetRotEvaluate", GetRotEvaluate);
-        addMember(l, "IsOverTime", IsOverTime);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

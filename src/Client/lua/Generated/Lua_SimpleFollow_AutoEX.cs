@@ -42,10 +42,15 @@ public class Lua_SimpleFollow_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetParams", SetParams),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SimpleFollow", "ScriptBehaviour");
-        addMember(l, "SetParams", SetParams);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

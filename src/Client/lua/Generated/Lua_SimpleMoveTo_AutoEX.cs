@@ -220,15 +220,20 @@ public class Lua_SimpleMoveTo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("Follow", Follow),
+        new("GetAutoRotation", GetAutoRotation),
+        new("Move", Move),
+        new("SetAutoRotation", SetAutoRotation),
+        new("SetSpeed", SetSpeed),
+        new("StopMove", StopMove),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "SimpleMoveTo", "ScriptBehaviour");
-        addMember(l, "Follow", Follow);
-        addMember(l, "GetAutoRotation", GetAutoRotation);
-        addMember(l, "Move", Move);
-        addMember(l, "SetAutoRotation", SetAutoRotation);
-        addMember(l, "SetSpeed", SetSpeed);
-        addMember(l, "StopMove", StopMove);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -144,14 +144,19 @@ public class Lua_StepGuide_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("IgnorePass", IgnorePass),
+        new("ResetMask", ResetMask),
+        new("SetMaskAlpha", SetMaskAlpha),
+        new("SetMouseClickFunc", SetMouseClickFunc),
+        new("ShowMask", ShowMask),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "StepGuide", "MaskableGraphic");
-        addMember(l, "IgnorePass", IgnorePass);
-        addMember(l, "ResetMask", ResetMask);
-        addMember(l, "SetMaskAlpha", SetMaskAlpha);
-        addMember(l, "SetMouseClickFunc", SetMouseClickFunc);
-        addMember(l, "ShowMask", ShowMask);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -76,11 +76,16 @@ public class Lua_TabToggle_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetIsOn", GetIsOn),
+        new("SetIsOn", SetIsOn),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TabToggle", "ScriptBehaviour");
-        addMember(l, "GetIsOn", GetIsOn);
-        addMember(l, "SetIsOn", SetIsOn);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -210,18 +210,23 @@ public class Lua_TavoIosSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("EnterUserCenter", EnterUserCenter),
+        new("GetChannel", GetChannel),
+        new("Init", Init),
+        new("IsInitSuccess", IsInitSuccess),
+        new("Login", Login),
+        new("Pay", Pay),
+        new("SendUserInfo", SendUserInfo),
+        new("ShowBBS", ShowBBS),
+        new("ShowCustomerService", ShowCustomerService),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TavoIosSDK", "");
-        addMember(l, "EnterUserCenter", EnterUserCenter);
-        addMember(l, "GetChannel", GetChannel);
-        addMember(l, "Init", Init);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "Login", Login);
-        addMember(l, "Pay", Pay);
-        addMember(l, "SendUserInfo", SendUserInfo);
-        addMember(l, "ShowBBS", ShowBBS);
-        addMember(l, "ShowCustomerService", ShowCustomerService);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

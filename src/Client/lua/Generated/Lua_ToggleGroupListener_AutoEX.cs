@@ -63,11 +63,16 @@ public class Lua_ToggleGroupListener_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetGroupCallback", SetGroupCallback),
+        new("SetGroupClickFunc", SetGroupClickFunc),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "ToggleGroupListener", "ScriptBehaviour");
-        addMember(l, "SetGroupCallback", SetGroupCallback);
-        addMember(l, "SetGroupClickFunc", SetGroupClickFunc);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

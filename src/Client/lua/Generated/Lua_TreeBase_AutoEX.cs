@@ -296,22 +296,27 @@ public class Lua_TreeBase_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetIndex", GetIndex),
+        new("GetIsActive", GetIsActive),
+        new("GetIsSelected", GetIsSelected),
+        new("GetItemObject", GetItemObject),
+        new("GetLocalPos", GetLocalPos),
+        new("GetObjectRtf", GetObjectRtf),
+        new("GetTreeListItemType", GetTreeListItemType),
+        new("GetTreeSize", GetTreeSize),
+        new("RemoveItemObject", RemoveItemObject),
+        new("SetIsActive", SetIsActive),
+        new("SetIsSelected", SetIsSelected),
+        new("SetItemObject", SetItemObject),
+        new("SetLocalPos", SetLocalPos),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TreeBase", "");
-        addMember(l, "GetIndex", GetIndex);
-        addMember(l, "GetIsActive", GetIsActive);
-        addMember(l, "GetIsSelected", GetIsSelected);
-        addMember(l, "GetItemObject", GetItemObject);
-        addMember(l, "GetLocalPos", GetLocalPos);
-        addMember(l, "GetObjectRtf", GetObjectRtf);
-        addMember(l, "GetTreeListItemType", GetTreeListItemType);
-        addMember(l, "GetTreeSize", GetTreeSize);
-        addMember(l, "RemoveItemObject", RemoveItemObject);
-        addMember(l, "SetIsActive", SetIsActive);
-        addMember(l, "SetIsSelected", SetIsSelected);
-        addMember(l, "SetItemObject", SetItemObject);
-        addMember(l, "SetLocalPos", SetLocalPos);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

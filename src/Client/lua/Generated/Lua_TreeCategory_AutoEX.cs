@@ -262,20 +262,25 @@ public class Lua_TreeCategory_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AddTreeItem", AddTreeItem),
+        new("GetChildAt", GetChildAt),
+        new("GetChildCount", GetChildCount),
+        new("GetTotalItemSize", GetTotalItemSize),
+        new("Init", Init),
+        new("InsertTreeItem", InsertTreeItem),
+        new("RemoveTreeItem", RemoveTreeItem),
+        new("RemoveTreeItemAt", RemoveTreeItemAt),
+        new("SetChildActive", SetChildActive),
+        new("SetChildCount", SetChildCount),
+        new("SetItemObject", SetItemObject),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TreeCategory", "TreeBase");
-        addMember(l, "AddTreeItem", AddTreeItem);
-        addMember(l, "GetChildAt", GetChildAt);
-        addMember(l, "GetChildCount", GetChildCount);
-        addMember(l, "GetTotalItemSize", GetTotalItemSize);
-        addMember(l, "Init", Init);
-        addMember(l, "InsertTreeItem", InsertTreeItem);
-        addMember(l, "RemoveTreeItem", RemoveTreeItem);
-        addMember(l, "RemoveTreeItemAt", RemoveTreeItemAt);
-        addMember(l, "SetChildActive", SetChildActive);
-        addMember(l, "SetChildCount", SetChildCount);
-        addMember(l, "SetItemObject", SetItemObject);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -214,18 +214,23 @@ public class Lua_TreeItem_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("GetCategory", GetCategory),
+        new("GetLineOffset", GetLineOffset),
+        new("GetLocalPos", GetLocalPos),
+        new("GetTreeSize", GetTreeSize),
+        new("Init", Init),
+        new("SetExpand", SetExpand),
+        new("SetItemObject", SetItemObject),
+        new("SetLineOffset", SetLineOffset),
+        new("SetLocalPos", SetLocalPos),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TreeItem", "TreeBase");
-        addMember(l, "GetCategory", GetCategory);
-        addMember(l, "GetLineOffset", GetLineOffset);
-        addMember(l, "GetLocalPos", GetLocalPos);
-        addMember(l, "GetTreeSize", GetTreeSize);
-        addMember(l, "Init", Init);
-        addMember(l, "SetExpand", SetExpand);
-        addMember(l, "SetItemObject", SetItemObject);
-        addMember(l, "SetLineOffset", SetLineOffset);
-        addMember(l, "SetLocalPos", SetLocalPos);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -387,22 +387,27 @@ public class Lua_TreeListEX_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("CancelClick", CancelClick),
+        new("Init", Init),
+        new("InsertCategory", InsertCategory),
+        new("InsertItem", InsertItem),
+        new("MovePanelToItemIndex", MovePanelToItemIndex),
+        new("RemoveCategory", RemoveCategory),
+        new("RemoveItem", RemoveItem),
+        new("ResetShowItem", ResetShowItem),
+        new("SelectItem", SelectItem),
+        new("SetCategoryActive", SetCategoryActive),
+        new("SetItemActive", SetItemActive),
+        new("SetItemCount", SetItemCount),
+        new("SetItemDirty", SetItemDirty),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TreeListEX", "ScriptBehaviour");
-        addMember(l, "CancelClick", CancelClick);
-        addMember(l, "Init", Init);
-        addMember(l, "InsertCategory", InsertCategory);
-        addMember(l, "InsertItem", InsertItem);
-        addMember(l, "MovePanelToItemIndex", MovePanelToItemIndex);
-        addMember(l, "RemoveCategory", RemoveCategory);
-        addMember(l, "RemoveItem", RemoveItem);
-        addMember(l, "ResetShowItem", ResetShowItem);
-        addMember(l, "SelectItem", SelectItem);
-        addMember(l, "SetCategoryActive", SetCategoryActive);
-        addMember(l, "SetItemActive", SetItemActive);
-        addMember(l, "SetItemCount", SetItemCount);
-        addMember(l, "SetItemDirty", SetItemDirty);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

@@ -40,10 +40,15 @@ public class Lua_TurnAround_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetWareParams", SetWareParams),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "TurnAround", "ScriptBehaviour");
-        addMember(l, "SetWareParams", SetWareParams);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

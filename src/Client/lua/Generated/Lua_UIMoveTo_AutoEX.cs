@@ -107,12 +107,17 @@ public class Lua_UIMoveTo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("MoveToPosition", MoveToPosition),
+        new("SetCompleteCallBack", SetCompleteCallBack),
+        new("SetFrameCallBack", SetFrameCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "UIMoveTo", "ScriptBehaviour");
-        addMember(l, "MoveToPosition", MoveToPosition);
-        addMember(l, "SetCompleteCallBack", SetCompleteCallBack);
-        addMember(l, "SetFrameCallBack", SetFrameCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

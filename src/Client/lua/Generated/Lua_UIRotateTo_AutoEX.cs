@@ -93,12 +93,17 @@ public class Lua_UIRotateTo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ChangeToRotation", ChangeToRotation),
+        new("SetCompleteCallBack", SetCompleteCallBack),
+        new("SetFrameCallBack", SetFrameCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "UIRotateTo", "ScriptBehaviour");
-        addMember(l, "ChangeToRotation", ChangeToRotation);
-        addMember(l, "SetCompleteCallBack", SetCompleteCallBack);
-        addMember(l, "SetFrameCallBack", SetFrameCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

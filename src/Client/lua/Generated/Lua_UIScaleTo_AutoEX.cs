@@ -119,12 +119,17 @@ public class Lua_UIScaleTo_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("ChangeToScale", ChangeToScale),
+        new("SetCompleteCallBack", SetCompleteCallBack),
+        new("SetFrameCallBack", SetFrameCallBack),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "UIScaleTo", "ScriptBehaviour");
-        addMember(l, "ChangeToScale", ChangeToScale);
-        addMember(l, "SetCompleteCallBack", SetCompleteCallBack);
-        addMember(l, "SetFrameCallBack", SetFrameCallBack);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

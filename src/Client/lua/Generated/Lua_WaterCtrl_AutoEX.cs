@@ -36,10 +36,15 @@ public class Lua_WaterCtrl_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("RenderWaterWithReflection", RenderWaterWithReflection),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "WaterCtrl", "ScriptBehaviour");
-        addMember(l, "RenderWaterWithReflection", RenderWaterWithReflection);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

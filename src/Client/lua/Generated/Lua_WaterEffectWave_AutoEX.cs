@@ -149,14 +149,19 @@ public class Lua_WaterEffectWave_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("SetShader", SetShader),
+        new("SetTexture", SetTexture),
+        new("SetMaterial", SetMaterial),
+        new("SetEffectConfig", SetEffectConfig),
+        new("GetMatWave", GetMatWave),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "WaterEffectWave", "ScriptBehaviour");
-        addMember(l, "SetShader", SetShader);
-        addMember(l, "SetTexture", SetTexture);
-        addMember(l, "SetMaterial", SetMaterial);
-        addMember(l, "SetEffectConfig", SetEffectConfig);
-        addMember(l, "GetMatWave", GetMatWave);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

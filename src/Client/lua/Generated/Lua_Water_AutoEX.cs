@@ -35,10 +35,15 @@ public class Lua_Water_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("RenderRefection", RenderRefection),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "Water", "ScriptBehaviour");
-        addMember(l, "RenderRefection", RenderRefection);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }

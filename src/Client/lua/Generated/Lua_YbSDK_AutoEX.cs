@@ -559,35 +559,40 @@ public class Lua_YbSDK_AutoEX : global::Client.LuaObject
         }
     }
 
+    private static readonly global::Platform.Lua.LuaMember[] s_members =
+    [
+        new("AntiAddictionQuery", AntiAddictionQuery),
+        new("CanOpenBBS", CanOpenBBS),
+        new("CreateFlowView", CreateFlowView),
+        new("EnterUserCenter", EnterUserCenter),
+        new("GetChannel", GetChannel),
+        new("GetTAVOConfigJson", GetTAVOConfigJson),
+        new("HasAntiAddictionQuery", HasAntiAddictionQuery),
+        new("HasOppoForum", HasOppoForum),
+        new("HasTavoCostomService", HasTavoCostomService),
+        new("HasYSDKVPlayer", HasYSDKVPlayer),
+        new("Init", Init),
+        new("InitTAVOConfig", InitTAVOConfig),
+        new("IsCanControlFlowView", IsCanControlFlowView),
+        new("IsInitSuccess", IsInitSuccess),
+        new("IsShowUserCenter", IsShowUserCenter),
+        new("Login", Login),
+        new("Logout", Logout),
+        new("Other", Other),
+        new("Pay", Pay),
+        new("RemoveFlowView", RemoveFlowView),
+        new("SendUserInfo", SendUserInfo),
+        new("ShowBBS", ShowBBS),
+        new("ShowOppoForum", ShowOppoForum),
+        new("ShowYSDKVPlayer", ShowYSDKVPlayer),
+        new("SwitchAccount", SwitchAccount),
+        new("TavoCostomService", TavoCostomService),
+    ];
+
     public static void reg(IntPtr l)
     {
         openTypeTable(l, "YbSDK", "");
-        addMember(l, "AntiAddictionQuery", AntiAddictionQuery);
-        addMember(l, "CanOpenBBS", CanOpenBBS);
-        addMember(l, "CreateFlowView", CreateFlowView);
-        addMember(l, "EnterUserCenter", EnterUserCenter);
-        addMember(l, "GetChannel", GetChannel);
-        addMember(l, "GetTAVOConfigJson", GetTAVOConfigJson);
-        addMember(l, "HasAntiAddictionQuery", HasAntiAddictionQuery);
-        addMember(l, "HasOppoForum", HasOppoForum);
-        addMember(l, "HasTavoCostomService", HasTavoCostomService);
-        addMember(l, "HasYSDKVPlayer", HasYSDKVPlayer);
-        addMember(l, "Init", Init);
-        addMember(l, "InitTAVOConfig", InitTAVOConfig);
-        addMember(l, "IsCanControlFlowView", IsCanControlFlowView);
-        addMember(l, "IsInitSuccess", IsInitSuccess);
-        addMember(l, "IsShowUserCenter", IsShowUserCenter);
-        addMember(l, "Login", Login);
-        addMember(l, "Logout", Logout);
-        addMember(l, "Other", Other);
-        addMember(l, "Pay", Pay);
-        addMember(l, "RemoveFlowView", RemoveFlowView);
-        addMember(l, "SendUserInfo", SendUserInfo);
-        addMember(l, "ShowBBS", ShowBBS);
-        addMember(l, "ShowOppoForum", ShowOppoForum);
-        addMember(l, "ShowYSDKVPlayer", ShowYSDKVPlayer);
-        addMember(l, "SwitchAccount", SwitchAccount);
-        addMember(l, "TavoCostomService", TavoCostomService);
+        addMembers(l, s_members);
         closeTable(l);
     }
 }
