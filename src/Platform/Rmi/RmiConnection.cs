@@ -199,6 +199,9 @@ internal sealed class RmiConnection
         var reader = _reader!;
         while (true)
         {
+            // While the pump is behind, the next frame stays in the socket: TCP holds the server back.
+            if (!_queue.WaitForRoom(() => Volatile.Read(ref _abandoned) || Volatile.Read(ref _ended)))
+                break;
             RmiReadStatus status;
             byte kind;
             byte[] body;

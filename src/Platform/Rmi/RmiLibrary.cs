@@ -11,7 +11,6 @@ internal sealed class RmiLibrary
     private readonly RmiEventQueue _queue = new();
     private readonly Dictionary<int, RmiSession> _sessions = new();
     private readonly Dictionary<int, int> _messageHandlers = new();
-    private readonly List<RmiEvent> _batch = new();
     private readonly List<RmiSession> _due = new();
     private RmiPreparedCall? _prepared;
     private RmiServerInfo _info;
@@ -266,10 +265,18 @@ internal sealed class RmiLibrary
 
     // ---- the pump ----
 
+    /// <summary>The most events one pump delivers.</summary>
+    public const int MaxEventsPerPump = 1000;
+
+    /// <summary>The most time one pump spends delivering, in milliseconds (the event running then still finishes).</summary>
+    public const int MaxPumpMilliseconds = 4;
+
     /// <summary>
-    /// Delivers every event queued before this call, in order, then the timeouts that are due. Entries may be
-    /// called from the callbacks; events they cause wait for the next pump. A pump from inside a callback does
-    /// nothing.
+    /// Delivers the events queued before this call, in order, within a budget of <see cref="MaxEventsPerPump"/>
+    /// events and <see cref="MaxPumpMilliseconds"/> ms, then the timeouts that are due; the events past the budget
+    /// wait, in order, for the next pump (and while they wait the readers hold the server back, see
+    /// <see cref="RmiEventQueue"/>). Entries may be called from the callbacks; events they cause wait for the next
+    /// pump. A pump from inside a callback does nothing.
     /// </summary>
     public void Pump()
     {
@@ -279,18 +286,20 @@ internal sealed class RmiLibrary
         try
         {
             int generation = _generation;
-            _queue.TakeAll(_batch);
-            foreach (var e in _batch)
+            int available = Math.Min(_queue.Count, MaxEventsPerPump);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < available && _queue.TryTake(out var e); i++)
             {
                 Deliver(e);
                 if (generation != _generation)
                     return;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= MaxPumpMilliseconds)
+                    break;
             }
             CheckDeadlines(generation);
         }
         finally
         {
-            _batch.Clear();
             _pumping = false;
         }
     }

@@ -111,6 +111,55 @@ public class RmiEndToEndTests
     }
 
     [Fact]
+    public void A_sustained_flood_keeps_every_pump_short_and_memory_flat_and_delivers_every_message_in_order()
+    {
+        using var f = new RmiLuaFixture();
+        f.Run("n, bad = 0, 0; ZORLuaMessageHandler:registerHandler(function(cmd) n = n + 1; if ST:readInt() ~= n then bad = bad + 1 end end, 7)");
+        f.Connect();
+        Assert.True(f.Server.WaitForSessions(1, TimeSpan.FromSeconds(5)));
+        GameServerSession session = f.Server.Sessions[0];
+        string filler = new string('f', 100);
+
+        // The server pushes as fast as the connection takes it, for three seconds.
+        int pushed = 0;
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+        var pusher = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested && !session.Closed)
+            {
+                int next = pushed + 1;
+                session.Push(7, b => { b.WriteInt(next); b.WriteString(filler); });
+                pushed = next;
+                while (session.QueuedBytes > 256 * 1024 && !stop.IsCancellationRequested)
+                    Thread.Sleep(1);
+            }
+        });
+        GC.Collect();
+        long baseline = GC.GetTotalMemory(true);
+        var slowest = TimeSpan.Zero;
+        long highest = 0;
+        int frames = 0;
+        while (!pusher.IsCompleted)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            CRmiManager.Instance.Update();
+            slowest = clock.Elapsed > slowest ? clock.Elapsed : slowest;
+            highest = Math.Max(highest, GC.GetTotalMemory(false));
+            frames++;
+            Thread.Sleep(1);
+        }
+        pusher.Wait();
+
+        // Every message arrives once the flood ends, in order.
+        Assert.True(f.PumpUntil("n == " + pushed, 20000), "delivered " + f.Number("n") + " of " + pushed);
+        Assert.Equal(0, f.Number("bad"));
+        Assert.True(pushed > 20000, "the flood pushed only " + pushed + " messages");
+        Assert.True(slowest < TimeSpan.FromMilliseconds(50), "a pump took " + slowest.TotalMilliseconds + " ms");
+        Assert.True(highest - baseline < 96L << 20, "the managed heap grew by " + ((highest - baseline) >> 20) + " MB");
+        Assert.Empty(LuaHostFixture.Errors());
+    }
+
+    [Fact]
     public void A_raised_exception_reaches_its_handler_with_code_and_text_and_readException_gives_the_code()
     {
         using var f = new RmiLuaFixture();

@@ -4,6 +4,7 @@ using static Platform.Lua.LuaNative;
 namespace Platform.Tests.Lua;
 
 /// <summary>The library-paced collector: raising finalisers under allocation pressure inside managed calls.</summary>
+[Collection(LuaCollection.Name)]
 public class CollectorTests
 {
     private static int s_completed;

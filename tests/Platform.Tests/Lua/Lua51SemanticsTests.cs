@@ -5,6 +5,7 @@ using static Platform.Lua.LuaNative;
 namespace Platform.Tests.Lua;
 
 /// <summary>Scripts run through the library's state as the host makes it, against the same scripts under lua5.1.</summary>
+[Collection(LuaCollection.Name)]
 public class Lua51SemanticsTests
 {
     /// <summary>Loads the chunk as the host loads a module and runs it; gives what it printed.</summary>

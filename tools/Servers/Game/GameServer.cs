@@ -68,6 +68,18 @@ public sealed class GameServer : IDisposable
         set => _silentHandshake = value;
     }
 
+    /// <summary>The bytes of frames a session may have waiting before its client counts as not reading (default 1 MiB).</summary>
+    public long MaxQueuedBytes { get; set; } = 1L << 20;
+
+    /// <summary>How long a session's queue may stay over <see cref="MaxQueuedBytes"/> before the session is dropped.</summary>
+    public int StallTimeoutMs { get; set; } = 5000;
+
+    /// <summary>How long a connection has for its complete Hello.</summary>
+    public int HandshakeTimeoutMs { get; set; } = 10_000;
+
+    /// <summary>How long a welcomed session may send nothing at all before it is dropped.</summary>
+    public int IdleTimeoutMs { get; set; } = 300_000;
+
     /// <summary>Calls received so far.</summary>
     public int CallCount => Volatile.Read(ref _calls);
 

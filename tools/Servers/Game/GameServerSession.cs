@@ -5,8 +5,16 @@ namespace Servers.Game;
 
 /// <summary>
 /// One client connection of the <see cref="GameServer"/>: it reads the Hello, welcomes (or rejects) the session and
-/// then answers calls through <see cref="GameOperations"/>. Frames are written under a lock, from the reading
-/// thread, from delayed replies and from the server's pushes.
+/// then answers calls through <see cref="GameOperations"/>.
+/// <para>
+/// Frames (replies, delayed replies, pushes and relays from other sessions) go into a bounded queue that a writer
+/// thread of the session's own sends, so nothing ever waits on a slow client: a client that stops reading only
+/// fills its own queue. A session whose writes make no progress for <see cref="GameServer.StallTimeoutMs"/>, whose
+/// queue stays over <see cref="GameServer.MaxQueuedBytes"/> that long, or reaches four times that bound, is dropped
+/// (and logged). A Hello must
+/// be complete within <see cref="GameServer.HandshakeTimeoutMs"/>, and a session from which nothing arrives for
+/// <see cref="GameServer.IdleTimeoutMs"/> is dropped.
+/// </para>
 /// </summary>
 public sealed class GameServerSession
 {
@@ -14,6 +22,9 @@ public sealed class GameServerSession
     private readonly Socket _socket;
     private readonly NetworkStream _stream;
     private readonly object _writeLock = new();
+    private readonly Queue<byte[]> _outgoing = new();
+    private long _queuedBytes;
+    private long _fullSince;
     private readonly int[] _info = new int[4];
     private volatile bool _closed;
     private volatile bool _welcomed;
@@ -46,16 +57,39 @@ public sealed class GameServerSession
 
     public bool Closed => _closed;
 
+    /// <summary>Bytes of frames waiting to be sent to the client.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
     internal void Start()
     {
         var thread = new Thread(Run) { IsBackground = true, Name = "game-session-" + Id };
         thread.Start();
+        try
+        {
+            _socket.SendTimeout = _server.StallTimeoutMs;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // The server stopped meanwhile: the threads below end at once.
+        }
+        new Thread(WriteLoop) { IsBackground = true, Name = "game-writer-" + Id }.Start();
+        int handshake = _server.HandshakeTimeoutMs;
+        _ = Task.Delay(handshake).ContinueWith(_ =>
+        {
+            if (!_welcomed && !_closed)
+            {
+                _server.Write("session " + Id + ": no complete Hello within " + handshake + " ms, dropped");
+                Drop();
+            }
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Ends the connection at once, with no frame.</summary>
     public void Drop()
     {
         _closed = true;
+        lock (_writeLock)
+            Monitor.PulseAll(_writeLock);
         try
         {
             _socket.Shutdown(SocketShutdown.Both);
@@ -73,7 +107,19 @@ public sealed class GameServerSession
         frame.WriteRawInt32(code);
         frame.WriteRawString(reason);
         Send(RmiFrames.End(frame)!);
+        Flush();
         Drop();
+    }
+
+    /// <summary>Waits (a second at most) until the writer has sent every queued frame.</summary>
+    private void Flush()
+    {
+        var end = Environment.TickCount64 + 1000;
+        lock (_writeLock)
+        {
+            while (_outgoing.Count > 0 && !_closed && Environment.TickCount64 < end)
+                Monitor.Wait(_writeLock, 10);
+        }
     }
 
     /// <summary>Pushes a message; <paramref name="write"/> writes its payload (in the client's mode).</summary>
@@ -164,6 +210,7 @@ public sealed class GameServerSession
                 bytes.WriteRawByte(RmiFrameKind.Reply);
                 bytes.WriteRawBytes("012345678"u8);
                 Send(bytes.ToArray());
+                Flush();
                 Thread.Sleep(20);
                 Drop();
                 return;
@@ -191,19 +238,70 @@ public sealed class GameServerSession
         frame.WriteRawBytes(payload.Content);
     }
 
+    /// <summary>Queues a frame for the writer; never waits. A client that reads nothing for too long is dropped.</summary>
     internal void Send(byte[] frame)
     {
         if (_closed)
             return;
+        string? drop = null;
         lock (_writeLock)
         {
+            long bound = _server.MaxQueuedBytes;
+            long now = Environment.TickCount64;
+            if (_queuedBytes >= bound)
+            {
+                if (_fullSince == 0)
+                    _fullSince = now;
+                if (now - _fullSince >= _server.StallTimeoutMs || _queuedBytes + frame.Length > 4 * bound)
+                    drop = "session " + Id + ": the client reads nothing (" + _queuedBytes + " bytes waiting), dropped";
+            }
+            if (drop == null)
+            {
+                _outgoing.Enqueue(frame);
+                _queuedBytes += frame.Length;
+                Monitor.PulseAll(_writeLock);
+            }
+        }
+        if (drop != null)
+        {
+            _server.Write(drop);
+            Drop();
+        }
+    }
+
+    /// <summary>Sends the queued frames, in order, until the session closes.</summary>
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            byte[] frame;
+            lock (_writeLock)
+            {
+                while (_outgoing.Count == 0 && !_closed)
+                    Monitor.Wait(_writeLock);
+                if (_outgoing.Count == 0)
+                    return;
+                frame = _outgoing.Peek();
+            }
             try
             {
                 _stream.Write(frame);
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
             {
-                _closed = true;
+                // A write that cannot go on for the stall time: the client reads nothing.
+                if (!_closed)
+                    _server.Write("session " + Id + ": the client reads nothing (" + QueuedBytes + " bytes waiting), dropped");
+                Drop();
+                return;
+            }
+            lock (_writeLock)
+            {
+                _outgoing.Dequeue();
+                _queuedBytes -= frame.Length;
+                if (_queuedBytes < _server.MaxQueuedBytes)
+                    _fullSince = 0;
+                Monitor.PulseAll(_writeLock);
             }
         }
     }
@@ -215,6 +313,8 @@ public sealed class GameServerSession
             var reader = new RmiFrameReader(_stream);
             if (!Handshake(reader))
                 return;
+            // From now on a client that sends nothing at all for the idle time is dropped.
+            _socket.ReceiveTimeout = _server.IdleTimeoutMs;
             while (!_closed)
             {
                 var status = reader.Read(out byte kind, out byte[] body);
@@ -276,6 +376,7 @@ public sealed class GameServerSession
             reject.WriteRawInt32(GameServerCodes.SessionsRefused);
             reject.WriteRawString("sessions are refused");
             Send(RmiFrames.End(reject)!);
+            Flush();
             return false;
         }
         var welcome = RmiFrames.Begin(RmiFrameKind.Welcome);
