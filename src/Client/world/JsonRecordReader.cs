@@ -1,19 +1,25 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using System.Text.Json;
-using Engine;
 
 namespace Client;
 
 /// <summary>
-/// Reads JSON into plain records by public field name: integers, floats, booleans, strings, {x,y}, {x,y,z} and
-/// {x,y,z,w} objects, records and arrays of any of these. A key that names no field is skipped, an absent key
-/// keeps the value of a new record, and a value of the wrong kind (a string for an integer, a fraction for an
-/// integer, a number out of range) is an error naming where it is. Numbers are JSON numbers, so the reading does
-/// not depend on the culture of the machine.
+/// Reads JSON into plain records by public field name, through the serializer: integers, floats, booleans,
+/// strings, {x,y}, {x,y,z} and {x,y,z,w} objects, records and arrays of any of these. A key that names no field is
+/// skipped, an absent key keeps the value of a new record, and a value of the wrong kind (a string for an integer,
+/// a fraction for an integer, a number out of range, a float that is not finite) is an error naming where it is.
+/// Numbers are JSON numbers, so the reading does not depend on the culture of the machine.
 /// </summary>
 internal static class JsonRecordReader
 {
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+        Converters = { new FiniteFloatConverter() },
+    };
+
     public static bool TryRead<T>(string? json, [NotNullWhen(true)] out T? record, out string error) where T : class, new()
     {
         record = null;
@@ -25,14 +31,27 @@ internal static class JsonRecordReader
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-            if (!TryReadValue(doc.RootElement, typeof(T), "", out object? value, out error))
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "the text is not a JSON object";
                 return false;
-            record = value as T;
+            }
+            try
+            {
+                record = doc.RootElement.Deserialize<T>(s_options);
+            }
+            catch (JsonException e) when (e.Path is { Length: > 2 } path)
+            {
+                string where = path[2..];
+                error = "'" + where + "': expected " + Expected(typeof(T), where);
+                return false;
+            }
             if (record == null)
             {
                 error = "the text is not a JSON object";
                 return false;
             }
+            error = "";
             return true;
         }
         catch (JsonException e)
@@ -40,142 +59,34 @@ internal static class JsonRecordReader
             error = "not valid JSON: " + e.Message;
             return false;
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException)
+        {
+            error = "not valid JSON: " + e.Message;
+            return false;
+        }
     }
 
-    private static bool TryReadValue(JsonElement element, Type type, string where, out object? value, out string error)
+    /// <summary>What the field at a serializer path ("jumpInfos[0].jumpId") of <paramref name="root"/> holds, in words.</summary>
+    private static string Expected(Type root, string path)
     {
-        value = null;
-        error = "";
-        if (element.ValueKind == JsonValueKind.Null && !type.IsValueType)
-            return true;
-        if (type == typeof(int))
+        Type type = root;
+        foreach (string part in path.Split('.'))
         {
-            if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int i))
+            string name = part.Split('[')[0];
+            if (name.Length > 0)
             {
-                value = i;
-                return true;
+                if (type.GetField(name) is not { } field)
+                    return "a value of another kind";
+                type = field.FieldType;
             }
-            return Fail(where, "a whole number", element, out error);
+            for (int i = part.IndexOf('['); i >= 0; i = part.IndexOf('[', i + 1))
+                type = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : type;
         }
-        if (type == typeof(float))
-        {
-            if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double d)
-                && float.IsFinite((float)d))
-            {
-                value = (float)d;
-                return true;
-            }
-            return Fail(where, "a number", element, out error);
-        }
-        if (type == typeof(bool))
-        {
-            if (element.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                value = element.GetBoolean();
-                return true;
-            }
-            return Fail(where, "true or false", element, out error);
-        }
-        if (type == typeof(string))
-        {
-            if (element.ValueKind == JsonValueKind.String)
-            {
-                value = element.GetString();
-                return true;
-            }
-            return Fail(where, "a string", element, out error);
-        }
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
-            return TryReadVector(element, type, where, out value, out error);
-        if (type.IsArray)
-            return TryReadArray(element, type.GetElementType()!, where, out value, out error);
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
-            return TryReadRecord(element, type, where, out value, out error);
-        error = $"{Where(where)}: fields of type {type.Name} cannot be read";
-        return false;
+        return type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ? "a whole number"
+            : type == typeof(float) || type == typeof(double) ? "a finite number"
+            : type == typeof(bool) ? "true or false"
+            : type == typeof(string) ? "a string"
+            : type.IsArray || type.IsGenericType ? "an array"
+            : "an object";
     }
-
-    private static bool TryReadRecord(JsonElement element, Type type, string where, out object? value, out string error)
-    {
-        value = null;
-        if (element.ValueKind != JsonValueKind.Object)
-            return Fail(where, "an object", element, out error);
-        object record = Activator.CreateInstance(type)!;
-        foreach (JsonProperty property in element.EnumerateObject())
-        {
-            FieldInfo? field = type.GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (field == null || field.IsInitOnly)
-                continue;
-            string at = where.Length == 0 ? property.Name : where + "." + property.Name;
-            if (!TryReadValue(property.Value, field.FieldType, at, out object? fieldValue, out error))
-                return false;
-            if (fieldValue != null || !field.FieldType.IsValueType)
-                field.SetValue(record, fieldValue ?? DefaultOf(field, record));
-        }
-        value = record;
-        error = "";
-        return true;
-    }
-
-    // A JSON null keeps the record's own default for strings, so text fields are never null.
-    private static object? DefaultOf(FieldInfo field, object record) =>
-        field.FieldType == typeof(string) ? field.GetValue(record) ?? "" : null;
-
-    private static bool TryReadArray(JsonElement element, Type itemType, string where, out object? value, out string error)
-    {
-        value = null;
-        if (element.ValueKind != JsonValueKind.Array)
-            return Fail(where, "an array", element, out error);
-        Array array = Array.CreateInstance(itemType, element.GetArrayLength());
-        int index = 0;
-        foreach (JsonElement item in element.EnumerateArray())
-        {
-            if (!TryReadValue(item, itemType, $"{where}[{index}]", out object? itemValue, out error))
-                return false;
-            array.SetValue(itemValue, index++);
-        }
-        value = array;
-        error = "";
-        return true;
-    }
-
-    private static bool TryReadVector(JsonElement element, Type type, string where, out object? value, out string error)
-    {
-        value = null;
-        if (element.ValueKind != JsonValueKind.Object)
-            return Fail(where, "an object with x, y" + (type == typeof(Vector2) ? "" : type == typeof(Vector3) ? ", z" : ", z, w"),
-                element, out error);
-        Span<float> parts = stackalloc float[4];
-        string[] names = type == typeof(Vector2) ? ["x", "y"] : type == typeof(Vector3) ? ["x", "y", "z"] : ["x", "y", "z", "w"];
-        for (int i = 0; i < names.Length; i++)
-        {
-            if (!element.TryGetProperty(names[i], out JsonElement part))
-                continue;
-            if (!TryReadValue(part, typeof(float), where + "." + names[i], out object? f, out error))
-                return false;
-            parts[i] = (float)f!;
-        }
-        // Boxed one by one: a conditional expression would convert them all to one vector type.
-        if (type == typeof(Vector2))
-            value = new Vector2(parts[0], parts[1]);
-        else if (type == typeof(Vector3))
-            value = new Vector3(parts[0], parts[1], parts[2]);
-        else
-            value = new Vector4(parts[0], parts[1], parts[2], parts[3]);
-        error = "";
-        return true;
-    }
-
-    private static bool Fail(string where, string expected, JsonElement found, out string error)
-    {
-        string text = found.ValueKind is JsonValueKind.String or JsonValueKind.Number
-            ? found.GetRawText()
-            : found.ValueKind.ToString().ToLowerInvariant();
-        if (text.Length > 40)
-            text = text[..40] + "…";
-        error = $"{Where(where)}: expected {expected}, found {text}";
-        return false;
-    }
-
-    private static string Where(string where) => where.Length == 0 ? "the top level" : "'" + where + "'";
 }
