@@ -15,43 +15,12 @@ public static class ClipBaker
     public const string OutputPath = "resources/" + BundleName;
 
     /// <summary>Adds the clip bundle to <paramref name="bundles"/> when there are clips, and returns its bytes by path.</summary>
-    public static Dictionary<string, byte[]> Build(string contentDir, List<BundleSource> bundles, BuildResult result)
+    public static Dictionary<string, byte[]> Build(string contentDir, List<BundleSource> bundles, BuildResult result) =>
+        FolderBaker.Build(contentDir, Folder, AnimationAssets.ClipExtension, BundleName, AnimationAssets.ClipType, BakeClip, bundles, result);
+
+    private static string? BakeClip(string path, string fileName, out string error)
     {
-        var built = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        string root = Path.Combine(contentDir, Folder);
-        if (!Directory.Exists(root))
-            return built;
-        var files = Directory.EnumerateFiles(root, "*" + AnimationAssets.ClipExtension)
-            .Where(f => !Path.GetFileName(f).StartsWith('.'))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-        if (files.Count == 0)
-            return built;
-        var writer = new AssetBundleWriter(BundleName);
-        bool ok = true;
-        foreach (string file in files)
-        {
-            string fileName = Path.GetFileName(file);
-            AnimationClip? clip = AnimationClipFormat.TryRead(File.ReadAllText(file), fileName, out string error);
-            if (clip == null)
-            {
-                result.Errors.Add($"{Folder}/{fileName}: {error}");
-                ok = false;
-                continue;
-            }
-            writer.AddText("Assets/clips/" + fileName, AnimationAssets.ClipType, AnimationClipFormat.Write(clip));
-        }
-        if (!ok)
-            return built;
-        built[OutputPath] = writer.ToArray();
-        bundles.Add(new BundleSource
-        {
-            Folder = root,
-            OutputPath = OutputPath,
-            Name = BundleName,
-            Dependencies = new List<string>(),
-            Manifest = "art",
-        });
-        return built;
+        AnimationClip? clip = AnimationClipFormat.TryRead(File.ReadAllText(path), fileName, out error);
+        return clip == null ? null : AnimationClipFormat.Write(clip);
     }
 }

@@ -17,46 +17,21 @@ public static class ControllerBaker
     public const string OutputPath = "resources/" + BundleName;
 
     /// <summary>Adds the controller bundle to <paramref name="bundles"/> when there are controllers, and returns its bytes by path.</summary>
-    public static Dictionary<string, byte[]> Build(string contentDir, List<BundleSource> bundles, BuildResult result)
+    public static Dictionary<string, byte[]> Build(string contentDir, List<BundleSource> bundles, BuildResult result) =>
+        FolderBaker.Build(contentDir, Folder, AnimationAssets.ControllerExtension, BundleName, AnimationAssets.ControllerType,
+            (string path, string fileName, out string error) => BakeController(contentDir, path, fileName, out error), bundles, result);
+
+    private static string? BakeController(string contentDir, string path, string fileName, out string error)
     {
-        var built = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        string root = Path.Combine(contentDir, Folder);
-        if (!Directory.Exists(root))
-            return built;
-        var files = Directory.EnumerateFiles(root, "*" + AnimationAssets.ControllerExtension)
-            .Where(f => !Path.GetFileName(f).StartsWith('.'))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-        if (files.Count == 0)
-            return built;
-        var writer = new AssetBundleWriter(BundleName);
-        bool ok = true;
-        foreach (string file in files)
+        string clipError = "";
+        RuntimeAnimatorController? controller = AnimatorControllerFormat.TryRead(File.ReadAllText(path), fileName,
+            clipName => ReadClip(contentDir, clipName, ref clipError), out error);
+        if (controller == null)
         {
-            string fileName = Path.GetFileName(file);
-            string clipError = "";
-            RuntimeAnimatorController? controller = AnimatorControllerFormat.TryRead(File.ReadAllText(file), fileName,
-                clipName => ReadClip(contentDir, clipName, ref clipError), out string error);
-            if (controller == null)
-            {
-                result.Errors.Add($"{Folder}/{fileName}: {(clipError.Length > 0 ? clipError : error)}");
-                ok = false;
-                continue;
-            }
-            writer.AddText("Assets/controllers/" + fileName, AnimationAssets.ControllerType, AnimatorControllerFormat.Write(controller));
+            if (clipError.Length > 0) error = clipError;
+            return null;
         }
-        if (!ok)
-            return built;
-        built[OutputPath] = writer.ToArray();
-        bundles.Add(new BundleSource
-        {
-            Folder = root,
-            OutputPath = OutputPath,
-            Name = BundleName,
-            Dependencies = new List<string>(),
-            Manifest = "art",
-        });
-        return built;
+        return AnimatorControllerFormat.Write(controller);
     }
 
     private static AnimationClip? ReadClip(string contentDir, string clipName, ref string error)
