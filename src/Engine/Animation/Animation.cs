@@ -21,6 +21,7 @@ public sealed class Animation : Behaviour
     private readonly List<(AnimationState State, float Fade, bool CrossFade)> _queue = new();
     private readonly AnimationPose _pose = new();
     private readonly List<(AnimationEvent Event, AnimationState State)> _firing = new();
+    private readonly List<AnimationEvent> _passed = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<(AnimationClip Clip, float Time, float Weight)> _additive = new();
     private AnimationClip? _clip;
@@ -292,7 +293,7 @@ public sealed class Animation : Behaviour
         foreach (var (evt, state) in _firing)
         {
             if (!IsAlive(this)) break;
-            AnimationEventCalls.Fire(gameObject, evt, state);
+            AnimationEventCalls.Fire(gameObject, evt, state, "animation '" + state.name + "'");
         }
         _firing.Clear();
     }
@@ -318,39 +319,12 @@ public sealed class Animation : Behaviour
     /// <summary>Gathers the events whose times lie in the step from <paramref name="from"/> to <paramref name="to"/>.</summary>
     private void CollectEvents(AnimationState s, float from, float to)
     {
-        IReadOnlyList<AnimationEvent> events = s.clip.EventList;
         bool start = s.JustStarted;
         s.JustStarted = false;
-        if (events.Count == 0 || from == to) return;
-        float len = s.length;
-        WrapMode w = s.EffectiveWrap;
-        if (w != WrapMode.Loop && w != WrapMode.PingPong || len <= 0f)
-        {
-            from = Math.Clamp(from, 0f, Math.Max(len, 0f));
-            to = Math.Clamp(to, 0f, Math.Max(len, 0f));
-            if (from == to && !start) return;
-            foreach (AnimationEvent e in events)
-                if (InStep(e.time, from, to, start)) _firing.Add((e, s));
-            return;
-        }
-        float period = w == WrapMode.PingPong ? 2f * len : len;
-        int first = (int)MathF.Floor(Math.Min(from, to) / period), last = (int)MathF.Floor(Math.Max(from, to) / period);
-        for (int k = first; k <= last && k - first < 1000; k++)
-        {
-            float origin = k * period;
-            foreach (AnimationEvent e in events)
-            {
-                if (InStep(origin + e.time, from, to, start)) _firing.Add((e, s));
-                if (w == WrapMode.PingPong && e.time > 0f && e.time < len && InStep(origin + period - e.time, from, to, start))
-                    _firing.Add((e, s));
-            }
-        }
+        _passed.Clear();
+        AnimationEventSpan.Collect(s.clip, s.EffectiveWrap, from, to, start, _passed);
+        foreach (AnimationEvent e in _passed) _firing.Add((e, s));
     }
-
-    /// <summary>Whether the step from <paramref name="from"/> to <paramref name="to"/> passes <paramref name="t"/>; its start counts only for a state just set going.</summary>
-    private static bool InStep(float t, float from, float to, bool includeStart) => to > from
-        ? (t > from || (includeStart && t == from)) && t <= to
-        : (t < from || (includeStart && t == from)) && t >= to;
 
     private bool Culled()
     {

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>Calls a clip event's method on the enabled scripts of the animated object, with the parameter its method takes.</summary>
 internal static class AnimationEventCalls
 {
-    public static void Fire(GameObject go, AnimationEvent evt, AnimationState state)
+    /// <summary>Sends the event; <paramref name="state"/> is the legacy state that played it (none for an animator), <paramref name="source"/> names the player in the error of an event no script takes.</summary>
+    public static void Fire(GameObject go, AnimationEvent evt, AnimationState? state, string source)
     {
         if (!Object.IsAlive(go) || string.IsNullOrEmpty(evt.functionName)) return;
         evt.animationState = state;
@@ -27,7 +28,7 @@ internal static class AnimationEventCalls
         }
         evt.animationState = null;
         if (!received)
-            Debug.LogError($"AnimationEvent '{evt.functionName}' on animation '{state.name}' has no receiver! Are you missing a component?");
+            Debug.LogError($"AnimationEvent '{evt.functionName}' on {source} has no receiver! Are you missing a component?");
     }
 
     private static MethodInfo? Pick(Type type, AnimationEvent evt)

@@ -24,7 +24,8 @@ namespace Engine;
 /// default states and its parameters to their defaults, unless <see cref="keepAnimatorStateOnDisable"/>.
 /// While no renderer under it was seen in the last frame, <see cref="AnimatorCullingMode.CullUpdateTransforms"/>
 /// advances the states without writing the pose and <see cref="AnimatorCullingMode.CullCompletely"/> does
-/// neither. Clip events are not sent by the animator.
+/// neither. The clip events that a step of a playing state passes (on a layer with weight) are sent after the pose
+/// is written, to the scripts on the animator's object, as the legacy animation sends them.
 /// </para>
 /// </summary>
 public sealed class Animator : Behaviour
@@ -33,6 +34,8 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<int, double> _values = new();
     private readonly AnimationPose _pose = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<AnimationEvent> _passed = new();
+    private readonly List<(AnimationEvent Event, string State)> _firing = new();
     private RuntimeAnimatorController? _controller;
     private RuntimeAnimatorController? _bound;
     private int _boundLayers = -1;
@@ -179,6 +182,7 @@ public sealed class Animator : Behaviour
         if (!IsAlive(this)) return;
         Advance(deltaTime);
         WritePose();
+        FireEvents();
     }
 
     // ---- layers ----
@@ -278,6 +282,7 @@ public sealed class Animator : Behaviour
                 break;
         }
         if (!unseen) WritePose();
+        FireEvents();
     }
 
     private void Advance(float dt)
@@ -296,17 +301,24 @@ public sealed class Animator : Behaviour
             l.StartState(l.Layer.defaultState ?? (l.Layer.states.Count > 0 ? l.Layer.states[0] : null), 0f);
             if (l.Current == null) return;
         }
+        bool weighted = l == _layers[0] || l.Weight > 0f;
+        float before = l.CurrentTime;
         float from = AnimatorLayerPlayer.Normalized(l.Current, l.CurrentTime);
         l.CurrentTime += d * StateSpeed(l.Current);
         float to = AnimatorLayerPlayer.Normalized(l.Current, l.CurrentTime);
+        if (weighted) CollectEvents(l.Current, before, l.CurrentTime, l.CurrentFresh);
+        l.CurrentFresh = false;
         if (!l.InTransition)
         {
             TryTransitions(l, from, to);
             return;
         }
+        float nextBefore = l.NextTime;
         float nextFrom = AnimatorLayerPlayer.Normalized(l.Next, l.NextTime);
         l.NextTime += d * StateSpeed(l.Next);
         float nextTo = AnimatorLayerPlayer.Normalized(l.Next, l.NextTime);
+        if (weighted) CollectEvents(l.Next, nextBefore, l.NextTime, l.NextFresh);
+        l.NextFresh = false;
         l.TransitionElapsed += Math.Abs(d);
         if (l.Transition != null && TryInterrupt(l, from, to, nextFrom, nextTo)) return;
         if (l.TransitionElapsed < l.TransitionDuration) return;
@@ -425,12 +437,7 @@ public sealed class Animator : Behaviour
             l.StartState(dest, offset);
             return;
         }
-        l.Next = dest;
-        l.NextTime = offset;
-        l.Transition = t;
-        l.InTransition = true;
-        l.TransitionElapsed = 0f;
-        l.TransitionDuration = duration;
+        l.StartTransition(dest, offset, t, duration);
     }
 
     private void WritePose()
@@ -449,6 +456,21 @@ public sealed class Animator : Behaviour
             _pose.EndLayer(i == 0 ? 1f : l.Weight, additive);
         }
         _pose.Apply();
+    }
+
+    private void CollectEvents(AnimatorState? s, float from, float to, bool fresh)
+    {
+        if (s?.motion is not AnimationClip clip || !IsAlive(clip) || clip.EventList.Count == 0) return;
+        _passed.Clear();
+        AnimationEventSpan.Collect(clip, clip.wrapMode, from, to, fresh, _passed);
+        foreach (AnimationEvent e in _passed) _firing.Add((e, s.name));
+    }
+
+    private void FireEvents()
+    {
+        for (int i = 0; i < _firing.Count && IsAlive(this); i++)
+            AnimationEventCalls.Fire(gameObject, _firing[i].Event, null, "animator state '" + _firing[i].State + "'");
+        _firing.Clear();
     }
 
     // ---- helpers ----
@@ -477,11 +499,7 @@ public sealed class Animator : Behaviour
             l.StartState(state, start);
             return;
         }
-        l.Next = state;
-        l.NextTime = start;
-        l.InTransition = true;
-        l.TransitionElapsed = 0f;
-        l.TransitionDuration = seconds;
+        l.StartTransition(state!, start, null, seconds);
     }
 
     /// <summary>The layer and state a hash names (0: the layer's current or default state); false with a warning.</summary>

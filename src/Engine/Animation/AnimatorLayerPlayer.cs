@@ -19,8 +19,12 @@ internal sealed class AnimatorLayerPlayer
     public AnimatorState? Current { get; set; }
     public float CurrentTime { get; set; }
 
+    /// <summary>The current state has just been set going: an event at its start time fires in its first step.</summary>
+    public bool CurrentFresh { get; set; }
+
     public AnimatorState? Next { get; set; }
     public float NextTime { get; set; }
+    public bool NextFresh { get; set; }
 
     /// <summary>The transition under way (null for a cross-fade that scripts asked for, or none).</summary>
     public AnimatorStateTransition? Transition { get; set; }
@@ -31,17 +35,31 @@ internal sealed class AnimatorLayerPlayer
     /// <summary>The next state's share of the layer's pose.</summary>
     public float NextWeight => !InTransition ? 0f : TransitionDuration <= 0f ? 1f : Math.Clamp(TransitionElapsed / TransitionDuration, 0f, 1f);
 
-    public void StartState(AnimatorState? state, float seconds)
+    public void StartState(AnimatorState? state, float seconds, bool fresh = true)
     {
         Current = state;
         CurrentTime = seconds;
+        CurrentFresh = fresh;
         EndTransition();
+    }
+
+    /// <summary>Starts a transition (or a cross-fade, without a transition) into <paramref name="next"/>.</summary>
+    public void StartTransition(AnimatorState next, float seconds, AnimatorStateTransition? transition, float duration)
+    {
+        Next = next;
+        NextTime = seconds;
+        NextFresh = true;
+        Transition = transition;
+        InTransition = true;
+        TransitionElapsed = 0f;
+        TransitionDuration = duration;
     }
 
     public void EndTransition()
     {
         Next = null;
         NextTime = 0f;
+        NextFresh = false;
         Transition = null;
         InTransition = false;
         TransitionElapsed = 0f;
@@ -53,7 +71,8 @@ internal sealed class AnimatorLayerPlayer
     {
         AnimatorState? next = Next;
         float time = NextTime;
-        StartState(next, time);
+        bool fresh = NextFresh;
+        StartState(next, time, fresh);
     }
 
     public static float Length(AnimatorState? s) => s?.motion is AnimationClip c && Object.IsAlive(c) ? c.length : 0f;

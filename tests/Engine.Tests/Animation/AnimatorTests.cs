@@ -247,6 +247,35 @@ public sealed class AnimatorTests : AnimationFixture
     }
 
     [Fact]
+    public void Clip_events_fire_once_per_pass_for_the_states_a_layer_plays_after_the_pose()
+    {
+        var clip = (AnimationClip)_a.motion!;
+        clip.AddEvent(new AnimationEvent { time = 0f, functionName = nameof(Marks.Mark), floatParameter = 0f });
+        clip.AddEvent(new AnimationEvent { time = 0.5f, functionName = nameof(Marks.Mark), floatParameter = 0.5f });
+        ((AnimationClip)_b.motion!).AddEvent(new AnimationEvent { time = 0.25f, functionName = nameof(Marks.Mark), floatParameter = 10.25f });
+        Marks marks = Go.AddComponent<Marks>()!;
+        Start();
+        Run(6); // a from 0 to 1.5 s: its start, 0.5, the loop's 0 at 1 and 1.5
+        Assert.Equal(new[] { 0f, 0.5f, 0f, 0.5f }, marks.Calls);
+        _animator.CrossFadeInFixedTime("b", 0.5f);
+        Run(1); // a passes nothing from 1.5 to 1.75; b starts at 0 and passes 0.25
+        Assert.Equal(new[] { 0f, 0.5f, 0f, 0.5f, 10.25f }, marks.Calls);
+        Assert.Equal(5f, marks.XAtLast, 3); // the pose was written first: a (0) and b (10) half each
+    }
+
+    private sealed class Marks : ScriptBehaviour
+    {
+        public readonly List<float> Calls = new();
+        public float XAtLast;
+
+        public void Mark(float t)
+        {
+            Calls.Add(t);
+            XAtLast = transform.localPosition.x;
+        }
+    }
+
+    [Fact]
     public void A_legacy_additive_state_adds_its_change_on_top_of_the_blended_ones()
     {
         Add(LinearX("base", WrapMode.Loop, (0f, 10f), (1f, 10f)));
