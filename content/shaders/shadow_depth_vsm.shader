@@ -51,7 +51,9 @@ mat4 BoneMatrix(float frame, float firstPixel, float bone)
 
 mat4 SkinMatrix(float frame, float firstPixel)
 {
-    mat4 m = BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
+    mat4 m = mat4(0.0);
+    if (a_boneWeights.x != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
     if (a_boneWeights.y != 0.0)
         m += BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y;
     if (a_boneWeights.z != 0.0)
@@ -66,7 +68,7 @@ vec4 SkinnedWorldPos()
 {
     mat4 skin = SkinMatrix(_FrameIndex.x, _FrameIndex.y);
 #ifdef ROOTOFF_BLENDON_CROSSFADEROOTOFF
-    if (_FrameIndexWithBlend.x >= 0.0 && _FrameIndexWithBlend.z > 0.0)
+    if (_FrameIndexWithBlend.x >= 0.0 && _FrameIndexWithBlend.z > 0.0 && _FrameIndexWithBlend.z < 1.0)
     {
         mat4 left = SkinMatrix(_FrameIndexWithBlend.x, _FrameIndexWithBlend.y);
         float t = min(_FrameIndexWithBlend.z, 1.0);

@@ -11,8 +11,8 @@
 // first pixel is p is pixel p + f * (pixels per frame) + 3b + r, pixel k sitting at (k mod width, k div width).
 // _GPUSkinning_TextureSize_NumPixelsPerFrame is (width, height, pixels per frame = 3 * bones, 0).
 // The blend factor is the weight of the current clip: 1 shows the current clip, values towards 0 the clip left.
-// Only the current clip is used without ROOTOFF_BLENDON_CROSSFADEROOTOFF, with a cross-fade frame below 0, or with
-// a factor of 0 or less: a character that never left a clip sends (0, 0, 0, 0), and a fade under way never has a
+// Only the current clip is used (and the clip left is not fetched) without ROOTOFF_BLENDON_CROSSFADEROOTOFF, with a
+// cross-fade frame below 0, or with a factor of 0 or less or of 1 or more: a character that never left a clip sends (0, 0, 0, 0), and a fade under way never has a
 // factor of 0 (its first frame has 1).
 // SHADOW_DRAW draws the flattened shadow copy in the instance colour (already halved by the package).
 // USE_CONSTANT_BUFFER and USE_COMPUTE_BUFFER are accepted; the per-instance values always come as instance inputs.
@@ -78,7 +78,9 @@ mat4 BoneMatrix(float frame, float firstPixel, float bone)
 // The weighted skinning matrix of this vertex in one frame; up to four bones, those of weight 0 not fetched.
 mat4 SkinMatrix(float frame, float firstPixel)
 {
-    mat4 m = BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
+    mat4 m = mat4(0.0);
+    if (a_boneWeights.x != 0.0)
+        m += BoneMatrix(frame, firstPixel, a_boneIndices.x) * a_boneWeights.x;
     if (a_boneWeights.y != 0.0)
         m += BoneMatrix(frame, firstPixel, a_boneIndices.y) * a_boneWeights.y;
     if (a_boneWeights.z != 0.0)
@@ -92,7 +94,7 @@ void main()
 {
     mat4 skin = SkinMatrix(_FrameIndex.x, _FrameIndex.y);
 #ifdef ROOTOFF_BLENDON_CROSSFADEROOTOFF
-    if (_FrameIndexWithBlend.x >= 0.0 && _FrameIndexWithBlend.z > 0.0)
+    if (_FrameIndexWithBlend.x >= 0.0 && _FrameIndexWithBlend.z > 0.0 && _FrameIndexWithBlend.z < 1.0)
     {
         mat4 left = SkinMatrix(_FrameIndexWithBlend.x, _FrameIndexWithBlend.y);
         float t = min(_FrameIndexWithBlend.z, 1.0);
