@@ -4,9 +4,12 @@ using Raylib_cs;
 namespace Effects;
 
 /// <summary>
-/// The frame time of the sample showcase with the display camera's image-effect chain at each effect level,
-/// against the same scene with no chain, in one window; prints the times and their ratios. Needs a display
-/// (Xvfb will do). Usage: Effects [width height, default 640 360] [frames measured, default 90]
+/// The frame time of the sample showcase with the display camera's image-effect chain at the effect levels that
+/// turn effects on (levels 2 to 4: level 1 turns none on, so it would compare the scene with itself), against the
+/// same scene with no chain, in one window. Each round times the scene without the chain and then at each of those
+/// levels (after letting the level's glide, zoom and fade settle); the median of the per-round ratios to the
+/// round's no-chain time is printed. Needs a display (Xvfb will do).
+/// Usage: Effects [width height, default 640 360] [frames measured, default 60] [rounds, default 5]
 /// </summary>
 public static class Program
 {
@@ -43,7 +46,8 @@ public static class Program
     {
         int width = args.Length > 1 && int.TryParse(args[0], out int w) ? w : 640;
         int height = args.Length > 1 && int.TryParse(args[1], out int h) ? h : 360;
-        int frames = args.Length > 2 && int.TryParse(args[2], out int f) ? f : 90;
+        int frames = args.Length > 2 && int.TryParse(args[2], out int f) ? f : 60;
+        int rounds = args.Length > 3 && int.TryParse(args[3], out int r) && r > 0 ? r : 5;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows())
         {
             Console.Error.WriteLine("Effects needs a display (run it under xvfb-run).");
@@ -61,18 +65,37 @@ public static class Program
         try
         {
             var showcase = new Showcase(FindRepository());
-            double plain = Measure(showcase, -1, frames);
-            Console.WriteLine($"showcase {width} x {height}, {frames} frames each; no chain: {plain:F2} ms a frame");
-            for (int level = 0; level < 4; level++)
+            int[] levels = { 1, 2, 3 }; // levels 2, 3 and 4 (0-based 1 to 3)
+            var ratios = levels.Select(_ => new List<double>()).ToArray();
+            var times = levels.Select(_ => new List<double>()).ToArray();
+            var plain = new List<double>();
+            Measure(showcase, -1, frames); // warms up
+            for (int round = 0; round < rounds; round++)
             {
-                double ms = Measure(showcase, level, frames);
-                Console.WriteLine($"  L{level + 1}: {ms,7:F2} ms a frame, ratio to no chain {ms / plain:F2}");
+                double none = Measure(showcase, -1, frames);
+                plain.Add(none);
+                for (int i = 0; i < levels.Length; i++)
+                {
+                    double ms = Measure(showcase, levels[i], frames);
+                    times[i].Add(ms);
+                    ratios[i].Add(ms / none);
+                }
             }
+            Console.WriteLine($"showcase {width} x {height}, {rounds} rounds of {frames} frames each side; no chain: {Median(plain):F2} ms a frame (median)");
+            Console.WriteLine("  L1: turns no effect on (not compared)");
+            for (int i = 0; i < levels.Length; i++)
+                Console.WriteLine($"  L{levels[i] + 1}: {Median(times[i]),7:F2} ms a frame, median ratio to no chain {Median(ratios[i]):F2}");
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 }

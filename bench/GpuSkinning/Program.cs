@@ -4,37 +4,27 @@ using Raylib_cs;
 namespace GpuSkinning;
 
 /// <summary>
-/// How many sample heroes can be drawn at 30 frames a second in the window: through the game's GPU skinning (one
-/// instanced draw for the package, bones fetched from the bone texture in the vertex stage) against the same heroes
-/// skinned on the CPU and drawn one by one through raylib's own model animation. Both are measured in this run, in
-/// the same window; prints both counts and their ratio. Needs a display (Xvfb will do).
-/// Usage: GpuSkinning [width height, default 640 360] [largest count tried, default 8192] [folder for a picture of
-/// 64 heroes of each path]
+/// A crowd of sample heroes in the window, three ways, in the same run: through the game's GPU skinning (one
+/// instanced draw for the package, bones fetched from the bone texture in the vertex stage); the very instanced
+/// draw of that frame (same mesh, program and instance data, captured from an engine frame) drawn with bare GL
+/// calls and nothing else; and the same heroes skinned on the CPU and drawn one by one through raylib's own model
+/// animation. Each round times every side in turn; the median of the per-round ratios is printed (goal: the
+/// game's path within 1.15x of the bare draw). Needs a display (Xvfb will do).
+/// Usage: GpuSkinning [heroes, default 256] [frames per round, default 30] [rounds, default 7] [width height,
+/// default 640 360] [folder for a picture of each path]
 /// </summary>
 public static class Program
 {
-    private const double BudgetMs = 1000.0 / 30.0;
     private const float Step = 1f / 30f;
-
-    private static void Shot(string? folder, string name, Action setUp, Action frame)
-    {
-        if (folder == null)
-            return;
-        setUp();
-        for (int i = 0; i < 3; i++)
-            frame();
-        Directory.CreateDirectory(folder);
-        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
-        Raylib.UnloadImage(image);
-    }
 
     public static int Main(string[] args)
     {
-        int width = args.Length > 1 && int.TryParse(args[0], out int w) ? w : 640;
-        int height = args.Length > 1 && int.TryParse(args[1], out int h) ? h : 360;
-        int cap = args.Length > 2 && int.TryParse(args[2], out int c) ? c : 8192;
-        string? shots = args.Length > 3 ? args[3] : null;
+        int count = args.Length > 0 && int.TryParse(args[0], out int c) && c > 0 ? c : 256;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 30;
+        int rounds = args.Length > 2 && int.TryParse(args[2], out int r) && r > 0 ? r : 7;
+        int width = args.Length > 4 && int.TryParse(args[3], out int w) ? w : 640;
+        int height = args.Length > 4 && int.TryParse(args[4], out int h) ? h : 360;
+        string? shots = args.Length > 5 ? args[5] : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows())
         {
             Console.Error.WriteLine("GpuSkinning needs a display (run it under xvfb-run).");
@@ -42,35 +32,38 @@ public static class Program
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "GPU skinning bench");
-        if (!Raylib.IsWindowReady() || RenderSystem.InitWindowed() == null)
+        RaylibRenderDevice? windowed = Raylib.IsWindowReady() ? RenderSystem.InitWindowed() : null;
+        if (windowed == null)
         {
             Console.Error.WriteLine("GpuSkinning: no OpenGL window.");
             return 2;
         }
+        Raylib.SetTargetFPS(0);
+        var bare = new Bench.BareInstancedReplay(windowed);
+        RenderSystem.Use(bare);
         Screen.SetResolution(width, height, false);
         try
         {
             var hero = new HeroSource(HeroSource.FindRepository());
             Console.WriteLine($"hero: {hero.Mesh.vertexCount} vertices, {hero.Mesh.triangles.Length / 3} triangles, {hero.Rig.Bones.Count} bones, " +
-                              $"{hero.Rig.Clips.Count} clips; window {width} x {height}; budget {BudgetMs:F1} ms a frame");
-
+                              $"{hero.Rig.Clips.Count} clips; {count} heroes; window {width} x {height}; {rounds} rounds of {frames} frames each side");
             var gpu = new GpuCrowd(hero);
-            int draws = 0;
+            gpu.SetCount(count);
+            var cpu = new CpuCrowd(hero) { Count = count };
             void GpuFrame()
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 gpu.Frame(Step);
                 Raylib.EndDrawing();
-                draws = gpu.DrawCalls;
             }
-            (int gpuCount, double gpuMs) = RateSearch.Largest(gpu.SetCount, GpuFrame, BudgetMs, cap,
-                (n, ms) => Console.WriteLine($"  gpu  {n,6} heroes: {ms,7:F1} ms, {draws} instanced draw(s)"));
-            Shot(shots, "gpu", () => gpu.SetCount(64), GpuFrame);
-            gpu.SetCount(1);
-            Runtime.Step(Step);
-
-            var cpu = new CpuCrowd(hero);
+            void BareFrame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                bare.Replay();
+                Raylib.EndDrawing();
+            }
             void CpuFrame()
             {
                 Raylib.BeginDrawing();
@@ -78,18 +71,66 @@ public static class Program
                 cpu.Frame();
                 Raylib.EndDrawing();
             }
-            (int cpuCount, double cpuMs) = RateSearch.Largest(n => cpu.Count = n, CpuFrame, BudgetMs, cap,
-                (n, ms) => Console.WriteLine($"  cpu  {n,6} heroes: {ms,7:F1} ms, {n} model draws"));
+            for (int i = 0; i < 5; i++)
+                GpuFrame();
+            Shot(shots, "gpu");
+            bare.Capturing = true;
+            GpuFrame();
+            bare.Capturing = false;
+            int draws = gpu.DrawCalls;
 
-            Shot(shots, "cpu", () => cpu.Count = 64, CpuFrame);
-            Console.WriteLine($"GPU skinning, one instanced draw per package: {gpuCount} heroes at 30 fps ({gpuMs:F1} ms a frame)");
-            Console.WriteLine($"CPU skinning, raylib model animation one by one: {cpuCount} heroes at 30 fps ({cpuMs:F1} ms a frame)");
-            Console.WriteLine(cpuCount > 0 ? $"ratio GPU / CPU: {gpuCount / (double)cpuCount:F2}" : "ratio GPU / CPU: CPU path reached no count");
+            var gpuToBare = new List<double>();
+            var cpuToGpu = new List<double>();
+            double gpuSum = 0, bareSum = 0, cpuSum = 0;
+            for (int round = 0; round <= rounds; round++)
+            {
+                double g = Time(frames, GpuFrame), b = Time(frames, BareFrame), k = Time(frames, CpuFrame);
+                if (round == 0)
+                {
+                    Shot(shots, "cpu");
+                    continue; // the first round warms everything up
+                }
+                gpuSum += g;
+                bareSum += b;
+                cpuSum += k;
+                gpuToBare.Add(g / b);
+                cpuToGpu.Add(k / g);
+            }
+            Console.WriteLine($"GPU skinning through the game, {draws} instanced draw(s): {gpuSum / rounds:F2} ms a frame");
+            Console.WriteLine($"the same draw(s) with bare GL calls ({bare.Captured}):        {bareSum / rounds:F2} ms a frame");
+            Console.WriteLine($"CPU skinning, raylib model animation one by one:  {cpuSum / rounds:F2} ms a frame");
+            Console.WriteLine($"median ratio game / bare: {Median(gpuToBare):F3} (goal 1.15 or less)");
+            Console.WriteLine($"median ratio CPU / GPU:   {Median(cpuToGpu):F2} (above 1: the GPU path is the cheaper)");
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>Milliseconds a frame over <paramref name="frames"/> frames.</summary>
+    private static double Time(int frames, Action frame)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+            frame();
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static void Shot(string? folder, string name)
+    {
+        if (folder == null)
+            return;
+        Directory.CreateDirectory(folder);
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
+        Raylib.UnloadImage(image);
     }
 }

@@ -6,7 +6,8 @@ namespace Lists;
 /// The per-frame cost of scrolling an extended list of 100 entries against one of 100,000, headless on a fixed
 /// step. Two ways of scrolling: a steady drag (a few entries enter and leave each frame) and jumps to far places
 /// (every frame rebinds the whole window). Each frame runs the engine's whole frame; the best of several rounds
-/// is kept. Prints the cost per frame of each list and their ratio, which should stay near 1, and the same with
+/// is kept. Each round measures the small list and then the large one; prints the cost per frame of each (the
+/// median over the rounds) and the median of the per-round ratios, which should stay near 1, and the same with
 /// the cost of a frame that does not scroll taken off (what scrolling itself costs).
 /// Usage: Lists [frames per round, default 2000]
 /// </summary>
@@ -24,7 +25,7 @@ public static class Program
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int given) && given > 0 ? given : 2000;
         Console.WriteLine($"frames per round: {frames}");
-        double idleSmall = Best(Small, frames, Still, out _), idleLarge = Best(Large, frames, Still, out _);
+        (double idleSmall, double idleLarge, _, _, _) = Interleaved(frames, Still);
         Console.WriteLine($"not scrolling: {idleSmall / 1000.0:F1} us/frame ({Small}), {idleLarge / 1000.0:F1} us/frame ({Large})");
         s_idle = (idleSmall, idleLarge);
         bool sound = true;
@@ -36,8 +37,7 @@ public static class Program
 
     private static bool Report(string how, int frames, Func<ScrolledList, int, float> position)
     {
-        double small = Best(Small, frames, position, out int smallObjects);
-        double large = Best(Large, frames, position, out int largeObjects);
+        (double small, double large, double ratio, int smallObjects, int largeObjects) = Interleaved(frames, position);
         double netSmall = small - s_idle.Small, netLarge = large - s_idle.Large;
         // Scrolling's own share is only told apart from the frame's noise when it is a tenth of the frame or more.
         double noise = 0.1 * Math.Min(s_idle.Small, s_idle.Large);
@@ -45,7 +45,7 @@ public static class Program
         Console.WriteLine($"{how}:");
         Console.WriteLine($"  {Small,7} entries: {small / 1000.0,8:F1} us/frame ({netSmall / 1000.0:F1} more than not scrolling), {smallObjects} entry objects");
         Console.WriteLine($"  {Large,7} entries: {large / 1000.0,8:F1} us/frame ({netLarge / 1000.0:F1} more than not scrolling), {largeObjects} entry objects");
-        Console.WriteLine($"  ratio {Large} / {Small}: {large / small:F2} (scrolling alone: {alone})");
+        Console.WriteLine($"  median ratio {Large} / {Small}: {ratio:F2} (scrolling alone: {alone})");
         // The window needs the same objects whatever the number of entries: what the viewport shows plus one
         // entry cut at each edge, and the template.
         int most = ScrolledList.MostObjects;
@@ -54,14 +54,34 @@ public static class Program
         return smallObjects <= most && largeObjects <= most;
     }
 
-    /// <summary>The best of several rounds after a warm-up round, in nanoseconds per frame.</summary>
-    private static double Best(int entries, int frames, Func<ScrolledList, int, float> position, out int objects)
+    /// <summary>
+    /// Rounds of the small list then the large one after a warm-up of each, in nanoseconds per frame: the median of
+    /// each side and the median of the per-round ratios large / small.
+    /// </summary>
+    private static (double Small, double Large, double Ratio, int SmallObjects, int LargeObjects) Interleaved(int frames,
+        Func<ScrolledList, int, float> position)
     {
-        Measure(entries, frames / 4, position, out objects);
-        double best = double.MaxValue;
+        Measure(Small, frames / 4, position, out _);
+        Measure(Large, frames / 4, position, out _);
+        var small = new List<double>();
+        var large = new List<double>();
+        var ratios = new List<double>();
+        int smallObjects = 0, largeObjects = 0;
         for (int r = 0; r < Rounds; r++)
-            best = Math.Min(best, Measure(entries, frames, position, out objects));
-        return best;
+        {
+            double s = Measure(Small, frames, position, out smallObjects);
+            double l = Measure(Large, frames, position, out largeObjects);
+            small.Add(s);
+            large.Add(l);
+            ratios.Add(l / s);
+        }
+        return (Median(small), Median(large), Median(ratios), smallObjects, largeObjects);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     /// <summary>Nanoseconds per frame over <paramref name="frames"/> frames.</summary>

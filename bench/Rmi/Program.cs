@@ -12,7 +12,8 @@ namespace Rmi;
 /// Round trips per second of a small call through the whole stack (a Lua script prepares it and writes a short
 /// string, the bridge and the RMI library send it to the loopback game server, whose echo comes back through the
 /// pump into the script's response handler, which reads the string), against a bare TCP echo of the same payload
-/// in the same process. One call at a time in both, waiting for each answer by spinning. Prints the ratio.
+/// in the same process. One call at a time in both, waiting for each answer by spinning. Each round times the
+/// RMI stack and then the bare echo; prints the median rates and the median of the per-round ratios.
 /// Usage: Rmi [round trips per round, default 20000]
 /// </summary>
 public static class Program
@@ -52,8 +53,17 @@ public static class Program
         RmiRoundTrips(L, 1000);
         echo.RoundTrips(payload, 1000);
 
-        double rmi = n / Best(() => RmiRoundTrips(L, n));
-        double tcp = n / Best(() => echo.RoundTrips(payload, n));
+        var rmiRates = new List<double>();
+        var tcpRates = new List<double>();
+        var ratios = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            double rmiRate = n / RmiRoundTrips(L, n), tcpRate = n / echo.RoundTrips(payload, n);
+            rmiRates.Add(rmiRate);
+            tcpRates.Add(tcpRate);
+            ratios.Add(rmiRate / tcpRate);
+        }
+        double rmi = Median(rmiRates), tcp = Median(tcpRates);
         if (Global(L, "failed") != 0)
         {
             Console.Error.WriteLine("some calls failed");
@@ -62,7 +72,7 @@ public static class Program
         Console.WriteLine($"round trips per round:                  {n}");
         Console.WriteLine($"Lua call through the RMI stack:         {rmi:F0} round trips/s");
         Console.WriteLine($"bare TCP echo of the payload:           {tcp:F0} round trips/s");
-        Console.WriteLine($"ratio RMI / bare TCP:                   {rmi / tcp:F2}");
+        Console.WriteLine($"median ratio RMI / bare TCP:            {Median(ratios):F2}");
         CRmiManager.Instance.destroyRmiManager();
         server.Stop();
         return 0;
@@ -132,11 +142,9 @@ public static class Program
         return false;
     }
 
-    private static double Best(Func<double> run)
+    private static double Median(List<double> values)
     {
-        double best = double.MaxValue;
-        for (int i = 0; i < Rounds; i++)
-            best = Math.Min(best, run());
-        return best;
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
     }
 }

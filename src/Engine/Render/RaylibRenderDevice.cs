@@ -623,7 +623,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         return gm;
     }
 
-    private uint TextureId(Texture texture)
+    internal uint TextureId(Texture texture)
     {
         switch (texture)
         {
