@@ -9,6 +9,7 @@ local LOGIN, SAY = 7, 8     -- call identities of the server's numbered log-in a
 local USER = "Desktop Tester"
 local CHAT_LINE = "hello from the sample game"
 local SHOWN = 6            -- chat lines the panel keeps
+local LONGEST = 200        -- characters of one relayed line the panel shows; a longer line is cut, with "..."
 local RETRY = 3            -- seconds between tries to reconnect after the connection closed
 
 local server = GameServer
@@ -84,7 +85,28 @@ local function buildPanel()
   go:SetActive(panel.shown)
 end
 
+-- A line cut to LONGEST characters (UTF-8: a character starts at every byte that is not 0x80-0xBF). Only the bytes
+-- up to the cut are looked at, however long the line is.
+local function cut(line)
+  if #line <= LONGEST then
+    return line
+  end
+  local count, i = 0, 1
+  while i <= #line do
+    local b = line:byte(i)
+    if b < 0x80 or b >= 0xC0 then
+      count = count + 1
+      if count > LONGEST then
+        return line:sub(1, i - 1) .. "..."
+      end
+    end
+    i = i + 1
+  end
+  return line
+end
+
 local function addLine(line)
+  line = cut(line)
   LogLua("net: chat message from the server: " .. line)
   table.insert(panel.lines, line)
   if #panel.lines > SHOWN then

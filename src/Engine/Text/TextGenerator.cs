@@ -16,6 +16,12 @@ namespace Engine;
 /// CJK characters, inside a word longer than the line). A line is as high as its largest character size (or
 /// quad), times the line spacing between lines; italics lean by a fifth of the height above the baseline.
 /// </para>
+/// <para>
+/// One text lays out at most <see cref="MaxCharacters"/> characters (the common UI toolkits' 65,000-vertex limit at
+/// four vertices a character, with the closing quad): a longer string is cropped there (never inside a surrogate
+/// pair) and the generator logs a warning once, until it is given a string that fits again. So a huge string costs
+/// a bounded layout.
+/// </para>
 /// </summary>
 public sealed class TextGenerator
 {
@@ -26,6 +32,10 @@ public sealed class TextGenerator
     private string? _lastString;
     private TextGenerationSettings _lastSettings;
     private int _lastAtlasVersion = -1;
+    private bool _croppedLogged;
+
+    /// <summary>The most characters one text lays out.</summary>
+    public const int MaxCharacters = 65000 / 4 - 1;
 
     public TextGenerator()
     {
@@ -33,7 +43,7 @@ public sealed class TextGenerator
 
     public TextGenerator(int initialCapacity)
     {
-        _verts.Capacity = Math.Max(0, initialCapacity * 4 + 4);
+        _verts.Capacity = Math.Clamp(initialCapacity, 0, MaxCharacters) * 4 + 4;
     }
 
     public IList<UIVertex> verts => _verts;
@@ -76,7 +86,7 @@ public sealed class TextGenerator
 
     public bool PopulateWithErrors(string str, TextGenerationSettings settings, GameObject? context)
     {
-        str ??= "";
+        str = Crop(str, context);
         Font? font = Object.IsAlive(settings.font) ? settings.font : null;
         if (font == null)
         {
@@ -121,7 +131,7 @@ public sealed class TextGenerator
         if (font == null) return 0f;
         settings.horizontalOverflow = HorizontalWrapMode.Overflow;
         settings.verticalOverflow = VerticalWrapMode.Overflow;
-        return TextLayout.Run(str ?? "", settings, font, settings.fontSize, forPreferred: true).Width;
+        return TextLayout.Run(Crop(str, null), settings, font, settings.fontSize, forPreferred: true).Width;
     }
 
     /// <summary>The height of <paramref name="str"/> wrapped at the settings' extent width (pixels).</summary>
@@ -130,6 +140,35 @@ public sealed class TextGenerator
         Font? font = Object.IsAlive(settings.font) ? settings.font : null;
         if (font == null) return 0f;
         settings.verticalOverflow = VerticalWrapMode.Overflow;
-        return TextLayout.Run(str ?? "", settings, font, settings.fontSize, forPreferred: true).Height;
+        return TextLayout.Run(Crop(str, null), settings, font, settings.fontSize, forPreferred: true).Height;
     }
+
+    /// <summary>The string cut to <see cref="MaxCharacters"/> (logged once while strings keep being too long).</summary>
+    private string Crop(string? str, GameObject? context)
+    {
+        str ??= "";
+        if (str.Length <= MaxCharacters)
+        {
+            _croppedLogged = false;
+            return str;
+        }
+        if (!_croppedLogged)
+        {
+            _croppedLogged = true;
+            Debug.LogWarning($"A text of {str.Length} characters is cropped to the {MaxCharacters} one text can lay out"
+                + (context != null ? " (" + context.name + ")" : "") + ".");
+        }
+        int end = MaxCharacters;
+        if (char.IsHighSurrogate(str[end - 1]))
+            end--;
+        // The same cropped string is kept for the same input, so an unchanged text is not laid out again.
+        if (ReferenceEquals(str, _lastInput) && _lastCropped != null)
+            return _lastCropped;
+        _lastInput = str;
+        _lastCropped = str.Substring(0, end);
+        return _lastCropped;
+    }
+
+    private string? _lastInput;
+    private string? _lastCropped;
 }

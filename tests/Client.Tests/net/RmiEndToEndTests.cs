@@ -160,6 +160,38 @@ public class RmiEndToEndTests
     }
 
     [Fact]
+    public void The_sample_chat_cuts_a_16_MiB_relayed_line_to_a_sane_length()
+    {
+        using var f = new RmiLuaFixture();
+        byte[] source = File.ReadAllBytes(Path.Combine(Client.Tests.Core.RepositoryContent.Folder, "lua", "demo", "net.lua"));
+        lua_pushlstring(f.L, source);
+        lua_setglobal(f.L, "__net");
+        f.Run($"GameServer = {{ host = '127.0.0.1', port = {f.Server.Port} }}; assert(loadstring(__net, '=demo.net'))()");
+        bool Logged(string text) => Debug.Entries.Any(e => e.Text.Contains(text));
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!Logged("net: chat message from the server: Desktop Tester: hello") && DateTime.UtcNow < end)
+        {
+            CRmiManager.Instance.Update();
+            Thread.Sleep(2);
+        }
+        Assert.True(Logged("net: chat message from the server: Desktop Tester: hello"), "the sample did not chat");
+
+        // Nearly 16 MiB (the longest frame) of two-byte characters: cut to 200 characters, never inside one.
+        f.Server.PushMessage(GameOperations.ChatCommand, b => b.WriteString(new string('é', (8 << 20) - 64)));
+        const string prefix = "net: chat message from the server: ";
+        end = DateTime.UtcNow.AddSeconds(10);
+        while (!Logged(prefix + "é") && DateTime.UtcNow < end)
+        {
+            CRmiManager.Instance.Update();
+            Thread.Sleep(2);
+        }
+        string entry = Debug.Entries.Select(e => e.Text).First(t => t.Contains(prefix + "é"));
+        Assert.Contains(prefix + new string('é', 200) + "...", entry);
+        Assert.DoesNotContain(new string('é', 201), entry);
+        Assert.Empty(LuaHostFixture.Errors());
+    }
+
+    [Fact]
     public void A_raised_exception_reaches_its_handler_with_code_and_text_and_readException_gives_the_code()
     {
         using var f = new RmiLuaFixture();

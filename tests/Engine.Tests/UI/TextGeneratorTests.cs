@@ -180,4 +180,38 @@ public sealed class TextGeneratorTests : UITestBase
         Assert.Equal(info.uvTopLeft, now);
         Assert.NotEqual(new Vector2(before.x, before.y), now);
     }
+
+    [Fact]
+    public void A_100_MB_string_in_a_Text_is_cropped_to_the_limit_in_a_bounded_frame_and_logged_once()
+    {
+        Canvas canvas = OverlayCanvas();
+        Text text = Add<Text>(Rect("Huge", canvas.transform, new Vector2(800f, 600f)));
+        text.font = Font.Default;
+        text.verticalOverflow = VerticalWrapMode.Overflow;
+        string huge = new string('x', 50_000_000);
+        Frame();
+        Debug.Clear();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        text.text = huge;
+        Frame();
+        TimeSpan first = clock.Elapsed;
+        Frame();
+        text.text = huge + "y";
+        Frame();
+
+        Assert.True(first < TimeSpan.FromSeconds(10), "the frame took " + first);
+        Assert.Equal(TextGenerator.MaxCharacters * 4 + 4, text.cachedTextGenerator.vertexCount);
+        Assert.True(text.cachedTextGenerator.vertexCount <= 65000);
+        Assert.Single(Debug.Entries, e => e.Type == LogType.Warning && e.Text.Contains("cropped"));
+
+        // A string that fits is laid out whole again, and a surrogate pair is never cut in two.
+        text.text = "short";
+        Frame();
+        Assert.Equal(5 * 4 + 4, text.cachedTextGenerator.vertexCount);
+        var g = new TextGenerator();
+        string pairs = new string('a', TextGenerator.MaxCharacters - 1) + "\U0001F600";
+        Assert.True(g.Populate(pairs, Settings(new Vector2(600f, 100f))));
+        Assert.Equal((TextGenerator.MaxCharacters - 1) * 4 + 4, g.vertexCount);
+    }
 }

@@ -239,10 +239,15 @@ public sealed class GameServerSession
     }
 
     /// <summary>Queues a frame for the writer; never waits. A client that reads nothing for too long is dropped.</summary>
-    internal void Send(byte[] frame)
+    internal void Send(byte[]? frame)
     {
         if (_closed)
             return;
+        if (frame == null)
+        {
+            _server.Write("session " + Id + ": a frame longer than the protocol allows was not sent");
+            return;
+        }
         string? drop = null;
         lock (_writeLock)
         {
