@@ -14,7 +14,7 @@ namespace Rmi;
 /// pump into the script's response handler, which reads the string), against a bare TCP echo of the same payload
 /// in the same process. One call at a time in both, waiting for each answer by spinning. Each round times the
 /// RMI stack and then the bare echo; prints the median rates and the median of the per-round ratios.
-/// Usage: Rmi [round trips per round, default 20000]
+/// Usage: Rmi [round trips per round, default 20000]; Rmi strings times one string read (see <see cref="StringRead"/>).
 /// </summary>
 public static class Program
 {
@@ -23,6 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "strings")
+            return StringRead.Run();
         int n = args.Length > 0 && int.TryParse(args[0], out int given) && given > 0 ? given : 20_000;
         GameServer server = GameServer.Start();
         IntPtr L = NewState();

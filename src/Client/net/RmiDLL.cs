@@ -1,14 +1,13 @@
-using System.Runtime.InteropServices;
 using Platform.Rmi;
 
 namespace RMI;
 
 /// <summary>
-/// The entries of the RMI library <see cref="RMIDLL"/>, one method each under the library's own name. Texts go in as
-/// strings (or as raw bytes, for values that must reach the wire byte for byte) and come back as strings, a null
-/// text as the empty one. A text the library hands over through an output pointer is copied and freed here.
+/// The entries of the RMI library <see cref="RMIDLL"/>, one method each under the library's own name, calling the
+/// library's managed forms directly. Texts go in as strings (or as raw bytes, for values that must reach the wire
+/// byte for byte) and come back as strings, a null text as the empty one.
 /// </summary>
-public static unsafe class RmiDLL
+public static class RmiDLL
 {
     public const string RMIDLL = "mistrabel";
 
@@ -108,23 +107,22 @@ public static unsafe class RmiDLL
 
     public static int serialize_stream_readdate() => Mistrabel.serialize_stream_readdate();
 
-    /// <summary>The next text of the stream, copied; "" when the library gives none.</summary>
-    public static string serialize_stream_readstring() => Copy(RmiDLLWrapper.serialize_stream_readstring());
+    /// <summary>The next text of the stream; "" when the read fails.</summary>
+    public static string serialize_stream_readstring()
+    {
+        Mistrabel.serialize_stream_readstring(out string text);
+        return text;
+    }
 
     /// <summary>Reads a string value's bytes exactly as they were written.</summary>
     public static byte[] serialize_stream_readstringbytes() => Mistrabel.serialize_stream_readstringbytes();
 
     public static void serialize_stream_writeexception(string what, int code) => Mistrabel.serialize_stream_writeexception(what, code);
 
-    /// <summary>Reads an exception value: the text handed over by the library is copied and freed; gives the code.</summary>
+    /// <summary>Reads an exception value: its text goes to <paramref name="what"/>; gives the code.</summary>
     public static int serialize_stream_readexception(out string what)
     {
-        IntPtr text = IntPtr.Zero;
-        int code = 0;
-        Mistrabel.serialize_stream_readexception(&text, &code);
-        what = Copy(text);
-        if (text != IntPtr.Zero)
-            NativeMemory.Free((void*)text);
+        Mistrabel.serialize_stream_readexception(out what, out int code);
         return code;
     }
 
@@ -141,9 +139,7 @@ public static unsafe class RmiDLL
     public static string md5_encrypt_hash(byte[] buf, int len)
     {
         int count = Math.Clamp(len, 0, buf.Length);
-        byte[] text = Terminated(buf, count);
-        fixed (byte* p = text)
-            return Copy(RmiDLLWrapper.md5_encrypt_hash(p, count));
+        return Mistrabel.md5_encrypt_hash(buf.AsSpan(0, count), count);
     }
 
     /// <summary>Inflates <paramref name="source"/> into <paramref name="dest"/>; 0 and the bytes written, or a failure status and 0.</summary>
@@ -151,20 +147,8 @@ public static unsafe class RmiDLL
     {
         sourceLen = Math.Clamp(sourceLen, 0, source.Length);
         int capacity = Math.Clamp(destLen, 0, dest.Length);
-        int status;
-        fixed (byte* s = source)
-        fixed (byte* d = dest)
-            status = Mistrabel.zip_uncompress(s, sourceLen, d, &capacity);
-        destLen = capacity;
+        int status = Mistrabel.zip_uncompress(source.AsSpan(0, sourceLen), dest.AsSpan(0, capacity), out int written);
+        destLen = written;
         return status;
-    }
-
-    private static string Copy(IntPtr text) => text == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(text) ?? "";
-
-    private static byte[] Terminated(byte[] bytes, int count)
-    {
-        var text = new byte[count + 1];
-        Array.Copy(bytes, text, count);
-        return text;
     }
 }

@@ -218,6 +218,15 @@ public static unsafe class Mistrabel
         return Lib.ReadStringText.Set(buffer.Failed ? null : text);
     }
 
+    /// <summary>The same for managed callers: the text itself, "" when the read fails.</summary>
+    public static void serialize_stream_readstring(out string text)
+    {
+        var buffer = Lib.Stream.Buffer;
+        text = buffer.ReadString();
+        if (buffer.Failed)
+            text = "";
+    }
+
     /// <summary>Reads a string value's bytes exactly as they were written; empty when the read fails.</summary>
     public static byte[] serialize_stream_readstringbytes() => Lib.Stream.Buffer.ReadStringBytes();
 
@@ -280,6 +289,15 @@ public static unsafe class Mistrabel
         return Convert.ToHexStringLower(MD5.HashData(bytes));
     }
 
+    /// <summary>The same over bytes, giving the digits as a string: the first <paramref name="len"/> bytes, or all of
+    /// them for a length below 0 or beyond the bytes.</summary>
+    public static string md5_encrypt_hash(ReadOnlySpan<byte> buf, int len)
+    {
+        if (len >= 0 && len < buf.Length)
+            buf = buf[..len];
+        return Convert.ToHexStringLower(MD5.HashData(buf));
+    }
+
     /// <summary>
     /// Inflates a zlib stream, a gzip member or raw deflate data. <paramref name="destLen"/> holds the destination's
     /// capacity on entry and the number of bytes written on return (0 on failure). Status: 0 done, -2 bad arguments,
@@ -297,6 +315,10 @@ public static unsafe class Mistrabel
         *destLen = written;
         return status;
     }
+
+    /// <summary>The same over spans: the status, and the bytes written to <paramref name="dest"/> (0 on failure).</summary>
+    public static int zip_uncompress(ReadOnlySpan<byte> source, Span<byte> dest, out int written)
+        => RmiInflater.Uncompress(source, dest, out written);
 
     // ---- for managed hosts (not entries of the library) ----
 

@@ -111,6 +111,7 @@ public class RmiBindingRuleTests
         { "CMd5Encrypt:hash(nil, 10)", "d41d8cd98f00b204e9800998ecf8427e" },
         { "CMd5Encrypt:hash(12, 2)", Convert.ToHexStringLower(MD5.HashData("12"u8)) },
         { "CMd5Encrypt:hash('\\255\\254', 2)", Convert.ToHexStringLower(MD5.HashData(new byte[] { 0xFF, 0xFE })) },
+        { "CMd5Encrypt:hash('a\\0b', 3)", Convert.ToHexStringLower(MD5.HashData("a\0b"u8)) },
     };
 
     [Theory]
