@@ -20,11 +20,32 @@ public sealed class UpdateHttp
     public UpdateHttp(TimeSpan timeout)
     {
         Timeout = timeout > TimeSpan.Zero ? timeout : DefaultTimeout;
+        TimeSpan limit = Timeout;
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = Timeout,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
+            // The socket itself bounds every receive, so bodies are read with plain blocking reads on the worker
+            // thread (no task, timer or thread hop per piece) and a stalled server still ends in a time-out.
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp)
+                {
+                    NoDelay = true,
+                    ReceiveTimeout = (int)Math.Min(int.MaxValue, limit.TotalMilliseconds),
+                };
+                try
+                {
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
         };
         _client = new System.Net.Http.HttpClient(handler) { Timeout = Timeout };
     }
@@ -39,7 +60,7 @@ public sealed class UpdateHttp
         {
             return _client.Send(request, HttpCompletionOption.ResponseHeadersRead);
         }
-        catch (TaskCanceledException e) when (e.InnerException is TimeoutException)
+        catch (Exception e) when (e is TaskCanceledException { InnerException: TimeoutException } || e is HttpRequestException or IOException && IsTimeOut(e))
         {
             throw new TimeoutException($"no answer within {Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", e);
         }
@@ -49,30 +70,25 @@ public sealed class UpdateHttp
     /// <see cref="TimeoutException"/> when nothing arrives within <see cref="Timeout"/>.</summary>
     public int Read(Stream body, byte[] buffer)
     {
-        // One time-out source per thread, re-armed for every piece: a download reads thousands of pieces.
-        CancellationTokenSource limit = t_limit ??= new CancellationTokenSource();
-        limit.CancelAfter(Timeout);
         try
         {
-            ValueTask<int> read = body.ReadAsync(buffer.AsMemory(), limit.Token);
-            return read.IsCompletedSuccessfully ? read.Result : read.AsTask().GetAwaiter().GetResult();
+            return body.Read(buffer, 0, buffer.Length);
         }
-        catch (OperationCanceledException e) when (limit.IsCancellationRequested)
+        catch (IOException e) when (IsTimeOut(e))
         {
             throw new TimeoutException($"the body stalled for {Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", e);
         }
-        finally
-        {
-            if (!limit.TryReset())
-            {
-                limit.Dispose();
-                t_limit = null;
-            }
-        }
     }
 
-    [ThreadStatic]
-    private static CancellationTokenSource? t_limit;
+    private static bool IsTimeOut(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+        {
+            if (e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.TimedOut })
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Ends every request in flight (they fail) and refuses new ones.</summary>
     public void Close() => _client.Dispose();
