@@ -36,8 +36,10 @@ public sealed class PlayerUpdateTests : IDisposable
         byte[] probe = new byte[ProbeSize];
         new Random(7).NextBytes(probe);
         AddToServer(Path.Combine(outDir, "server"), Probe, probe);
-        // Slow enough that the download spans many frames even when frames are slow, so the bar is seen moving.
-        string url = StartResourceServer(Path.Combine(outDir, "server"), bytesPerSecond: 96 * 1024);
+        // The bar moves every 0.3 s of game time, and the fixed clock gives a frame 1/30 s however long it really
+        // takes: at 48 KB/s the download lasts 4 s, so even frames of 300 ms (a loaded machine) see it move, and
+        // paced frames still finish it well within the run.
+        string url = StartResourceServer(Path.Combine(outDir, "server"), bytesPerSecond: 48 * 1024);
         string[] args = ["--packaged", Path.Combine(outDir, "packaged"), "--builtin", Path.Combine(outDir, "builtin"),
             "--data", Path.Combine(_dir, "data"), "--resource-server", url, "--frames", "240", "--width", "320", "--height", "180"];
 
