@@ -83,8 +83,12 @@ public sealed class Animator : Behaviour
     /// <summary>The hash that names a state, a layer-qualified state ("Base.run"), a parameter or a tag: CRC-32 of the UTF-8 text.</summary>
     public static int StringToHash(string name)
     {
+        name ??= "";
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> bytes = most <= 512 ? stackalloc byte[most] : new byte[most];
+        bytes = bytes[..System.Text.Encoding.UTF8.GetBytes(name, bytes)];
         uint crc = 0xFFFFFFFFu;
-        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(name ?? ""))
+        foreach (byte b in bytes)
         {
             crc ^= b;
             for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
@@ -407,7 +411,7 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorCondition c)
     {
-        AnimatorControllerParameter? p = Parameter(StringToHash(c.parameter));
+        AnimatorControllerParameter? p = Parameter(c.parameterHash);
         if (p == null) return false;
         double v = Value(p);
         return c.mode switch
@@ -426,7 +430,7 @@ public sealed class Animator : Behaviour
     {
         foreach (AnimatorCondition c in t.conditions)
         {
-            AnimatorControllerParameter? p = Parameter(StringToHash(c.parameter));
+            AnimatorControllerParameter? p = Parameter(c.parameterHash);
             if (p?.type == AnimatorControllerParameterType.Trigger) _values[p.nameHash] = 0;
         }
         AnimatorState dest = t.destinationState!;
@@ -547,17 +551,17 @@ public sealed class Animator : Behaviour
             normalizedTime = AnimatorLayerPlayer.Normalized(s, seconds),
             length = AnimatorLayerPlayer.Length(s),
             speed = s.speed,
-            speedMultiplier = s.speedParameterActive ? (float)ValueOr(s.speedParameter, 1) : 1f,
+            speedMultiplier = s.speedParameterActive ? (float)ValueOr(s.SpeedParameterHash, 1) : 1f,
             loop = AnimatorLayerPlayer.Loops(s),
         };
     }
 
     private float StateSpeed(AnimatorState? s) =>
-        s == null ? 0f : s.speed * (s.speedParameterActive ? (float)ValueOr(s.speedParameter, 1) : 1f);
+        s == null ? 0f : s.speed * (s.speedParameterActive ? (float)ValueOr(s.SpeedParameterHash, 1) : 1f);
 
-    private double ValueOr(string parameter, double fallback)
+    private double ValueOr(int parameterHash, double fallback)
     {
-        AnimatorControllerParameter? p = Parameter(StringToHash(parameter ?? ""));
+        AnimatorControllerParameter? p = Parameter(parameterHash);
         return p == null ? fallback : Value(p);
     }
 

@@ -5,7 +5,19 @@ public sealed class AnimatorCondition
 {
     public AnimatorConditionMode mode { get; set; } = AnimatorConditionMode.If;
 
-    public string parameter { get; set; } = "";
+    private string _parameter = "";
+
+    public string parameter
+    {
+        get => _parameter;
+        set
+        {
+            _parameter = value ?? "";
+            parameterHash = Animator.StringToHash(_parameter);
+        }
+    }
+
+    public int parameterHash { get; private set; }
 
     /// <summary>What Greater, Less, Equals and NotEqual compare the parameter with.</summary>
     public float threshold { get; set; }

@@ -3,9 +3,19 @@ namespace Engine;
 /// <summary>A named parameter of an animator controller, of one of the four kinds, with its starting value.</summary>
 public sealed class AnimatorControllerParameter
 {
-    public string name { get; set; } = "";
+    private string _name = "";
 
-    public int nameHash => Animator.StringToHash(name);
+    public string name
+    {
+        get => _name;
+        set
+        {
+            _name = value ?? "";
+            nameHash = Animator.StringToHash(_name);
+        }
+    }
+
+    public int nameHash { get; private set; }
 
     public AnimatorControllerParameterType type { get; set; } = AnimatorControllerParameterType.Float;
 

@@ -25,7 +25,19 @@ public sealed class AnimatorState
 
     public float speed { get; set; } = 1f;
 
-    public string speedParameter { get; set; } = "";
+    private string _speedParameter = "";
+
+    public string speedParameter
+    {
+        get => _speedParameter;
+        set
+        {
+            _speedParameter = value ?? "";
+            SpeedParameterHash = Animator.StringToHash(_speedParameter);
+        }
+    }
+
+    internal int SpeedParameterHash { get; private set; }
 
     public bool speedParameterActive { get; set; }
 

@@ -116,6 +116,8 @@ public sealed class AnimatorTests : AnimationFixture
         _c.AddParameter("pace", AnimatorControllerParameterType.Float).defaultFloat = 1.5f;
         _c.AddParameter("count", AnimatorControllerParameterType.Int).defaultInt = 2;
         Start();
+        Assert.Equal(unchecked((int)0xCBF43926), Animator.StringToHash("123456789")); // CRC-32
+        Assert.Equal(0, Animator.StringToHash(""));
         Assert.Equal(1.5f, _animator.GetFloat("pace"));
         Assert.Equal(2, _animator.GetInteger(Animator.StringToHash("count")));
         Assert.Equal(2, _animator.parameterCount);
