@@ -9,7 +9,8 @@ namespace Player;
 /// (the window minimised) and focus, reads input from the window, and calls <see cref="Runtime.Step"/> between
 /// raylib's begin and end of drawing, so everything the frame draws lands in the window: the cameras draw in the
 /// frame's render phase and the UI after them. The render device keeps <see cref="Screen"/> in step with the
-/// window's size. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly.
+/// window's size. With a frame count the clock is fixed at 30 steps a second, so such runs repeat exactly. The
+/// sound device opens before the first scene and closes with the window.
 /// </summary>
 public sealed class DesktopPlayer
 {
@@ -52,6 +53,8 @@ public sealed class DesktopPlayer
                 Console.Error.WriteLine("player: no OpenGL context; nothing will be drawn");
                 Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
             }
+            // Sound: the machine's default output device, or one logged line and silence where there is none.
+            AudioOutput.Open();
             PlayerSetup.StartFirstScene(_options);
 
             while (!Runtime.IsQuitting)
@@ -86,6 +89,7 @@ public sealed class DesktopPlayer
         }
         finally
         {
+            AudioOutput.Close();
             Raylib.CloseWindow();
             Debug.LogWritten -= PrintLog;
         }

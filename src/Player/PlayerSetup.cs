@@ -25,6 +25,7 @@ public static class PlayerSetup
         RenderAssets.Register();
         FontAssets.Register();
         AnimationAssets.Register();
+        AudioAssets.Register();
         GPUSkinningAnimationAsset.Register();
     }
 

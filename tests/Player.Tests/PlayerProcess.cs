@@ -35,10 +35,15 @@ internal static class PlayerProcess
     /// Runs the player to its end (at most 90 s); its exit code and everything it printed. A headless run gets no
     /// display, so it cannot lean on one.
     /// </summary>
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) => Run(null, args);
+
+    /// <summary>As <see cref="Run(string[])"/>, with <paramref name="environment"/> added to the player's environment.</summary>
+    public static (int Code, string Output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Player.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (KeyValuePair<string, string> e in environment ?? new Dictionary<string, string>())
+            start.Environment[e.Key] = e.Value;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (args.Contains("--headless"))

@@ -50,7 +50,7 @@ end
 
 -- Sparks: the effect template of the art bundle (a cone of sparks that sweeps round, fades from pale to deep
 -- orange, shrinks and drifts in a noise field), emitted upwards (the emitter's forward turned to the sky) and
--- living in the world.
+-- living in the world; they play, and hum, while the screen is open.
 ResourceManager:GetInstance():LoadInstanceAsset("assets/art/effects.vessarn", "Sparks", "GameObject", function(sparks)
   if sparks == nil then
     LogWarningLua("demo.clipfx: the sparks did not load")
@@ -60,6 +60,23 @@ ResourceManager:GetInstance():LoadInstanceAsset("assets/art/effects.vessarn", "S
   t:SetParent(marker:Gettransform(), false)
   t:SetlocalPosition(Vector3(0, 170, 0))
   t:SetlocalEulerAngles(Vector3(-90, 0, 0))
+  -- Their hum, heard from the camera: a 440 Hz tone the script writes itself, one second that loops, fading
+  -- with the distance as the camera follows the hero away from the marker.
+  local rate = 22050
+  local samples = {}
+  for i = 1, rate do
+    samples[i] = 0.4 * math.sin(2 * math.pi * 440 * (i - 1) / rate)
+  end
+  local hum = AudioClip:Create("hum", rate, 1, rate, false)
+  hum:SetData(samples, 0)
+  local source = sparks:AddComponent("AudioSource")
+  source:Setclip(hum)
+  source:Setloop(true)
+  source:SetspatialBlend(1)
+  -- The map camera hangs some 2,800 units from the marker: full volume within 2,600, silence at 3,600 (linear).
+  source:SetrolloffMode(1)
+  source:SetminDistance(2600)
+  source:SetmaxDistance(3600)
   table.insert(effects, sparks)
   sparks:SetActive(shown)
   LogLua("demo.clipfx: sparks playing")

@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// A sound held as float samples in [-1, 1], interleaved by channel. Made with <see cref="Create"/> and filled with
-/// <see cref="SetData"/>; <see cref="GetData"/> reads the samples back. The desktop player makes no sound device, so
-/// a clip is data only: sources play it on the engine's clock without output.
+/// <see cref="SetData"/> (or read from a WAV file, <see cref="WavFormat"/>); <see cref="GetData"/> reads the samples
+/// back. An <see cref="AudioSource"/> plays it through the sound device, or silently on the engine's clock without one.
 /// </summary>
 public sealed class AudioClip : Object
 {
@@ -71,6 +71,9 @@ public sealed class AudioClip : Object
         }
         return clip;
     }
+
+    /// <summary>The interleaved samples themselves, for the mixer.</summary>
+    internal float[] Data => _data;
 
     /// <summary>Samples per channel.</summary>
     public int samples { get; }

@@ -91,6 +91,60 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetmaxDistance(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetmaxDistance:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                float ret = self.maxDistance;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetminDistance(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetminDistance:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                float ret = self.minDistance;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmute(IntPtr l)
     {
         try
@@ -105,6 +159,141 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
                     return 0;
                 }
                 bool ret = self.mute;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetpanStereo(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetpanStereo:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                float ret = self.panStereo;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Getpitch(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Getpitch:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                float ret = self.pitch;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetplayOnAwake(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                bool ret = self.playOnAwake;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetrolloffMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetrolloffMode:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                global::Engine.AudioRolloffMode ret = self.rolloffMode;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetspatialBlend(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GetspatialBlend:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                float ret = self.spatialBlend;
                 pushValue(l, ret);
                 return 1;
             }
@@ -145,6 +334,33 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GettimeSamples(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("GettimeSamples:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                int ret = self.timeSamples;
+                pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvolume(IntPtr l)
     {
         try
@@ -160,6 +376,32 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
                 }
                 float ret = self.volume;
                 pushValue(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Pause(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Pause:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                self.Pause();
                 return 1;
             }
             return 0;
@@ -252,6 +494,60 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetmaxDistance(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetmaxDistance:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.maxDistance = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetminDistance(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetminDistance:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.minDistance = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmute(IntPtr l)
     {
         try
@@ -267,6 +563,195 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
                 }
                 checkType(l, 2, out bool a1);
                 self.mute = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetpanStereo(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetpanStereo:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.panStereo = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Setpitch(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Setpitch:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.pitch = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetplayOnAwake(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out bool a1);
+                self.playOnAwake = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetrolloffMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetrolloffMode:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkEnum(l, 2, out global::Engine.AudioRolloffMode a1);
+                self.rolloffMode = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetspatialBlend(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SetspatialBlend:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.spatialBlend = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Settime(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Settime:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.time = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SettimeSamples(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("SettimeSamples:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                checkType(l, 2, out int a1);
+                self.timeSamples = a1;
                 return 1;
             }
             return 0;
@@ -331,20 +816,65 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
         }
     }
 
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int UnPause(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("UnPause:Can't find Engine.AudioSource!!!");
+                    return 0;
+                }
+                self.UnPause();
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
         new("Getclip", Getclip),
         new("GetisPlaying", GetisPlaying),
         new("Getloop", Getloop),
+        new("GetmaxDistance", GetmaxDistance),
+        new("GetminDistance", GetminDistance),
         new("Getmute", Getmute),
+        new("GetpanStereo", GetpanStereo),
+        new("Getpitch", Getpitch),
+        new("GetplayOnAwake", GetplayOnAwake),
+        new("GetrolloffMode", GetrolloffMode),
+        new("GetspatialBlend", GetspatialBlend),
         new("Gettime", Gettime),
+        new("GettimeSamples", GettimeSamples),
         new("Getvolume", Getvolume),
+        new("Pause", Pause),
         new("Play", Play),
         new("Setclip", Setclip),
         new("Setloop", Setloop),
+        new("SetmaxDistance", SetmaxDistance),
+        new("SetminDistance", SetminDistance),
         new("Setmute", Setmute),
+        new("SetpanStereo", SetpanStereo),
+        new("Setpitch", Setpitch),
+        new("SetplayOnAwake", SetplayOnAwake),
+        new("SetrolloffMode", SetrolloffMode),
+        new("SetspatialBlend", SetspatialBlend),
+        new("Settime", Settime),
+        new("SettimeSamples", SettimeSamples),
         new("Setvolume", Setvolume),
         new("Stop", Stop),
+        new("UnPause", UnPause),
     ];
 
     public static void reg(IntPtr l)

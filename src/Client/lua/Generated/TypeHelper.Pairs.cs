@@ -56,6 +56,8 @@ public static partial class TypeHelper
         pairs.Add(("Collider", typeof(global::Engine.Collider)));
         pairs.Add(("BoxCollider", typeof(global::Engine.BoxCollider)));
         pairs.Add(("Collision", typeof(global::Engine.Collision)));
+        pairs.Add(("AudioClip", typeof(global::Engine.AudioClip)));
+        pairs.Add(("AudioSource", typeof(global::Engine.AudioSource)));
         pairs.Add(("VideoPlayer", typeof(global::Engine.VideoPlayer)));
         pairs.Add(("VideoClip", typeof(global::Engine.VideoClip)));
         pairs.Add(("UIBehaviour", typeof(global::Engine.UIBehaviour)));
