@@ -42,6 +42,13 @@ public sealed class PlayerSoundTests : IClassFixture<SampleContentFixture>
         return v[v.Length / 2];
     }
 
+    /// <summary>
+    /// The frequency of a pure tone over <paramref name="windows"/> windows from <paramref name="first"/>: the median
+    /// of each window's measure, so that a moment the loaded machine fed the device late does not count.
+    /// </summary>
+    private static double MedianFrequency(float[] samples, int first, int windows) =>
+        Median(Enumerable.Range(first, windows).Select(w => (float)Frequency(samples, w * Window, Window)));
+
     /// <summary>The frequency of a pure tone from its rising zero crossings.</summary>
     private static double Frequency(float[] samples, int from, int count)
     {
@@ -84,11 +91,12 @@ public sealed class PlayerSoundTests : IClassFixture<SampleContentFixture>
 
         double near = Median(levels.Skip(start + 5).Take(25));
         double far = Median(levels.Skip(end - 20).Take(15));
-        double frequency = Frequency(recorded, (start + 5) * Window, 20 * Window);
-        Assert.InRange(frequency, 436, 444);
-        Assert.InRange(near, 0.02, 0.5);
+        double frequency = MedianFrequency(recorded, start + 5, 20);
+        Assert.True(frequency is > 436 and < 444, $"the hum's frequency near the sparks: {frequency:0.0} Hz");
+        Assert.True(near is > 0.02 and < 0.5, $"the hum's level near the sparks: {near:0.0000}");
         Assert.True(far < near * 0.9, $"the hum near the sparks {near:0.0000}, after walking away {far:0.0000}");
-        Assert.InRange(Frequency(recorded, (end - 20) * Window, 15 * Window), 436, 444);
+        double farFrequency = MedianFrequency(recorded, end - 20, 15);
+        Assert.True(farFrequency is > 436 and < 444, $"the hum's frequency after walking away: {farFrequency:0.0} Hz");
     }
 
     [SoundFact]

@@ -14,7 +14,7 @@ namespace Engine;
 public static unsafe class AudioOutput
 {
     public const int SampleRate = 48000;
-    private const int BufferFrames = 1024;
+    private const int BufferFrames = 2048;
 
     private static AudioStream s_stream;
     private static bool s_open;
