@@ -88,6 +88,15 @@ public static class LinkSafePath
     /// followed.</summary>
     public static bool IsInside(string root, string path)
     {
+        // The usual case costs one look per part below the root: when none of them is a link, the path stays
+        // wherever the root itself leads, and the text alone decides.
+        switch (PartsBelowAreLinkFree(root, path))
+        {
+            case true:
+                return true;
+            case false:
+                return false;
+        }
         string? realRoot = Resolve(root);
         string? real = Resolve(path);
         if (realRoot == null || real == null)
@@ -95,6 +104,48 @@ public static class LinkSafePath
         string prefix = realRoot.TrimEnd('/') + "/";
         StringComparison cmp = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
         return real.StartsWith(prefix, cmp) && real.Length > prefix.Length;
+    }
+
+    /// <summary>True when <paramref name="path"/> is textually strictly below <paramref name="root"/> and no part of
+    /// it below the root is a link; false when it is not textually below; null when a link must be followed.</summary>
+    private static bool? PartsBelowAreLinkFree(string root, string path)
+    {
+        string prefix, full;
+        try
+        {
+            prefix = Path.GetFullPath(root).Replace('\\', '/').TrimEnd('/') + "/";
+            full = Path.GetFullPath(path).Replace('\\', '/');
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+        StringComparison cmp = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (!full.StartsWith(prefix, cmp) || full.Length == prefix.Length)
+            return false;
+        int at = prefix.Length;
+        while (at < full.Length)
+        {
+            int slash = full.IndexOf('/', at);
+            string part = slash < 0 ? full : full[..slash];
+            FileAttributes attributes;
+            try
+            {
+                attributes = new FileInfo(part).Attributes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            if ((int)attributes == -1)
+                return true; // the rest does not exist yet, so it holds no link
+            if (attributes.HasFlag(FileAttributes.ReparsePoint))
+                return null;
+            if (slash < 0)
+                break;
+            at = slash + 1;
+        }
+        return true;
     }
 
     private static string[] Parts(string path) => path.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
