@@ -25,6 +25,11 @@ namespace Client;
 /// the server list and from the scripts are confined to their root (<see cref="UpdatePathGuard"/>) before any file
 /// is opened, written, moved or deleted. Every HTTP request has a time-out (<see cref="UpdateHttp"/>).
 /// </para>
+/// <para>
+/// A server list is trusted only with a valid signature by a trusted key (<see cref="ServerListSignature"/>): it is
+/// checked before the list is stored, unpacked or parsed, and a stored list is checked again before a compare uses
+/// it. No list entry may name one of the updater's own files.
+/// </para>
 /// </summary>
 public partial class ResourceUpdater : ScriptBehaviour
 {
