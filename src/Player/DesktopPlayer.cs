@@ -78,7 +78,9 @@ public sealed class DesktopPlayer
                 frames++;
                 if (last && _options.Screenshot != null)
                     SaveScreenshot(_options.Screenshot);
+                long presentCalled = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                FrameTimingManager.FramePresented(presentCalled);
 
                 if (last)
                 {

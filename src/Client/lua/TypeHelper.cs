@@ -10,9 +10,11 @@ public static partial class TypeHelper
     public static readonly Dictionary<string, Type> strTypeDictionary = new();
     public static readonly Dictionary<Type, string> typeStrDictionary = new();
 
+    private static readonly List<(string Name, Type Type)> s_pairs = new();
+
     static TypeHelper()
     {
-        var pairs = new List<(string Name, Type Type)>();
+        var pairs = s_pairs;
         AddPairs(pairs);
         foreach (var (name, type) in pairs)
         {
@@ -20,6 +22,9 @@ public static partial class TypeHelper
             typeStrDictionary.Add(type, name);
         }
     }
+
+    /// <summary>The pairs in table order.</summary>
+    internal static IReadOnlyList<(string Name, Type Type)> Pairs => s_pairs;
 
     /// <summary>The pairs in table order (written by the generator).</summary>
     static partial void AddPairs(List<(string Name, Type Type)> pairs);

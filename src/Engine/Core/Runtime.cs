@@ -81,6 +81,7 @@ public static class Runtime
         }
         IsInFrame = true;
         FrameSerial++;
+        FrameTimingManager.FrameStarted();
         try
         {
             if (s_behavioursDirty) Compact();
@@ -105,6 +106,7 @@ public static class Runtime
         {
             Time.frameCount++;
             IsInFrame = false;
+            FrameTimingManager.FrameWorkDone();
         }
     }
 

@@ -18,7 +18,14 @@ public static class Screen
     /// <summary>Seconds before the device dims; <see cref="SleepTimeout.NeverSleep"/> keeps it awake.</summary>
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
-    public static bool fullScreen { get; set; }
+    public static bool fullScreen
+    {
+        get => fullScreenMode != FullScreenMode.Windowed;
+        set => fullScreenMode = value ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed;
+    }
+
+    /// <summary>How the game asks the window to cover the screen (the desktop player keeps its window as opened).</summary>
+    public static FullScreenMode fullScreenMode { get; set; } = FullScreenMode.Windowed;
 
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 
@@ -40,7 +47,7 @@ public static class Screen
         height = DefaultHeight;
         dpi = 96f;
         sleepTimeout = SleepTimeout.SystemSetting;
-        fullScreen = false;
+        fullScreenMode = FullScreenMode.Windowed;
         orientation = ScreenOrientation.LandscapeLeft;
     }
 }

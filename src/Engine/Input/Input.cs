@@ -61,6 +61,9 @@ public static class Input
     /// <summary>The acceleration of the device (nothing on the desktop).</summary>
     public static Vector3 acceleration => Vector3.zero;
 
+    /// <summary>How the device is held: a desktop has no orientation sensor.</summary>
+    public static DeviceOrientation deviceOrientation => DeviceOrientation.Unknown;
+
     public static int touchCount => s_touches.Count;
 
     public static Touch[] touches => s_touches.ToArray();

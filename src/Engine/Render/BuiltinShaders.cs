@@ -4,7 +4,8 @@ namespace Engine;
 /// The shaders that come with the engine, found by <see cref="Shader.Find"/>: "Engine/Color" (a flat "_Color"),
 /// "Engine/Texture" ("_MainTex" times "_Color", opaque), "Engine/TextureBlended" (the same, alpha-blended),
 /// "Engine/Sprite" (texture times vertex colour times "_Color", alpha-blended, both faces),
-/// "Engine/Diffuse" ("_MainTex" times "_Color", lit from the direction "_LightDir" over an "_Ambient" share),
+/// "Engine/Diffuse" ("_MainTex" times "_Color", lit from the direction "_LightDir" over an "_Ambient" share of the
+/// scene's ambient light), the opaque three in the scene's fog (<see cref="RenderSettings"/>),
 /// "Engine/Copy" (copies "_MainTex") and "Engine/Error" (magenta: drawn in place of a
 /// missing or failed shader).
 /// </summary>
@@ -15,6 +16,7 @@ internal static class BuiltinShaders
     private const string TextureCommon = @"
 VARYING vec2 v_uv;
 VARYING vec4 v_color;
+VARYING float v_fogDistance;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform vec4 _Color;
@@ -25,6 +27,7 @@ void main()
 {
     v_uv = a_texcoord * _MainTex_ST.xy + _MainTex_ST.zw;
     v_color = a_color;
+    v_fogDistance = FogDistance(a_position);
     gl_Position = ObjectToClipPos(a_position);
 }
 ";
@@ -36,17 +39,18 @@ void main()
 @property _Color color ""Colour"" = (1, 1, 1, 1)
 @common
 uniform vec4 _Color;
+VARYING float v_fogDistance;
 @vertex
-void main() { gl_Position = ObjectToClipPos(a_position); }
+void main() { v_fogDistance = FogDistance(a_position); gl_Position = ObjectToClipPos(a_position); }
 @fragment
-void main() { FragColor = _Color; }
+void main() { FragColor = vec4(ApplyFog(_Color.rgb, v_fogDistance), _Color.a); }
 ",
         ["Engine/Texture"] = @"@shader Engine/Texture
 @tags RenderType=Opaque Queue=Geometry
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
-void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
+void main() { vec4 c = texture(_MainTex, v_uv) * _Color; FragColor = vec4(ApplyFog(c.rgb, v_fogDistance), c.a); }
 ",
         ["Engine/TextureBlended"] = @"@shader Engine/TextureBlended
 @tags RenderType=Transparent Queue=Transparent
@@ -76,6 +80,7 @@ void main() { FragColor = texture(_MainTex, v_uv) * v_color * _Color; }
 @common
 VARYING vec2 v_uv;
 VARYING vec3 v_normal;
+VARYING float v_fogDistance;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform vec4 _Color;
@@ -86,6 +91,7 @@ void main()
 {
     v_uv = a_texcoord * _MainTex_ST.xy + _MainTex_ST.zw;
     v_normal = ObjectToWorldNormal(a_normal);
+    v_fogDistance = FogDistance(a_position);
     gl_Position = ObjectToClipPos(a_position);
 }
 @fragment
@@ -93,7 +99,8 @@ void main()
 {
     float diffuse = max(dot(normalize(v_normal), normalize(_LightDir.xyz)), 0.0);
     vec4 c = texture(_MainTex, v_uv) * _Color;
-    FragColor = vec4(c.rgb * (_Ambient + (1.0 - _Ambient) * diffuse), c.a);
+    vec3 lit = c.rgb * (_Ambient * u_AmbientLight.rgb + (1.0 - _Ambient) * diffuse);
+    FragColor = vec4(ApplyFog(lit, v_fogDistance), c.a);
 }
 ",
         ["Engine/Copy"] = @"@shader Engine/Copy

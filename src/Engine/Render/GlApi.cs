@@ -9,6 +9,8 @@ namespace Engine;
 /// </summary>
 internal static unsafe class GlApi
 {
+    public const uint VENDOR = 0x1F00, RENDERER = 0x1F01, VERSION = 0x1F02, SHADING_LANGUAGE_VERSION = 0x8B8C;
+    public const uint MAX_TEXTURE_SIZE = 0x0D33, MAX_CUBE_MAP_TEXTURE_SIZE = 0x851C, MAX_DRAW_BUFFERS = 0x8824, MAX_RENDERBUFFER_SIZE = 0x84E8;
     public const uint DEPTH_BUFFER_BIT = 0x0100, STENCIL_BUFFER_BIT = 0x0400, COLOR_BUFFER_BIT = 0x4000;
     public const uint TRIANGLES = 0x0004, LINES = 0x0001, LINE_STRIP = 0x0003, POINTS = 0x0000;
     public const uint NEVER = 0x0200, LESS = 0x0201, EQUAL = 0x0202, LEQUAL = 0x0203, GREATER = 0x0204, NOTEQUAL = 0x0205, GEQUAL = 0x0206, ALWAYS = 0x0207;
@@ -57,6 +59,7 @@ internal static unsafe class GlApi
     public static delegate* unmanaged<uint, uint, uint, void> StencilOp;
     public static delegate* unmanaged<uint, void> StencilMask;
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
+    public static delegate* unmanaged<uint, byte*> GetString;
     public static delegate* unmanaged<uint> GetError;
     public static delegate* unmanaged<uint, int, void> PixelStorei;
     public static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> ReadPixels;
@@ -190,6 +193,7 @@ internal static unsafe class GlApi
         StencilOp = (delegate* unmanaged<uint, uint, uint, void>)Get("StencilOp", ref missing);
         StencilMask = (delegate* unmanaged<uint, void>)Get("StencilMask", ref missing);
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get("GetIntegerv", ref missing);
+        GetString = (delegate* unmanaged<uint, byte*>)Get("GetString", ref missing);
         GetError = (delegate* unmanaged<uint>)Get("GetError", ref missing);
         PixelStorei = (delegate* unmanaged<uint, int, void>)Get("PixelStorei", ref missing);
         ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Get("ReadPixels", ref missing);

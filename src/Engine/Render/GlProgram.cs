@@ -123,6 +123,9 @@ internal sealed unsafe class GlProgram
             case "u_Time": u.Source = GlUniformSource.Time; break;
             case "u_ScreenParams": u.Source = GlUniformSource.ScreenParams; break;
             case "u_ProjectionParams": u.Source = GlUniformSource.ProjectionParams; break;
+            case "u_FogColor": u.Source = GlUniformSource.FogColor; break;
+            case "u_FogParams": u.Source = GlUniformSource.FogParams; break;
+            case "u_AmbientLight": u.Source = GlUniformSource.AmbientLight; break;
             default:
                 u.Source = GlUniformSource.Property;
                 u.PropertyId = Shader.PropertyToID(name);

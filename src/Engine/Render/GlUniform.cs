@@ -14,6 +14,9 @@ internal enum GlUniformSource
     ProjectionParams,
     TextureST,
     TexelSize,
+    FogColor,
+    FogParams,
+    AmbientLight,
 }
 
 /// <summary>One active uniform of a program: its location, GLSL type, array size and value source.</summary>

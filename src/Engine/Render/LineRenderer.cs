@@ -68,6 +68,12 @@ public sealed class LineRenderer : Renderer
         _positions[index] = position;
     }
 
+    /// <summary>Drops the points that lie within <paramref name="tolerance"/> of the line through the others (<see cref="LineUtility"/>).</summary>
+    public void Simplify(float tolerance)
+    {
+        _positions = LineUtility.Simplify(_positions, tolerance);
+    }
+
     public Vector3 GetPosition(int index) => index >= 0 && index < _positions.Length ? _positions[index] : Vector3.zero;
 
     public void SetPositions(Vector3[] positions)

@@ -45,6 +45,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (!GlApi.Load(out error))
             return null;
         var device = new RaylibRenderDevice();
+        GraphicsDeviceInfo.Current = GraphicsDeviceInfo.Read();
         device.SyncScreenSize();
         return device;
     }
@@ -285,6 +286,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
                 case GlUniformSource.ProjectionParams:
                     SetVector(u, new Vector4(1f, cmd.NearClip, cmd.FarClip, cmd.FarClip != 0f ? 1f / cmd.FarClip : 0f));
                     break;
+                case GlUniformSource.FogColor: SetVector(u, RenderSettings.FogColorVector); break;
+                case GlUniformSource.FogParams: SetVector(u, RenderSettings.FogParams); break;
+                case GlUniformSource.AmbientLight: SetVector(u, RenderSettings.AmbientVector); break;
                 case GlUniformSource.TextureST:
                     SetVector(u, lookup.TryGet(u.PropertyId, out var st) && st.Kind == PropertyKind.Vector ? st.Vector : new Vector4(1f, 1f, 0f, 0f));
                     break;

@@ -17,7 +17,11 @@ namespace Engine;
 /// (t/20, t, 2t, 3t), <c>u_ScreenParams</c> (target width, height, 1 + 1/width, 1 + 1/height),
 /// <c>u_ProjectionParams</c> (1, near, far, 1/far), and for projector draws <c>u_Projector</c> (world to the
 /// projector's clip space) and <c>u_ProjectorClip</c> (world to x = distance / far along the projector).
-/// Helpers: <c>ObjectToClipPos</c>, <c>ObjectToWorldPos</c>, <c>ObjectToWorldNormal</c>.
+/// Scene-wide: <c>u_FogColor</c>, <c>u_FogParams</c> (mode: 0 off, 1 linear, 2 exponential, 3 squared; density;
+/// start; end) and <c>u_AmbientLight</c> (the ambient colour times its intensity), from <see cref="RenderSettings"/>.
+/// Helpers: <c>ObjectToClipPos</c>, <c>ObjectToWorldPos</c>, <c>ObjectToWorldNormal</c>, <c>FogDistance</c> (vertex
+/// stage: the depth of an object-space point in front of the camera) and <c>ApplyFog</c> (fragment stage: a colour
+/// blended towards the fog colour by such a depth).
 /// </para>
 /// <para>
 /// <c>VARYING</c> is <c>out</c> in the vertex stage and <c>in</c> in the fragment stage, so one declaration in a
@@ -49,7 +53,10 @@ public static class ShaderPrelude
         "uniform vec4 u_ScreenParams;\n" +
         "uniform vec4 u_ProjectionParams;\n" +
         "uniform mat4 u_Projector;\n" +
-        "uniform mat4 u_ProjectorClip;\n";
+        "uniform mat4 u_ProjectorClip;\n" +
+        "uniform vec4 u_FogColor;\n" +
+        "uniform vec4 u_FogParams;\n" +
+        "uniform vec4 u_AmbientLight;\n";
 
     public const string Vertex =
         "#define SHADER_STAGE_VERTEX 1\n" +
@@ -66,13 +73,24 @@ public static class ShaderPrelude
         Uniforms +
         "vec3 ObjectToWorldPos(vec3 p) { return (a_ObjectToWorld * vec4(p, 1.0)).xyz; }\n" +
         "vec4 ObjectToClipPos(vec3 p) { return u_MatrixVP * (a_ObjectToWorld * vec4(p, 1.0)); }\n" +
-        "vec3 ObjectToWorldNormal(vec3 n) { return normalize(transpose(inverse(mat3(a_ObjectToWorld))) * n); }\n";
+        "vec3 ObjectToWorldNormal(vec3 n) { return normalize(transpose(inverse(mat3(a_ObjectToWorld))) * n); }\n" +
+        "float FogDistance(vec3 objectPos) { return -(u_MatrixV * a_ObjectToWorld * vec4(objectPos, 1.0)).z; }\n";
 
     public const string Fragment =
         "#define SHADER_STAGE_FRAGMENT 1\n" +
         "#define VARYING in\n" +
         "layout(location = 0) out vec4 FragColor;\n" +
-        Uniforms;
+        Uniforms +
+        "vec3 ApplyFog(vec3 color, float distance)\n" +
+        "{\n" +
+        "    float mode = u_FogParams.x;\n" +
+        "    if (mode < 0.5) return color;\n" +
+        "    float keep;\n" +
+        "    if (mode < 1.5) keep = u_FogParams.w > u_FogParams.z ? (u_FogParams.w - distance) / (u_FogParams.w - u_FogParams.z) : (distance < u_FogParams.w ? 1.0 : 0.0);\n" +
+        "    else if (mode < 2.5) keep = exp(-u_FogParams.y * distance);\n" +
+        "    else keep = exp(-(u_FogParams.y * distance) * (u_FogParams.y * distance));\n" +
+        "    return mix(u_FogColor.rgb, color, clamp(keep, 0.0, 1.0));\n" +
+        "}\n";
 
     /// <summary>The names of the vertex inputs the engine feeds from the mesh, by location.</summary>
     internal static readonly string[] MeshInputs =

@@ -75,10 +75,18 @@ internal static class CanvasDrawer
 
     private static void Draw(Canvas canvas, Matrix4x4 view, Matrix4x4 proj, Camera? cam)
     {
-        Matrix4x4 toCanvas = canvas.transform.worldToLocalMatrix;
-        if (canvas.GetComponentsInChildren<Mask>().Length > 0)
-            RenderSystem.Device.Clear(true, false, Color.clear);
-        DrawNode(canvas.transform, 0, view, proj, cam, toCanvas);
+        UISystemProfilerApi.BeginSample(UISystemProfilerApi.SampleType.Render);
+        try
+        {
+            Matrix4x4 toCanvas = canvas.transform.worldToLocalMatrix;
+            if (canvas.GetComponentsInChildren<Mask>().Length > 0)
+                RenderSystem.Device.Clear(true, false, Color.clear);
+            DrawNode(canvas.transform, 0, view, proj, cam, toCanvas);
+        }
+        finally
+        {
+            UISystemProfilerApi.EndSample(UISystemProfilerApi.SampleType.Render);
+        }
     }
 
     private static void DrawNode(Transform t, int level, Matrix4x4 view, Matrix4x4 proj, Camera? cam, Matrix4x4 toCanvas)

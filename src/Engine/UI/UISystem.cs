@@ -88,7 +88,15 @@ public static class UISystem
         Selectable.RefreshAll();
         foreach (Graphic g in s_fades.ToArray())
             if (!g.StepFade()) s_fades.Remove(g);
-        CanvasUpdateRegistry.PerformUpdate();
+        UISystemProfilerApi.BeginSample(UISystemProfilerApi.SampleType.Layout);
+        try
+        {
+            CanvasUpdateRegistry.PerformUpdate();
+        }
+        finally
+        {
+            UISystemProfilerApi.EndSample(UISystemProfilerApi.SampleType.Layout);
+        }
         Font.ApplyAll();
         CanvasDrawer.Order();
     }

@@ -52,6 +52,9 @@ public sealed class WebRequest : IDisposable
         this.method = method;
         _body = body;
         _contentType = contentType;
+        downloadHandler = new DownloadHandler(this);
+        if (body != null)
+            uploadHandler = new UploadHandler(this, body, contentType ?? "application/octet-stream");
     }
 
     public static WebRequest Get(string? url) => new(url, MethodGet, null, null);
@@ -100,6 +103,12 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The body as UTF-8 text.</summary>
     public string text => _text ??= Encoding.UTF8.GetString(_bytes);
+
+    /// <summary>What the request receives.</summary>
+    public DownloadHandler downloadHandler { get; }
+
+    /// <summary>What the request sends: null for a request without a body (GET).</summary>
+    public UploadHandler? uploadHandler { get; }
 
     /// <summary>The number of body bytes received.</summary>
     public ulong downloadedBytes => (ulong)_bytes.LongLength;

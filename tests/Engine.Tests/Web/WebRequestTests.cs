@@ -48,12 +48,26 @@ public sealed class WebRequestTests : EngineTestBase, IDisposable
             "json" => WebRequest.Post(_server.Url + "j", Encoding.UTF8.GetBytes(body), "application/json"),
             _ => WebRequest.Get(_server.Url + "g?x=1"),
         };
+        // The upload handler holds what is sent; the download handler shows nothing until the answer is taken in.
+        Assert.Equal(method == "GET", request.uploadHandler == null);
+        if (request.uploadHandler is { } up)
+        {
+            Assert.Equal(body, Encoding.Latin1.GetString(up.data));
+            Assert.StartsWith(type, up.contentType);
+        }
         WebRequestOperation operation = request.SendWebRequest();
         Thread.Sleep(300);
         Assert.False(operation.isDone);
         Assert.Equal(0, request.responseCode);
+        Assert.False(request.downloadHandler.isDone);
+        Assert.Empty(request.downloadHandler.data);
+        Assert.Equal(0f, request.uploadHandler?.progress ?? 0f);
 
         Finish(operation);
+        Assert.True(request.downloadHandler.isDone);
+        Assert.Equal("answer 中", request.downloadHandler.text);
+        Assert.Same(request.bytes, request.downloadHandler.data);
+        Assert.Equal(1f, request.uploadHandler?.progress ?? 1f);
         Assert.Equal(method, _server.Last.Method);
         Assert.Equal(body, Encoding.Latin1.GetString(_server.Last.Body));
         Assert.StartsWith(type, _server.Last.ContentType);

@@ -11,5 +11,7 @@ public static class Lua_AudioModule_Registers
     {
         Lua_Engine_AudioClip_Auto.reg,
         Lua_Engine_AudioSource_Auto.reg,
+        Lua_Engine_Microphone_Auto.reg,
+        Lua_Engine_WebCamFlags_Auto.reg,
     };
 }

@@ -402,6 +402,27 @@ public class Lua_Engine_Input_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetdeviceOrientation(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.DeviceOrientation ret = global::Engine.Input.deviceOrientation;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetimeIsSelected(IntPtr l)
     {
         try
@@ -885,6 +906,7 @@ public class Lua_Engine_Input_Auto : global::Client.LuaObject
         new("GetanyKey", GetanyKey),
         new("GetanyKeyDown", GetanyKeyDown),
         new("GetcompositionString", GetcompositionString),
+        new("GetdeviceOrientation", GetdeviceOrientation),
         new("GetimeIsSelected", GetimeIsSelected),
         new("GetinputString", GetinputString),
         new("GetmouseAsTouch", GetmouseAsTouch),

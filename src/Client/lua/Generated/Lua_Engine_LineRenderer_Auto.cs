@@ -633,6 +633,33 @@ public class Lua_Engine_LineRenderer_Auto : global::Client.LuaObject
         }
     }
 
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int Simplify(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+                if (self == null)
+                {
+                    global::Client.XLog.LogError("Simplify:Can't find Engine.LineRenderer!!!");
+                    return 0;
+                }
+                checkType(l, 2, out float a1);
+                self.Simplify(a1);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
         new("GetPosition", GetPosition),
@@ -658,6 +685,7 @@ public class Lua_Engine_LineRenderer_Auto : global::Client.LuaObject
         new("SetstartWidth", SetstartWidth),
         new("SetuseWorldSpace", SetuseWorldSpace),
         new("SetwidthMultiplier", SetwidthMultiplier),
+        new("Simplify", Simplify),
     ];
 
     public static void reg(IntPtr l)

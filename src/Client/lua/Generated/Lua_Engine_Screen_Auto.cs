@@ -52,6 +52,27 @@ public class Lua_Engine_Screen_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetfullScreenMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.FullScreenMode ret = global::Engine.Screen.fullScreenMode;
+                pushEnum(l, ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getheight(IntPtr l)
     {
         try
@@ -222,6 +243,27 @@ public class Lua_Engine_Screen_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetfullScreenMode(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 2)
+            {
+                checkEnum(l, 2, out global::Engine.FullScreenMode a1);
+                global::Engine.Screen.fullScreenMode = a1;
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setorientation(IntPtr l)
     {
         try
@@ -267,6 +309,7 @@ public class Lua_Engine_Screen_Auto : global::Client.LuaObject
     [
         new("Getdpi", Getdpi),
         new("GetfullScreen", GetfullScreen),
+        new("GetfullScreenMode", GetfullScreenMode),
         new("Getheight", Getheight),
         new("Getorientation", Getorientation),
         new("GetsafeArea", GetsafeArea),
@@ -275,6 +318,7 @@ public class Lua_Engine_Screen_Auto : global::Client.LuaObject
         new("SetResolution", SetResolution),
         new("Setdpi", Setdpi),
         new("SetfullScreen", SetfullScreen),
+        new("SetfullScreenMode", SetfullScreenMode),
         new("Setorientation", Setorientation),
         new("SetsleepTimeout", SetsleepTimeout),
     ];

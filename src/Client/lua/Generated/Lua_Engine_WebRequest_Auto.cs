@@ -96,6 +96,28 @@ public class Lua_Engine_WebRequest_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetdownloadHandler(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+                global::Engine.DownloadHandler ret = self.downloadHandler;
+                pushValue(l, (object)ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdownloadedBytes(IntPtr l)
     {
         try
@@ -316,6 +338,28 @@ public class Lua_Engine_WebRequest_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetuploadHandler(IntPtr l)
+    {
+        try
+        {
+            int argc = lua_gettop(l);
+            if (argc == 1)
+            {
+                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+                global::Engine.UploadHandler ret = self.uploadHandler;
+                pushValue(l, (object)ret);
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            global::Client.XLog.LogError(e.Message);
+            return 0;
+        }
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Geturl(IntPtr l)
     {
         try
@@ -463,6 +507,7 @@ public class Lua_Engine_WebRequest_Auto : global::Client.LuaObject
         new("Dispose", Dispose),
         new("Get", Get),
         new("Getbytes", Getbytes),
+        new("GetdownloadHandler", GetdownloadHandler),
         new("GetdownloadedBytes", GetdownloadedBytes),
         new("Geterror", Geterror),
         new("GetisDone", GetisDone),
@@ -473,6 +518,7 @@ public class Lua_Engine_WebRequest_Auto : global::Client.LuaObject
         new("GetresponseCode", GetresponseCode),
         new("Gettext", Gettext),
         new("Gettimeout", Gettimeout),
+        new("GetuploadHandler", GetuploadHandler),
         new("Geturl", Geturl),
         new("Post", Post),
         new("Put", Put),

@@ -12,6 +12,8 @@ public static class Lua_UIModule_Registers
         Lua_Engine_Canvas_Auto.reg,
         Lua_Engine_CanvasGroup_Auto.reg,
         Lua_Engine_RectTransformUtility_Auto.reg,
+        Lua_Engine_UISystemProfilerApi_Auto.reg,
         Lua_Engine_RenderMode_Auto.reg,
+        Lua_Engine_AdditionalCanvasShaderChannels_Auto.reg,
     };
 }

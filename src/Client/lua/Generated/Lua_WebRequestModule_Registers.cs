@@ -10,5 +10,7 @@ public static class Lua_WebRequestModule_Registers
     public static readonly Action<IntPtr>[] BindList =
     {
         Lua_Engine_WebRequest_Auto.reg,
+        Lua_Engine_DownloadHandler_Auto.reg,
+        Lua_Engine_UploadHandler_Auto.reg,
     };
 }

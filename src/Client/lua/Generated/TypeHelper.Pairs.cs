@@ -11,12 +11,15 @@ public static partial class TypeHelper
     {
         pairs.Add(("Application", typeof(global::Engine.Application)));
         pairs.Add(("AssetBundle", typeof(global::Engine.AssetBundle)));
+        pairs.Add(("SystemInfo", typeof(global::Engine.SystemInfo)));
         pairs.Add(("Component", typeof(global::Engine.Component)));
         pairs.Add(("Behaviour", typeof(global::Engine.Behaviour)));
         pairs.Add(("Camera", typeof(global::Engine.Camera)));
         pairs.Add(("CullingGroup", typeof(global::Engine.CullingGroup)));
         pairs.Add(("Debug", typeof(global::Engine.Debug)));
+        pairs.Add(("Display", typeof(global::Engine.Display)));
         pairs.Add(("GameObject", typeof(global::Engine.GameObject)));
+        pairs.Add(("RenderSettings", typeof(global::Engine.RenderSettings)));
         pairs.Add(("SkinnedMeshRenderer", typeof(global::Engine.SkinnedMeshRenderer)));
         pairs.Add(("TrailRenderer", typeof(global::Engine.TrailRenderer)));
         pairs.Add(("LineRenderer", typeof(global::Engine.LineRenderer)));
@@ -26,7 +29,9 @@ public static partial class TypeHelper
         pairs.Add(("Screen", typeof(global::Engine.Screen)));
         pairs.Add(("RectOffset", typeof(global::Engine.RectOffset)));
         pairs.Add(("Input", typeof(global::Engine.Input)));
+        pairs.Add(("LineUtility", typeof(global::Engine.LineUtility)));
         pairs.Add(("ScriptBehaviour", typeof(global::Engine.ScriptBehaviour)));
+        pairs.Add(("PlayerPrefs", typeof(global::Engine.PlayerPrefs)));
         pairs.Add(("Shader", typeof(global::Engine.Shader)));
         pairs.Add(("Material", typeof(global::Engine.Material)));
         pairs.Add(("Sprite", typeof(global::Engine.Sprite)));
@@ -40,9 +45,14 @@ public static partial class TypeHelper
         pairs.Add(("SortingGroup", typeof(global::Engine.SortingGroup)));
         pairs.Add(("GeometryUtility", typeof(global::Engine.GeometryUtility)));
         pairs.Add(("SleepTimeout", typeof(global::Engine.SleepTimeout)));
+        pairs.Add(("ScalableBufferManager", typeof(global::Engine.ScalableBufferManager)));
+        pairs.Add(("FrameTimingManager", typeof(global::Engine.FrameTimingManager)));
+        pairs.Add(("FrameTiming", typeof(global::Engine.FrameTiming)));
         pairs.Add(("Mesh", typeof(global::Engine.Mesh)));
         pairs.Add(("MeshFilter", typeof(global::Engine.MeshFilter)));
+        pairs.Add(("NativeSliceExtensions", typeof(global::Engine.NativeSliceExtensions)));
         pairs.Add(("Canvas", typeof(global::Engine.Canvas)));
+        pairs.Add(("UISystemProfilerApi", typeof(global::Engine.UISystemProfilerApi)));
         pairs.Add(("CanvasGroup", typeof(global::Engine.CanvasGroup)));
         pairs.Add(("RectTransformUtility", typeof(global::Engine.RectTransformUtility)));
         pairs.Add(("TextMesh", typeof(global::Engine.TextMesh)));
@@ -53,11 +63,15 @@ public static partial class TypeHelper
         pairs.Add(("AnimationState", typeof(global::Engine.AnimationState)));
         pairs.Add(("Animator", typeof(global::Engine.Animator)));
         pairs.Add(("Motion", typeof(global::Engine.Motion)));
+        pairs.Add(("WebRequest", typeof(global::Engine.WebRequest)));
+        pairs.Add(("DownloadHandler", typeof(global::Engine.DownloadHandler)));
+        pairs.Add(("UploadHandler", typeof(global::Engine.UploadHandler)));
         pairs.Add(("Collider", typeof(global::Engine.Collider)));
         pairs.Add(("BoxCollider", typeof(global::Engine.BoxCollider)));
         pairs.Add(("Collision", typeof(global::Engine.Collision)));
         pairs.Add(("AudioClip", typeof(global::Engine.AudioClip)));
         pairs.Add(("AudioSource", typeof(global::Engine.AudioSource)));
+        pairs.Add(("Microphone", typeof(global::Engine.Microphone)));
         pairs.Add(("VideoPlayer", typeof(global::Engine.VideoPlayer)));
         pairs.Add(("VideoClip", typeof(global::Engine.VideoClip)));
         pairs.Add(("UIBehaviour", typeof(global::Engine.UIBehaviour)));
@@ -67,11 +81,15 @@ public static partial class TypeHelper
         pairs.Add(("Button", typeof(global::Engine.Button)));
         pairs.Add(("CanvasUpdateRegistry", typeof(global::Engine.CanvasUpdateRegistry)));
         pairs.Add(("GraphicRegistry", typeof(global::Engine.GraphicRegistry)));
+        pairs.Add(("ClipperRegistry", typeof(global::Engine.ClipperRegistry)));
+        pairs.Add(("DefaultControls", typeof(global::Engine.DefaultControls)));
         pairs.Add(("Dropdown", typeof(global::Engine.Dropdown)));
+        pairs.Add(("FontData", typeof(global::Engine.FontData)));
         pairs.Add(("Graphic", typeof(global::Engine.Graphic)));
         pairs.Add(("Image", typeof(global::Engine.Image)));
         pairs.Add(("InputField", typeof(global::Engine.InputField)));
         pairs.Add(("ContentSizeFitter", typeof(global::Engine.ContentSizeFitter)));
+        pairs.Add(("AspectRatioFitter", typeof(global::Engine.AspectRatioFitter)));
         pairs.Add(("CanvasScaler", typeof(global::Engine.CanvasScaler)));
         pairs.Add(("LayoutGroup", typeof(global::Engine.LayoutGroup)));
         pairs.Add(("HorizontalOrVerticalLayoutGroup", typeof(global::Engine.HorizontalOrVerticalLayoutGroup)));
@@ -83,6 +101,7 @@ public static partial class TypeHelper
         pairs.Add(("LayoutUtility", typeof(global::Engine.LayoutUtility)));
         pairs.Add(("Mask", typeof(global::Engine.Mask)));
         pairs.Add(("RectMask2D", typeof(global::Engine.RectMask2D)));
+        pairs.Add(("MaskUtilities", typeof(global::Engine.MaskUtilities)));
         pairs.Add(("MaskableGraphic", typeof(global::Engine.MaskableGraphic)));
         pairs.Add(("RawImage", typeof(global::Engine.RawImage)));
         pairs.Add(("Scrollbar", typeof(global::Engine.Scrollbar)));
@@ -119,7 +138,10 @@ public static partial class TypeHelper
         pairs.Add(("LuaIndexes", typeof(global::Client.LuaIndexes)));
         pairs.Add(("LuaMapping", typeof(global::Client.LuaMapping)));
         pairs.Add(("LuaCSFunction", typeof(global::Platform.Lua.LuaCSFunction)));
+        pairs.Add(("LuaChunkReader", typeof(global::Client.LuaChunkReader)));
         pairs.Add(("LuaFunctionCallback", typeof(global::Client.LuaFunctionCallback)));
+        pairs.Add(("LuaDLLWrapper", typeof(global::Client.LuaDLLWrapper)));
+        pairs.Add(("LuaDLL", typeof(global::Client.LuaDLL)));
         pairs.Add(("LuaEventObject", typeof(global::Client.LuaEventObject)));
         pairs.Add(("LuaLoader", typeof(global::Client.LuaLoader)));
         pairs.Add(("LuaLooper", typeof(global::Client.LuaLooper)));
@@ -144,6 +166,7 @@ public static partial class TypeHelper
         pairs.Add(("UIAdapter", typeof(global::Client.UIAdapter)));
         pairs.Add(("GlobalObject", typeof(global::Client.GlobalObject)));
         pairs.Add(("NetHelper", typeof(global::Client.NetHelper)));
+        pairs.Add(("ObjectPool", typeof(global::Client.ObjectPool)));
         pairs.Add(("Starter", typeof(global::Client.Starter)));
         pairs.Add(("AdvDisplayImporter", typeof(global::Client.AdvDisplayImporter)));
         pairs.Add(("LoadTextCallback", typeof(global::Client.LoadTextCallback)));
@@ -157,9 +180,9 @@ public static partial class TypeHelper
         pairs.Add(("Drive", typeof(global::Client.Drive)));
         pairs.Add(("ClickGraphic", typeof(global::Client.ClickGraphic)));
         pairs.Add(("CullGroup", typeof(global::Client.CullGroup)));
+        pairs.Add(("DeadTime", typeof(global::Client.DeadTime)));
         pairs.Add(("DynamicLineDrawer", typeof(global::Client.DynamicLineDrawer)));
         pairs.Add(("EffectMaterial", typeof(global::Client.EffectMaterial)));
-        pairs.Add(("EffectsDemo", typeof(global::Client.EffectsDemo)));
         pairs.Add(("EmotionImage", typeof(global::Client.EmotionImage)));
         pairs.Add(("InlineSpriteText", typeof(global::Client.InlineSpriteText)));
         pairs.Add(("EnhanceItem", typeof(global::Client.EnhanceItem)));
@@ -171,7 +194,6 @@ public static partial class TypeHelper
         pairs.Add(("GPUInstancingMgr", typeof(global::Client.GPUInstancingMgr)));
         pairs.Add(("GPUSkinningBone", typeof(global::Client.GPUSkinningBone)));
         pairs.Add(("GPUSkinningClip", typeof(global::Client.GPUSkinningClip)));
-        pairs.Add(("GPUSkinningCrowd", typeof(global::Client.GPUSkinningCrowd)));
         pairs.Add(("GPUSkinningCtrlTest", typeof(global::Client.GPUSkinningCtrlTest)));
         pairs.Add(("GPUSkinningExecuteOncePerFrame", typeof(global::Client.GPUSkinningExecuteOncePerFrame)));
         pairs.Add(("GPUSkinningFrame", typeof(global::Client.GPUSkinningFrame)));
@@ -214,6 +236,7 @@ public static partial class TypeHelper
         pairs.Add(("ScrollPageTower", typeof(global::Client.ScrollPageTower)));
         pairs.Add(("TabToggle", typeof(global::Client.TabToggle)));
         pairs.Add(("TextEX", typeof(global::Client.TextEX)));
+        pairs.Add(("TextSpacing", typeof(global::Client.TextSpacing)));
         pairs.Add(("ToggleGroupListener", typeof(global::Client.ToggleGroupListener)));
         pairs.Add(("TrellisDragEnhanceView", typeof(global::Client.TrellisDragEnhanceView)));
         pairs.Add(("UIMoveTo", typeof(global::Client.UIMoveTo)));
@@ -331,5 +354,7 @@ public static partial class TypeHelper
         pairs.Add(("FilterUtil", typeof(global::Client.FilterUtil)));
         pairs.Add(("ProfilerInfo", typeof(global::Client.ProfilerInfo)));
         pairs.Add(("WavUtility", typeof(global::Client.WavUtility)));
+        pairs.Add(("EffectsDemo", typeof(global::Client.EffectsDemo)));
+        pairs.Add(("GPUSkinningCrowd", typeof(global::Client.GPUSkinningCrowd)));
     }
 }

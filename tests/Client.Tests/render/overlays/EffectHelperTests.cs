@@ -153,6 +153,19 @@ public sealed class EffectHelperTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]   // no lifetime: kept
+    public void An_effect_with_a_lifetime_is_destroyed_when_it_has_run_out(float lifetime, bool destroyed)
+    {
+        var go = new GameObject("fx");
+        go.AddComponent<DeadTime>().deadTime = lifetime;
+        Frames(4, 0.1f);
+        Assert.True(go != null);
+        Frames(3, 0.1f);
+        Assert.Equal(destroyed, go == null);
+    }
+
+    [Theory]
     [InlineData(0f, 1)]      // off: never restarted
     [InlineData(0.25f, 5)]   // restarts at 0.3, 0.6, 0.9 and 1.2 s of a 1.2 s run
     public void A_repeating_effect_restarts_its_object_on_its_period(float repeat, int enables)
