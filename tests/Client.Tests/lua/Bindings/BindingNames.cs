@@ -100,15 +100,18 @@ internal static class BindingNames
         "ParticleSystemAnimationTimeMode", "ParticleSystemSubEmitterType"
     ];
 
-    /// <summary>The framework's 102 classes.</summary>
+    /// <summary>
+    /// The framework's 102 classes. EffectMaterial comes right after its base MaterialBase (a base table is
+    /// registered before the tables that name it), not before it as a plain listing of the classes would have it.
+    /// </summary>
     public static readonly string[] Framework =
     [
         "RecastNavAgent", "LuaAnimateEvent", "LuaColliderClick", "LuaCountDown", "LuaEventObject", "LuaLooper",
         "LuaScrollRectDrag", "LuaTouch", "LuaUIPointerClick", "GlobalObject", "NetHelper", "AdvDisplayImporter",
         "AssetBundleLoader", "ButtonEx", "CameraController", "CatmullRomInterpolator", "Drive", "ClickGraphic",
-        "CullGroup", "DynamicLineDrawer", "EffectMaterial", "EmotionImage", "InlineSpriteText",
-        "EnhanceScrollView", "ExtendableList", "FingerGesture", "IconPanel", "Joystick", "LoginVideo",
-        "Headwear", "MaterialBase", "MaterialController", "ModelMaterial", "ModelMaterial_GS", "MotionBlend",
+        "CullGroup", "DynamicLineDrawer", "EmotionImage", "InlineSpriteText", "EnhanceScrollView",
+        "ExtendableList", "FingerGesture", "IconPanel", "Joystick", "LoginVideo", "Headwear", "MaterialBase",
+        "EffectMaterial", "MaterialController", "ModelMaterial", "ModelMaterial_GS", "MotionBlend",
         "MotionBlend_GS", "FacilityMoveTo", "MoveTo", "SimpleMoveTo", "NBScrollView", "Polygon", "PopupFrame",
         "PostEffectWave", "RendererSorting", "RetryEffect", "RotateModel", "ScrollList", "ScrollPage",
         "ScrollPageTower", "TabToggle", "ToggleGroupListener", "UIMoveTo", "UIRotateTo", "UIScaleTo",
