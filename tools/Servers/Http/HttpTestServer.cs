@@ -129,28 +129,21 @@ public sealed class HttpTestServer : IDisposable
     /// <summary>The request line, the headers and a Content-Length body; null when the connection ends first.</summary>
     private static HttpTestRequest? Read(Stream stream)
     {
-        string? line = ReadLine(stream);
-        if (string.IsNullOrEmpty(line))
-            return null;
-        string[] parts = line.Split(' ');
-        if (parts.Length < 3)
-            return null;
-        var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+        var lines = new List<string>();
         while (true)
         {
-            string? header = ReadLine(stream);
-            if (header == null)
+            string? line = ReadLine(stream);
+            if (line == null || (line.Length == 0 && lines.Count == 0))
                 return null;
-            if (header.Length == 0)
+            if (line.Length == 0)
                 break;
-            int colon = header.IndexOf(':');
-            if (colon > 0)
-                headers[header[..colon].Trim().ToLowerInvariant()] = header[(colon + 1)..].Trim();
+            lines.Add(line);
         }
-        int length = headers.TryGetValue("content-length", out string? text) && int.TryParse(text, out int n) ? n : 0;
-        var body = new byte[Math.Max(0, length)];
+        if (HttpRequestHead.Parse(lines) is not { } head)
+            return null;
+        var body = new byte[head.ContentLength];
         stream.ReadExactly(body);
-        return new HttpTestRequest(parts[0], parts[1], headers, body);
+        return new HttpTestRequest(head.Method, head.Target, head.Headers, body);
     }
 
     private static string? ReadLine(Stream stream)

@@ -131,22 +131,14 @@ public sealed class ResourceConnection
     /// <summary>Answers one request; false when the connection must end after it.</summary>
     private bool Answer(string[] lines)
     {
-        string[] parts = lines[0].Split(' ');
-        if (parts.Length != 3 || !parts[2].StartsWith("HTTP/1.", StringComparison.Ordinal))
+        if (Http.HttpRequestHead.Parse(lines) is not { } head)
         {
             SendHead(400, "Bad Request", 0, keepAlive: false);
             return false;
         }
-        bool keepAlive = parts[2] != "HTTP/1.0";
-        foreach (string line in lines.Skip(1))
-        {
-            int colon = line.IndexOf(':');
-            if (colon > 0 && line[..colon].Trim().Equals("Connection", StringComparison.OrdinalIgnoreCase))
-                keepAlive = !line[(colon + 1)..].Trim().Equals("close", StringComparison.OrdinalIgnoreCase);
-        }
-
-        string method = parts[0];
-        string target = parts[1];
+        bool keepAlive = head.KeepAlive;
+        string method = head.Method;
+        string target = head.Target;
         int query = target.IndexOf('?');
         string rawPath = query < 0 ? target : target[..query];
         string path;
