@@ -21,6 +21,9 @@ public class GPUInstanceTracker : ScriptBehaviour
     public Mesh? mesh;
     public Material[]? mats;
 
+    /// <summary>The package of each name in <see cref="packageNames"/>, as registration found or made it.</summary>
+    internal GPUInstancingMgr.GPUInstancePackage?[]? packages;
+
     // The instance matrix the manager built last, and the transform's world version it was built at: a prop that
     // has not moved is not rebuilt.
     private Matrix4x4 _instanceMatrix;

@@ -22,6 +22,9 @@ public partial class GPUInstancingMgr
         public MaterialPropertyBlock mpb = new();
         public List<float> shaderVariableList = new();
 
+        /// <summary>Set when the package leaves the manager's map; trackers holding it then look the name up again.</summary>
+        internal bool Dropped;
+
         /// <summary>The matrix list of a batch, appending empty lists up to it.</summary>
         internal List<Matrix4x4> Batch(int index)
         {

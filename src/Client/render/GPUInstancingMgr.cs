@@ -63,6 +63,8 @@ public partial class GPUInstancingMgr : ScriptBehaviour
 
     private void OnDestroy()
     {
+        foreach (GPUInstancePackage p in _trackerPackageList)
+            p.Dropped = true;
         _packageSearchDic.Clear();
         _trackerList.Clear();
         _trackerPackageList.Clear();
@@ -121,6 +123,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
         tracker.mats = mats;
         tracker.packageNames = new string[mats.Length];
         tracker.batchIndices = new int[mats.Length];
+        tracker.packages = new GPUInstancePackage?[mats.Length];
         for (int i = 0; i < mats.Length; i++)
         {
             string packageName = mesh.name + "_" + mats[i].name;
@@ -142,6 +145,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
                 tracker.batchIndices[i] = CountIn(package);
             }
             tracker.batchIndex = tracker.batchIndices[i];
+            tracker.packages[i] = package;
         }
         _trackerList.Add(tracker);
     }
@@ -190,6 +194,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             {
                 _packageSearchDic.Remove(p.packageName);
                 _trackerPackageList.Remove(p);
+                p.Dropped = true;
             }
         }
         _trackerList.Remove(tracker);
@@ -215,6 +220,8 @@ public partial class GPUInstancingMgr : ScriptBehaviour
     /// <summary>Forgets every package and tracker (scene teardown); renderers the trackers disabled stay disabled.</summary>
     public void ClearAllPacakge()
     {
+        foreach (GPUInstancePackage p in _trackerPackageList)
+            p.Dropped = true;
         _packageSearchDic.Clear();
         _trackerList.Clear();
         _trackerPackageList.Clear();
@@ -236,10 +243,16 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             if (names == null)
                 continue;
             Matrix4x4 m = tracker.InstanceMatrix();
+            GPUInstancePackage?[]? known = tracker.packages;
             for (int i = 0; i < names.Length; i++)
             {
-                if (!_packageSearchDic.TryGetValue(names[i], out GPUInstancePackage? p))
-                    continue;
+                // The package registration gave, while the map still holds it; else whatever the map holds now.
+                GPUInstancePackage? p = known != null && i < known.Length ? known[i] : null;
+                if (p == null || p.Dropped)
+                {
+                    if (!_packageSearchDic.TryGetValue(names[i], out p))
+                        continue;
+                }
                 p.Batch(BatchOf(tracker, i)).Add(m);
             }
         }

@@ -84,10 +84,31 @@ internal static class GlConvert
         _ => (GlApi.RGBA8, GlApi.RGBA, GlApi.UNSIGNED_BYTE),
     };
 
+    // The engine's matrix holds its sixteen floats in element order (row + 4 × column), which is OpenGL's
+    // column-major order: a matrix, or an array of them, is copied as it lies in memory.
+    private static readonly bool s_laidOutAsFloats = System.Runtime.CompilerServices.Unsafe.SizeOf<Matrix4x4>() == 16 * sizeof(float);
+
     /// <summary>Writes a matrix in OpenGL's column-major order (the engine's element order: row + 4 × column).</summary>
     public static void Matrix(Matrix4x4 m, Span<float> dest)
     {
+        if (s_laidOutAsFloats)
+        {
+            System.Runtime.InteropServices.MemoryMarshal.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(dest[..16]), in m);
+            return;
+        }
         for (int i = 0; i < 16; i++)
             dest[i] = m[i];
+    }
+
+    /// <summary>Writes matrices one after another, each as <see cref="Matrix(Matrix4x4, Span{float})"/> writes it.</summary>
+    public static void Matrices(ReadOnlySpan<Matrix4x4> ms, Span<float> dest)
+    {
+        if (s_laidOutAsFloats)
+        {
+            System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, float>(ms).CopyTo(dest);
+            return;
+        }
+        for (int i = 0; i < ms.Length; i++)
+            Matrix(ms[i], dest.Slice(16 * i, 16));
     }
 }

@@ -500,8 +500,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         int used = 0;
         Matrix4x4[] instances = cmd.Instances!;
         Span<float> matrices = InstanceScratch(16 * count);
-        for (int i = 0; i < count; i++)
-            GlConvert.Matrix(instances[i], matrices.Slice(16 * i, 16));
+        GlConvert.Matrices(instances.AsSpan(0, count), matrices);
         BindInstanceBuffer(used++, ShaderPrelude.ObjectToWorldLocation, 4, 4, matrices);
         foreach (GlInstanceInput input in program.Inputs)
         {
@@ -527,8 +526,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (v.Kind == PropertyKind.MatrixArray)
         {
             Matrix4x4[] ms = v.Matrices!;
-            for (int i = 0; i < count && i < ms.Length; i++)
-                GlConvert.Matrix(ms[i], data.Slice(16 * i, 16));
+            int n = Math.Min(count, ms.Length);
+            GlConvert.Matrices(ms.AsSpan(0, n), data[..(16 * n)]);
         }
         else if (v.Kind == PropertyKind.Matrix)
         {
