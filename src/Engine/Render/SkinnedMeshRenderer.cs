@@ -42,13 +42,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    /// <summary>The bone the skeleton hangs from (kept for scripts and scenes; the skinning uses every bone's own matrix).</summary>
+    /// <summary>The bone the skeleton hangs from, for scripts and scenes to find it by (the skinning uses every bone's own matrix).</summary>
     [SerializeProperty]
     public Transform? rootBone { get; set; }
-
-    /// <summary>Skins even while no camera sees the renderer (it always does here: the skinning runs when drawn or asked).</summary>
-    [SerializeProperty]
-    public bool updateWhenOffscreen { get; set; }
 
     public override Bounds bounds
     {

@@ -145,33 +145,6 @@ public class Lua_Engine_SkinnedMeshRenderer_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int GetupdateWhenOffscreen(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetupdateWhenOffscreen:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.updateWhenOffscreen;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setbones(IntPtr l)
     {
         try
@@ -252,33 +225,6 @@ public class Lua_Engine_SkinnedMeshRenderer_Auto : global::Client.LuaObject
         }
     }
 
-    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
-    public static int SetupdateWhenOffscreen(IntPtr l)
-    {
-        try
-        {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetupdateWhenOffscreen:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.updateWhenOffscreen = a1;
-                return 1;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
-    }
-
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
         new("BakeMesh", BakeMesh),
@@ -286,11 +232,9 @@ public class Lua_Engine_SkinnedMeshRenderer_Auto : global::Client.LuaObject
         new("Getbounds", Getbounds),
         new("GetrootBone", GetrootBone),
         new("GetsharedMesh", GetsharedMesh),
-        new("GetupdateWhenOffscreen", GetupdateWhenOffscreen),
         new("Setbones", Setbones),
         new("SetrootBone", SetrootBone),
         new("SetsharedMesh", SetsharedMesh),
-        new("SetupdateWhenOffscreen", SetupdateWhenOffscreen),
     ];
 
     public static void reg(IntPtr l)
