@@ -10,10 +10,9 @@ public sealed class VideoOverlayPixelTests : WindowTestBase
     }
 
     /// <summary>A camera over a black view with a player of the two-colour video on its object, run until a frame is shown.</summary>
-    private static (Camera Cam, VideoPlayer Player)? Scene(VideoAspectRatio fit, float alpha)
+    private static (Camera Cam, VideoPlayer Player) Scene(VideoAspectRatio fit, float alpha)
     {
-        string? file = TestVideos.Halves;
-        if (file == null) return null;
+        string file = TestVideos.Halves;
         Camera cam = MakeCamera(orthographic: true);
         VideoPlayer p = cam.gameObject.AddComponent<VideoPlayer>();
         p.source = VideoSource.Url;
@@ -27,10 +26,10 @@ public sealed class VideoOverlayPixelTests : WindowTestBase
         return (cam, p);
     }
 
-    [WindowFact]
+    [VideoFact(needsDisplay: true)]
     public void Fit_outside_covers_the_view_and_crops_the_sides()
     {
-        if (Scene(VideoAspectRatio.FitOutside, 1f) is not var (cam, _)) return;
+        (Camera cam, _) = Scene(VideoAspectRatio.FitOutside, 1f);
         cam.Render();
         Color32[] px = Read(cam.targetTexture!);
         // The 2:1 picture covers the square view: its middle half shows, red on the left and blue on the right.
@@ -39,10 +38,10 @@ public sealed class VideoOverlayPixelTests : WindowTestBase
         AssertColor(Color.blue, At(px, 64, 59, 32), 24, "right");
     }
 
-    [WindowFact]
+    [VideoFact(needsDisplay: true)]
     public void Fit_inside_leaves_bars_and_the_alpha_blends_with_the_view()
     {
-        if (Scene(VideoAspectRatio.FitInside, 0.5f) is not var (cam, _)) return;
+        (Camera cam, _) = Scene(VideoAspectRatio.FitInside, 0.5f);
         cam.Render();
         Color32[] px = Read(cam.targetTexture!);
         AssertColor(Color.black, At(px, 64, 8, 4), 6, "bar below");

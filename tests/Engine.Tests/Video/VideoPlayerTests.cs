@@ -35,11 +35,10 @@ public sealed class VideoPlayerTests : IDisposable
         return p;
     }
 
-    [Fact]
+    [VideoFact]
     public void A_short_file_shows_its_frames_then_raises_the_end_event_once_and_stops()
     {
-        string? file = TestVideos.Pattern;
-        if (file == null) return;
+        string file = TestVideos.Pattern;
         VideoPlayer p = Player(file);
         Assert.True(p.isPlaying);
         Assert.True(TestVideos.StepUntil(() => _events.Count > 0), "the end event came");
@@ -54,22 +53,20 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.DoesNotContain(Debug.Entries, e => e.Type == LogType.Error);
     }
 
-    [Fact]
+    [VideoFact]
     public void A_looping_file_raises_the_end_event_each_pass_and_goes_on()
     {
-        string? file = TestVideos.Pattern;
-        if (file == null) return;
+        string file = TestVideos.Pattern;
         VideoPlayer p = Player(file, loop: true);
         Assert.True(TestVideos.StepUntil(() => _events.Count >= 2), "two passes ended");
         Assert.True(p.isPlaying);
         Assert.All(_events, e => Assert.Equal("end", e));
     }
 
-    [Fact]
+    [VideoFact]
     public void A_disabled_player_waits_and_enabling_plays_it()
     {
-        string? file = TestVideos.Pattern;
-        if (file == null) return;
+        string file = TestVideos.Pattern;
         VideoPlayer p = Player(file, enabled: false);
         Runtime.Step(0.1f);
         Assert.False(p.isPlaying);
@@ -82,10 +79,9 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Empty(_events);
     }
 
-    [Fact]
+    [VideoFact]
     public void A_file_that_cannot_be_opened_is_reported_once_and_raises_no_end_event()
     {
-        if (!TestVideos.HaveDecoder) return;
         VideoPlayer p = Player(Path.Combine(Path.GetTempPath(), "no-such-video-" + Guid.NewGuid() + ".mp4"));
         Assert.True(TestVideos.StepUntil(() => _events.Count > 0), "the error came");
         for (int i = 0; i < 10; i++)
