@@ -19,11 +19,31 @@ local function shakeNowAndThen(shake)
   end, 1, 0, false)
 end
 
+-- The far background draws with the sample's background shader, which scrolls and turns the picture by the
+-- "_speed" and "_rot" that the map's region file gives it.
+local SHADERS = "assets/artshader/shader.vessarn"
+local function backgroundShader()
+  local bg = GameObject:Find("Map/Background/bg")
+  local renderer = bg ~= nil and bg:GetComponent("MeshRenderer") or nil
+  if renderer == nil then
+    return
+  end
+  ResourceManager:GetInstance():LoadAsset(SHADERS, "MapBackground", "Shader", function(shader)
+    if shader == nil then
+      LogWarningLua("demo.map: no background shader in " .. SHADERS)
+      return
+    end
+    renderer:Getmaterial():Setshader(shader)
+    LogLua("demo.map: the far background scrolls and turns")
+  end)
+end
+
 function M.start()
   if GameObject:Find("Map") == nil then
     LogLua("demo.map: this scene has no map")
     return
   end
+  backgroundShader()
   local map = MapManager:GetInstance()
   map:InitMap()
   local hero = GameObject:Find("Hero")

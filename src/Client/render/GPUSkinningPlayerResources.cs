@@ -13,6 +13,9 @@ public partial class GPUSkinningPlayerResources
 {
     public const string DrawMaterialName = "GPUSkinning_BlendOn";
     public const string TextureMatrixProperty = "_GPUSkinning_TextureMatrix";
+
+    /// <summary>The skinning shader's depth-write switch (1 writes depth, 0 does not).</summary>
+    public const string ZWriteProperty = "_ZWrite";
     public const string TextureSizeProperty = "_GPUSkinning_TextureSize_NumPixelsPerFrame";
 
     private static readonly string[] s_enabledKeywords = ["ROOTOFF_BLENDON_CROSSFADEROOTOFF", "USE_CONSTANT_BUFFER"];
@@ -28,6 +31,10 @@ public partial class GPUSkinningPlayerResources
     internal Texture2D? _sharedTexture;
     internal GPUSkinningMaterial? _currentOperateMat;
     internal Material? _GPUSkinningShadowMat;
+
+    // The draw material's copy for faded characters: drawn in the transparent queue, after everything opaque,
+    // without writing depth, so what stands behind a faded character shows through it.
+    private Material? _fadeMat;
     private float _time;
     internal List<GPUSkinningPlayerMono>? _instanceList = new();
     private readonly GPUSkinningExecuteOncePerFrame _executeOncePerFrame = new();
@@ -249,8 +256,58 @@ public partial class GPUSkinningPlayerResources
         return true;
     }
 
-    // The characters at the picked places (all n when none are picked) on one layer.
+    /// <summary>Whether the character's colour fades it (an opacity below 1).</summary>
+    private static bool Faded(Vector4 colour) => colour.w < 1f;
+
+    // The characters at the picked places (all n when none are picked) on one layer: the opaque ones in the
+    // draw material's queue, the faded ones after them in the transparent queue.
     private void DrawLayer(Material draw, int layer, List<int>? picked, int n)
+    {
+        List<Vector4> colours = _renderData.colors;
+        bool anyFaded = false;
+        if (picked == null)
+        {
+            for (int i = 0; i < n && i < colours.Count && !anyFaded; i++)
+                anyFaded = Faded(colours[i]);
+        }
+        else
+        {
+            foreach (int i in picked)
+                anyFaded |= i < colours.Count && Faded(colours[i]);
+        }
+        if (!anyFaded)
+        {
+            DrawGroup(draw, layer, picked, n);
+            return;
+        }
+        var opaque = new List<int>();
+        var faded = new List<int>();
+        if (picked == null)
+        {
+            for (int i = 0; i < n; i++)
+                (i < colours.Count && Faded(colours[i]) ? faded : opaque).Add(i);
+        }
+        else
+        {
+            foreach (int i in picked)
+                (i < colours.Count && Faded(colours[i]) ? faded : opaque).Add(i);
+        }
+        if (opaque.Count > 0)
+            DrawGroup(draw, layer, opaque, n);
+        DrawGroup(FadeMaterial(draw), layer, faded, n);
+    }
+
+    private Material FadeMaterial(Material draw)
+    {
+        _fadeMat ??= new Material(draw) { name = DrawMaterialName + " (faded)", hideFlags = draw.hideFlags };
+        // The draw material's values, keywords and bone texture of this frame, in the transparent queue without depth writes.
+        _fadeMat.CopyPropertiesFromMaterial(draw);
+        _fadeMat.renderQueue = RenderQueue.Transparent;
+        _fadeMat.SetFloat(ZWriteProperty, 0f);
+        return _fadeMat;
+    }
+
+    private void DrawGroup(Material draw, int layer, List<int>? picked, int n)
     {
         _packageMpb.Clear();
         _packageMpb.SetVectorArray("_Color", Pick(_renderData.colors, picked, n));
@@ -302,6 +359,9 @@ public partial class GPUSkinningPlayerResources
         if (_GPUSkinningShadowMat != null)
             Object.DestroyImmediate(_GPUSkinningShadowMat);
         _GPUSkinningShadowMat = null;
+        if (_fadeMat != null)
+            Object.DestroyImmediate(_fadeMat);
+        _fadeMat = null;
         if (_sharedTexture != null)
             Object.DestroyImmediate(_sharedTexture);
         _sharedTexture = null;

@@ -115,6 +115,36 @@ public sealed class SkinningPixelTests : IDisposable
         Assert.Equal(1, LitBlobs(px));
     }
 
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_faded_character_in_front_of_a_wall_lets_the_wall_show_through(float alpha)
+    {
+        // A red wall behind the character (further from the camera) and a fully shown character beside it: the faded
+        // one must not hide the wall, the opaque one must, whatever order the two queues would sort them in.
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0f, 0f, 2f);
+        wall.transform.localScale = new Vector3(4f, 4f, 1f);
+        wall.AddComponent<MeshFilter>().sharedMesh = Primitives.GetMesh(PrimitiveType.Quad);
+        var red = new Material(Shader.Find("Engine/Color")!);
+        red.SetColor("_Color", Color.red);
+        wall.AddComponent<MeshRenderer>().sharedMaterial = red;
+        (GPUSkinningAnimation anim, TextAsset raw) = new SkinnedQuadRig().SetClip(0, Matrix4x4.identity).Build();
+        GPUSkinningPlayerMono faded = Character("faded", anim, raw, 0, new Vector3(-0.75f, 0.5f, 0f));
+        Character("shown", anim, raw, 0, new Vector3(0.25f, -0.5f, 0f));
+        faded.Player!.SetColor(new Color(0f, 0f, 0f, alpha));
+
+        Color32[] px = Frame();
+
+        Color32 c = At(px, -0.5f, 0.5f), solid = At(px, 0.5f, -0.5f), wallOnly = At(px, -0.5f, -0.5f);
+        Assert.True(wallOnly.r > 240 && wallOnly.g < 16, $"the wall alone: {wallOnly}");
+        Assert.True(solid.r > 240 && solid.g > 240, $"the opaque character hides the wall: {solid}");
+        // Blended over red: the red stays full, green and blue come from the white character by its opacity.
+        Assert.True(c.r > 240, $"alpha {alpha}: the wall shows through the faded character, got {c}");
+        Assert.InRange(c.g, (int)(255 * alpha) - 20, (int)(255 * alpha) + 20);
+    }
+
     private GPUSkinningPlayerMono Character(string name, GPUSkinningAnimation anim, TextAsset raw, int clip, Vector3 position)
     {
         var go = new GameObject(name);

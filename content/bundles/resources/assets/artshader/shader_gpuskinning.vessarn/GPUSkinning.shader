@@ -14,6 +14,8 @@
 // Only the current clip is used (and the clip left is not fetched) without ROOTOFF_BLENDON_CROSSFADEROOTOFF, with a
 // cross-fade frame below 0, or with a factor of 0 or less or of 1 or more: a character that never left a clip sends (0, 0, 0, 0), and a fade under way never has a
 // factor of 0 (its first frame has 1).
+// Faded characters (opacity below 1) are drawn by the package in a second draw, in the transparent queue with
+// _ZWrite 0, so they blend over what stands behind them instead of hiding it.
 // SHADOW_DRAW draws the flattened shadow copy in the instance colour (already halved by the package).
 // USE_CONSTANT_BUFFER and USE_COMPUTE_BUFFER are accepted; the per-instance values always come as instance inputs.
 // The surface is the flat _TintColor, lit; the bone texture is the shader's only sampler.
@@ -21,6 +23,7 @@
 @shader GPUSkinning/Unlit
 @tags RenderType=GPUSkinning Queue=Geometry
 @blend srcalpha oneminussrcalpha
+@zwrite [_ZWrite]
 @stencil ref=105 comp=always pass=replace
 @keywords ROOTOFF_BLENDON_CROSSFADEROOTOFF USE_CONSTANT_BUFFER USE_COMPUTE_BUFFER SHADOW_DRAW
 @property _TintColor color "Tint" = (1, 1, 1, 1)
@@ -35,6 +38,7 @@
 @property _FrameIndexWithBlend vector "Cross-fade frame" = (-1, 0, 1, 0)
 @property _WaterSwitch float "Water switch" = 0
 @property _light float "Shadow light" = 0
+@property _ZWrite float "Depth write (0 for the faded characters' pass)" = 1
 
 @common
 VARYING vec3 v_normal;
