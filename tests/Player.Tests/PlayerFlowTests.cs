@@ -99,7 +99,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     public void A_tap_on_a_bar_button_opens_that_screen_alone(string screen, string shown)
     {
         string shot = Path.Combine(_content.Dir, screen + ".png");
-        int x = ButtonX(_content.BarLog(), screen);
+        int x = Shots.ButtonX(_content.BarLog(), screen);
 
         var (code, output) = PlayerProcess.Run([.. _content.Args("screens-" + screen, SampleContentFixture.ScreenFrames),
             "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
@@ -109,10 +109,10 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         PlayerProcess.AssertInOrder(output, "screens: bar shown with", "screens: opened " + screen);
         Assert.Contains(shown, output);
         Assert.Single(output.Split('\n'), l => l.Contains("screens: opened", StringComparison.Ordinal));
-        AssertColour(shot, x, BarY + 16, c => c.R > 200 && c.G > 150 && c.B < 100, "the open screen's button is lit");
-        AssertColour(shot, MapEdgeX, MapY, c => c.B > c.R && c.R < 90, "the map button shows");
+        Shots.AssertColour(shot, x, BarY + 16, c => c.R > 200 && c.G > 150 && c.B < 100, "the open screen's button is lit");
+        Shots.AssertColour(shot, MapEdgeX, MapY, c => c.B > c.R && c.R < 90, "the map button shows");
         var (x0, y0, x1, y1, match, least) = s_shows[screen];
-        double onScreen = MatchingShare(shot, x0, y0, x1, y1, match), onMap = MatchingShare(_content.MapShot, x0, y0, x1, y1, match);
+        double onScreen = Shots.MatchingShare(shot, x0, y0, x1, y1, match), onMap = Shots.MatchingShare(_content.MapShot, x0, y0, x1, y1, match);
         Assert.True(onScreen >= least, $"{screen}: {onScreen:F3} of the box matches, at least {least} expected");
         Assert.True(onMap < least / 2, $"{screen}: the map alone already matches {onMap:F3} of the box");
     }
@@ -167,16 +167,16 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     public void The_characters_cast_their_shadows_on_the_map_and_on_the_showcase_floor()
     {
         string showcase = Path.Combine(_content.Dir, "showcase-shadow.png");
-        int x = ButtonX(_content.BarLog(), "showcase");
+        int x = Shots.ButtonX(_content.BarLog(), "showcase");
         var (code, output) = PlayerProcess.Run([.. _content.Args("showcase-shadow", SampleContentFixture.ScreenFrames),
             "--touch", $"80:{x},{BarY}", "--screenshot", showcase]);
         Assert.True(code == 0, output);
 
         // Around the hero's feet, in the middle of the view, and where no character stands.
-        Assert.True(ShadedPixels(_content.MapShot, (590, 404, 690, 428), (590, 404, 690, 428), 0.55f) > 30, "no shadow at the hero's feet");
-        Assert.True(ShadedPixels(_content.MapShot, (120, 300, 300, 420), (120, 300, 300, 420), 0.55f) == 0, "a shadow where nobody stands");
+        Assert.True(Shots.ShadedPixels(_content.MapShot, (590, 404, 690, 428), (590, 404, 690, 428), 0.55f) > 30, "no shadow at the hero's feet");
+        Assert.True(Shots.ShadedPixels(_content.MapShot, (120, 300, 300, 420), (120, 300, 300, 420), 0.55f) == 0, "a shadow where nobody stands");
         // Under the showcase crowd, against the lit floor in front of it.
-        Assert.True(ShadedPixels(showcase, (300, 540, 1100, 600), (300, 640, 1100, 700), 0.4f) > 200, "no shadow on the showcase floor");
+        Assert.True(Shots.ShadedPixels(showcase, (300, 540, 1100, 600), (300, 640, 1100, 700), 0.4f) > 200, "no shadow on the showcase floor");
     }
 
     // The bar's buttons are copies of a blank rectangle: copies of the main UI itself brought its joystick along,
@@ -185,7 +185,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     public void Nothing_but_the_map_shows_above_the_bar()
     {
         _content.BarLog();
-        double dark = MatchingShare(_content.MapShot, 250, 0, 1280, 8, c => c.R < 60 && c.G < 70 && c.B < 90);
+        double dark = Shots.MatchingShare(_content.MapShot, 250, 0, 1280, 8, c => c.R < 60 && c.G < 70 && c.B < 90);
         Assert.True(dark < 0.05, $"{dark:F3} of the strip above the bar is dark");
     }
 
@@ -193,7 +193,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     [WindowFact]
     public void A_tap_on_the_showcase_does_not_reach_the_map_behind_it()
     {
-        int x = ButtonX(_content.BarLog(), "showcase");
+        int x = Shots.ButtonX(_content.BarLog(), "showcase");
 
         var (code, output) = PlayerProcess.Run([.. _content.Args("showcase-tap", 170), "--touch", $"80:{x},{BarY}",
             "--touch", "95:400,400", "--touch", $"110:{MapX},{MapY}", "--touch", "130:400,400"]);
@@ -208,7 +208,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     {
         string shot = Path.Combine(_content.Dir, "closed.png");
         string bar = _content.BarLog();
-        int lists = ButtonX(bar, "lists"), chat = ButtonX(bar, "chat");
+        int lists = Shots.ButtonX(bar, "lists"), chat = Shots.ButtonX(bar, "chat");
 
         var (code, output) = PlayerProcess.Run([.. _content.Args("screens-close", 110), "--touch", $"76:{lists},{BarY}",
             "--touch", $"84:{chat},{BarY}", "--touch", $"92:{MapX},{MapY}", "--screenshot", shot]);
@@ -216,10 +216,10 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.True(code == 0, output);
         PlayerProcess.AssertInOrder(output, "screens: opened lists", "screens: closed lists", "screens: opened chat",
             "screens: closed chat");
-        AssertColour(shot, lists, BarY + 16, c => c.R < 90 && c.B > c.R, "the lists button is idle again");
-        AssertColour(shot, chat, BarY + 16, c => c.R < 90 && c.B > c.R, "the chat button is idle again");
+        Shots.AssertColour(shot, lists, BarY + 16, c => c.R < 90 && c.B > c.R, "the lists button is idle again");
+        Shots.AssertColour(shot, chat, BarY + 16, c => c.R < 90 && c.B > c.R, "the chat button is idle again");
         // Closed, the "Map" button is hidden again and the map shows in its place.
-        AssertColour(shot, MapEdgeX, MapY, c => !(c.R < 60 && c.G < 60 && c.B < 90), "the map button is gone");
+        Shots.AssertColour(shot, MapEdgeX, MapY, c => !(c.R < 60 && c.G < 60 && c.B < 90), "the map button is gone");
     }
 
     [WindowFact]
@@ -265,93 +265,13 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
             Assert.Contains("intro: playing the intro video", outDuring);
             if (outDuring.Contains("intro: the intro video ended", StringComparison.Ordinal))
                 break;
-            changed = ChangedShare(during, after, 320, 180, 960, 540);
+            changed = Shots.ChangedShare(during, after, 320, 180, 960, 540);
             if (changed > 0.3)
                 break;
         }
         Assert.True(changed > 0.3, "the view while the intro plays looks like the game after it:\n" + outDuring);
         // The profiler's box sits in the top left corner, with light text on its dark ground, in both.
         foreach (string shot in new[] { during, after })
-            Assert.True(LightPixels(shot, 10, 10, 200, 50) > 20, "no profiler text in " + Path.GetFileName(shot));
-    }
-
-    private static double ChangedShare(string a, string b, int x0, int y0, int x1, int y1) =>
-        ReadShot(a, ia => ReadShot(b, ib => Share(Count(x0, y0, x1, y1, 4, (x, y) =>
-        {
-            Color ca = Raylib.GetImageColor(ia, x, y), cb = Raylib.GetImageColor(ib, x, y);
-            return Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 60;
-        }))));
-
-    private static double MatchingShare(string shot, int x0, int y0, int x1, int y1, Func<Color, bool> match) =>
-        ReadShot(shot, image => Share(Count(x0, y0, x1, y1, 2, (x, y) => match(Raylib.GetImageColor(image, x, y)))));
-
-    // The pixels of a box that show the commonest colour of the reference box darkened to the given share of it.
-    private static int ShadedPixels(string shot, (int X0, int Y0, int X1, int Y1) box, (int X0, int Y0, int X1, int Y1) lit, float share) =>
-        ReadShot(shot, image =>
-        {
-            var counts = new Dictionary<(int, int, int), int>();
-            for (int y = lit.Y0; y < lit.Y1; y++)
-                for (int x = lit.X0; x < lit.X1; x++)
-                {
-                    Color c = Raylib.GetImageColor(image, x, y);
-                    counts[(c.R, c.G, c.B)] = counts.GetValueOrDefault((c.R, c.G, c.B)) + 1;
-                }
-            var (r, g, b) = counts.MaxBy(kv => kv.Value).Key;
-            bool Near(int value, int of) => Math.Abs(value - of * share) <= 8;
-            return Count(box.X0, box.Y0, box.X1, box.Y1, 1, (x, y) =>
-            {
-                Color c = Raylib.GetImageColor(image, x, y);
-                return Near(c.R, r) && Near(c.G, g) && Near(c.B, b);
-            }).Matching;
-        });
-
-    private static int LightPixels(string shot, int x0, int y0, int x1, int y1) =>
-        ReadShot(shot, image => Count(x0, y0, x1, y1, 1, (x, y) =>
-        {
-            Color c = Raylib.GetImageColor(image, x, y);
-            return c.R + c.G + c.B > 450;
-        }).Matching);
-
-    // A screenshot read by one function and unloaded after.
-    private static T ReadShot<T>(string shot, Func<Image, T> read)
-    {
-        Image image = Raylib.LoadImage(shot);
-        try
-        {
-            return read(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    // How many of the pixels of a box looked at (every step-th of every step-th row) match, and how many were looked at.
-    private static (int Matching, int All) Count(int x0, int y0, int x1, int y1, int step, Func<int, int, bool> match)
-    {
-        int matching = 0, all = 0;
-        for (int y = y0; y < y1; y += step)
-            for (int x = x0; x < x1; x += step)
-            {
-                all++;
-                if (match(x, y))
-                    matching++;
-            }
-        return (matching, all);
-    }
-
-    private static double Share((int Matching, int All) count) => (double)count.Matching / count.All;
-
-    private static int ButtonX(string output, string screen)
-    {
-        var m = System.Text.RegularExpressions.Regex.Match(output, $@"screens: button {screen} at (\d+), (\d+)");
-        Assert.True(m.Success, $"no button for {screen} in:\n{output}");
-        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
-    private static void AssertColour(string shot, int x, int y, Func<Color, bool> ok, string what)
-    {
-        Color c = ReadShot(shot, image => Raylib.GetImageColor(image, x, y));
-        Assert.True(ok(c), $"{what}: ({c.R}, {c.G}, {c.B}) at {x}, {y}");
+            Assert.True(Shots.LightPixels(shot, 10, 10, 200, 50) > 20, "no profiler text in " + Path.GetFileName(shot));
     }
 }

@@ -1,6 +1,7 @@
 -- demo.clipfx: a prop above the marker that bobs and turns and sways (its animator's controller cross-fades between
--- the two clips of the clip bundle), a label and a waving banner by it, and a stream of sparks rising from the
--- marker and left behind as it walks.
+-- the two clips of the clip bundle), a label and a waving banner by it, a stream of sparks rising from the marker
+-- and left behind as it walks, and the first of the townsfolk fading to a ghost while the screen is open (the map
+-- shows through it).
 local CONTROLLER_BUNDLE = "assets/art/controllers.vessarn"
 local BANNER_BUNDLE = "assets/art/banner.vessarn"
 
@@ -34,6 +35,19 @@ local function copyUnder(parent, name)
   return go, t
 end
 
+-- The townsperson that fades: its material effect, added the first time the screen opens after it is there.
+local GHOST = 0.3
+local ghostFx = nil
+local function townsperson()
+  if ghostFx == nil then
+    local t = GameObject:Find("Townsfolk/Row/hero 0")
+    if t ~= nil then
+      ghostFx = t:GetComponent("ModelMaterial_GS") or t:AddComponent("ModelMaterial_GS")
+    end
+  end
+  return ghostFx
+end
+
 -- The screen shows the effects only while it is open on the screens bar.
 local effects = {}
 local onShow = {}
@@ -42,10 +56,16 @@ function clipfx.show()
   shown = true
   for _, go in ipairs(effects) do go:SetActive(true) end
   for _, f in ipairs(onShow) do f() end
+  local fx = townsperson()
+  if fx ~= nil then
+    fx:DoAlpha(GHOST, 0.5)
+    LogLua("demo.clipfx: a townsperson fades to a ghost")
+  end
 end
 function clipfx.hide()
   shown = false
   for _, go in ipairs(effects) do go:SetActive(false) end
+  if ghostFx ~= nil then ghostFx:DoAlpha(1, 0.5) end
 end
 
 -- Sparks: the effect template of the art bundle (a cone of sparks that sweeps round, fades from pale to deep

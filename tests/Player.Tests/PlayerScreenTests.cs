@@ -1,0 +1,57 @@
+using Raylib_cs;
+
+namespace Player.Tests;
+
+/// <summary>
+/// What the sample game's screens show, read from the player's screenshots: each check uses a part of the view where
+/// the fault it looks for would show.
+/// </summary>
+public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
+{
+    private const int BarY = 32;
+    private readonly SampleContentFixture _content;
+
+    public PlayerScreenTests(SampleContentFixture content) => _content = content;
+
+    private static string[] Problems(string output) =>
+        output.Split('\n').Where(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("[exception]", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>Runs the player for <paramref name="frames"/> frames with the scripted fingers, saving the last frame.</summary>
+    private (string Shot, string Output) Run(string name, int frames, params string[] touches)
+    {
+        string shot = Path.Combine(_content.Dir, name + ".png");
+        var args = _content.Args(name, frames);
+        foreach (string t in touches)
+            args.AddRange(["--touch", t]);
+        args.AddRange(["--screenshot", shot]);
+        var (code, output) = PlayerProcess.Run(args.ToArray());
+        Assert.True(code == 0, output);
+        Assert.True(Problems(output).Length == 0, output);
+        return (shot, output);
+    }
+
+    private int Button(string screen) => Shots.ButtonX(_content.BarLog(), screen);
+
+    // The first townsperson, behind the hero at the top of the view: the part of it over the green tile right of the
+    // tiles' dark border.
+    private static readonly (int X0, int Y0, int X1, int Y1) s_townsperson = (549, 100, 578, 195);
+
+    [WindowFact]
+    public void A_townsperson_faded_by_the_effects_screen_lets_the_map_show_through()
+    {
+        var (shot, output) = Run("fade", SampleContentFixture.ScreenFrames, $"80:{Button("effects")},{BarY}");
+        Assert.Contains("demo.clipfx: a townsperson fades to a ghost", output);
+
+        var (x0, y0, x1, y1) = s_townsperson;
+        // Shown, the townsperson is brown (more red than green); faded, the map's greens come through, and nothing
+        // of it is the dark silhouette a fade over the clear colour would leave.
+        static bool MapGreen(Color c) => c.G > c.R + 8;
+        static bool Dark(Color c) => c.R + c.G + c.B < 150;
+        double greenShown = Shots.MatchingShare(_content.MapShot, x0, y0, x1, y1, MapGreen);
+        double greenFaded = Shots.MatchingShare(shot, x0, y0, x1, y1, MapGreen);
+        double darkFaded = Shots.MatchingShare(shot, x0, y0, x1, y1, Dark);
+        Assert.True(greenFaded > greenShown + 0.2, $"the map's share in the box: {greenShown:F3} shown, {greenFaded:F3} faded");
+        double darkShown = Shots.MatchingShare(_content.MapShot, x0, y0, x1, y1, Dark);
+        Assert.True(darkFaded < 0.05, $"{darkFaded:F3} of the box is a dark silhouette ({darkShown:F3} while shown)");
+    }
+}
