@@ -34,7 +34,7 @@ public sealed class QualityAssetBakerTests
             string Switches(JsonElement l) =>
                 $"{l.GetProperty("bloomSet").GetProperty("bloomEnable").GetBoolean()}/{l.GetProperty("dofSet").GetProperty("dofEnable").GetBoolean()}/" +
                 $"{l.GetProperty("areaLightSet").GetProperty("areaLightEnable").GetBoolean()}/{l.GetProperty("waterSet").GetProperty("waterReflect").GetBoolean()}";
-            Assert.Equal(new[] { "False/False/False/False", "True/False/False/False", "True/True/False/True", "True/True/True/True" },
+            Assert.Equal(new[] { "False/False/False/True", "True/False/False/True", "True/True/False/True", "True/True/True/True" },
                 levels.EnumerateArray().Select(Switches));
             Assert.Equal(27, doc.RootElement.GetProperty("camBehaveSet").GetProperty("_camInitFov").GetDouble());
         }

@@ -54,4 +54,24 @@ public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
         double darkShown = Shots.MatchingShare(_content.MapShot, x0, y0, x1, y1, Dark);
         Assert.True(darkFaded < 0.05, $"{darkFaded:F3} of the box is a dark silhouette ({darkShown:F3} while shown)");
     }
+
+    // The post standing in the river right of the hero: its body on screen, the water below its foot, and water
+    // beside it where nothing stands.
+    private static readonly (int X0, int Y0, int X1, int Y1) s_post = (1070, 300, 1098, 425);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_belowPost = (1070, 445, 1098, 545);
+    private static readonly (int X0, int Y0, int X1, int Y1) s_besideReflection = (1125, 445, 1153, 545);
+
+    [WindowFact]
+    public void The_river_mirrors_the_post_that_stands_in_it()
+    {
+        Assert.Contains("demo.effects: the water reflects", _content.BarLog());
+        string map = _content.MapShot;
+        static bool Light(Color c) => c.R > 110 && c.G > 110 && c.B > 120;
+        double post = Shots.MatchingShare(map, s_post.X0, s_post.Y0, s_post.X1, s_post.Y1, Light);
+        double mirrored = Shots.MatchingShare(map, s_belowPost.X0, s_belowPost.Y0, s_belowPost.X1, s_belowPost.Y1, Light);
+        double beside = Shots.MatchingShare(map, s_besideReflection.X0, s_besideReflection.Y0, s_besideReflection.X1, s_besideReflection.Y1, Light);
+        Assert.True(post > 0.8, $"the post: {post:F3} light");
+        Assert.True(mirrored > 0.6, $"below the post's foot the water shows {mirrored:F3} of its light copy");
+        Assert.True(beside < 0.05, $"beside the reflection the water shows {beside:F3} light");
+    }
 }

@@ -19,11 +19,11 @@ public static class QualityAssetBaker
     public static readonly string[] Cameras = { "showcase" };
     public static readonly string[] EffectShaders = { "ImgEffectBus.shader", "ImgEffDepthCollect.shader", "Water.shader" };
 
-    /// <summary>The four levels of the sample camera: each adds to the one below.</summary>
+    /// <summary>The four levels of the sample camera: each adds to the one below; the water reflects at every level.</summary>
     public static readonly QualityLevelSample[] Levels =
     {
-        new(Fade: false, Bloom: false, BloomIntensity: 0f, Dof: false, Shafts: false, Reflect: false, SubLight: false, Distortion: 5f, ZoomDistortion: 20f),
-        new(Fade: false, Bloom: true, BloomIntensity: 0.8f, Dof: false, Shafts: false, Reflect: false, SubLight: true, Distortion: 8f, ZoomDistortion: 40f),
+        new(Fade: false, Bloom: false, BloomIntensity: 0f, Dof: false, Shafts: false, Reflect: true, SubLight: false, Distortion: 5f, ZoomDistortion: 20f),
+        new(Fade: false, Bloom: true, BloomIntensity: 0.8f, Dof: false, Shafts: false, Reflect: true, SubLight: true, Distortion: 8f, ZoomDistortion: 40f),
         new(Fade: true, Bloom: true, BloomIntensity: 1.2f, Dof: true, Shafts: false, Reflect: true, SubLight: true, Distortion: 10f, ZoomDistortion: 80f),
         new(Fade: true, Bloom: true, BloomIntensity: 1.5f, Dof: true, Shafts: true, Reflect: true, SubLight: true, Distortion: 10f, ZoomDistortion: 100f),
     };

@@ -4,7 +4,8 @@ namespace Client;
 
 /// <summary>
 /// A water surface: writes the highlight values of the device's effect level into the water material and, when
-/// the level asks for it, renders the active display camera's view mirrored about the water plane into "_RefRT".
+/// the level asks for it, renders the view of the camera that shows it (the active display camera, or the main
+/// camera while the display camera does not draw the water) mirrored about the water plane into "_RefRT".
 /// <para>
 /// Until the effect manager has its quality data the water draws without reflection or sub light, with
 /// distortion 0 and the exponents of the manager's level, and looks again every frame.
@@ -80,7 +81,24 @@ public class WaterCtrl : ScriptBehaviour
         return _levelRead = true;
     }
 
-    private void Update() => _waterCastMainCam = Mgr?.GetActiveProccessingCamera();
+    private void Update() => _waterCastMainCam = WaterCamera();
+
+    /// <summary>
+    /// The camera whose view the water mirrors: the active display camera when it draws the water, else the main
+    /// camera when that one does (a map's water seen by the map camera while no display camera shows it), else the
+    /// display camera as it is.
+    /// </summary>
+    private Camera? WaterCamera()
+    {
+        Camera? display = Mgr?.GetActiveProccessingCamera();
+        if (Draws(display))
+            return display;
+        Camera? main = Camera.main;
+        return Draws(main) ? main : display;
+    }
+
+    private bool Draws(Camera? c) =>
+        Engine.Object.IsAlive(c) && c!.isActiveAndEnabled && (c.cullingMask & (1 << gameObject.layer)) != 0;
 
     private void LateUpdate()
     {
@@ -159,7 +177,13 @@ public class WaterCtrl : ScriptBehaviour
                 _RefCam.SetReplacementShader(_refReplaceShader, ReflectTag);
             _waterMat?.SetVector("_PlayerInitPos", new Vector4(_initPos.x, _initPos.y, _initPos.z, 0f));
         }
+        // The mirrored camera follows the camera it mirrors, which may change (a display camera, the main camera).
         _RefCam!.depth = d.depth - 1f;
+        _RefCam.orthographic = d.orthographic;
+        _RefCam.orthographicSize = d.orthographicSize;
+        _RefCam.aspect = d.aspect;
+        _RefCam.nearClipPlane = d.nearClipPlane;
+        _RefCam.farClipPlane = d.farClipPlane;
         _RefCam.fieldOfView = d.fieldOfView;
         _RefCam.transform.SetPositionAndRotation(d.transform.position, d.transform.rotation);
         return _RefCam;

@@ -56,6 +56,32 @@ public sealed class WaterTests : IDisposable
         Assert.Equal(reflect, water._refRT != null);
     }
 
+    [Theory]
+    [InlineData(false, "main")]
+    [InlineData(true, "displayCam")]
+    public void The_mirror_follows_the_camera_that_shows_the_water(bool displayShown, string mirrored)
+    {
+        Level(1, true);
+        Water();
+        Camera display = DisplayCamera();
+        display.enabled = displayShown;
+        var mainGo = new GameObject("main") { tag = "MainCamera" };
+        mainGo.transform.SetPositionAndRotation(new Vector3(1024f, 1720f, -1117f), Quaternion.Euler(35f, 0f, 0f));
+        Camera main = mainGo.AddComponent<Camera>();
+        main.orthographic = true;
+        main.orthographicSize = 340f;
+        Runtime.Step(0.1f);
+        Runtime.Step(0.1f);
+
+        Camera expected = mirrored == "main" ? main : display;
+        Camera refCam = GameObject.Find("_WaterRefCam")!.GetComponent<Camera>()!;
+        Assert.Equal(expected.orthographic, refCam.orthographic);
+        if (expected.orthographic)
+            Assert.Equal(340f, refCam.orthographicSize);
+        Vector3 p = expected.transform.position;
+        Assert.Equal(new Vector4(p.x, p.y, p.z, 0f), _mat.GetVector("_CameraPos"));
+    }
+
     [Fact]
     public void Without_reflection_no_camera_or_texture_is_made_and_the_plain_values_are_written()
     {
