@@ -63,8 +63,9 @@ void main()
     vec4 p = _ProjMatrix * vec4(v_world, 1.0);
     vec2 uv = p.xy / max(p.w, 0.00001);
     uv += 0.0005 * _SceneReflectDistortion * vec2(sin(v_uv.y * 40.0 + _WindDir), cos(v_uv.x * 40.0 + _WindDir)) / 100.0;
-    vec3 refl = texture(_ReflectionTex, uv).rgb;
-    c = mix(c, refl, _SceneReflectivity);
+    // The mirror camera clears to alpha 0: where it drew nothing the water keeps its own colour.
+    vec4 refl = texture(_ReflectionTex, uv);
+    c = mix(c, refl.rgb, _SceneReflectivity * refl.a);
 #endif
     FragColor = vec4(min(c, vec3(_BrightnessMax)), _Color.a);
 }

@@ -66,7 +66,7 @@ public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
     {
         Assert.Contains("demo.effects: the water reflects", _content.BarLog());
         string map = _content.MapShot;
-        static bool Light(Color c) => c.R > 110 && c.G > 110 && c.B > 120;
+        static bool Light(Color c) => c.R > 120 && c.G > 120 && c.B > 120;
         double post = Shots.MatchingShare(map, s_post.X0, s_post.Y0, s_post.X1, s_post.Y1, Light);
         double mirrored = Shots.MatchingShare(map, s_belowPost.X0, s_belowPost.Y0, s_belowPost.X1, s_belowPost.Y1, Light);
         double beside = Shots.MatchingShare(map, s_besideReflection.X0, s_besideReflection.Y0, s_besideReflection.X1, s_besideReflection.Y1, Light);
