@@ -74,4 +74,41 @@ public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
         Assert.True(mirrored > 0.6, $"below the post's foot the water shows {mirrored:F3} of its light copy");
         Assert.True(beside < 0.05, $"beside the reflection the water shows {beside:F3} light");
     }
+
+    [WindowFact]
+    public void The_popups_screen_works_twice_in_a_row_tutorial_then_menu_and_hold_to_count()
+    {
+        // Window pixels (top left 0, 0) of the screen's controls in a 1280 x 720 window: "+" at the bottom left,
+        // "Menu" at the bottom middle; a spot outside the popup menu for the taps that close it.
+        const string plus = "90,650", menu = "640,650", outside = "300,400";
+        var (shot, output) = Run("popups-twice", 280,
+            $"80:{Button("controls")},{BarY}", $"100:{outside}",
+            $"115-160:{plus}:{plus}",
+            $"175:{menu}", $"190:{outside}",
+            $"205-250:{plus}:{plus}");
+
+        PlayerProcess.AssertInOrder(output, "screens: opened controls", "controls: menu closed by a tap outside", "controls: tutorial step shown", "controls: tutorial step done",
+            "controls: menu opened at 700, 140", "controls: menu closed by a tap outside");
+        Assert.Single(output.Split('\n'), l => l.Contains("controls: tutorial step done", StringComparison.Ordinal));
+        Assert.DoesNotContain("tutorial click beside the target", output);
+        int[] released = System.Text.RegularExpressions.Regex.Matches(output, @"controls: Plus released at (-?\d+)")
+            .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(released.Length == 2, "two holds of +, released: " + string.Join(", ", released));
+        Assert.True(released[0] > 1, $"the hold through the tutorial's mask counted to {released[0]}");
+        Assert.True(released[1] > released[0] + 1, $"the second hold counted from {released[0]} to {released[1]}");
+        // With the step done and the menu closed nothing dims the map any more.
+        static double Brightness(string file) => Shots.ReadShot(file, image =>
+        {
+            double sum = 0;
+            for (int y = 300; y < 420; y += 4)
+                for (int x = 150; x < 300; x += 4)
+                {
+                    Color c = Raylib.GetImageColor(image, x, y);
+                    sum += c.R + c.G + c.B;
+                }
+            return sum;
+        });
+        double ratio = Brightness(shot) / Brightness(_content.MapShot);
+        Assert.True(ratio > 0.93, $"the map is dimmed to {ratio:F2} of its brightness");
+    }
 }
