@@ -125,7 +125,7 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
     public void The_effects_screen_draws_the_marker_label_and_the_skinned_banner_and_replays_the_prop()
     {
         string shot = Path.Combine(_content.Dir, "effects-world.png");
-        int x = ButtonX(_content.BarLog(), "effects");
+        int x = Shots.ButtonX(_content.BarLog(), "effects");
         var (code, output) = PlayerProcess.Run([.. _content.Args("effects-world", SampleContentFixture.ScreenFrames),
             "--touch", $"80:{x},{BarY}", "--screenshot", shot]);
 
@@ -137,12 +137,12 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
 
         Func<Color, bool> yellow = c => c.R > 220 && c.G > 200 && c.B < 120;
         Func<Color, bool> cloth = c => c.G > 200 && c.R < 120 && c.B < 190;
-        double label = MatchingShare(shot, 260, 80, 440, 140, yellow), labelOnMap = MatchingShare(_content.MapShot, 260, 80, 440, 140, yellow);
+        double label = Shots.MatchingShare(shot, 260, 80, 440, 140, yellow), labelOnMap = Shots.MatchingShare(_content.MapShot, 260, 80, 440, 140, yellow);
         Assert.True(label > 0.08 && labelOnMap < 0.01, $"label: {label:F3} of its box is yellow, {labelOnMap:F3} on the map alone");
-        double banner = MatchingShare(shot, 170, 255, 270, 405, cloth), bannerOnMap = MatchingShare(_content.MapShot, 170, 255, 270, 405, cloth);
+        double banner = Shots.MatchingShare(shot, 170, 255, 270, 405, cloth), bannerOnMap = Shots.MatchingShare(_content.MapShot, 170, 255, 270, 405, cloth);
         Assert.True(banner > 0.2 && bannerOnMap < 0.01, $"banner: {banner:F3} of its box is its green, {bannerOnMap:F3} on the map alone");
-        float top = ReadShot(shot, image => MiddleX(image, 170, 260, 270, 290, cloth));
-        float foot = ReadShot(shot, image => MiddleX(image, 170, 360, 270, 395, cloth));
+        float top = Shots.ReadShot(shot, image => MiddleX(image, 170, 260, 270, 290, cloth));
+        float foot = Shots.ReadShot(shot, image => MiddleX(image, 170, 360, 270, 395, cloth));
         Assert.True(top < foot - 10, $"the banner's top at x {top:F0}, its foot at x {foot:F0}: not bent by its bone");
     }
 
