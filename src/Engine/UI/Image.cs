@@ -271,6 +271,14 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
     {
         vh.Clear();
         Sprite? s = ActiveSprite;
+        if (s == null && _type == Type.Filled)
+        {
+            // Without a sprite a filled image still shows its part of the rectangle, in its colour.
+            Rect whole = GetPixelAdjustedRect();
+            var unit = new Vector4(0f, 0f, 1f, 1f);
+            new ImageMesher(vh, color, unit, unit, Vector4.zero, whole.size).Filled(whole, _fillMethod, _fillAmount, _fillOrigin, _fillClockwise);
+            return;
+        }
         if (s == null)
         {
             base.OnPopulateMesh(vh);

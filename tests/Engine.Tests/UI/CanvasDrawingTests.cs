@@ -144,6 +144,25 @@ public sealed class CanvasDrawingTests : UITestBase
     }
 
     [Fact]
+    public void A_filled_image_without_a_sprite_shows_only_its_part_of_the_rectangle()
+    {
+        Image img = Box("Img", _canvas.transform, new Vector2(100f, 50f));
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Radial360;
+        img.fillOrigin = (int)Image.Origin360.Top;
+        img.fillClockwise = true;
+        img.fillAmount = 0.25f;
+        Vertices(img);
+        Vector3[] v = img.BuiltMesh!.vertices;
+        Assert.Equal((0f, 0f, 50f, 25f), (v.Min(p => p.x), v.Min(p => p.y), v.Max(p => p.x), v.Max(p => p.y)));
+
+        img.fillAmount = 0f;
+        Assert.Equal(0, Vertices(img));
+        img.type = Image.Type.Simple;
+        Assert.Equal(4, Vertices(img));
+    }
+
+    [Fact]
     public void Mesh_effects_rewrite_the_mesh_in_component_order()
     {
         Image img = Box("Img", _canvas.transform, new Vector2(100f, 50f));
