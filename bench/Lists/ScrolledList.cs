@@ -70,7 +70,7 @@ public sealed class ScrolledList
         if (text != null) text.text = "Entry " + index.ToString("D6", CultureInfo.InvariantCulture);
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 size)
+    internal static RectTransform Rect(string name, Transform parent, Vector2 size)
     {
         var go = new GameObject(name, typeof(RectTransform)) { layer = 5 };
         go.transform.SetParent(parent, false);

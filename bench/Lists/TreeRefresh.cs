@@ -84,12 +84,5 @@ public static class TreeRefresh
         return (tree, content);
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform)) { layer = 5 };
-        go.transform.SetParent(parent, false);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    private static RectTransform Rect(string name, Transform parent, Vector2 size) => ScrolledList.Rect(name, parent, size);
 }

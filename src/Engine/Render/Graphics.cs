@@ -27,15 +27,7 @@ public static class Graphics
     {
         if (!CheckMesh(mesh, submeshIndex, material, "DrawMesh"))
             return;
-        SubmittedDraw d = FrameSubmissions.NewDraw();
-        d.Mesh = mesh;
-        d.SubMesh = submeshIndex;
-        d.Material = material;
-        d.Matrix = matrix;
-        d.Block = FrameSubmissions.Snapshot(properties);
-        d.Layer = layer;
-        d.Camera = camera;
-        FrameSubmissions.Add(d);
+        Submit(mesh, submeshIndex, material, matrix, null, properties, layer, camera);
     }
 
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera, int submeshIndex,
@@ -88,11 +80,18 @@ public static class Graphics
             return;
         Matrix4x4[] copy = FrameSubmissions.Matrices(n);
         matrices[..n].CopyTo(copy);
+        Submit(mesh, submeshIndex, material, Matrix4x4.identity, copy, properties, layer, camera);
+    }
+
+    private static void Submit(Mesh mesh, int submeshIndex, Material material, Matrix4x4 matrix, Matrix4x4[]? instances,
+        MaterialPropertyBlock? properties, int layer, Camera? camera)
+    {
         SubmittedDraw d = FrameSubmissions.NewDraw();
         d.Mesh = mesh;
         d.SubMesh = submeshIndex;
         d.Material = material;
-        d.Instances = copy;
+        d.Matrix = matrix;
+        d.Instances = instances;
         d.Block = FrameSubmissions.Snapshot(properties);
         d.Layer = layer;
         d.Camera = camera;
