@@ -18,6 +18,8 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
     {
         RenderAssets.Register();
         FontAssets.Register();
+        AnimationAssets.Register();
+        AudioAssets.Register();
         GPUSkinningAnimationAsset.Register();
         Application.dataPath = content.Packaged;
         Engine.Resources.Root = content.Builtin;
