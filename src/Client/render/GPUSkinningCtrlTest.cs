@@ -8,7 +8,9 @@ namespace Client;
 /// <see cref="moveSpeed"/> units a second), it turns to look along the move on the ground plane and cross-fades
 /// between its standing and running clips; the states of its blend table can be played from a menu, after which it
 /// goes back to standing once the chosen clip has reached its last frame. Demo only: <see cref="SetSpeed"/> changes
-/// the global time scale.
+/// the global time scale. The menu is drawn with the engine's immediate-mode GUI at the window's top left: a scroll
+/// view with a button per blend-table state, labelled with its clip, and under it the button that switches moving
+/// on and off.
 /// </summary>
 public class GPUSkinningCtrlTest : ScriptBehaviour
 {
@@ -17,6 +19,12 @@ public class GPUSkinningCtrlTest : ScriptBehaviour
 
     /// <summary>The label of the move toggle while moving is off.</summary>
     public const string MoveOffLabel = "移动已关闭";
+
+    /// <summary>Where the menu lies on the window (pixels from the top left) and how tall its list may grow.</summary>
+    public static readonly Rect MenuArea = new(10f, 10f, 220f, 400f);
+
+    /// <summary>The tallest the menu's list of states grows before it scrolls.</summary>
+    public const float MenuListHeight = 300f;
 
     /// <summary>The fade used for the standing and running switches and the menu's return to standing.</summary>
     public const float DefaultFade = 0.2f;
@@ -113,6 +121,25 @@ public class GPUSkinningCtrlTest : ScriptBehaviour
     }
 
     private void Awake() => _animPlayQueue = new Queue<string>();
+
+    private void OnGUI()
+    {
+        if (player == null)
+            return;
+        GUILayout.BeginArea(MenuArea);
+        if (motionBlends != null && motionBlends.Count > 0)
+        {
+            float rows = motionBlends.Count * (GUI.LineHeight + GUI.Spacing);
+            scrollPosition = GUILayout.BeginScrollView(scrollPosition, GUILayout.Height(Math.Min(rows, MenuListHeight)));
+            foreach (KeyValuePair<int, MotionBlend.BlendInfo> entry in MenuEntries.ToList())
+                if (GUILayout.Button(entry.Value.action))
+                    OnMenuState(entry.Key);
+            GUILayout.EndScrollView();
+        }
+        if (GUILayout.Button(_enableMoveStr))
+            ToggleMove();
+        GUILayout.EndArea();
+    }
 
     private void Start()
     {

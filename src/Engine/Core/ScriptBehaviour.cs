@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// Base class of script components.
 /// <para>
-/// Callbacks: the engine finds the methods Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy,
+/// Callbacks: the engine finds the methods Awake, OnEnable, Start, Update, LateUpdate, OnGUI, OnDisable, OnDestroy,
 /// OnApplicationQuit, OnApplicationPause(bool) and OnApplicationFocus(bool) by name, once per class, through
 /// reflection: any access level (a private <c>void Update()</c> works), declared on the class or a base class
 /// (a base class may declare them <c>protected virtual</c> for subclasses to override). This class itself declares
@@ -16,7 +16,8 @@ namespace Engine;
 /// <para>
 /// Order: Awake and then OnEnable run when the component is created on an active object (or when its object first
 /// becomes active); Start runs at the start of the first frame in which the component is enabled, before its first
-/// Update; then Update, routines and delayed calls, LateUpdate every frame (see <see cref="Runtime"/>).
+/// Update; then Update, routines and delayed calls, LateUpdate every frame (see <see cref="Runtime"/>), and OnGUI
+/// once a frame after the canvases are drawn (see <see cref="GUI"/>).
 /// </para>
 /// <para>
 /// Routines (<see cref="StartCoroutine(IEnumerator)"/>) and delayed calls (<see cref="Invoke"/>) belong to the
@@ -31,6 +32,7 @@ public class ScriptBehaviour : Behaviour
     internal int _engineRoutineCount;
     internal Action? _engineUpdate;
     internal Action? _engineLateUpdate;
+    internal Action? _engineOnGUI;
 
     internal ScriptCallbacks EngineCallbacks => _callbacks ??= ScriptCallbacks.For(GetType());
 
@@ -38,6 +40,8 @@ public class ScriptBehaviour : Behaviour
     {
         _engineUpdate = ScriptCallbacks.Bind(EngineCallbacks.Update, this);
         _engineLateUpdate = ScriptCallbacks.Bind(EngineCallbacks.LateUpdate, this);
+        _engineOnGUI = ScriptCallbacks.Bind(EngineCallbacks.OnGUI, this);
+        if (_engineOnGUI != null) GuiSystem.Touch();
     }
 
     internal override void OnLifecycleAwake() => CallNamed(EngineCallbacks.Awake);

@@ -21,6 +21,7 @@ internal sealed class ScriptCallbacks
         Start = Find(type, "Start");
         Update = Find(type, "Update");
         LateUpdate = Find(type, "LateUpdate");
+        OnGUI = Find(type, "OnGUI");
         OnDisable = Find(type, "OnDisable");
         OnDestroy = Find(type, "OnDestroy");
         OnApplicationQuit = Find(type, "OnApplicationQuit");
@@ -33,6 +34,7 @@ internal sealed class ScriptCallbacks
     public MethodInfo? Start { get; }
     public MethodInfo? Update { get; }
     public MethodInfo? LateUpdate { get; }
+    public MethodInfo? OnGUI { get; }
     public MethodInfo? OnDisable { get; }
     public MethodInfo? OnDestroy { get; }
     public MethodInfo? OnApplicationQuit { get; }
