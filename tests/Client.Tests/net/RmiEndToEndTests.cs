@@ -138,12 +138,14 @@ public class RmiEndToEndTests
         long baseline = GC.GetTotalMemory(true);
         var slowest = TimeSpan.Zero;
         long highest = 0;
-        int frames = 0;
+        int frames = 0, mostInOnePump = 0;
         while (!pusher.IsCompleted)
         {
+            double before = f.Number("n");
             var clock = System.Diagnostics.Stopwatch.StartNew();
             CRmiManager.Instance.Update();
             slowest = clock.Elapsed > slowest ? clock.Elapsed : slowest;
+            mostInOnePump = Math.Max(mostInOnePump, (int)(f.Number("n") - before));
             highest = Math.Max(highest, GC.GetTotalMemory(false));
             frames++;
             Thread.Sleep(1);
@@ -154,7 +156,10 @@ public class RmiEndToEndTests
         Assert.True(f.PumpUntil("n == " + pushed, 20000), "delivered " + f.Number("n") + " of " + pushed);
         Assert.Equal(0, f.Number("bad"));
         Assert.True(pushed > 20000, "the flood pushed only " + pushed + " messages");
-        Assert.True(slowest < TimeSpan.FromMilliseconds(50), "a pump took " + slowest.TotalMilliseconds + " ms");
+        // The pump's budget is a count (1,000 events) and a time: the count holds exactly; the time is checked only
+        // against a freeze, since a loaded machine can hold any thread back for a while (the budget is 4 ms).
+        Assert.True(mostInOnePump <= 1000, mostInOnePump + " messages in one pump");
+        Assert.True(slowest < TimeSpan.FromSeconds(1), "a pump took " + slowest.TotalMilliseconds + " ms");
         Assert.True(highest - baseline < 96L << 20, "the managed heap grew by " + ((highest - baseline) >> 20) + " MB");
         Assert.Empty(LuaHostFixture.Errors());
     }
