@@ -7,7 +7,9 @@ namespace BindGen;
 /// form by the number of values on the stack (none fits: no results, no message); take the receiver (a destroyed
 /// engine object is reported as "Member:Can't find Full.Name!!!"); read the arguments with the typed reads; call;
 /// push the result and any output values (a member without any returns 1 without pushing, so the script gets the
-/// topmost value of its own call); any exception is logged and gives no results.
+/// topmost value of its own call). Any exception is caught by the trampoline the member is registered through
+/// (<c>LuaObject.member</c>), which logs its message and gives no results: the wrapper has no try region of its
+/// own, so the JIT inlines its calls into the native library.
 /// </summary>
 public sealed class WrapperWriter
 {
@@ -61,7 +63,7 @@ public sealed class WrapperWriter
             w.Line("private static readonly global::Platform.Lua.LuaMember[] s_members =");
             w.Line("[");
             foreach (var (luaName, _) in members)
-                w.Line("    new(\"" + luaName + "\", " + methodNames[luaName] + "),");
+                w.Line("    member(\"" + luaName + "\", " + methodNames[luaName] + "),");
             w.Line("];");
             w.Line();
         }
@@ -87,7 +89,6 @@ public sealed class WrapperWriter
     {
         w.Line("[global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]");
         w.Open("public static int " + methodName + "(IntPtr l)");
-        w.Open("try");
         w.Line("int argc = lua_gettop(l);");
         foreach (CallForm form in forms)
         {
@@ -96,11 +97,6 @@ public sealed class WrapperWriter
             w.Close();
         }
         w.Line("return 0;");
-        w.Close();
-        w.Open("catch (Exception e)");
-        w.Line("global::Client.XLog.LogError(e.Message);");
-        w.Line("return 0;");
-        w.Close();
         w.Close();
     }
 

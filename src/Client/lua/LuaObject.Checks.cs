@@ -36,9 +36,7 @@ public partial class LuaObject
     /// <summary>A number (or numeric text, as the library's integer check takes it) truncated toward zero to 64 bits.</summary>
     private static long CheckInteger(IntPtr l, int p)
     {
-        if (lua_isnumber(l, p) == 0)
-            throw TypeError(l, p, LUA_TNUMBER);
-        double d = lua_tonumber(l, p);
+        double d = CheckNumber(l, p);
         if (double.IsNaN(d))
             return 0;
         if (d >= long.MaxValue)
@@ -48,11 +46,13 @@ public partial class LuaObject
         return (long)d;
     }
 
+    /// <summary>A number or numeric text; the value is read first and only a 0 is asked whether it was a number.</summary>
     private static double CheckNumber(IntPtr l, int p)
     {
-        if (lua_isnumber(l, p) == 0)
+        double d = lua_tonumber(l, p);
+        if (d == 0 && lua_isnumber(l, p) == 0)
             throw TypeError(l, p, LUA_TNUMBER);
-        return lua_tonumber(l, p);
+        return d;
     }
 
     /// <summary>"arg {0} expect {1}, got {2}" for the value at <paramref name="p"/>.</summary>

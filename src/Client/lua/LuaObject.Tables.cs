@@ -21,6 +21,14 @@ public partial class LuaObject
     /// <summary>Adds each of <paramref name="members"/> to the open table under its name, in order.</summary>
     public static void addMembers(IntPtr l, LuaMember[] members) => Quill.tolua_functions(l, members);
 
+    /// <summary>
+    /// A generated member: <paramref name="f"/> under <paramref name="name"/>, whose exceptions the trampoline
+    /// catches and logs with <see cref="XLog.LogError"/> (their message), the call giving no results.
+    /// </summary>
+    public static LuaMember member(string name, LuaCSFunction f) => new(name, f, s_logException);
+
+    private static readonly Action<Exception> s_logException = e => XLog.LogError(e.Message);
+
     /// <summary>Adds a property's read and write functions, each under its own method name (either may be null).</summary>
     public static void addMember(IntPtr l, LuaCSFunction? getter, LuaCSFunction? setter)
     {

@@ -9,16 +9,20 @@ public sealed class LuaMember
 {
     private int _id;
 
-    public LuaMember(string name, LuaCSFunction function)
+    /// <param name="onException">Reports the exceptions <paramref name="function"/> lets out (see <see cref="LuaTrampoline.Register"/>).</param>
+    public LuaMember(string name, LuaCSFunction function, Action<Exception>? onException = null)
     {
         Name = name;
         Function = function;
+        OnException = onException;
         Utf8Name = LuaText.ToUtf8(name);
     }
 
     public string Name { get; }
 
     public LuaCSFunction Function { get; }
+
+    public Action<Exception>? OnException { get; }
 
     /// <summary>The name as Lua receives it: UTF-8, up to its first NUL.</summary>
     internal byte[] Utf8Name { get; }
@@ -31,7 +35,7 @@ public sealed class LuaMember
             int id = Volatile.Read(ref _id);
             if (id == 0)
             {
-                id = LuaTrampoline.Register(Function);
+                id = LuaTrampoline.Register(Function, OnException);
                 Volatile.Write(ref _id, id);
             }
             return id;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Platform.Lua;
@@ -16,6 +17,11 @@ namespace Platform.Lua;
 ///   deliberately not declared here. Managed code reports failures by return value.
 /// - what remains is an out-of-memory error inside an allocation, which the default allocator does not
 ///   produce in practice.
+///
+/// The calls marked <c>SuppressGCTransition</c> are the short ones that neither allocate nor run Lua code (so they
+/// can neither collect garbage, which runs finalizers, nor call back into managed code): the stack-top, type, read
+/// and plain push calls and the raw reads. They are made without the switch of the thread's mode that a call into
+/// native code otherwise costs, which is most of their price on the call path of every binding.
 ///
 /// Text goes in as NUL-terminated UTF-8; read back it ends at the first NUL, and a null pointer is "".
 /// </summary>
@@ -82,12 +88,15 @@ public static unsafe partial class LuaNative
     // ---- stack ----
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial int lua_gettop(IntPtr L);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_settop(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_pushvalue(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
@@ -106,6 +115,7 @@ public static unsafe partial class LuaNative
     // ---- types and reads ----
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial int lua_type(IntPtr L, int idx);
 
     [LibraryImport(LibraryName, EntryPoint = "lua_typename")]
@@ -114,6 +124,7 @@ public static unsafe partial class LuaNative
     public static string lua_typename(IntPtr L, int tp) => Marshal.PtrToStringUTF8(lua_typename_ptr(L, tp)) ?? "";
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial int lua_isnumber(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
@@ -126,6 +137,7 @@ public static unsafe partial class LuaNative
     public static partial int lua_isuserdata(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial int lua_rawequal(IntPtr L, int idx1, int idx2);
 
     /// <summary>Can raise: runs an <c>__eq</c> metamethod.</summary>
@@ -133,12 +145,15 @@ public static unsafe partial class LuaNative
     public static partial int lua_equal(IntPtr L, int idx1, int idx2);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial double lua_tonumber(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial nint lua_tointeger(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial int lua_toboolean(IntPtr L, int idx);
 
     /// <summary>
@@ -156,6 +171,7 @@ public static unsafe partial class LuaNative
     public static partial nuint lua_objlen(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial IntPtr lua_touserdata(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
@@ -167,15 +183,19 @@ public static unsafe partial class LuaNative
     // ---- pushes ----
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_pushnil(IntPtr L);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_pushnumber(IntPtr L, double n);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_pushinteger(IntPtr L, nint n);
 
     [LibraryImport(LibraryName, EntryPoint = "lua_pushboolean")]
+    [SuppressGCTransition]
     private static partial void lua_pushboolean_int(IntPtr L, int b);
 
     public static void lua_pushboolean(IntPtr L, int b) => lua_pushboolean_int(L, b);
@@ -201,6 +221,7 @@ public static unsafe partial class LuaNative
     public static partial void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_pushlightuserdata(IntPtr L, IntPtr p);
 
     [LibraryImport(LibraryName)]
@@ -228,12 +249,14 @@ public static unsafe partial class LuaNative
     public static partial void lua_setfield(IntPtr L, int idx, string k);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_rawget(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
     public static partial void lua_rawset(IntPtr L, int idx);
 
     [LibraryImport(LibraryName)]
+    [SuppressGCTransition]
     public static partial void lua_rawgeti(IntPtr L, int idx, int n);
 
     [LibraryImport(LibraryName)]

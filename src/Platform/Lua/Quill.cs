@@ -58,6 +58,13 @@ public static class Quill
     /// <summary>Sets member <paramref name="name"/> of the table at the top of the stack to the managed function.</summary>
     public static void tolua_function(IntPtr L, string name, LuaCSFunction fn) => QuillClasses.Function(L, name, fn);
 
+    /// <summary>
+    /// <see cref="tolua_function(IntPtr, string, LuaCSFunction)"/> for a function whose exceptions
+    /// <paramref name="onException"/> reports (see <see cref="LuaTrampoline.Register"/>).
+    /// </summary>
+    public static void tolua_function(IntPtr L, string name, LuaCSFunction fn, Action<Exception>? onException)
+        => QuillClasses.Function(L, name, fn, onException);
+
     /// <summary>Sets each member of the table at the top of the stack to its managed function, in order.</summary>
     public static void tolua_functions(IntPtr L, LuaMember[] members) => QuillClasses.Functions(L, members);
 

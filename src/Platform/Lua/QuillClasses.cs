@@ -77,7 +77,10 @@ internal static class QuillClasses
         PushClass(L, runtime, out bool created);
         int cls = lua_gettop(L);
         if (!created)
+        {
             RefreshHooks(L, runtime, cls);
+            ResetLookups(L);
+        }
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
@@ -178,7 +181,10 @@ internal static class QuillClasses
         int cls = lua_gettop(L);
 
         if (!created)
+        {
             RefreshHooks(L, runtime, cls);
+            ResetLookups(L);
+        }
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
@@ -248,7 +254,7 @@ internal static class QuillClasses
         lua_remove(L, -2);
     }
 
-    public static void Function(IntPtr L, string? name, LuaCSFunction? fn)
+    public static void Function(IntPtr L, string? name, LuaCSFunction? fn, Action<Exception>? onException = null)
     {
         if (string.IsNullOrEmpty(name) || fn is null)
         {
@@ -262,8 +268,9 @@ internal static class QuillClasses
         }
         lua_checkstack(L, 3);
         lua_pushstring(L, name);
-        LuaTrampoline.PushChecked(L, fn);
+        LuaTrampoline.PushChecked(L, fn, onException);
         lua_rawset(L, -3);
+        ResetLookups(L);
     }
 
     public static void Functions(IntPtr L, LuaMember[]? members)
@@ -290,6 +297,7 @@ internal static class QuillClasses
             lua_pushcclosure(L, trampoline, 1);
             lua_rawset(L, -3);
         }
+        ResetLookups(L);
     }
 
     public static void EndModule(IntPtr L)
@@ -346,24 +354,48 @@ internal static class QuillClasses
         return found;
     }
 
-    /// <summary>Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base).</summary>
+    /// <summary>
+    /// Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base). The class table's
+    /// own metatable finds the base's members from the class table and hands the new keys that scripts write into
+    /// the class table to the runtime, which then makes the classes' lookups afresh.
+    /// </summary>
     private static void SetBase(IntPtr L, int runtime, int cls, int b)
     {
         QuillRuntime.PushKey(L, runtime, QuillKey.Base);
         if (b == 0) lua_pushnil(L); else lua_pushvalue(L, b);
         lua_rawset(L, cls);
-        if (b == 0)
+        lua_createtable(L, 0, 2);
+        int meta = lua_gettop(L);
+        if (b != 0)
         {
-            lua_pushnil(L);
-        }
-        else
-        {
-            lua_createtable(L, 0, 1);
             QuillRuntime.PushKey(L, runtime, QuillKey.Index);
             lua_pushvalue(L, b);
-            lua_rawset(L, -3);
+            lua_rawset(L, meta);
         }
+        CopyField(L, runtime, QuillKey.RuntimeClassNewIndex, meta, QuillKey.NewIndex);
         lua_setmetatable(L, cls);
+    }
+
+    /// <summary>
+    /// After a class table has taken new members or a new base: the classes that made their own lookup (see the
+    /// runtime's <c>index</c>) make it afresh. Nothing to do, and nothing run, while none has.
+    /// </summary>
+    private static void ResetLookups(IntPtr L)
+    {
+        QuillRuntime.Push(L);
+        int runtime = lua_gettop(L);
+        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeFastCount);
+        lua_rawget(L, runtime);
+        bool any = lua_tointeger(L, -1) > 0;
+        lua_settop(L, runtime);
+        if (any)
+        {
+            QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeReset);
+            lua_rawget(L, runtime);
+            if (lua_type(L, -1) == LUA_TFUNCTION && lua_pcall(L, 0, 0, 0) != 0)
+                QuillLog.Error("quill: the class lookups could not be reset: " + lua_tostring(L, -1));
+        }
+        lua_settop(L, runtime - 1);
     }
 
     private static HookPair GcHook(LuaCSFunction gc)

@@ -15,4 +15,7 @@ internal enum QuillKey
     RuntimeNewIndex, // "newindex"
     RuntimeGc,       // "gc"
     RuntimeGcId,     // "gcid"
+    RuntimeClassNewIndex, // "classnewindex"
+    RuntimeFastCount,     // "nfast"
+    RuntimeReset,         // "reset"
 }

@@ -108,7 +108,8 @@ internal static class QuillRuntime
 
     private static readonly byte[][] s_keys =
         ["__name"u8.ToArray(), "__index"u8.ToArray(), "__newindex"u8.ToArray(), "__gc"u8.ToArray(), "__base"u8.ToArray(),
-         "index"u8.ToArray(), "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray()];
+         "index"u8.ToArray(), "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray(), "classnewindex"u8.ToArray(),
+         "nfast"u8.ToArray(), "reset"u8.ToArray()];
 
     /// <summary>Pushes the text of <paramref name="key"/>, read from the runtime table at stack index <paramref name="runtime"/>.</summary>
     public static void PushKey(IntPtr L, int runtime, QuillKey key) => lua_rawgeti(L, runtime, (int)key);
@@ -193,19 +194,67 @@ local function setname(key)
   return n
 end
 
-R.index = function(self, key)
-  local cls = getmetatable(self)
+-- Where a key is found along the chain of cls: 1 and the class holding it as a member, 2 and the class holding its
+-- getter, or nothing. At each class a member comes before a getter.
+local function resolve(cls, key)
   local getter = type(key) == "string" and getname(key) or nil
-  while cls ~= nil do
-    local v = rawget(cls, key)
-    if v ~= nil then return v end
-    if getter ~= nil then
-      local g = rawget(cls, getter)
-      if g ~= nil then return g(self) end
-    end
-    cls = rawget(cls, "__base")
+  local c = cls
+  while c ~= nil do
+    if rawget(c, key) ~= nil then return 1, c end
+    if getter ~= nil and rawget(c, getter) ~= nil then return 2, c end
+    c = rawget(c, "__base")
   end
   return nil
+end
+
+-- A class's own lookup: it remembers in which class of the chain each key was found, and reads the member there
+-- on every call, so a member that is replaced in place is seen at once. Misses are not remembered. When a class
+-- table takes a new key or a new base, every class goes back to R.index and makes its lookup afresh.
+local fast, nfast = {}, 0
+local function makeindex(cls)
+  local owners, getters = {}, {}
+  return function(self, key)
+    local c = owners[key]
+    if c ~= nil then return c[key] end
+    c = getters[key]
+    if c ~= nil then return c[getnames[key]](self) end
+    local kind, owner = resolve(cls, key)
+    if kind == 1 then
+      owners[key] = owner
+      return owner[key]
+    elseif kind == 2 then
+      getters[key] = owner
+      return owner[getname(key)](self)
+    end
+    return nil
+  end
+end
+
+R.index = function(self, key)
+  local cls = getmetatable(self)
+  if cls == nil then return nil end
+  local f = makeindex(cls)
+  rawset(cls, "__index", f)
+  fast[cls] = true
+  nfast = nfast + 1
+  R.nfast = nfast
+  return f(self, key)
+end
+
+R.reset = function()
+  if nfast == 0 then return end
+  local index = R.index
+  for cls in pairs(fast) do
+    if type(rawget(cls, "__index")) == "function" then rawset(cls, "__index", index) end
+  end
+  fast, nfast = {}, 0
+  R.nfast = 0
+end
+
+-- New keys written into a class table by scripts.
+R.classnewindex = function(cls, key, value)
+  rawset(cls, key, value)
+  R.reset()
 end
 
 R.newindex = function(self, key, value)

@@ -219,6 +219,49 @@ public class ClassTests
     }
 
     [Fact]
+    public void LookupsMadeEarlier_SeeMembersAddedReplacedOrOverriddenLater()
+    {
+        using var f = new Fixture();
+        f.PushObject("dog", 4, "Dog");
+        f.Lua.Run("a = dog:Describe(); n = dog.Name; missing = dog.Sit");
+
+        // A member added to the derived class by a hand-written binding overrides the base member found before.
+        Quill.tolua_beginmodule(f.L, "Dog");
+        Quill.tolua_function(f.L, "Describe", l => { lua_pushstring(l, "a dog"); return 1; });
+        Quill.tolua_function(f.L, "Sit", l => { lua_pushstring(l, "sitting"); return 1; });
+        Quill.tolua_endmodule(f.L);
+        f.Lua.Run("b = dog:Describe(); s = dog:Sit()");
+
+        // A script replacing a member in place, and adding a getter to the derived class.
+        f.Lua.Run("""
+            Dog.Describe = function() return "replaced" end
+            c = dog:Describe()
+            function Dog:GetName() return "Dog's name" end
+            m = dog.Name
+            """);
+        Assert.Equal("animal #4", f.Lua.Text("a"));
+        Assert.Equal("unnamed", f.Lua.Text("n"));
+        Assert.Equal(LUA_TNIL, f.Lua.Type("missing"));
+        Assert.Equal("a dog", f.Lua.Text("b"));
+        Assert.Equal("sitting", f.Lua.Text("s"));
+        Assert.Equal("replaced", f.Lua.Text("c"));
+        Assert.Equal("Dog's name", f.Lua.Text("m"));
+    }
+
+    [Fact]
+    public void ALookupMadeEarlier_FollowsANewBase()
+    {
+        using var f = new Fixture();
+        f.Register("Pet", "", ("Describe", l => { lua_pushstring(l, "a pet"); return 1; }));
+        f.PushObject("dog", 6, "Dog");
+        f.Lua.Run("a = dog:Describe()");
+        f.Register("Dog", "Pet");
+        f.Lua.Run("b = dog:Describe()");
+        Assert.Equal("animal #6", f.Lua.Text("a"));
+        Assert.Equal("a pet", f.Lua.Text("b"));
+    }
+
+    [Fact]
     public void ClassDeclaredAgain_KeepsItsMembers_AndTakesTheNewBase()
     {
         using var f = new Fixture();

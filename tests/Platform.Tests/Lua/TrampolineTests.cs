@@ -42,6 +42,30 @@ public class TrampolineTests
         Assert.Contains("InvalidOperationException", error);
     }
 
+    [Fact]
+    public void ExceptionOfAFunctionWithAReporter_GoesToTheReporter_GivesNoResults_AndAFailingReporterIsLogged()
+    {
+        using var lua = new LuaTestState();
+        var reported = new List<string>();
+        LuaCSFunction boom = L =>
+        {
+            lua_pushstring(L, "half done");
+            throw new InvalidOperationException("wrapper failure");
+        };
+        Quill.tolua_beginmodule(lua.L, "M");
+        Quill.tolua_function(lua.L, "boom", boom, e => reported.Add(e.Message));
+        Quill.tolua_functions(lua.L, [new LuaMember("bad", _ => throw new ArgumentException("bad one"), _ => throw new Exception("reporter down"))]);
+        Quill.tolua_endmodule(lua.L);
+        lua.Run("n = select('#', M.boom(1)); m = select('#', M.bad()); after = true");
+        Assert.Equal(0, lua.Number("n"));
+        Assert.Equal(0, lua.Number("m"));
+        Assert.True(lua.Bool("after"));
+        Assert.Equal(["wrapper failure"], reported);
+        string error = Assert.Single(lua.Errors);
+        Assert.Contains("reporter down", error);
+        Assert.Contains("bad one", error);
+    }
+
     [Theory]
     [InlineData(5, 1)]
     [InlineData(-3, 0)]

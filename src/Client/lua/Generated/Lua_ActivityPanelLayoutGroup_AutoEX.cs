@@ -12,114 +12,82 @@ public class Lua_ActivityPanelLayoutGroup_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayout:Can't find ActivityPanelLayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayout();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayout:Can't find ActivityPanelLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Hide(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Hide:Can't find ActivityPanelLayoutGroup!!!");
-                    return 0;
-                }
-                self.Hide();
-                return 1;
+                global::Client.XLog.LogError("Hide:Can't find ActivityPanelLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.Hide();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetResidentNum(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetResidentNum:Can't find ActivityPanelLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetResidentNum(a1);
-                return 1;
+                global::Client.XLog.LogError("SetResidentNum:Can't find ActivityPanelLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetResidentNum(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Show(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ActivityPanelLayoutGroup self = (global::Client.ActivityPanelLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Show:Can't find ActivityPanelLayoutGroup!!!");
-                    return 0;
-                }
-                self.Show();
-                return 1;
+                global::Client.XLog.LogError("Show:Can't find ActivityPanelLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.Show();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayout", CalculateLayout),
-        new("Hide", Hide),
-        new("SetResidentNum", SetResidentNum),
-        new("Show", Show),
+        member("CalculateLayout", CalculateLayout),
+        member("Hide", Hide),
+        member("SetResidentNum", SetResidentNum),
+        member("Show", Show),
     ];
 
     public static void reg(IntPtr l)

@@ -14,90 +14,66 @@ public class Lua_AdvDisplayImporter_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ApplyPBRMat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.AdvDisplayImporter self = (global::Client.AdvDisplayImporter)checkSelf(l);
+            if (self == null)
             {
-                global::Client.AdvDisplayImporter self = (global::Client.AdvDisplayImporter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ApplyPBRMat:Can't find AdvDisplayImporter!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.ApplyPBRMat(a1);
-                return 1;
+                global::Client.XLog.LogError("ApplyPBRMat:Can't find AdvDisplayImporter!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.ApplyPBRMat(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableDynamicBone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.AdvDisplayImporter self = (global::Client.AdvDisplayImporter)checkSelf(l);
+            if (self == null)
             {
-                global::Client.AdvDisplayImporter self = (global::Client.AdvDisplayImporter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableDynamicBone:Can't find AdvDisplayImporter!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.EnableDynamicBone(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableDynamicBone:Can't find AdvDisplayImporter!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.EnableDynamicBone(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableGyroAndGestrue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.AdvDisplayImporter self = (global::Client.AdvDisplayImporter)checkSelf(l);
+            if (self == null)
             {
-                global::Client.AdvDisplayImporter self = (global::Client.AdvDisplayImporter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableGyroAndGestrue:Can't find AdvDisplayImporter!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.EnableGyroAndGestrue(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("EnableGyroAndGestrue:Can't find AdvDisplayImporter!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.EnableGyroAndGestrue(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ApplyPBRMat", ApplyPBRMat),
-        new("EnableDynamicBone", EnableDynamicBone),
-        new("EnableGyroAndGestrue", EnableGyroAndGestrue),
+        member("ApplyPBRMat", ApplyPBRMat),
+        member("EnableDynamicBone", EnableDynamicBone),
+        member("EnableGyroAndGestrue", EnableGyroAndGestrue),
     ];
 
     public static void reg(IntPtr l)

@@ -12,118 +12,86 @@ public class Lua_ButtonEx_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLongTapCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLongTapCallBack:Can't find ButtonEx!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.LongTapCallBack a1);
-                self.SetLongTapCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetLongTapCallBack:Can't find ButtonEx!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.LongTapCallBack a1);
+            self.SetLongTapCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLongTapCallBackOnce(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLongTapCallBackOnce:Can't find ButtonEx!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.PointerUpDownCallBack a1);
-                checkType(l, 3, out float a2);
-                self.SetLongTapCallBackOnce(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetLongTapCallBackOnce:Can't find ButtonEx!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.PointerUpDownCallBack a1);
+            checkType(l, 3, out float a2);
+            self.SetLongTapCallBackOnce(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPointerDownCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPointerDownCallBack:Can't find ButtonEx!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.PointerUpDownCallBack a1);
-                self.SetPointerDownCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPointerDownCallBack:Can't find ButtonEx!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.PointerUpDownCallBack a1);
+            self.SetPointerDownCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPointerUpCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ButtonEx self = (global::Client.ButtonEx)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPointerUpCallBack:Can't find ButtonEx!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.PointerUpDownCallBack a1);
-                self.SetPointerUpCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPointerUpCallBack:Can't find ButtonEx!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ButtonEx.PointerUpDownCallBack a1);
+            self.SetPointerUpCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetLongTapCallBack", SetLongTapCallBack),
-        new("SetLongTapCallBackOnce", SetLongTapCallBackOnce),
-        new("SetPointerDownCallBack", SetPointerDownCallBack),
-        new("SetPointerUpCallBack", SetPointerUpCallBack),
+        member("SetLongTapCallBack", SetLongTapCallBack),
+        member("SetLongTapCallBackOnce", SetLongTapCallBackOnce),
+        member("SetPointerDownCallBack", SetPointerDownCallBack),
+        member("SetPointerUpCallBack", SetPointerUpCallBack),
     ];
 
     public static void reg(IntPtr l)

@@ -12,264 +12,192 @@ public class Lua_CameraController_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFollowObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFollowObject:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.SetFollowObject(a1);
-                return 1;
+                global::Client.XLog.LogError("SetFollowObject:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.SetFollowObject(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFollowObjectEX(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFollowObjectEX:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.SetFollowObjectEX(a1);
-                return 1;
+                global::Client.XLog.LogError("SetFollowObjectEX:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.SetFollowObjectEX(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFixed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFixed:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                self.SetFixed(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFixed:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            self.SetFixed(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCameraSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCameraSize:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                self.SetCameraSize(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetCameraSize:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            self.SetCameraSize(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoCameraSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoCameraSize:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                global::Engine.Tweener ret = self.DoCameraSize(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("DoCameraSize:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            global::Engine.Tweener ret = self.DoCameraSize(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoMoveToTransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoMoveToTransform:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                checkType(l, 3, out float a2);
-                global::Engine.Tweener ret = self.DoMoveToTransform(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("DoMoveToTransform:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            checkType(l, 3, out float a2);
+            global::Engine.Tweener ret = self.DoMoveToTransform(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoReset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoReset:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                global::Engine.Tweener ret = self.DoReset(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("DoReset:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.Tweener ret = self.DoReset(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetShakeScreen(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetShakeScreen:Can't find CameraController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Client.ShakeScreen a1);
-                self.SetShakeScreen(a1);
-                return 1;
+                global::Client.XLog.LogError("SetShakeScreen:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Client.ShakeScreen a1);
+            self.SetShakeScreen(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UpdateMapShowPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CameraController self = (global::Client.CameraController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UpdateMapShowPosition:Can't find CameraController!!!");
-                    return 0;
-                }
-                self.UpdateMapShowPosition();
-                return 1;
+                global::Client.XLog.LogError("UpdateMapShowPosition:Can't find CameraController!!!");
+                return 0;
             }
-            return 0;
+            self.UpdateMapShowPosition();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetFollowObject", SetFollowObject),
-        new("SetFollowObjectEX", SetFollowObjectEX),
-        new("SetFixed", SetFixed),
-        new("SetCameraSize", SetCameraSize),
-        new("DoCameraSize", DoCameraSize),
-        new("DoMoveToTransform", DoMoveToTransform),
-        new("DoReset", DoReset),
-        new("SetShakeScreen", SetShakeScreen),
-        new("UpdateMapShowPosition", UpdateMapShowPosition),
+        member("SetFollowObject", SetFollowObject),
+        member("SetFollowObjectEX", SetFollowObjectEX),
+        member("SetFixed", SetFixed),
+        member("SetCameraSize", SetCameraSize),
+        member("DoCameraSize", DoCameraSize),
+        member("DoMoveToTransform", DoMoveToTransform),
+        member("DoReset", DoReset),
+        member("SetShakeScreen", SetShakeScreen),
+        member("UpdateMapShowPosition", UpdateMapShowPosition),
     ];
 
     public static void reg(IntPtr l)

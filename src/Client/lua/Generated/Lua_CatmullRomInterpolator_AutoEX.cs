@@ -12,89 +12,65 @@ public class Lua_CatmullRomInterpolator_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalcPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.CatmullRomInterpolator self = (global::Client.CatmullRomInterpolator)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CatmullRomInterpolator self = (global::Client.CatmullRomInterpolator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalcPath:Can't find CatmullRomInterpolator!!!");
-                    return 0;
-                }
-                global::Engine.Vector3[] ret = self.CalcPath();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("CalcPath:Can't find CatmullRomInterpolator!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3[] ret = self.CalcPath();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetControlPoints(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CatmullRomInterpolator self = (global::Client.CatmullRomInterpolator)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CatmullRomInterpolator self = (global::Client.CatmullRomInterpolator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetControlPoints:Can't find CatmullRomInterpolator!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.SetControlPoints(a1);
-                return 1;
+                global::Client.XLog.LogError("SetControlPoints:Can't find CatmullRomInterpolator!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.SetControlPoints(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSegmentCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CatmullRomInterpolator self = (global::Client.CatmullRomInterpolator)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CatmullRomInterpolator self = (global::Client.CatmullRomInterpolator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSegmentCount:Can't find CatmullRomInterpolator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetSegmentCount(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSegmentCount:Can't find CatmullRomInterpolator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetSegmentCount(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalcPath", CalcPath),
-        new("SetControlPoints", SetControlPoints),
-        new("SetSegmentCount", SetSegmentCount),
+        member("CalcPath", CalcPath),
+        member("SetControlPoints", SetControlPoints),
+        member("SetSegmentCount", SetSegmentCount),
     ];
 
     public static void reg(IntPtr l)

@@ -14,63 +14,47 @@ public class Lua_ChainLightning_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBoltShape(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ChainLightning self = (global::Client.ChainLightning)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ChainLightning self = (global::Client.ChainLightning)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetBoltShape:Can't find ChainLightning!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.SetBoltShape(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetBoltShape:Can't find ChainLightning!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.SetBoltShape(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawLightning(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ChainLightning self = (global::Client.ChainLightning)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ChainLightning self = (global::Client.ChainLightning)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DrawLightning:Can't find ChainLightning!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                self.DrawLightning(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("DrawLightning:Can't find ChainLightning!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            self.DrawLightning(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetBoltShape", SetBoltShape),
-        new("DrawLightning", DrawLightning),
+        member("SetBoltShape", SetBoltShape),
+        member("DrawLightning", DrawLightning),
     ];
 
     public static void reg(IntPtr l)

@@ -12,260 +12,172 @@ public class Lua_CircleItem_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                int ret = self.GetIndex();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            int ret = self.GetIndex();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                bool ret = self.GetIsActive();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            bool ret = self.GetIsActive();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                bool ret = self.GetIsSelected();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            bool ret = self.GetIsSelected();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                global::Engine.GameObject ret = self.GetItemObject();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            global::Engine.GameObject ret = self.GetItemObject();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObjectRtf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                global::Engine.RectTransform ret = self.GetItemObjectRtf();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            global::Engine.RectTransform ret = self.GetItemObjectRtf();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Engine.RectTransform a2);
-                self.Init(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Engine.RectTransform a2);
+            self.Init(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                self.RemoveItemObject();
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            self.RemoveItemObject();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.SetAlpha(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.SetAlpha(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.SetIsActive(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.SetIsActive(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.SetIsSelected(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.SetIsSelected(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.CircleItem, int, bool, bool> a3);
-                self.SetItemObject(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.CircleItem self = (global::Client.CircleItem)checkSelf(l);
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.CircleItem, int, bool, bool> a3);
+            self.SetItemObject(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetIndex", GetIndex),
-        new("GetIsActive", GetIsActive),
-        new("GetIsSelected", GetIsSelected),
-        new("GetItemObject", GetItemObject),
-        new("GetItemObjectRtf", GetItemObjectRtf),
-        new("Init", Init),
-        new("RemoveItemObject", RemoveItemObject),
-        new("SetAlpha", SetAlpha),
-        new("SetIsActive", SetIsActive),
-        new("SetIsSelected", SetIsSelected),
-        new("SetItemObject", SetItemObject),
+        member("GetIndex", GetIndex),
+        member("GetIsActive", GetIsActive),
+        member("GetIsSelected", GetIsSelected),
+        member("GetItemObject", GetItemObject),
+        member("GetItemObjectRtf", GetItemObjectRtf),
+        member("Init", Init),
+        member("RemoveItemObject", RemoveItemObject),
+        member("SetAlpha", SetAlpha),
+        member("SetIsActive", SetIsActive),
+        member("SetIsSelected", SetIsSelected),
+        member("SetItemObject", SetItemObject),
     ];
 
     public static void reg(IntPtr l)

@@ -12,179 +12,139 @@ public class Lua_CircleListEX_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Init:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.CircleItem, int, bool> a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.CircleItem, int, bool> a4);
-                self.Init(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("Init:Can't find CircleListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.CircleItem, int, bool> a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.CircleItem, int, bool> a4);
+            self.Init(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MovePanelToItemIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MovePanelToItemIndex:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.MovePanelToItemIndex(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("MovePanelToItemIndex:Can't find CircleListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.MovePanelToItemIndex(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetShowItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetShowItem:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                self.ResetShowItem();
-                return 1;
+                global::Client.XLog.LogError("ResetShowItem:Can't find CircleListEX!!!");
+                return 0;
             }
-            return 0;
+            self.ResetShowItem();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SelectItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SelectItem:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.SelectItem(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SelectItem:Can't find CircleListEX!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SelectItem:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                self.SelectItem(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SelectItem:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out bool a4);
-                self.SelectItem(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.SelectItem(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SelectItem:Can't find CircleListEX!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            self.SelectItem(a1, a2, a3);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SelectItem:Can't find CircleListEX!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out bool a4);
+            self.SelectItem(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CircleListEX self = (global::Client.CircleListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemCount:Can't find CircleListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.SetItemCount(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetItemCount:Can't find CircleListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.SetItemCount(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Init", Init),
-        new("MovePanelToItemIndex", MovePanelToItemIndex),
-        new("ResetShowItem", ResetShowItem),
-        new("SelectItem", SelectItem),
-        new("SetItemCount", SetItemCount),
+        member("Init", Init),
+        member("MovePanelToItemIndex", MovePanelToItemIndex),
+        member("ResetShowItem", ResetShowItem),
+        member("SelectItem", SelectItem),
+        member("SetItemCount", SetItemCount),
     ];
 
     public static void reg(IntPtr l)

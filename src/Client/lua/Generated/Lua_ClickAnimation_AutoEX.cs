@@ -12,33 +12,25 @@ public class Lua_ClickAnimation_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPressScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ClickAnimation self = (global::Client.ClickAnimation)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ClickAnimation self = (global::Client.ClickAnimation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPressScale:Can't find ClickAnimation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetPressScale(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPressScale:Can't find ClickAnimation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetPressScale(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetPressScale", SetPressScale),
+        member("SetPressScale", SetPressScale),
     ];
 
     public static void reg(IntPtr l)

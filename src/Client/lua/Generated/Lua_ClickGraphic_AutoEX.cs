@@ -12,117 +12,85 @@ public class Lua_ClickGraphic_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetClickCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetClickCallBack:Can't find ClickGraphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
-                self.SetClickCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetClickCallBack:Can't find ClickGraphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
+            self.SetClickCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDownCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDownCallBack:Can't find ClickGraphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
-                self.SetDownCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDownCallBack:Can't find ClickGraphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
+            self.SetDownCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDragCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDragCallBack:Can't find ClickGraphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
-                self.SetDragCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDragCallBack:Can't find ClickGraphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
+            self.SetDragCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetUpCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ClickGraphic self = (global::Client.ClickGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetUpCallBack:Can't find ClickGraphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
-                self.SetUpCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetUpCallBack:Can't find ClickGraphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ClickGraphic.PointerCallBack a1);
+            self.SetUpCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetClickCallBack", SetClickCallBack),
-        new("SetDownCallBack", SetDownCallBack),
-        new("SetDragCallBack", SetDragCallBack),
-        new("SetUpCallBack", SetUpCallBack),
+        member("SetClickCallBack", SetClickCallBack),
+        member("SetDownCallBack", SetDownCallBack),
+        member("SetDragCallBack", SetDragCallBack),
+        member("SetUpCallBack", SetUpCallBack),
     ];
 
     public static void reg(IntPtr l)

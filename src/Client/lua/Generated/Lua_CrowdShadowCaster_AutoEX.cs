@@ -12,228 +12,164 @@ public class Lua_CrowdShadowCaster_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ConfirmCaster(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ConfirmCaster:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                self.ConfirmCaster();
-                return 1;
+                global::Client.XLog.LogError("ConfirmCaster:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            self.ConfirmCaster();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayerJumpShadowSwitch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayerJumpShadowSwitch:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.PlayerJumpShadowSwitch(a1);
-                return 1;
+                global::Client.XLog.LogError("PlayerJumpShadowSwitch:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.PlayerJumpShadowSwitch(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCasterDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCasterDistance:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetCasterDistance(a1);
-                return 1;
+                global::Client.XLog.LogError("SetCasterDistance:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetCasterDistance(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCasterEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCasterEnabled:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetCasterEnabled(a1);
-                return 1;
+                global::Client.XLog.LogError("SetCasterEnabled:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetCasterEnabled(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCasterFarPlane(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCasterFarPlane:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetCasterFarPlane(a1);
-                return 1;
+                global::Client.XLog.LogError("SetCasterFarPlane:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetCasterFarPlane(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCasterSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCasterSize:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetCasterSize(a1);
-                return 1;
+                global::Client.XLog.LogError("SetCasterSize:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetCasterSize(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetJumpPlayerLayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetJumpPlayerLayer:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SetJumpPlayerLayer(a1);
-                return 1;
+                global::Client.XLog.LogError("SetJumpPlayerLayer:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SetJumpPlayerLayer(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetShadowStrength(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CrowdShadowCaster self = (global::Client.CrowdShadowCaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetShadowStrength:Can't find CrowdShadowCaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetShadowStrength(a1);
-                return 1;
+                global::Client.XLog.LogError("SetShadowStrength:Can't find CrowdShadowCaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetShadowStrength(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ConfirmCaster", ConfirmCaster),
-        new("PlayerJumpShadowSwitch", PlayerJumpShadowSwitch),
-        new("SetCasterDistance", SetCasterDistance),
-        new("SetCasterEnabled", SetCasterEnabled),
-        new("SetCasterFarPlane", SetCasterFarPlane),
-        new("SetCasterSize", SetCasterSize),
-        new("SetJumpPlayerLayer", SetJumpPlayerLayer),
-        new("SetShadowStrength", SetShadowStrength),
+        member("ConfirmCaster", ConfirmCaster),
+        member("PlayerJumpShadowSwitch", PlayerJumpShadowSwitch),
+        member("SetCasterDistance", SetCasterDistance),
+        member("SetCasterEnabled", SetCasterEnabled),
+        member("SetCasterFarPlane", SetCasterFarPlane),
+        member("SetCasterSize", SetCasterSize),
+        member("SetJumpPlayerLayer", SetJumpPlayerLayer),
+        member("SetShadowStrength", SetShadowStrength),
     ];
 
     public static void reg(IntPtr l)

@@ -12,33 +12,25 @@ public class Lua_CullGroup_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetRadius(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.CullGroup self = (global::Client.CullGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CullGroup self = (global::Client.CullGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetRadius:Can't find CullGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetRadius(a1);
-                return 1;
+                global::Client.XLog.LogError("SetRadius:Can't find CullGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetRadius(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetRadius", SetRadius),
+        member("SetRadius", SetRadius),
     ];
 
     public static void reg(IntPtr l)

@@ -12,32 +12,24 @@ public class Lua_CustomLayoutGroup_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.CustomLayoutGroup self = (global::Client.CustomLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Client.CustomLayoutGroup self = (global::Client.CustomLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayout:Can't find CustomLayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayout();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayout:Can't find CustomLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayout", CalculateLayout),
+        member("CalculateLayout", CalculateLayout),
     ];
 
     public static void reg(IntPtr l)

@@ -12,119 +12,87 @@ public class Lua_Drive_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.Drive self = (global::Client.Drive)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Drive self = (global::Client.Drive)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoSpeed:Can't find Drive!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.DoSpeed(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("DoSpeed:Can't find Drive!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.DoSpeed(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Reset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.Drive self = (global::Client.Drive)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Drive self = (global::Client.Drive)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Reset:Can't find Drive!!!");
-                    return 0;
-                }
-                self.Reset();
-                return 1;
+                global::Client.XLog.LogError("Reset:Can't find Drive!!!");
+                return 0;
             }
-            return 0;
+            self.Reset();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.Drive self = (global::Client.Drive)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Drive self = (global::Client.Drive)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find Drive!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find Drive!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetSpeed(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartDrive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.Drive self = (global::Client.Drive)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Drive self = (global::Client.Drive)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartDrive:Can't find Drive!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.Drive.EndMoveCallBack a3);
-                self.StartDrive(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("StartDrive:Can't find Drive!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.Drive.EndMoveCallBack a3);
+            self.StartDrive(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("DoSpeed", DoSpeed),
-        new("Reset", Reset),
-        new("SetSpeed", SetSpeed),
-        new("StartDrive", StartDrive),
+        member("DoSpeed", DoSpeed),
+        member("Reset", Reset),
+        member("SetSpeed", SetSpeed),
+        member("StartDrive", StartDrive),
     ];
 
     public static void reg(IntPtr l)

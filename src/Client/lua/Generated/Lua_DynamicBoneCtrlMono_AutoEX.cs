@@ -12,64 +12,48 @@ public class Lua_DynamicBoneCtrlMono_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddChain(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.DynamicBoneCtrlMono self = (global::Client.DynamicBoneCtrlMono)checkSelf(l);
+            if (self == null)
             {
-                global::Client.DynamicBoneCtrlMono self = (global::Client.DynamicBoneCtrlMono)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddChain:Can't find DynamicBoneCtrlMono!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                global::Client.DynamicBoneCtrl ret = self.AddChain(a1, a2, a3, a4);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("AddChain:Can't find DynamicBoneCtrlMono!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            global::Client.DynamicBoneCtrl ret = self.AddChain(a1, a2, a3, a4);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearDynamicBoneList(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.DynamicBoneCtrlMono self = (global::Client.DynamicBoneCtrlMono)checkSelf(l);
+            if (self == null)
             {
-                global::Client.DynamicBoneCtrlMono self = (global::Client.DynamicBoneCtrlMono)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearDynamicBoneList:Can't find DynamicBoneCtrlMono!!!");
-                    return 0;
-                }
-                self.ClearDynamicBoneList();
-                return 1;
+                global::Client.XLog.LogError("ClearDynamicBoneList:Can't find DynamicBoneCtrlMono!!!");
+                return 0;
             }
-            return 0;
+            self.ClearDynamicBoneList();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddChain", AddChain),
-        new("ClearDynamicBoneList", ClearDynamicBoneList),
+        member("AddChain", AddChain),
+        member("ClearDynamicBoneList", ClearDynamicBoneList),
     ];
 
     public static void reg(IntPtr l)

@@ -12,62 +12,46 @@ public class Lua_DynamicLineDrawer_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLinePoints(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.DynamicLineDrawer self = (global::Client.DynamicLineDrawer)checkSelf(l);
+            if (self == null)
             {
-                global::Client.DynamicLineDrawer self = (global::Client.DynamicLineDrawer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLinePoints:Can't find DynamicLineDrawer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.GameObject[] a1);
-                self.SetLinePoints(a1);
-                return 1;
+                global::Client.XLog.LogError("SetLinePoints:Can't find DynamicLineDrawer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.GameObject[] a1);
+            self.SetLinePoints(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.DynamicLineDrawer self = (global::Client.DynamicLineDrawer)checkSelf(l);
+            if (self == null)
             {
-                global::Client.DynamicLineDrawer self = (global::Client.DynamicLineDrawer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetColor:Can't find DynamicLineDrawer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                checkType(l, 3, out global::Engine.Color a2);
-                self.SetColor(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetColor:Can't find DynamicLineDrawer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            checkType(l, 3, out global::Engine.Color a2);
+            self.SetColor(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetLinePoints", SetLinePoints),
-        new("SetColor", SetColor),
+        member("SetLinePoints", SetLinePoints),
+        member("SetColor", SetColor),
     ];
 
     public static void reg(IntPtr l)

@@ -12,314 +12,226 @@ public class Lua_EmotionImage_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetEmotion:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                global::Client.Emotion ret = self.Emotion;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetEmotion:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            global::Client.Emotion ret = self.Emotion;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotionIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetEmotionIndex:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                int ret = self.EmotionIndex;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetEmotionIndex:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.EmotionIndex;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotionPage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetEmotionPage:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                int ret = self.EmotionPage;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetEmotionPage:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.EmotionPage;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotionStep(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetEmotionStep:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                int ret = self.EmotionStep;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetEmotionStep:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.EmotionStep;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RefreshEmotionImage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RefreshEmotionImage:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.RefreshEmotionImage(a1);
-                return 1;
+                global::Client.XLog.LogError("RefreshEmotionImage:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.RefreshEmotionImage(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetClickCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetClickCallBack:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.EmotionImage.PointerCallBack a1);
-                self.SetClickCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetClickCallBack:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.EmotionImage.PointerCallBack a1);
+            self.SetClickCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEmotion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEmotion:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Client.Emotion a1);
-                self.Emotion = a1;
-                return 1;
+                global::Client.XLog.LogError("SetEmotion:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Client.Emotion a1);
+            self.Emotion = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEmotionIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEmotionIndex:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.EmotionIndex = a1;
-                return 1;
+                global::Client.XLog.LogError("SetEmotionIndex:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.EmotionIndex = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEmotionPage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEmotionPage:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.EmotionPage = a1;
-                return 1;
+                global::Client.XLog.LogError("SetEmotionPage:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.EmotionPage = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEmotionPageIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEmotionPageIndex:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                self.SetEmotionPageIndex(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetEmotionPageIndex:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            self.SetEmotionPageIndex(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEmotionStep(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EmotionImage self = (global::Client.EmotionImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEmotionStep:Can't find EmotionImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.EmotionStep = a1;
-                return 1;
+                global::Client.XLog.LogError("SetEmotionStep:Can't find EmotionImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.EmotionStep = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetEmotion", GetEmotion),
-        new("GetEmotionIndex", GetEmotionIndex),
-        new("GetEmotionPage", GetEmotionPage),
-        new("GetEmotionStep", GetEmotionStep),
-        new("RefreshEmotionImage", RefreshEmotionImage),
-        new("SetClickCallBack", SetClickCallBack),
-        new("SetEmotion", SetEmotion),
-        new("SetEmotionIndex", SetEmotionIndex),
-        new("SetEmotionPage", SetEmotionPage),
-        new("SetEmotionPageIndex", SetEmotionPageIndex),
-        new("SetEmotionStep", SetEmotionStep),
+        member("GetEmotion", GetEmotion),
+        member("GetEmotionIndex", GetEmotionIndex),
+        member("GetEmotionPage", GetEmotionPage),
+        member("GetEmotionStep", GetEmotionStep),
+        member("RefreshEmotionImage", RefreshEmotionImage),
+        member("SetClickCallBack", SetClickCallBack),
+        member("SetEmotion", SetEmotion),
+        member("SetEmotionIndex", SetEmotionIndex),
+        member("SetEmotionPage", SetEmotionPage),
+        member("SetEmotionPageIndex", SetEmotionPageIndex),
+        member("SetEmotionStep", SetEmotionStep),
     ];
 
     public static void reg(IntPtr l)

@@ -12,121 +12,81 @@ public class Lua_EmotionManager_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                global::Client.Emotion ret = self.GetEmotion(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            global::Client.Emotion ret = self.GetEmotion(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotionPageCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
-                int ret = self.EmotionPageCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
+            int ret = self.EmotionPageCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEmotionPageEmotionCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
-                checkType(l, 2, out int a1);
-                int ret = self.GetEmotionPageEmotionCount(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
+            checkType(l, 2, out int a1);
+            int ret = self.GetEmotionPageEmotionCount(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EmotionManager ret = global::Client.EmotionManager.Instance;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.EmotionManager ret = global::Client.EmotionManager.Instance;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitEmotion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
-                self.InitEmotion();
-                return 1;
-            }
-            return 0;
+            global::Client.EmotionManager self = (global::Client.EmotionManager)checkSelf(l);
+            self.InitEmotion();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetEmotion", GetEmotion),
-        new("GetEmotionPageCount", GetEmotionPageCount),
-        new("GetEmotionPageEmotionCount", GetEmotionPageEmotionCount),
-        new("GetInstance", GetInstance),
-        new("InitEmotion", InitEmotion),
+        member("GetEmotion", GetEmotion),
+        member("GetEmotionPageCount", GetEmotionPageCount),
+        member("GetEmotionPageEmotionCount", GetEmotionPageEmotionCount),
+        member("GetInstance", GetInstance),
+        member("InitEmotion", InitEmotion),
     ];
 
     public static void reg(IntPtr l)

@@ -12,484 +12,348 @@ public class Lua_Engine_AnimationClip_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddEvent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddEvent:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.AnimationEvent a1);
-                self.AddEvent(a1);
-                return 1;
+                global::Client.XLog.LogError("AddEvent:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.AnimationEvent a1);
+            self.AddEvent(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearCurves(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearCurves:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                self.ClearCurves();
-                return 1;
+                global::Client.XLog.LogError("ClearCurves:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            self.ClearCurves();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetaverageDuration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetaverageDuration:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                float ret = self.averageDuration;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetaverageDuration:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.averageDuration;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getempty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getempty:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                bool ret = self.empty;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getempty:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.empty;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getevents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getevents:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                global::Engine.AnimationEvent[] ret = self.events;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getevents:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AnimationEvent[] ret = self.events;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetframeRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetframeRate:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                float ret = self.frameRate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetframeRate:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.frameRate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisLooping(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisLooping:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                bool ret = self.isLooping;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisLooping:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isLooping;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlegacy(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getlegacy:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                bool ret = self.legacy;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getlegacy:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.legacy;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlength(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getlength:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                float ret = self.length;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getlength:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.length;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwrapMode:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                global::Engine.WrapMode ret = self.wrapMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwrapMode:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.WrapMode ret = self.wrapMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SampleAnimation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SampleAnimation:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                checkType(l, 3, out float a2);
-                self.SampleAnimation(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SampleAnimation:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            checkType(l, 3, out float a2);
+            self.SampleAnimation(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCurve(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCurve:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::System.Type a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out global::Engine.AnimationCurve a4);
-                self.SetCurve(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("SetCurve:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::System.Type a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out global::Engine.AnimationCurve a4);
+            self.SetCurve(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLength(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLength:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetLength(a1);
-                return 1;
+                global::Client.XLog.LogError("SetLength:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetLength(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setevents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setevents:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.AnimationEvent[] a1);
-                self.events = a1;
-                return 1;
+                global::Client.XLog.LogError("Setevents:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.AnimationEvent[] a1);
+            self.events = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetframeRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetframeRate:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.frameRate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetframeRate:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.frameRate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setlegacy(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setlegacy:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.legacy = a1;
-                return 1;
+                global::Client.XLog.LogError("Setlegacy:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.legacy = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AnimationClip self = (global::Engine.AnimationClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwrapMode:Can't find Engine.AnimationClip!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.WrapMode a1);
-                self.wrapMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwrapMode:Can't find Engine.AnimationClip!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.WrapMode a1);
+            self.wrapMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddEvent", AddEvent),
-        new("ClearCurves", ClearCurves),
-        new("GetaverageDuration", GetaverageDuration),
-        new("Getempty", Getempty),
-        new("Getevents", Getevents),
-        new("GetframeRate", GetframeRate),
-        new("GetisLooping", GetisLooping),
-        new("Getlegacy", Getlegacy),
-        new("Getlength", Getlength),
-        new("GetwrapMode", GetwrapMode),
-        new("SampleAnimation", SampleAnimation),
-        new("SetCurve", SetCurve),
-        new("SetLength", SetLength),
-        new("Setevents", Setevents),
-        new("SetframeRate", SetframeRate),
-        new("Setlegacy", Setlegacy),
-        new("SetwrapMode", SetwrapMode),
+        member("AddEvent", AddEvent),
+        member("ClearCurves", ClearCurves),
+        member("GetaverageDuration", GetaverageDuration),
+        member("Getempty", Getempty),
+        member("Getevents", Getevents),
+        member("GetframeRate", GetframeRate),
+        member("GetisLooping", GetisLooping),
+        member("Getlegacy", Getlegacy),
+        member("Getlength", Getlength),
+        member("GetwrapMode", GetwrapMode),
+        member("SampleAnimation", SampleAnimation),
+        member("SetCurve", SetCurve),
+        member("SetLength", SetLength),
+        member("Setevents", Setevents),
+        member("SetframeRate", SetframeRate),
+        member("Setlegacy", Setlegacy),
+        member("SetwrapMode", SetwrapMode),
     ];
 
     public static void reg(IntPtr l)

@@ -12,511 +12,335 @@ public class Lua_Engine_AnimationState_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetblendMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                global::Engine.AnimationBlendMode ret = self.blendMode;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            global::Engine.AnimationBlendMode ret = self.blendMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                global::Engine.AnimationClip ret = self.clip;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            global::Engine.AnimationClip ret = self.clip;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                bool ret = self.enabled;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            bool ret = self.enabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                int ret = self.layer;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            int ret = self.layer;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlength(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                float ret = self.length;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            float ret = self.length;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getname(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                string ret = self.name;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            string ret = self.name;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnormalizedSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                float ret = self.normalizedSpeed;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            float ret = self.normalizedSpeed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnormalizedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                float ret = self.normalizedTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            float ret = self.normalizedTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getspeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                float ret = self.speed;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            float ret = self.speed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                float ret = self.time;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            float ret = self.time;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getweight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                float ret = self.weight;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            float ret = self.weight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                global::Engine.WrapMode ret = self.wrapMode;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            global::Engine.WrapMode ret = self.wrapMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetblendMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.AnimationBlendMode a1);
-                self.blendMode = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.AnimationBlendMode a1);
+            self.blendMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.enabled = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.enabled = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.layer = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.layer = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setname(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out string a1);
-                self.name = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out string a1);
+            self.name = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetnormalizedSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.normalizedSpeed = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.normalizedSpeed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetnormalizedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.normalizedTime = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.normalizedTime = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setspeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.speed = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.speed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.time = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.time = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setweight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.weight = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.weight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.WrapMode a1);
-                self.wrapMode = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.AnimationState self = (global::Engine.AnimationState)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.WrapMode a1);
+            self.wrapMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetblendMode", GetblendMode),
-        new("Getclip", Getclip),
-        new("Getenabled", Getenabled),
-        new("Getlayer", Getlayer),
-        new("Getlength", Getlength),
-        new("Getname", Getname),
-        new("GetnormalizedSpeed", GetnormalizedSpeed),
-        new("GetnormalizedTime", GetnormalizedTime),
-        new("Getspeed", Getspeed),
-        new("Gettime", Gettime),
-        new("Getweight", Getweight),
-        new("GetwrapMode", GetwrapMode),
-        new("SetblendMode", SetblendMode),
-        new("Setenabled", Setenabled),
-        new("Setlayer", Setlayer),
-        new("Setname", Setname),
-        new("SetnormalizedSpeed", SetnormalizedSpeed),
-        new("SetnormalizedTime", SetnormalizedTime),
-        new("Setspeed", Setspeed),
-        new("Settime", Settime),
-        new("Setweight", Setweight),
-        new("SetwrapMode", SetwrapMode),
+        member("GetblendMode", GetblendMode),
+        member("Getclip", Getclip),
+        member("Getenabled", Getenabled),
+        member("Getlayer", Getlayer),
+        member("Getlength", Getlength),
+        member("Getname", Getname),
+        member("GetnormalizedSpeed", GetnormalizedSpeed),
+        member("GetnormalizedTime", GetnormalizedTime),
+        member("Getspeed", Getspeed),
+        member("Gettime", Gettime),
+        member("Getweight", Getweight),
+        member("GetwrapMode", GetwrapMode),
+        member("SetblendMode", SetblendMode),
+        member("Setenabled", Setenabled),
+        member("Setlayer", Setlayer),
+        member("Setname", Setname),
+        member("SetnormalizedSpeed", SetnormalizedSpeed),
+        member("SetnormalizedTime", SetnormalizedTime),
+        member("Setspeed", Setspeed),
+        member("Settime", Settime),
+        member("Setweight", Setweight),
+        member("SetwrapMode", SetwrapMode),
     ];
 
     public static void reg(IntPtr l)

@@ -14,886 +14,686 @@ public class Lua_Engine_Animation_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddClip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddClip:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.AnimationClip a1);
-                checkType(l, 3, out string a2);
-                self.AddClip(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("AddClip:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.AnimationClip a1);
+            checkType(l, 3, out string a2);
+            self.AddClip(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Blend(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Blend:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.Blend(a1);
-                return 1;
+                global::Client.XLog.LogError("Blend:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Blend:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.Blend(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Blend:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.Blend(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.Blend(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Blend:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.Blend(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Blend:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.Blend(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFade(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.CrossFade(a1);
-                return 1;
+                global::Client.XLog.LogError("CrossFade:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.CrossFade(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkEnum(l, 4, out global::Engine.PlayMode a3);
-                self.CrossFade(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.CrossFade(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFade:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.CrossFade(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFade:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkEnum(l, 4, out global::Engine.PlayMode a3);
+            self.CrossFade(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeQueued(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.AnimationState ret = self.CrossFadeQueued(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                global::Engine.AnimationState ret = self.CrossFadeQueued(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkEnum(l, 4, out global::Engine.QueueMode a3);
-                global::Engine.AnimationState ret = self.CrossFadeQueued(a1, a2, a3);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkEnum(l, 4, out global::Engine.QueueMode a3);
-                checkEnum(l, 5, out global::Engine.PlayMode a4);
-                global::Engine.AnimationState ret = self.CrossFadeQueued(a1, a2, a3, a4);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.AnimationState ret = self.CrossFadeQueued(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            global::Engine.AnimationState ret = self.CrossFadeQueued(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkEnum(l, 4, out global::Engine.QueueMode a3);
+            global::Engine.AnimationState ret = self.CrossFadeQueued(a1, a2, a3);
+            pushValue(l, (object)ret);
+            return 1;
+        }
+        if (argc == 5)
+        {
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeQueued:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkEnum(l, 4, out global::Engine.QueueMode a3);
+            checkEnum(l, 5, out global::Engine.PlayMode a4);
+            global::Engine.AnimationState ret = self.CrossFadeQueued(a1, a2, a3, a4);
+            pushValue(l, (object)ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetClip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetClip:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.AnimationClip ret = self.GetClip(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetClip:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.AnimationClip ret = self.GetClip(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetClipCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetClipCount:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                int ret = self.GetClipCount();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetClipCount:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.GetClipCount();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getclip:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                global::Engine.AnimationClip ret = self.clip;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getclip:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AnimationClip ret = self.clip;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getclips(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getclips:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                global::Engine.AnimationClip[] ret = self.clips;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getclips:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AnimationClip[] ret = self.clips;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcullingType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcullingType:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                global::Engine.AnimationCullingType ret = self.cullingType;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcullingType:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AnimationCullingType ret = self.cullingType;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPlaying:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                bool ret = self.isPlaying;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPlaying:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPlaying;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetplayAutomatically(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetplayAutomatically:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                bool ret = self.playAutomatically;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetplayAutomatically:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.playAutomatically;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getstates(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getstates:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.AnimationState> ret = self.states;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getstates:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.AnimationState> ret = self.states;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwrapMode:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                global::Engine.WrapMode ret = self.wrapMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwrapMode:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.WrapMode ret = self.wrapMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsPlaying:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.IsPlaying(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsPlaying:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.IsPlaying(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                bool ret = self.Play();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.Play(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.PlayMode a2);
-                bool ret = self.Play(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = self.Play();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            bool ret = self.Play(a1);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 3)
+        {
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Play:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.PlayMode a2);
+            bool ret = self.Play(a1, a2);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayQueued(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.AnimationState ret = self.PlayQueued(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("PlayQueued:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.QueueMode a2);
-                global::Engine.AnimationState ret = self.PlayQueued(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayQueued:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.QueueMode a2);
-                checkEnum(l, 4, out global::Engine.PlayMode a3);
-                global::Engine.AnimationState ret = self.PlayQueued(a1, a2, a3);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.AnimationState ret = self.PlayQueued(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("PlayQueued:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.QueueMode a2);
+            global::Engine.AnimationState ret = self.PlayQueued(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("PlayQueued:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.QueueMode a2);
+            checkEnum(l, 4, out global::Engine.PlayMode a3);
+            global::Engine.AnimationState ret = self.PlayQueued(a1, a2, a3);
+            pushValue(l, (object)ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveClip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveClip:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.RemoveClip(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveClip:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.RemoveClip(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Rewind(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rewind:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                self.Rewind();
-                return 1;
+                global::Client.XLog.LogError("Rewind:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rewind:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.Rewind(a1);
-                return 1;
-            }
-            return 0;
+            self.Rewind();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Rewind:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            self.Rewind(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Sample(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Sample:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                self.Sample();
-                return 1;
+                global::Client.XLog.LogError("Sample:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            self.Sample();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setclip:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.AnimationClip a1);
-                self.clip = a1;
-                return 1;
+                global::Client.XLog.LogError("Setclip:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.AnimationClip a1);
+            self.clip = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setclips(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setclips:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.AnimationClip[] a1);
-                self.clips = a1;
-                return 1;
+                global::Client.XLog.LogError("Setclips:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.AnimationClip[] a1);
+            self.clips = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcullingType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcullingType:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.AnimationCullingType a1);
-                self.cullingType = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcullingType:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.AnimationCullingType a1);
+            self.cullingType = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetplayAutomatically(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetplayAutomatically:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.playAutomatically = a1;
-                return 1;
+                global::Client.XLog.LogError("SetplayAutomatically:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.playAutomatically = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwrapMode:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.WrapMode a1);
-                self.wrapMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwrapMode:Can't find Engine.Animation!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.WrapMode a1);
+            self.wrapMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Stop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                self.Stop();
-                return 1;
+                global::Client.XLog.LogError("Stop:Can't find Engine.Animation!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.Animation!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.Stop(a1);
-                return 1;
-            }
-            return 0;
+            self.Stop();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animation self = (global::Engine.Animation)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Stop:Can't find Engine.Animation!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            self.Stop(a1);
+            return 1;
         }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddClip", AddClip),
-        new("Blend", Blend),
-        new("CrossFade", CrossFade),
-        new("CrossFadeQueued", CrossFadeQueued),
-        new("GetClip", GetClip),
-        new("GetClipCount", GetClipCount),
-        new("Getclip", Getclip),
-        new("Getclips", Getclips),
-        new("GetcullingType", GetcullingType),
-        new("GetisPlaying", GetisPlaying),
-        new("GetplayAutomatically", GetplayAutomatically),
-        new("Getstates", Getstates),
-        new("GetwrapMode", GetwrapMode),
-        new("IsPlaying", IsPlaying),
-        new("Play", Play),
-        new("PlayQueued", PlayQueued),
-        new("RemoveClip", RemoveClip),
-        new("Rewind", Rewind),
-        new("Sample", Sample),
-        new("Setclip", Setclip),
-        new("Setclips", Setclips),
-        new("SetcullingType", SetcullingType),
-        new("SetplayAutomatically", SetplayAutomatically),
-        new("SetwrapMode", SetwrapMode),
-        new("Stop", Stop),
+        member("AddClip", AddClip),
+        member("Blend", Blend),
+        member("CrossFade", CrossFade),
+        member("CrossFadeQueued", CrossFadeQueued),
+        member("GetClip", GetClip),
+        member("GetClipCount", GetClipCount),
+        member("Getclip", Getclip),
+        member("Getclips", Getclips),
+        member("GetcullingType", GetcullingType),
+        member("GetisPlaying", GetisPlaying),
+        member("GetplayAutomatically", GetplayAutomatically),
+        member("Getstates", Getstates),
+        member("GetwrapMode", GetwrapMode),
+        member("IsPlaying", IsPlaying),
+        member("Play", Play),
+        member("PlayQueued", PlayQueued),
+        member("RemoveClip", RemoveClip),
+        member("Rewind", Rewind),
+        member("Sample", Sample),
+        member("Setclip", Setclip),
+        member("Setclips", Setclips),
+        member("SetcullingType", SetcullingType),
+        member("SetplayAutomatically", SetplayAutomatically),
+        member("SetwrapMode", SetwrapMode),
+        member("Stop", Stop),
     ];
 
     public static void reg(IntPtr l)

@@ -27,1140 +27,844 @@ public class Lua_Engine_Animator_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFade(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.CrossFade(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("CrossFade:Can't find Engine.Animator!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                self.CrossFade(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                self.CrossFade(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.CrossFade(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFade:Can't find Engine.Animator!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            self.CrossFade(a1, a2, a3);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFade:Can't find Engine.Animator!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            self.CrossFade(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeInFixedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeInFixedTime:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.CrossFadeInFixedTime(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeInFixedTime:Can't find Engine.Animator!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeInFixedTime:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                self.CrossFadeInFixedTime(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeInFixedTime:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                self.CrossFadeInFixedTime(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.CrossFadeInFixedTime(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeInFixedTime:Can't find Engine.Animator!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            self.CrossFadeInFixedTime(a1, a2, a3);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeInFixedTime:Can't find Engine.Animator!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            self.CrossFadeInFixedTime(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetBool(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetBool:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.GetBool(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetBool:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.GetBool(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCurrentAnimatorStateInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCurrentAnimatorStateInfo:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.AnimatorStateInfo ret = self.GetCurrentAnimatorStateInfo(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetCurrentAnimatorStateInfo:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.AnimatorStateInfo ret = self.GetCurrentAnimatorStateInfo(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFloat:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                float ret = self.GetFloat(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetFloat:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            float ret = self.GetFloat(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInteger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetInteger:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.GetInteger(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetInteger:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.GetInteger(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLayerIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLayerIndex:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.GetLayerIndex(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetLayerIndex:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.GetLayerIndex(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLayerName:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                string ret = self.GetLayerName(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetLayerName:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            string ret = self.GetLayerName(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLayerWeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLayerWeight:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                float ret = self.GetLayerWeight(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetLayerWeight:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            float ret = self.GetLayerWeight(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetNextAnimatorStateInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetNextAnimatorStateInfo:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.AnimatorStateInfo ret = self.GetNextAnimatorStateInfo(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetNextAnimatorStateInfo:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.AnimatorStateInfo ret = self.GetNextAnimatorStateInfo(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetParameter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetParameter:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.AnimatorControllerParameter ret = self.GetParameter(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetParameter:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.AnimatorControllerParameter ret = self.GetParameter(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcullingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcullingMode:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                global::Engine.AnimatorCullingMode ret = self.cullingMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcullingMode:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AnimatorCullingMode ret = self.cullingMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisInitialized(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisInitialized:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                bool ret = self.isInitialized;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisInitialized:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isInitialized;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetkeepAnimatorStateOnDisable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetkeepAnimatorStateOnDisable:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                bool ret = self.keepAnimatorStateOnDisable;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetkeepAnimatorStateOnDisable:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.keepAnimatorStateOnDisable;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlayerCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlayerCount:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                int ret = self.layerCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlayerCount:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.layerCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetparameterCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetparameterCount:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                int ret = self.parameterCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetparameterCount:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.parameterCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetruntimeAnimatorController(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetruntimeAnimatorController:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                global::Engine.RuntimeAnimatorController ret = self.runtimeAnimatorController;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetruntimeAnimatorController:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RuntimeAnimatorController ret = self.runtimeAnimatorController;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getspeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getspeed:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                float ret = self.speed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getspeed:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.speed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetupdateMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetupdateMode:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                global::Engine.AnimatorUpdateMode ret = self.updateMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetupdateMode:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AnimatorUpdateMode ret = self.updateMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int HasState(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("HasState:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                bool ret = self.HasState(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("HasState:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            bool ret = self.HasState(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInTransition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsInTransition:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.IsInTransition(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsInTransition:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = self.IsInTransition(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.Play(a1);
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find Engine.Animator!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.Play(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out float a3);
-                self.Play(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.Play(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Play:Can't find Engine.Animator!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.Play(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Play:Can't find Engine.Animator!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out float a3);
+            self.Play(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayInFixedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayInFixedTime:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out float a3);
-                self.PlayInFixedTime(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("PlayInFixedTime:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out float a3);
+            self.PlayInFixedTime(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Rebind(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rebind:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                self.Rebind();
-                return 1;
+                global::Client.XLog.LogError("Rebind:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            self.Rebind();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetTrigger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetTrigger:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.ResetTrigger(a1);
-                return 1;
+                global::Client.XLog.LogError("ResetTrigger:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.ResetTrigger(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBool(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetBool:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                self.SetBool(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetBool:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            self.SetBool(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFloat:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.SetFloat(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFloat:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.SetFloat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInteger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInteger:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetInteger(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetInteger:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetInteger(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayerWeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayerWeight:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                self.SetLayerWeight(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetLayerWeight:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            self.SetLayerWeight(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTrigger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTrigger:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SetTrigger(a1);
-                return 1;
+                global::Client.XLog.LogError("SetTrigger:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SetTrigger(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcullingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcullingMode:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.AnimatorCullingMode a1);
-                self.cullingMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcullingMode:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.AnimatorCullingMode a1);
+            self.cullingMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetkeepAnimatorStateOnDisable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetkeepAnimatorStateOnDisable:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.keepAnimatorStateOnDisable = a1;
-                return 1;
+                global::Client.XLog.LogError("SetkeepAnimatorStateOnDisable:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.keepAnimatorStateOnDisable = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetruntimeAnimatorController(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetruntimeAnimatorController:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.RuntimeAnimatorController a1);
-                self.runtimeAnimatorController = a1;
-                return 1;
+                global::Client.XLog.LogError("SetruntimeAnimatorController:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.RuntimeAnimatorController a1);
+            self.runtimeAnimatorController = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setspeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setspeed:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.speed = a1;
-                return 1;
+                global::Client.XLog.LogError("Setspeed:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.speed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetupdateMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetupdateMode:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.AnimatorUpdateMode a1);
-                self.updateMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetupdateMode:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.AnimatorUpdateMode a1);
+            self.updateMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StringToHash(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                int ret = global::Engine.Animator.StringToHash(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = global::Engine.Animator.StringToHash(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Update(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Animator self = (global::Engine.Animator)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Update:Can't find Engine.Animator!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.Update(a1);
-                return 1;
+                global::Client.XLog.LogError("Update:Can't find Engine.Animator!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.Update(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CrossFade", CrossFade),
-        new("CrossFadeInFixedTime", CrossFadeInFixedTime),
-        new("GetBool", GetBool),
-        new("GetCurrentAnimatorStateInfo", GetCurrentAnimatorStateInfo),
-        new("GetFloat", GetFloat),
-        new("GetInteger", GetInteger),
-        new("GetLayerIndex", GetLayerIndex),
-        new("GetLayerName", GetLayerName),
-        new("GetLayerWeight", GetLayerWeight),
-        new("GetNextAnimatorStateInfo", GetNextAnimatorStateInfo),
-        new("GetParameter", GetParameter),
-        new("GetcullingMode", GetcullingMode),
-        new("GetisInitialized", GetisInitialized),
-        new("GetkeepAnimatorStateOnDisable", GetkeepAnimatorStateOnDisable),
-        new("GetlayerCount", GetlayerCount),
-        new("GetparameterCount", GetparameterCount),
-        new("GetruntimeAnimatorController", GetruntimeAnimatorController),
-        new("Getspeed", Getspeed),
-        new("GetupdateMode", GetupdateMode),
-        new("HasState", HasState),
-        new("IsInTransition", IsInTransition),
-        new("Play", Play),
-        new("PlayInFixedTime", PlayInFixedTime),
-        new("Rebind", Rebind),
-        new("ResetTrigger", ResetTrigger),
-        new("SetBool", SetBool),
-        new("SetFloat", SetFloat),
-        new("SetInteger", SetInteger),
-        new("SetLayerWeight", SetLayerWeight),
-        new("SetTrigger", SetTrigger),
-        new("SetcullingMode", SetcullingMode),
-        new("SetkeepAnimatorStateOnDisable", SetkeepAnimatorStateOnDisable),
-        new("SetruntimeAnimatorController", SetruntimeAnimatorController),
-        new("Setspeed", Setspeed),
-        new("SetupdateMode", SetupdateMode),
-        new("StringToHash", StringToHash),
-        new("Update", Update),
+        member("CrossFade", CrossFade),
+        member("CrossFadeInFixedTime", CrossFadeInFixedTime),
+        member("GetBool", GetBool),
+        member("GetCurrentAnimatorStateInfo", GetCurrentAnimatorStateInfo),
+        member("GetFloat", GetFloat),
+        member("GetInteger", GetInteger),
+        member("GetLayerIndex", GetLayerIndex),
+        member("GetLayerName", GetLayerName),
+        member("GetLayerWeight", GetLayerWeight),
+        member("GetNextAnimatorStateInfo", GetNextAnimatorStateInfo),
+        member("GetParameter", GetParameter),
+        member("GetcullingMode", GetcullingMode),
+        member("GetisInitialized", GetisInitialized),
+        member("GetkeepAnimatorStateOnDisable", GetkeepAnimatorStateOnDisable),
+        member("GetlayerCount", GetlayerCount),
+        member("GetparameterCount", GetparameterCount),
+        member("GetruntimeAnimatorController", GetruntimeAnimatorController),
+        member("Getspeed", Getspeed),
+        member("GetupdateMode", GetupdateMode),
+        member("HasState", HasState),
+        member("IsInTransition", IsInTransition),
+        member("Play", Play),
+        member("PlayInFixedTime", PlayInFixedTime),
+        member("Rebind", Rebind),
+        member("ResetTrigger", ResetTrigger),
+        member("SetBool", SetBool),
+        member("SetFloat", SetFloat),
+        member("SetInteger", SetInteger),
+        member("SetLayerWeight", SetLayerWeight),
+        member("SetTrigger", SetTrigger),
+        member("SetcullingMode", SetcullingMode),
+        member("SetkeepAnimatorStateOnDisable", SetkeepAnimatorStateOnDisable),
+        member("SetruntimeAnimatorController", SetruntimeAnimatorController),
+        member("Setspeed", Setspeed),
+        member("SetupdateMode", SetupdateMode),
+        member("StringToHash", StringToHash),
+        member("Update", Update),
     ];
 
     public static void reg(IntPtr l)

@@ -12,759 +12,487 @@ public class Lua_Engine_Application_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcompanyName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.companyName;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.companyName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdataPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.dataPath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.dataPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getidentifier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.identifier;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.identifier;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetinternetReachability(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.NetworkReachability ret = global::Engine.Application.internetReachability;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.NetworkReachability ret = global::Engine.Application.internetReachability;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisConsolePlatform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Application.isConsolePlatform;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Application.isConsolePlatform;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisEditor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Application.isEditor;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Application.isEditor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisFocused(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Application.isFocused;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Application.isFocused;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisMobilePlatform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Application.isMobilePlatform;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Application.isMobilePlatform;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Application.isPlaying;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Application.isPlaying;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpersistentDataPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.persistentDataPath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.persistentDataPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getplatform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.RuntimePlatform ret = global::Engine.Application.platform;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RuntimePlatform ret = global::Engine.Application.platform;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetproductName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.productName;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.productName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrunInBackground(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Application.runInBackground;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Application.runInBackground;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstreamingAssetsPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.streamingAssetsPath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.streamingAssetsPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsystemLanguage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.SystemLanguage ret = global::Engine.Application.systemLanguage;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.SystemLanguage ret = global::Engine.Application.systemLanguage;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettargetFrameRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Application.targetFrameRate;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Application.targetFrameRate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettemporaryCachePath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.temporaryCachePath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.temporaryCachePath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getversion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Application.version;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Application.version;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OpenURL(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.OpenURL(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.OpenURL(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Quit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Application.Quit();
-                return 1;
-            }
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                global::Engine.Application.Quit(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.Application.Quit();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Application.Quit(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RequestAdvertisingIdentifierAsync(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.Application.AdvertisingIdentifierCallback a1);
-                bool ret = global::Engine.Application.RequestAdvertisingIdentifierAsync(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.Application.AdvertisingIdentifierCallback a1);
+            bool ret = global::Engine.Application.RequestAdvertisingIdentifierAsync(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcompanyName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.companyName = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.companyName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetdataPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.dataPath = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.dataPath = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setidentifier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.identifier = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.identifier = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetinternetReachability(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.NetworkReachability a1);
-                global::Engine.Application.internetReachability = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.NetworkReachability a1);
+            global::Engine.Application.internetReachability = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpersistentDataPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.persistentDataPath = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.persistentDataPath = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setplatform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.RuntimePlatform a1);
-                global::Engine.Application.platform = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.RuntimePlatform a1);
+            global::Engine.Application.platform = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetproductName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.productName = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.productName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrunInBackground(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.Application.runInBackground = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.Application.runInBackground = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstreamingAssetsPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.streamingAssetsPath = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.streamingAssetsPath = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsystemLanguage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.SystemLanguage a1);
-                global::Engine.Application.systemLanguage = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.SystemLanguage a1);
+            global::Engine.Application.systemLanguage = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettargetFrameRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                global::Engine.Application.targetFrameRate = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Application.targetFrameRate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettemporaryCachePath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.temporaryCachePath = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.temporaryCachePath = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setversion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Application.version = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Application.version = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetcompanyName", GetcompanyName),
-        new("GetdataPath", GetdataPath),
-        new("Getidentifier", Getidentifier),
-        new("GetinternetReachability", GetinternetReachability),
-        new("GetisConsolePlatform", GetisConsolePlatform),
-        new("GetisEditor", GetisEditor),
-        new("GetisFocused", GetisFocused),
-        new("GetisMobilePlatform", GetisMobilePlatform),
-        new("GetisPlaying", GetisPlaying),
-        new("GetpersistentDataPath", GetpersistentDataPath),
-        new("Getplatform", Getplatform),
-        new("GetproductName", GetproductName),
-        new("GetrunInBackground", GetrunInBackground),
-        new("GetstreamingAssetsPath", GetstreamingAssetsPath),
-        new("GetsystemLanguage", GetsystemLanguage),
-        new("GettargetFrameRate", GettargetFrameRate),
-        new("GettemporaryCachePath", GettemporaryCachePath),
-        new("Getversion", Getversion),
-        new("OpenURL", OpenURL),
-        new("Quit", Quit),
-        new("RequestAdvertisingIdentifierAsync", RequestAdvertisingIdentifierAsync),
-        new("SetcompanyName", SetcompanyName),
-        new("SetdataPath", SetdataPath),
-        new("Setidentifier", Setidentifier),
-        new("SetinternetReachability", SetinternetReachability),
-        new("SetpersistentDataPath", SetpersistentDataPath),
-        new("Setplatform", Setplatform),
-        new("SetproductName", SetproductName),
-        new("SetrunInBackground", SetrunInBackground),
-        new("SetstreamingAssetsPath", SetstreamingAssetsPath),
-        new("SetsystemLanguage", SetsystemLanguage),
-        new("SettargetFrameRate", SettargetFrameRate),
-        new("SettemporaryCachePath", SettemporaryCachePath),
-        new("Setversion", Setversion),
+        member("GetcompanyName", GetcompanyName),
+        member("GetdataPath", GetdataPath),
+        member("Getidentifier", Getidentifier),
+        member("GetinternetReachability", GetinternetReachability),
+        member("GetisConsolePlatform", GetisConsolePlatform),
+        member("GetisEditor", GetisEditor),
+        member("GetisFocused", GetisFocused),
+        member("GetisMobilePlatform", GetisMobilePlatform),
+        member("GetisPlaying", GetisPlaying),
+        member("GetpersistentDataPath", GetpersistentDataPath),
+        member("Getplatform", Getplatform),
+        member("GetproductName", GetproductName),
+        member("GetrunInBackground", GetrunInBackground),
+        member("GetstreamingAssetsPath", GetstreamingAssetsPath),
+        member("GetsystemLanguage", GetsystemLanguage),
+        member("GettargetFrameRate", GettargetFrameRate),
+        member("GettemporaryCachePath", GettemporaryCachePath),
+        member("Getversion", Getversion),
+        member("OpenURL", OpenURL),
+        member("Quit", Quit),
+        member("RequestAdvertisingIdentifierAsync", RequestAdvertisingIdentifierAsync),
+        member("SetcompanyName", SetcompanyName),
+        member("SetdataPath", SetdataPath),
+        member("Setidentifier", Setidentifier),
+        member("SetinternetReachability", SetinternetReachability),
+        member("SetpersistentDataPath", SetpersistentDataPath),
+        member("Setplatform", Setplatform),
+        member("SetproductName", SetproductName),
+        member("SetrunInBackground", SetrunInBackground),
+        member("SetstreamingAssetsPath", SetstreamingAssetsPath),
+        member("SetsystemLanguage", SetsystemLanguage),
+        member("SettargetFrameRate", SettargetFrameRate),
+        member("SettemporaryCachePath", SettemporaryCachePath),
+        member("Setversion", Setversion),
     ];
 
     public static void reg(IntPtr l)

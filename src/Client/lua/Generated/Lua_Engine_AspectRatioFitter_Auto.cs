@@ -12,171 +12,123 @@ public class Lua_Engine_AspectRatioFitter_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetaspectMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetaspectMode:Can't find Engine.AspectRatioFitter!!!");
-                    return 0;
-                }
-                global::Engine.AspectRatioFitter.AspectMode ret = self.aspectMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetaspectMode:Can't find Engine.AspectRatioFitter!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AspectRatioFitter.AspectMode ret = self.aspectMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetaspectRatio(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetaspectRatio:Can't find Engine.AspectRatioFitter!!!");
-                    return 0;
-                }
-                float ret = self.aspectRatio;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetaspectRatio:Can't find Engine.AspectRatioFitter!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.aspectRatio;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.AspectRatioFitter!!!");
-                    return 0;
-                }
-                self.SetLayoutHorizontal();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.AspectRatioFitter!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.AspectRatioFitter!!!");
-                    return 0;
-                }
-                self.SetLayoutVertical();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.AspectRatioFitter!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetaspectMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetaspectMode:Can't find Engine.AspectRatioFitter!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.AspectRatioFitter.AspectMode a1);
-                self.aspectMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetaspectMode:Can't find Engine.AspectRatioFitter!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.AspectRatioFitter.AspectMode a1);
+            self.aspectMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetaspectRatio(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AspectRatioFitter self = (global::Engine.AspectRatioFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetaspectRatio:Can't find Engine.AspectRatioFitter!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.aspectRatio = a1;
-                return 1;
+                global::Client.XLog.LogError("SetaspectRatio:Can't find Engine.AspectRatioFitter!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.aspectRatio = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetaspectMode", GetaspectMode),
-        new("GetaspectRatio", GetaspectRatio),
-        new("SetLayoutHorizontal", SetLayoutHorizontal),
-        new("SetLayoutVertical", SetLayoutVertical),
-        new("SetaspectMode", SetaspectMode),
-        new("SetaspectRatio", SetaspectRatio),
+        member("GetaspectMode", GetaspectMode),
+        member("GetaspectRatio", GetaspectRatio),
+        member("SetLayoutHorizontal", SetLayoutHorizontal),
+        member("SetLayoutVertical", SetLayoutVertical),
+        member("SetaspectMode", SetaspectMode),
+        member("SetaspectRatio", SetaspectRatio),
     ];
 
     public static void reg(IntPtr l)

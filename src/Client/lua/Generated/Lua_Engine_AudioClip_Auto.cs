@@ -12,257 +12,193 @@ public class Lua_Engine_AudioClip_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Create(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out bool a5);
-                global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out bool a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Engine.AudioClip.PCMReaderCallback a6);
-                global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5, a6);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 8)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out bool a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Engine.AudioClip.PCMReaderCallback a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Engine.AudioClip.PCMSetPositionCallback a7);
-                global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5, a6, a7);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out bool a5);
+            global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 7)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out bool a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Engine.AudioClip.PCMReaderCallback a6);
+            global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5, a6);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        if (argc == 8)
+        {
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out bool a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Engine.AudioClip.PCMReaderCallback a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Engine.AudioClip.PCMSetPositionCallback a7);
+            global::Engine.AudioClip ret = global::Engine.AudioClip.Create(a1, a2, a3, a4, a5, a6, a7);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetData:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out float[] a1);
-                checkType(l, 3, out int a2);
-                bool ret = self.GetData(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetData:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out float[] a1);
+            checkType(l, 3, out int a2);
+            bool ret = self.GetData(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getchannels(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getchannels:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                int ret = self.channels;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getchannels:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.channels;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getfrequency(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getfrequency:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                int ret = self.frequency;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getfrequency:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.frequency;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisStreamed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisStreamed:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                bool ret = self.isStreamed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisStreamed:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isStreamed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlength(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getlength:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                float ret = self.length;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getlength:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.length;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getsamples(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getsamples:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                int ret = self.samples;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getsamples:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.samples;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioClip self = (global::Engine.AudioClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetData:Can't find Engine.AudioClip!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out float[] a1);
-                checkType(l, 3, out int a2);
-                bool ret = self.SetData(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("SetData:Can't find Engine.AudioClip!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out float[] a1);
+            checkType(l, 3, out int a2);
+            bool ret = self.SetData(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Create", Create),
-        new("GetData", GetData),
-        new("Getchannels", Getchannels),
-        new("Getfrequency", Getfrequency),
-        new("GetisStreamed", GetisStreamed),
-        new("Getlength", Getlength),
-        new("Getsamples", Getsamples),
-        new("SetData", SetData),
+        member("Create", Create),
+        member("GetData", GetData),
+        member("Getchannels", Getchannels),
+        member("Getfrequency", Getfrequency),
+        member("GetisStreamed", GetisStreamed),
+        member("Getlength", Getlength),
+        member("Getsamples", Getsamples),
+        member("SetData", SetData),
     ];
 
     public static void reg(IntPtr l)

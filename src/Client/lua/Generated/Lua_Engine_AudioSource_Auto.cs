@@ -12,869 +12,621 @@ public class Lua_Engine_AudioSource_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getclip:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                global::Engine.AudioClip ret = self.clip;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getclip:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AudioClip ret = self.clip;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPlaying:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                bool ret = self.isPlaying;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPlaying:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPlaying;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getloop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getloop:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                bool ret = self.loop;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getloop:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.loop;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaxDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmaxDistance:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.maxDistance;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmaxDistance:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.maxDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminDistance:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.minDistance;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminDistance:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmute(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmute:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                bool ret = self.mute;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getmute:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.mute;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpanStereo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpanStereo:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.panStereo;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpanStereo:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.panStereo;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpitch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpitch:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.pitch;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getpitch:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.pitch;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetplayOnAwake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                bool ret = self.playOnAwake;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.playOnAwake;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrolloffMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrolloffMode:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                global::Engine.AudioRolloffMode ret = self.rolloffMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrolloffMode:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.AudioRolloffMode ret = self.rolloffMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetspatialBlend(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetspatialBlend:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.spatialBlend;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetspatialBlend:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.spatialBlend;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettime:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.time;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettime:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.time;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettimeSamples(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettimeSamples:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                int ret = self.timeSamples;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettimeSamples:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.timeSamples;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvolume(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvolume:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                float ret = self.volume;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getvolume:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.volume;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pause(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Pause:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                self.Pause();
-                return 1;
+                global::Client.XLog.LogError("Pause:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            self.Pause();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                self.Play();
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            self.Play();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setclip:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.AudioClip a1);
-                self.clip = a1;
-                return 1;
+                global::Client.XLog.LogError("Setclip:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.AudioClip a1);
+            self.clip = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setloop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setloop:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.loop = a1;
-                return 1;
+                global::Client.XLog.LogError("Setloop:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.loop = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmaxDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmaxDistance:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.maxDistance = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmaxDistance:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.maxDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetminDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetminDistance:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.minDistance = a1;
-                return 1;
+                global::Client.XLog.LogError("SetminDistance:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.minDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmute(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmute:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.mute = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmute:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.mute = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpanStereo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpanStereo:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.panStereo = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpanStereo:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.panStereo = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setpitch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setpitch:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.pitch = a1;
-                return 1;
+                global::Client.XLog.LogError("Setpitch:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.pitch = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetplayOnAwake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.playOnAwake = a1;
-                return 1;
+                global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.playOnAwake = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrolloffMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrolloffMode:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.AudioRolloffMode a1);
-                self.rolloffMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrolloffMode:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.AudioRolloffMode a1);
+            self.rolloffMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetspatialBlend(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetspatialBlend:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.spatialBlend = a1;
-                return 1;
+                global::Client.XLog.LogError("SetspatialBlend:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.spatialBlend = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settime:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.time = a1;
-                return 1;
+                global::Client.XLog.LogError("Settime:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.time = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettimeSamples(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SettimeSamples:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.timeSamples = a1;
-                return 1;
+                global::Client.XLog.LogError("SettimeSamples:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.timeSamples = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvolume(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvolume:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.volume = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvolume:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.volume = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Stop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                self.Stop();
-                return 1;
+                global::Client.XLog.LogError("Stop:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            self.Stop();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnPause(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.AudioSource self = (global::Engine.AudioSource)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnPause:Can't find Engine.AudioSource!!!");
-                    return 0;
-                }
-                self.UnPause();
-                return 1;
+                global::Client.XLog.LogError("UnPause:Can't find Engine.AudioSource!!!");
+                return 0;
             }
-            return 0;
+            self.UnPause();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getclip", Getclip),
-        new("GetisPlaying", GetisPlaying),
-        new("Getloop", Getloop),
-        new("GetmaxDistance", GetmaxDistance),
-        new("GetminDistance", GetminDistance),
-        new("Getmute", Getmute),
-        new("GetpanStereo", GetpanStereo),
-        new("Getpitch", Getpitch),
-        new("GetplayOnAwake", GetplayOnAwake),
-        new("GetrolloffMode", GetrolloffMode),
-        new("GetspatialBlend", GetspatialBlend),
-        new("Gettime", Gettime),
-        new("GettimeSamples", GettimeSamples),
-        new("Getvolume", Getvolume),
-        new("Pause", Pause),
-        new("Play", Play),
-        new("Setclip", Setclip),
-        new("Setloop", Setloop),
-        new("SetmaxDistance", SetmaxDistance),
-        new("SetminDistance", SetminDistance),
-        new("Setmute", Setmute),
-        new("SetpanStereo", SetpanStereo),
-        new("Setpitch", Setpitch),
-        new("SetplayOnAwake", SetplayOnAwake),
-        new("SetrolloffMode", SetrolloffMode),
-        new("SetspatialBlend", SetspatialBlend),
-        new("Settime", Settime),
-        new("SettimeSamples", SettimeSamples),
-        new("Setvolume", Setvolume),
-        new("Stop", Stop),
-        new("UnPause", UnPause),
+        member("Getclip", Getclip),
+        member("GetisPlaying", GetisPlaying),
+        member("Getloop", Getloop),
+        member("GetmaxDistance", GetmaxDistance),
+        member("GetminDistance", GetminDistance),
+        member("Getmute", Getmute),
+        member("GetpanStereo", GetpanStereo),
+        member("Getpitch", Getpitch),
+        member("GetplayOnAwake", GetplayOnAwake),
+        member("GetrolloffMode", GetrolloffMode),
+        member("GetspatialBlend", GetspatialBlend),
+        member("Gettime", Gettime),
+        member("GettimeSamples", GettimeSamples),
+        member("Getvolume", Getvolume),
+        member("Pause", Pause),
+        member("Play", Play),
+        member("Setclip", Setclip),
+        member("Setloop", Setloop),
+        member("SetmaxDistance", SetmaxDistance),
+        member("SetminDistance", SetminDistance),
+        member("Setmute", Setmute),
+        member("SetpanStereo", SetpanStereo),
+        member("Setpitch", Setpitch),
+        member("SetplayOnAwake", SetplayOnAwake),
+        member("SetrolloffMode", SetrolloffMode),
+        member("SetspatialBlend", SetspatialBlend),
+        member("Settime", Settime),
+        member("SettimeSamples", SettimeSamples),
+        member("Setvolume", Setvolume),
+        member("Stop", Stop),
+        member("UnPause", UnPause),
     ];
 
     public static void reg(IntPtr l)

@@ -12,61 +12,45 @@ public class Lua_Engine_BaseMeshEffect_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getgraphic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BaseMeshEffect self = (global::Engine.BaseMeshEffect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BaseMeshEffect self = (global::Engine.BaseMeshEffect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getgraphic:Can't find Engine.BaseMeshEffect!!!");
-                    return 0;
-                }
-                global::Engine.Graphic ret = self.graphic;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getgraphic:Can't find Engine.BaseMeshEffect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Graphic ret = self.graphic;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ModifyMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.BaseMeshEffect self = (global::Engine.BaseMeshEffect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BaseMeshEffect self = (global::Engine.BaseMeshEffect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ModifyMesh:Can't find Engine.BaseMeshEffect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.VertexHelper a1);
-                self.ModifyMesh(a1);
-                return 1;
+                global::Client.XLog.LogError("ModifyMesh:Can't find Engine.BaseMeshEffect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.VertexHelper a1);
+            self.ModifyMesh(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getgraphic", Getgraphic),
-        new("ModifyMesh", ModifyMesh),
+        member("Getgraphic", Getgraphic),
+        member("ModifyMesh", ModifyMesh),
     ];
 
     public static void reg(IntPtr l)

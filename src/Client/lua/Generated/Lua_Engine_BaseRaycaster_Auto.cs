@@ -12,118 +12,86 @@ public class Lua_Engine_BaseRaycaster_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GeteventCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GeteventCamera:Can't find Engine.BaseRaycaster!!!");
-                    return 0;
-                }
-                global::Engine.Camera ret = self.eventCamera;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GeteventCamera:Can't find Engine.BaseRaycaster!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Camera ret = self.eventCamera;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderOrderPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrenderOrderPriority:Can't find Engine.BaseRaycaster!!!");
-                    return 0;
-                }
-                int ret = self.renderOrderPriority;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrenderOrderPriority:Can't find Engine.BaseRaycaster!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.renderOrderPriority;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortOrderPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortOrderPriority:Can't find Engine.BaseRaycaster!!!");
-                    return 0;
-                }
-                int ret = self.sortOrderPriority;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortOrderPriority:Can't find Engine.BaseRaycaster!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortOrderPriority;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Raycast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BaseRaycaster self = (global::Engine.BaseRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find Engine.BaseRaycaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RaycastResult> a2);
-                self.Raycast(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("Raycast:Can't find Engine.BaseRaycaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RaycastResult> a2);
+            self.Raycast(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GeteventCamera", GeteventCamera),
-        new("GetrenderOrderPriority", GetrenderOrderPriority),
-        new("GetsortOrderPriority", GetsortOrderPriority),
-        new("Raycast", Raycast),
+        member("GeteventCamera", GeteventCamera),
+        member("GetrenderOrderPriority", GetrenderOrderPriority),
+        member("GetsortOrderPriority", GetsortOrderPriority),
+        member("Raycast", Raycast),
     ];
 
     public static void reg(IntPtr l)

@@ -12,89 +12,65 @@ public class Lua_Engine_Behaviour_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Behaviour self = (global::Engine.Behaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Behaviour self = (global::Engine.Behaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getenabled:Can't find Engine.Behaviour!!!");
-                    return 0;
-                }
-                bool ret = self.enabled;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getenabled:Can't find Engine.Behaviour!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.enabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisActiveAndEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Behaviour self = (global::Engine.Behaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Behaviour self = (global::Engine.Behaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisActiveAndEnabled:Can't find Engine.Behaviour!!!");
-                    return 0;
-                }
-                bool ret = self.isActiveAndEnabled;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisActiveAndEnabled:Can't find Engine.Behaviour!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isActiveAndEnabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Behaviour self = (global::Engine.Behaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Behaviour self = (global::Engine.Behaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setenabled:Can't find Engine.Behaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.enabled = a1;
-                return 1;
+                global::Client.XLog.LogError("Setenabled:Can't find Engine.Behaviour!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.enabled = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getenabled", Getenabled),
-        new("GetisActiveAndEnabled", GetisActiveAndEnabled),
-        new("Setenabled", Setenabled),
+        member("Getenabled", Getenabled),
+        member("GetisActiveAndEnabled", GetisActiveAndEnabled),
+        member("Setenabled", Setenabled),
     ];
 
     public static void reg(IntPtr l)

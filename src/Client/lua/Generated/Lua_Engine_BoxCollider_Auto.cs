@@ -12,145 +12,105 @@ public class Lua_Engine_BoxCollider_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.BoxCollider!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.BoxCollider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcenter:Can't find Engine.BoxCollider!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.center;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getcenter:Can't find Engine.BoxCollider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.center;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getsize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getsize:Can't find Engine.BoxCollider!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.size;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getsize:Can't find Engine.BoxCollider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.size;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcenter:Can't find Engine.BoxCollider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.center = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcenter:Can't find Engine.BoxCollider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.center = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setsize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.BoxCollider self = (global::Engine.BoxCollider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setsize:Can't find Engine.BoxCollider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.size = a1;
-                return 1;
+                global::Client.XLog.LogError("Setsize:Can't find Engine.BoxCollider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.size = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getbounds", Getbounds),
-        new("Getcenter", Getcenter),
-        new("Getsize", Getsize),
-        new("Setcenter", Setcenter),
-        new("Setsize", Setsize),
+        member("Getbounds", Getbounds),
+        member("Getcenter", Getcenter),
+        member("Getsize", Getsize),
+        member("Setcenter", Setcenter),
+        member("Setsize", Setsize),
     ];
 
     public static void reg(IntPtr l)

@@ -12,144 +12,104 @@ public class Lua_Engine_Button_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Button self = (global::Engine.Button)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Button self = (global::Engine.Button)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonClick:Can't find Engine.Button!!!");
-                    return 0;
-                }
-                global::Engine.Button.ButtonClickedEvent ret = self.onClick;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonClick:Can't find Engine.Button!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Button.ButtonClickedEvent ret = self.onClick;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Button self = (global::Engine.Button)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Button self = (global::Engine.Button)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerClick:Can't find Engine.Button!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerClick(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerClick:Can't find Engine.Button!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerClick(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnSubmit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Button self = (global::Engine.Button)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Button self = (global::Engine.Button)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnSubmit:Can't find Engine.Button!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnSubmit(a1);
-                return 1;
+                global::Client.XLog.LogError("OnSubmit:Can't find Engine.Button!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnSubmit(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Press(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Button self = (global::Engine.Button)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Button self = (global::Engine.Button)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Press:Can't find Engine.Button!!!");
-                    return 0;
-                }
-                self.Press();
-                return 1;
+                global::Client.XLog.LogError("Press:Can't find Engine.Button!!!");
+                return 0;
             }
-            return 0;
+            self.Press();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Button self = (global::Engine.Button)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Button self = (global::Engine.Button)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonClick:Can't find Engine.Button!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Button.ButtonClickedEvent a1);
-                self.onClick = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonClick:Can't find Engine.Button!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Button.ButtonClickedEvent a1);
+            self.onClick = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetonClick", GetonClick),
-        new("OnPointerClick", OnPointerClick),
-        new("OnSubmit", OnSubmit),
-        new("Press", Press),
-        new("SetonClick", SetonClick),
+        member("GetonClick", GetonClick),
+        member("OnPointerClick", OnPointerClick),
+        member("OnSubmit", OnSubmit),
+        member("Press", Press),
+        member("SetonClick", SetonClick),
     ];
 
     public static void reg(IntPtr l)

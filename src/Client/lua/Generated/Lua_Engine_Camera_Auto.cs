@@ -12,1969 +12,1401 @@ public class Lua_Engine_Camera_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateObliqueMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateObliqueMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                global::Engine.Matrix4x4 ret = self.CalculateObliqueMatrix(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CalculateObliqueMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            global::Engine.Matrix4x4 ret = self.CalculateObliqueMatrix(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CopyFrom(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CopyFrom:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Camera a1);
-                self.CopyFrom(a1);
-                return 1;
+                global::Client.XLog.LogError("CopyFrom:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            self.CopyFrom(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAllCameras(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkArray(l, 2, out global::Engine.Camera[] a1);
-                int ret = global::Engine.Camera.GetAllCameras(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out global::Engine.Camera[] a1);
+            int ret = global::Engine.Camera.GetAllCameras(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallCameras(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Camera[] ret = global::Engine.Camera.allCameras;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Camera[] ret = global::Engine.Camera.allCameras;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallCamerasCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Camera.allCamerasCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Camera.allCamerasCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallowDynamicResolution(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetallowDynamicResolution:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                bool ret = self.allowDynamicResolution;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetallowDynamicResolution:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.allowDynamicResolution;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallowHDR(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetallowHDR:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                bool ret = self.allowHDR;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetallowHDR:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.allowHDR;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallowMSAA(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetallowMSAA:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                bool ret = self.allowMSAA;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetallowMSAA:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.allowMSAA;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getaspect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getaspect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                float ret = self.aspect;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getaspect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.aspect;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetbackgroundColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetbackgroundColor:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.backgroundColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetbackgroundColor:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.backgroundColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcameraToWorldMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcameraToWorldMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.cameraToWorldMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcameraToWorldMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.cameraToWorldMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetclearFlags(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetclearFlags:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.CameraClearFlags ret = self.clearFlags;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetclearFlags:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.CameraClearFlags ret = self.clearFlags;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcullingMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcullingMask:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                int ret = self.cullingMask;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcullingMask:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.cullingMask;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcurrent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Camera ret = global::Engine.Camera.current;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Camera ret = global::Engine.Camera.current;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdepth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getdepth:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                float ret = self.depth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getdepth:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.depth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdepthTextureMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdepthTextureMode:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.DepthTextureMode ret = self.depthTextureMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetdepthTextureMode:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.DepthTextureMode ret = self.depthTextureMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GeteventMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GeteventMask:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                int ret = self.eventMask;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GeteventMask:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.eventMask;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfarClipPlane(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfarClipPlane:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                float ret = self.farClipPlane;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfarClipPlane:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.farClipPlane;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfieldOfView(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfieldOfView:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                float ret = self.fieldOfView;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfieldOfView:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.fieldOfView;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmain(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Camera ret = global::Engine.Camera.main;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Camera ret = global::Engine.Camera.main;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnearClipPlane(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetnearClipPlane:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                float ret = self.nearClipPlane;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetnearClipPlane:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.nearClipPlane;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnonJitteredProjectionMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetnonJitteredProjectionMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.nonJitteredProjectionMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetnonJitteredProjectionMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.nonJitteredProjectionMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getorthographic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getorthographic:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                bool ret = self.orthographic;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getorthographic:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.orthographic;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetorthographicSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetorthographicSize:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                float ret = self.orthographicSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetorthographicSize:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.orthographicSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelHeight:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                int ret = self.pixelHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelHeight:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.pixelHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelRect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.pixelRect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelRect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.pixelRect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelWidth:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                int ret = self.pixelWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelWidth:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.pixelWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetprojectionMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetprojectionMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.projectionMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetprojectionMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.projectionMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getrect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getrect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.rect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getrect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.rect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscaledPixelHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscaledPixelHeight:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                int ret = self.scaledPixelHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscaledPixelHeight:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.scaledPixelHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscaledPixelWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscaledPixelWidth:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                int ret = self.scaledPixelWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscaledPixelWidth:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.scaledPixelWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettargetTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettargetTexture:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.RenderTexture ret = self.targetTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GettargetTexture:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RenderTexture ret = self.targetTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuseOcclusionCulling(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuseOcclusionCulling:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                bool ret = self.useOcclusionCulling;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuseOcclusionCulling:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.useOcclusionCulling;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetworldToCameraMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetworldToCameraMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.worldToCameraMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetworldToCameraMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.worldToCameraMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Render(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Render:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                self.Render();
-                return 1;
+                global::Client.XLog.LogError("Render:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            self.Render();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RenderWithShader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RenderWithShader:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Shader a1);
-                checkType(l, 3, out string a2);
-                self.RenderWithShader(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("RenderWithShader:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Shader a1);
+            checkType(l, 3, out string a2);
+            self.RenderWithShader(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetAspect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetAspect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                self.ResetAspect();
-                return 1;
+                global::Client.XLog.LogError("ResetAspect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            self.ResetAspect();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetMatrices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetMatrices:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                self.ResetMatrices();
-                return 1;
+                global::Client.XLog.LogError("ResetMatrices:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            self.ResetMatrices();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetProjectionMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetProjectionMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                self.ResetProjectionMatrix();
-                return 1;
+                global::Client.XLog.LogError("ResetProjectionMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            self.ResetProjectionMatrix();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetReplacementShader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetReplacementShader:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                self.ResetReplacementShader();
-                return 1;
+                global::Client.XLog.LogError("ResetReplacementShader:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            self.ResetReplacementShader();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetWorldToCameraMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetWorldToCameraMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                self.ResetWorldToCameraMatrix();
-                return 1;
+                global::Client.XLog.LogError("ResetWorldToCameraMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            self.ResetWorldToCameraMatrix();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScreenPointToRay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ScreenPointToRay:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Ray ret = self.ScreenPointToRay(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ScreenPointToRay:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Ray ret = self.ScreenPointToRay(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScreenToViewportPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ScreenToViewportPoint:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.ScreenToViewportPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ScreenToViewportPoint:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.ScreenToViewportPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScreenToWorldPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ScreenToWorldPoint:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.ScreenToWorldPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ScreenToWorldPoint:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.ScreenToWorldPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetReplacementShader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetReplacementShader:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Shader a1);
-                checkType(l, 3, out string a2);
-                self.SetReplacementShader(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetReplacementShader:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Shader a1);
+            checkType(l, 3, out string a2);
+            self.SetReplacementShader(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetallowDynamicResolution(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetallowDynamicResolution:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.allowDynamicResolution = a1;
-                return 1;
+                global::Client.XLog.LogError("SetallowDynamicResolution:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.allowDynamicResolution = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetallowHDR(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetallowHDR:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.allowHDR = a1;
-                return 1;
+                global::Client.XLog.LogError("SetallowHDR:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.allowHDR = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetallowMSAA(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetallowMSAA:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.allowMSAA = a1;
-                return 1;
+                global::Client.XLog.LogError("SetallowMSAA:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.allowMSAA = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setaspect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setaspect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.aspect = a1;
-                return 1;
+                global::Client.XLog.LogError("Setaspect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.aspect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetbackgroundColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetbackgroundColor:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.backgroundColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetbackgroundColor:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.backgroundColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetclearFlags(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetclearFlags:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.CameraClearFlags a1);
-                self.clearFlags = a1;
-                return 1;
+                global::Client.XLog.LogError("SetclearFlags:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.CameraClearFlags a1);
+            self.clearFlags = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcullingMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcullingMask:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.cullingMask = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcullingMask:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.cullingMask = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setdepth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setdepth:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.depth = a1;
-                return 1;
+                global::Client.XLog.LogError("Setdepth:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.depth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetdepthTextureMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetdepthTextureMode:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.DepthTextureMode a1);
-                self.depthTextureMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetdepthTextureMode:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.DepthTextureMode a1);
+            self.depthTextureMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SeteventMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SeteventMask:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.eventMask = a1;
-                return 1;
+                global::Client.XLog.LogError("SeteventMask:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.eventMask = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfarClipPlane(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfarClipPlane:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.farClipPlane = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfarClipPlane:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.farClipPlane = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfieldOfView(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfieldOfView:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.fieldOfView = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfieldOfView:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.fieldOfView = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetnearClipPlane(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetnearClipPlane:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.nearClipPlane = a1;
-                return 1;
+                global::Client.XLog.LogError("SetnearClipPlane:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.nearClipPlane = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setorthographic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setorthographic:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.orthographic = a1;
-                return 1;
+                global::Client.XLog.LogError("Setorthographic:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.orthographic = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetorthographicSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetorthographicSize:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.orthographicSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetorthographicSize:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.orthographicSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpixelRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpixelRect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                self.pixelRect = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpixelRect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            self.pixelRect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetprojectionMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetprojectionMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkValueType(l, 2, out global::Engine.Matrix4x4 a1);
-                self.projectionMatrix = a1;
-                return 1;
+                global::Client.XLog.LogError("SetprojectionMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkValueType(l, 2, out global::Engine.Matrix4x4 a1);
+            self.projectionMatrix = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setrect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setrect:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                self.rect = a1;
-                return 1;
+                global::Client.XLog.LogError("Setrect:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            self.rect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettargetTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SettargetTexture:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.RenderTexture a1);
-                self.targetTexture = a1;
-                return 1;
+                global::Client.XLog.LogError("SettargetTexture:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.RenderTexture a1);
+            self.targetTexture = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuseOcclusionCulling(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuseOcclusionCulling:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.useOcclusionCulling = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuseOcclusionCulling:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.useOcclusionCulling = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetworldToCameraMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetworldToCameraMatrix:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkValueType(l, 2, out global::Engine.Matrix4x4 a1);
-                self.worldToCameraMatrix = a1;
-                return 1;
+                global::Client.XLog.LogError("SetworldToCameraMatrix:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkValueType(l, 2, out global::Engine.Matrix4x4 a1);
+            self.worldToCameraMatrix = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ViewportPointToRay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ViewportPointToRay:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Ray ret = self.ViewportPointToRay(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ViewportPointToRay:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Ray ret = self.ViewportPointToRay(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ViewportToScreenPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ViewportToScreenPoint:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.ViewportToScreenPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ViewportToScreenPoint:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.ViewportToScreenPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ViewportToWorldPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ViewportToWorldPoint:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.ViewportToWorldPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ViewportToWorldPoint:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.ViewportToWorldPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int WorldToScreenPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("WorldToScreenPoint:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.WorldToScreenPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("WorldToScreenPoint:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.WorldToScreenPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int WorldToViewportPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Camera self = (global::Engine.Camera)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("WorldToViewportPoint:Can't find Engine.Camera!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.WorldToViewportPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("WorldToViewportPoint:Can't find Engine.Camera!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.WorldToViewportPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateObliqueMatrix", CalculateObliqueMatrix),
-        new("CopyFrom", CopyFrom),
-        new("GetAllCameras", GetAllCameras),
-        new("GetallCameras", GetallCameras),
-        new("GetallCamerasCount", GetallCamerasCount),
-        new("GetallowDynamicResolution", GetallowDynamicResolution),
-        new("GetallowHDR", GetallowHDR),
-        new("GetallowMSAA", GetallowMSAA),
-        new("Getaspect", Getaspect),
-        new("GetbackgroundColor", GetbackgroundColor),
-        new("GetcameraToWorldMatrix", GetcameraToWorldMatrix),
-        new("GetclearFlags", GetclearFlags),
-        new("GetcullingMask", GetcullingMask),
-        new("Getcurrent", Getcurrent),
-        new("Getdepth", Getdepth),
-        new("GetdepthTextureMode", GetdepthTextureMode),
-        new("GeteventMask", GeteventMask),
-        new("GetfarClipPlane", GetfarClipPlane),
-        new("GetfieldOfView", GetfieldOfView),
-        new("Getmain", Getmain),
-        new("GetnearClipPlane", GetnearClipPlane),
-        new("GetnonJitteredProjectionMatrix", GetnonJitteredProjectionMatrix),
-        new("Getorthographic", Getorthographic),
-        new("GetorthographicSize", GetorthographicSize),
-        new("GetpixelHeight", GetpixelHeight),
-        new("GetpixelRect", GetpixelRect),
-        new("GetpixelWidth", GetpixelWidth),
-        new("GetprojectionMatrix", GetprojectionMatrix),
-        new("Getrect", Getrect),
-        new("GetscaledPixelHeight", GetscaledPixelHeight),
-        new("GetscaledPixelWidth", GetscaledPixelWidth),
-        new("GettargetTexture", GettargetTexture),
-        new("GetuseOcclusionCulling", GetuseOcclusionCulling),
-        new("GetworldToCameraMatrix", GetworldToCameraMatrix),
-        new("Render", Render),
-        new("RenderWithShader", RenderWithShader),
-        new("ResetAspect", ResetAspect),
-        new("ResetMatrices", ResetMatrices),
-        new("ResetProjectionMatrix", ResetProjectionMatrix),
-        new("ResetReplacementShader", ResetReplacementShader),
-        new("ResetWorldToCameraMatrix", ResetWorldToCameraMatrix),
-        new("ScreenPointToRay", ScreenPointToRay),
-        new("ScreenToViewportPoint", ScreenToViewportPoint),
-        new("ScreenToWorldPoint", ScreenToWorldPoint),
-        new("SetReplacementShader", SetReplacementShader),
-        new("SetallowDynamicResolution", SetallowDynamicResolution),
-        new("SetallowHDR", SetallowHDR),
-        new("SetallowMSAA", SetallowMSAA),
-        new("Setaspect", Setaspect),
-        new("SetbackgroundColor", SetbackgroundColor),
-        new("SetclearFlags", SetclearFlags),
-        new("SetcullingMask", SetcullingMask),
-        new("Setdepth", Setdepth),
-        new("SetdepthTextureMode", SetdepthTextureMode),
-        new("SeteventMask", SeteventMask),
-        new("SetfarClipPlane", SetfarClipPlane),
-        new("SetfieldOfView", SetfieldOfView),
-        new("SetnearClipPlane", SetnearClipPlane),
-        new("Setorthographic", Setorthographic),
-        new("SetorthographicSize", SetorthographicSize),
-        new("SetpixelRect", SetpixelRect),
-        new("SetprojectionMatrix", SetprojectionMatrix),
-        new("Setrect", Setrect),
-        new("SettargetTexture", SettargetTexture),
-        new("SetuseOcclusionCulling", SetuseOcclusionCulling),
-        new("SetworldToCameraMatrix", SetworldToCameraMatrix),
-        new("ViewportPointToRay", ViewportPointToRay),
-        new("ViewportToScreenPoint", ViewportToScreenPoint),
-        new("ViewportToWorldPoint", ViewportToWorldPoint),
-        new("WorldToScreenPoint", WorldToScreenPoint),
-        new("WorldToViewportPoint", WorldToViewportPoint),
+        member("CalculateObliqueMatrix", CalculateObliqueMatrix),
+        member("CopyFrom", CopyFrom),
+        member("GetAllCameras", GetAllCameras),
+        member("GetallCameras", GetallCameras),
+        member("GetallCamerasCount", GetallCamerasCount),
+        member("GetallowDynamicResolution", GetallowDynamicResolution),
+        member("GetallowHDR", GetallowHDR),
+        member("GetallowMSAA", GetallowMSAA),
+        member("Getaspect", Getaspect),
+        member("GetbackgroundColor", GetbackgroundColor),
+        member("GetcameraToWorldMatrix", GetcameraToWorldMatrix),
+        member("GetclearFlags", GetclearFlags),
+        member("GetcullingMask", GetcullingMask),
+        member("Getcurrent", Getcurrent),
+        member("Getdepth", Getdepth),
+        member("GetdepthTextureMode", GetdepthTextureMode),
+        member("GeteventMask", GeteventMask),
+        member("GetfarClipPlane", GetfarClipPlane),
+        member("GetfieldOfView", GetfieldOfView),
+        member("Getmain", Getmain),
+        member("GetnearClipPlane", GetnearClipPlane),
+        member("GetnonJitteredProjectionMatrix", GetnonJitteredProjectionMatrix),
+        member("Getorthographic", Getorthographic),
+        member("GetorthographicSize", GetorthographicSize),
+        member("GetpixelHeight", GetpixelHeight),
+        member("GetpixelRect", GetpixelRect),
+        member("GetpixelWidth", GetpixelWidth),
+        member("GetprojectionMatrix", GetprojectionMatrix),
+        member("Getrect", Getrect),
+        member("GetscaledPixelHeight", GetscaledPixelHeight),
+        member("GetscaledPixelWidth", GetscaledPixelWidth),
+        member("GettargetTexture", GettargetTexture),
+        member("GetuseOcclusionCulling", GetuseOcclusionCulling),
+        member("GetworldToCameraMatrix", GetworldToCameraMatrix),
+        member("Render", Render),
+        member("RenderWithShader", RenderWithShader),
+        member("ResetAspect", ResetAspect),
+        member("ResetMatrices", ResetMatrices),
+        member("ResetProjectionMatrix", ResetProjectionMatrix),
+        member("ResetReplacementShader", ResetReplacementShader),
+        member("ResetWorldToCameraMatrix", ResetWorldToCameraMatrix),
+        member("ScreenPointToRay", ScreenPointToRay),
+        member("ScreenToViewportPoint", ScreenToViewportPoint),
+        member("ScreenToWorldPoint", ScreenToWorldPoint),
+        member("SetReplacementShader", SetReplacementShader),
+        member("SetallowDynamicResolution", SetallowDynamicResolution),
+        member("SetallowHDR", SetallowHDR),
+        member("SetallowMSAA", SetallowMSAA),
+        member("Setaspect", Setaspect),
+        member("SetbackgroundColor", SetbackgroundColor),
+        member("SetclearFlags", SetclearFlags),
+        member("SetcullingMask", SetcullingMask),
+        member("Setdepth", Setdepth),
+        member("SetdepthTextureMode", SetdepthTextureMode),
+        member("SeteventMask", SeteventMask),
+        member("SetfarClipPlane", SetfarClipPlane),
+        member("SetfieldOfView", SetfieldOfView),
+        member("SetnearClipPlane", SetnearClipPlane),
+        member("Setorthographic", Setorthographic),
+        member("SetorthographicSize", SetorthographicSize),
+        member("SetpixelRect", SetpixelRect),
+        member("SetprojectionMatrix", SetprojectionMatrix),
+        member("Setrect", Setrect),
+        member("SettargetTexture", SettargetTexture),
+        member("SetuseOcclusionCulling", SetuseOcclusionCulling),
+        member("SetworldToCameraMatrix", SetworldToCameraMatrix),
+        member("ViewportPointToRay", ViewportPointToRay),
+        member("ViewportToScreenPoint", ViewportToScreenPoint),
+        member("ViewportToWorldPoint", ViewportToWorldPoint),
+        member("WorldToScreenPoint", WorldToScreenPoint),
+        member("WorldToViewportPoint", WorldToViewportPoint),
     ];
 
     public static void reg(IntPtr l)

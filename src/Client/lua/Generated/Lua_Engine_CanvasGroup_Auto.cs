@@ -12,259 +12,187 @@ public class Lua_Engine_CanvasGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getalpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getalpha:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                float ret = self.alpha;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getalpha:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.alpha;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetblocksRaycasts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetblocksRaycasts:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                bool ret = self.blocksRaycasts;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetblocksRaycasts:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.blocksRaycasts;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetignoreParentGroups(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetignoreParentGroups:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                bool ret = self.ignoreParentGroups;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetignoreParentGroups:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.ignoreParentGroups;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getinteractable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getinteractable:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                bool ret = self.interactable;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getinteractable:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.interactable;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRaycastLocationValid(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.IsRaycastLocationValid(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.IsRaycastLocationValid(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setalpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setalpha:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.alpha = a1;
-                return 1;
+                global::Client.XLog.LogError("Setalpha:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.alpha = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetblocksRaycasts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetblocksRaycasts:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.blocksRaycasts = a1;
-                return 1;
+                global::Client.XLog.LogError("SetblocksRaycasts:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.blocksRaycasts = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetignoreParentGroups(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetignoreParentGroups:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.ignoreParentGroups = a1;
-                return 1;
+                global::Client.XLog.LogError("SetignoreParentGroups:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.ignoreParentGroups = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setinteractable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasGroup self = (global::Engine.CanvasGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setinteractable:Can't find Engine.CanvasGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.interactable = a1;
-                return 1;
+                global::Client.XLog.LogError("Setinteractable:Can't find Engine.CanvasGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.interactable = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getalpha", Getalpha),
-        new("GetblocksRaycasts", GetblocksRaycasts),
-        new("GetignoreParentGroups", GetignoreParentGroups),
-        new("Getinteractable", Getinteractable),
-        new("IsRaycastLocationValid", IsRaycastLocationValid),
-        new("Setalpha", Setalpha),
-        new("SetblocksRaycasts", SetblocksRaycasts),
-        new("SetignoreParentGroups", SetignoreParentGroups),
-        new("Setinteractable", Setinteractable),
+        member("Getalpha", Getalpha),
+        member("GetblocksRaycasts", GetblocksRaycasts),
+        member("GetignoreParentGroups", GetignoreParentGroups),
+        member("Getinteractable", Getinteractable),
+        member("IsRaycastLocationValid", IsRaycastLocationValid),
+        member("Setalpha", Setalpha),
+        member("SetblocksRaycasts", SetblocksRaycasts),
+        member("SetignoreParentGroups", SetignoreParentGroups),
+        member("Setinteractable", Setinteractable),
     ];
 
     public static void reg(IntPtr l)

@@ -12,619 +12,443 @@ public class Lua_Engine_CanvasScaler_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ComputeScaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ComputeScaleFactor:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.ComputeScaleFactor();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ComputeScaleFactor:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.ComputeScaleFactor();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdefaultSpriteDPI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdefaultSpriteDPI:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.defaultSpriteDPI;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetdefaultSpriteDPI:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.defaultSpriteDPI;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdynamicPixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdynamicPixelsPerUnit:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.dynamicPixelsPerUnit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetdynamicPixelsPerUnit:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.dynamicPixelsPerUnit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfallbackScreenDPI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfallbackScreenDPI:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.fallbackScreenDPI;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfallbackScreenDPI:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.fallbackScreenDPI;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmatchWidthOrHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmatchWidthOrHeight:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.matchWidthOrHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmatchWidthOrHeight:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.matchWidthOrHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetphysicalUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetphysicalUnit:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                global::Engine.CanvasScaler.Unit ret = self.physicalUnit;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetphysicalUnit:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.CanvasScaler.Unit ret = self.physicalUnit;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetreferencePixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetreferencePixelsPerUnit:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.referencePixelsPerUnit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetreferencePixelsPerUnit:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.referencePixelsPerUnit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetreferenceResolution(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetreferenceResolution:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.referenceResolution;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetreferenceResolution:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.referenceResolution;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscaleFactor:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                float ret = self.scaleFactor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscaleFactor:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.scaleFactor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscreenMatchMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscreenMatchMode:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                global::Engine.CanvasScaler.ScreenMatchMode ret = self.screenMatchMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscreenMatchMode:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.CanvasScaler.ScreenMatchMode ret = self.screenMatchMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuiScaleMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuiScaleMode:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                global::Engine.CanvasScaler.ScaleMode ret = self.uiScaleMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuiScaleMode:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.CanvasScaler.ScaleMode ret = self.uiScaleMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScaleFor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                checkEnum(l, 4, out global::Engine.CanvasScaler.ScreenMatchMode a3);
-                checkType(l, 5, out float a4);
-                float ret = global::Engine.CanvasScaler.ScaleFor(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            checkEnum(l, 4, out global::Engine.CanvasScaler.ScreenMatchMode a3);
+            checkType(l, 5, out float a4);
+            float ret = global::Engine.CanvasScaler.ScaleFor(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetdefaultSpriteDPI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetdefaultSpriteDPI:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.defaultSpriteDPI = a1;
-                return 1;
+                global::Client.XLog.LogError("SetdefaultSpriteDPI:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.defaultSpriteDPI = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetdynamicPixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetdynamicPixelsPerUnit:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.dynamicPixelsPerUnit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetdynamicPixelsPerUnit:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.dynamicPixelsPerUnit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfallbackScreenDPI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfallbackScreenDPI:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.fallbackScreenDPI = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfallbackScreenDPI:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.fallbackScreenDPI = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmatchWidthOrHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmatchWidthOrHeight:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.matchWidthOrHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmatchWidthOrHeight:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.matchWidthOrHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetphysicalUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetphysicalUnit:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.CanvasScaler.Unit a1);
-                self.physicalUnit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetphysicalUnit:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.CanvasScaler.Unit a1);
+            self.physicalUnit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetreferencePixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetreferencePixelsPerUnit:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.referencePixelsPerUnit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetreferencePixelsPerUnit:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.referencePixelsPerUnit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetreferenceResolution(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetreferenceResolution:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.referenceResolution = a1;
-                return 1;
+                global::Client.XLog.LogError("SetreferenceResolution:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.referenceResolution = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetscaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetscaleFactor:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.scaleFactor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetscaleFactor:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.scaleFactor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetscreenMatchMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetscreenMatchMode:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.CanvasScaler.ScreenMatchMode a1);
-                self.screenMatchMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetscreenMatchMode:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.CanvasScaler.ScreenMatchMode a1);
+            self.screenMatchMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuiScaleMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.CanvasScaler self = (global::Engine.CanvasScaler)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuiScaleMode:Can't find Engine.CanvasScaler!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.CanvasScaler.ScaleMode a1);
-                self.uiScaleMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuiScaleMode:Can't find Engine.CanvasScaler!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.CanvasScaler.ScaleMode a1);
+            self.uiScaleMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ComputeScaleFactor", ComputeScaleFactor),
-        new("GetdefaultSpriteDPI", GetdefaultSpriteDPI),
-        new("GetdynamicPixelsPerUnit", GetdynamicPixelsPerUnit),
-        new("GetfallbackScreenDPI", GetfallbackScreenDPI),
-        new("GetmatchWidthOrHeight", GetmatchWidthOrHeight),
-        new("GetphysicalUnit", GetphysicalUnit),
-        new("GetreferencePixelsPerUnit", GetreferencePixelsPerUnit),
-        new("GetreferenceResolution", GetreferenceResolution),
-        new("GetscaleFactor", GetscaleFactor),
-        new("GetscreenMatchMode", GetscreenMatchMode),
-        new("GetuiScaleMode", GetuiScaleMode),
-        new("ScaleFor", ScaleFor),
-        new("SetdefaultSpriteDPI", SetdefaultSpriteDPI),
-        new("SetdynamicPixelsPerUnit", SetdynamicPixelsPerUnit),
-        new("SetfallbackScreenDPI", SetfallbackScreenDPI),
-        new("SetmatchWidthOrHeight", SetmatchWidthOrHeight),
-        new("SetphysicalUnit", SetphysicalUnit),
-        new("SetreferencePixelsPerUnit", SetreferencePixelsPerUnit),
-        new("SetreferenceResolution", SetreferenceResolution),
-        new("SetscaleFactor", SetscaleFactor),
-        new("SetscreenMatchMode", SetscreenMatchMode),
-        new("SetuiScaleMode", SetuiScaleMode),
+        member("ComputeScaleFactor", ComputeScaleFactor),
+        member("GetdefaultSpriteDPI", GetdefaultSpriteDPI),
+        member("GetdynamicPixelsPerUnit", GetdynamicPixelsPerUnit),
+        member("GetfallbackScreenDPI", GetfallbackScreenDPI),
+        member("GetmatchWidthOrHeight", GetmatchWidthOrHeight),
+        member("GetphysicalUnit", GetphysicalUnit),
+        member("GetreferencePixelsPerUnit", GetreferencePixelsPerUnit),
+        member("GetreferenceResolution", GetreferenceResolution),
+        member("GetscaleFactor", GetscaleFactor),
+        member("GetscreenMatchMode", GetscreenMatchMode),
+        member("GetuiScaleMode", GetuiScaleMode),
+        member("ScaleFor", ScaleFor),
+        member("SetdefaultSpriteDPI", SetdefaultSpriteDPI),
+        member("SetdynamicPixelsPerUnit", SetdynamicPixelsPerUnit),
+        member("SetfallbackScreenDPI", SetfallbackScreenDPI),
+        member("SetmatchWidthOrHeight", SetmatchWidthOrHeight),
+        member("SetphysicalUnit", SetphysicalUnit),
+        member("SetreferencePixelsPerUnit", SetreferencePixelsPerUnit),
+        member("SetreferenceResolution", SetreferenceResolution),
+        member("SetscaleFactor", SetscaleFactor),
+        member("SetscreenMatchMode", SetscreenMatchMode),
+        member("SetuiScaleMode", SetuiScaleMode),
     ];
 
     public static void reg(IntPtr l)

@@ -12,161 +12,105 @@ public class Lua_Engine_CanvasUpdateRegistry_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRebuildingGraphics(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.CanvasUpdateRegistry.IsRebuildingGraphics();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.CanvasUpdateRegistry.IsRebuildingGraphics();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRebuildingLayout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.CanvasUpdateRegistry.IsRebuildingLayout();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.CanvasUpdateRegistry.IsRebuildingLayout();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterCanvasElementForGraphicRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.ICanvasElement a1);
-                global::Engine.CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.ICanvasElement a1);
+            global::Engine.CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterCanvasElementForLayoutRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.ICanvasElement a1);
-                global::Engine.CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.ICanvasElement a1);
+            global::Engine.CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TryRegisterCanvasElementForGraphicRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.ICanvasElement a1);
-                bool ret = global::Engine.CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.ICanvasElement a1);
+            bool ret = global::Engine.CanvasUpdateRegistry.TryRegisterCanvasElementForGraphicRebuild(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TryRegisterCanvasElementForLayoutRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.ICanvasElement a1);
-                bool ret = global::Engine.CanvasUpdateRegistry.TryRegisterCanvasElementForLayoutRebuild(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.ICanvasElement a1);
+            bool ret = global::Engine.CanvasUpdateRegistry.TryRegisterCanvasElementForLayoutRebuild(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnRegisterCanvasElementForRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.ICanvasElement a1);
-                global::Engine.CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.ICanvasElement a1);
+            global::Engine.CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("IsRebuildingGraphics", IsRebuildingGraphics),
-        new("IsRebuildingLayout", IsRebuildingLayout),
-        new("RegisterCanvasElementForGraphicRebuild", RegisterCanvasElementForGraphicRebuild),
-        new("RegisterCanvasElementForLayoutRebuild", RegisterCanvasElementForLayoutRebuild),
-        new("TryRegisterCanvasElementForGraphicRebuild", TryRegisterCanvasElementForGraphicRebuild),
-        new("TryRegisterCanvasElementForLayoutRebuild", TryRegisterCanvasElementForLayoutRebuild),
-        new("UnRegisterCanvasElementForRebuild", UnRegisterCanvasElementForRebuild),
+        member("IsRebuildingGraphics", IsRebuildingGraphics),
+        member("IsRebuildingLayout", IsRebuildingLayout),
+        member("RegisterCanvasElementForGraphicRebuild", RegisterCanvasElementForGraphicRebuild),
+        member("RegisterCanvasElementForLayoutRebuild", RegisterCanvasElementForLayoutRebuild),
+        member("TryRegisterCanvasElementForGraphicRebuild", TryRegisterCanvasElementForGraphicRebuild),
+        member("TryRegisterCanvasElementForLayoutRebuild", TryRegisterCanvasElementForLayoutRebuild),
+        member("UnRegisterCanvasElementForRebuild", UnRegisterCanvasElementForRebuild),
     ];
 
     public static void reg(IntPtr l)

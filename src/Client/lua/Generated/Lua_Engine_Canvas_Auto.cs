@@ -12,764 +12,540 @@ public class Lua_Engine_Canvas_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ForceUpdateCanvases(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Canvas.ForceUpdateCanvases();
-                return 1;
-            }
-            return 0;
+            global::Engine.Canvas.ForceUpdateCanvases();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDefaultCanvasMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Material ret = global::Engine.Canvas.GetDefaultCanvasMaterial();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Material ret = global::Engine.Canvas.GetDefaultCanvasMaterial();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetETC1SupportedCanvasMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Material ret = global::Engine.Canvas.GetETC1SupportedCanvasMaterial();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Material ret = global::Engine.Canvas.GetETC1SupportedCanvasMaterial();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallCanvases(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.Canvas> ret = global::Engine.Canvas.allCanvases;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.Canvas> ret = global::Engine.Canvas.allCanvases;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisRootCanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisRootCanvas:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                bool ret = self.isRootCanvas;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisRootCanvas:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isRootCanvas;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoverrideSorting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetoverrideSorting:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                bool ret = self.overrideSorting;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetoverrideSorting:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.overrideSorting;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelPerfect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelPerfect:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                bool ret = self.pixelPerfect;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelPerfect:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.pixelPerfect;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelRect:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.pixelRect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelRect:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.pixelRect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetplaneDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetplaneDistance:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                float ret = self.planeDistance;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetplaneDistance:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.planeDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetreferencePixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetreferencePixelsPerUnit:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                float ret = self.referencePixelsPerUnit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetreferencePixelsPerUnit:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.referencePixelsPerUnit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrenderMode:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                global::Engine.RenderMode ret = self.renderMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrenderMode:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RenderMode ret = self.renderMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrenderOrder:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                int ret = self.renderOrder;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrenderOrder:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.renderOrder;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrootCanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrootCanvas:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                global::Engine.Canvas ret = self.rootCanvas;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetrootCanvas:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Canvas ret = self.rootCanvas;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscaleFactor:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                float ret = self.scaleFactor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscaleFactor:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.scaleFactor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingLayerID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingLayerID:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                int ret = self.sortingLayerID;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingLayerID:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortingLayerID;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingLayerName:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                string ret = self.sortingLayerName;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingLayerName:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.sortingLayerName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingOrder:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                int ret = self.sortingOrder;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingOrder:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortingOrder;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettargetDisplay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettargetDisplay:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                int ret = self.targetDisplay;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettargetDisplay:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.targetDisplay;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetoverrideSorting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetoverrideSorting:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.overrideSorting = a1;
-                return 1;
+                global::Client.XLog.LogError("SetoverrideSorting:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.overrideSorting = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpixelPerfect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpixelPerfect:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.pixelPerfect = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpixelPerfect:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.pixelPerfect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetplaneDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetplaneDistance:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.planeDistance = a1;
-                return 1;
+                global::Client.XLog.LogError("SetplaneDistance:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.planeDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetreferencePixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetreferencePixelsPerUnit:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.referencePixelsPerUnit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetreferencePixelsPerUnit:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.referencePixelsPerUnit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrenderMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrenderMode:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.RenderMode a1);
-                self.renderMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrenderMode:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.RenderMode a1);
+            self.renderMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetscaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetscaleFactor:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.scaleFactor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetscaleFactor:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.scaleFactor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingLayerID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingLayerID:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.sortingLayerID = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingLayerID:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.sortingLayerID = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingLayerName:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.sortingLayerName = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingLayerName:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.sortingLayerName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingOrder:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.sortingOrder = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingOrder:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.sortingOrder = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettargetDisplay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Canvas self = (global::Engine.Canvas)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SettargetDisplay:Can't find Engine.Canvas!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.targetDisplay = a1;
-                return 1;
+                global::Client.XLog.LogError("SettargetDisplay:Can't find Engine.Canvas!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.targetDisplay = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ForceUpdateCanvases", ForceUpdateCanvases),
-        new("GetDefaultCanvasMaterial", GetDefaultCanvasMaterial),
-        new("GetETC1SupportedCanvasMaterial", GetETC1SupportedCanvasMaterial),
-        new("GetallCanvases", GetallCanvases),
-        new("GetisRootCanvas", GetisRootCanvas),
-        new("GetoverrideSorting", GetoverrideSorting),
-        new("GetpixelPerfect", GetpixelPerfect),
-        new("GetpixelRect", GetpixelRect),
-        new("GetplaneDistance", GetplaneDistance),
-        new("GetreferencePixelsPerUnit", GetreferencePixelsPerUnit),
-        new("GetrenderMode", GetrenderMode),
-        new("GetrenderOrder", GetrenderOrder),
-        new("GetrootCanvas", GetrootCanvas),
-        new("GetscaleFactor", GetscaleFactor),
-        new("GetsortingLayerID", GetsortingLayerID),
-        new("GetsortingLayerName", GetsortingLayerName),
-        new("GetsortingOrder", GetsortingOrder),
-        new("GettargetDisplay", GettargetDisplay),
-        new("SetoverrideSorting", SetoverrideSorting),
-        new("SetpixelPerfect", SetpixelPerfect),
-        new("SetplaneDistance", SetplaneDistance),
-        new("SetreferencePixelsPerUnit", SetreferencePixelsPerUnit),
-        new("SetrenderMode", SetrenderMode),
-        new("SetscaleFactor", SetscaleFactor),
-        new("SetsortingLayerID", SetsortingLayerID),
-        new("SetsortingLayerName", SetsortingLayerName),
-        new("SetsortingOrder", SetsortingOrder),
-        new("SettargetDisplay", SettargetDisplay),
+        member("ForceUpdateCanvases", ForceUpdateCanvases),
+        member("GetDefaultCanvasMaterial", GetDefaultCanvasMaterial),
+        member("GetETC1SupportedCanvasMaterial", GetETC1SupportedCanvasMaterial),
+        member("GetallCanvases", GetallCanvases),
+        member("GetisRootCanvas", GetisRootCanvas),
+        member("GetoverrideSorting", GetoverrideSorting),
+        member("GetpixelPerfect", GetpixelPerfect),
+        member("GetpixelRect", GetpixelRect),
+        member("GetplaneDistance", GetplaneDistance),
+        member("GetreferencePixelsPerUnit", GetreferencePixelsPerUnit),
+        member("GetrenderMode", GetrenderMode),
+        member("GetrenderOrder", GetrenderOrder),
+        member("GetrootCanvas", GetrootCanvas),
+        member("GetscaleFactor", GetscaleFactor),
+        member("GetsortingLayerID", GetsortingLayerID),
+        member("GetsortingLayerName", GetsortingLayerName),
+        member("GetsortingOrder", GetsortingOrder),
+        member("GettargetDisplay", GettargetDisplay),
+        member("SetoverrideSorting", SetoverrideSorting),
+        member("SetpixelPerfect", SetpixelPerfect),
+        member("SetplaneDistance", SetplaneDistance),
+        member("SetreferencePixelsPerUnit", SetreferencePixelsPerUnit),
+        member("SetrenderMode", SetrenderMode),
+        member("SetscaleFactor", SetscaleFactor),
+        member("SetsortingLayerID", SetsortingLayerID),
+        member("SetsortingLayerName", SetsortingLayerName),
+        member("SetsortingOrder", SetsortingOrder),
+        member("SettargetDisplay", SettargetDisplay),
     ];
 
     public static void reg(IntPtr l)

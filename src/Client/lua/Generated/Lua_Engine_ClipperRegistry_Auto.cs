@@ -12,70 +12,46 @@ public class Lua_Engine_ClipperRegistry_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Cull(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.ClipperRegistry.Cull();
-                return 1;
-            }
-            return 0;
+            global::Engine.ClipperRegistry.Cull();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Register(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectMask2D a1);
-                global::Engine.ClipperRegistry.Register(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectMask2D a1);
+            global::Engine.ClipperRegistry.Register(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Unregister(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectMask2D a1);
-                global::Engine.ClipperRegistry.Unregister(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectMask2D a1);
+            global::Engine.ClipperRegistry.Unregister(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Cull", Cull),
-        new("Register", Register),
-        new("Unregister", Unregister),
+        member("Cull", Cull),
+        member("Register", Register),
+        member("Unregister", Unregister),
     ];
 
     public static void reg(IntPtr l)

@@ -12,206 +12,150 @@ public class Lua_Engine_Collider_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClosestPointOnBounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClosestPointOnBounds:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.ClosestPointOnBounds(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ClosestPointOnBounds:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.ClosestPointOnBounds(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getenabled:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                bool ret = self.enabled;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getenabled:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.enabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisTrigger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisTrigger:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                bool ret = self.isTrigger;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisTrigger:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isTrigger;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Raycast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                checkValueType(l, 2, out global::Engine.Ray a1);
-                global::Engine.RaycastHit a2;
-                checkType(l, 4, out float a3);
-                bool ret = self.Raycast(a1, out a2, a3);
-                pushValue(l, ret);
-                pushValueType(l, a2);
-                return 2;
+                global::Client.XLog.LogError("Raycast:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            checkValueType(l, 2, out global::Engine.Ray a1);
+            global::Engine.RaycastHit a2;
+            checkType(l, 4, out float a3);
+            bool ret = self.Raycast(a1, out a2, a3);
+            pushValue(l, ret);
+            pushValueType(l, a2);
+            return 2;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setenabled:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.enabled = a1;
-                return 1;
+                global::Client.XLog.LogError("Setenabled:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.enabled = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetisTrigger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Collider self = (global::Engine.Collider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetisTrigger:Can't find Engine.Collider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.isTrigger = a1;
-                return 1;
+                global::Client.XLog.LogError("SetisTrigger:Can't find Engine.Collider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.isTrigger = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ClosestPointOnBounds", ClosestPointOnBounds),
-        new("Getbounds", Getbounds),
-        new("Getenabled", Getenabled),
-        new("GetisTrigger", GetisTrigger),
-        new("Raycast", Raycast),
-        new("Setenabled", Setenabled),
-        new("SetisTrigger", SetisTrigger),
+        member("ClosestPointOnBounds", ClosestPointOnBounds),
+        member("Getbounds", Getbounds),
+        member("Getenabled", Getenabled),
+        member("GetisTrigger", GetisTrigger),
+        member("Raycast", Raycast),
+        member("Setenabled", Setenabled),
+        member("SetisTrigger", SetisTrigger),
     ];
 
     public static void reg(IntPtr l)

@@ -12,120 +12,80 @@ public class Lua_Engine_Collision_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcollider(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
-                global::Engine.Collider ret = self.collider;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
+            global::Engine.Collider ret = self.collider;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcontactCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
-                int ret = self.contactCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
+            int ret = self.contactCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgameObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
-                global::Engine.GameObject ret = self.gameObject;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
+            global::Engine.GameObject ret = self.gameObject;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrelativeVelocity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
-                global::Engine.Vector3 ret = self.relativeVelocity;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
+            global::Engine.Vector3 ret = self.relativeVelocity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
-                global::Engine.Transform ret = self.transform;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Collision self = (global::Engine.Collision)checkSelf(l);
+            global::Engine.Transform ret = self.transform;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getcollider", Getcollider),
-        new("GetcontactCount", GetcontactCount),
-        new("GetgameObject", GetgameObject),
-        new("GetrelativeVelocity", GetrelativeVelocity),
-        new("Gettransform", Gettransform),
+        member("Getcollider", Getcollider),
+        member("GetcontactCount", GetcontactCount),
+        member("GetgameObject", GetgameObject),
+        member("GetrelativeVelocity", GetrelativeVelocity),
+        member("Gettransform", Gettransform),
     ];
 
     public static void reg(IntPtr l)

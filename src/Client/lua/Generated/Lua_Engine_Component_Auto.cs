@@ -23,554 +23,434 @@ public class Lua_Engine_Component_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int BroadcastMessage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.BroadcastMessage(a1);
-                return 1;
+                global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.Component!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
-                self.BroadcastMessage(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
-                self.BroadcastMessage(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.BroadcastMessage(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
+            self.BroadcastMessage(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
+            self.BroadcastMessage(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CompareTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CompareTag:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.CompareTag(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CompareTag:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.CompareTag(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponent:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.GetComponent(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponent:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.GetComponent(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponentInChildren(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.GetComponentInChildren(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.Component!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Component ret = self.GetComponentInChildren(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.GetComponentInChildren(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Component ret = self.GetComponentInChildren(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponentInParent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.GetComponentInParent(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.Component!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Component ret = self.GetComponentInParent(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.GetComponentInParent(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Component ret = self.GetComponentInParent(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponents:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component[] ret = self.GetComponents(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponents:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component[] ret = self.GetComponents(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponentsInChildren(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component[] ret = self.GetComponentsInChildren(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.Component!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Component[] ret = self.GetComponentsInChildren(a1, a2);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component[] ret = self.GetComponentsInChildren(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Component[] ret = self.GetComponentsInChildren(a1, a2);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgameObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetgameObject:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                global::Engine.GameObject ret = self.gameObject;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetgameObject:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GameObject ret = self.gameObject;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getname(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getname:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                string ret = self.name;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getname:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.name;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettag:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                string ret = self.tag;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettag:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.tag;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettransform:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.transform;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettransform:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform ret = self.transform;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendMessage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessage:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SendMessage(a1);
-                return 1;
+                global::Client.XLog.LogError("SendMessage:Can't find Engine.Component!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessage:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
-                self.SendMessage(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessage:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
-                self.SendMessage(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SendMessage(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessage:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
+            self.SendMessage(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessage:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
+            self.SendMessage(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendMessageUpwards(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SendMessageUpwards(a1);
-                return 1;
+                global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.Component!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                self.SendMessageUpwards(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
-                self.SendMessageUpwards(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SendMessageUpwards(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            self.SendMessageUpwards(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.Component!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
+            self.SendMessageUpwards(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setname(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setname:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.name = a1;
-                return 1;
+                global::Client.XLog.LogError("Setname:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.name = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Component self = (global::Engine.Component)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Component self = (global::Engine.Component)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settag:Can't find Engine.Component!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.tag = a1;
-                return 1;
+                global::Client.XLog.LogError("Settag:Can't find Engine.Component!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.tag = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("BroadcastMessage", BroadcastMessage),
-        new("CompareTag", CompareTag),
-        new("GetComponent", GetComponent),
-        new("GetComponentInChildren", GetComponentInChildren),
-        new("GetComponentInParent", GetComponentInParent),
-        new("GetComponents", GetComponents),
-        new("GetComponentsInChildren", GetComponentsInChildren),
-        new("GetgameObject", GetgameObject),
-        new("Getname", Getname),
-        new("Gettag", Gettag),
-        new("Gettransform", Gettransform),
-        new("SendMessage", SendMessage),
-        new("SendMessageUpwards", SendMessageUpwards),
-        new("Setname", Setname),
-        new("Settag", Settag),
+        member("BroadcastMessage", BroadcastMessage),
+        member("CompareTag", CompareTag),
+        member("GetComponent", GetComponent),
+        member("GetComponentInChildren", GetComponentInChildren),
+        member("GetComponentInParent", GetComponentInParent),
+        member("GetComponents", GetComponents),
+        member("GetComponentsInChildren", GetComponentsInChildren),
+        member("GetgameObject", GetgameObject),
+        member("Getname", Getname),
+        member("Gettag", Gettag),
+        member("Gettransform", Gettransform),
+        member("SendMessage", SendMessage),
+        member("SendMessageUpwards", SendMessageUpwards),
+        member("Setname", Setname),
+        member("Settag", Settag),
     ];
 
     public static void reg(IntPtr l)

@@ -12,171 +12,123 @@ public class Lua_Engine_ContentSizeFitter_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethorizontalFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethorizontalFit:Can't find Engine.ContentSizeFitter!!!");
-                    return 0;
-                }
-                global::Engine.ContentSizeFitter.FitMode ret = self.horizontalFit;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethorizontalFit:Can't find Engine.ContentSizeFitter!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ContentSizeFitter.FitMode ret = self.horizontalFit;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetverticalFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetverticalFit:Can't find Engine.ContentSizeFitter!!!");
-                    return 0;
-                }
-                global::Engine.ContentSizeFitter.FitMode ret = self.verticalFit;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetverticalFit:Can't find Engine.ContentSizeFitter!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ContentSizeFitter.FitMode ret = self.verticalFit;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.ContentSizeFitter!!!");
-                    return 0;
-                }
-                self.SetLayoutHorizontal();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.ContentSizeFitter!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.ContentSizeFitter!!!");
-                    return 0;
-                }
-                self.SetLayoutVertical();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.ContentSizeFitter!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethorizontalFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethorizontalFit:Can't find Engine.ContentSizeFitter!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ContentSizeFitter.FitMode a1);
-                self.horizontalFit = a1;
-                return 1;
+                global::Client.XLog.LogError("SethorizontalFit:Can't find Engine.ContentSizeFitter!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ContentSizeFitter.FitMode a1);
+            self.horizontalFit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetverticalFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ContentSizeFitter self = (global::Engine.ContentSizeFitter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetverticalFit:Can't find Engine.ContentSizeFitter!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ContentSizeFitter.FitMode a1);
-                self.verticalFit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetverticalFit:Can't find Engine.ContentSizeFitter!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ContentSizeFitter.FitMode a1);
+            self.verticalFit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GethorizontalFit", GethorizontalFit),
-        new("GetverticalFit", GetverticalFit),
-        new("SetLayoutHorizontal", SetLayoutHorizontal),
-        new("SetLayoutVertical", SetLayoutVertical),
-        new("SethorizontalFit", SethorizontalFit),
-        new("SetverticalFit", SetverticalFit),
+        member("GethorizontalFit", GethorizontalFit),
+        member("GetverticalFit", GetverticalFit),
+        member("SetLayoutHorizontal", SetLayoutHorizontal),
+        member("SetLayoutVertical", SetLayoutVertical),
+        member("SethorizontalFit", SethorizontalFit),
+        member("SetverticalFit", SetverticalFit),
     ];
 
     public static void reg(IntPtr l)

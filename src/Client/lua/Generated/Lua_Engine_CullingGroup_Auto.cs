@@ -15,354 +15,234 @@ public class Lua_Engine_CullingGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Dispose(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                self.Dispose();
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            self.Dispose();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EraseSwapBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.EraseSwapBack(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.EraseSwapBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out int a1);
-                int ret = self.GetDistance(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out int a1);
+            int ret = self.GetDistance(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                bool ret = self.enabled;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            bool ret = self.enabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonStateChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                global::Engine.CullingGroup.StateChanged ret = self.onStateChanged;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            global::Engine.CullingGroup.StateChanged ret = self.onStateChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettargetCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                global::Engine.Camera ret = self.targetCamera;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            global::Engine.Camera ret = self.targetCamera;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsVisible(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out int a1);
-                bool ret = self.IsVisible(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out int a1);
+            bool ret = self.IsVisible(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int QueryIndices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                checkArray(l, 3, out int[] a2);
-                checkType(l, 4, out int a3);
-                int ret = self.QueryIndices(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            checkArray(l, 3, out int[] a2);
+            checkType(l, 4, out int a3);
+            int ret = self.QueryIndices(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBoundingDistances(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkArray(l, 2, out float[] a1);
-                self.SetBoundingDistances(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkArray(l, 2, out float[] a1);
+            self.SetBoundingDistances(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBoundingSphereCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.SetBoundingSphereCount(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.SetBoundingSphereCount(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBoundingSpheres(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkArray(l, 2, out global::Engine.BoundingSphere[] a1);
-                self.SetBoundingSpheres(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkArray(l, 2, out global::Engine.BoundingSphere[] a1);
+            self.SetBoundingSpheres(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDistanceReferencePoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.SetDistanceReferencePoint(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.SetDistanceReferencePoint(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.enabled = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.enabled = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonStateChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.CullingGroup.StateChanged a1);
-                self.onStateChanged = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.CullingGroup.StateChanged a1);
+            self.onStateChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettargetCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
-                checkType(l, 2, out global::Engine.Camera a1);
-                self.targetCamera = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.CullingGroup self = (global::Engine.CullingGroup)checkSelf(l);
+            checkType(l, 2, out global::Engine.Camera a1);
+            self.targetCamera = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Dispose", Dispose),
-        new("EraseSwapBack", EraseSwapBack),
-        new("GetDistance", GetDistance),
-        new("Getenabled", Getenabled),
-        new("GetonStateChanged", GetonStateChanged),
-        new("GettargetCamera", GettargetCamera),
-        new("IsVisible", IsVisible),
-        new("QueryIndices", QueryIndices),
-        new("SetBoundingDistances", SetBoundingDistances),
-        new("SetBoundingSphereCount", SetBoundingSphereCount),
-        new("SetBoundingSpheres", SetBoundingSpheres),
-        new("SetDistanceReferencePoint", SetDistanceReferencePoint),
-        new("Setenabled", Setenabled),
-        new("SetonStateChanged", SetonStateChanged),
-        new("SettargetCamera", SettargetCamera),
+        member("Dispose", Dispose),
+        member("EraseSwapBack", EraseSwapBack),
+        member("GetDistance", GetDistance),
+        member("Getenabled", Getenabled),
+        member("GetonStateChanged", GetonStateChanged),
+        member("GettargetCamera", GettargetCamera),
+        member("IsVisible", IsVisible),
+        member("QueryIndices", QueryIndices),
+        member("SetBoundingDistances", SetBoundingDistances),
+        member("SetBoundingSphereCount", SetBoundingSphereCount),
+        member("SetBoundingSpheres", SetBoundingSpheres),
+        member("SetDistanceReferencePoint", SetDistanceReferencePoint),
+        member("Setenabled", Setenabled),
+        member("SetonStateChanged", SetonStateChanged),
+        member("SettargetCamera", SettargetCamera),
     ];
 
     public static void reg(IntPtr l)

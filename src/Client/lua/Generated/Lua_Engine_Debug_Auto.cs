@@ -12,410 +12,290 @@ public class Lua_Engine_Debug_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Assert(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.Debug.Assert(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out object a2);
-                global::Engine.Debug.Assert(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.Debug.Assert(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out object a2);
+            global::Engine.Debug.Assert(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Debug.Clear();
-                return 1;
-            }
-            return 0;
+            global::Engine.Debug.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Contains(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkEnum(l, 2, out global::Engine.LogType a1);
-                checkType(l, 3, out string a2);
-                bool ret = global::Engine.Debug.Contains(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.LogType a1);
+            checkType(l, 3, out string a2);
+            bool ret = global::Engine.Debug.Contains(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawLine(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                global::Engine.Debug.DrawLine(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out global::Engine.Color a3);
-                global::Engine.Debug.DrawLine(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out global::Engine.Color a3);
-                checkType(l, 5, out float a4);
-                global::Engine.Debug.DrawLine(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            global::Engine.Debug.DrawLine(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out global::Engine.Color a3);
+            global::Engine.Debug.DrawLine(a1, a2, a3);
+            return 1;
         }
+        if (argc == 5)
+        {
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out global::Engine.Color a3);
+            checkType(l, 5, out float a4);
+            global::Engine.Debug.DrawLine(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawRay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                global::Engine.Debug.DrawRay(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out global::Engine.Color a3);
-                global::Engine.Debug.DrawRay(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out global::Engine.Color a3);
-                checkType(l, 5, out float a4);
-                global::Engine.Debug.DrawRay(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            global::Engine.Debug.DrawRay(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out global::Engine.Color a3);
+            global::Engine.Debug.DrawRay(a1, a2, a3);
+            return 1;
         }
+        if (argc == 5)
+        {
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out global::Engine.Color a3);
+            checkType(l, 5, out float a4);
+            global::Engine.Debug.DrawRay(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEntries(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.LogEntry> ret = global::Engine.Debug.Entries;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.LogEntry> ret = global::Engine.Debug.Entries;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisDebugBuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Debug.isDebugBuild;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Debug.isDebugBuild;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Log(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out object a1);
-                global::Engine.Debug.Log(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out object a1);
-                checkType(l, 3, out global::Engine.Object a2);
-                global::Engine.Debug.Log(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out object a1);
+            global::Engine.Debug.Log(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out object a1);
+            checkType(l, 3, out global::Engine.Object a2);
+            global::Engine.Debug.Log(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogAssertion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out object a1);
-                global::Engine.Debug.LogAssertion(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out object a1);
+            global::Engine.Debug.LogAssertion(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogError(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out object a1);
-                global::Engine.Debug.LogError(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out object a1);
-                checkType(l, 3, out global::Engine.Object a2);
-                global::Engine.Debug.LogError(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out object a1);
+            global::Engine.Debug.LogError(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out object a1);
+            checkType(l, 3, out global::Engine.Object a2);
+            global::Engine.Debug.LogError(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogErrorFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out object[] a2);
-                global::Engine.Debug.LogErrorFormat(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out object[] a2);
+            global::Engine.Debug.LogErrorFormat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogException(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::System.Exception a1);
-                global::Engine.Debug.LogException(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::System.Exception a1);
-                checkType(l, 3, out global::Engine.Object a2);
-                global::Engine.Debug.LogException(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Exception a1);
+            global::Engine.Debug.LogException(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::System.Exception a1);
+            checkType(l, 3, out global::Engine.Object a2);
+            global::Engine.Debug.LogException(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out object[] a2);
-                global::Engine.Debug.LogFormat(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out object[] a2);
+            global::Engine.Debug.LogFormat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogWarning(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out object a1);
-                global::Engine.Debug.LogWarning(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out object a1);
-                checkType(l, 3, out global::Engine.Object a2);
-                global::Engine.Debug.LogWarning(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out object a1);
+            global::Engine.Debug.LogWarning(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out object a1);
+            checkType(l, 3, out global::Engine.Object a2);
+            global::Engine.Debug.LogWarning(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LogWarningFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out object[] a2);
-                global::Engine.Debug.LogWarningFormat(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out object[] a2);
+            global::Engine.Debug.LogWarningFormat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Assert", Assert),
-        new("Clear", Clear),
-        new("Contains", Contains),
-        new("DrawLine", DrawLine),
-        new("DrawRay", DrawRay),
-        new("GetEntries", GetEntries),
-        new("GetisDebugBuild", GetisDebugBuild),
-        new("Log", Log),
-        new("LogAssertion", LogAssertion),
-        new("LogError", LogError),
-        new("LogErrorFormat", LogErrorFormat),
-        new("LogException", LogException),
-        new("LogFormat", LogFormat),
-        new("LogWarning", LogWarning),
-        new("LogWarningFormat", LogWarningFormat),
+        member("Assert", Assert),
+        member("Clear", Clear),
+        member("Contains", Contains),
+        member("DrawLine", DrawLine),
+        member("DrawRay", DrawRay),
+        member("GetEntries", GetEntries),
+        member("GetisDebugBuild", GetisDebugBuild),
+        member("Log", Log),
+        member("LogAssertion", LogAssertion),
+        member("LogError", LogError),
+        member("LogErrorFormat", LogErrorFormat),
+        member("LogException", LogException),
+        member("LogFormat", LogFormat),
+        member("LogWarning", LogWarning),
+        member("LogWarningFormat", LogWarningFormat),
     ];
 
     public static void reg(IntPtr l)

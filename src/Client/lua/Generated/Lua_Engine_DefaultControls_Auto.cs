@@ -12,143 +12,95 @@ public class Lua_Engine_DefaultControls_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateButton(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
-                global::Engine.GameObject ret = global::Engine.DefaultControls.CreateButton(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
+            global::Engine.GameObject ret = global::Engine.DefaultControls.CreateButton(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateImage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
-                global::Engine.GameObject ret = global::Engine.DefaultControls.CreateImage(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
+            global::Engine.GameObject ret = global::Engine.DefaultControls.CreateImage(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreatePanel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
-                global::Engine.GameObject ret = global::Engine.DefaultControls.CreatePanel(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
+            global::Engine.GameObject ret = global::Engine.DefaultControls.CreatePanel(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateRawImage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
-                global::Engine.GameObject ret = global::Engine.DefaultControls.CreateRawImage(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
+            global::Engine.GameObject ret = global::Engine.DefaultControls.CreateRawImage(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
-                global::Engine.GameObject ret = global::Engine.DefaultControls.CreateText(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
+            global::Engine.GameObject ret = global::Engine.DefaultControls.CreateText(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateToggle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
-                global::Engine.GameObject ret = global::Engine.DefaultControls.CreateToggle(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkValueType(l, 2, out global::Engine.DefaultControls.Resources a1);
+            global::Engine.GameObject ret = global::Engine.DefaultControls.CreateToggle(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CreateButton", CreateButton),
-        new("CreateImage", CreateImage),
-        new("CreatePanel", CreatePanel),
-        new("CreateRawImage", CreateRawImage),
-        new("CreateText", CreateText),
-        new("CreateToggle", CreateToggle),
+        member("CreateButton", CreateButton),
+        member("CreateImage", CreateImage),
+        member("CreatePanel", CreatePanel),
+        member("CreateRawImage", CreateRawImage),
+        member("CreateText", CreateText),
+        member("CreateToggle", CreateToggle),
     ];
 
     public static void reg(IntPtr l)

@@ -12,164 +12,108 @@ public class Lua_Engine_Display_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getactive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display self = (global::Engine.Display)checkSelf(l);
-                bool ret = self.active;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display self = (global::Engine.Display)checkSelf(l);
+            bool ret = self.active;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdisplays(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display[] ret = global::Engine.Display.displays;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display[] ret = global::Engine.Display.displays;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmain(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display ret = global::Engine.Display.main;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display ret = global::Engine.Display.main;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderingHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display self = (global::Engine.Display)checkSelf(l);
-                int ret = self.renderingHeight;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display self = (global::Engine.Display)checkSelf(l);
+            int ret = self.renderingHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderingWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display self = (global::Engine.Display)checkSelf(l);
-                int ret = self.renderingWidth;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display self = (global::Engine.Display)checkSelf(l);
+            int ret = self.renderingWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsystemHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display self = (global::Engine.Display)checkSelf(l);
-                int ret = self.systemHeight;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display self = (global::Engine.Display)checkSelf(l);
+            int ret = self.systemHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsystemWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Display self = (global::Engine.Display)checkSelf(l);
-                int ret = self.systemWidth;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Display self = (global::Engine.Display)checkSelf(l);
+            int ret = self.systemWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getactive", Getactive),
-        new("Getdisplays", Getdisplays),
-        new("Getmain", Getmain),
-        new("GetrenderingHeight", GetrenderingHeight),
-        new("GetrenderingWidth", GetrenderingWidth),
-        new("GetsystemHeight", GetsystemHeight),
-        new("GetsystemWidth", GetsystemWidth),
+        member("Getactive", Getactive),
+        member("Getdisplays", Getdisplays),
+        member("Getmain", Getmain),
+        member("GetrenderingHeight", GetrenderingHeight),
+        member("GetrenderingWidth", GetrenderingWidth),
+        member("GetsystemHeight", GetsystemHeight),
+        member("GetsystemWidth", GetsystemWidth),
     ];
 
     public static void reg(IntPtr l)

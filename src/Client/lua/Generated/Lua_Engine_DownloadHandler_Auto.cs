@@ -12,74 +12,50 @@ public class Lua_Engine_DownloadHandler_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdata(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.DownloadHandler self = (global::Engine.DownloadHandler)checkSelf(l);
-                byte[] ret = self.data;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.DownloadHandler self = (global::Engine.DownloadHandler)checkSelf(l);
+            byte[] ret = self.data;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisDone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.DownloadHandler self = (global::Engine.DownloadHandler)checkSelf(l);
-                bool ret = self.isDone;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.DownloadHandler self = (global::Engine.DownloadHandler)checkSelf(l);
+            bool ret = self.isDone;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.DownloadHandler self = (global::Engine.DownloadHandler)checkSelf(l);
-                string ret = self.text;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.DownloadHandler self = (global::Engine.DownloadHandler)checkSelf(l);
+            string ret = self.text;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getdata", Getdata),
-        new("GetisDone", GetisDone),
-        new("Gettext", Gettext),
+        member("Getdata", Getdata),
+        member("GetisDone", GetisDone),
+        member("Gettext", Gettext),
     ];
 
     public static void reg(IntPtr l)

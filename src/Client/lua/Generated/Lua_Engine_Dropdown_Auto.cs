@@ -14,339 +14,243 @@ public class Lua_Engine_Dropdown_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddOptions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddOptions:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Dropdown.OptionData> a1);
-                self.AddOptions(a1);
-                return 1;
+                global::Client.XLog.LogError("AddOptions:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Dropdown.OptionData> a1);
+            self.AddOptions(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearOptions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearOptions:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                self.ClearOptions();
-                return 1;
+                global::Client.XLog.LogError("ClearOptions:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            self.ClearOptions();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                global::Engine.Dropdown.DropdownEvent ret = self.onValueChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Dropdown.DropdownEvent ret = self.onValueChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getoptions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getoptions:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.List<global::Engine.Dropdown.OptionData> ret = self.options;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getoptions:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.List<global::Engine.Dropdown.OptionData> ret = self.options;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvalue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvalue:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                int ret = self.value;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getvalue:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.value;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerClick:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerClick(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerClick:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerClick(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnSubmit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnSubmit:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnSubmit(a1);
-                return 1;
+                global::Client.XLog.LogError("OnSubmit:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnSubmit(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RefreshShownValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RefreshShownValue:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                self.RefreshShownValue();
-                return 1;
+                global::Client.XLog.LogError("RefreshShownValue:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            self.RefreshShownValue();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetValueWithoutNotify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetValueWithoutNotify:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetValueWithoutNotify(a1);
-                return 1;
+                global::Client.XLog.LogError("SetValueWithoutNotify:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetValueWithoutNotify(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Dropdown.DropdownEvent a1);
-                self.onValueChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Dropdown.DropdownEvent a1);
+            self.onValueChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setoptions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setoptions:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Dropdown.OptionData> a1);
-                self.options = a1;
-                return 1;
+                global::Client.XLog.LogError("Setoptions:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Dropdown.OptionData> a1);
+            self.options = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvalue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Dropdown self = (global::Engine.Dropdown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvalue:Can't find Engine.Dropdown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.value = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvalue:Can't find Engine.Dropdown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.value = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddOptions", AddOptions),
-        new("ClearOptions", ClearOptions),
-        new("GetonValueChanged", GetonValueChanged),
-        new("Getoptions", Getoptions),
-        new("Getvalue", Getvalue),
-        new("OnPointerClick", OnPointerClick),
-        new("OnSubmit", OnSubmit),
-        new("RefreshShownValue", RefreshShownValue),
-        new("SetValueWithoutNotify", SetValueWithoutNotify),
-        new("SetonValueChanged", SetonValueChanged),
-        new("Setoptions", Setoptions),
-        new("Setvalue", Setvalue),
+        member("AddOptions", AddOptions),
+        member("ClearOptions", ClearOptions),
+        member("GetonValueChanged", GetonValueChanged),
+        member("Getoptions", Getoptions),
+        member("Getvalue", Getvalue),
+        member("OnPointerClick", OnPointerClick),
+        member("OnSubmit", OnSubmit),
+        member("RefreshShownValue", RefreshShownValue),
+        member("SetValueWithoutNotify", SetValueWithoutNotify),
+        member("SetonValueChanged", SetonValueChanged),
+        member("Setoptions", Setoptions),
+        member("Setvalue", Setvalue),
     ];
 
     public static void reg(IntPtr l)

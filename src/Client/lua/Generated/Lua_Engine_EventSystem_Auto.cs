@@ -12,398 +12,294 @@ public class Lua_Engine_EventSystem_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPointerEventData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPointerEventData:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.PointerEventData ret = self.GetPointerEventData(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetPointerEventData:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.PointerEventData ret = self.GetPointerEventData(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetalreadySelecting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetalreadySelecting:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                bool ret = self.alreadySelecting;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetalreadySelecting:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.alreadySelecting;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcurrent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.EventSystem ret = global::Engine.EventSystem.current;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.EventSystem ret = global::Engine.EventSystem.current;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcurrentSelectedGameObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcurrentSelectedGameObject:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                global::Engine.GameObject ret = self.currentSelectedGameObject;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetcurrentSelectedGameObject:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GameObject ret = self.currentSelectedGameObject;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisFocused(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisFocused:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                bool ret = self.isFocused;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisFocused:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isFocused;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelDragThreshold(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelDragThreshold:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                int ret = self.pixelDragThreshold;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelDragThreshold:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.pixelDragThreshold;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsendNavigationEvents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsendNavigationEvents:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                bool ret = self.sendNavigationEvents;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsendNavigationEvents:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.sendNavigationEvents;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsPointerOverGameObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsPointerOverGameObject:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                bool ret = self.IsPointerOverGameObject();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsPointerOverGameObject:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsPointerOverGameObject:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.IsPointerOverGameObject(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = self.IsPointerOverGameObject();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("IsPointerOverGameObject:Can't find Engine.EventSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            bool ret = self.IsPointerOverGameObject(a1);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RaycastAll(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RaycastAll:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                global::System.Collections.Generic.List<global::Engine.RaycastResult> ret = self.RaycastAll(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("RaycastAll:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RaycastAll:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RaycastResult> a2);
-                self.RaycastAll(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            global::System.Collections.Generic.List<global::Engine.RaycastResult> ret = self.RaycastAll(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("RaycastAll:Can't find Engine.EventSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RaycastResult> a2);
+            self.RaycastAll(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSelectedGameObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSelectedGameObject:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.SetSelectedGameObject(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSelectedGameObject:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSelectedGameObject:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                checkType(l, 3, out global::Engine.BaseEventData a2);
-                self.SetSelectedGameObject(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.SetSelectedGameObject(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetSelectedGameObject:Can't find Engine.EventSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.GameObject a1);
+            checkType(l, 3, out global::Engine.BaseEventData a2);
+            self.SetSelectedGameObject(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcurrent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.EventSystem a1);
-                global::Engine.EventSystem.current = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.EventSystem a1);
+            global::Engine.EventSystem.current = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpixelDragThreshold(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpixelDragThreshold:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.pixelDragThreshold = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpixelDragThreshold:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.pixelDragThreshold = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsendNavigationEvents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.EventSystem self = (global::Engine.EventSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsendNavigationEvents:Can't find Engine.EventSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.sendNavigationEvents = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsendNavigationEvents:Can't find Engine.EventSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.sendNavigationEvents = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetPointerEventData", GetPointerEventData),
-        new("GetalreadySelecting", GetalreadySelecting),
-        new("Getcurrent", Getcurrent),
-        new("GetcurrentSelectedGameObject", GetcurrentSelectedGameObject),
-        new("GetisFocused", GetisFocused),
-        new("GetpixelDragThreshold", GetpixelDragThreshold),
-        new("GetsendNavigationEvents", GetsendNavigationEvents),
-        new("IsPointerOverGameObject", IsPointerOverGameObject),
-        new("RaycastAll", RaycastAll),
-        new("SetSelectedGameObject", SetSelectedGameObject),
-        new("Setcurrent", Setcurrent),
-        new("SetpixelDragThreshold", SetpixelDragThreshold),
-        new("SetsendNavigationEvents", SetsendNavigationEvents),
+        member("GetPointerEventData", GetPointerEventData),
+        member("GetalreadySelecting", GetalreadySelecting),
+        member("Getcurrent", Getcurrent),
+        member("GetcurrentSelectedGameObject", GetcurrentSelectedGameObject),
+        member("GetisFocused", GetisFocused),
+        member("GetpixelDragThreshold", GetpixelDragThreshold),
+        member("GetsendNavigationEvents", GetsendNavigationEvents),
+        member("IsPointerOverGameObject", IsPointerOverGameObject),
+        member("RaycastAll", RaycastAll),
+        member("SetSelectedGameObject", SetSelectedGameObject),
+        member("Setcurrent", Setcurrent),
+        member("SetpixelDragThreshold", SetpixelDragThreshold),
+        member("SetsendNavigationEvents", SetsendNavigationEvents),
     ];
 
     public static void reg(IntPtr l)

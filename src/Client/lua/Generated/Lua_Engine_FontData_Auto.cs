@@ -12,602 +12,394 @@ public class Lua_Engine_FontData_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ApplyTo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out global::Engine.Text a1);
-                self.ApplyTo(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out global::Engine.Text a1);
+            self.ApplyTo(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetalignByGeometry(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                bool ret = self.alignByGeometry;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            bool ret = self.alignByGeometry;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getalignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                global::Engine.TextAnchor ret = self.alignment;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            global::Engine.TextAnchor ret = self.alignment;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetbestFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                bool ret = self.bestFit;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            bool ret = self.bestFit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdefaultFontData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData ret = global::Engine.FontData.defaultFontData;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData ret = global::Engine.FontData.defaultFontData;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getfont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                global::Engine.Font ret = self.font;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            global::Engine.Font ret = self.font;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                int ret = self.fontSize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            int ret = self.fontSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                global::Engine.FontStyle ret = self.fontStyle;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            global::Engine.FontStyle ret = self.fontStyle;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethorizontalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                global::Engine.HorizontalWrapMode ret = self.horizontalOverflow;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            global::Engine.HorizontalWrapMode ret = self.horizontalOverflow;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlineSpacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                float ret = self.lineSpacing;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            float ret = self.lineSpacing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaxSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                int ret = self.maxSize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            int ret = self.maxSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                int ret = self.minSize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            int ret = self.minSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrichText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                bool ret = self.richText;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            bool ret = self.richText;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetverticalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                global::Engine.VerticalWrapMode ret = self.verticalOverflow;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            global::Engine.VerticalWrapMode ret = self.verticalOverflow;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetalignByGeometry(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.alignByGeometry = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.alignByGeometry = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setalignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.TextAnchor a1);
-                self.alignment = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.TextAnchor a1);
+            self.alignment = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetbestFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.bestFit = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.bestFit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setfont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out global::Engine.Font a1);
-                self.font = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out global::Engine.Font a1);
+            self.font = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.fontSize = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.fontSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.FontStyle a1);
-                self.fontStyle = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.FontStyle a1);
+            self.fontStyle = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethorizontalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.HorizontalWrapMode a1);
-                self.horizontalOverflow = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.HorizontalWrapMode a1);
+            self.horizontalOverflow = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlineSpacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.lineSpacing = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.lineSpacing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmaxSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.maxSize = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.maxSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetminSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.minSize = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.minSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrichText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.richText = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.richText = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetverticalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.VerticalWrapMode a1);
-                self.verticalOverflow = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.FontData self = (global::Engine.FontData)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.VerticalWrapMode a1);
+            self.verticalOverflow = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ApplyTo", ApplyTo),
-        new("GetalignByGeometry", GetalignByGeometry),
-        new("Getalignment", Getalignment),
-        new("GetbestFit", GetbestFit),
-        new("GetdefaultFontData", GetdefaultFontData),
-        new("Getfont", Getfont),
-        new("GetfontSize", GetfontSize),
-        new("GetfontStyle", GetfontStyle),
-        new("GethorizontalOverflow", GethorizontalOverflow),
-        new("GetlineSpacing", GetlineSpacing),
-        new("GetmaxSize", GetmaxSize),
-        new("GetminSize", GetminSize),
-        new("GetrichText", GetrichText),
-        new("GetverticalOverflow", GetverticalOverflow),
-        new("SetalignByGeometry", SetalignByGeometry),
-        new("Setalignment", Setalignment),
-        new("SetbestFit", SetbestFit),
-        new("Setfont", Setfont),
-        new("SetfontSize", SetfontSize),
-        new("SetfontStyle", SetfontStyle),
-        new("SethorizontalOverflow", SethorizontalOverflow),
-        new("SetlineSpacing", SetlineSpacing),
-        new("SetmaxSize", SetmaxSize),
-        new("SetminSize", SetminSize),
-        new("SetrichText", SetrichText),
-        new("SetverticalOverflow", SetverticalOverflow),
+        member("ApplyTo", ApplyTo),
+        member("GetalignByGeometry", GetalignByGeometry),
+        member("Getalignment", Getalignment),
+        member("GetbestFit", GetbestFit),
+        member("GetdefaultFontData", GetdefaultFontData),
+        member("Getfont", Getfont),
+        member("GetfontSize", GetfontSize),
+        member("GetfontStyle", GetfontStyle),
+        member("GethorizontalOverflow", GethorizontalOverflow),
+        member("GetlineSpacing", GetlineSpacing),
+        member("GetmaxSize", GetmaxSize),
+        member("GetminSize", GetminSize),
+        member("GetrichText", GetrichText),
+        member("GetverticalOverflow", GetverticalOverflow),
+        member("SetalignByGeometry", SetalignByGeometry),
+        member("Setalignment", Setalignment),
+        member("SetbestFit", SetbestFit),
+        member("Setfont", Setfont),
+        member("SetfontSize", SetfontSize),
+        member("SetfontStyle", SetfontStyle),
+        member("SethorizontalOverflow", SethorizontalOverflow),
+        member("SetlineSpacing", SetlineSpacing),
+        member("SetmaxSize", SetmaxSize),
+        member("SetminSize", SetminSize),
+        member("SetrichText", SetrichText),
+        member("SetverticalOverflow", SetverticalOverflow),
     ];
 
     public static void reg(IntPtr l)

@@ -19,598 +19,438 @@ public class Lua_Engine_Font_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddFace(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddFace:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out byte[] a1);
-                bool ret = self.AddFace(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("AddFace:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out byte[] a1);
+            bool ret = self.AddFace(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateDynamicFontFromOSFont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Engine.Font ret = global::Engine.Font.CreateDynamicFontFromOSFont(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Engine.Font ret = global::Engine.Font.CreateDynamicFontFromOSFont(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateFromFiles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out string[] a2);
-                global::Engine.Font ret = global::Engine.Font.CreateFromFiles(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out string[] a2);
+            global::Engine.Font ret = global::Engine.Font.CreateFromFiles(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCharacterInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCharacterInfo:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out char a1);
-                global::Engine.CharacterInfo a2;
-                bool ret = self.GetCharacterInfo(a1, out a2);
-                pushValue(l, ret);
-                pushValueType(l, a2);
-                return 2;
+                global::Client.XLog.LogError("GetCharacterInfo:Can't find Engine.Font!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCharacterInfo:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out char a1);
-                global::Engine.CharacterInfo a2;
-                checkType(l, 4, out int a3);
-                bool ret = self.GetCharacterInfo(a1, out a2, a3);
-                pushValue(l, ret);
-                pushValueType(l, a2);
-                return 2;
-            }
-            if (argc == 5)
-            {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCharacterInfo:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out char a1);
-                global::Engine.CharacterInfo a2;
-                checkType(l, 4, out int a3);
-                checkEnum(l, 5, out global::Engine.FontStyle a4);
-                bool ret = self.GetCharacterInfo(a1, out a2, a3, a4);
-                pushValue(l, ret);
-                pushValueType(l, a2);
-                return 2;
-            }
-            return 0;
+            checkType(l, 2, out char a1);
+            global::Engine.CharacterInfo a2;
+            bool ret = self.GetCharacterInfo(a1, out a2);
+            pushValue(l, ret);
+            pushValueType(l, a2);
+            return 2;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetCharacterInfo:Can't find Engine.Font!!!");
+                return 0;
+            }
+            checkType(l, 2, out char a1);
+            global::Engine.CharacterInfo a2;
+            checkType(l, 4, out int a3);
+            bool ret = self.GetCharacterInfo(a1, out a2, a3);
+            pushValue(l, ret);
+            pushValueType(l, a2);
+            return 2;
         }
+        if (argc == 5)
+        {
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetCharacterInfo:Can't find Engine.Font!!!");
+                return 0;
+            }
+            checkType(l, 2, out char a1);
+            global::Engine.CharacterInfo a2;
+            checkType(l, 4, out int a3);
+            checkEnum(l, 5, out global::Engine.FontStyle a4);
+            bool ret = self.GetCharacterInfo(a1, out a2, a3, a4);
+            pushValue(l, ret);
+            pushValueType(l, a2);
+            return 2;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDefault(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Font ret = global::Engine.Font.Default;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Font ret = global::Engine.Font.Default;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDefaultFontLoader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::System.Func<global::Engine.Font> ret = global::Engine.Font.DefaultFontLoader;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::System.Func<global::Engine.Font> ret = global::Engine.Font.DefaultFontLoader;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetOSInstalledFontNames(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string[] ret = global::Engine.Font.GetOSInstalledFontNames();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            string[] ret = global::Engine.Font.GetOSInstalledFontNames();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getascent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getascent:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                int ret = self.ascent;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getascent:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.ascent;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdynamic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getdynamic:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                bool ret = self.dynamic;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getdynamic:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.dynamic;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfaceCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfaceCount:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                int ret = self.faceCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfaceCount:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.faceCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontNames(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontNames:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                string[] ret = self.fontNames;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontNames:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            string[] ret = self.fontNames;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontSize:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                int ret = self.fontSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontSize:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.fontSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlineHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlineHeight:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                int ret = self.lineHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlineHeight:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.lineHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmaterial:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.material;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getmaterial:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.material;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettexture:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                global::Engine.Texture2D ret = self.texture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettexture:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture2D ret = self.texture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int HasCharacter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("HasCharacter:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out char a1);
-                bool ret = self.HasCharacter(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("HasCharacter:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out char a1);
+            bool ret = self.HasCharacter(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RequestCharactersInTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RequestCharactersInTexture:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.RequestCharactersInTexture(a1);
-                return 1;
+                global::Client.XLog.LogError("RequestCharactersInTexture:Can't find Engine.Font!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RequestCharactersInTexture:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.RequestCharactersInTexture(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RequestCharactersInTexture:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkEnum(l, 4, out global::Engine.FontStyle a3);
-                self.RequestCharactersInTexture(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.RequestCharactersInTexture(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("RequestCharactersInTexture:Can't find Engine.Font!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.RequestCharactersInTexture(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("RequestCharactersInTexture:Can't find Engine.Font!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkEnum(l, 4, out global::Engine.FontStyle a3);
+            self.RequestCharactersInTexture(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDefault(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Font a1);
-                global::Engine.Font.Default = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Font a1);
+            global::Engine.Font.Default = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontNames(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfontNames:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out string[] a1);
-                self.fontNames = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfontNames:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out string[] a1);
+            self.fontNames = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Font self = (global::Engine.Font)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Font self = (global::Engine.Font)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmaterial:Can't find Engine.Font!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.material = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmaterial:Can't find Engine.Font!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.material = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddFace", AddFace),
-        new("CreateDynamicFontFromOSFont", CreateDynamicFontFromOSFont),
-        new("CreateFromFiles", CreateFromFiles),
-        new("GetCharacterInfo", GetCharacterInfo),
-        new("GetDefault", GetDefault),
-        new("GetDefaultFontLoader", GetDefaultFontLoader),
-        new("GetOSInstalledFontNames", GetOSInstalledFontNames),
-        new("Getascent", Getascent),
-        new("Getdynamic", Getdynamic),
-        new("GetfaceCount", GetfaceCount),
-        new("GetfontNames", GetfontNames),
-        new("GetfontSize", GetfontSize),
-        new("GetlineHeight", GetlineHeight),
-        new("Getmaterial", Getmaterial),
-        new("Gettexture", Gettexture),
-        new("HasCharacter", HasCharacter),
-        new("RequestCharactersInTexture", RequestCharactersInTexture),
-        new("SetDefault", SetDefault),
-        new("SetfontNames", SetfontNames),
-        new("Setmaterial", Setmaterial),
+        member("AddFace", AddFace),
+        member("CreateDynamicFontFromOSFont", CreateDynamicFontFromOSFont),
+        member("CreateFromFiles", CreateFromFiles),
+        member("GetCharacterInfo", GetCharacterInfo),
+        member("GetDefault", GetDefault),
+        member("GetDefaultFontLoader", GetDefaultFontLoader),
+        member("GetOSInstalledFontNames", GetOSInstalledFontNames),
+        member("Getascent", Getascent),
+        member("Getdynamic", Getdynamic),
+        member("GetfaceCount", GetfaceCount),
+        member("GetfontNames", GetfontNames),
+        member("GetfontSize", GetfontSize),
+        member("GetlineHeight", GetlineHeight),
+        member("Getmaterial", Getmaterial),
+        member("Gettexture", Gettexture),
+        member("HasCharacter", HasCharacter),
+        member("RequestCharactersInTexture", RequestCharactersInTexture),
+        member("SetDefault", SetDefault),
+        member("SetfontNames", SetfontNames),
+        member("Setmaterial", Setmaterial),
     ];
 
     public static void reg(IntPtr l)

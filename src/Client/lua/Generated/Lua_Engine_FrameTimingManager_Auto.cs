@@ -12,94 +12,62 @@ public class Lua_Engine_FrameTimingManager_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CaptureFrameTimings(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FrameTimingManager.CaptureFrameTimings();
-                return 1;
-            }
-            return 0;
+            global::Engine.FrameTimingManager.CaptureFrameTimings();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCpuTimerFrequency(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                ulong ret = global::Engine.FrameTimingManager.GetCpuTimerFrequency();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            ulong ret = global::Engine.FrameTimingManager.GetCpuTimerFrequency();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLatestTimings(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out uint a1);
-                checkArray(l, 3, out global::Engine.FrameTiming[] a2);
-                uint ret = global::Engine.FrameTimingManager.GetLatestTimings(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out uint a1);
+            checkArray(l, 3, out global::Engine.FrameTiming[] a2);
+            uint ret = global::Engine.FrameTimingManager.GetLatestTimings(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVSyncsPerSecond(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                uint ret = global::Engine.FrameTimingManager.GetVSyncsPerSecond();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            uint ret = global::Engine.FrameTimingManager.GetVSyncsPerSecond();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CaptureFrameTimings", CaptureFrameTimings),
-        new("GetCpuTimerFrequency", GetCpuTimerFrequency),
-        new("GetLatestTimings", GetLatestTimings),
-        new("GetVSyncsPerSecond", GetVSyncsPerSecond),
+        member("CaptureFrameTimings", CaptureFrameTimings),
+        member("GetCpuTimerFrequency", GetCpuTimerFrequency),
+        member("GetLatestTimings", GetLatestTimings),
+        member("GetVSyncsPerSecond", GetVSyncsPerSecond),
     ];
 
     public static void reg(IntPtr l)

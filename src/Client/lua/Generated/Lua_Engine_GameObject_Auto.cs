@@ -24,787 +24,595 @@ public class Lua_Engine_GameObject_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddComponent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddComponent:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.AddComponent(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("AddComponent:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.AddComponent(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int BroadcastMessage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.BroadcastMessage(a1);
-                return 1;
+                global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
-                self.BroadcastMessage(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
-                self.BroadcastMessage(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.BroadcastMessage(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
+            self.BroadcastMessage(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("BroadcastMessage:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
+            self.BroadcastMessage(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CompareTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CompareTag:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.CompareTag(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CompareTag:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.CompareTag(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Find(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.GameObject ret = global::Engine.GameObject.Find(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.GameObject ret = global::Engine.GameObject.Find(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindGameObjectWithTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.GameObject ret = global::Engine.GameObject.FindGameObjectWithTag(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.GameObject ret = global::Engine.GameObject.FindGameObjectWithTag(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindGameObjectsWithTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.GameObject[] ret = global::Engine.GameObject.FindGameObjectsWithTag(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.GameObject[] ret = global::Engine.GameObject.FindGameObjectsWithTag(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindWithTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.GameObject ret = global::Engine.GameObject.FindWithTag(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.GameObject ret = global::Engine.GameObject.FindWithTag(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponent:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.GetComponent(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponent:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.GetComponent(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponentInChildren(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.GetComponentInChildren(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Component ret = self.GetComponentInChildren(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.GetComponentInChildren(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetComponentInChildren:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Component ret = self.GetComponentInChildren(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponentInParent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component ret = self.GetComponentInParent(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Component ret = self.GetComponentInParent(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component ret = self.GetComponentInParent(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetComponentInParent:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Component ret = self.GetComponentInParent(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponents:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component[] ret = self.GetComponents(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponents:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component[] ret = self.GetComponents(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetComponentsInChildren(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Component[] ret = self.GetComponentsInChildren(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Component[] ret = self.GetComponentsInChildren(a1, a2);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Component[] ret = self.GetComponentsInChildren(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetComponentsInChildren:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Component[] ret = self.GetComponentsInChildren(a1, a2);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetactiveInHierarchy(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetactiveInHierarchy:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                bool ret = self.activeInHierarchy;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetactiveInHierarchy:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.activeInHierarchy;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetactiveSelf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetactiveSelf:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                bool ret = self.activeSelf;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetactiveSelf:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.activeSelf;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgameObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetgameObject:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                global::Engine.GameObject ret = self.gameObject;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetgameObject:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GameObject ret = self.gameObject;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getlayer:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                int ret = self.layer;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getlayer:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.layer;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getscene(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getscene:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                global::Engine.Scene ret = self.scene;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getscene:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Scene ret = self.scene;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettag:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                string ret = self.tag;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettag:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.tag;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettransform:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.transform;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettransform:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform ret = self.transform;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendMessage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessage:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SendMessage(a1);
-                return 1;
+                global::Client.XLog.LogError("SendMessage:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessage:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
-                self.SendMessage(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessage:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
-                self.SendMessage(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SendMessage(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessage:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkEnum(l, 3, out global::Engine.SendMessageOptions a2);
+            self.SendMessage(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessage:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
+            self.SendMessage(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendMessageUpwards(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SendMessageUpwards(a1);
-                return 1;
+                global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                self.SendMessageUpwards(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
-                self.SendMessageUpwards(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SendMessageUpwards(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            self.SendMessageUpwards(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SendMessageUpwards:Can't find Engine.GameObject!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            checkEnum(l, 4, out global::Engine.SendMessageOptions a3);
+            self.SendMessageUpwards(a1, a2, a3);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetActive:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetActive(a1);
-                return 1;
+                global::Client.XLog.LogError("SetActive:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetActive(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setlayer:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.layer = a1;
-                return 1;
+                global::Client.XLog.LogError("Setlayer:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.layer = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GameObject self = (global::Engine.GameObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settag:Can't find Engine.GameObject!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.tag = a1;
-                return 1;
+                global::Client.XLog.LogError("Settag:Can't find Engine.GameObject!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.tag = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddComponent", AddComponent),
-        new("BroadcastMessage", BroadcastMessage),
-        new("CompareTag", CompareTag),
-        new("Find", Find),
-        new("FindGameObjectWithTag", FindGameObjectWithTag),
-        new("FindGameObjectsWithTag", FindGameObjectsWithTag),
-        new("FindWithTag", FindWithTag),
-        new("GetComponent", GetComponent),
-        new("GetComponentInChildren", GetComponentInChildren),
-        new("GetComponentInParent", GetComponentInParent),
-        new("GetComponents", GetComponents),
-        new("GetComponentsInChildren", GetComponentsInChildren),
-        new("GetactiveInHierarchy", GetactiveInHierarchy),
-        new("GetactiveSelf", GetactiveSelf),
-        new("GetgameObject", GetgameObject),
-        new("Getlayer", Getlayer),
-        new("Getscene", Getscene),
-        new("Gettag", Gettag),
-        new("Gettransform", Gettransform),
-        new("SendMessage", SendMessage),
-        new("SendMessageUpwards", SendMessageUpwards),
-        new("SetActive", SetActive),
-        new("Setlayer", Setlayer),
-        new("Settag", Settag),
+        member("AddComponent", AddComponent),
+        member("BroadcastMessage", BroadcastMessage),
+        member("CompareTag", CompareTag),
+        member("Find", Find),
+        member("FindGameObjectWithTag", FindGameObjectWithTag),
+        member("FindGameObjectsWithTag", FindGameObjectsWithTag),
+        member("FindWithTag", FindWithTag),
+        member("GetComponent", GetComponent),
+        member("GetComponentInChildren", GetComponentInChildren),
+        member("GetComponentInParent", GetComponentInParent),
+        member("GetComponents", GetComponents),
+        member("GetComponentsInChildren", GetComponentsInChildren),
+        member("GetactiveInHierarchy", GetactiveInHierarchy),
+        member("GetactiveSelf", GetactiveSelf),
+        member("GetgameObject", GetgameObject),
+        member("Getlayer", Getlayer),
+        member("Getscene", Getscene),
+        member("Gettag", Gettag),
+        member("Gettransform", Gettransform),
+        member("SendMessage", SendMessage),
+        member("SendMessageUpwards", SendMessageUpwards),
+        member("SetActive", SetActive),
+        member("Setlayer", Setlayer),
+        member("Settag", Settag),
     ];
 
     public static void reg(IntPtr l)

@@ -14,59 +14,43 @@ public class Lua_Engine_GeometryUtility_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateFrustumPlanes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Camera a1);
-                global::Engine.Plane[] ret = global::Engine.GeometryUtility.CalculateFrustumPlanes(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkValueType(l, 2, out global::Engine.Matrix4x4 a1);
-                checkArray(l, 3, out global::Engine.Plane[] a2);
-                global::Engine.GeometryUtility.CalculateFrustumPlanes(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            global::Engine.Plane[] ret = global::Engine.GeometryUtility.CalculateFrustumPlanes(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkValueType(l, 2, out global::Engine.Matrix4x4 a1);
+            checkArray(l, 3, out global::Engine.Plane[] a2);
+            global::Engine.GeometryUtility.CalculateFrustumPlanes(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TestPlanesAABB(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkArray(l, 2, out global::Engine.Plane[] a1);
-                checkValueType(l, 3, out global::Engine.Bounds a2);
-                bool ret = global::Engine.GeometryUtility.TestPlanesAABB(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out global::Engine.Plane[] a1);
+            checkValueType(l, 3, out global::Engine.Bounds a2);
+            bool ret = global::Engine.GeometryUtility.TestPlanesAABB(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateFrustumPlanes", CalculateFrustumPlanes),
-        new("TestPlanesAABB", TestPlanesAABB),
+        member("CalculateFrustumPlanes", CalculateFrustumPlanes),
+        member("TestPlanesAABB", TestPlanesAABB),
     ];
 
     public static void reg(IntPtr l)

@@ -12,118 +12,86 @@ public class Lua_Engine_GraphicRaycaster_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GeteventCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GeteventCamera:Can't find Engine.GraphicRaycaster!!!");
-                    return 0;
-                }
-                global::Engine.Camera ret = self.eventCamera;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GeteventCamera:Can't find Engine.GraphicRaycaster!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Camera ret = self.eventCamera;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetignoreReversedGraphics(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetignoreReversedGraphics:Can't find Engine.GraphicRaycaster!!!");
-                    return 0;
-                }
-                bool ret = self.ignoreReversedGraphics;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetignoreReversedGraphics:Can't find Engine.GraphicRaycaster!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.ignoreReversedGraphics;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Raycast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find Engine.GraphicRaycaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RaycastResult> a2);
-                self.Raycast(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("Raycast:Can't find Engine.GraphicRaycaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RaycastResult> a2);
+            self.Raycast(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetignoreReversedGraphics(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GraphicRaycaster self = (global::Engine.GraphicRaycaster)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetignoreReversedGraphics:Can't find Engine.GraphicRaycaster!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.ignoreReversedGraphics = a1;
-                return 1;
+                global::Client.XLog.LogError("SetignoreReversedGraphics:Can't find Engine.GraphicRaycaster!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.ignoreReversedGraphics = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GeteventCamera", GeteventCamera),
-        new("GetignoreReversedGraphics", GetignoreReversedGraphics),
-        new("Raycast", Raycast),
-        new("SetignoreReversedGraphics", SetignoreReversedGraphics),
+        member("GeteventCamera", GeteventCamera),
+        member("GetignoreReversedGraphics", GetignoreReversedGraphics),
+        member("Raycast", Raycast),
+        member("SetignoreReversedGraphics", SetignoreReversedGraphics),
     ];
 
     public static void reg(IntPtr l)

@@ -12,74 +12,50 @@ public class Lua_Engine_GraphicRegistry_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGraphicsForCanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Canvas a1);
-                global::System.Collections.Generic.IList<global::Engine.Graphic> ret = global::Engine.GraphicRegistry.GetGraphicsForCanvas(a1);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Canvas a1);
+            global::System.Collections.Generic.IList<global::Engine.Graphic> ret = global::Engine.GraphicRegistry.GetGraphicsForCanvas(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterGraphicForCanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Canvas a1);
-                checkType(l, 3, out global::Engine.Graphic a2);
-                global::Engine.GraphicRegistry.RegisterGraphicForCanvas(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Canvas a1);
+            checkType(l, 3, out global::Engine.Graphic a2);
+            global::Engine.GraphicRegistry.RegisterGraphicForCanvas(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnregisterGraphicForCanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Canvas a1);
-                checkType(l, 3, out global::Engine.Graphic a2);
-                global::Engine.GraphicRegistry.UnregisterGraphicForCanvas(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Canvas a1);
+            checkType(l, 3, out global::Engine.Graphic a2);
+            global::Engine.GraphicRegistry.UnregisterGraphicForCanvas(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetGraphicsForCanvas", GetGraphicsForCanvas),
-        new("RegisterGraphicForCanvas", RegisterGraphicForCanvas),
-        new("UnregisterGraphicForCanvas", UnregisterGraphicForCanvas),
+        member("GetGraphicsForCanvas", GetGraphicsForCanvas),
+        member("RegisterGraphicForCanvas", RegisterGraphicForCanvas),
+        member("UnregisterGraphicForCanvas", UnregisterGraphicForCanvas),
     ];
 
     public static void reg(IntPtr l)

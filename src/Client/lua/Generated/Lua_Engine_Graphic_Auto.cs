@@ -12,1051 +12,755 @@ public class Lua_Engine_Graphic_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeAlpha:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                self.CrossFadeAlpha(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeAlpha:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            self.CrossFadeAlpha(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeColor:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out bool a4);
-                self.CrossFadeColor(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeColor:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            if (argc == 6)
-            {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeColor:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out bool a4);
-                checkType(l, 6, out bool a5);
-                self.CrossFadeColor(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out bool a4);
+            self.CrossFadeColor(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 6)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeColor:Can't find Engine.Graphic!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Color a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out bool a4);
+            checkType(l, 6, out bool a5);
+            self.CrossFadeColor(a1, a2, a3, a4, a5);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ForceRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ForceRebuild:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.ForceRebuild();
-                return 1;
+                global::Client.XLog.LogError("ForceRebuild:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.ForceRebuild();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsDirty:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                bool ret = self.IsDirty;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIsDirty:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsDirty;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPixelAdjustedRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPixelAdjustedRect:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.GetPixelAdjustedRect();
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPixelAdjustedRect:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.GetPixelAdjustedRect();
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcanvas:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Canvas ret = self.canvas;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getcanvas:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Canvas ret = self.canvas;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcanvasRenderer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcanvasRenderer:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.CanvasRenderer ret = self.canvasRenderer;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetcanvasRenderer:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.CanvasRenderer ret = self.canvasRenderer;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolor:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.color;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolor:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.color;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdefaultGraphicMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Material ret = global::Engine.Graphic.defaultGraphicMaterial;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Material ret = global::Engine.Graphic.defaultGraphicMaterial;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdefaultMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdefaultMaterial:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.defaultMaterial;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetdefaultMaterial:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.defaultMaterial;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdepth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getdepth:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                int ret = self.depth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getdepth:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.depth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.mainTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.mainTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmaterial:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.material;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getmaterial:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.material;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaterialForRendering(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmaterialForRendering:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.materialForRendering;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetmaterialForRendering:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.materialForRendering;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetraycastTarget(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetraycastTarget:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                bool ret = self.raycastTarget;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetraycastTarget:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.raycastTarget;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuseLegacyMeshGeneration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuseLegacyMeshGeneration:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                bool ret = self.useLegacyMeshGeneration;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuseLegacyMeshGeneration:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.useLegacyMeshGeneration;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GraphicUpdateComplete(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GraphicUpdateComplete:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.GraphicUpdateComplete();
-                return 1;
+                global::Client.XLog.LogError("GraphicUpdateComplete:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.GraphicUpdateComplete();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LayoutComplete(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LayoutComplete:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.LayoutComplete();
-                return 1;
+                global::Client.XLog.LogError("LayoutComplete:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.LayoutComplete();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PixelAdjustPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PixelAdjustPoint:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                global::Engine.Vector2 ret = self.PixelAdjustPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("PixelAdjustPoint:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            global::Engine.Vector2 ret = self.PixelAdjustPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Raycast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.Raycast(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Raycast:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.Raycast(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Rebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rebuild:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.CanvasUpdate a1);
-                self.Rebuild(a1);
-                return 1;
+                global::Client.XLog.LogError("Rebuild:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.CanvasUpdate a1);
+            self.Rebuild(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterDirtyLayoutCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RegisterDirtyLayoutCallback:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.RegisterDirtyLayoutCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("RegisterDirtyLayoutCallback:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.RegisterDirtyLayoutCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterDirtyMaterialCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RegisterDirtyMaterialCallback:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.RegisterDirtyMaterialCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("RegisterDirtyMaterialCallback:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.RegisterDirtyMaterialCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterDirtyVerticesCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RegisterDirtyVerticesCallback:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.RegisterDirtyVerticesCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("RegisterDirtyVerticesCallback:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.RegisterDirtyVerticesCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAllDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAllDirty:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.SetAllDirty();
-                return 1;
+                global::Client.XLog.LogError("SetAllDirty:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.SetAllDirty();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsDirty:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.IsDirty = a1;
-                return 1;
+                global::Client.XLog.LogError("SetIsDirty:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.IsDirty = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutDirty:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.SetLayoutDirty();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutDirty:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutDirty();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMaterialDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMaterialDirty:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.SetMaterialDirty();
-                return 1;
+                global::Client.XLog.LogError("SetMaterialDirty:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.SetMaterialDirty();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNativeSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNativeSize:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.SetNativeSize();
-                return 1;
+                global::Client.XLog.LogError("SetNativeSize:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.SetNativeSize();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetVerticesDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetVerticesDirty:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                self.SetVerticesDirty();
-                return 1;
+                global::Client.XLog.LogError("SetVerticesDirty:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            self.SetVerticesDirty();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolor:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.color = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolor:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.color = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmaterial:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.material = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmaterial:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.material = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetraycastTarget(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetraycastTarget:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.raycastTarget = a1;
-                return 1;
+                global::Client.XLog.LogError("SetraycastTarget:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.raycastTarget = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuseLegacyMeshGeneration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuseLegacyMeshGeneration:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.useLegacyMeshGeneration = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuseLegacyMeshGeneration:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.useLegacyMeshGeneration = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnregisterDirtyLayoutCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnregisterDirtyLayoutCallback:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.UnregisterDirtyLayoutCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("UnregisterDirtyLayoutCallback:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.UnregisterDirtyLayoutCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnregisterDirtyMaterialCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnregisterDirtyMaterialCallback:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.UnregisterDirtyMaterialCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("UnregisterDirtyMaterialCallback:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.UnregisterDirtyMaterialCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnregisterDirtyVerticesCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Graphic self = (global::Engine.Graphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnregisterDirtyVerticesCallback:Can't find Engine.Graphic!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.UnregisterDirtyVerticesCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("UnregisterDirtyVerticesCallback:Can't find Engine.Graphic!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.UnregisterDirtyVerticesCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CrossFadeAlpha", CrossFadeAlpha),
-        new("CrossFadeColor", CrossFadeColor),
-        new("ForceRebuild", ForceRebuild),
-        new("GetIsDirty", GetIsDirty),
-        new("GetPixelAdjustedRect", GetPixelAdjustedRect),
-        new("Getcanvas", Getcanvas),
-        new("GetcanvasRenderer", GetcanvasRenderer),
-        new("Getcolor", Getcolor),
-        new("GetdefaultGraphicMaterial", GetdefaultGraphicMaterial),
-        new("GetdefaultMaterial", GetdefaultMaterial),
-        new("Getdepth", Getdepth),
-        new("GetmainTexture", GetmainTexture),
-        new("Getmaterial", Getmaterial),
-        new("GetmaterialForRendering", GetmaterialForRendering),
-        new("GetraycastTarget", GetraycastTarget),
-        new("GetuseLegacyMeshGeneration", GetuseLegacyMeshGeneration),
-        new("GraphicUpdateComplete", GraphicUpdateComplete),
-        new("LayoutComplete", LayoutComplete),
-        new("PixelAdjustPoint", PixelAdjustPoint),
-        new("Raycast", Raycast),
-        new("Rebuild", Rebuild),
-        new("RegisterDirtyLayoutCallback", RegisterDirtyLayoutCallback),
-        new("RegisterDirtyMaterialCallback", RegisterDirtyMaterialCallback),
-        new("RegisterDirtyVerticesCallback", RegisterDirtyVerticesCallback),
-        new("SetAllDirty", SetAllDirty),
-        new("SetIsDirty", SetIsDirty),
-        new("SetLayoutDirty", SetLayoutDirty),
-        new("SetMaterialDirty", SetMaterialDirty),
-        new("SetNativeSize", SetNativeSize),
-        new("SetVerticesDirty", SetVerticesDirty),
-        new("Setcolor", Setcolor),
-        new("Setmaterial", Setmaterial),
-        new("SetraycastTarget", SetraycastTarget),
-        new("SetuseLegacyMeshGeneration", SetuseLegacyMeshGeneration),
-        new("UnregisterDirtyLayoutCallback", UnregisterDirtyLayoutCallback),
-        new("UnregisterDirtyMaterialCallback", UnregisterDirtyMaterialCallback),
-        new("UnregisterDirtyVerticesCallback", UnregisterDirtyVerticesCallback),
+        member("CrossFadeAlpha", CrossFadeAlpha),
+        member("CrossFadeColor", CrossFadeColor),
+        member("ForceRebuild", ForceRebuild),
+        member("GetIsDirty", GetIsDirty),
+        member("GetPixelAdjustedRect", GetPixelAdjustedRect),
+        member("Getcanvas", Getcanvas),
+        member("GetcanvasRenderer", GetcanvasRenderer),
+        member("Getcolor", Getcolor),
+        member("GetdefaultGraphicMaterial", GetdefaultGraphicMaterial),
+        member("GetdefaultMaterial", GetdefaultMaterial),
+        member("Getdepth", Getdepth),
+        member("GetmainTexture", GetmainTexture),
+        member("Getmaterial", Getmaterial),
+        member("GetmaterialForRendering", GetmaterialForRendering),
+        member("GetraycastTarget", GetraycastTarget),
+        member("GetuseLegacyMeshGeneration", GetuseLegacyMeshGeneration),
+        member("GraphicUpdateComplete", GraphicUpdateComplete),
+        member("LayoutComplete", LayoutComplete),
+        member("PixelAdjustPoint", PixelAdjustPoint),
+        member("Raycast", Raycast),
+        member("Rebuild", Rebuild),
+        member("RegisterDirtyLayoutCallback", RegisterDirtyLayoutCallback),
+        member("RegisterDirtyMaterialCallback", RegisterDirtyMaterialCallback),
+        member("RegisterDirtyVerticesCallback", RegisterDirtyVerticesCallback),
+        member("SetAllDirty", SetAllDirty),
+        member("SetIsDirty", SetIsDirty),
+        member("SetLayoutDirty", SetLayoutDirty),
+        member("SetMaterialDirty", SetMaterialDirty),
+        member("SetNativeSize", SetNativeSize),
+        member("SetVerticesDirty", SetVerticesDirty),
+        member("Setcolor", Setcolor),
+        member("Setmaterial", Setmaterial),
+        member("SetraycastTarget", SetraycastTarget),
+        member("SetuseLegacyMeshGeneration", SetuseLegacyMeshGeneration),
+        member("UnregisterDirtyLayoutCallback", UnregisterDirtyLayoutCallback),
+        member("UnregisterDirtyMaterialCallback", UnregisterDirtyMaterialCallback),
+        member("UnregisterDirtyVerticesCallback", UnregisterDirtyVerticesCallback),
     ];
 
     public static void reg(IntPtr l)

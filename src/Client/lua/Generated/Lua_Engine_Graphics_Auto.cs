@@ -24,370 +24,314 @@ public class Lua_Engine_Graphics_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Blit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Texture a1);
-                checkType(l, 3, out global::Engine.RenderTexture a2);
-                global::Engine.Graphics.Blit(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Texture a1);
-                checkType(l, 3, out global::Engine.Material a2);
-                checkType(l, 4, out int a3);
-                global::Engine.Graphics.Blit(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Texture a1);
-                checkType(l, 3, out global::Engine.RenderTexture a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                global::Engine.Graphics.Blit(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Texture a1);
+            checkType(l, 3, out global::Engine.RenderTexture a2);
+            global::Engine.Graphics.Blit(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Texture a1);
+            checkType(l, 3, out global::Engine.Material a2);
+            checkType(l, 4, out int a3);
+            global::Engine.Graphics.Blit(a1, a2, a3);
+            return 1;
         }
+        if (argc == 5)
+        {
+            checkType(l, 2, out global::Engine.Texture a1);
+            checkType(l, 3, out global::Engine.RenderTexture a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            global::Engine.Graphics.Blit(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                global::Engine.Graphics.DrawMesh(a1, a2, a3, a4);
-                return 1;
-            }
-            if (argc == 6)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out global::Engine.Quaternion a3);
-                checkType(l, 5, out global::Engine.Material a4);
-                checkType(l, 6, out int a5);
-                global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out global::Engine.Camera a5);
-                checkType(l, 7, out int a6);
-                global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            if (argc == 8)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out global::Engine.Camera a5);
-                checkType(l, 7, out int a6);
-                checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
-                global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
-            }
-            if (argc == 9)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out global::Engine.Camera a5);
-                checkType(l, 7, out int a6);
-                checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
-                checkEnum(l, 9, out global::Engine.ShadowCastingMode a8);
-                global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6, a7, a8);
-                return 1;
-            }
-            if (argc == 10)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out global::Engine.Camera a5);
-                checkType(l, 7, out int a6);
-                checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
-                checkEnum(l, 9, out global::Engine.ShadowCastingMode a8);
-                checkType(l, 10, out bool a9);
-                global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6, a7, a8, a9);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            global::Engine.Graphics.DrawMesh(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 6)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out global::Engine.Quaternion a3);
+            checkType(l, 5, out global::Engine.Material a4);
+            checkType(l, 6, out int a5);
+            global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5);
+            return 1;
         }
+        if (argc == 7)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out global::Engine.Camera a5);
+            checkType(l, 7, out int a6);
+            global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6);
+            return 1;
+        }
+        if (argc == 8)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out global::Engine.Camera a5);
+            checkType(l, 7, out int a6);
+            checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
+            global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
+        }
+        if (argc == 9)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out global::Engine.Camera a5);
+            checkType(l, 7, out int a6);
+            checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
+            checkEnum(l, 9, out global::Engine.ShadowCastingMode a8);
+            global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6, a7, a8);
+            return 1;
+        }
+        if (argc == 10)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out global::Engine.Camera a5);
+            checkType(l, 7, out int a6);
+            checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
+            checkEnum(l, 9, out global::Engine.ShadowCastingMode a8);
+            checkType(l, 10, out bool a9);
+            global::Engine.Graphics.DrawMesh(a1, a2, a3, a4, a5, a6, a7, a8, a9);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawMeshInstanced(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4);
-                return 1;
-            }
-            if (argc == 6)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
-                checkType(l, 6, out int a5);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
-                checkType(l, 6, out int a5);
-                checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            if (argc == 8)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
-                checkType(l, 6, out int a5);
-                checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
-                checkEnum(l, 8, out global::Engine.ShadowCastingMode a7);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
-            }
-            if (argc == 9)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
-                checkType(l, 6, out int a5);
-                checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
-                checkEnum(l, 8, out global::Engine.ShadowCastingMode a7);
-                checkType(l, 9, out bool a8);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7, a8);
-                return 1;
-            }
-            if (argc == 10)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out global::System.Collections.Generic.List<global::Engine.Matrix4x4> a4);
-                checkType(l, 6, out global::Engine.MaterialPropertyBlock a5);
-                checkEnum(l, 7, out global::Engine.ShadowCastingMode a6);
-                checkType(l, 8, out bool a7);
-                checkType(l, 9, out int a8);
-                checkType(l, 10, out global::Engine.Camera a9);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7, a8, a9);
-                return 1;
-            }
-            if (argc == 11)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
-                checkType(l, 6, out int a5);
-                checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
-                checkEnum(l, 8, out global::Engine.ShadowCastingMode a7);
-                checkType(l, 9, out bool a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out global::Engine.Camera a10);
-                global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 6)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
+            checkType(l, 6, out int a5);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5);
+            return 1;
         }
+        if (argc == 7)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
+            checkType(l, 6, out int a5);
+            checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6);
+            return 1;
+        }
+        if (argc == 8)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
+            checkType(l, 6, out int a5);
+            checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
+            checkEnum(l, 8, out global::Engine.ShadowCastingMode a7);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
+        }
+        if (argc == 9)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
+            checkType(l, 6, out int a5);
+            checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
+            checkEnum(l, 8, out global::Engine.ShadowCastingMode a7);
+            checkType(l, 9, out bool a8);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7, a8);
+            return 1;
+        }
+        if (argc == 10)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out global::System.Collections.Generic.List<global::Engine.Matrix4x4> a4);
+            checkType(l, 6, out global::Engine.MaterialPropertyBlock a5);
+            checkEnum(l, 7, out global::Engine.ShadowCastingMode a6);
+            checkType(l, 8, out bool a7);
+            checkType(l, 9, out int a8);
+            checkType(l, 10, out global::Engine.Camera a9);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7, a8, a9);
+            return 1;
+        }
+        if (argc == 11)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkArray(l, 5, out global::Engine.Matrix4x4[] a4);
+            checkType(l, 6, out int a5);
+            checkType(l, 7, out global::Engine.MaterialPropertyBlock a6);
+            checkEnum(l, 8, out global::Engine.ShadowCastingMode a7);
+            checkType(l, 9, out bool a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out global::Engine.Camera a10);
+            global::Engine.Graphics.DrawMeshInstanced(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DrawMeshNow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                global::Engine.Graphics.DrawMeshNow(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out int a3);
-                global::Engine.Graphics.DrawMeshNow(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkValueType(l, 6, out global::Engine.Matrix4x4 a5);
-                checkValueType(l, 7, out global::Engine.Matrix4x4 a6);
-                global::Engine.Graphics.DrawMeshNow(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            if (argc == 8)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkValueType(l, 6, out global::Engine.Matrix4x4 a5);
-                checkValueType(l, 7, out global::Engine.Matrix4x4 a6);
-                checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
-                global::Engine.Graphics.DrawMeshNow(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
-            }
-            if (argc == 9)
-            {
-                checkType(l, 2, out global::Engine.Mesh a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                checkType(l, 4, out global::Engine.Material a3);
-                checkType(l, 5, out int a4);
-                checkValueType(l, 6, out global::Engine.Matrix4x4 a5);
-                checkValueType(l, 7, out global::Engine.Matrix4x4 a6);
-                checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
-                checkType(l, 9, out int a8);
-                global::Engine.Graphics.DrawMeshNow(a1, a2, a3, a4, a5, a6, a7, a8);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            global::Engine.Graphics.DrawMeshNow(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out int a3);
+            global::Engine.Graphics.DrawMeshNow(a1, a2, a3);
+            return 1;
         }
+        if (argc == 7)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkValueType(l, 6, out global::Engine.Matrix4x4 a5);
+            checkValueType(l, 7, out global::Engine.Matrix4x4 a6);
+            global::Engine.Graphics.DrawMeshNow(a1, a2, a3, a4, a5, a6);
+            return 1;
+        }
+        if (argc == 8)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkValueType(l, 6, out global::Engine.Matrix4x4 a5);
+            checkValueType(l, 7, out global::Engine.Matrix4x4 a6);
+            checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
+            global::Engine.Graphics.DrawMeshNow(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
+        }
+        if (argc == 9)
+        {
+            checkType(l, 2, out global::Engine.Mesh a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            checkType(l, 4, out global::Engine.Material a3);
+            checkType(l, 5, out int a4);
+            checkValueType(l, 6, out global::Engine.Matrix4x4 a5);
+            checkValueType(l, 7, out global::Engine.Matrix4x4 a6);
+            checkType(l, 8, out global::Engine.MaterialPropertyBlock a7);
+            checkType(l, 9, out int a8);
+            global::Engine.Graphics.DrawMeshNow(a1, a2, a3, a4, a5, a6, a7, a8);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetactiveColorBuffer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.RenderBuffer ret = global::Engine.Graphics.activeColorBuffer;
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RenderBuffer ret = global::Engine.Graphics.activeColorBuffer;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetactiveDepthBuffer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.RenderBuffer ret = global::Engine.Graphics.activeDepthBuffer;
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RenderBuffer ret = global::Engine.Graphics.activeDepthBuffer;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetRenderTarget(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RenderTexture a1);
-                global::Engine.Graphics.SetRenderTarget(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkValueType(l, 2, out global::Engine.RenderBuffer a1);
-                checkValueType(l, 3, out global::Engine.RenderBuffer a2);
-                global::Engine.Graphics.SetRenderTarget(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RenderTexture a1);
+            global::Engine.Graphics.SetRenderTarget(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkValueType(l, 2, out global::Engine.RenderBuffer a1);
+            checkValueType(l, 3, out global::Engine.RenderBuffer a2);
+            global::Engine.Graphics.SetRenderTarget(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Blit", Blit),
-        new("DrawMesh", DrawMesh),
-        new("DrawMeshInstanced", DrawMeshInstanced),
-        new("DrawMeshNow", DrawMeshNow),
-        new("GetactiveColorBuffer", GetactiveColorBuffer),
-        new("GetactiveDepthBuffer", GetactiveDepthBuffer),
-        new("SetRenderTarget", SetRenderTarget),
+        member("Blit", Blit),
+        member("DrawMesh", DrawMesh),
+        member("DrawMeshInstanced", DrawMeshInstanced),
+        member("DrawMeshNow", DrawMeshNow),
+        member("GetactiveColorBuffer", GetactiveColorBuffer),
+        member("GetactiveDepthBuffer", GetactiveDepthBuffer),
+        member("SetRenderTarget", SetRenderTarget),
     ];
 
     public static void reg(IntPtr l)

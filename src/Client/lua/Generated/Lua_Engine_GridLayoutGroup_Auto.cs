@@ -12,449 +12,321 @@ public class Lua_Engine_GridLayoutGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputHorizontal();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputVertical();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcellSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcellSize:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.cellSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcellSize:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.cellSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getconstraint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getconstraint:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.GridLayoutGroup.Constraint ret = self.constraint;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getconstraint:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GridLayoutGroup.Constraint ret = self.constraint;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetconstraintCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetconstraintCount:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                int ret = self.constraintCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetconstraintCount:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.constraintCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getspacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getspacing:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.spacing;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getspacing:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.spacing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartAxis(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartAxis:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.GridLayoutGroup.Axis ret = self.startAxis;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartAxis:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GridLayoutGroup.Axis ret = self.startAxis;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartCorner(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartCorner:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.GridLayoutGroup.Corner ret = self.startCorner;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartCorner:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GridLayoutGroup.Corner ret = self.startCorner;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                self.SetLayoutHorizontal();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                self.SetLayoutVertical();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcellSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcellSize:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.cellSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcellSize:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.cellSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setconstraint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setconstraint:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.GridLayoutGroup.Constraint a1);
-                self.constraint = a1;
-                return 1;
+                global::Client.XLog.LogError("Setconstraint:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.GridLayoutGroup.Constraint a1);
+            self.constraint = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetconstraintCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetconstraintCount:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.constraintCount = a1;
-                return 1;
+                global::Client.XLog.LogError("SetconstraintCount:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.constraintCount = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setspacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setspacing:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.spacing = a1;
-                return 1;
+                global::Client.XLog.LogError("Setspacing:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.spacing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartAxis(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartAxis:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.GridLayoutGroup.Axis a1);
-                self.startAxis = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartAxis:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.GridLayoutGroup.Axis a1);
+            self.startAxis = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartCorner(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.GridLayoutGroup self = (global::Engine.GridLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartCorner:Can't find Engine.GridLayoutGroup!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.GridLayoutGroup.Corner a1);
-                self.startCorner = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartCorner:Can't find Engine.GridLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.GridLayoutGroup.Corner a1);
+            self.startCorner = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
-        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
-        new("GetcellSize", GetcellSize),
-        new("Getconstraint", Getconstraint),
-        new("GetconstraintCount", GetconstraintCount),
-        new("Getspacing", Getspacing),
-        new("GetstartAxis", GetstartAxis),
-        new("GetstartCorner", GetstartCorner),
-        new("SetLayoutHorizontal", SetLayoutHorizontal),
-        new("SetLayoutVertical", SetLayoutVertical),
-        new("SetcellSize", SetcellSize),
-        new("Setconstraint", Setconstraint),
-        new("SetconstraintCount", SetconstraintCount),
-        new("Setspacing", Setspacing),
-        new("SetstartAxis", SetstartAxis),
-        new("SetstartCorner", SetstartCorner),
+        member("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        member("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        member("GetcellSize", GetcellSize),
+        member("Getconstraint", Getconstraint),
+        member("GetconstraintCount", GetconstraintCount),
+        member("Getspacing", Getspacing),
+        member("GetstartAxis", GetstartAxis),
+        member("GetstartCorner", GetstartCorner),
+        member("SetLayoutHorizontal", SetLayoutHorizontal),
+        member("SetLayoutVertical", SetLayoutVertical),
+        member("SetcellSize", SetcellSize),
+        member("Setconstraint", Setconstraint),
+        member("SetconstraintCount", SetconstraintCount),
+        member("Setspacing", Setspacing),
+        member("SetstartAxis", SetstartAxis),
+        member("SetstartCorner", SetstartCorner),
     ];
 
     public static void reg(IntPtr l)

@@ -12,453 +12,325 @@ public class Lua_Engine_HorizontalOrVerticalLayoutGroup_Auto : global::Client.Lu
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildControlHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildControlHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.childControlHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildControlHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.childControlHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildControlWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildControlWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.childControlWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildControlWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.childControlWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildForceExpandHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildForceExpandHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.childForceExpandHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildForceExpandHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.childForceExpandHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildForceExpandWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildForceExpandWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.childForceExpandWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildForceExpandWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.childForceExpandWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildScaleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildScaleHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.childScaleHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildScaleHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.childScaleHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildScaleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildScaleWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.childScaleWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildScaleWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.childScaleWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetreverseArrangement(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetreverseArrangement:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                bool ret = self.reverseArrangement;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetreverseArrangement:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.reverseArrangement;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getspacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getspacing:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.spacing;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getspacing:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.spacing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildControlHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildControlHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.childControlHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildControlHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.childControlHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildControlWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildControlWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.childControlWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildControlWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.childControlWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildForceExpandHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildForceExpandHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.childForceExpandHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildForceExpandHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.childForceExpandHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildForceExpandWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildForceExpandWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.childForceExpandWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildForceExpandWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.childForceExpandWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildScaleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildScaleHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.childScaleHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildScaleHeight:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.childScaleHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildScaleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildScaleWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.childScaleWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildScaleWidth:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.childScaleWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetreverseArrangement(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetreverseArrangement:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.reverseArrangement = a1;
-                return 1;
+                global::Client.XLog.LogError("SetreverseArrangement:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.reverseArrangement = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setspacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.HorizontalOrVerticalLayoutGroup self = (global::Engine.HorizontalOrVerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setspacing:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.spacing = a1;
-                return 1;
+                global::Client.XLog.LogError("Setspacing:Can't find Engine.HorizontalOrVerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.spacing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetchildControlHeight", GetchildControlHeight),
-        new("GetchildControlWidth", GetchildControlWidth),
-        new("GetchildForceExpandHeight", GetchildForceExpandHeight),
-        new("GetchildForceExpandWidth", GetchildForceExpandWidth),
-        new("GetchildScaleHeight", GetchildScaleHeight),
-        new("GetchildScaleWidth", GetchildScaleWidth),
-        new("GetreverseArrangement", GetreverseArrangement),
-        new("Getspacing", Getspacing),
-        new("SetchildControlHeight", SetchildControlHeight),
-        new("SetchildControlWidth", SetchildControlWidth),
-        new("SetchildForceExpandHeight", SetchildForceExpandHeight),
-        new("SetchildForceExpandWidth", SetchildForceExpandWidth),
-        new("SetchildScaleHeight", SetchildScaleHeight),
-        new("SetchildScaleWidth", SetchildScaleWidth),
-        new("SetreverseArrangement", SetreverseArrangement),
-        new("Setspacing", Setspacing),
+        member("GetchildControlHeight", GetchildControlHeight),
+        member("GetchildControlWidth", GetchildControlWidth),
+        member("GetchildForceExpandHeight", GetchildForceExpandHeight),
+        member("GetchildForceExpandWidth", GetchildForceExpandWidth),
+        member("GetchildScaleHeight", GetchildScaleHeight),
+        member("GetchildScaleWidth", GetchildScaleWidth),
+        member("GetreverseArrangement", GetreverseArrangement),
+        member("Getspacing", Getspacing),
+        member("SetchildControlHeight", SetchildControlHeight),
+        member("SetchildControlWidth", SetchildControlWidth),
+        member("SetchildForceExpandHeight", SetchildForceExpandHeight),
+        member("SetchildForceExpandWidth", SetchildForceExpandWidth),
+        member("SetchildScaleHeight", SetchildScaleHeight),
+        member("SetchildScaleWidth", SetchildScaleWidth),
+        member("SetreverseArrangement", SetreverseArrangement),
+        member("Setspacing", Setspacing),
     ];
 
     public static void reg(IntPtr l)

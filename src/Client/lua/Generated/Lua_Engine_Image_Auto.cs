@@ -12,1068 +12,764 @@ public class Lua_Engine_Image_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputHorizontal();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputVertical();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetalphaHitTestMinimumThreshold(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetalphaHitTestMinimumThreshold:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.alphaHitTestMinimumThreshold;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetalphaHitTestMinimumThreshold:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.alphaHitTestMinimumThreshold;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfillAmount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfillAmount:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.fillAmount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfillAmount:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.fillAmount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfillCenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfillCenter:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                bool ret = self.fillCenter;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfillCenter:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.fillCenter;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfillClockwise(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfillClockwise:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                bool ret = self.fillClockwise;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfillClockwise:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.fillClockwise;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfillMethod(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfillMethod:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                global::Engine.Image.FillMethod ret = self.fillMethod;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfillMethod:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Image.FillMethod ret = self.fillMethod;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfillOrigin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfillOrigin:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                int ret = self.fillOrigin;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfillOrigin:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.fillOrigin;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.flexibleHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.flexibleWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethasBorder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethasBorder:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                bool ret = self.hasBorder;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethasBorder:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.hasBorder;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlayoutPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                int ret = self.layoutPriority;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.layoutPriority;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.mainTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.mainTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminHeight:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.minHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminHeight:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminWidth:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.minWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminWidth:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoverrideSprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetoverrideSprite:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                global::Engine.Sprite ret = self.overrideSprite;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetoverrideSprite:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Sprite ret = self.overrideSprite;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelsPerUnit:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.pixelsPerUnit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelsPerUnit:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.pixelsPerUnit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelsPerUnitMultiplier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelsPerUnitMultiplier:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.pixelsPerUnitMultiplier;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelsPerUnitMultiplier:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.pixelsPerUnitMultiplier;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.preferredHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                float ret = self.preferredWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreserveAspect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreserveAspect:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                bool ret = self.preserveAspect;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreserveAspect:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.preserveAspect;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getsprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getsprite:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                global::Engine.Sprite ret = self.sprite;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getsprite:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Sprite ret = self.sprite;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetspriteName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetspriteName:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                string ret = self.spriteName;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetspriteName:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.spriteName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettype(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettype:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                global::Engine.Image.Type ret = self.type;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettype:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Image.Type ret = self.type;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRaycastLocationValid(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.IsRaycastLocationValid(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.IsRaycastLocationValid(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNativeSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNativeSize:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                self.SetNativeSize();
-                return 1;
+                global::Client.XLog.LogError("SetNativeSize:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            self.SetNativeSize();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetalphaHitTestMinimumThreshold(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetalphaHitTestMinimumThreshold:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.alphaHitTestMinimumThreshold = a1;
-                return 1;
+                global::Client.XLog.LogError("SetalphaHitTestMinimumThreshold:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.alphaHitTestMinimumThreshold = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfillAmount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfillAmount:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.fillAmount = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfillAmount:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.fillAmount = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfillCenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfillCenter:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.fillCenter = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfillCenter:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.fillCenter = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfillClockwise(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfillClockwise:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.fillClockwise = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfillClockwise:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.fillClockwise = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfillMethod(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfillMethod:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.Image.FillMethod a1);
-                self.fillMethod = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfillMethod:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.Image.FillMethod a1);
+            self.fillMethod = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfillOrigin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfillOrigin:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.fillOrigin = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfillOrigin:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.fillOrigin = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetoverrideSprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetoverrideSprite:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Sprite a1);
-                self.overrideSprite = a1;
-                return 1;
+                global::Client.XLog.LogError("SetoverrideSprite:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Sprite a1);
+            self.overrideSprite = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpixelsPerUnitMultiplier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpixelsPerUnitMultiplier:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.pixelsPerUnitMultiplier = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpixelsPerUnitMultiplier:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.pixelsPerUnitMultiplier = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpreserveAspect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpreserveAspect:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.preserveAspect = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpreserveAspect:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.preserveAspect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setsprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setsprite:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Sprite a1);
-                self.sprite = a1;
-                return 1;
+                global::Client.XLog.LogError("Setsprite:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Sprite a1);
+            self.sprite = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetspriteName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetspriteName:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.spriteName = a1;
-                return 1;
+                global::Client.XLog.LogError("SetspriteName:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.spriteName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settype(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Image self = (global::Engine.Image)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Image self = (global::Engine.Image)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settype:Can't find Engine.Image!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.Image.Type a1);
-                self.type = a1;
-                return 1;
+                global::Client.XLog.LogError("Settype:Can't find Engine.Image!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.Image.Type a1);
+            self.type = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
-        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
-        new("GetalphaHitTestMinimumThreshold", GetalphaHitTestMinimumThreshold),
-        new("GetfillAmount", GetfillAmount),
-        new("GetfillCenter", GetfillCenter),
-        new("GetfillClockwise", GetfillClockwise),
-        new("GetfillMethod", GetfillMethod),
-        new("GetfillOrigin", GetfillOrigin),
-        new("GetflexibleHeight", GetflexibleHeight),
-        new("GetflexibleWidth", GetflexibleWidth),
-        new("GethasBorder", GethasBorder),
-        new("GetlayoutPriority", GetlayoutPriority),
-        new("GetmainTexture", GetmainTexture),
-        new("GetminHeight", GetminHeight),
-        new("GetminWidth", GetminWidth),
-        new("GetoverrideSprite", GetoverrideSprite),
-        new("GetpixelsPerUnit", GetpixelsPerUnit),
-        new("GetpixelsPerUnitMultiplier", GetpixelsPerUnitMultiplier),
-        new("GetpreferredHeight", GetpreferredHeight),
-        new("GetpreferredWidth", GetpreferredWidth),
-        new("GetpreserveAspect", GetpreserveAspect),
-        new("Getsprite", Getsprite),
-        new("GetspriteName", GetspriteName),
-        new("Gettype", Gettype),
-        new("IsRaycastLocationValid", IsRaycastLocationValid),
-        new("SetNativeSize", SetNativeSize),
-        new("SetalphaHitTestMinimumThreshold", SetalphaHitTestMinimumThreshold),
-        new("SetfillAmount", SetfillAmount),
-        new("SetfillCenter", SetfillCenter),
-        new("SetfillClockwise", SetfillClockwise),
-        new("SetfillMethod", SetfillMethod),
-        new("SetfillOrigin", SetfillOrigin),
-        new("SetoverrideSprite", SetoverrideSprite),
-        new("SetpixelsPerUnitMultiplier", SetpixelsPerUnitMultiplier),
-        new("SetpreserveAspect", SetpreserveAspect),
-        new("Setsprite", Setsprite),
-        new("SetspriteName", SetspriteName),
-        new("Settype", Settype),
+        member("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        member("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        member("GetalphaHitTestMinimumThreshold", GetalphaHitTestMinimumThreshold),
+        member("GetfillAmount", GetfillAmount),
+        member("GetfillCenter", GetfillCenter),
+        member("GetfillClockwise", GetfillClockwise),
+        member("GetfillMethod", GetfillMethod),
+        member("GetfillOrigin", GetfillOrigin),
+        member("GetflexibleHeight", GetflexibleHeight),
+        member("GetflexibleWidth", GetflexibleWidth),
+        member("GethasBorder", GethasBorder),
+        member("GetlayoutPriority", GetlayoutPriority),
+        member("GetmainTexture", GetmainTexture),
+        member("GetminHeight", GetminHeight),
+        member("GetminWidth", GetminWidth),
+        member("GetoverrideSprite", GetoverrideSprite),
+        member("GetpixelsPerUnit", GetpixelsPerUnit),
+        member("GetpixelsPerUnitMultiplier", GetpixelsPerUnitMultiplier),
+        member("GetpreferredHeight", GetpreferredHeight),
+        member("GetpreferredWidth", GetpreferredWidth),
+        member("GetpreserveAspect", GetpreserveAspect),
+        member("Getsprite", Getsprite),
+        member("GetspriteName", GetspriteName),
+        member("Gettype", Gettype),
+        member("IsRaycastLocationValid", IsRaycastLocationValid),
+        member("SetNativeSize", SetNativeSize),
+        member("SetalphaHitTestMinimumThreshold", SetalphaHitTestMinimumThreshold),
+        member("SetfillAmount", SetfillAmount),
+        member("SetfillCenter", SetfillCenter),
+        member("SetfillClockwise", SetfillClockwise),
+        member("SetfillMethod", SetfillMethod),
+        member("SetfillOrigin", SetfillOrigin),
+        member("SetoverrideSprite", SetoverrideSprite),
+        member("SetpixelsPerUnitMultiplier", SetpixelsPerUnitMultiplier),
+        member("SetpreserveAspect", SetpreserveAspect),
+        member("Setsprite", Setsprite),
+        member("SetspriteName", SetspriteName),
+        member("Settype", Settype),
     ];
 
     public static void reg(IntPtr l)

@@ -12,1066 +12,762 @@ public class Lua_Engine_InputField_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ActivateInputField(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ActivateInputField:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                self.ActivateInputField();
-                return 1;
+                global::Client.XLog.LogError("ActivateInputField:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            self.ActivateInputField();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DeactivateInputField(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DeactivateInputField:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                self.DeactivateInputField();
-                return 1;
+                global::Client.XLog.LogError("DeactivateInputField:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            self.DeactivateInputField();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EndEdit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EndEdit:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                self.EndEdit();
-                return 1;
+                global::Client.XLog.LogError("EndEdit:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            self.EndEdit();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetasteriskChar(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetasteriskChar:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                char ret = self.asteriskChar;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetasteriskChar:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            char ret = self.asteriskChar;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcaretColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcaretColor:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.caretColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcaretColor:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.caretColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcaretPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcaretPosition:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                int ret = self.caretPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcaretPosition:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.caretPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcaretWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcaretWidth:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                int ret = self.caretWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcaretWidth:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.caretWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcharacterLimit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcharacterLimit:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                int ret = self.characterLimit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcharacterLimit:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.characterLimit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcharacterValidation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcharacterValidation:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.InputField.CharacterValidation ret = self.characterValidation;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcharacterValidation:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.InputField.CharacterValidation ret = self.characterValidation;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcontentType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcontentType:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.InputField.ContentType ret = self.contentType;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcontentType:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.InputField.ContentType ret = self.contentType;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisFocused(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisFocused:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                bool ret = self.isFocused;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisFocused:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isFocused;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlineType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlineType:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.InputField.LineType ret = self.lineType;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlineType:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.InputField.LineType ret = self.lineType;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmultiLine(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmultiLine:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                bool ret = self.multiLine;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmultiLine:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.multiLine;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonEndEdit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonEndEdit:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.InputField.SubmitEvent ret = self.onEndEdit;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonEndEdit:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.InputField.SubmitEvent ret = self.onEndEdit;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValidateInput(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValidateInput:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.InputField.OnValidateInput ret = self.onValidateInput;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValidateInput:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.InputField.OnValidateInput ret = self.onValidateInput;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Engine.InputField.OnChangeEvent ret = self.onValueChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.InputField.OnChangeEvent ret = self.onValueChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetselectionAnchorPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetselectionAnchorPosition:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                int ret = self.selectionAnchorPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetselectionAnchorPosition:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.selectionAnchorPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetselectionFocusPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetselectionFocusPosition:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                int ret = self.selectionFocusPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetselectionFocusPosition:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.selectionFocusPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettext:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                string ret = self.text;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettext:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.text;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDeselect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDeselect:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnDeselect(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDeselect:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnDeselect(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerClick:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerClick(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerClick:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerClick(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnSelect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnSelect:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnSelect(a1);
-                return 1;
+                global::Client.XLog.LogError("OnSelect:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnSelect(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnSubmit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnSubmit:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnSubmit(a1);
-                return 1;
+                global::Client.XLog.LogError("OnSubmit:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnSubmit(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnUpdateSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnUpdateSelected:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnUpdateSelected(a1);
-                return 1;
+                global::Client.XLog.LogError("OnUpdateSelected:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnUpdateSelected(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTextWithoutNotify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTextWithoutNotify:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SetTextWithoutNotify(a1);
-                return 1;
+                global::Client.XLog.LogError("SetTextWithoutNotify:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SetTextWithoutNotify(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetasteriskChar(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetasteriskChar:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out char a1);
-                self.asteriskChar = a1;
-                return 1;
+                global::Client.XLog.LogError("SetasteriskChar:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out char a1);
+            self.asteriskChar = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcaretColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcaretColor:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.caretColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcaretColor:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.caretColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcaretPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcaretPosition:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.caretPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcaretPosition:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.caretPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcaretWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcaretWidth:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.caretWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcaretWidth:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.caretWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcharacterLimit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcharacterLimit:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.characterLimit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcharacterLimit:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.characterLimit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcontentType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcontentType:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.InputField.ContentType a1);
-                self.contentType = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcontentType:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.InputField.ContentType a1);
+            self.contentType = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlineType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlineType:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.InputField.LineType a1);
-                self.lineType = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlineType:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.InputField.LineType a1);
+            self.lineType = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonEndEdit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonEndEdit:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.InputField.SubmitEvent a1);
-                self.onEndEdit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonEndEdit:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.InputField.SubmitEvent a1);
+            self.onEndEdit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValidateInput(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValidateInput:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.InputField.OnValidateInput a1);
-                self.onValidateInput = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValidateInput:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Engine.InputField.OnValidateInput a1);
+            self.onValidateInput = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.InputField.OnChangeEvent a1);
-                self.onValueChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.InputField.OnChangeEvent a1);
+            self.onValueChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetselectionAnchorPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetselectionAnchorPosition:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.selectionAnchorPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetselectionAnchorPosition:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.selectionAnchorPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetselectionFocusPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetselectionFocusPosition:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.selectionFocusPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetselectionFocusPosition:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.selectionFocusPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.InputField self = (global::Engine.InputField)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settext:Can't find Engine.InputField!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.text = a1;
-                return 1;
+                global::Client.XLog.LogError("Settext:Can't find Engine.InputField!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.text = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ActivateInputField", ActivateInputField),
-        new("DeactivateInputField", DeactivateInputField),
-        new("EndEdit", EndEdit),
-        new("GetasteriskChar", GetasteriskChar),
-        new("GetcaretColor", GetcaretColor),
-        new("GetcaretPosition", GetcaretPosition),
-        new("GetcaretWidth", GetcaretWidth),
-        new("GetcharacterLimit", GetcharacterLimit),
-        new("GetcharacterValidation", GetcharacterValidation),
-        new("GetcontentType", GetcontentType),
-        new("GetisFocused", GetisFocused),
-        new("GetlineType", GetlineType),
-        new("GetmultiLine", GetmultiLine),
-        new("GetonEndEdit", GetonEndEdit),
-        new("GetonValidateInput", GetonValidateInput),
-        new("GetonValueChanged", GetonValueChanged),
-        new("GetselectionAnchorPosition", GetselectionAnchorPosition),
-        new("GetselectionFocusPosition", GetselectionFocusPosition),
-        new("Gettext", Gettext),
-        new("OnDeselect", OnDeselect),
-        new("OnPointerClick", OnPointerClick),
-        new("OnSelect", OnSelect),
-        new("OnSubmit", OnSubmit),
-        new("OnUpdateSelected", OnUpdateSelected),
-        new("SetTextWithoutNotify", SetTextWithoutNotify),
-        new("SetasteriskChar", SetasteriskChar),
-        new("SetcaretColor", SetcaretColor),
-        new("SetcaretPosition", SetcaretPosition),
-        new("SetcaretWidth", SetcaretWidth),
-        new("SetcharacterLimit", SetcharacterLimit),
-        new("SetcontentType", SetcontentType),
-        new("SetlineType", SetlineType),
-        new("SetonEndEdit", SetonEndEdit),
-        new("SetonValidateInput", SetonValidateInput),
-        new("SetonValueChanged", SetonValueChanged),
-        new("SetselectionAnchorPosition", SetselectionAnchorPosition),
-        new("SetselectionFocusPosition", SetselectionFocusPosition),
-        new("Settext", Settext),
+        member("ActivateInputField", ActivateInputField),
+        member("DeactivateInputField", DeactivateInputField),
+        member("EndEdit", EndEdit),
+        member("GetasteriskChar", GetasteriskChar),
+        member("GetcaretColor", GetcaretColor),
+        member("GetcaretPosition", GetcaretPosition),
+        member("GetcaretWidth", GetcaretWidth),
+        member("GetcharacterLimit", GetcharacterLimit),
+        member("GetcharacterValidation", GetcharacterValidation),
+        member("GetcontentType", GetcontentType),
+        member("GetisFocused", GetisFocused),
+        member("GetlineType", GetlineType),
+        member("GetmultiLine", GetmultiLine),
+        member("GetonEndEdit", GetonEndEdit),
+        member("GetonValidateInput", GetonValidateInput),
+        member("GetonValueChanged", GetonValueChanged),
+        member("GetselectionAnchorPosition", GetselectionAnchorPosition),
+        member("GetselectionFocusPosition", GetselectionFocusPosition),
+        member("Gettext", Gettext),
+        member("OnDeselect", OnDeselect),
+        member("OnPointerClick", OnPointerClick),
+        member("OnSelect", OnSelect),
+        member("OnSubmit", OnSubmit),
+        member("OnUpdateSelected", OnUpdateSelected),
+        member("SetTextWithoutNotify", SetTextWithoutNotify),
+        member("SetasteriskChar", SetasteriskChar),
+        member("SetcaretColor", SetcaretColor),
+        member("SetcaretPosition", SetcaretPosition),
+        member("SetcaretWidth", SetcaretWidth),
+        member("SetcharacterLimit", SetcharacterLimit),
+        member("SetcontentType", SetcontentType),
+        member("SetlineType", SetlineType),
+        member("SetonEndEdit", SetonEndEdit),
+        member("SetonValidateInput", SetonValidateInput),
+        member("SetonValueChanged", SetonValueChanged),
+        member("SetselectionAnchorPosition", SetselectionAnchorPosition),
+        member("SetselectionFocusPosition", SetselectionFocusPosition),
+        member("Settext", Settext),
     ];
 
     public static void reg(IntPtr l)

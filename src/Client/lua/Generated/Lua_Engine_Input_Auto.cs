@@ -16,919 +16,591 @@ public class Lua_Engine_Input_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearInjected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Input.ClearInjected();
-                return 1;
-            }
-            return 0;
+            global::Engine.Input.ClearInjected();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FeedFromWindow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Input.FeedFromWindow();
-                return 1;
-            }
-            return 0;
+            global::Engine.Input.FeedFromWindow();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAxis(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                float ret = global::Engine.Input.GetAxis(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            float ret = global::Engine.Input.GetAxis(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAxisRaw(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                float ret = global::Engine.Input.GetAxisRaw(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            float ret = global::Engine.Input.GetAxisRaw(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetButton(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                bool ret = global::Engine.Input.GetButton(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = global::Engine.Input.GetButton(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetButtonDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                bool ret = global::Engine.Input.GetButtonDown(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = global::Engine.Input.GetButtonDown(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetButtonUp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                bool ret = global::Engine.Input.GetButtonUp(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = global::Engine.Input.GetButtonUp(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetKey(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.KeyCode a1);
-                bool ret = global::Engine.Input.GetKey(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.KeyCode a1);
+            bool ret = global::Engine.Input.GetKey(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetKeyDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.KeyCode a1);
-                bool ret = global::Engine.Input.GetKeyDown(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.KeyCode a1);
+            bool ret = global::Engine.Input.GetKeyDown(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetKeyUp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.KeyCode a1);
-                bool ret = global::Engine.Input.GetKeyUp(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.KeyCode a1);
+            bool ret = global::Engine.Input.GetKeyUp(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMouseButton(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                bool ret = global::Engine.Input.GetMouseButton(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = global::Engine.Input.GetMouseButton(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMouseButtonDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                bool ret = global::Engine.Input.GetMouseButtonDown(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = global::Engine.Input.GetMouseButtonDown(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMouseButtonUp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                bool ret = global::Engine.Input.GetMouseButtonUp(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = global::Engine.Input.GetMouseButtonUp(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTouch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                global::Engine.Touch ret = global::Engine.Input.GetTouch(a1);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Touch ret = global::Engine.Input.GetTouch(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getacceleration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector3 ret = global::Engine.Input.acceleration;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector3 ret = global::Engine.Input.acceleration;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanyKey(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.anyKey;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.anyKey;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanyKeyDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.anyKeyDown;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.anyKeyDown;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcompositionString(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Input.compositionString;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Input.compositionString;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeviceOrientation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.DeviceOrientation ret = global::Engine.Input.deviceOrientation;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.DeviceOrientation ret = global::Engine.Input.deviceOrientation;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetimeIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.imeIsSelected;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.imeIsSelected;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetinputString(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.Input.inputString;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.Input.inputString;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmouseAsTouch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.mouseAsTouch;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.mouseAsTouch;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmousePosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector3 ret = global::Engine.Input.mousePosition;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector3 ret = global::Engine.Input.mousePosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmousePresent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.mousePresent;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.mousePresent;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmouseScrollDelta(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector2 ret = global::Engine.Input.mouseScrollDelta;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector2 ret = global::Engine.Input.mouseScrollDelta;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmultiTouchEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.multiTouchEnabled;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.multiTouchEnabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsimulateMouseWithTouches(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.simulateMouseWithTouches;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.simulateMouseWithTouches;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettouchCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Input.touchCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Input.touchCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettouchSupported(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Input.touchSupported;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Input.touchSupported;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettouches(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch[] ret = global::Engine.Input.touches;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch[] ret = global::Engine.Input.touches;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectKey(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkEnum(l, 2, out global::Engine.KeyCode a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Input.InjectKey(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.KeyCode a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Input.InjectKey(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectMouseButton(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Input.InjectMouseButton(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Input.InjectMouseButton(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectMousePosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                global::Engine.Input.InjectMousePosition(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            global::Engine.Input.InjectMousePosition(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectScroll(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                global::Engine.Input.InjectScroll(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            global::Engine.Input.InjectScroll(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Input.InjectText(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Input.InjectText(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectTouch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                global::Engine.Input.InjectTouch(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            global::Engine.Input.InjectTouch(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InjectTouchEnd(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                global::Engine.Input.InjectTouchEnd(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Input.InjectTouchEnd(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetInputAxes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Input.ResetInputAxes();
-                return 1;
-            }
-            return 0;
+            global::Engine.Input.ResetInputAxes();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmouseAsTouch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.Input.mouseAsTouch = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.Input.mouseAsTouch = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmultiTouchEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.Input.multiTouchEnabled = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.Input.multiTouchEnabled = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsimulateMouseWithTouches(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.Input.simulateMouseWithTouches = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.Input.simulateMouseWithTouches = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ClearInjected", ClearInjected),
-        new("FeedFromWindow", FeedFromWindow),
-        new("GetAxis", GetAxis),
-        new("GetAxisRaw", GetAxisRaw),
-        new("GetButton", GetButton),
-        new("GetButtonDown", GetButtonDown),
-        new("GetButtonUp", GetButtonUp),
-        new("GetKey", GetKey),
-        new("GetKeyDown", GetKeyDown),
-        new("GetKeyUp", GetKeyUp),
-        new("GetMouseButton", GetMouseButton),
-        new("GetMouseButtonDown", GetMouseButtonDown),
-        new("GetMouseButtonUp", GetMouseButtonUp),
-        new("GetTouch", GetTouch),
-        new("Getacceleration", Getacceleration),
-        new("GetanyKey", GetanyKey),
-        new("GetanyKeyDown", GetanyKeyDown),
-        new("GetcompositionString", GetcompositionString),
-        new("GetdeviceOrientation", GetdeviceOrientation),
-        new("GetimeIsSelected", GetimeIsSelected),
-        new("GetinputString", GetinputString),
-        new("GetmouseAsTouch", GetmouseAsTouch),
-        new("GetmousePosition", GetmousePosition),
-        new("GetmousePresent", GetmousePresent),
-        new("GetmouseScrollDelta", GetmouseScrollDelta),
-        new("GetmultiTouchEnabled", GetmultiTouchEnabled),
-        new("GetsimulateMouseWithTouches", GetsimulateMouseWithTouches),
-        new("GettouchCount", GettouchCount),
-        new("GettouchSupported", GettouchSupported),
-        new("Gettouches", Gettouches),
-        new("InjectKey", InjectKey),
-        new("InjectMouseButton", InjectMouseButton),
-        new("InjectMousePosition", InjectMousePosition),
-        new("InjectScroll", InjectScroll),
-        new("InjectText", InjectText),
-        new("InjectTouch", InjectTouch),
-        new("InjectTouchEnd", InjectTouchEnd),
-        new("ResetInputAxes", ResetInputAxes),
-        new("SetmouseAsTouch", SetmouseAsTouch),
-        new("SetmultiTouchEnabled", SetmultiTouchEnabled),
-        new("SetsimulateMouseWithTouches", SetsimulateMouseWithTouches),
+        member("ClearInjected", ClearInjected),
+        member("FeedFromWindow", FeedFromWindow),
+        member("GetAxis", GetAxis),
+        member("GetAxisRaw", GetAxisRaw),
+        member("GetButton", GetButton),
+        member("GetButtonDown", GetButtonDown),
+        member("GetButtonUp", GetButtonUp),
+        member("GetKey", GetKey),
+        member("GetKeyDown", GetKeyDown),
+        member("GetKeyUp", GetKeyUp),
+        member("GetMouseButton", GetMouseButton),
+        member("GetMouseButtonDown", GetMouseButtonDown),
+        member("GetMouseButtonUp", GetMouseButtonUp),
+        member("GetTouch", GetTouch),
+        member("Getacceleration", Getacceleration),
+        member("GetanyKey", GetanyKey),
+        member("GetanyKeyDown", GetanyKeyDown),
+        member("GetcompositionString", GetcompositionString),
+        member("GetdeviceOrientation", GetdeviceOrientation),
+        member("GetimeIsSelected", GetimeIsSelected),
+        member("GetinputString", GetinputString),
+        member("GetmouseAsTouch", GetmouseAsTouch),
+        member("GetmousePosition", GetmousePosition),
+        member("GetmousePresent", GetmousePresent),
+        member("GetmouseScrollDelta", GetmouseScrollDelta),
+        member("GetmultiTouchEnabled", GetmultiTouchEnabled),
+        member("GetsimulateMouseWithTouches", GetsimulateMouseWithTouches),
+        member("GettouchCount", GettouchCount),
+        member("GettouchSupported", GettouchSupported),
+        member("Gettouches", Gettouches),
+        member("InjectKey", InjectKey),
+        member("InjectMouseButton", InjectMouseButton),
+        member("InjectMousePosition", InjectMousePosition),
+        member("InjectScroll", InjectScroll),
+        member("InjectText", InjectText),
+        member("InjectTouch", InjectTouch),
+        member("InjectTouchEnd", InjectTouchEnd),
+        member("ResetInputAxes", ResetInputAxes),
+        member("SetmouseAsTouch", SetmouseAsTouch),
+        member("SetmultiTouchEnabled", SetmultiTouchEnabled),
+        member("SetsimulateMouseWithTouches", SetsimulateMouseWithTouches),
     ];
 
     public static void reg(IntPtr l)

@@ -12,507 +12,363 @@ public class Lua_Engine_LayoutElement_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputHorizontal();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputVertical();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                float ret = self.flexibleHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                float ret = self.flexibleWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetignoreLayout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetignoreLayout:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                bool ret = self.ignoreLayout;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetignoreLayout:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.ignoreLayout;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlayoutPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                int ret = self.layoutPriority;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.layoutPriority;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminHeight:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                float ret = self.minHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminHeight:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminWidth:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                float ret = self.minWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminWidth:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                float ret = self.preferredHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                float ret = self.preferredWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetflexibleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetflexibleHeight:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.flexibleHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetflexibleHeight:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.flexibleHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetflexibleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetflexibleWidth:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.flexibleWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetflexibleWidth:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.flexibleWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetignoreLayout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetignoreLayout:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.ignoreLayout = a1;
-                return 1;
+                global::Client.XLog.LogError("SetignoreLayout:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.ignoreLayout = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlayoutPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlayoutPriority:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.layoutPriority = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlayoutPriority:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.layoutPriority = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetminHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetminHeight:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.minHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetminHeight:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.minHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetminWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetminWidth:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.minWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetminWidth:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.minWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpreferredHeight:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.preferredHeight = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpreferredHeight:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.preferredHeight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutElement self = (global::Engine.LayoutElement)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpreferredWidth:Can't find Engine.LayoutElement!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.preferredWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpreferredWidth:Can't find Engine.LayoutElement!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.preferredWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
-        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
-        new("GetflexibleHeight", GetflexibleHeight),
-        new("GetflexibleWidth", GetflexibleWidth),
-        new("GetignoreLayout", GetignoreLayout),
-        new("GetlayoutPriority", GetlayoutPriority),
-        new("GetminHeight", GetminHeight),
-        new("GetminWidth", GetminWidth),
-        new("GetpreferredHeight", GetpreferredHeight),
-        new("GetpreferredWidth", GetpreferredWidth),
-        new("SetflexibleHeight", SetflexibleHeight),
-        new("SetflexibleWidth", SetflexibleWidth),
-        new("SetignoreLayout", SetignoreLayout),
-        new("SetlayoutPriority", SetlayoutPriority),
-        new("SetminHeight", SetminHeight),
-        new("SetminWidth", SetminWidth),
-        new("SetpreferredHeight", SetpreferredHeight),
-        new("SetpreferredWidth", SetpreferredWidth),
+        member("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        member("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        member("GetflexibleHeight", GetflexibleHeight),
+        member("GetflexibleWidth", GetflexibleWidth),
+        member("GetignoreLayout", GetignoreLayout),
+        member("GetlayoutPriority", GetlayoutPriority),
+        member("GetminHeight", GetminHeight),
+        member("GetminWidth", GetminWidth),
+        member("GetpreferredHeight", GetpreferredHeight),
+        member("GetpreferredWidth", GetpreferredWidth),
+        member("SetflexibleHeight", SetflexibleHeight),
+        member("SetflexibleWidth", SetflexibleWidth),
+        member("SetignoreLayout", SetignoreLayout),
+        member("SetlayoutPriority", SetlayoutPriority),
+        member("SetminHeight", SetminHeight),
+        member("SetminWidth", SetminWidth),
+        member("SetpreferredHeight", SetpreferredHeight),
+        member("SetpreferredWidth", SetpreferredWidth),
     ];
 
     public static void reg(IntPtr l)

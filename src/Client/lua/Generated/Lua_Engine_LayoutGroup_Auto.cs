@@ -12,480 +12,344 @@ public class Lua_Engine_LayoutGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputHorizontal();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputVertical();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRectChildren(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetRectChildren:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.RectTransform> ret = self.RectChildren;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetRectChildren:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.RectTransform> ret = self.RectChildren;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildAlignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildAlignment:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.TextAnchor ret = self.childAlignment;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildAlignment:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextAnchor ret = self.childAlignment;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.flexibleHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.flexibleWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlayoutPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                int ret = self.layoutPriority;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.layoutPriority;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminHeight:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.minHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminHeight:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminWidth:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.minWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminWidth:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpadding(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpadding:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                global::Engine.RectOffset ret = self.padding;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getpadding:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RectOffset ret = self.padding;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.preferredHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                float ret = self.preferredWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                self.SetLayoutHorizontal();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                self.SetLayoutVertical();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPadding(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPadding:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                self.SetPadding(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("SetPadding:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            self.SetPadding(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetchildAlignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetchildAlignment:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextAnchor a1);
-                self.childAlignment = a1;
-                return 1;
+                global::Client.XLog.LogError("SetchildAlignment:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextAnchor a1);
+            self.childAlignment = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setpadding(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LayoutGroup self = (global::Engine.LayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setpadding:Can't find Engine.LayoutGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.RectOffset a1);
-                self.padding = a1;
-                return 1;
+                global::Client.XLog.LogError("Setpadding:Can't find Engine.LayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.RectOffset a1);
+            self.padding = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
-        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
-        new("GetRectChildren", GetRectChildren),
-        new("GetchildAlignment", GetchildAlignment),
-        new("GetflexibleHeight", GetflexibleHeight),
-        new("GetflexibleWidth", GetflexibleWidth),
-        new("GetlayoutPriority", GetlayoutPriority),
-        new("GetminHeight", GetminHeight),
-        new("GetminWidth", GetminWidth),
-        new("Getpadding", Getpadding),
-        new("GetpreferredHeight", GetpreferredHeight),
-        new("GetpreferredWidth", GetpreferredWidth),
-        new("SetLayoutHorizontal", SetLayoutHorizontal),
-        new("SetLayoutVertical", SetLayoutVertical),
-        new("SetPadding", SetPadding),
-        new("SetchildAlignment", SetchildAlignment),
-        new("Setpadding", Setpadding),
+        member("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        member("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        member("GetRectChildren", GetRectChildren),
+        member("GetchildAlignment", GetchildAlignment),
+        member("GetflexibleHeight", GetflexibleHeight),
+        member("GetflexibleWidth", GetflexibleWidth),
+        member("GetlayoutPriority", GetlayoutPriority),
+        member("GetminHeight", GetminHeight),
+        member("GetminWidth", GetminWidth),
+        member("Getpadding", Getpadding),
+        member("GetpreferredHeight", GetpreferredHeight),
+        member("GetpreferredWidth", GetpreferredWidth),
+        member("SetLayoutHorizontal", SetLayoutHorizontal),
+        member("SetLayoutVertical", SetLayoutVertical),
+        member("SetPadding", SetPadding),
+        member("SetchildAlignment", SetchildAlignment),
+        member("Setpadding", Setpadding),
     ];
 
     public static void reg(IntPtr l)

@@ -12,162 +12,106 @@ public class Lua_Engine_LayoutRebuilder_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ForceRebuildLayoutImmediate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                global::Engine.LayoutRebuilder.ForceRebuildLayoutImmediate(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            global::Engine.LayoutRebuilder.ForceRebuildLayoutImmediate(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
-                global::Engine.Transform ret = self.transform;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
+            global::Engine.Transform ret = self.transform;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GraphicUpdateComplete(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
-                self.GraphicUpdateComplete();
-                return 1;
-            }
-            return 0;
+            global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
+            self.GraphicUpdateComplete();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsDestroyed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
-                bool ret = self.IsDestroyed();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
+            bool ret = self.IsDestroyed();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LayoutComplete(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
-                self.LayoutComplete();
-                return 1;
-            }
-            return 0;
+            global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
+            self.LayoutComplete();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MarkLayoutForRebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                global::Engine.LayoutRebuilder.MarkLayoutForRebuild(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            global::Engine.LayoutRebuilder.MarkLayoutForRebuild(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Rebuild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
-                checkEnum(l, 2, out global::Engine.CanvasUpdate a1);
-                self.Rebuild(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.LayoutRebuilder self = (global::Engine.LayoutRebuilder)checkSelf(l);
+            checkEnum(l, 2, out global::Engine.CanvasUpdate a1);
+            self.Rebuild(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ForceRebuildLayoutImmediate", ForceRebuildLayoutImmediate),
-        new("Gettransform", Gettransform),
-        new("GraphicUpdateComplete", GraphicUpdateComplete),
-        new("IsDestroyed", IsDestroyed),
-        new("LayoutComplete", LayoutComplete),
-        new("MarkLayoutForRebuild", MarkLayoutForRebuild),
-        new("Rebuild", Rebuild),
+        member("ForceRebuildLayoutImmediate", ForceRebuildLayoutImmediate),
+        member("Gettransform", Gettransform),
+        member("GraphicUpdateComplete", GraphicUpdateComplete),
+        member("IsDestroyed", IsDestroyed),
+        member("LayoutComplete", LayoutComplete),
+        member("MarkLayoutForRebuild", MarkLayoutForRebuild),
+        member("Rebuild", Rebuild),
     ];
 
     public static void reg(IntPtr l)

@@ -12,251 +12,171 @@ public class Lua_Engine_LayoutUtility_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFlexibleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                float ret = global::Engine.LayoutUtility.GetFlexibleHeight(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            float ret = global::Engine.LayoutUtility.GetFlexibleHeight(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFlexibleSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out int a2);
-                float ret = global::Engine.LayoutUtility.GetFlexibleSize(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out int a2);
+            float ret = global::Engine.LayoutUtility.GetFlexibleSize(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFlexibleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                float ret = global::Engine.LayoutUtility.GetFlexibleWidth(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            float ret = global::Engine.LayoutUtility.GetFlexibleWidth(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLayoutProperty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Func<global::Engine.ILayoutElement, float> a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.LayoutUtility.GetLayoutProperty(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Func<global::Engine.ILayoutElement, float> a2);
-                checkType(l, 4, out float a3);
-                global::Engine.ILayoutElement a4;
-                float ret = global::Engine.LayoutUtility.GetLayoutProperty(a1, a2, a3, out a4);
-                pushValue(l, ret);
-                pushValue(l, (object)a4);
-                return 2;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Func<global::Engine.ILayoutElement, float> a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.LayoutUtility.GetLayoutProperty(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Func<global::Engine.ILayoutElement, float> a2);
+            checkType(l, 4, out float a3);
+            global::Engine.ILayoutElement a4;
+            float ret = global::Engine.LayoutUtility.GetLayoutProperty(a1, a2, a3, out a4);
+            pushValue(l, ret);
+            pushValue(l, (object)a4);
+            return 2;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMinHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                float ret = global::Engine.LayoutUtility.GetMinHeight(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            float ret = global::Engine.LayoutUtility.GetMinHeight(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMinSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out int a2);
-                float ret = global::Engine.LayoutUtility.GetMinSize(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out int a2);
+            float ret = global::Engine.LayoutUtility.GetMinSize(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMinWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                float ret = global::Engine.LayoutUtility.GetMinWidth(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            float ret = global::Engine.LayoutUtility.GetMinWidth(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                float ret = global::Engine.LayoutUtility.GetPreferredHeight(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            float ret = global::Engine.LayoutUtility.GetPreferredHeight(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out int a2);
-                float ret = global::Engine.LayoutUtility.GetPreferredSize(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out int a2);
+            float ret = global::Engine.LayoutUtility.GetPreferredSize(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                float ret = global::Engine.LayoutUtility.GetPreferredWidth(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            float ret = global::Engine.LayoutUtility.GetPreferredWidth(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetFlexibleHeight", GetFlexibleHeight),
-        new("GetFlexibleSize", GetFlexibleSize),
-        new("GetFlexibleWidth", GetFlexibleWidth),
-        new("GetLayoutProperty", GetLayoutProperty),
-        new("GetMinHeight", GetMinHeight),
-        new("GetMinSize", GetMinSize),
-        new("GetMinWidth", GetMinWidth),
-        new("GetPreferredHeight", GetPreferredHeight),
-        new("GetPreferredSize", GetPreferredSize),
-        new("GetPreferredWidth", GetPreferredWidth),
+        member("GetFlexibleHeight", GetFlexibleHeight),
+        member("GetFlexibleSize", GetFlexibleSize),
+        member("GetFlexibleWidth", GetFlexibleWidth),
+        member("GetLayoutProperty", GetLayoutProperty),
+        member("GetMinHeight", GetMinHeight),
+        member("GetMinSize", GetMinSize),
+        member("GetMinWidth", GetMinWidth),
+        member("GetPreferredHeight", GetPreferredHeight),
+        member("GetPreferredSize", GetPreferredSize),
+        member("GetPreferredWidth", GetPreferredWidth),
     ];
 
     public static void reg(IntPtr l)

@@ -12,680 +12,488 @@ public class Lua_Engine_LineRenderer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPosition:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.Vector3 ret = self.GetPosition(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPosition:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Vector3 ret = self.GetPosition(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPositions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPositions:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                int ret = self.GetPositions(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPositions:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            int ret = self.GetPositions(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetendColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetendColor:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.endColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetendColor:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.endColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetendWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetendWidth:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                float ret = self.endWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetendWidth:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.endWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getloop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getloop:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.loop;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getloop:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.loop;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpositionCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpositionCount:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                int ret = self.positionCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpositionCount:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.positionCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpositions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpositions:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Vector3[] ret = self.positions;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getpositions:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3[] ret = self.positions;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartColor:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.startColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartColor:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.startColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartWidth:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                float ret = self.startWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartWidth:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.startWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuseWorldSpace(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuseWorldSpace:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.useWorldSpace;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuseWorldSpace:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.useWorldSpace;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwidthMultiplier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwidthMultiplier:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                float ret = self.widthMultiplier;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwidthMultiplier:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.widthMultiplier;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPosition:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                self.SetPosition(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetPosition:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            self.SetPosition(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPositions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPositions:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.SetPositions(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPositions:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.SetPositions(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetendColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetendColor:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.endColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetendColor:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.endColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetendWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetendWidth:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.endWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetendWidth:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.endWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setloop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setloop:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.loop = a1;
-                return 1;
+                global::Client.XLog.LogError("Setloop:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.loop = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetpositionCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetpositionCount:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.positionCount = a1;
-                return 1;
+                global::Client.XLog.LogError("SetpositionCount:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.positionCount = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setpositions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setpositions:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.positions = a1;
-                return 1;
+                global::Client.XLog.LogError("Setpositions:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.positions = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartColor:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.startColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartColor:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.startColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartWidth:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.startWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartWidth:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.startWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuseWorldSpace(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuseWorldSpace:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.useWorldSpace = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuseWorldSpace:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.useWorldSpace = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwidthMultiplier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwidthMultiplier:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.widthMultiplier = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwidthMultiplier:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.widthMultiplier = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Simplify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.LineRenderer self = (global::Engine.LineRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Simplify:Can't find Engine.LineRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.Simplify(a1);
-                return 1;
+                global::Client.XLog.LogError("Simplify:Can't find Engine.LineRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.Simplify(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetPosition", GetPosition),
-        new("GetPositions", GetPositions),
-        new("Getbounds", Getbounds),
-        new("GetendColor", GetendColor),
-        new("GetendWidth", GetendWidth),
-        new("Getloop", Getloop),
-        new("GetpositionCount", GetpositionCount),
-        new("Getpositions", Getpositions),
-        new("GetstartColor", GetstartColor),
-        new("GetstartWidth", GetstartWidth),
-        new("GetuseWorldSpace", GetuseWorldSpace),
-        new("GetwidthMultiplier", GetwidthMultiplier),
-        new("SetPosition", SetPosition),
-        new("SetPositions", SetPositions),
-        new("SetendColor", SetendColor),
-        new("SetendWidth", SetendWidth),
-        new("Setloop", Setloop),
-        new("SetpositionCount", SetpositionCount),
-        new("Setpositions", Setpositions),
-        new("SetstartColor", SetstartColor),
-        new("SetstartWidth", SetstartWidth),
-        new("SetuseWorldSpace", SetuseWorldSpace),
-        new("SetwidthMultiplier", SetwidthMultiplier),
-        new("Simplify", Simplify),
+        member("GetPosition", GetPosition),
+        member("GetPositions", GetPositions),
+        member("Getbounds", Getbounds),
+        member("GetendColor", GetendColor),
+        member("GetendWidth", GetendWidth),
+        member("Getloop", Getloop),
+        member("GetpositionCount", GetpositionCount),
+        member("Getpositions", Getpositions),
+        member("GetstartColor", GetstartColor),
+        member("GetstartWidth", GetstartWidth),
+        member("GetuseWorldSpace", GetuseWorldSpace),
+        member("GetwidthMultiplier", GetwidthMultiplier),
+        member("SetPosition", SetPosition),
+        member("SetPositions", SetPositions),
+        member("SetendColor", SetendColor),
+        member("SetendWidth", SetendWidth),
+        member("Setloop", Setloop),
+        member("SetpositionCount", SetpositionCount),
+        member("Setpositions", Setpositions),
+        member("SetstartColor", SetstartColor),
+        member("SetstartWidth", SetstartWidth),
+        member("SetuseWorldSpace", SetuseWorldSpace),
+        member("SetwidthMultiplier", SetwidthMultiplier),
+        member("Simplify", Simplify),
     ];
 
     public static void reg(IntPtr l)

@@ -14,29 +14,21 @@ public class Lua_Engine_LineUtility_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Simplify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out global::System.Collections.Generic.List<int> a3);
-                global::Engine.LineUtility.Simplify(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out global::System.Collections.Generic.List<int> a3);
+            global::Engine.LineUtility.Simplify(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Simplify", Simplify),
+        member("Simplify", Simplify),
     ];
 
     public static void reg(IntPtr l)

@@ -12,166 +12,110 @@ public class Lua_Engine_MaskUtilities_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindRootSortOverrideCanvas(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Transform a1);
-                global::Engine.Transform ret = global::Engine.MaskUtilities.FindRootSortOverrideCanvas(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            global::Engine.Transform ret = global::Engine.MaskUtilities.FindRootSortOverrideCanvas(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRectMaskForClippable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.IClippable a1);
-                global::Engine.RectMask2D ret = global::Engine.MaskUtilities.GetRectMaskForClippable(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.IClippable a1);
+            global::Engine.RectMask2D ret = global::Engine.MaskUtilities.GetRectMaskForClippable(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRectMasksForClip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectMask2D a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RectMask2D> a2);
-                global::Engine.MaskUtilities.GetRectMasksForClip(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectMask2D a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.RectMask2D> a2);
+            global::Engine.MaskUtilities.GetRectMasksForClip(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetStencilDepth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Transform a1);
-                checkType(l, 3, out global::Engine.Transform a2);
-                int ret = global::Engine.MaskUtilities.GetStencilDepth(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            checkType(l, 3, out global::Engine.Transform a2);
+            int ret = global::Engine.MaskUtilities.GetStencilDepth(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsDescendantOrSelf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Transform a1);
-                checkType(l, 3, out global::Engine.Transform a2);
-                bool ret = global::Engine.MaskUtilities.IsDescendantOrSelf(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            checkType(l, 3, out global::Engine.Transform a2);
+            bool ret = global::Engine.MaskUtilities.IsDescendantOrSelf(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Notify2DMaskStateChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Component a1);
-                global::Engine.MaskUtilities.Notify2DMaskStateChanged(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Component a1);
+            global::Engine.MaskUtilities.Notify2DMaskStateChanged(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int NotifyStencilStateChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Component a1);
-                global::Engine.MaskUtilities.NotifyStencilStateChanged(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Component a1);
+            global::Engine.MaskUtilities.NotifyStencilStateChanged(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("FindRootSortOverrideCanvas", FindRootSortOverrideCanvas),
-        new("GetRectMaskForClippable", GetRectMaskForClippable),
-        new("GetRectMasksForClip", GetRectMasksForClip),
-        new("GetStencilDepth", GetStencilDepth),
-        new("IsDescendantOrSelf", IsDescendantOrSelf),
-        new("Notify2DMaskStateChanged", Notify2DMaskStateChanged),
-        new("NotifyStencilStateChanged", NotifyStencilStateChanged),
+        member("FindRootSortOverrideCanvas", FindRootSortOverrideCanvas),
+        member("GetRectMaskForClippable", GetRectMaskForClippable),
+        member("GetRectMasksForClip", GetRectMasksForClip),
+        member("GetStencilDepth", GetStencilDepth),
+        member("IsDescendantOrSelf", IsDescendantOrSelf),
+        member("Notify2DMaskStateChanged", Notify2DMaskStateChanged),
+        member("NotifyStencilStateChanged", NotifyStencilStateChanged),
     ];
 
     public static void reg(IntPtr l)

@@ -12,176 +12,128 @@ public class Lua_Engine_Mask_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetModifiedMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetModifiedMaterial:Can't find Engine.Mask!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                global::Engine.Material ret = self.GetModifiedMaterial(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetModifiedMaterial:Can't find Engine.Mask!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            global::Engine.Material ret = self.GetModifiedMaterial(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getgraphic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getgraphic:Can't find Engine.Mask!!!");
-                    return 0;
-                }
-                global::Engine.Graphic ret = self.graphic;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getgraphic:Can't find Engine.Mask!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Graphic ret = self.graphic;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetshowMaskGraphic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetshowMaskGraphic:Can't find Engine.Mask!!!");
-                    return 0;
-                }
-                bool ret = self.showMaskGraphic;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetshowMaskGraphic:Can't find Engine.Mask!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.showMaskGraphic;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRaycastLocationValid(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.Mask!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.IsRaycastLocationValid(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.Mask!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.IsRaycastLocationValid(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MaskEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MaskEnabled:Can't find Engine.Mask!!!");
-                    return 0;
-                }
-                bool ret = self.MaskEnabled();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("MaskEnabled:Can't find Engine.Mask!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.MaskEnabled();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetshowMaskGraphic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mask self = (global::Engine.Mask)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetshowMaskGraphic:Can't find Engine.Mask!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.showMaskGraphic = a1;
-                return 1;
+                global::Client.XLog.LogError("SetshowMaskGraphic:Can't find Engine.Mask!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.showMaskGraphic = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetModifiedMaterial", GetModifiedMaterial),
-        new("Getgraphic", Getgraphic),
-        new("GetshowMaskGraphic", GetshowMaskGraphic),
-        new("IsRaycastLocationValid", IsRaycastLocationValid),
-        new("MaskEnabled", MaskEnabled),
-        new("SetshowMaskGraphic", SetshowMaskGraphic),
+        member("GetModifiedMaterial", GetModifiedMaterial),
+        member("Getgraphic", Getgraphic),
+        member("GetshowMaskGraphic", GetshowMaskGraphic),
+        member("IsRaycastLocationValid", IsRaycastLocationValid),
+        member("MaskEnabled", MaskEnabled),
+        member("SetshowMaskGraphic", SetshowMaskGraphic),
     ];
 
     public static void reg(IntPtr l)

@@ -12,314 +12,226 @@ public class Lua_Engine_MaskableGraphic_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Cull(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Cull:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                checkType(l, 3, out bool a2);
-                self.Cull(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("Cull:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            checkType(l, 3, out bool a2);
+            self.Cull(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetModifiedMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetModifiedMaterial:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                global::Engine.Material ret = self.GetModifiedMaterial(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetModifiedMaterial:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            global::Engine.Material ret = self.GetModifiedMaterial(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisMaskingGraphic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisMaskingGraphic:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                bool ret = self.isMaskingGraphic;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisMaskingGraphic:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isMaskingGraphic;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmaskable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmaskable:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                bool ret = self.maskable;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getmaskable:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.maskable;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonCullStateChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonCullStateChanged:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                global::Engine.MaskableGraphic.CullStateChangedEvent ret = self.onCullStateChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonCullStateChanged:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.MaskableGraphic.CullStateChangedEvent ret = self.onCullStateChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RecalculateClipping(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RecalculateClipping:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                self.RecalculateClipping();
-                return 1;
+                global::Client.XLog.LogError("RecalculateClipping:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            self.RecalculateClipping();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RecalculateMasking(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RecalculateMasking:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                self.RecalculateMasking();
-                return 1;
+                global::Client.XLog.LogError("RecalculateMasking:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            self.RecalculateMasking();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetClipRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetClipRect:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                checkType(l, 3, out bool a2);
-                self.SetClipRect(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetClipRect:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            checkType(l, 3, out bool a2);
+            self.SetClipRect(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetisMaskingGraphic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetisMaskingGraphic:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.isMaskingGraphic = a1;
-                return 1;
+                global::Client.XLog.LogError("SetisMaskingGraphic:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.isMaskingGraphic = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmaskable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmaskable:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.maskable = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmaskable:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.maskable = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonCullStateChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MaskableGraphic self = (global::Engine.MaskableGraphic)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonCullStateChanged:Can't find Engine.MaskableGraphic!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.MaskableGraphic.CullStateChangedEvent a1);
-                self.onCullStateChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonCullStateChanged:Can't find Engine.MaskableGraphic!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.MaskableGraphic.CullStateChangedEvent a1);
+            self.onCullStateChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Cull", Cull),
-        new("GetModifiedMaterial", GetModifiedMaterial),
-        new("GetisMaskingGraphic", GetisMaskingGraphic),
-        new("Getmaskable", Getmaskable),
-        new("GetonCullStateChanged", GetonCullStateChanged),
-        new("RecalculateClipping", RecalculateClipping),
-        new("RecalculateMasking", RecalculateMasking),
-        new("SetClipRect", SetClipRect),
-        new("SetisMaskingGraphic", SetisMaskingGraphic),
-        new("Setmaskable", Setmaskable),
-        new("SetonCullStateChanged", SetonCullStateChanged),
+        member("Cull", Cull),
+        member("GetModifiedMaterial", GetModifiedMaterial),
+        member("GetisMaskingGraphic", GetisMaskingGraphic),
+        member("Getmaskable", Getmaskable),
+        member("GetonCullStateChanged", GetonCullStateChanged),
+        member("RecalculateClipping", RecalculateClipping),
+        member("RecalculateMasking", RecalculateMasking),
+        member("SetClipRect", SetClipRect),
+        member("SetisMaskingGraphic", SetisMaskingGraphic),
+        member("Setmaskable", Setmaskable),
+        member("SetonCullStateChanged", SetonCullStateChanged),
     ];
 
     public static void reg(IntPtr l)

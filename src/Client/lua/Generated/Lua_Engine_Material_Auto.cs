@@ -34,1564 +34,1132 @@ public class Lua_Engine_Material_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CopyPropertiesFromMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CopyPropertiesFromMaterial:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.CopyPropertiesFromMaterial(a1);
-                return 1;
+                global::Client.XLog.LogError("CopyPropertiesFromMaterial:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.CopyPropertiesFromMaterial(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DisableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DisableKeyword:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.DisableKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("DisableKeyword:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.DisableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableKeyword:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.EnableKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableKeyword:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.EnableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindPass(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FindPass:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.FindPass(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("FindPass:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.FindPass(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetColor:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Color ret = self.GetColor(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetColor:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Color ret = self.GetColor(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFloat:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                float ret = self.GetFloat(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetFloat:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            float ret = self.GetFloat(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFloatArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFloatArray:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                float[] ret = self.GetFloatArray(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetFloatArray:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            float[] ret = self.GetFloatArray(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetInt:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.GetInt(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetInt:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.GetInt(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInteger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetInteger:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.GetInteger(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetInteger:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.GetInteger(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMatrix:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Matrix4x4 ret = self.GetMatrix(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetMatrix:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Matrix4x4 ret = self.GetMatrix(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMatrixArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMatrixArray:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Matrix4x4[] ret = self.GetMatrixArray(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetMatrixArray:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Matrix4x4[] ret = self.GetMatrixArray(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPassName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPassName:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                string ret = self.GetPassName(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPassName:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            string ret = self.GetPassName(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTag:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                string ret = self.GetTag(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetTag:Can't find Engine.Material!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTag:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out string a3);
-                string ret = self.GetTag(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            string ret = self.GetTag(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetTag:Can't find Engine.Material!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out string a3);
+            string ret = self.GetTag(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTexture:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Texture ret = self.GetTexture(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetTexture:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Texture ret = self.GetTexture(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTextureOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTextureOffset:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Vector2 ret = self.GetTextureOffset(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetTextureOffset:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Vector2 ret = self.GetTextureOffset(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTexturePropertyNames(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTexturePropertyNames:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                string[] ret = self.GetTexturePropertyNames();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetTexturePropertyNames:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            string[] ret = self.GetTexturePropertyNames();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTextureScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTextureScale:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Vector2 ret = self.GetTextureScale(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetTextureScale:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Vector2 ret = self.GetTextureScale(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVector(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetVector:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Vector4 ret = self.GetVector(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetVector:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Vector4 ret = self.GetVector(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVectorArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetVectorArray:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Vector4[] ret = self.GetVectorArray(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetVectorArray:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Vector4[] ret = self.GetVectorArray(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolor:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.color;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolor:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.color;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdoubleSidedGI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdoubleSidedGI:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                bool ret = self.doubleSidedGI;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetdoubleSidedGI:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.doubleSidedGI;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetenableInstancing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetenableInstancing:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                bool ret = self.enableInstancing;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetenableInstancing:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.enableInstancing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.mainTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.mainTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTextureOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTextureOffset:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.mainTextureOffset;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTextureOffset:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.mainTextureOffset;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTextureScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTextureScale:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.mainTextureScale;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTextureScale:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.mainTextureScale;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpassCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpassCount:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                int ret = self.passCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpassCount:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.passCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderQueue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrenderQueue:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                int ret = self.renderQueue;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrenderQueue:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.renderQueue;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getshader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getshader:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                global::Engine.Shader ret = self.shader;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getshader:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Shader ret = self.shader;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetshaderKeywords(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetshaderKeywords:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                string[] ret = self.shaderKeywords;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetshaderKeywords:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            string[] ret = self.shaderKeywords;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int HasProperty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("HasProperty:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.HasProperty(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("HasProperty:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.HasProperty(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsKeywordEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsKeywordEnabled:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.IsKeywordEnabled(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsKeywordEnabled:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.IsKeywordEnabled(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetColor:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Color a2);
-                self.SetColor(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetColor:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Color a2);
+            self.SetColor(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFloat:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.SetFloat(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFloat:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.SetFloat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFloatArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFloatArray:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out float[] a2);
-                self.SetFloatArray(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFloatArray:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out float[] a2);
+            self.SetFloatArray(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInt:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetInt(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetInt:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetInt(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInteger(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInteger:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetInteger(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetInteger:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetInteger(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetKeyword:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                self.SetKeyword(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetKeyword:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            self.SetKeyword(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMatrix:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                self.SetMatrix(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetMatrix:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            self.SetMatrix(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMatrixArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMatrixArray:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out global::Engine.Matrix4x4[] a2);
-                self.SetMatrixArray(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetMatrixArray:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out global::Engine.Matrix4x4[] a2);
+            self.SetMatrixArray(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPass(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPass:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.SetPass(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("SetPass:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = self.SetPass(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTexture:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Texture a2);
-                self.SetTexture(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetTexture:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Texture a2);
+            self.SetTexture(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTextureOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTextureOffset:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                self.SetTextureOffset(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetTextureOffset:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            self.SetTextureOffset(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTextureScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTextureScale:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                self.SetTextureScale(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetTextureScale:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            self.SetTextureScale(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetVector(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetVector:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                self.SetVector(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetVector:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            self.SetVector(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetVectorArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetVectorArray:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out global::Engine.Vector4[] a2);
-                self.SetVectorArray(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetVectorArray:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out global::Engine.Vector4[] a2);
+            self.SetVectorArray(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolor:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.color = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolor:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.color = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetdoubleSidedGI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetdoubleSidedGI:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.doubleSidedGI = a1;
-                return 1;
+                global::Client.XLog.LogError("SetdoubleSidedGI:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.doubleSidedGI = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetenableInstancing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetenableInstancing:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.enableInstancing = a1;
-                return 1;
+                global::Client.XLog.LogError("SetenableInstancing:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.enableInstancing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmainTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmainTexture:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Texture a1);
-                self.mainTexture = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmainTexture:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Texture a1);
+            self.mainTexture = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmainTextureOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmainTextureOffset:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.mainTextureOffset = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmainTextureOffset:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.mainTextureOffset = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmainTextureScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmainTextureScale:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.mainTextureScale = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmainTextureScale:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.mainTextureScale = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrenderQueue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrenderQueue:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.renderQueue = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrenderQueue:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.renderQueue = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setshader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setshader:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Shader a1);
-                self.shader = a1;
-                return 1;
+                global::Client.XLog.LogError("Setshader:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Shader a1);
+            self.shader = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetshaderKeywords(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Material self = (global::Engine.Material)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Material self = (global::Engine.Material)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetshaderKeywords:Can't find Engine.Material!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out string[] a1);
-                self.shaderKeywords = a1;
-                return 1;
+                global::Client.XLog.LogError("SetshaderKeywords:Can't find Engine.Material!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out string[] a1);
+            self.shaderKeywords = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CopyPropertiesFromMaterial", CopyPropertiesFromMaterial),
-        new("DisableKeyword", DisableKeyword),
-        new("EnableKeyword", EnableKeyword),
-        new("FindPass", FindPass),
-        new("GetColor", GetColor),
-        new("GetFloat", GetFloat),
-        new("GetFloatArray", GetFloatArray),
-        new("GetInt", GetInt),
-        new("GetInteger", GetInteger),
-        new("GetMatrix", GetMatrix),
-        new("GetMatrixArray", GetMatrixArray),
-        new("GetPassName", GetPassName),
-        new("GetTag", GetTag),
-        new("GetTexture", GetTexture),
-        new("GetTextureOffset", GetTextureOffset),
-        new("GetTexturePropertyNames", GetTexturePropertyNames),
-        new("GetTextureScale", GetTextureScale),
-        new("GetVector", GetVector),
-        new("GetVectorArray", GetVectorArray),
-        new("Getcolor", Getcolor),
-        new("GetdoubleSidedGI", GetdoubleSidedGI),
-        new("GetenableInstancing", GetenableInstancing),
-        new("GetmainTexture", GetmainTexture),
-        new("GetmainTextureOffset", GetmainTextureOffset),
-        new("GetmainTextureScale", GetmainTextureScale),
-        new("GetpassCount", GetpassCount),
-        new("GetrenderQueue", GetrenderQueue),
-        new("Getshader", Getshader),
-        new("GetshaderKeywords", GetshaderKeywords),
-        new("HasProperty", HasProperty),
-        new("IsKeywordEnabled", IsKeywordEnabled),
-        new("SetColor", SetColor),
-        new("SetFloat", SetFloat),
-        new("SetFloatArray", SetFloatArray),
-        new("SetInt", SetInt),
-        new("SetInteger", SetInteger),
-        new("SetKeyword", SetKeyword),
-        new("SetMatrix", SetMatrix),
-        new("SetMatrixArray", SetMatrixArray),
-        new("SetPass", SetPass),
-        new("SetTexture", SetTexture),
-        new("SetTextureOffset", SetTextureOffset),
-        new("SetTextureScale", SetTextureScale),
-        new("SetVector", SetVector),
-        new("SetVectorArray", SetVectorArray),
-        new("Setcolor", Setcolor),
-        new("SetdoubleSidedGI", SetdoubleSidedGI),
-        new("SetenableInstancing", SetenableInstancing),
-        new("SetmainTexture", SetmainTexture),
-        new("SetmainTextureOffset", SetmainTextureOffset),
-        new("SetmainTextureScale", SetmainTextureScale),
-        new("SetrenderQueue", SetrenderQueue),
-        new("Setshader", Setshader),
-        new("SetshaderKeywords", SetshaderKeywords),
+        member("CopyPropertiesFromMaterial", CopyPropertiesFromMaterial),
+        member("DisableKeyword", DisableKeyword),
+        member("EnableKeyword", EnableKeyword),
+        member("FindPass", FindPass),
+        member("GetColor", GetColor),
+        member("GetFloat", GetFloat),
+        member("GetFloatArray", GetFloatArray),
+        member("GetInt", GetInt),
+        member("GetInteger", GetInteger),
+        member("GetMatrix", GetMatrix),
+        member("GetMatrixArray", GetMatrixArray),
+        member("GetPassName", GetPassName),
+        member("GetTag", GetTag),
+        member("GetTexture", GetTexture),
+        member("GetTextureOffset", GetTextureOffset),
+        member("GetTexturePropertyNames", GetTexturePropertyNames),
+        member("GetTextureScale", GetTextureScale),
+        member("GetVector", GetVector),
+        member("GetVectorArray", GetVectorArray),
+        member("Getcolor", Getcolor),
+        member("GetdoubleSidedGI", GetdoubleSidedGI),
+        member("GetenableInstancing", GetenableInstancing),
+        member("GetmainTexture", GetmainTexture),
+        member("GetmainTextureOffset", GetmainTextureOffset),
+        member("GetmainTextureScale", GetmainTextureScale),
+        member("GetpassCount", GetpassCount),
+        member("GetrenderQueue", GetrenderQueue),
+        member("Getshader", Getshader),
+        member("GetshaderKeywords", GetshaderKeywords),
+        member("HasProperty", HasProperty),
+        member("IsKeywordEnabled", IsKeywordEnabled),
+        member("SetColor", SetColor),
+        member("SetFloat", SetFloat),
+        member("SetFloatArray", SetFloatArray),
+        member("SetInt", SetInt),
+        member("SetInteger", SetInteger),
+        member("SetKeyword", SetKeyword),
+        member("SetMatrix", SetMatrix),
+        member("SetMatrixArray", SetMatrixArray),
+        member("SetPass", SetPass),
+        member("SetTexture", SetTexture),
+        member("SetTextureOffset", SetTextureOffset),
+        member("SetTextureScale", SetTextureScale),
+        member("SetVector", SetVector),
+        member("SetVectorArray", SetVectorArray),
+        member("Setcolor", Setcolor),
+        member("SetdoubleSidedGI", SetdoubleSidedGI),
+        member("SetenableInstancing", SetenableInstancing),
+        member("SetmainTexture", SetmainTexture),
+        member("SetmainTextureOffset", SetmainTextureOffset),
+        member("SetmainTextureScale", SetmainTextureScale),
+        member("SetrenderQueue", SetrenderQueue),
+        member("Setshader", Setshader),
+        member("SetshaderKeywords", SetshaderKeywords),
     ];
 
     public static void reg(IntPtr l)

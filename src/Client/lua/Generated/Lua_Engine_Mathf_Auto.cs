@@ -21,925 +21,621 @@ public class Lua_Engine_Mathf_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Abs(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Abs(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Abs(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Acos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Acos(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Acos(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Approximately(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                bool ret = global::Engine.Mathf.Approximately(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            bool ret = global::Engine.Mathf.Approximately(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Asin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Asin(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Asin(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Atan(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Atan(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Atan(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Atan2(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.Atan2(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.Atan2(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Ceil(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Ceil(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Ceil(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CeilToInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                int ret = global::Engine.Mathf.CeilToInt(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            int ret = global::Engine.Mathf.CeilToInt(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clamp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.Clamp(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.Clamp(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clamp01(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Clamp01(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Clamp01(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClosestPowerOfTwo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                int ret = global::Engine.Mathf.ClosestPowerOfTwo(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            int ret = global::Engine.Mathf.ClosestPowerOfTwo(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Cos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Cos(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Cos(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DeltaAngle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.DeltaAngle(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.DeltaAngle(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Exp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Exp(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Exp(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Floor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Floor(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Floor(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FloorToInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                int ret = global::Engine.Mathf.FloorToInt(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            int ret = global::Engine.Mathf.FloorToInt(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InverseLerp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.InverseLerp(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.InverseLerp(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsPowerOfTwo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                bool ret = global::Engine.Mathf.IsPowerOfTwo(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = global::Engine.Mathf.IsPowerOfTwo(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Lerp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.Lerp(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.Lerp(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LerpAngle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.LerpAngle(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.LerpAngle(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LerpUnclamped(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.LerpUnclamped(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.LerpUnclamped(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Log(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Log(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.Log(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Log(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.Log(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Log10(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Log10(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Log10(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Max(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkArray(l, 2, out float[] a1);
-                float ret = global::Engine.Mathf.Max(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.Max(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out float[] a1);
+            float ret = global::Engine.Mathf.Max(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.Max(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Min(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkArray(l, 2, out float[] a1);
-                float ret = global::Engine.Mathf.Min(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.Min(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out float[] a1);
+            float ret = global::Engine.Mathf.Min(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.Min(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveTowards(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.MoveTowards(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.MoveTowards(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveTowardsAngle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.MoveTowardsAngle(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.MoveTowardsAngle(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int NextPowerOfTwo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                int ret = global::Engine.Mathf.NextPowerOfTwo(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            int ret = global::Engine.Mathf.NextPowerOfTwo(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PingPong(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.PingPong(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.PingPong(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.Pow(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.Pow(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Repeat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                float ret = global::Engine.Mathf.Repeat(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            float ret = global::Engine.Mathf.Repeat(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Round(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Round(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Round(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RoundToInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                int ret = global::Engine.Mathf.RoundToInt(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            int ret = global::Engine.Mathf.RoundToInt(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Sign(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Sign(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Sign(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Sin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Sin(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Sin(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SmoothStep(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                float ret = global::Engine.Mathf.SmoothStep(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            float ret = global::Engine.Mathf.SmoothStep(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Sqrt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Sqrt(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Sqrt(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Tan(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                float ret = global::Engine.Mathf.Tan(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = global::Engine.Mathf.Tan(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Abs", Abs),
-        new("Acos", Acos),
-        new("Approximately", Approximately),
-        new("Asin", Asin),
-        new("Atan", Atan),
-        new("Atan2", Atan2),
-        new("Ceil", Ceil),
-        new("CeilToInt", CeilToInt),
-        new("Clamp", Clamp),
-        new("Clamp01", Clamp01),
-        new("ClosestPowerOfTwo", ClosestPowerOfTwo),
-        new("Cos", Cos),
-        new("DeltaAngle", DeltaAngle),
-        new("Exp", Exp),
-        new("Floor", Floor),
-        new("FloorToInt", FloorToInt),
-        new("InverseLerp", InverseLerp),
-        new("IsPowerOfTwo", IsPowerOfTwo),
-        new("Lerp", Lerp),
-        new("LerpAngle", LerpAngle),
-        new("LerpUnclamped", LerpUnclamped),
-        new("Log", Log),
-        new("Log10", Log10),
-        new("Max", Max),
-        new("Min", Min),
-        new("MoveTowards", MoveTowards),
-        new("MoveTowardsAngle", MoveTowardsAngle),
-        new("NextPowerOfTwo", NextPowerOfTwo),
-        new("PingPong", PingPong),
-        new("Pow", Pow),
-        new("Repeat", Repeat),
-        new("Round", Round),
-        new("RoundToInt", RoundToInt),
-        new("Sign", Sign),
-        new("Sin", Sin),
-        new("SmoothStep", SmoothStep),
-        new("Sqrt", Sqrt),
-        new("Tan", Tan),
+        member("Abs", Abs),
+        member("Acos", Acos),
+        member("Approximately", Approximately),
+        member("Asin", Asin),
+        member("Atan", Atan),
+        member("Atan2", Atan2),
+        member("Ceil", Ceil),
+        member("CeilToInt", CeilToInt),
+        member("Clamp", Clamp),
+        member("Clamp01", Clamp01),
+        member("ClosestPowerOfTwo", ClosestPowerOfTwo),
+        member("Cos", Cos),
+        member("DeltaAngle", DeltaAngle),
+        member("Exp", Exp),
+        member("Floor", Floor),
+        member("FloorToInt", FloorToInt),
+        member("InverseLerp", InverseLerp),
+        member("IsPowerOfTwo", IsPowerOfTwo),
+        member("Lerp", Lerp),
+        member("LerpAngle", LerpAngle),
+        member("LerpUnclamped", LerpUnclamped),
+        member("Log", Log),
+        member("Log10", Log10),
+        member("Max", Max),
+        member("Min", Min),
+        member("MoveTowards", MoveTowards),
+        member("MoveTowardsAngle", MoveTowardsAngle),
+        member("NextPowerOfTwo", NextPowerOfTwo),
+        member("PingPong", PingPong),
+        member("Pow", Pow),
+        member("Repeat", Repeat),
+        member("Round", Round),
+        member("RoundToInt", RoundToInt),
+        member("Sign", Sign),
+        member("Sin", Sin),
+        member("SmoothStep", SmoothStep),
+        member("Sqrt", Sqrt),
+        member("Tan", Tan),
     ];
 
     public static void reg(IntPtr l)

@@ -12,117 +12,85 @@ public class Lua_Engine_MeshFilter_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmesh:Can't find Engine.MeshFilter!!!");
-                    return 0;
-                }
-                global::Engine.Mesh ret = self.mesh;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getmesh:Can't find Engine.MeshFilter!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Mesh ret = self.mesh;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsharedMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsharedMesh:Can't find Engine.MeshFilter!!!");
-                    return 0;
-                }
-                global::Engine.Mesh ret = self.sharedMesh;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetsharedMesh:Can't find Engine.MeshFilter!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Mesh ret = self.sharedMesh;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmesh:Can't find Engine.MeshFilter!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Mesh a1);
-                self.mesh = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmesh:Can't find Engine.MeshFilter!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            self.mesh = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsharedMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MeshFilter self = (global::Engine.MeshFilter)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsharedMesh:Can't find Engine.MeshFilter!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Mesh a1);
-                self.sharedMesh = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsharedMesh:Can't find Engine.MeshFilter!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            self.sharedMesh = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getmesh", Getmesh),
-        new("GetsharedMesh", GetsharedMesh),
-        new("Setmesh", Setmesh),
-        new("SetsharedMesh", SetsharedMesh),
+        member("Getmesh", Getmesh),
+        member("GetsharedMesh", GetsharedMesh),
+        member("Setmesh", Setmesh),
+        member("SetsharedMesh", SetsharedMesh),
     ];
 
     public static void reg(IntPtr l)

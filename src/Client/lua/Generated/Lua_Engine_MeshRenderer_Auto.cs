@@ -12,33 +12,25 @@ public class Lua_Engine_MeshRenderer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.MeshRenderer self = (global::Engine.MeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.MeshRenderer self = (global::Engine.MeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.MeshRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.MeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getbounds", Getbounds),
+        member("Getbounds", Getbounds),
     ];
 
     public static void reg(IntPtr l)

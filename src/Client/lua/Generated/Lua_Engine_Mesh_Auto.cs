@@ -18,1422 +18,1030 @@ public class Lua_Engine_Mesh_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Clear(a1);
-                return 1;
-            }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Clear:Can't find Engine.Mesh!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.Clear(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetColors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetColors:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Color> a1);
-                self.GetColors(a1);
-                return 1;
+                global::Client.XLog.LogError("GetColors:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Color> a1);
+            self.GetColors(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIndexCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIndexCount:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                uint ret = self.GetIndexCount(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIndexCount:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            uint ret = self.GetIndexCount(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIndices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIndices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                int[] ret = self.GetIndices(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetIndices:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            int[] ret = self.GetIndices(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetNormals(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetNormals:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
-                self.GetNormals(a1);
-                return 1;
+                global::Client.XLog.LogError("GetNormals:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
+            self.GetNormals(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTopology(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTopology:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.MeshTopology ret = self.GetTopology(a1);
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetTopology:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.MeshTopology ret = self.GetTopology(a1);
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTriangles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTriangles:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                int[] ret = self.GetTriangles(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetTriangles:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            int[] ret = self.GetTriangles(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetUVs(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetUVs:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.Vector2> a2);
-                self.GetUVs(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("GetUVs:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.Vector2> a2);
+            self.GetUVs(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVertices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetVertices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
-                self.GetVertices(a1);
-                return 1;
+                global::Client.XLog.LogError("GetVertices:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
+            self.GetVertices(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbindposes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbindposes:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4[] ret = self.bindposes;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getbindposes:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4[] ret = self.bindposes;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetboneWeights(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetboneWeights:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.BoneWeight[] ret = self.boneWeights;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetboneWeights:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.BoneWeight[] ret = self.boneWeights;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolors:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Color[] ret = self.colors;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolors:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color[] ret = self.colors;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolors32(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolors32:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Color32[] ret = self.colors32;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolors32:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color32[] ret = self.colors32;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetindexFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetindexFormat:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.IndexFormat ret = self.indexFormat;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetindexFormat:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.IndexFormat ret = self.indexFormat;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisReadable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisReadable:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                bool ret = self.isReadable;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisReadable:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isReadable;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getnormals(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getnormals:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Vector3[] ret = self.normals;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getnormals:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3[] ret = self.normals;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsubMeshCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsubMeshCount:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                int ret = self.subMeshCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsubMeshCount:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.subMeshCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettangents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettangents:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Vector4[] ret = self.tangents;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettangents:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector4[] ret = self.tangents;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettriangles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettriangles:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                int[] ret = self.triangles;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettriangles:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            int[] ret = self.triangles;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getuv(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getuv:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Vector2[] ret = self.uv;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getuv:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2[] ret = self.uv;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getuv2(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getuv2:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Vector2[] ret = self.uv2;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getuv2:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2[] ret = self.uv2;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetvertexCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetvertexCount:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                int ret = self.vertexCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetvertexCount:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.vertexCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvertices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvertices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                global::Engine.Vector3[] ret = self.vertices;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getvertices:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3[] ret = self.vertices;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MarkDynamic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MarkDynamic:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                self.MarkDynamic();
-                return 1;
+                global::Client.XLog.LogError("MarkDynamic:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            self.MarkDynamic();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RecalculateBounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RecalculateBounds:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                self.RecalculateBounds();
-                return 1;
+                global::Client.XLog.LogError("RecalculateBounds:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            self.RecalculateBounds();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RecalculateNormals(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RecalculateNormals:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                self.RecalculateNormals();
-                return 1;
+                global::Client.XLog.LogError("RecalculateNormals:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            self.RecalculateNormals();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RecalculateTangents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RecalculateTangents:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                self.RecalculateTangents();
-                return 1;
+                global::Client.XLog.LogError("RecalculateTangents:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            self.RecalculateTangents();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetColors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetColors:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Color> a1);
-                self.SetColors(a1);
-                return 1;
+                global::Client.XLog.LogError("SetColors:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Color> a1);
+            self.SetColors(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIndices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIndices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                checkEnum(l, 3, out global::Engine.MeshTopology a2);
-                checkType(l, 4, out int a3);
-                self.SetIndices(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetIndices:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIndices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                checkEnum(l, 3, out global::Engine.MeshTopology a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out bool a4);
-                self.SetIndices(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out int[] a1);
+            checkEnum(l, 3, out global::Engine.MeshTopology a2);
+            checkType(l, 4, out int a3);
+            self.SetIndices(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetIndices:Can't find Engine.Mesh!!!");
+                return 0;
+            }
+            checkArray(l, 2, out int[] a1);
+            checkEnum(l, 3, out global::Engine.MeshTopology a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out bool a4);
+            self.SetIndices(a1, a2, a3, a4);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNormals(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNormals:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
-                self.SetNormals(a1);
-                return 1;
+                global::Client.XLog.LogError("SetNormals:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
+            self.SetNormals(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTangents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTangents:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector4> a1);
-                self.SetTangents(a1);
-                return 1;
+                global::Client.XLog.LogError("SetTangents:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector4> a1);
+            self.SetTangents(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTriangles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTriangles:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                checkType(l, 3, out int a2);
-                self.SetTriangles(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetTriangles:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTriangles:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                self.SetTriangles(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out int[] a1);
+            checkType(l, 3, out int a2);
+            self.SetTriangles(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetTriangles:Can't find Engine.Mesh!!!");
+                return 0;
+            }
+            checkArray(l, 2, out int[] a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            self.SetTriangles(a1, a2, a3);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetUVs(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetUVs:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.Vector2> a2);
-                self.SetUVs(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetUVs:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<global::Engine.Vector2> a2);
+            self.SetUVs(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetVertices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetVertices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
-                self.SetVertices(a1);
-                return 1;
+                global::Client.XLog.LogError("SetVertices:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.Vector3> a1);
+            self.SetVertices(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setbindposes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setbindposes:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Matrix4x4[] a1);
-                self.bindposes = a1;
-                return 1;
+                global::Client.XLog.LogError("Setbindposes:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Matrix4x4[] a1);
+            self.bindposes = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetboneWeights(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetboneWeights:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.BoneWeight[] a1);
-                self.boneWeights = a1;
-                return 1;
+                global::Client.XLog.LogError("SetboneWeights:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.BoneWeight[] a1);
+            self.boneWeights = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setbounds:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkValueType(l, 2, out global::Engine.Bounds a1);
-                self.bounds = a1;
-                return 1;
+                global::Client.XLog.LogError("Setbounds:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkValueType(l, 2, out global::Engine.Bounds a1);
+            self.bounds = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolors:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Color[] a1);
-                self.colors = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolors:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Color[] a1);
+            self.colors = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolors32(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolors32:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Color32[] a1);
-                self.colors32 = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolors32:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Color32[] a1);
+            self.colors32 = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetindexFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetindexFormat:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.IndexFormat a1);
-                self.indexFormat = a1;
-                return 1;
+                global::Client.XLog.LogError("SetindexFormat:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.IndexFormat a1);
+            self.indexFormat = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setnormals(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setnormals:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.normals = a1;
-                return 1;
+                global::Client.XLog.LogError("Setnormals:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.normals = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsubMeshCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsubMeshCount:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.subMeshCount = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsubMeshCount:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.subMeshCount = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settangents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settangents:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector4[] a1);
-                self.tangents = a1;
-                return 1;
+                global::Client.XLog.LogError("Settangents:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector4[] a1);
+            self.tangents = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settriangles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settriangles:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                self.triangles = a1;
-                return 1;
+                global::Client.XLog.LogError("Settriangles:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out int[] a1);
+            self.triangles = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setuv(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setuv:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector2[] a1);
-                self.uv = a1;
-                return 1;
+                global::Client.XLog.LogError("Setuv:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector2[] a1);
+            self.uv = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setuv2(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setuv2:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector2[] a1);
-                self.uv2 = a1;
-                return 1;
+                global::Client.XLog.LogError("Setuv2:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector2[] a1);
+            self.uv2 = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvertices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvertices:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.vertices = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvertices:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.vertices = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UploadMeshData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Mesh self = (global::Engine.Mesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UploadMeshData:Can't find Engine.Mesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.UploadMeshData(a1);
-                return 1;
+                global::Client.XLog.LogError("UploadMeshData:Can't find Engine.Mesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.UploadMeshData(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Clear", Clear),
-        new("GetColors", GetColors),
-        new("GetIndexCount", GetIndexCount),
-        new("GetIndices", GetIndices),
-        new("GetNormals", GetNormals),
-        new("GetTopology", GetTopology),
-        new("GetTriangles", GetTriangles),
-        new("GetUVs", GetUVs),
-        new("GetVertices", GetVertices),
-        new("Getbindposes", Getbindposes),
-        new("GetboneWeights", GetboneWeights),
-        new("Getbounds", Getbounds),
-        new("Getcolors", Getcolors),
-        new("Getcolors32", Getcolors32),
-        new("GetindexFormat", GetindexFormat),
-        new("GetisReadable", GetisReadable),
-        new("Getnormals", Getnormals),
-        new("GetsubMeshCount", GetsubMeshCount),
-        new("Gettangents", Gettangents),
-        new("Gettriangles", Gettriangles),
-        new("Getuv", Getuv),
-        new("Getuv2", Getuv2),
-        new("GetvertexCount", GetvertexCount),
-        new("Getvertices", Getvertices),
-        new("MarkDynamic", MarkDynamic),
-        new("RecalculateBounds", RecalculateBounds),
-        new("RecalculateNormals", RecalculateNormals),
-        new("RecalculateTangents", RecalculateTangents),
-        new("SetColors", SetColors),
-        new("SetIndices", SetIndices),
-        new("SetNormals", SetNormals),
-        new("SetTangents", SetTangents),
-        new("SetTriangles", SetTriangles),
-        new("SetUVs", SetUVs),
-        new("SetVertices", SetVertices),
-        new("Setbindposes", Setbindposes),
-        new("SetboneWeights", SetboneWeights),
-        new("Setbounds", Setbounds),
-        new("Setcolors", Setcolors),
-        new("Setcolors32", Setcolors32),
-        new("SetindexFormat", SetindexFormat),
-        new("Setnormals", Setnormals),
-        new("SetsubMeshCount", SetsubMeshCount),
-        new("Settangents", Settangents),
-        new("Settriangles", Settriangles),
-        new("Setuv", Setuv),
-        new("Setuv2", Setuv2),
-        new("Setvertices", Setvertices),
-        new("UploadMeshData", UploadMeshData),
+        member("Clear", Clear),
+        member("GetColors", GetColors),
+        member("GetIndexCount", GetIndexCount),
+        member("GetIndices", GetIndices),
+        member("GetNormals", GetNormals),
+        member("GetTopology", GetTopology),
+        member("GetTriangles", GetTriangles),
+        member("GetUVs", GetUVs),
+        member("GetVertices", GetVertices),
+        member("Getbindposes", Getbindposes),
+        member("GetboneWeights", GetboneWeights),
+        member("Getbounds", Getbounds),
+        member("Getcolors", Getcolors),
+        member("Getcolors32", Getcolors32),
+        member("GetindexFormat", GetindexFormat),
+        member("GetisReadable", GetisReadable),
+        member("Getnormals", Getnormals),
+        member("GetsubMeshCount", GetsubMeshCount),
+        member("Gettangents", Gettangents),
+        member("Gettriangles", Gettriangles),
+        member("Getuv", Getuv),
+        member("Getuv2", Getuv2),
+        member("GetvertexCount", GetvertexCount),
+        member("Getvertices", Getvertices),
+        member("MarkDynamic", MarkDynamic),
+        member("RecalculateBounds", RecalculateBounds),
+        member("RecalculateNormals", RecalculateNormals),
+        member("RecalculateTangents", RecalculateTangents),
+        member("SetColors", SetColors),
+        member("SetIndices", SetIndices),
+        member("SetNormals", SetNormals),
+        member("SetTangents", SetTangents),
+        member("SetTriangles", SetTriangles),
+        member("SetUVs", SetUVs),
+        member("SetVertices", SetVertices),
+        member("Setbindposes", Setbindposes),
+        member("SetboneWeights", SetboneWeights),
+        member("Setbounds", Setbounds),
+        member("Setcolors", Setcolors),
+        member("Setcolors32", Setcolors32),
+        member("SetindexFormat", SetindexFormat),
+        member("Setnormals", Setnormals),
+        member("SetsubMeshCount", SetsubMeshCount),
+        member("Settangents", Settangents),
+        member("Settriangles", Settriangles),
+        member("Setuv", Setuv),
+        member("Setuv2", Setuv2),
+        member("Setvertices", Setvertices),
+        member("UploadMeshData", UploadMeshData),
     ];
 
     public static void reg(IntPtr l)

@@ -12,147 +12,99 @@ public class Lua_Engine_Microphone_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int End(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Microphone.End(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Microphone.End(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDeviceCaps(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out string a1);
-                int a2;
-                int a3;
-                global::Engine.Microphone.GetDeviceCaps(a1, out a2, out a3);
-                pushValue(l, a2);
-                pushValue(l, a3);
-                return 2;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            int a2;
+            int a3;
+            global::Engine.Microphone.GetDeviceCaps(a1, out a2, out a3);
+            pushValue(l, a2);
+            pushValue(l, a3);
+            return 2;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                int ret = global::Engine.Microphone.GetPosition(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = global::Engine.Microphone.GetPosition(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdevices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string[] ret = global::Engine.Microphone.devices;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            string[] ret = global::Engine.Microphone.devices;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRecording(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                bool ret = global::Engine.Microphone.IsRecording(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = global::Engine.Microphone.IsRecording(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Start(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                global::Engine.AudioClip ret = global::Engine.Microphone.Start(a1, a2, a3, a4);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            global::Engine.AudioClip ret = global::Engine.Microphone.Start(a1, a2, a3, a4);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("End", End),
-        new("GetDeviceCaps", GetDeviceCaps),
-        new("GetPosition", GetPosition),
-        new("Getdevices", Getdevices),
-        new("IsRecording", IsRecording),
-        new("Start", Start),
+        member("End", End),
+        member("GetDeviceCaps", GetDeviceCaps),
+        member("GetPosition", GetPosition),
+        member("Getdevices", Getdevices),
+        member("IsRecording", IsRecording),
+        member("Start", Start),
     ];
 
     public static void reg(IntPtr l)

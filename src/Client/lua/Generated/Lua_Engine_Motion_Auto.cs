@@ -12,61 +12,45 @@ public class Lua_Engine_Motion_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetaverageDuration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Motion self = (global::Engine.Motion)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Motion self = (global::Engine.Motion)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetaverageDuration:Can't find Engine.Motion!!!");
-                    return 0;
-                }
-                float ret = self.averageDuration;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetaverageDuration:Can't find Engine.Motion!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.averageDuration;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisLooping(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Motion self = (global::Engine.Motion)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Motion self = (global::Engine.Motion)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisLooping:Can't find Engine.Motion!!!");
-                    return 0;
-                }
-                bool ret = self.isLooping;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisLooping:Can't find Engine.Motion!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isLooping;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetaverageDuration", GetaverageDuration),
-        new("GetisLooping", GetisLooping),
+        member("GetaverageDuration", GetaverageDuration),
+        member("GetisLooping", GetisLooping),
     ];
 
     public static void reg(IntPtr l)

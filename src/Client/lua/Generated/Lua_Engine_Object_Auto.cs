@@ -16,361 +16,257 @@ public class Lua_Engine_Object_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Destroy(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                global::Engine.Object.Destroy(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out float a2);
-                global::Engine.Object.Destroy(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            global::Engine.Object.Destroy(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out float a2);
+            global::Engine.Object.Destroy(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DestroyImmediate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                global::Engine.Object.DestroyImmediate(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Object.DestroyImmediate(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            global::Engine.Object.DestroyImmediate(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Object.DestroyImmediate(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DontDestroyOnLoad(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                global::Engine.Object.DontDestroyOnLoad(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            global::Engine.Object.DontDestroyOnLoad(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindObjectOfType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Object ret = global::Engine.Object.FindObjectOfType(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Object ret = global::Engine.Object.FindObjectOfType(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Object ret = global::Engine.Object.FindObjectOfType(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Object ret = global::Engine.Object.FindObjectOfType(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindObjectsOfType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::System.Type a1);
-                global::Engine.Object[] ret = global::Engine.Object.FindObjectsOfType(a1);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::System.Type a1);
-                checkType(l, 3, out bool a2);
-                global::Engine.Object[] ret = global::Engine.Object.FindObjectsOfType(a1, a2);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            global::Engine.Object[] ret = global::Engine.Object.FindObjectsOfType(a1);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::System.Type a1);
+            checkType(l, 3, out bool a2);
+            global::Engine.Object[] ret = global::Engine.Object.FindObjectsOfType(a1, a2);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstanceID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Object self = (global::Engine.Object)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Object self = (global::Engine.Object)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetInstanceID:Can't find Engine.Object!!!");
-                    return 0;
-                }
-                int ret = self.GetInstanceID();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetInstanceID:Can't find Engine.Object!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.GetInstanceID();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsDestroyed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Object self = (global::Engine.Object)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Object self = (global::Engine.Object)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsDestroyed:Can't find Engine.Object!!!");
-                    return 0;
-                }
-                bool ret = self.IsDestroyed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIsDestroyed:Can't find Engine.Object!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsDestroyed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethideFlags(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Object self = (global::Engine.Object)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Object self = (global::Engine.Object)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethideFlags:Can't find Engine.Object!!!");
-                    return 0;
-                }
-                global::Engine.HideFlags ret = self.hideFlags;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethideFlags:Can't find Engine.Object!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.HideFlags ret = self.hideFlags;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getname(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Object self = (global::Engine.Object)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Object self = (global::Engine.Object)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getname:Can't find Engine.Object!!!");
-                    return 0;
-                }
-                string ret = self.name;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getname:Can't find Engine.Object!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.name;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Instantiate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                global::Engine.Object ret = global::Engine.Object.Instantiate(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            global::Engine.Object ret = global::Engine.Object.Instantiate(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsAlive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Object a1);
-                bool ret = global::Engine.Object.IsAlive(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            bool ret = global::Engine.Object.IsAlive(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethideFlags(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Object self = (global::Engine.Object)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Object self = (global::Engine.Object)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethideFlags:Can't find Engine.Object!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.HideFlags a1);
-                self.hideFlags = a1;
-                return 1;
+                global::Client.XLog.LogError("SethideFlags:Can't find Engine.Object!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.HideFlags a1);
+            self.hideFlags = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setname(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Object self = (global::Engine.Object)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Object self = (global::Engine.Object)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setname:Can't find Engine.Object!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.name = a1;
-                return 1;
+                global::Client.XLog.LogError("Setname:Can't find Engine.Object!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.name = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Destroy", Destroy),
-        new("DestroyImmediate", DestroyImmediate),
-        new("DontDestroyOnLoad", DontDestroyOnLoad),
-        new("FindObjectOfType", FindObjectOfType),
-        new("FindObjectsOfType", FindObjectsOfType),
-        new("GetInstanceID", GetInstanceID),
-        new("GetIsDestroyed", GetIsDestroyed),
-        new("GethideFlags", GethideFlags),
-        new("Getname", Getname),
-        new("Instantiate", Instantiate),
-        new("IsAlive", IsAlive),
-        new("SethideFlags", SethideFlags),
-        new("Setname", Setname),
+        member("Destroy", Destroy),
+        member("DestroyImmediate", DestroyImmediate),
+        member("DontDestroyOnLoad", DontDestroyOnLoad),
+        member("FindObjectOfType", FindObjectOfType),
+        member("FindObjectsOfType", FindObjectsOfType),
+        member("GetInstanceID", GetInstanceID),
+        member("GetIsDestroyed", GetIsDestroyed),
+        member("GethideFlags", GethideFlags),
+        member("Getname", Getname),
+        member("Instantiate", Instantiate),
+        member("IsAlive", IsAlive),
+        member("SethideFlags", SethideFlags),
+        member("Setname", Setname),
     ];
 
     public static void reg(IntPtr l)

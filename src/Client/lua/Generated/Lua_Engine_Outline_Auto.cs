@@ -12,102 +12,78 @@ public class Lua_Engine_Outline_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisGray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisGray:Can't find Engine.Outline!!!");
-                    return 0;
-                }
-                bool ret = self.isGray;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisGray:Can't find Engine.Outline!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isGray;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ModifyMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ModifyMesh:Can't find Engine.Outline!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.VertexHelper a1);
-                self.ModifyMesh(a1);
-                return 1;
+                global::Client.XLog.LogError("ModifyMesh:Can't find Engine.Outline!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.VertexHelper a1);
+            self.ModifyMesh(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetGray:Can't find Engine.Outline!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetGray(a1);
-                return 1;
+                global::Client.XLog.LogError("SetGray:Can't find Engine.Outline!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetGray:Can't find Engine.Outline!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out global::Engine.Color a2);
-                self.SetGray(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetGray(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Outline self = (global::Engine.Outline)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetGray:Can't find Engine.Outline!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out global::Engine.Color a2);
+            self.SetGray(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetisGray", GetisGray),
-        new("ModifyMesh", ModifyMesh),
-        new("SetGray", SetGray),
+        member("GetisGray", GetisGray),
+        member("ModifyMesh", ModifyMesh),
+        member("SetGray", SetGray),
     ];
 
     public static void reg(IntPtr l)

@@ -12,1731 +12,1267 @@ public class Lua_Engine_ParticleSystem_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Clear(a1);
-                return 1;
-            }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Clear:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.Clear(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Emit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Emit:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.Emit(a1);
-                return 1;
+                global::Client.XLog.LogError("Emit:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.Emit(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetBursts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetBursts:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
-                int ret = self.GetBursts(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetBursts:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
+            int ret = self.GetBursts(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetParticles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetParticles:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Particle[] a1);
-                int ret = self.GetParticles(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetParticles:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Particle[] a1);
+            int ret = self.GetParticles(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetburstCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetburstCount:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                int ret = self.burstCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetburstCount:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.burstCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbursts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbursts:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.ParticleBurst[] ret = self.bursts;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getbursts:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ParticleBurst[] ret = self.bursts;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcullingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcullingMode:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.ParticleSystemCullingMode ret = self.cullingMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcullingMode:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ParticleSystemCullingMode ret = self.cullingMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getduration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getduration:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.duration;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getduration:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.duration;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetemissionRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetemissionRate:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.emissionRate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetemissionRate:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.emissionRate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetenableEmission(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetenableEmission:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.enableEmission;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetenableEmission:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.enableEmission;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisEmitting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisEmitting:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.isEmitting;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisEmitting:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isEmitting;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPaused(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPaused:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.isPaused;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPaused:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPaused;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPlaying:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.isPlaying;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPlaying:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPlaying;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisStopped(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisStopped:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.isStopped;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisStopped:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isStopped;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getloop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getloop:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.loop;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getloop:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.loop;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaxParticles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmaxParticles:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                int ret = self.maxParticles;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmaxParticles:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.maxParticles;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetparticleCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetparticleCount:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                int ret = self.particleCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetparticleCount:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.particleCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetplayOnAwake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.playOnAwake;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.playOnAwake;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetplaybackSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetplaybackSpeed:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.playbackSpeed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetplaybackSpeed:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.playbackSpeed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrandomSeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrandomSeed:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                int ret = self.randomSeed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrandomSeed:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.randomSeed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetringBufferMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetringBufferMode:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.ParticleSystemRingBufferMode ret = self.ringBufferMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetringBufferMode:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ParticleSystemRingBufferMode ret = self.ringBufferMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscalingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscalingMode:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.ParticleSystemScalingMode ret = self.scalingMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscalingMode:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ParticleSystemScalingMode ret = self.scalingMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsimulationSpace(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsimulationSpace:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.ParticleSystemSimulationSpace ret = self.simulationSpace;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsimulationSpace:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ParticleSystemSimulationSpace ret = self.simulationSpace;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartColor:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.startColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartColor:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.startColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartLifetime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartLifetime:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.startLifetime;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartLifetime:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.startLifetime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartRotation:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.startRotation;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartRotation:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.startRotation;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartSize:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.startSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartSize:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.startSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartSpeed:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.startSpeed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartSpeed:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.startSpeed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstopAction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstopAction:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                global::Engine.ParticleSystemStopAction ret = self.stopAction;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstopAction:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ParticleSystemStopAction ret = self.stopAction;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettime:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                float ret = self.time;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettime:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.time;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsAlive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsAlive:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                bool ret = self.IsAlive();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsAlive:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsAlive();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pause(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Pause:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                self.Pause();
-                return 1;
+                global::Client.XLog.LogError("Pause:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Pause:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Pause(a1);
-                return 1;
-            }
-            return 0;
+            self.Pause();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Pause:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.Pause(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                self.Play();
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Play(a1);
-                return 1;
-            }
-            return 0;
+            self.Play();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Play:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.Play(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBursts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetBursts:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
-                self.SetBursts(a1);
-                return 1;
+                global::Client.XLog.LogError("SetBursts:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
+            self.SetBursts(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetParticles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetParticles:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Particle[] a1);
-                checkType(l, 3, out int a2);
-                self.SetParticles(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetParticles:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Particle[] a1);
+            checkType(l, 3, out int a2);
+            self.SetParticles(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setbursts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setbursts:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
-                self.bursts = a1;
-                return 1;
+                global::Client.XLog.LogError("Setbursts:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.ParticleBurst[] a1);
+            self.bursts = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcullingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcullingMode:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ParticleSystemCullingMode a1);
-                self.cullingMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcullingMode:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ParticleSystemCullingMode a1);
+            self.cullingMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setduration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setduration:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.duration = a1;
-                return 1;
+                global::Client.XLog.LogError("Setduration:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.duration = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetemissionRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetemissionRate:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.emissionRate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetemissionRate:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.emissionRate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetenableEmission(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetenableEmission:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.enableEmission = a1;
-                return 1;
+                global::Client.XLog.LogError("SetenableEmission:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.enableEmission = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setloop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setloop:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.loop = a1;
-                return 1;
+                global::Client.XLog.LogError("Setloop:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.loop = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmaxParticles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmaxParticles:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.maxParticles = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmaxParticles:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.maxParticles = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetplayOnAwake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.playOnAwake = a1;
-                return 1;
+                global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.playOnAwake = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetplaybackSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetplaybackSpeed:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.playbackSpeed = a1;
-                return 1;
+                global::Client.XLog.LogError("SetplaybackSpeed:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.playbackSpeed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrandomSeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrandomSeed:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.randomSeed = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrandomSeed:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.randomSeed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetringBufferMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetringBufferMode:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ParticleSystemRingBufferMode a1);
-                self.ringBufferMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetringBufferMode:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ParticleSystemRingBufferMode a1);
+            self.ringBufferMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetscalingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetscalingMode:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ParticleSystemScalingMode a1);
-                self.scalingMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetscalingMode:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ParticleSystemScalingMode a1);
+            self.scalingMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsimulationSpace(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsimulationSpace:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ParticleSystemSimulationSpace a1);
-                self.simulationSpace = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsimulationSpace:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ParticleSystemSimulationSpace a1);
+            self.simulationSpace = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartColor:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.startColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartColor:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.startColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartLifetime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartLifetime:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.startLifetime = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartLifetime:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.startLifetime = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartRotation:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.startRotation = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartRotation:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.startRotation = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartSize:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.startSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartSize:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.startSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartSpeed:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.startSpeed = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartSpeed:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.startSpeed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstopAction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstopAction:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ParticleSystemStopAction a1);
-                self.stopAction = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstopAction:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ParticleSystemStopAction a1);
+            self.stopAction = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settime:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.time = a1;
-                return 1;
+                global::Client.XLog.LogError("Settime:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.time = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Simulate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.Simulate(a1);
-                return 1;
+                global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out bool a2);
-                self.Simulate(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                self.Simulate(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out bool a4);
-                self.Simulate(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.Simulate(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out bool a2);
+            self.Simulate(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            self.Simulate(a1, a2, a3);
+            return 1;
+        }
+        if (argc == 5)
+        {
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Simulate:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out bool a4);
+            self.Simulate(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Stop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                self.Stop();
-                return 1;
+                global::Client.XLog.LogError("Stop:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Stop(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkEnum(l, 3, out global::Engine.ParticleSystemStopBehavior a2);
-                self.Stop(a1, a2);
-                return 1;
-            }
-            return 0;
+            self.Stop();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Stop:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.Stop(a1);
+            return 1;
         }
+        if (argc == 3)
+        {
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Stop:Can't find Engine.ParticleSystem!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkEnum(l, 3, out global::Engine.ParticleSystemStopBehavior a2);
+            self.Stop(a1, a2);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TriggerSubEmitter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ParticleSystem self = (global::Engine.ParticleSystem)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("TriggerSubEmitter:Can't find Engine.ParticleSystem!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.TriggerSubEmitter(a1);
-                return 1;
+                global::Client.XLog.LogError("TriggerSubEmitter:Can't find Engine.ParticleSystem!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.TriggerSubEmitter(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Clear", Clear),
-        new("Emit", Emit),
-        new("GetBursts", GetBursts),
-        new("GetParticles", GetParticles),
-        new("GetburstCount", GetburstCount),
-        new("Getbursts", Getbursts),
-        new("GetcullingMode", GetcullingMode),
-        new("Getduration", Getduration),
-        new("GetemissionRate", GetemissionRate),
-        new("GetenableEmission", GetenableEmission),
-        new("GetisEmitting", GetisEmitting),
-        new("GetisPaused", GetisPaused),
-        new("GetisPlaying", GetisPlaying),
-        new("GetisStopped", GetisStopped),
-        new("Getloop", Getloop),
-        new("GetmaxParticles", GetmaxParticles),
-        new("GetparticleCount", GetparticleCount),
-        new("GetplayOnAwake", GetplayOnAwake),
-        new("GetplaybackSpeed", GetplaybackSpeed),
-        new("GetrandomSeed", GetrandomSeed),
-        new("GetringBufferMode", GetringBufferMode),
-        new("GetscalingMode", GetscalingMode),
-        new("GetsimulationSpace", GetsimulationSpace),
-        new("GetstartColor", GetstartColor),
-        new("GetstartLifetime", GetstartLifetime),
-        new("GetstartRotation", GetstartRotation),
-        new("GetstartSize", GetstartSize),
-        new("GetstartSpeed", GetstartSpeed),
-        new("GetstopAction", GetstopAction),
-        new("Gettime", Gettime),
-        new("IsAlive", IsAlive),
-        new("Pause", Pause),
-        new("Play", Play),
-        new("SetBursts", SetBursts),
-        new("SetParticles", SetParticles),
-        new("Setbursts", Setbursts),
-        new("SetcullingMode", SetcullingMode),
-        new("Setduration", Setduration),
-        new("SetemissionRate", SetemissionRate),
-        new("SetenableEmission", SetenableEmission),
-        new("Setloop", Setloop),
-        new("SetmaxParticles", SetmaxParticles),
-        new("SetplayOnAwake", SetplayOnAwake),
-        new("SetplaybackSpeed", SetplaybackSpeed),
-        new("SetrandomSeed", SetrandomSeed),
-        new("SetringBufferMode", SetringBufferMode),
-        new("SetscalingMode", SetscalingMode),
-        new("SetsimulationSpace", SetsimulationSpace),
-        new("SetstartColor", SetstartColor),
-        new("SetstartLifetime", SetstartLifetime),
-        new("SetstartRotation", SetstartRotation),
-        new("SetstartSize", SetstartSize),
-        new("SetstartSpeed", SetstartSpeed),
-        new("SetstopAction", SetstopAction),
-        new("Settime", Settime),
-        new("Simulate", Simulate),
-        new("Stop", Stop),
-        new("TriggerSubEmitter", TriggerSubEmitter),
+        member("Clear", Clear),
+        member("Emit", Emit),
+        member("GetBursts", GetBursts),
+        member("GetParticles", GetParticles),
+        member("GetburstCount", GetburstCount),
+        member("Getbursts", Getbursts),
+        member("GetcullingMode", GetcullingMode),
+        member("Getduration", Getduration),
+        member("GetemissionRate", GetemissionRate),
+        member("GetenableEmission", GetenableEmission),
+        member("GetisEmitting", GetisEmitting),
+        member("GetisPaused", GetisPaused),
+        member("GetisPlaying", GetisPlaying),
+        member("GetisStopped", GetisStopped),
+        member("Getloop", Getloop),
+        member("GetmaxParticles", GetmaxParticles),
+        member("GetparticleCount", GetparticleCount),
+        member("GetplayOnAwake", GetplayOnAwake),
+        member("GetplaybackSpeed", GetplaybackSpeed),
+        member("GetrandomSeed", GetrandomSeed),
+        member("GetringBufferMode", GetringBufferMode),
+        member("GetscalingMode", GetscalingMode),
+        member("GetsimulationSpace", GetsimulationSpace),
+        member("GetstartColor", GetstartColor),
+        member("GetstartLifetime", GetstartLifetime),
+        member("GetstartRotation", GetstartRotation),
+        member("GetstartSize", GetstartSize),
+        member("GetstartSpeed", GetstartSpeed),
+        member("GetstopAction", GetstopAction),
+        member("Gettime", Gettime),
+        member("IsAlive", IsAlive),
+        member("Pause", Pause),
+        member("Play", Play),
+        member("SetBursts", SetBursts),
+        member("SetParticles", SetParticles),
+        member("Setbursts", Setbursts),
+        member("SetcullingMode", SetcullingMode),
+        member("Setduration", Setduration),
+        member("SetemissionRate", SetemissionRate),
+        member("SetenableEmission", SetenableEmission),
+        member("Setloop", Setloop),
+        member("SetmaxParticles", SetmaxParticles),
+        member("SetplayOnAwake", SetplayOnAwake),
+        member("SetplaybackSpeed", SetplaybackSpeed),
+        member("SetrandomSeed", SetrandomSeed),
+        member("SetringBufferMode", SetringBufferMode),
+        member("SetscalingMode", SetscalingMode),
+        member("SetsimulationSpace", SetsimulationSpace),
+        member("SetstartColor", SetstartColor),
+        member("SetstartLifetime", SetstartLifetime),
+        member("SetstartRotation", SetstartRotation),
+        member("SetstartSize", SetstartSize),
+        member("SetstartSpeed", SetstartSpeed),
+        member("SetstopAction", SetstopAction),
+        member("Settime", Settime),
+        member("Simulate", Simulate),
+        member("Stop", Stop),
+        member("TriggerSubEmitter", TriggerSubEmitter),
     ];
 
     public static void reg(IntPtr l)

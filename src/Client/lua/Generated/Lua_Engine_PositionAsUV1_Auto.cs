@@ -12,33 +12,25 @@ public class Lua_Engine_PositionAsUV1_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ModifyMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.PositionAsUV1 self = (global::Engine.PositionAsUV1)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.PositionAsUV1 self = (global::Engine.PositionAsUV1)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ModifyMesh:Can't find Engine.PositionAsUV1!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.VertexHelper a1);
-                self.ModifyMesh(a1);
-                return 1;
+                global::Client.XLog.LogError("ModifyMesh:Can't find Engine.PositionAsUV1!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.VertexHelper a1);
+            self.ModifyMesh(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ModifyMesh", ModifyMesh),
+        member("ModifyMesh", ModifyMesh),
     ];
 
     public static void reg(IntPtr l)

@@ -12,357 +12,245 @@ public class Lua_Engine_Quaternion_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Angle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                float ret = global::Engine.Quaternion.Angle(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            float ret = global::Engine.Quaternion.Angle(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AngleAxis(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.AngleAxis(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.AngleAxis(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Dot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                float ret = global::Engine.Quaternion.Dot(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            float ret = global::Engine.Quaternion.Dot(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Euler(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.Euler(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.Euler(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.Euler(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.Euler(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FromToRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.FromToRotation(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.FromToRotation(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getidentity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Quaternion ret = global::Engine.Quaternion.identity;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Quaternion ret = global::Engine.Quaternion.identity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Inverse(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.Inverse(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.Inverse(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Lerp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.Lerp(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.Lerp(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LerpUnclamped(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.LerpUnclamped(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.LerpUnclamped(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LookRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.LookRotation(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.LookRotation(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.LookRotation(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.LookRotation(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Normalize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.Normalize(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.Normalize(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RotateTowards(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.RotateTowards(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.RotateTowards(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Slerp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.Slerp(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.Slerp(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SlerpUnclamped(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Quaternion ret = global::Engine.Quaternion.SlerpUnclamped(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Quaternion ret = global::Engine.Quaternion.SlerpUnclamped(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Angle", Angle),
-        new("AngleAxis", AngleAxis),
-        new("Dot", Dot),
-        new("Euler", Euler),
-        new("FromToRotation", FromToRotation),
-        new("Getidentity", Getidentity),
-        new("Inverse", Inverse),
-        new("Lerp", Lerp),
-        new("LerpUnclamped", LerpUnclamped),
-        new("LookRotation", LookRotation),
-        new("Normalize", Normalize),
-        new("RotateTowards", RotateTowards),
-        new("Slerp", Slerp),
-        new("SlerpUnclamped", SlerpUnclamped),
+        member("Angle", Angle),
+        member("AngleAxis", AngleAxis),
+        member("Dot", Dot),
+        member("Euler", Euler),
+        member("FromToRotation", FromToRotation),
+        member("Getidentity", Getidentity),
+        member("Inverse", Inverse),
+        member("Lerp", Lerp),
+        member("LerpUnclamped", LerpUnclamped),
+        member("LookRotation", LookRotation),
+        member("Normalize", Normalize),
+        member("RotateTowards", RotateTowards),
+        member("Slerp", Slerp),
+        member("SlerpUnclamped", SlerpUnclamped),
     ];
 
     public static void reg(IntPtr l)

@@ -12,172 +12,124 @@ public class Lua_Engine_RawImage_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTexture:Can't find Engine.RawImage!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.mainTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTexture:Can't find Engine.RawImage!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.mainTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettexture:Can't find Engine.RawImage!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.texture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettexture:Can't find Engine.RawImage!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.texture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuvRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuvRect:Can't find Engine.RawImage!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.uvRect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuvRect:Can't find Engine.RawImage!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.uvRect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNativeSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNativeSize:Can't find Engine.RawImage!!!");
-                    return 0;
-                }
-                self.SetNativeSize();
-                return 1;
+                global::Client.XLog.LogError("SetNativeSize:Can't find Engine.RawImage!!!");
+                return 0;
             }
-            return 0;
+            self.SetNativeSize();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settexture:Can't find Engine.RawImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Texture a1);
-                self.texture = a1;
-                return 1;
+                global::Client.XLog.LogError("Settexture:Can't find Engine.RawImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Texture a1);
+            self.texture = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuvRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RawImage self = (global::Engine.RawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuvRect:Can't find Engine.RawImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                self.uvRect = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuvRect:Can't find Engine.RawImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            self.uvRect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetmainTexture", GetmainTexture),
-        new("Gettexture", Gettexture),
-        new("GetuvRect", GetuvRect),
-        new("SetNativeSize", SetNativeSize),
-        new("Settexture", Settexture),
-        new("SetuvRect", SetuvRect),
+        member("GetmainTexture", GetmainTexture),
+        member("Gettexture", Gettexture),
+        member("GetuvRect", GetuvRect),
+        member("SetNativeSize", SetNativeSize),
+        member("Settexture", Settexture),
+        member("SetuvRect", SetuvRect),
     ];
 
     public static void reg(IntPtr l)

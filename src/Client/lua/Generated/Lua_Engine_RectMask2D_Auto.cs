@@ -12,202 +12,146 @@ public class Lua_Engine_RectMask2D_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddClippable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddClippable:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.IClippable a1);
-                self.AddClippable(a1);
-                return 1;
+                global::Client.XLog.LogError("AddClippable:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.IClippable a1);
+            self.AddClippable(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcanvasRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcanvasRect:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.canvasRect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcanvasRect:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.canvasRect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpadding(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpadding:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                global::Engine.Vector4 ret = self.padding;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getpadding:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector4 ret = self.padding;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRaycastLocationValid(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.IsRaycastLocationValid(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.IsRaycastLocationValid(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PerformClipping(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PerformClipping:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                self.PerformClipping();
-                return 1;
+                global::Client.XLog.LogError("PerformClipping:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            self.PerformClipping();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveClippable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveClippable:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.IClippable a1);
-                self.RemoveClippable(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveClippable:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.IClippable a1);
+            self.RemoveClippable(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setpadding(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectMask2D self = (global::Engine.RectMask2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setpadding:Can't find Engine.RectMask2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                self.padding = a1;
-                return 1;
+                global::Client.XLog.LogError("Setpadding:Can't find Engine.RectMask2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            self.padding = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddClippable", AddClippable),
-        new("GetcanvasRect", GetcanvasRect),
-        new("Getpadding", Getpadding),
-        new("IsRaycastLocationValid", IsRaycastLocationValid),
-        new("PerformClipping", PerformClipping),
-        new("RemoveClippable", RemoveClippable),
-        new("Setpadding", Setpadding),
+        member("AddClippable", AddClippable),
+        member("GetcanvasRect", GetcanvasRect),
+        member("Getpadding", Getpadding),
+        member("IsRaycastLocationValid", IsRaycastLocationValid),
+        member("PerformClipping", PerformClipping),
+        member("RemoveClippable", RemoveClippable),
+        member("Setpadding", Setpadding),
     ];
 
     public static void reg(IntPtr l)

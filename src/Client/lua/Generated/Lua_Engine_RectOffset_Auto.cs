@@ -12,99 +12,67 @@ public class Lua_Engine_RectOffset_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Add(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
-                checkType(l, 2, out global::Engine.Rect a1);
-                global::Engine.Rect ret = self.Add(a1);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
+            checkType(l, 2, out global::Engine.Rect a1);
+            global::Engine.Rect ret = self.Add(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gethorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
-                int ret = self.horizontal;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
+            int ret = self.horizontal;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
-                int ret = self.vertical;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
+            int ret = self.vertical;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Remove(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
-                checkType(l, 2, out global::Engine.Rect a1);
-                global::Engine.Rect ret = self.Remove(a1);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RectOffset self = (global::Engine.RectOffset)checkSelf(l);
+            checkType(l, 2, out global::Engine.Rect a1);
+            global::Engine.Rect ret = self.Remove(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Add", Add),
-        new("Gethorizontal", Gethorizontal),
-        new("Getvertical", Getvertical),
-        new("Remove", Remove),
+        member("Add", Add),
+        member("Gethorizontal", Gethorizontal),
+        member("Getvertical", Getvertical),
+        member("Remove", Remove),
     ];
 
     public static void reg(IntPtr l)

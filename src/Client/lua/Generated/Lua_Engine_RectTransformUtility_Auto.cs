@@ -12,247 +12,175 @@ public class Lua_Engine_RectTransformUtility_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FlipLayoutOnAxis(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out bool a4);
-                global::Engine.RectTransformUtility.FlipLayoutOnAxis(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out bool a4);
+            global::Engine.RectTransformUtility.FlipLayoutOnAxis(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PixelAdjustPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Transform a2);
-                checkType(l, 4, out global::Engine.Canvas a3);
-                global::Engine.Vector2 ret = global::Engine.RectTransformUtility.PixelAdjustPoint(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Transform a2);
+            checkType(l, 4, out global::Engine.Canvas a3);
+            global::Engine.Vector2 ret = global::Engine.RectTransformUtility.PixelAdjustPoint(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PixelAdjustRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Canvas a2);
-                global::Engine.Rect ret = global::Engine.RectTransformUtility.PixelAdjustRect(a1, a2);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Canvas a2);
+            global::Engine.Rect ret = global::Engine.RectTransformUtility.PixelAdjustRect(a1, a2);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RectangleContainsScreenPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                bool ret = global::Engine.RectTransformUtility.RectangleContainsScreenPoint(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                checkType(l, 4, out global::Engine.Camera a3);
-                bool ret = global::Engine.RectTransformUtility.RectangleContainsScreenPoint(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                checkType(l, 4, out global::Engine.Camera a3);
-                checkType(l, 5, out global::Engine.Vector4 a4);
-                bool ret = global::Engine.RectTransformUtility.RectangleContainsScreenPoint(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            bool ret = global::Engine.RectTransformUtility.RectangleContainsScreenPoint(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            checkType(l, 4, out global::Engine.Camera a3);
+            bool ret = global::Engine.RectTransformUtility.RectangleContainsScreenPoint(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 5)
+        {
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            checkType(l, 4, out global::Engine.Camera a3);
+            checkType(l, 5, out global::Engine.Vector4 a4);
+            bool ret = global::Engine.RectTransformUtility.RectangleContainsScreenPoint(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScreenPointToLocalPointInRectangle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                checkType(l, 4, out global::Engine.Camera a3);
-                global::Engine.Vector2 a4;
-                bool ret = global::Engine.RectTransformUtility.ScreenPointToLocalPointInRectangle(a1, a2, a3, out a4);
-                pushValue(l, ret);
-                pushValue(l, a4);
-                return 2;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            checkType(l, 4, out global::Engine.Camera a3);
+            global::Engine.Vector2 a4;
+            bool ret = global::Engine.RectTransformUtility.ScreenPointToLocalPointInRectangle(a1, a2, a3, out a4);
+            pushValue(l, ret);
+            pushValue(l, a4);
+            return 2;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScreenPointToRay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Camera a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                global::Engine.Ray ret = global::Engine.RectTransformUtility.ScreenPointToRay(a1, a2);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            global::Engine.Ray ret = global::Engine.RectTransformUtility.ScreenPointToRay(a1, a2);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScreenPointToWorldPointInRectangle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                checkType(l, 4, out global::Engine.Camera a3);
-                global::Engine.Vector3 a4;
-                bool ret = global::Engine.RectTransformUtility.ScreenPointToWorldPointInRectangle(a1, a2, a3, out a4);
-                pushValue(l, ret);
-                pushValue(l, a4);
-                return 2;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            checkType(l, 4, out global::Engine.Camera a3);
+            global::Engine.Vector3 a4;
+            bool ret = global::Engine.RectTransformUtility.ScreenPointToWorldPointInRectangle(a1, a2, a3, out a4);
+            pushValue(l, ret);
+            pushValue(l, a4);
+            return 2;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPivotKeepingPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                global::Engine.RectTransformUtility.SetPivotKeepingPosition(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            global::Engine.RectTransformUtility.SetPivotKeepingPosition(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int WorldToScreenPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Camera a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                global::Engine.Vector2 ret = global::Engine.RectTransformUtility.WorldToScreenPoint(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            global::Engine.Vector2 ret = global::Engine.RectTransformUtility.WorldToScreenPoint(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("FlipLayoutOnAxis", FlipLayoutOnAxis),
-        new("PixelAdjustPoint", PixelAdjustPoint),
-        new("PixelAdjustRect", PixelAdjustRect),
-        new("RectangleContainsScreenPoint", RectangleContainsScreenPoint),
-        new("ScreenPointToLocalPointInRectangle", ScreenPointToLocalPointInRectangle),
-        new("ScreenPointToRay", ScreenPointToRay),
-        new("ScreenPointToWorldPointInRectangle", ScreenPointToWorldPointInRectangle),
-        new("SetPivotKeepingPosition", SetPivotKeepingPosition),
-        new("WorldToScreenPoint", WorldToScreenPoint),
+        member("FlipLayoutOnAxis", FlipLayoutOnAxis),
+        member("PixelAdjustPoint", PixelAdjustPoint),
+        member("PixelAdjustRect", PixelAdjustRect),
+        member("RectangleContainsScreenPoint", RectangleContainsScreenPoint),
+        member("ScreenPointToLocalPointInRectangle", ScreenPointToLocalPointInRectangle),
+        member("ScreenPointToRay", ScreenPointToRay),
+        member("ScreenPointToWorldPointInRectangle", ScreenPointToWorldPointInRectangle),
+        member("SetPivotKeepingPosition", SetPivotKeepingPosition),
+        member("WorldToScreenPoint", WorldToScreenPoint),
     ];
 
     public static void reg(IntPtr l)

@@ -12,679 +12,487 @@ public class Lua_Engine_RectTransform_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ForceUpdateRectTransforms(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ForceUpdateRectTransforms:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                self.ForceUpdateRectTransforms();
-                return 1;
+                global::Client.XLog.LogError("ForceUpdateRectTransforms:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            self.ForceUpdateRectTransforms();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalCorners(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLocalCorners:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.GetLocalCorners(a1);
-                return 1;
+                global::Client.XLog.LogError("GetLocalCorners:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.GetLocalCorners(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetWorldCorners(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetWorldCorners:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.GetWorldCorners(a1);
-                return 1;
+                global::Client.XLog.LogError("GetWorldCorners:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.GetWorldCorners(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanchorMax(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetanchorMax:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.anchorMax;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetanchorMax:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.anchorMax;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanchorMin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetanchorMin:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.anchorMin;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetanchorMin:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.anchorMin;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanchoredPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetanchoredPosition:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.anchoredPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetanchoredPosition:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.anchoredPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanchoredPosition3D(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetanchoredPosition3D:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.anchoredPosition3D;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetanchoredPosition3D:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.anchoredPosition3D;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalPosition:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.localPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalPosition:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.localPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoffsetMax(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetoffsetMax:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.offsetMax;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetoffsetMax:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.offsetMax;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoffsetMin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetoffsetMin:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.offsetMin;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetoffsetMin:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.offsetMin;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpivot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpivot:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.pivot;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getpivot:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.pivot;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getrect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getrect:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.rect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getrect:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.rect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsizeDelta(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsizeDelta:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.sizeDelta;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsizeDelta:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.sizeDelta;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInsetAndSizeFromParentEdge(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInsetAndSizeFromParentEdge:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.RectTransform.Edge a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.SetInsetAndSizeFromParentEdge(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetInsetAndSizeFromParentEdge:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.RectTransform.Edge a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.SetInsetAndSizeFromParentEdge(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSizeWithCurrentAnchors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSizeWithCurrentAnchors:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.RectTransform.Axis a1);
-                checkType(l, 3, out float a2);
-                self.SetSizeWithCurrentAnchors(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetSizeWithCurrentAnchors:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.RectTransform.Axis a1);
+            checkType(l, 3, out float a2);
+            self.SetSizeWithCurrentAnchors(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetanchorMax(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetanchorMax:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.anchorMax = a1;
-                return 1;
+                global::Client.XLog.LogError("SetanchorMax:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.anchorMax = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetanchorMin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetanchorMin:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.anchorMin = a1;
-                return 1;
+                global::Client.XLog.LogError("SetanchorMin:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.anchorMin = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetanchoredPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetanchoredPosition:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.anchoredPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetanchoredPosition:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.anchoredPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetanchoredPosition3D(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetanchoredPosition3D:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.anchoredPosition3D = a1;
-                return 1;
+                global::Client.XLog.LogError("SetanchoredPosition3D:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.anchoredPosition3D = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlocalPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlocalPosition:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.localPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlocalPosition:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.localPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetoffsetMax(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetoffsetMax:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.offsetMax = a1;
-                return 1;
+                global::Client.XLog.LogError("SetoffsetMax:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.offsetMax = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetoffsetMin(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetoffsetMin:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.offsetMin = a1;
-                return 1;
+                global::Client.XLog.LogError("SetoffsetMin:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.offsetMin = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setpivot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setpivot:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.pivot = a1;
-                return 1;
+                global::Client.XLog.LogError("Setpivot:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.pivot = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsizeDelta(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RectTransform self = (global::Engine.RectTransform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsizeDelta:Can't find Engine.RectTransform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.sizeDelta = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsizeDelta:Can't find Engine.RectTransform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.sizeDelta = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ForceUpdateRectTransforms", ForceUpdateRectTransforms),
-        new("GetLocalCorners", GetLocalCorners),
-        new("GetWorldCorners", GetWorldCorners),
-        new("GetanchorMax", GetanchorMax),
-        new("GetanchorMin", GetanchorMin),
-        new("GetanchoredPosition", GetanchoredPosition),
-        new("GetanchoredPosition3D", GetanchoredPosition3D),
-        new("GetlocalPosition", GetlocalPosition),
-        new("GetoffsetMax", GetoffsetMax),
-        new("GetoffsetMin", GetoffsetMin),
-        new("Getpivot", Getpivot),
-        new("Getrect", Getrect),
-        new("GetsizeDelta", GetsizeDelta),
-        new("SetInsetAndSizeFromParentEdge", SetInsetAndSizeFromParentEdge),
-        new("SetSizeWithCurrentAnchors", SetSizeWithCurrentAnchors),
-        new("SetanchorMax", SetanchorMax),
-        new("SetanchorMin", SetanchorMin),
-        new("SetanchoredPosition", SetanchoredPosition),
-        new("SetanchoredPosition3D", SetanchoredPosition3D),
-        new("SetlocalPosition", SetlocalPosition),
-        new("SetoffsetMax", SetoffsetMax),
-        new("SetoffsetMin", SetoffsetMin),
-        new("Setpivot", Setpivot),
-        new("SetsizeDelta", SetsizeDelta),
+        member("ForceUpdateRectTransforms", ForceUpdateRectTransforms),
+        member("GetLocalCorners", GetLocalCorners),
+        member("GetWorldCorners", GetWorldCorners),
+        member("GetanchorMax", GetanchorMax),
+        member("GetanchorMin", GetanchorMin),
+        member("GetanchoredPosition", GetanchoredPosition),
+        member("GetanchoredPosition3D", GetanchoredPosition3D),
+        member("GetlocalPosition", GetlocalPosition),
+        member("GetoffsetMax", GetoffsetMax),
+        member("GetoffsetMin", GetoffsetMin),
+        member("Getpivot", Getpivot),
+        member("Getrect", Getrect),
+        member("GetsizeDelta", GetsizeDelta),
+        member("SetInsetAndSizeFromParentEdge", SetInsetAndSizeFromParentEdge),
+        member("SetSizeWithCurrentAnchors", SetSizeWithCurrentAnchors),
+        member("SetanchorMax", SetanchorMax),
+        member("SetanchorMin", SetanchorMin),
+        member("SetanchoredPosition", SetanchoredPosition),
+        member("SetanchoredPosition3D", SetanchoredPosition3D),
+        member("SetlocalPosition", SetlocalPosition),
+        member("SetoffsetMax", SetoffsetMax),
+        member("SetoffsetMin", SetoffsetMin),
+        member("Setpivot", Setpivot),
+        member("SetsizeDelta", SetsizeDelta),
     ];
 
     public static void reg(IntPtr l)

@@ -12,101 +12,69 @@ public class Lua_Engine_Rect_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getzero(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Rect ret = global::Engine.Rect.zero;
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Rect ret = global::Engine.Rect.zero;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MinMaxRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                global::Engine.Rect ret = global::Engine.Rect.MinMaxRect(a1, a2, a3, a4);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            global::Engine.Rect ret = global::Engine.Rect.MinMaxRect(a1, a2, a3, a4);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int NormalizedToPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Rect a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                global::Engine.Vector2 ret = global::Engine.Rect.NormalizedToPoint(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            global::Engine.Vector2 ret = global::Engine.Rect.NormalizedToPoint(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PointToNormalized(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Rect a1);
-                checkType(l, 3, out global::Engine.Vector2 a2);
-                global::Engine.Vector2 ret = global::Engine.Rect.PointToNormalized(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            checkType(l, 3, out global::Engine.Vector2 a2);
+            global::Engine.Vector2 ret = global::Engine.Rect.PointToNormalized(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getzero", Getzero),
-        new("MinMaxRect", MinMaxRect),
-        new("NormalizedToPoint", NormalizedToPoint),
-        new("PointToNormalized", PointToNormalized),
+        member("Getzero", Getzero),
+        member("MinMaxRect", MinMaxRect),
+        member("NormalizedToPoint", NormalizedToPoint),
+        member("PointToNormalized", PointToNormalized),
     ];
 
     public static void reg(IntPtr l)

@@ -12,445 +12,285 @@ public class Lua_Engine_RenderSettings_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetambientIntensity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.RenderSettings.ambientIntensity;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.RenderSettings.ambientIntensity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetambientLight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Color ret = global::Engine.RenderSettings.ambientLight;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Color ret = global::Engine.RenderSettings.ambientLight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetambientMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.AmbientMode ret = global::Engine.RenderSettings.ambientMode;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.AmbientMode ret = global::Engine.RenderSettings.ambientMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetambientSkyColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Color ret = global::Engine.RenderSettings.ambientSkyColor;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Color ret = global::Engine.RenderSettings.ambientSkyColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getfog(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.RenderSettings.fog;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.RenderSettings.fog;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfogColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Color ret = global::Engine.RenderSettings.fogColor;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Color ret = global::Engine.RenderSettings.fogColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfogDensity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.RenderSettings.fogDensity;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.RenderSettings.fogDensity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfogEndDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.RenderSettings.fogEndDistance;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.RenderSettings.fogEndDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfogMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FogMode ret = global::Engine.RenderSettings.fogMode;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FogMode ret = global::Engine.RenderSettings.fogMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfogStartDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.RenderSettings.fogStartDistance;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.RenderSettings.fogStartDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetambientIntensity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.RenderSettings.ambientIntensity = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.RenderSettings.ambientIntensity = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetambientLight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Color a1);
-                global::Engine.RenderSettings.ambientLight = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            global::Engine.RenderSettings.ambientLight = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetambientMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.AmbientMode a1);
-                global::Engine.RenderSettings.ambientMode = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.AmbientMode a1);
+            global::Engine.RenderSettings.ambientMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetambientSkyColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Color a1);
-                global::Engine.RenderSettings.ambientSkyColor = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            global::Engine.RenderSettings.ambientSkyColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setfog(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.RenderSettings.fog = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.RenderSettings.fog = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfogColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.Color a1);
-                global::Engine.RenderSettings.fogColor = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            global::Engine.RenderSettings.fogColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfogDensity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.RenderSettings.fogDensity = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.RenderSettings.fogDensity = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfogEndDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.RenderSettings.fogEndDistance = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.RenderSettings.fogEndDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfogMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.FogMode a1);
-                global::Engine.RenderSettings.fogMode = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.FogMode a1);
+            global::Engine.RenderSettings.fogMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfogStartDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.RenderSettings.fogStartDistance = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.RenderSettings.fogStartDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetambientIntensity", GetambientIntensity),
-        new("GetambientLight", GetambientLight),
-        new("GetambientMode", GetambientMode),
-        new("GetambientSkyColor", GetambientSkyColor),
-        new("Getfog", Getfog),
-        new("GetfogColor", GetfogColor),
-        new("GetfogDensity", GetfogDensity),
-        new("GetfogEndDistance", GetfogEndDistance),
-        new("GetfogMode", GetfogMode),
-        new("GetfogStartDistance", GetfogStartDistance),
-        new("SetambientIntensity", SetambientIntensity),
-        new("SetambientLight", SetambientLight),
-        new("SetambientMode", SetambientMode),
-        new("SetambientSkyColor", SetambientSkyColor),
-        new("Setfog", Setfog),
-        new("SetfogColor", SetfogColor),
-        new("SetfogDensity", SetfogDensity),
-        new("SetfogEndDistance", SetfogEndDistance),
-        new("SetfogMode", SetfogMode),
-        new("SetfogStartDistance", SetfogStartDistance),
+        member("GetambientIntensity", GetambientIntensity),
+        member("GetambientLight", GetambientLight),
+        member("GetambientMode", GetambientMode),
+        member("GetambientSkyColor", GetambientSkyColor),
+        member("Getfog", Getfog),
+        member("GetfogColor", GetfogColor),
+        member("GetfogDensity", GetfogDensity),
+        member("GetfogEndDistance", GetfogEndDistance),
+        member("GetfogMode", GetfogMode),
+        member("GetfogStartDistance", GetfogStartDistance),
+        member("SetambientIntensity", SetambientIntensity),
+        member("SetambientLight", SetambientLight),
+        member("SetambientMode", SetambientMode),
+        member("SetambientSkyColor", SetambientSkyColor),
+        member("Setfog", Setfog),
+        member("SetfogColor", SetfogColor),
+        member("SetfogDensity", SetfogDensity),
+        member("SetfogEndDistance", SetfogEndDistance),
+        member("SetfogMode", SetfogMode),
+        member("SetfogStartDistance", SetfogStartDistance),
     ];
 
     public static void reg(IntPtr l)

@@ -12,863 +12,623 @@ public class Lua_Engine_RenderTexture_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Create(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Create:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.Create();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Create:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.Create();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DiscardContents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DiscardContents:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                self.DiscardContents();
-                return 1;
+                global::Client.XLog.LogError("DiscardContents:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DiscardContents:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out bool a2);
-                self.DiscardContents(a1, a2);
-                return 1;
-            }
-            return 0;
+            self.DiscardContents();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("DiscardContents:Can't find Engine.RenderTexture!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out bool a2);
+            self.DiscardContents(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTemporary(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2, a3);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkEnum(l, 5, out global::Engine.RenderTextureFormat a4);
-                global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2, a3, a4);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 6)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkEnum(l, 5, out global::Engine.RenderTextureFormat a4);
-                checkType(l, 6, out int a5);
-                global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2, a3, a4, a5);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2, a3);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        if (argc == 5)
+        {
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkEnum(l, 5, out global::Engine.RenderTextureFormat a4);
+            global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2, a3, a4);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
+        }
+        if (argc == 6)
+        {
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkEnum(l, 5, out global::Engine.RenderTextureFormat a4);
+            checkType(l, 6, out int a5);
+            global::Engine.RenderTexture ret = global::Engine.RenderTexture.GetTemporary(a1, a2, a3, a4, a5);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getactive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.RenderTexture ret = global::Engine.RenderTexture.active;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.RenderTexture ret = global::Engine.RenderTexture.active;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetantiAliasing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetantiAliasing:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                int ret = self.antiAliasing;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetantiAliasing:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.antiAliasing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetautoGenerateMips(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetautoGenerateMips:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.autoGenerateMips;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetautoGenerateMips:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.autoGenerateMips;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcolorBuffer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcolorBuffer:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                global::Engine.RenderBuffer ret = self.colorBuffer;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcolorBuffer:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RenderBuffer ret = self.colorBuffer;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdepth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getdepth:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                int ret = self.depth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getdepth:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.depth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdepthBuffer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdepthBuffer:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                global::Engine.RenderBuffer ret = self.depthBuffer;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetdepthBuffer:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RenderBuffer ret = self.depthBuffer;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetenableRandomWrite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetenableRandomWrite:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.enableRandomWrite;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetenableRandomWrite:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.enableRandomWrite;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getformat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getformat:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                global::Engine.RenderTextureFormat ret = self.format;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getformat:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RenderTextureFormat ret = self.format;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethasStencil(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethasStencil:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.hasStencil;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethasStencil:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.hasStencil;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getheight:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                int ret = self.height;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getheight:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.height;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPowerOfTwo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPowerOfTwo:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.isPowerOfTwo;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPowerOfTwo:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPowerOfTwo;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuseMipMap(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuseMipMap:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.useMipMap;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuseMipMap:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.useMipMap;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getwidth:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                int ret = self.width;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getwidth:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.width;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsCreated(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsCreated:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                bool ret = self.IsCreated();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsCreated:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsCreated();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MarkRestoreExpected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MarkRestoreExpected:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                self.MarkRestoreExpected();
-                return 1;
+                global::Client.XLog.LogError("MarkRestoreExpected:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            self.MarkRestoreExpected();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Release(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Release:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                self.Release();
-                return 1;
+                global::Client.XLog.LogError("Release:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            self.Release();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ReleaseTemporary(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RenderTexture a1);
-                global::Engine.RenderTexture.ReleaseTemporary(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RenderTexture a1);
+            global::Engine.RenderTexture.ReleaseTemporary(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setactive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out global::Engine.RenderTexture a1);
-                global::Engine.RenderTexture.active = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.RenderTexture a1);
+            global::Engine.RenderTexture.active = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetantiAliasing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetantiAliasing:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.antiAliasing = a1;
-                return 1;
+                global::Client.XLog.LogError("SetantiAliasing:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.antiAliasing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetautoGenerateMips(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetautoGenerateMips:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.autoGenerateMips = a1;
-                return 1;
+                global::Client.XLog.LogError("SetautoGenerateMips:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.autoGenerateMips = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setdepth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setdepth:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.depth = a1;
-                return 1;
+                global::Client.XLog.LogError("Setdepth:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.depth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetenableRandomWrite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetenableRandomWrite:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.enableRandomWrite = a1;
-                return 1;
+                global::Client.XLog.LogError("SetenableRandomWrite:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.enableRandomWrite = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setformat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setformat:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.RenderTextureFormat a1);
-                self.format = a1;
-                return 1;
+                global::Client.XLog.LogError("Setformat:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.RenderTextureFormat a1);
+            self.format = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setheight:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.height = a1;
-                return 1;
+                global::Client.XLog.LogError("Setheight:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.height = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetisPowerOfTwo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetisPowerOfTwo:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.isPowerOfTwo = a1;
-                return 1;
+                global::Client.XLog.LogError("SetisPowerOfTwo:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.isPowerOfTwo = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuseMipMap(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuseMipMap:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.useMipMap = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuseMipMap:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.useMipMap = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.RenderTexture self = (global::Engine.RenderTexture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setwidth:Can't find Engine.RenderTexture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.width = a1;
-                return 1;
+                global::Client.XLog.LogError("Setwidth:Can't find Engine.RenderTexture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.width = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Create", Create),
-        new("DiscardContents", DiscardContents),
-        new("GetTemporary", GetTemporary),
-        new("Getactive", Getactive),
-        new("GetantiAliasing", GetantiAliasing),
-        new("GetautoGenerateMips", GetautoGenerateMips),
-        new("GetcolorBuffer", GetcolorBuffer),
-        new("Getdepth", Getdepth),
-        new("GetdepthBuffer", GetdepthBuffer),
-        new("GetenableRandomWrite", GetenableRandomWrite),
-        new("Getformat", Getformat),
-        new("GethasStencil", GethasStencil),
-        new("Getheight", Getheight),
-        new("GetisPowerOfTwo", GetisPowerOfTwo),
-        new("GetuseMipMap", GetuseMipMap),
-        new("Getwidth", Getwidth),
-        new("IsCreated", IsCreated),
-        new("MarkRestoreExpected", MarkRestoreExpected),
-        new("Release", Release),
-        new("ReleaseTemporary", ReleaseTemporary),
-        new("Setactive", Setactive),
-        new("SetantiAliasing", SetantiAliasing),
-        new("SetautoGenerateMips", SetautoGenerateMips),
-        new("Setdepth", Setdepth),
-        new("SetenableRandomWrite", SetenableRandomWrite),
-        new("Setformat", Setformat),
-        new("Setheight", Setheight),
-        new("SetisPowerOfTwo", SetisPowerOfTwo),
-        new("SetuseMipMap", SetuseMipMap),
-        new("Setwidth", Setwidth),
+        member("Create", Create),
+        member("DiscardContents", DiscardContents),
+        member("GetTemporary", GetTemporary),
+        member("Getactive", Getactive),
+        member("GetantiAliasing", GetantiAliasing),
+        member("GetautoGenerateMips", GetautoGenerateMips),
+        member("GetcolorBuffer", GetcolorBuffer),
+        member("Getdepth", Getdepth),
+        member("GetdepthBuffer", GetdepthBuffer),
+        member("GetenableRandomWrite", GetenableRandomWrite),
+        member("Getformat", Getformat),
+        member("GethasStencil", GethasStencil),
+        member("Getheight", Getheight),
+        member("GetisPowerOfTwo", GetisPowerOfTwo),
+        member("GetuseMipMap", GetuseMipMap),
+        member("Getwidth", Getwidth),
+        member("IsCreated", IsCreated),
+        member("MarkRestoreExpected", MarkRestoreExpected),
+        member("Release", Release),
+        member("ReleaseTemporary", ReleaseTemporary),
+        member("Setactive", Setactive),
+        member("SetantiAliasing", SetantiAliasing),
+        member("SetautoGenerateMips", SetautoGenerateMips),
+        member("Setdepth", Setdepth),
+        member("SetenableRandomWrite", SetenableRandomWrite),
+        member("Setformat", Setformat),
+        member("Setheight", Setheight),
+        member("SetisPowerOfTwo", SetisPowerOfTwo),
+        member("SetuseMipMap", SetuseMipMap),
+        member("Setwidth", Setwidth),
     ];
 
     public static void reg(IntPtr l)

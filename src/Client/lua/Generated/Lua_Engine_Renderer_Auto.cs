@@ -12,886 +12,638 @@ public class Lua_Engine_Renderer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPropertyBlock(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPropertyBlock:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.MaterialPropertyBlock a1);
-                self.GetPropertyBlock(a1);
-                return 1;
+                global::Client.XLog.LogError("GetPropertyBlock:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.MaterialPropertyBlock a1);
+            self.GetPropertyBlock(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallowOcclusionWhenDynamic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetallowOcclusionWhenDynamic:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                bool ret = self.allowOcclusionWhenDynamic;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetallowOcclusionWhenDynamic:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.allowOcclusionWhenDynamic;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getenabled:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                bool ret = self.enabled;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getenabled:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.enabled;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetforceRenderingOff(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetforceRenderingOff:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                bool ret = self.forceRenderingOff;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetforceRenderingOff:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.forceRenderingOff;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisVisible(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisVisible:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                bool ret = self.isVisible;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisVisible:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isVisible;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalToWorldMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalToWorldMatrix:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.localToWorldMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalToWorldMatrix:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.localToWorldMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmaterial:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.material;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getmaterial:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.material;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmaterials(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getmaterials:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Material[] ret = self.materials;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getmaterials:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material[] ret = self.materials;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetreceiveShadows(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetreceiveShadows:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                bool ret = self.receiveShadows;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetreceiveShadows:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.receiveShadows;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetshadowCastingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetshadowCastingMode:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.ShadowCastingMode ret = self.shadowCastingMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetshadowCastingMode:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ShadowCastingMode ret = self.shadowCastingMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsharedMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsharedMaterial:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.sharedMaterial;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetsharedMaterial:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.sharedMaterial;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsharedMaterials(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsharedMaterials:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Material[] ret = self.sharedMaterials;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetsharedMaterials:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material[] ret = self.sharedMaterials;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingLayerID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingLayerID:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                int ret = self.sortingLayerID;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingLayerID:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortingLayerID;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingLayerName:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                string ret = self.sortingLayerName;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingLayerName:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.sortingLayerName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingOrder:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                int ret = self.sortingOrder;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingOrder:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortingOrder;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetworldToLocalMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetworldToLocalMatrix:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.worldToLocalMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetworldToLocalMatrix:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.worldToLocalMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int HasPropertyBlock(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("HasPropertyBlock:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                bool ret = self.HasPropertyBlock();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("HasPropertyBlock:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.HasPropertyBlock();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPropertyBlock(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPropertyBlock:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.MaterialPropertyBlock a1);
-                self.SetPropertyBlock(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPropertyBlock:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPropertyBlock:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.MaterialPropertyBlock a1);
-                checkType(l, 3, out int a2);
-                self.SetPropertyBlock(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.MaterialPropertyBlock a1);
+            self.SetPropertyBlock(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetPropertyBlock:Can't find Engine.Renderer!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.MaterialPropertyBlock a1);
+            checkType(l, 3, out int a2);
+            self.SetPropertyBlock(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetallowOcclusionWhenDynamic(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetallowOcclusionWhenDynamic:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.allowOcclusionWhenDynamic = a1;
-                return 1;
+                global::Client.XLog.LogError("SetallowOcclusionWhenDynamic:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.allowOcclusionWhenDynamic = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setenabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setenabled:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.enabled = a1;
-                return 1;
+                global::Client.XLog.LogError("Setenabled:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.enabled = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetforceRenderingOff(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetforceRenderingOff:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.forceRenderingOff = a1;
-                return 1;
+                global::Client.XLog.LogError("SetforceRenderingOff:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.forceRenderingOff = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmaterial:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.material = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmaterial:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.material = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setmaterials(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setmaterials:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Material[] a1);
-                self.materials = a1;
-                return 1;
+                global::Client.XLog.LogError("Setmaterials:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Material[] a1);
+            self.materials = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetreceiveShadows(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetreceiveShadows:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.receiveShadows = a1;
-                return 1;
+                global::Client.XLog.LogError("SetreceiveShadows:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.receiveShadows = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetshadowCastingMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetshadowCastingMode:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ShadowCastingMode a1);
-                self.shadowCastingMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetshadowCastingMode:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ShadowCastingMode a1);
+            self.shadowCastingMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsharedMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsharedMaterial:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.sharedMaterial = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsharedMaterial:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.sharedMaterial = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsharedMaterials(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsharedMaterials:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Material[] a1);
-                self.sharedMaterials = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsharedMaterials:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Material[] a1);
+            self.sharedMaterials = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingLayerID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingLayerID:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.sortingLayerID = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingLayerID:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.sortingLayerID = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingLayerName:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.sortingLayerName = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingLayerName:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.sortingLayerName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Renderer self = (global::Engine.Renderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingOrder:Can't find Engine.Renderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.sortingOrder = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingOrder:Can't find Engine.Renderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.sortingOrder = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetPropertyBlock", GetPropertyBlock),
-        new("GetallowOcclusionWhenDynamic", GetallowOcclusionWhenDynamic),
-        new("Getbounds", Getbounds),
-        new("Getenabled", Getenabled),
-        new("GetforceRenderingOff", GetforceRenderingOff),
-        new("GetisVisible", GetisVisible),
-        new("GetlocalToWorldMatrix", GetlocalToWorldMatrix),
-        new("Getmaterial", Getmaterial),
-        new("Getmaterials", Getmaterials),
-        new("GetreceiveShadows", GetreceiveShadows),
-        new("GetshadowCastingMode", GetshadowCastingMode),
-        new("GetsharedMaterial", GetsharedMaterial),
-        new("GetsharedMaterials", GetsharedMaterials),
-        new("GetsortingLayerID", GetsortingLayerID),
-        new("GetsortingLayerName", GetsortingLayerName),
-        new("GetsortingOrder", GetsortingOrder),
-        new("GetworldToLocalMatrix", GetworldToLocalMatrix),
-        new("HasPropertyBlock", HasPropertyBlock),
-        new("SetPropertyBlock", SetPropertyBlock),
-        new("SetallowOcclusionWhenDynamic", SetallowOcclusionWhenDynamic),
-        new("Setenabled", Setenabled),
-        new("SetforceRenderingOff", SetforceRenderingOff),
-        new("Setmaterial", Setmaterial),
-        new("Setmaterials", Setmaterials),
-        new("SetreceiveShadows", SetreceiveShadows),
-        new("SetshadowCastingMode", SetshadowCastingMode),
-        new("SetsharedMaterial", SetsharedMaterial),
-        new("SetsharedMaterials", SetsharedMaterials),
-        new("SetsortingLayerID", SetsortingLayerID),
-        new("SetsortingLayerName", SetsortingLayerName),
-        new("SetsortingOrder", SetsortingOrder),
+        member("GetPropertyBlock", GetPropertyBlock),
+        member("GetallowOcclusionWhenDynamic", GetallowOcclusionWhenDynamic),
+        member("Getbounds", Getbounds),
+        member("Getenabled", Getenabled),
+        member("GetforceRenderingOff", GetforceRenderingOff),
+        member("GetisVisible", GetisVisible),
+        member("GetlocalToWorldMatrix", GetlocalToWorldMatrix),
+        member("Getmaterial", Getmaterial),
+        member("Getmaterials", Getmaterials),
+        member("GetreceiveShadows", GetreceiveShadows),
+        member("GetshadowCastingMode", GetshadowCastingMode),
+        member("GetsharedMaterial", GetsharedMaterial),
+        member("GetsharedMaterials", GetsharedMaterials),
+        member("GetsortingLayerID", GetsortingLayerID),
+        member("GetsortingLayerName", GetsortingLayerName),
+        member("GetsortingOrder", GetsortingOrder),
+        member("GetworldToLocalMatrix", GetworldToLocalMatrix),
+        member("HasPropertyBlock", HasPropertyBlock),
+        member("SetPropertyBlock", SetPropertyBlock),
+        member("SetallowOcclusionWhenDynamic", SetallowOcclusionWhenDynamic),
+        member("Setenabled", Setenabled),
+        member("SetforceRenderingOff", SetforceRenderingOff),
+        member("Setmaterial", Setmaterial),
+        member("Setmaterials", Setmaterials),
+        member("SetreceiveShadows", SetreceiveShadows),
+        member("SetshadowCastingMode", SetshadowCastingMode),
+        member("SetsharedMaterial", SetsharedMaterial),
+        member("SetsharedMaterials", SetsharedMaterials),
+        member("SetsortingLayerID", SetsortingLayerID),
+        member("SetsortingLayerName", SetsortingLayerName),
+        member("SetsortingOrder", SetsortingOrder),
     ];
 
     public static void reg(IntPtr l)

@@ -12,72 +12,48 @@ public class Lua_Engine_ScalableBufferManager_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetheightScaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.ScalableBufferManager.heightScaleFactor;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.ScalableBufferManager.heightScaleFactor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwidthScaleFactor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.ScalableBufferManager.widthScaleFactor;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.ScalableBufferManager.widthScaleFactor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResizeBuffers(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                global::Engine.ScalableBufferManager.ResizeBuffers(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            global::Engine.ScalableBufferManager.ResizeBuffers(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetheightScaleFactor", GetheightScaleFactor),
-        new("GetwidthScaleFactor", GetwidthScaleFactor),
-        new("ResizeBuffers", ResizeBuffers),
+        member("GetheightScaleFactor", GetheightScaleFactor),
+        member("GetwidthScaleFactor", GetwidthScaleFactor),
+        member("ResizeBuffers", ResizeBuffers),
     ];
 
     public static void reg(IntPtr l)

@@ -12,315 +12,203 @@ public class Lua_Engine_Screen_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdpi(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Screen.dpi;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Screen.dpi;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfullScreen(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.Screen.fullScreen;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.Screen.fullScreen;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfullScreenMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.FullScreenMode ret = global::Engine.Screen.fullScreenMode;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.FullScreenMode ret = global::Engine.Screen.fullScreenMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Screen.height;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Screen.height;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getorientation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.ScreenOrientation ret = global::Engine.Screen.orientation;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.ScreenOrientation ret = global::Engine.Screen.orientation;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsafeArea(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Rect ret = global::Engine.Screen.safeArea;
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Rect ret = global::Engine.Screen.safeArea;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsleepTimeout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Screen.sleepTimeout;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Screen.sleepTimeout;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Screen.width;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Screen.width;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetResolution(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                global::Engine.Screen.SetResolution(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            global::Engine.Screen.SetResolution(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setdpi(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.Screen.dpi = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.Screen.dpi = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfullScreen(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Engine.Screen.fullScreen = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Engine.Screen.fullScreen = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfullScreenMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.FullScreenMode a1);
-                global::Engine.Screen.fullScreenMode = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.FullScreenMode a1);
+            global::Engine.Screen.fullScreenMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setorientation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.ScreenOrientation a1);
-                global::Engine.Screen.orientation = a1;
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ScreenOrientation a1);
+            global::Engine.Screen.orientation = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsleepTimeout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                global::Engine.Screen.sleepTimeout = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Screen.sleepTimeout = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getdpi", Getdpi),
-        new("GetfullScreen", GetfullScreen),
-        new("GetfullScreenMode", GetfullScreenMode),
-        new("Getheight", Getheight),
-        new("Getorientation", Getorientation),
-        new("GetsafeArea", GetsafeArea),
-        new("GetsleepTimeout", GetsleepTimeout),
-        new("Getwidth", Getwidth),
-        new("SetResolution", SetResolution),
-        new("Setdpi", Setdpi),
-        new("SetfullScreen", SetfullScreen),
-        new("SetfullScreenMode", SetfullScreenMode),
-        new("Setorientation", Setorientation),
-        new("SetsleepTimeout", SetsleepTimeout),
+        member("Getdpi", Getdpi),
+        member("GetfullScreen", GetfullScreen),
+        member("GetfullScreenMode", GetfullScreenMode),
+        member("Getheight", Getheight),
+        member("Getorientation", Getorientation),
+        member("GetsafeArea", GetsafeArea),
+        member("GetsleepTimeout", GetsleepTimeout),
+        member("Getwidth", Getwidth),
+        member("SetResolution", SetResolution),
+        member("Setdpi", Setdpi),
+        member("SetfullScreen", SetfullScreen),
+        member("SetfullScreenMode", SetfullScreenMode),
+        member("Setorientation", Setorientation),
+        member("SetsleepTimeout", SetsleepTimeout),
     ];
 
     public static void reg(IntPtr l)

@@ -16,264 +16,200 @@ public class Lua_Engine_ScriptBehaviour_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CancelInvoke(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CancelInvoke:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                self.CancelInvoke();
-                return 1;
+                global::Client.XLog.LogError("CancelInvoke:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CancelInvoke:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.CancelInvoke(a1);
-                return 1;
-            }
-            return 0;
+            self.CancelInvoke();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CancelInvoke:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            self.CancelInvoke(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Invoke(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Invoke:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.Invoke(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("Invoke:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.Invoke(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InvokeRepeating(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InvokeRepeating:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.InvokeRepeating(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("InvokeRepeating:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.InvokeRepeating(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInvoking(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsInvoking:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                bool ret = self.IsInvoking();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsInvoking:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsInvoking:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.IsInvoking(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = self.IsInvoking();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("IsInvoking:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            bool ret = self.IsInvoking(a1);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartCoroutine(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartCoroutine:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.Collections.IEnumerator a1);
-                global::Engine.Coroutine ret = self.StartCoroutine(a1);
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("StartCoroutine:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartCoroutine:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out object a2);
-                global::Engine.Coroutine ret = self.StartCoroutine(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::System.Collections.IEnumerator a1);
+            global::Engine.Coroutine ret = self.StartCoroutine(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("StartCoroutine:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out object a2);
+            global::Engine.Coroutine ret = self.StartCoroutine(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopAllCoroutines(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopAllCoroutines:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                self.StopAllCoroutines();
-                return 1;
+                global::Client.XLog.LogError("StopAllCoroutines:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            return 0;
+            self.StopAllCoroutines();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopCoroutine(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScriptBehaviour self = (global::Engine.ScriptBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopCoroutine:Can't find Engine.ScriptBehaviour!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Coroutine a1);
-                self.StopCoroutine(a1);
-                return 1;
+                global::Client.XLog.LogError("StopCoroutine:Can't find Engine.ScriptBehaviour!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Coroutine a1);
+            self.StopCoroutine(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int print(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out object a1);
-                global::Engine.ScriptBehaviour.print(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out object a1);
+            global::Engine.ScriptBehaviour.print(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CancelInvoke", CancelInvoke),
-        new("Invoke", Invoke),
-        new("InvokeRepeating", InvokeRepeating),
-        new("IsInvoking", IsInvoking),
-        new("StartCoroutine", StartCoroutine),
-        new("StopAllCoroutines", StopAllCoroutines),
-        new("StopCoroutine", StopCoroutine),
-        new("print", print),
+        member("CancelInvoke", CancelInvoke),
+        member("Invoke", Invoke),
+        member("InvokeRepeating", InvokeRepeating),
+        member("IsInvoking", IsInvoking),
+        member("StartCoroutine", StartCoroutine),
+        member("StopAllCoroutines", StopAllCoroutines),
+        member("StopCoroutine", StopCoroutine),
+        member("print", print),
     ];
 
     public static void reg(IntPtr l)

@@ -12,1152 +12,824 @@ public class Lua_Engine_ScrollRect_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcontentBounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcontentBounds:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.contentBounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcontentBounds:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.contentBounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdecelerationRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetdecelerationRate:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                float ret = self.decelerationRate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetdecelerationRate:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.decelerationRate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getelasticity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getelasticity:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                float ret = self.elasticity;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getelasticity:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.elasticity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gethorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gethorizontal:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                bool ret = self.horizontal;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gethorizontal:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.horizontal;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethorizontalNormalizedPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethorizontalNormalizedPosition:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                float ret = self.horizontalNormalizedPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethorizontalNormalizedPosition:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.horizontalNormalizedPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethorizontalScrollbar(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethorizontalScrollbar:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.Scrollbar ret = self.horizontalScrollbar;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GethorizontalScrollbar:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Scrollbar ret = self.horizontalScrollbar;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethorizontalScrollbarVisibility(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethorizontalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.ScrollRect.ScrollbarVisibility ret = self.horizontalScrollbarVisibility;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethorizontalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ScrollRect.ScrollbarVisibility ret = self.horizontalScrollbarVisibility;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getinertia(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getinertia:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                bool ret = self.inertia;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getinertia:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.inertia;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisDragging(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisDragging:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                bool ret = self.isDragging;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisDragging:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isDragging;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmovementType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmovementType:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.ScrollRect.MovementType ret = self.movementType;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmovementType:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ScrollRect.MovementType ret = self.movementType;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnormalizedPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetnormalizedPosition:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.normalizedPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetnormalizedPosition:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.normalizedPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.ScrollRect.ScrollRectEvent ret = self.onValueChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ScrollRect.ScrollRectEvent ret = self.onValueChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetscrollSensitivity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetscrollSensitivity:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                float ret = self.scrollSensitivity;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetscrollSensitivity:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.scrollSensitivity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvelocity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvelocity:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.velocity;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getvelocity:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.velocity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvertical:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                bool ret = self.vertical;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getvertical:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.vertical;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetverticalNormalizedPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetverticalNormalizedPosition:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                float ret = self.verticalNormalizedPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetverticalNormalizedPosition:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.verticalNormalizedPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetverticalScrollbar(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetverticalScrollbar:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.Scrollbar ret = self.verticalScrollbar;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetverticalScrollbar:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Scrollbar ret = self.verticalScrollbar;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetverticalScrollbarVisibility(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetverticalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.ScrollRect.ScrollbarVisibility ret = self.verticalScrollbarVisibility;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetverticalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ScrollRect.ScrollbarVisibility ret = self.verticalScrollbarVisibility;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetviewBounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetviewBounds:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.viewBounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetviewBounds:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.viewBounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnBeginDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnBeginDrag:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnBeginDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnBeginDrag:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnBeginDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDrag:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDrag:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnEndDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnEndDrag:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnEndDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnEndDrag:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnEndDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnInitializePotentialDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnInitializePotentialDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnInitializePotentialDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnScroll(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnScroll:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnScroll(a1);
-                return 1;
+                global::Client.XLog.LogError("OnScroll:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnScroll(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetdecelerationRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetdecelerationRate:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.decelerationRate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetdecelerationRate:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.decelerationRate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setelasticity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setelasticity:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.elasticity = a1;
-                return 1;
+                global::Client.XLog.LogError("Setelasticity:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.elasticity = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Sethorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Sethorizontal:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.horizontal = a1;
-                return 1;
+                global::Client.XLog.LogError("Sethorizontal:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.horizontal = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethorizontalNormalizedPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethorizontalNormalizedPosition:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.horizontalNormalizedPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SethorizontalNormalizedPosition:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.horizontalNormalizedPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethorizontalScrollbar(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethorizontalScrollbar:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Scrollbar a1);
-                self.horizontalScrollbar = a1;
-                return 1;
+                global::Client.XLog.LogError("SethorizontalScrollbar:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Scrollbar a1);
+            self.horizontalScrollbar = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethorizontalScrollbarVisibility(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethorizontalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ScrollRect.ScrollbarVisibility a1);
-                self.horizontalScrollbarVisibility = a1;
-                return 1;
+                global::Client.XLog.LogError("SethorizontalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ScrollRect.ScrollbarVisibility a1);
+            self.horizontalScrollbarVisibility = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setinertia(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setinertia:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.inertia = a1;
-                return 1;
+                global::Client.XLog.LogError("Setinertia:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.inertia = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmovementType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmovementType:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ScrollRect.MovementType a1);
-                self.movementType = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmovementType:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ScrollRect.MovementType a1);
+            self.movementType = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetnormalizedPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetnormalizedPosition:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.normalizedPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetnormalizedPosition:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.normalizedPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.ScrollRect.ScrollRectEvent a1);
-                self.onValueChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.ScrollRect.ScrollRectEvent a1);
+            self.onValueChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetscrollSensitivity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetscrollSensitivity:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.scrollSensitivity = a1;
-                return 1;
+                global::Client.XLog.LogError("SetscrollSensitivity:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.scrollSensitivity = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvelocity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvelocity:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.velocity = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvelocity:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.velocity = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvertical:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.vertical = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvertical:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.vertical = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetverticalNormalizedPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetverticalNormalizedPosition:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.verticalNormalizedPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetverticalNormalizedPosition:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.verticalNormalizedPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetverticalScrollbar(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetverticalScrollbar:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Scrollbar a1);
-                self.verticalScrollbar = a1;
-                return 1;
+                global::Client.XLog.LogError("SetverticalScrollbar:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Scrollbar a1);
+            self.verticalScrollbar = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetverticalScrollbarVisibility(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetverticalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.ScrollRect.ScrollbarVisibility a1);
-                self.verticalScrollbarVisibility = a1;
-                return 1;
+                global::Client.XLog.LogError("SetverticalScrollbarVisibility:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.ScrollRect.ScrollbarVisibility a1);
+            self.verticalScrollbarVisibility = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopMovement(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ScrollRect self = (global::Engine.ScrollRect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopMovement:Can't find Engine.ScrollRect!!!");
-                    return 0;
-                }
-                self.StopMovement();
-                return 1;
+                global::Client.XLog.LogError("StopMovement:Can't find Engine.ScrollRect!!!");
+                return 0;
             }
-            return 0;
+            self.StopMovement();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetcontentBounds", GetcontentBounds),
-        new("GetdecelerationRate", GetdecelerationRate),
-        new("Getelasticity", Getelasticity),
-        new("Gethorizontal", Gethorizontal),
-        new("GethorizontalNormalizedPosition", GethorizontalNormalizedPosition),
-        new("GethorizontalScrollbar", GethorizontalScrollbar),
-        new("GethorizontalScrollbarVisibility", GethorizontalScrollbarVisibility),
-        new("Getinertia", Getinertia),
-        new("GetisDragging", GetisDragging),
-        new("GetmovementType", GetmovementType),
-        new("GetnormalizedPosition", GetnormalizedPosition),
-        new("GetonValueChanged", GetonValueChanged),
-        new("GetscrollSensitivity", GetscrollSensitivity),
-        new("Getvelocity", Getvelocity),
-        new("Getvertical", Getvertical),
-        new("GetverticalNormalizedPosition", GetverticalNormalizedPosition),
-        new("GetverticalScrollbar", GetverticalScrollbar),
-        new("GetverticalScrollbarVisibility", GetverticalScrollbarVisibility),
-        new("GetviewBounds", GetviewBounds),
-        new("OnBeginDrag", OnBeginDrag),
-        new("OnDrag", OnDrag),
-        new("OnEndDrag", OnEndDrag),
-        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
-        new("OnScroll", OnScroll),
-        new("SetdecelerationRate", SetdecelerationRate),
-        new("Setelasticity", Setelasticity),
-        new("Sethorizontal", Sethorizontal),
-        new("SethorizontalNormalizedPosition", SethorizontalNormalizedPosition),
-        new("SethorizontalScrollbar", SethorizontalScrollbar),
-        new("SethorizontalScrollbarVisibility", SethorizontalScrollbarVisibility),
-        new("Setinertia", Setinertia),
-        new("SetmovementType", SetmovementType),
-        new("SetnormalizedPosition", SetnormalizedPosition),
-        new("SetonValueChanged", SetonValueChanged),
-        new("SetscrollSensitivity", SetscrollSensitivity),
-        new("Setvelocity", Setvelocity),
-        new("Setvertical", Setvertical),
-        new("SetverticalNormalizedPosition", SetverticalNormalizedPosition),
-        new("SetverticalScrollbar", SetverticalScrollbar),
-        new("SetverticalScrollbarVisibility", SetverticalScrollbarVisibility),
-        new("StopMovement", StopMovement),
+        member("GetcontentBounds", GetcontentBounds),
+        member("GetdecelerationRate", GetdecelerationRate),
+        member("Getelasticity", Getelasticity),
+        member("Gethorizontal", Gethorizontal),
+        member("GethorizontalNormalizedPosition", GethorizontalNormalizedPosition),
+        member("GethorizontalScrollbar", GethorizontalScrollbar),
+        member("GethorizontalScrollbarVisibility", GethorizontalScrollbarVisibility),
+        member("Getinertia", Getinertia),
+        member("GetisDragging", GetisDragging),
+        member("GetmovementType", GetmovementType),
+        member("GetnormalizedPosition", GetnormalizedPosition),
+        member("GetonValueChanged", GetonValueChanged),
+        member("GetscrollSensitivity", GetscrollSensitivity),
+        member("Getvelocity", Getvelocity),
+        member("Getvertical", Getvertical),
+        member("GetverticalNormalizedPosition", GetverticalNormalizedPosition),
+        member("GetverticalScrollbar", GetverticalScrollbar),
+        member("GetverticalScrollbarVisibility", GetverticalScrollbarVisibility),
+        member("GetviewBounds", GetviewBounds),
+        member("OnBeginDrag", OnBeginDrag),
+        member("OnDrag", OnDrag),
+        member("OnEndDrag", OnEndDrag),
+        member("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        member("OnScroll", OnScroll),
+        member("SetdecelerationRate", SetdecelerationRate),
+        member("Setelasticity", Setelasticity),
+        member("Sethorizontal", Sethorizontal),
+        member("SethorizontalNormalizedPosition", SethorizontalNormalizedPosition),
+        member("SethorizontalScrollbar", SethorizontalScrollbar),
+        member("SethorizontalScrollbarVisibility", SethorizontalScrollbarVisibility),
+        member("Setinertia", Setinertia),
+        member("SetmovementType", SetmovementType),
+        member("SetnormalizedPosition", SetnormalizedPosition),
+        member("SetonValueChanged", SetonValueChanged),
+        member("SetscrollSensitivity", SetscrollSensitivity),
+        member("Setvelocity", Setvelocity),
+        member("Setvertical", Setvertical),
+        member("SetverticalNormalizedPosition", SetverticalNormalizedPosition),
+        member("SetverticalScrollbar", SetverticalScrollbar),
+        member("SetverticalScrollbarVisibility", SetverticalScrollbarVisibility),
+        member("StopMovement", StopMovement),
     ];
 
     public static void reg(IntPtr l)

@@ -12,481 +12,345 @@ public class Lua_Engine_Scrollbar_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdirection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getdirection:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                global::Engine.Scrollbar.Direction ret = self.direction;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getdirection:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Scrollbar.Direction ret = self.direction;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethandleRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethandleRect:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                global::Engine.RectTransform ret = self.handleRect;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GethandleRect:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RectTransform ret = self.handleRect;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnumberOfSteps(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetnumberOfSteps:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                int ret = self.numberOfSteps;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetnumberOfSteps:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.numberOfSteps;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                global::Engine.Scrollbar.ScrollEvent ret = self.onValueChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Scrollbar.ScrollEvent ret = self.onValueChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getsize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getsize:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                float ret = self.size;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getsize:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.size;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvalue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvalue:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                float ret = self.value;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getvalue:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.value;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnBeginDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnBeginDrag:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnBeginDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnBeginDrag:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnBeginDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDrag:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDrag:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnInitializePotentialDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnInitializePotentialDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnInitializePotentialDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerDown:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerDown(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerDown:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerDown(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetValueWithoutNotify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetValueWithoutNotify:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetValueWithoutNotify(a1);
-                return 1;
+                global::Client.XLog.LogError("SetValueWithoutNotify:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetValueWithoutNotify(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setdirection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setdirection:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.Scrollbar.Direction a1);
-                self.direction = a1;
-                return 1;
+                global::Client.XLog.LogError("Setdirection:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.Scrollbar.Direction a1);
+            self.direction = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethandleRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethandleRect:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                self.handleRect = a1;
-                return 1;
+                global::Client.XLog.LogError("SethandleRect:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            self.handleRect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetnumberOfSteps(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetnumberOfSteps:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.numberOfSteps = a1;
-                return 1;
+                global::Client.XLog.LogError("SetnumberOfSteps:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.numberOfSteps = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Scrollbar.ScrollEvent a1);
-                self.onValueChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Scrollbar.ScrollEvent a1);
+            self.onValueChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setsize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setsize:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.size = a1;
-                return 1;
+                global::Client.XLog.LogError("Setsize:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.size = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvalue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Scrollbar self = (global::Engine.Scrollbar)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvalue:Can't find Engine.Scrollbar!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.value = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvalue:Can't find Engine.Scrollbar!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.value = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getdirection", Getdirection),
-        new("GethandleRect", GethandleRect),
-        new("GetnumberOfSteps", GetnumberOfSteps),
-        new("GetonValueChanged", GetonValueChanged),
-        new("Getsize", Getsize),
-        new("Getvalue", Getvalue),
-        new("OnBeginDrag", OnBeginDrag),
-        new("OnDrag", OnDrag),
-        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
-        new("OnPointerDown", OnPointerDown),
-        new("SetValueWithoutNotify", SetValueWithoutNotify),
-        new("Setdirection", Setdirection),
-        new("SethandleRect", SethandleRect),
-        new("SetnumberOfSteps", SetnumberOfSteps),
-        new("SetonValueChanged", SetonValueChanged),
-        new("Setsize", Setsize),
-        new("Setvalue", Setvalue),
+        member("Getdirection", Getdirection),
+        member("GethandleRect", GethandleRect),
+        member("GetnumberOfSteps", GetnumberOfSteps),
+        member("GetonValueChanged", GetonValueChanged),
+        member("Getsize", Getsize),
+        member("Getvalue", Getvalue),
+        member("OnBeginDrag", OnBeginDrag),
+        member("OnDrag", OnDrag),
+        member("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        member("OnPointerDown", OnPointerDown),
+        member("SetValueWithoutNotify", SetValueWithoutNotify),
+        member("Setdirection", Setdirection),
+        member("SethandleRect", SethandleRect),
+        member("SetnumberOfSteps", SetnumberOfSteps),
+        member("SetonValueChanged", SetonValueChanged),
+        member("Setsize", Setsize),
+        member("Setvalue", Setvalue),
     ];
 
     public static void reg(IntPtr l)

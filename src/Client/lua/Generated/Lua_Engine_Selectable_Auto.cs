@@ -12,552 +12,392 @@ public class Lua_Engine_Selectable_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallSelectableCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Selectable.allSelectableCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Selectable.allSelectableCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallSelectablesArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Selectable[] ret = global::Engine.Selectable.allSelectablesArray;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Selectable[] ret = global::Engine.Selectable.allSelectablesArray;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolors:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                global::Engine.ColorBlock ret = self.colors;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolors:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ColorBlock ret = self.colors;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getimage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getimage:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                global::Engine.Image ret = self.image;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getimage:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Image ret = self.image;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getinteractable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getinteractable:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                bool ret = self.interactable;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getinteractable:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.interactable;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettransition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettransition:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                global::Engine.Selectable.Transition ret = self.transition;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettransition:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Selectable.Transition ret = self.transition;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsHighlighted(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsHighlighted:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                bool ret = self.IsHighlighted();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsHighlighted:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsHighlighted();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInteractable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsInteractable:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                bool ret = self.IsInteractable();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsInteractable:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsInteractable();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsPressed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsPressed:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                bool ret = self.IsPressed();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsPressed:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsPressed();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDeselect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDeselect:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnDeselect(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDeselect:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnDeselect(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerDown:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerDown(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerDown:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerDown(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerEnter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerEnter:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerEnter(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerEnter:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerEnter(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerExit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerExit:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerExit(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerExit:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerExit(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerUp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerUp:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerUp(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerUp:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerUp(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnSelect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnSelect:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnSelect(a1);
-                return 1;
+                global::Client.XLog.LogError("OnSelect:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnSelect(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Select(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Select:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                self.Select();
-                return 1;
+                global::Client.XLog.LogError("Select:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            self.Select();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolors:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkValueType(l, 2, out global::Engine.ColorBlock a1);
-                self.colors = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolors:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkValueType(l, 2, out global::Engine.ColorBlock a1);
+            self.colors = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setimage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setimage:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Image a1);
-                self.image = a1;
-                return 1;
+                global::Client.XLog.LogError("Setimage:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Image a1);
+            self.image = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setinteractable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setinteractable:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.interactable = a1;
-                return 1;
+                global::Client.XLog.LogError("Setinteractable:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.interactable = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settransition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Selectable self = (global::Engine.Selectable)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settransition:Can't find Engine.Selectable!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.Selectable.Transition a1);
-                self.transition = a1;
-                return 1;
+                global::Client.XLog.LogError("Settransition:Can't find Engine.Selectable!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.Selectable.Transition a1);
+            self.transition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetallSelectableCount", GetallSelectableCount),
-        new("GetallSelectablesArray", GetallSelectablesArray),
-        new("Getcolors", Getcolors),
-        new("Getimage", Getimage),
-        new("Getinteractable", Getinteractable),
-        new("Gettransition", Gettransition),
-        new("IsHighlighted", IsHighlighted),
-        new("IsInteractable", IsInteractable),
-        new("IsPressed", IsPressed),
-        new("OnDeselect", OnDeselect),
-        new("OnPointerDown", OnPointerDown),
-        new("OnPointerEnter", OnPointerEnter),
-        new("OnPointerExit", OnPointerExit),
-        new("OnPointerUp", OnPointerUp),
-        new("OnSelect", OnSelect),
-        new("Select", Select),
-        new("Setcolors", Setcolors),
-        new("Setimage", Setimage),
-        new("Setinteractable", Setinteractable),
-        new("Settransition", Settransition),
+        member("GetallSelectableCount", GetallSelectableCount),
+        member("GetallSelectablesArray", GetallSelectablesArray),
+        member("Getcolors", Getcolors),
+        member("Getimage", Getimage),
+        member("Getinteractable", Getinteractable),
+        member("Gettransition", Gettransition),
+        member("IsHighlighted", IsHighlighted),
+        member("IsInteractable", IsInteractable),
+        member("IsPressed", IsPressed),
+        member("OnDeselect", OnDeselect),
+        member("OnPointerDown", OnPointerDown),
+        member("OnPointerEnter", OnPointerEnter),
+        member("OnPointerExit", OnPointerExit),
+        member("OnPointerUp", OnPointerUp),
+        member("OnSelect", OnSelect),
+        member("Select", Select),
+        member("Setcolors", Setcolors),
+        member("Setimage", Setimage),
+        member("Setinteractable", Setinteractable),
+        member("Settransition", Settransition),
     ];
 
     public static void reg(IntPtr l)

@@ -20,935 +20,639 @@ public class Lua_Engine_Shader_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Create(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Shader ret = global::Engine.Shader.Create(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Shader ret = global::Engine.Shader.Create(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DisableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Shader.DisableKeyword(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Shader.DisableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Shader.EnableKeyword(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Shader.EnableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Find(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Shader ret = global::Engine.Shader.Find(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Shader ret = global::Engine.Shader.Find(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindPass(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FindPass:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.FindPass(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("FindPass:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.FindPass(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindPropertyIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FindPropertyIndex:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.FindPropertyIndex(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("FindPropertyIndex:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.FindPropertyIndex(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCompileError(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCompileError:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                string ret = self.CompileError;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetCompileError:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.CompileError;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGlobalColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Color ret = global::Engine.Shader.GetGlobalColor(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Color ret = global::Engine.Shader.GetGlobalColor(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGlobalFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                float ret = global::Engine.Shader.GetGlobalFloat(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            float ret = global::Engine.Shader.GetGlobalFloat(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGlobalInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                int ret = global::Engine.Shader.GetGlobalInt(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = global::Engine.Shader.GetGlobalInt(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGlobalMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Matrix4x4 ret = global::Engine.Shader.GetGlobalMatrix(a1);
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Matrix4x4 ret = global::Engine.Shader.GetGlobalMatrix(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGlobalTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Texture ret = global::Engine.Shader.GetGlobalTexture(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Texture ret = global::Engine.Shader.GetGlobalTexture(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGlobalVector(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.Vector4 ret = global::Engine.Shader.GetGlobalVector(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Vector4 ret = global::Engine.Shader.GetGlobalVector(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetKeywords(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetKeywords:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IReadOnlyCollection<string> ret = self.Keywords;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetKeywords:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyCollection<string> ret = self.Keywords;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPassTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPassTag:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out string a2);
-                string ret = self.GetPassTag(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPassTag:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out string a2);
+            string ret = self.GetPassTag(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPasses(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPasses:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.ShaderPass> ret = self.Passes;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetPasses:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.ShaderPass> ret = self.Passes;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetProperties(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetProperties:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.ShaderPropertyInfo> ret = self.Properties;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetProperties:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.ShaderPropertyInfo> ret = self.Properties;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTag:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                string ret = self.GetTag(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetTag:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            string ret = self.GetTag(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTags(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetTags:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.Dictionary<string, string> ret = self.Tags;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetTags:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.Dictionary<string, string> ret = self.Tags;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisSupported(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisSupported:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                bool ret = self.isSupported;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisSupported:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isSupported;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaximumLOD(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmaximumLOD:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                int ret = self.maximumLOD;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmaximumLOD:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.maximumLOD;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpassCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpassCount:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                int ret = self.passCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpassCount:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.passCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderQueue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrenderQueue:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                int ret = self.renderQueue;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrenderQueue:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.renderQueue;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int HasProperty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("HasProperty:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                bool ret = self.HasProperty(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("HasProperty:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = self.HasProperty(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IDToName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                string ret = global::Engine.Shader.IDToName(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            string ret = global::Engine.Shader.IDToName(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsKeywordEnabled(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                bool ret = global::Engine.Shader.IsKeywordEnabled(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            bool ret = global::Engine.Shader.IsKeywordEnabled(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PropertyToID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                int ret = global::Engine.Shader.PropertyToID(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = global::Engine.Shader.PropertyToID(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Color a2);
-                global::Engine.Shader.SetGlobalColor(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Color a2);
+            global::Engine.Shader.SetGlobalColor(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                global::Engine.Shader.SetGlobalFloat(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            global::Engine.Shader.SetGlobalFloat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalFloatArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out float[] a2);
-                global::Engine.Shader.SetGlobalFloatArray(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out float[] a2);
+            global::Engine.Shader.SetGlobalFloatArray(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Engine.Shader.SetGlobalInt(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Engine.Shader.SetGlobalInt(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
-                global::Engine.Shader.SetGlobalMatrix(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkValueType(l, 3, out global::Engine.Matrix4x4 a2);
+            global::Engine.Shader.SetGlobalMatrix(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalMatrixArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out global::Engine.Matrix4x4[] a2);
-                global::Engine.Shader.SetGlobalMatrixArray(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out global::Engine.Matrix4x4[] a2);
+            global::Engine.Shader.SetGlobalMatrixArray(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Texture a2);
-                global::Engine.Shader.SetGlobalTexture(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Texture a2);
+            global::Engine.Shader.SetGlobalTexture(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalVector(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                global::Engine.Shader.SetGlobalVector(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            global::Engine.Shader.SetGlobalVector(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGlobalVectorArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out global::Engine.Vector4[] a2);
-                global::Engine.Shader.SetGlobalVectorArray(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out global::Engine.Vector4[] a2);
+            global::Engine.Shader.SetGlobalVectorArray(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmaximumLOD(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shader self = (global::Engine.Shader)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmaximumLOD:Can't find Engine.Shader!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.maximumLOD = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmaximumLOD:Can't find Engine.Shader!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.maximumLOD = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Create", Create),
-        new("DisableKeyword", DisableKeyword),
-        new("EnableKeyword", EnableKeyword),
-        new("Find", Find),
-        new("FindPass", FindPass),
-        new("FindPropertyIndex", FindPropertyIndex),
-        new("GetCompileError", GetCompileError),
-        new("GetGlobalColor", GetGlobalColor),
-        new("GetGlobalFloat", GetGlobalFloat),
-        new("GetGlobalInt", GetGlobalInt),
-        new("GetGlobalMatrix", GetGlobalMatrix),
-        new("GetGlobalTexture", GetGlobalTexture),
-        new("GetGlobalVector", GetGlobalVector),
-        new("GetKeywords", GetKeywords),
-        new("GetPassTag", GetPassTag),
-        new("GetPasses", GetPasses),
-        new("GetProperties", GetProperties),
-        new("GetTag", GetTag),
-        new("GetTags", GetTags),
-        new("GetisSupported", GetisSupported),
-        new("GetmaximumLOD", GetmaximumLOD),
-        new("GetpassCount", GetpassCount),
-        new("GetrenderQueue", GetrenderQueue),
-        new("HasProperty", HasProperty),
-        new("IDToName", IDToName),
-        new("IsKeywordEnabled", IsKeywordEnabled),
-        new("PropertyToID", PropertyToID),
-        new("SetGlobalColor", SetGlobalColor),
-        new("SetGlobalFloat", SetGlobalFloat),
-        new("SetGlobalFloatArray", SetGlobalFloatArray),
-        new("SetGlobalInt", SetGlobalInt),
-        new("SetGlobalMatrix", SetGlobalMatrix),
-        new("SetGlobalMatrixArray", SetGlobalMatrixArray),
-        new("SetGlobalTexture", SetGlobalTexture),
-        new("SetGlobalVector", SetGlobalVector),
-        new("SetGlobalVectorArray", SetGlobalVectorArray),
-        new("SetmaximumLOD", SetmaximumLOD),
+        member("Create", Create),
+        member("DisableKeyword", DisableKeyword),
+        member("EnableKeyword", EnableKeyword),
+        member("Find", Find),
+        member("FindPass", FindPass),
+        member("FindPropertyIndex", FindPropertyIndex),
+        member("GetCompileError", GetCompileError),
+        member("GetGlobalColor", GetGlobalColor),
+        member("GetGlobalFloat", GetGlobalFloat),
+        member("GetGlobalInt", GetGlobalInt),
+        member("GetGlobalMatrix", GetGlobalMatrix),
+        member("GetGlobalTexture", GetGlobalTexture),
+        member("GetGlobalVector", GetGlobalVector),
+        member("GetKeywords", GetKeywords),
+        member("GetPassTag", GetPassTag),
+        member("GetPasses", GetPasses),
+        member("GetProperties", GetProperties),
+        member("GetTag", GetTag),
+        member("GetTags", GetTags),
+        member("GetisSupported", GetisSupported),
+        member("GetmaximumLOD", GetmaximumLOD),
+        member("GetpassCount", GetpassCount),
+        member("GetrenderQueue", GetrenderQueue),
+        member("HasProperty", HasProperty),
+        member("IDToName", IDToName),
+        member("IsKeywordEnabled", IsKeywordEnabled),
+        member("PropertyToID", PropertyToID),
+        member("SetGlobalColor", SetGlobalColor),
+        member("SetGlobalFloat", SetGlobalFloat),
+        member("SetGlobalFloatArray", SetGlobalFloatArray),
+        member("SetGlobalInt", SetGlobalInt),
+        member("SetGlobalMatrix", SetGlobalMatrix),
+        member("SetGlobalMatrixArray", SetGlobalMatrixArray),
+        member("SetGlobalTexture", SetGlobalTexture),
+        member("SetGlobalVector", SetGlobalVector),
+        member("SetGlobalVectorArray", SetGlobalVectorArray),
+        member("SetmaximumLOD", SetmaximumLOD),
     ];
 
     public static void reg(IntPtr l)

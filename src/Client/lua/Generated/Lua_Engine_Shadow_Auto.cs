@@ -12,201 +12,145 @@ public class Lua_Engine_Shadow_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GeteffectColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GeteffectColor:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.effectColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GeteffectColor:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.effectColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GeteffectDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GeteffectDistance:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.effectDistance;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GeteffectDistance:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.effectDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuseGraphicAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetuseGraphicAlpha:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                bool ret = self.useGraphicAlpha;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetuseGraphicAlpha:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.useGraphicAlpha;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ModifyMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ModifyMesh:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.VertexHelper a1);
-                self.ModifyMesh(a1);
-                return 1;
+                global::Client.XLog.LogError("ModifyMesh:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.VertexHelper a1);
+            self.ModifyMesh(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SeteffectColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SeteffectColor:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.effectColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SeteffectColor:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.effectColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SeteffectDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SeteffectDistance:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.effectDistance = a1;
-                return 1;
+                global::Client.XLog.LogError("SeteffectDistance:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.effectDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetuseGraphicAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Shadow self = (global::Engine.Shadow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetuseGraphicAlpha:Can't find Engine.Shadow!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.useGraphicAlpha = a1;
-                return 1;
+                global::Client.XLog.LogError("SetuseGraphicAlpha:Can't find Engine.Shadow!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.useGraphicAlpha = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GeteffectColor", GeteffectColor),
-        new("GeteffectDistance", GeteffectDistance),
-        new("GetuseGraphicAlpha", GetuseGraphicAlpha),
-        new("ModifyMesh", ModifyMesh),
-        new("SeteffectColor", SeteffectColor),
-        new("SeteffectDistance", SeteffectDistance),
-        new("SetuseGraphicAlpha", SetuseGraphicAlpha),
+        member("GeteffectColor", GeteffectColor),
+        member("GeteffectDistance", GeteffectDistance),
+        member("GetuseGraphicAlpha", GetuseGraphicAlpha),
+        member("ModifyMesh", ModifyMesh),
+        member("SeteffectColor", SeteffectColor),
+        member("SeteffectDistance", SeteffectDistance),
+        member("SetuseGraphicAlpha", SetuseGraphicAlpha),
     ];
 
     public static void reg(IntPtr l)

@@ -12,229 +12,165 @@ public class Lua_Engine_SkinnedMeshRenderer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int BakeMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BakeMesh:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Mesh a1);
-                self.BakeMesh(a1);
-                return 1;
+                global::Client.XLog.LogError("BakeMesh:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            self.BakeMesh(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbones(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbones:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Transform[] ret = self.bones;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getbones:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform[] ret = self.bones;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrootBone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrootBone:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.rootBone;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetrootBone:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform ret = self.rootBone;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsharedMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsharedMesh:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Mesh ret = self.sharedMesh;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetsharedMesh:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Mesh ret = self.sharedMesh;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setbones(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setbones:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Transform[] a1);
-                self.bones = a1;
-                return 1;
+                global::Client.XLog.LogError("Setbones:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Transform[] a1);
+            self.bones = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrootBone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrootBone:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                self.rootBone = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrootBone:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            self.rootBone = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsharedMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SkinnedMeshRenderer self = (global::Engine.SkinnedMeshRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsharedMesh:Can't find Engine.SkinnedMeshRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Mesh a1);
-                self.sharedMesh = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsharedMesh:Can't find Engine.SkinnedMeshRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Mesh a1);
+            self.sharedMesh = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("BakeMesh", BakeMesh),
-        new("Getbones", Getbones),
-        new("Getbounds", Getbounds),
-        new("GetrootBone", GetrootBone),
-        new("GetsharedMesh", GetsharedMesh),
-        new("Setbones", Setbones),
-        new("SetrootBone", SetrootBone),
-        new("SetsharedMesh", SetsharedMesh),
+        member("BakeMesh", BakeMesh),
+        member("Getbones", Getbones),
+        member("Getbounds", Getbounds),
+        member("GetrootBone", GetrootBone),
+        member("GetsharedMesh", GetsharedMesh),
+        member("Setbones", Setbones),
+        member("SetrootBone", SetrootBone),
+        member("SetsharedMesh", SetsharedMesh),
     ];
 
     public static void reg(IntPtr l)

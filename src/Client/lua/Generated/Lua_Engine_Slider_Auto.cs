@@ -12,621 +12,445 @@ public class Lua_Engine_Slider_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdirection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getdirection:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                global::Engine.Slider.Direction ret = self.direction;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getdirection:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Slider.Direction ret = self.direction;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfillRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfillRect:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                global::Engine.RectTransform ret = self.fillRect;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetfillRect:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RectTransform ret = self.fillRect;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethandleRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethandleRect:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                global::Engine.RectTransform ret = self.handleRect;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GethandleRect:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RectTransform ret = self.handleRect;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaxValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmaxValue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                float ret = self.maxValue;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmaxValue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.maxValue;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminValue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                float ret = self.minValue;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminValue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minValue;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnormalizedValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetnormalizedValue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                float ret = self.normalizedValue;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetnormalizedValue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.normalizedValue;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                global::Engine.Slider.SliderEvent ret = self.onValueChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Slider.SliderEvent ret = self.onValueChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvalue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvalue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                float ret = self.value;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getvalue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.value;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwholeNumbers(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwholeNumbers:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                bool ret = self.wholeNumbers;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwholeNumbers:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.wholeNumbers;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDrag:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDrag:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnInitializePotentialDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnInitializePotentialDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnInitializePotentialDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerDown:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerDown(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerDown:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerDown(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetValueWithoutNotify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetValueWithoutNotify:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetValueWithoutNotify(a1);
-                return 1;
+                global::Client.XLog.LogError("SetValueWithoutNotify:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetValueWithoutNotify(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setdirection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setdirection:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.Slider.Direction a1);
-                self.direction = a1;
-                return 1;
+                global::Client.XLog.LogError("Setdirection:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.Slider.Direction a1);
+            self.direction = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfillRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfillRect:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                self.fillRect = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfillRect:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            self.fillRect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethandleRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethandleRect:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                self.handleRect = a1;
-                return 1;
+                global::Client.XLog.LogError("SethandleRect:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            self.handleRect = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmaxValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmaxValue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.maxValue = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmaxValue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.maxValue = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetminValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetminValue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.minValue = a1;
-                return 1;
+                global::Client.XLog.LogError("SetminValue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.minValue = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetnormalizedValue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetnormalizedValue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.normalizedValue = a1;
-                return 1;
+                global::Client.XLog.LogError("SetnormalizedValue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.normalizedValue = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Slider.SliderEvent a1);
-                self.onValueChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Slider.SliderEvent a1);
+            self.onValueChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setvalue(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setvalue:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.value = a1;
-                return 1;
+                global::Client.XLog.LogError("Setvalue:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.value = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwholeNumbers(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Slider self = (global::Engine.Slider)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwholeNumbers:Can't find Engine.Slider!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.wholeNumbers = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwholeNumbers:Can't find Engine.Slider!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.wholeNumbers = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getdirection", Getdirection),
-        new("GetfillRect", GetfillRect),
-        new("GethandleRect", GethandleRect),
-        new("GetmaxValue", GetmaxValue),
-        new("GetminValue", GetminValue),
-        new("GetnormalizedValue", GetnormalizedValue),
-        new("GetonValueChanged", GetonValueChanged),
-        new("Getvalue", Getvalue),
-        new("GetwholeNumbers", GetwholeNumbers),
-        new("OnDrag", OnDrag),
-        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
-        new("OnPointerDown", OnPointerDown),
-        new("SetValueWithoutNotify", SetValueWithoutNotify),
-        new("Setdirection", Setdirection),
-        new("SetfillRect", SetfillRect),
-        new("SethandleRect", SethandleRect),
-        new("SetmaxValue", SetmaxValue),
-        new("SetminValue", SetminValue),
-        new("SetnormalizedValue", SetnormalizedValue),
-        new("SetonValueChanged", SetonValueChanged),
-        new("Setvalue", Setvalue),
-        new("SetwholeNumbers", SetwholeNumbers),
+        member("Getdirection", Getdirection),
+        member("GetfillRect", GetfillRect),
+        member("GethandleRect", GethandleRect),
+        member("GetmaxValue", GetmaxValue),
+        member("GetminValue", GetminValue),
+        member("GetnormalizedValue", GetnormalizedValue),
+        member("GetonValueChanged", GetonValueChanged),
+        member("Getvalue", Getvalue),
+        member("GetwholeNumbers", GetwholeNumbers),
+        member("OnDrag", OnDrag),
+        member("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        member("OnPointerDown", OnPointerDown),
+        member("SetValueWithoutNotify", SetValueWithoutNotify),
+        member("Setdirection", Setdirection),
+        member("SetfillRect", SetfillRect),
+        member("SethandleRect", SethandleRect),
+        member("SetmaxValue", SetmaxValue),
+        member("SetminValue", SetminValue),
+        member("SetnormalizedValue", SetnormalizedValue),
+        member("SetonValueChanged", SetonValueChanged),
+        member("Setvalue", Setvalue),
+        member("SetwholeNumbers", SetwholeNumbers),
     ];
 
     public static void reg(IntPtr l)

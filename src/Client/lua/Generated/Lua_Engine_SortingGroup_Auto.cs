@@ -12,173 +12,125 @@ public class Lua_Engine_SortingGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingLayerID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingLayerID:Can't find Engine.SortingGroup!!!");
-                    return 0;
-                }
-                int ret = self.sortingLayerID;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingLayerID:Can't find Engine.SortingGroup!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortingLayerID;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingLayerName:Can't find Engine.SortingGroup!!!");
-                    return 0;
-                }
-                string ret = self.sortingLayerName;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingLayerName:Can't find Engine.SortingGroup!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.sortingLayerName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsortingOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsortingOrder:Can't find Engine.SortingGroup!!!");
-                    return 0;
-                }
-                int ret = self.sortingOrder;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsortingOrder:Can't find Engine.SortingGroup!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.sortingOrder;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingLayerID(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingLayerID:Can't find Engine.SortingGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.sortingLayerID = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingLayerID:Can't find Engine.SortingGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.sortingLayerID = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingLayerName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingLayerName:Can't find Engine.SortingGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.sortingLayerName = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingLayerName:Can't find Engine.SortingGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.sortingLayerName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsortingOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SortingGroup self = (global::Engine.SortingGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsortingOrder:Can't find Engine.SortingGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.sortingOrder = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsortingOrder:Can't find Engine.SortingGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.sortingOrder = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetsortingLayerID", GetsortingLayerID),
-        new("GetsortingLayerName", GetsortingLayerName),
-        new("GetsortingOrder", GetsortingOrder),
-        new("SetsortingLayerID", SetsortingLayerID),
-        new("SetsortingLayerName", SetsortingLayerName),
-        new("SetsortingOrder", SetsortingOrder),
+        member("GetsortingLayerID", GetsortingLayerID),
+        member("GetsortingLayerName", GetsortingLayerName),
+        member("GetsortingOrder", GetsortingOrder),
+        member("SetsortingLayerID", SetsortingLayerID),
+        member("SetsortingLayerName", SetsortingLayerName),
+        member("SetsortingOrder", SetsortingOrder),
     ];
 
     public static void reg(IntPtr l)

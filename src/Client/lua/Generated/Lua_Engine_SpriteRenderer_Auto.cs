@@ -12,257 +12,185 @@ public class Lua_Engine_SpriteRenderer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolor:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.color;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolor:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.color;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflipX(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflipX:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.flipX;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflipX:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.flipX;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflipY(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflipY:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.flipY;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflipY:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.flipY;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getsprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getsprite:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Sprite ret = self.sprite;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getsprite:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Sprite ret = self.sprite;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolor:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.color = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolor:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.color = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetflipX(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetflipX:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.flipX = a1;
-                return 1;
+                global::Client.XLog.LogError("SetflipX:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.flipX = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetflipY(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetflipY:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.flipY = a1;
-                return 1;
+                global::Client.XLog.LogError("SetflipY:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.flipY = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setsprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.SpriteRenderer self = (global::Engine.SpriteRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setsprite:Can't find Engine.SpriteRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Sprite a1);
-                self.sprite = a1;
-                return 1;
+                global::Client.XLog.LogError("Setsprite:Can't find Engine.SpriteRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Sprite a1);
+            self.sprite = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getbounds", Getbounds),
-        new("Getcolor", Getcolor),
-        new("GetflipX", GetflipX),
-        new("GetflipY", GetflipY),
-        new("Getsprite", Getsprite),
-        new("Setcolor", Setcolor),
-        new("SetflipX", SetflipX),
-        new("SetflipY", SetflipY),
-        new("Setsprite", Setsprite),
+        member("Getbounds", Getbounds),
+        member("Getcolor", Getcolor),
+        member("GetflipX", GetflipX),
+        member("GetflipY", GetflipY),
+        member("Getsprite", Getsprite),
+        member("Setcolor", Setcolor),
+        member("SetflipX", SetflipX),
+        member("SetflipY", SetflipY),
+        member("Setsprite", Setsprite),
     ];
 
     public static void reg(IntPtr l)

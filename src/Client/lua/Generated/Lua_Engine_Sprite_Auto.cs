@@ -12,388 +12,284 @@ public class Lua_Engine_Sprite_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Create(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Texture2D a1);
-                checkType(l, 3, out global::Engine.Rect a2);
-                checkType(l, 4, out global::Engine.Vector2 a3);
-                global::Engine.Sprite ret = global::Engine.Sprite.Create(a1, a2, a3);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                checkType(l, 2, out global::Engine.Texture2D a1);
-                checkType(l, 3, out global::Engine.Rect a2);
-                checkType(l, 4, out global::Engine.Vector2 a3);
-                checkType(l, 5, out float a4);
-                global::Engine.Sprite ret = global::Engine.Sprite.Create(a1, a2, a3, a4);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                checkType(l, 2, out global::Engine.Texture2D a1);
-                checkType(l, 3, out global::Engine.Rect a2);
-                checkType(l, 4, out global::Engine.Vector2 a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out uint a5);
-                checkType(l, 7, out global::Engine.Vector4 a6);
-                global::Engine.Sprite ret = global::Engine.Sprite.Create(a1, a2, a3, a4, a5, a6);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Texture2D a1);
+            checkType(l, 3, out global::Engine.Rect a2);
+            checkType(l, 4, out global::Engine.Vector2 a3);
+            global::Engine.Sprite ret = global::Engine.Sprite.Create(a1, a2, a3);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out global::Engine.Texture2D a1);
+            checkType(l, 3, out global::Engine.Rect a2);
+            checkType(l, 4, out global::Engine.Vector2 a3);
+            checkType(l, 5, out float a4);
+            global::Engine.Sprite ret = global::Engine.Sprite.Create(a1, a2, a3, a4);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
+        if (argc == 7)
+        {
+            checkType(l, 2, out global::Engine.Texture2D a1);
+            checkType(l, 3, out global::Engine.Rect a2);
+            checkType(l, 4, out global::Engine.Vector2 a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out uint a5);
+            checkType(l, 7, out global::Engine.Vector4 a6);
+            global::Engine.Sprite ret = global::Engine.Sprite.Create(a1, a2, a3, a4, a5, a6);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getborder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getborder:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Vector4 ret = self.border;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getborder:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector4 ret = self.border;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpacked(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpacked:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                bool ret = self.packed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getpacked:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.packed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpivot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getpivot:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.pivot;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getpivot:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.pivot;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelsPerUnit:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                float ret = self.pixelsPerUnit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelsPerUnit:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.pixelsPerUnit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getrect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getrect:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.rect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getrect:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.rect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettexture:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Texture2D ret = self.texture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettexture:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture2D ret = self.texture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettextureRect(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettextureRect:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Rect ret = self.textureRect;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettextureRect:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Rect ret = self.textureRect;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettextureRectOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettextureRectOffset:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.textureRectOffset;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettextureRectOffset:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.textureRectOffset;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettriangles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettriangles:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                ushort[] ret = self.triangles;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettriangles:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            ushort[] ret = self.triangles;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getuv(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getuv:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Vector2[] ret = self.uv;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getuv:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2[] ret = self.uv;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getvertices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Sprite self = (global::Engine.Sprite)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getvertices:Can't find Engine.Sprite!!!");
-                    return 0;
-                }
-                global::Engine.Vector2[] ret = self.vertices;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("Getvertices:Can't find Engine.Sprite!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2[] ret = self.vertices;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Create", Create),
-        new("Getborder", Getborder),
-        new("Getbounds", Getbounds),
-        new("Getpacked", Getpacked),
-        new("Getpivot", Getpivot),
-        new("GetpixelsPerUnit", GetpixelsPerUnit),
-        new("Getrect", Getrect),
-        new("Gettexture", Gettexture),
-        new("GettextureRect", GettextureRect),
-        new("GettextureRectOffset", GettextureRectOffset),
-        new("Gettriangles", Gettriangles),
-        new("Getuv", Getuv),
-        new("Getvertices", Getvertices),
+        member("Create", Create),
+        member("Getborder", Getborder),
+        member("Getbounds", Getbounds),
+        member("Getpacked", Getpacked),
+        member("Getpivot", Getpivot),
+        member("GetpixelsPerUnit", GetpixelsPerUnit),
+        member("Getrect", Getrect),
+        member("Gettexture", Gettexture),
+        member("GettextureRect", GettextureRect),
+        member("GettextureRectOffset", GettextureRectOffset),
+        member("Gettriangles", Gettriangles),
+        member("Getuv", Getuv),
+        member("Getvertices", Getvertices),
     ];
 
     public static void reg(IntPtr l)

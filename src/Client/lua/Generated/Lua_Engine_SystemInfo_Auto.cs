@@ -12,689 +12,441 @@ public class Lua_Engine_SystemInfo_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetbatteryLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.SystemInfo.batteryLevel;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.SystemInfo.batteryLevel;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetbatteryStatus(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.BatteryStatus ret = global::Engine.SystemInfo.batteryStatus;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.BatteryStatus ret = global::Engine.SystemInfo.batteryStatus;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcopyTextureSupport(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.CopyTextureSupport ret = global::Engine.SystemInfo.copyTextureSupport;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.CopyTextureSupport ret = global::Engine.SystemInfo.copyTextureSupport;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeviceModel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.deviceModel;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.deviceModel;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeviceName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.deviceName;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.deviceName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeviceType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.DeviceType ret = global::Engine.SystemInfo.deviceType;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.DeviceType ret = global::Engine.SystemInfo.deviceType;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeviceUniqueIdentifier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.deviceUniqueIdentifier;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.deviceUniqueIdentifier;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgraphicsDeviceName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.graphicsDeviceName;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.graphicsDeviceName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgraphicsDeviceType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.GraphicsDeviceType ret = global::Engine.SystemInfo.graphicsDeviceType;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.GraphicsDeviceType ret = global::Engine.SystemInfo.graphicsDeviceType;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgraphicsDeviceVendor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.graphicsDeviceVendor;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.graphicsDeviceVendor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgraphicsDeviceVersion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.graphicsDeviceVersion;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.graphicsDeviceVersion;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgraphicsMultiThreaded(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.graphicsMultiThreaded;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.graphicsMultiThreaded;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgraphicsShaderLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.graphicsShaderLevel;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.graphicsShaderLevel;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaxCubemapSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.maxCubemapSize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.maxCubemapSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaxTextureSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.maxTextureSize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.maxTextureSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnpotSupport(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.NPOTSupport ret = global::Engine.SystemInfo.npotSupport;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.NPOTSupport ret = global::Engine.SystemInfo.npotSupport;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoperatingSystem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.operatingSystem;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.operatingSystem;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoperatingSystemFamily(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.OperatingSystemFamily ret = global::Engine.SystemInfo.operatingSystemFamily;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.OperatingSystemFamily ret = global::Engine.SystemInfo.operatingSystemFamily;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetprocessorCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.processorCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.processorCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetprocessorFrequency(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.processorFrequency;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.processorFrequency;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetprocessorType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Engine.SystemInfo.processorType;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Engine.SystemInfo.processorType;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportedRenderTargetCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.supportedRenderTargetCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.supportedRenderTargetCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportsAccelerometer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.supportsAccelerometer;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.supportsAccelerometer;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportsGyroscope(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.supportsGyroscope;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.supportsGyroscope;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportsInstancing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.supportsInstancing;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.supportsInstancing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportsLocationService(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.supportsLocationService;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.supportsLocationService;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportsRenderTextures(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.supportsRenderTextures;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.supportsRenderTextures;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportsVibration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Engine.SystemInfo.supportsVibration;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Engine.SystemInfo.supportsVibration;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsystemMemorySize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.SystemInfo.systemMemorySize;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.SystemInfo.systemMemorySize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SupportsRenderTextureFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.RenderTextureFormat a1);
-                bool ret = global::Engine.SystemInfo.SupportsRenderTextureFormat(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.RenderTextureFormat a1);
+            bool ret = global::Engine.SystemInfo.SupportsRenderTextureFormat(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SupportsTextureFormat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.TextureFormat a1);
-                bool ret = global::Engine.SystemInfo.SupportsTextureFormat(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextureFormat a1);
+            bool ret = global::Engine.SystemInfo.SupportsTextureFormat(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetbatteryLevel", GetbatteryLevel),
-        new("GetbatteryStatus", GetbatteryStatus),
-        new("GetcopyTextureSupport", GetcopyTextureSupport),
-        new("GetdeviceModel", GetdeviceModel),
-        new("GetdeviceName", GetdeviceName),
-        new("GetdeviceType", GetdeviceType),
-        new("GetdeviceUniqueIdentifier", GetdeviceUniqueIdentifier),
-        new("GetgraphicsDeviceName", GetgraphicsDeviceName),
-        new("GetgraphicsDeviceType", GetgraphicsDeviceType),
-        new("GetgraphicsDeviceVendor", GetgraphicsDeviceVendor),
-        new("GetgraphicsDeviceVersion", GetgraphicsDeviceVersion),
-        new("GetgraphicsMultiThreaded", GetgraphicsMultiThreaded),
-        new("GetgraphicsShaderLevel", GetgraphicsShaderLevel),
-        new("GetmaxCubemapSize", GetmaxCubemapSize),
-        new("GetmaxTextureSize", GetmaxTextureSize),
-        new("GetnpotSupport", GetnpotSupport),
-        new("GetoperatingSystem", GetoperatingSystem),
-        new("GetoperatingSystemFamily", GetoperatingSystemFamily),
-        new("GetprocessorCount", GetprocessorCount),
-        new("GetprocessorFrequency", GetprocessorFrequency),
-        new("GetprocessorType", GetprocessorType),
-        new("GetsupportedRenderTargetCount", GetsupportedRenderTargetCount),
-        new("GetsupportsAccelerometer", GetsupportsAccelerometer),
-        new("GetsupportsGyroscope", GetsupportsGyroscope),
-        new("GetsupportsInstancing", GetsupportsInstancing),
-        new("GetsupportsLocationService", GetsupportsLocationService),
-        new("GetsupportsRenderTextures", GetsupportsRenderTextures),
-        new("GetsupportsVibration", GetsupportsVibration),
-        new("GetsystemMemorySize", GetsystemMemorySize),
-        new("SupportsRenderTextureFormat", SupportsRenderTextureFormat),
-        new("SupportsTextureFormat", SupportsTextureFormat),
+        member("GetbatteryLevel", GetbatteryLevel),
+        member("GetbatteryStatus", GetbatteryStatus),
+        member("GetcopyTextureSupport", GetcopyTextureSupport),
+        member("GetdeviceModel", GetdeviceModel),
+        member("GetdeviceName", GetdeviceName),
+        member("GetdeviceType", GetdeviceType),
+        member("GetdeviceUniqueIdentifier", GetdeviceUniqueIdentifier),
+        member("GetgraphicsDeviceName", GetgraphicsDeviceName),
+        member("GetgraphicsDeviceType", GetgraphicsDeviceType),
+        member("GetgraphicsDeviceVendor", GetgraphicsDeviceVendor),
+        member("GetgraphicsDeviceVersion", GetgraphicsDeviceVersion),
+        member("GetgraphicsMultiThreaded", GetgraphicsMultiThreaded),
+        member("GetgraphicsShaderLevel", GetgraphicsShaderLevel),
+        member("GetmaxCubemapSize", GetmaxCubemapSize),
+        member("GetmaxTextureSize", GetmaxTextureSize),
+        member("GetnpotSupport", GetnpotSupport),
+        member("GetoperatingSystem", GetoperatingSystem),
+        member("GetoperatingSystemFamily", GetoperatingSystemFamily),
+        member("GetprocessorCount", GetprocessorCount),
+        member("GetprocessorFrequency", GetprocessorFrequency),
+        member("GetprocessorType", GetprocessorType),
+        member("GetsupportedRenderTargetCount", GetsupportedRenderTargetCount),
+        member("GetsupportsAccelerometer", GetsupportsAccelerometer),
+        member("GetsupportsGyroscope", GetsupportsGyroscope),
+        member("GetsupportsInstancing", GetsupportsInstancing),
+        member("GetsupportsLocationService", GetsupportsLocationService),
+        member("GetsupportsRenderTextures", GetsupportsRenderTextures),
+        member("GetsupportsVibration", GetsupportsVibration),
+        member("GetsystemMemorySize", GetsystemMemorySize),
+        member("SupportsRenderTextureFormat", SupportsRenderTextureFormat),
+        member("SupportsTextureFormat", SupportsTextureFormat),
     ];
 
     public static void reg(IntPtr l)

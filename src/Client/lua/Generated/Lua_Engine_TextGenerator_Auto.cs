@@ -12,427 +12,283 @@ public class Lua_Engine_TextGenerator_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCharactersArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::Engine.UICharInfo[] ret = self.GetCharactersArray();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::Engine.UICharInfo[] ret = self.GetCharactersArray();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLinesArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::Engine.UILineInfo[] ret = self.GetLinesArray();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::Engine.UILineInfo[] ret = self.GetLinesArray();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
-                float ret = self.GetPreferredHeight(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
+            float ret = self.GetPreferredHeight(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
-                float ret = self.GetPreferredWidth(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
+            float ret = self.GetPreferredWidth(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVertices(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
-                self.GetVertices(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
+            self.GetVertices(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVerticesArray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::Engine.UIVertex[] ret = self.GetVerticesArray();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::Engine.UIVertex[] ret = self.GetVerticesArray();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcharacterCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                int ret = self.characterCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            int ret = self.characterCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcharacterCountVisible(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                int ret = self.characterCountVisible;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            int ret = self.characterCountVisible;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcharacters(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::System.Collections.Generic.IList<global::Engine.UICharInfo> ret = self.characters;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::System.Collections.Generic.IList<global::Engine.UICharInfo> ret = self.characters;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontSizeUsedForBestFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                int ret = self.fontSizeUsedForBestFit;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            int ret = self.fontSizeUsedForBestFit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlineCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                int ret = self.lineCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            int ret = self.lineCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlines(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::System.Collections.Generic.IList<global::Engine.UILineInfo> ret = self.lines;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::System.Collections.Generic.IList<global::Engine.UILineInfo> ret = self.lines;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrectExtents(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::Engine.Rect ret = self.rectExtents;
-                pushValueType(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::Engine.Rect ret = self.rectExtents;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetvertexCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                int ret = self.vertexCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            int ret = self.vertexCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getverts(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                global::System.Collections.Generic.IList<global::Engine.UIVertex> ret = self.verts;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            global::System.Collections.Generic.IList<global::Engine.UIVertex> ret = self.verts;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Invalidate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                self.Invalidate();
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            self.Invalidate();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Populate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
-                bool ret = self.Populate(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
+            bool ret = self.Populate(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PopulateWithErrors(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
-                checkType(l, 4, out global::Engine.GameObject a3);
-                bool ret = self.PopulateWithErrors(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.TextGenerator self = (global::Engine.TextGenerator)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkValueType(l, 3, out global::Engine.TextGenerationSettings a2);
+            checkType(l, 4, out global::Engine.GameObject a3);
+            bool ret = self.PopulateWithErrors(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetCharactersArray", GetCharactersArray),
-        new("GetLinesArray", GetLinesArray),
-        new("GetPreferredHeight", GetPreferredHeight),
-        new("GetPreferredWidth", GetPreferredWidth),
-        new("GetVertices", GetVertices),
-        new("GetVerticesArray", GetVerticesArray),
-        new("GetcharacterCount", GetcharacterCount),
-        new("GetcharacterCountVisible", GetcharacterCountVisible),
-        new("Getcharacters", Getcharacters),
-        new("GetfontSizeUsedForBestFit", GetfontSizeUsedForBestFit),
-        new("GetlineCount", GetlineCount),
-        new("Getlines", Getlines),
-        new("GetrectExtents", GetrectExtents),
-        new("GetvertexCount", GetvertexCount),
-        new("Getverts", Getverts),
-        new("Invalidate", Invalidate),
-        new("Populate", Populate),
-        new("PopulateWithErrors", PopulateWithErrors),
+        member("GetCharactersArray", GetCharactersArray),
+        member("GetLinesArray", GetLinesArray),
+        member("GetPreferredHeight", GetPreferredHeight),
+        member("GetPreferredWidth", GetPreferredWidth),
+        member("GetVertices", GetVertices),
+        member("GetVerticesArray", GetVerticesArray),
+        member("GetcharacterCount", GetcharacterCount),
+        member("GetcharacterCountVisible", GetcharacterCountVisible),
+        member("Getcharacters", Getcharacters),
+        member("GetfontSizeUsedForBestFit", GetfontSizeUsedForBestFit),
+        member("GetlineCount", GetlineCount),
+        member("Getlines", Getlines),
+        member("GetrectExtents", GetrectExtents),
+        member("GetvertexCount", GetvertexCount),
+        member("Getverts", Getverts),
+        member("Invalidate", Invalidate),
+        member("Populate", Populate),
+        member("PopulateWithErrors", PopulateWithErrors),
     ];
 
     public static void reg(IntPtr l)

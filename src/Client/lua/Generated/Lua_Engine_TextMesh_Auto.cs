@@ -12,593 +12,425 @@ public class Lua_Engine_TextMesh_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getalignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getalignment:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                global::Engine.TextAlignment ret = self.alignment;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getalignment:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextAlignment ret = self.alignment;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getanchor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getanchor:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                global::Engine.TextAnchor ret = self.anchor;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getanchor:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextAnchor ret = self.anchor;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcharacterSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcharacterSize:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                float ret = self.characterSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetcharacterSize:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.characterSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getcolor:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.color;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getcolor:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.color;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getfont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getfont:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                global::Engine.Font ret = self.font;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getfont:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Font ret = self.font;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontSize:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                int ret = self.fontSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontSize:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.fontSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontStyle:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                global::Engine.FontStyle ret = self.fontStyle;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontStyle:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.FontStyle ret = self.fontStyle;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlineSpacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlineSpacing:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                float ret = self.lineSpacing;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlineSpacing:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.lineSpacing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrichText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrichText:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                bool ret = self.richText;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrichText:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.richText;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettext:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                string ret = self.text;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettext:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.text;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setalignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setalignment:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextAlignment a1);
-                self.alignment = a1;
-                return 1;
+                global::Client.XLog.LogError("Setalignment:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextAlignment a1);
+            self.alignment = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setanchor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setanchor:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextAnchor a1);
-                self.anchor = a1;
-                return 1;
+                global::Client.XLog.LogError("Setanchor:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextAnchor a1);
+            self.anchor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetcharacterSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetcharacterSize:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.characterSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetcharacterSize:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.characterSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setcolor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setcolor:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.color = a1;
-                return 1;
+                global::Client.XLog.LogError("Setcolor:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.color = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setfont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setfont:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Font a1);
-                self.font = a1;
-                return 1;
+                global::Client.XLog.LogError("Setfont:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Font a1);
+            self.font = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfontSize:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.fontSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfontSize:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.fontSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfontStyle:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.FontStyle a1);
-                self.fontStyle = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfontStyle:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.FontStyle a1);
+            self.fontStyle = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlineSpacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlineSpacing:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.lineSpacing = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlineSpacing:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.lineSpacing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrichText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrichText:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.richText = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrichText:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.richText = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TextMesh self = (global::Engine.TextMesh)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settext:Can't find Engine.TextMesh!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.text = a1;
-                return 1;
+                global::Client.XLog.LogError("Settext:Can't find Engine.TextMesh!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.text = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getalignment", Getalignment),
-        new("Getanchor", Getanchor),
-        new("Getbounds", Getbounds),
-        new("GetcharacterSize", GetcharacterSize),
-        new("Getcolor", Getcolor),
-        new("Getfont", Getfont),
-        new("GetfontSize", GetfontSize),
-        new("GetfontStyle", GetfontStyle),
-        new("GetlineSpacing", GetlineSpacing),
-        new("GetrichText", GetrichText),
-        new("Gettext", Gettext),
-        new("Setalignment", Setalignment),
-        new("Setanchor", Setanchor),
-        new("SetcharacterSize", SetcharacterSize),
-        new("Setcolor", Setcolor),
-        new("Setfont", Setfont),
-        new("SetfontSize", SetfontSize),
-        new("SetfontStyle", SetfontStyle),
-        new("SetlineSpacing", SetlineSpacing),
-        new("SetrichText", SetrichText),
-        new("Settext", Settext),
+        member("Getalignment", Getalignment),
+        member("Getanchor", Getanchor),
+        member("Getbounds", Getbounds),
+        member("GetcharacterSize", GetcharacterSize),
+        member("Getcolor", Getcolor),
+        member("Getfont", Getfont),
+        member("GetfontSize", GetfontSize),
+        member("GetfontStyle", GetfontStyle),
+        member("GetlineSpacing", GetlineSpacing),
+        member("GetrichText", GetrichText),
+        member("Gettext", Gettext),
+        member("Setalignment", Setalignment),
+        member("Setanchor", Setanchor),
+        member("SetcharacterSize", SetcharacterSize),
+        member("Setcolor", Setcolor),
+        member("Setfont", Setfont),
+        member("SetfontSize", SetfontSize),
+        member("SetfontStyle", SetfontStyle),
+        member("SetlineSpacing", SetlineSpacing),
+        member("SetrichText", SetrichText),
+        member("Settext", Settext),
     ];
 
     public static void reg(IntPtr l)

@@ -12,1326 +12,950 @@ public class Lua_Engine_Text_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputHorizontal();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputVertical();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FontTextureChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FontTextureChanged:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                self.FontTextureChanged();
-                return 1;
+                global::Client.XLog.LogError("FontTextureChanged:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            self.FontTextureChanged();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGenerationSettings(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetGenerationSettings:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                global::Engine.TextGenerationSettings ret = self.GetGenerationSettings(a1);
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetGenerationSettings:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            global::Engine.TextGenerationSettings ret = self.GetGenerationSettings(a1);
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTextAnchorPivot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.TextAnchor a1);
-                global::Engine.Vector2 ret = global::Engine.Text.GetTextAnchorPivot(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextAnchor a1);
+            global::Engine.Vector2 ret = global::Engine.Text.GetTextAnchorPivot(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetalignByGeometry(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetalignByGeometry:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                bool ret = self.alignByGeometry;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetalignByGeometry:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.alignByGeometry;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getalignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getalignment:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.TextAnchor ret = self.alignment;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getalignment:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextAnchor ret = self.alignment;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcachedTextGenerator(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcachedTextGenerator:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.TextGenerator ret = self.cachedTextGenerator;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetcachedTextGenerator:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextGenerator ret = self.cachedTextGenerator;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcachedTextGeneratorForLayout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetcachedTextGeneratorForLayout:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.TextGenerator ret = self.cachedTextGeneratorForLayout;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetcachedTextGeneratorForLayout:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextGenerator ret = self.cachedTextGeneratorForLayout;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.flexibleHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleHeight:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetflexibleWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.flexibleWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetflexibleWidth:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.flexibleWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getfont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getfont:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.Font ret = self.font;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getfont:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Font ret = self.font;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontName:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                string ret = self.fontName;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontName:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.fontName;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                int ret = self.fontSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.fontSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfontStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfontStyle:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.FontStyle ret = self.fontStyle;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfontStyle:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.FontStyle ret = self.fontStyle;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethorizontalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethorizontalOverflow:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.HorizontalWrapMode ret = self.horizontalOverflow;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethorizontalOverflow:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.HorizontalWrapMode ret = self.horizontalOverflow;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisGray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisGray:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                bool ret = self.isGray;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisGray:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isGray;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlayoutPriority(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                int ret = self.layoutPriority;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlayoutPriority:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.layoutPriority;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlineSpacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlineSpacing:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.lineSpacing;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlineSpacing:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.lineSpacing;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmainTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.mainTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetmainTexture:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.mainTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminHeight:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.minHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminHeight:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminWidth:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.minWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminWidth:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpixelsPerUnit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpixelsPerUnit:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.pixelsPerUnit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpixelsPerUnit:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.pixelsPerUnit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.preferredHeight;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredHeight:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredHeight;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                float ret = self.preferredWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpreferredWidth:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.preferredWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetresizeTextForBestFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetresizeTextForBestFit:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                bool ret = self.resizeTextForBestFit;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetresizeTextForBestFit:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.resizeTextForBestFit;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetresizeTextMaxSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetresizeTextMaxSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                int ret = self.resizeTextMaxSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetresizeTextMaxSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.resizeTextMaxSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetresizeTextMinSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetresizeTextMinSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                int ret = self.resizeTextMinSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetresizeTextMinSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.resizeTextMinSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsupportRichText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetsupportRichText:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                bool ret = self.supportRichText;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetsupportRichText:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.supportRichText;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettext:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                string ret = self.text;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettext:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.text;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetverticalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetverticalOverflow:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                global::Engine.VerticalWrapMode ret = self.verticalOverflow;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetverticalOverflow:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.VerticalWrapMode ret = self.verticalOverflow;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGray(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetGray:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetGray(a1);
-                return 1;
+                global::Client.XLog.LogError("SetGray:Can't find Engine.Text!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetGray:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out global::Engine.Color a2);
-                self.SetGray(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetGray(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetGray:Can't find Engine.Text!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out global::Engine.Color a2);
+            self.SetGray(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNativeSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNativeSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                self.SetNativeSize();
-                return 1;
+                global::Client.XLog.LogError("SetNativeSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            self.SetNativeSize();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetalignByGeometry(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetalignByGeometry:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.alignByGeometry = a1;
-                return 1;
+                global::Client.XLog.LogError("SetalignByGeometry:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.alignByGeometry = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setalignment(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setalignment:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextAnchor a1);
-                self.alignment = a1;
-                return 1;
+                global::Client.XLog.LogError("Setalignment:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextAnchor a1);
+            self.alignment = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setfont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setfont:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Font a1);
-                self.font = a1;
-                return 1;
+                global::Client.XLog.LogError("Setfont:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Font a1);
+            self.font = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfontName:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.fontName = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfontName:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.fontName = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfontSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.fontSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfontSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.fontSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfontStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfontStyle:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.FontStyle a1);
-                self.fontStyle = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfontStyle:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.FontStyle a1);
+            self.fontStyle = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethorizontalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethorizontalOverflow:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.HorizontalWrapMode a1);
-                self.horizontalOverflow = a1;
-                return 1;
+                global::Client.XLog.LogError("SethorizontalOverflow:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.HorizontalWrapMode a1);
+            self.horizontalOverflow = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlineSpacing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlineSpacing:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.lineSpacing = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlineSpacing:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.lineSpacing = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetresizeTextForBestFit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetresizeTextForBestFit:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.resizeTextForBestFit = a1;
-                return 1;
+                global::Client.XLog.LogError("SetresizeTextForBestFit:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.resizeTextForBestFit = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetresizeTextMaxSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetresizeTextMaxSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.resizeTextMaxSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetresizeTextMaxSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.resizeTextMaxSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetresizeTextMinSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetresizeTextMinSize:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.resizeTextMinSize = a1;
-                return 1;
+                global::Client.XLog.LogError("SetresizeTextMinSize:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.resizeTextMinSize = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetsupportRichText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetsupportRichText:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.supportRichText = a1;
-                return 1;
+                global::Client.XLog.LogError("SetsupportRichText:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.supportRichText = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settext:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.text = a1;
-                return 1;
+                global::Client.XLog.LogError("Settext:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.text = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetverticalOverflow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Text self = (global::Engine.Text)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Text self = (global::Engine.Text)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetverticalOverflow:Can't find Engine.Text!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.VerticalWrapMode a1);
-                self.verticalOverflow = a1;
-                return 1;
+                global::Client.XLog.LogError("SetverticalOverflow:Can't find Engine.Text!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.VerticalWrapMode a1);
+            self.verticalOverflow = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
-        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
-        new("FontTextureChanged", FontTextureChanged),
-        new("GetGenerationSettings", GetGenerationSettings),
-        new("GetTextAnchorPivot", GetTextAnchorPivot),
-        new("GetalignByGeometry", GetalignByGeometry),
-        new("Getalignment", Getalignment),
-        new("GetcachedTextGenerator", GetcachedTextGenerator),
-        new("GetcachedTextGeneratorForLayout", GetcachedTextGeneratorForLayout),
-        new("GetflexibleHeight", GetflexibleHeight),
-        new("GetflexibleWidth", GetflexibleWidth),
-        new("Getfont", Getfont),
-        new("GetfontName", GetfontName),
-        new("GetfontSize", GetfontSize),
-        new("GetfontStyle", GetfontStyle),
-        new("GethorizontalOverflow", GethorizontalOverflow),
-        new("GetisGray", GetisGray),
-        new("GetlayoutPriority", GetlayoutPriority),
-        new("GetlineSpacing", GetlineSpacing),
-        new("GetmainTexture", GetmainTexture),
-        new("GetminHeight", GetminHeight),
-        new("GetminWidth", GetminWidth),
-        new("GetpixelsPerUnit", GetpixelsPerUnit),
-        new("GetpreferredHeight", GetpreferredHeight),
-        new("GetpreferredWidth", GetpreferredWidth),
-        new("GetresizeTextForBestFit", GetresizeTextForBestFit),
-        new("GetresizeTextMaxSize", GetresizeTextMaxSize),
-        new("GetresizeTextMinSize", GetresizeTextMinSize),
-        new("GetsupportRichText", GetsupportRichText),
-        new("Gettext", Gettext),
-        new("GetverticalOverflow", GetverticalOverflow),
-        new("SetGray", SetGray),
-        new("SetNativeSize", SetNativeSize),
-        new("SetalignByGeometry", SetalignByGeometry),
-        new("Setalignment", Setalignment),
-        new("Setfont", Setfont),
-        new("SetfontName", SetfontName),
-        new("SetfontSize", SetfontSize),
-        new("SetfontStyle", SetfontStyle),
-        new("SethorizontalOverflow", SethorizontalOverflow),
-        new("SetlineSpacing", SetlineSpacing),
-        new("SetresizeTextForBestFit", SetresizeTextForBestFit),
-        new("SetresizeTextMaxSize", SetresizeTextMaxSize),
-        new("SetresizeTextMinSize", SetresizeTextMinSize),
-        new("SetsupportRichText", SetsupportRichText),
-        new("Settext", Settext),
-        new("SetverticalOverflow", SetverticalOverflow),
+        member("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        member("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        member("FontTextureChanged", FontTextureChanged),
+        member("GetGenerationSettings", GetGenerationSettings),
+        member("GetTextAnchorPivot", GetTextAnchorPivot),
+        member("GetalignByGeometry", GetalignByGeometry),
+        member("Getalignment", Getalignment),
+        member("GetcachedTextGenerator", GetcachedTextGenerator),
+        member("GetcachedTextGeneratorForLayout", GetcachedTextGeneratorForLayout),
+        member("GetflexibleHeight", GetflexibleHeight),
+        member("GetflexibleWidth", GetflexibleWidth),
+        member("Getfont", Getfont),
+        member("GetfontName", GetfontName),
+        member("GetfontSize", GetfontSize),
+        member("GetfontStyle", GetfontStyle),
+        member("GethorizontalOverflow", GethorizontalOverflow),
+        member("GetisGray", GetisGray),
+        member("GetlayoutPriority", GetlayoutPriority),
+        member("GetlineSpacing", GetlineSpacing),
+        member("GetmainTexture", GetmainTexture),
+        member("GetminHeight", GetminHeight),
+        member("GetminWidth", GetminWidth),
+        member("GetpixelsPerUnit", GetpixelsPerUnit),
+        member("GetpreferredHeight", GetpreferredHeight),
+        member("GetpreferredWidth", GetpreferredWidth),
+        member("GetresizeTextForBestFit", GetresizeTextForBestFit),
+        member("GetresizeTextMaxSize", GetresizeTextMaxSize),
+        member("GetresizeTextMinSize", GetresizeTextMinSize),
+        member("GetsupportRichText", GetsupportRichText),
+        member("Gettext", Gettext),
+        member("GetverticalOverflow", GetverticalOverflow),
+        member("SetGray", SetGray),
+        member("SetNativeSize", SetNativeSize),
+        member("SetalignByGeometry", SetalignByGeometry),
+        member("Setalignment", Setalignment),
+        member("Setfont", Setfont),
+        member("SetfontName", SetfontName),
+        member("SetfontSize", SetfontSize),
+        member("SetfontStyle", SetfontStyle),
+        member("SethorizontalOverflow", SethorizontalOverflow),
+        member("SetlineSpacing", SetlineSpacing),
+        member("SetresizeTextForBestFit", SetresizeTextForBestFit),
+        member("SetresizeTextMaxSize", SetresizeTextMaxSize),
+        member("SetresizeTextMinSize", SetresizeTextMinSize),
+        member("SetsupportRichText", SetsupportRichText),
+        member("Settext", Settext),
+        member("SetverticalOverflow", SetverticalOverflow),
     ];
 
     public static void reg(IntPtr l)

@@ -12,887 +12,663 @@ public class Lua_Engine_Texture2D_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Apply(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Apply:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                self.Apply();
-                return 1;
+                global::Client.XLog.LogError("Apply:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Apply:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Apply(a1);
-                return 1;
-            }
-            if (argc == 3)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Apply:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out bool a2);
-                self.Apply(a1, a2);
-                return 1;
-            }
-            return 0;
+            self.Apply();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Apply:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.Apply(a1);
+            return 1;
         }
+        if (argc == 3)
+        {
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Apply:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out bool a2);
+            self.Apply(a1, a2);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EncodeToPNG(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EncodeToPNG:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                byte[] ret = self.EncodeToPNG();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("EncodeToPNG:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            byte[] ret = self.EncodeToPNG();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPixel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPixel:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                global::Engine.Color ret = self.GetPixel(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPixel:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            global::Engine.Color ret = self.GetPixel(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPixelBilinear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPixelBilinear:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                global::Engine.Color ret = self.GetPixelBilinear(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPixelBilinear:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            global::Engine.Color ret = self.GetPixelBilinear(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPixels(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPixels:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                global::Engine.Color[] ret = self.GetPixels();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetPixels:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPixels:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                global::Engine.Color[] ret = self.GetPixels(a1, a2, a3, a4);
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Color[] ret = self.GetPixels();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetPixels:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            global::Engine.Color[] ret = self.GetPixels(a1, a2, a3, a4);
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPixels32(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPixels32:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                global::Engine.Color32[] ret = self.GetPixels32();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetPixels32:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color32[] ret = self.GetPixels32();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRawTextureData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetRawTextureData:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                byte[] ret = self.GetRawTextureData();
-                pushValue(l, (global::System.Array)ret);
-                return 1;
+                global::Client.XLog.LogError("GetRawTextureData:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            byte[] ret = self.GetRawTextureData();
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetblackTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Texture2D ret = global::Engine.Texture2D.blackTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Texture2D ret = global::Engine.Texture2D.blackTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getformat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getformat:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                global::Engine.TextureFormat ret = self.format;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getformat:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextureFormat ret = self.format;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetgrayTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Texture2D ret = global::Engine.Texture2D.grayTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Texture2D ret = global::Engine.Texture2D.grayTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getheight:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                int ret = self.height;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getheight:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.height;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisReadable(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisReadable:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                bool ret = self.isReadable;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisReadable:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isReadable;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getlinear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getlinear:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                bool ret = self.linear;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getlinear:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.linear;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmipmapCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmipmapCount:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                int ret = self.mipmapCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmipmapCount:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.mipmapCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnormalTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Texture2D ret = global::Engine.Texture2D.normalTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Texture2D ret = global::Engine.Texture2D.normalTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetredTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Texture2D ret = global::Engine.Texture2D.redTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Texture2D ret = global::Engine.Texture2D.redTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwhiteTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Texture2D ret = global::Engine.Texture2D.whiteTexture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Texture2D ret = global::Engine.Texture2D.whiteTexture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getwidth:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                int ret = self.width;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getwidth:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.width;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadImage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LoadImage:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out byte[] a1);
-                bool ret = self.LoadImage(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("LoadImage:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LoadImage:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out byte[] a1);
-                checkType(l, 3, out bool a2);
-                bool ret = self.LoadImage(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out byte[] a1);
+            bool ret = self.LoadImage(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("LoadImage:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkArray(l, 2, out byte[] a1);
+            checkType(l, 3, out bool a2);
+            bool ret = self.LoadImage(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadRawTextureData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LoadRawTextureData:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out byte[] a1);
-                bool ret = self.LoadRawTextureData(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("LoadRawTextureData:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LoadRawTextureData:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::System.IntPtr a1);
-                checkType(l, 3, out int a2);
-                self.LoadRawTextureData(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out byte[] a1);
+            bool ret = self.LoadRawTextureData(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("LoadRawTextureData:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::System.IntPtr a1);
+            checkType(l, 3, out int a2);
+            self.LoadRawTextureData(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ReadPixels(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ReadPixels:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                self.ReadPixels(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("ReadPixels:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ReadPixels:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Rect a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out bool a4);
-                self.ReadPixels(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Rect a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            self.ReadPixels(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("ReadPixels:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Rect a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out bool a4);
+            self.ReadPixels(a1, a2, a3, a4);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Reinitialize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Reinitialize:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                bool ret = self.Reinitialize(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Reinitialize:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Reinitialize:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkEnum(l, 4, out global::Engine.TextureFormat a3);
-                checkType(l, 5, out bool a4);
-                bool ret = self.Reinitialize(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            bool ret = self.Reinitialize(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Reinitialize:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkEnum(l, 4, out global::Engine.TextureFormat a3);
+            checkType(l, 5, out bool a4);
+            bool ret = self.Reinitialize(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Resize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Resize:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                bool ret = self.Resize(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Resize:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            bool ret = self.Resize(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPixel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPixel:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Color a3);
-                self.SetPixel(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetPixel:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Color a3);
+            self.SetPixel(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPixels(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPixels:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Color[] a1);
-                self.SetPixels(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPixels:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            if (argc == 6)
-            {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPixels:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                checkArray(l, 6, out global::Engine.Color[] a5);
-                self.SetPixels(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out global::Engine.Color[] a1);
+            self.SetPixels(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 6)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetPixels:Can't find Engine.Texture2D!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            checkArray(l, 6, out global::Engine.Color[] a5);
+            self.SetPixels(a1, a2, a3, a4, a5);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPixels32(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPixels32:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Color32[] a1);
-                self.SetPixels32(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPixels32:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Color32[] a1);
+            self.SetPixels32(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setheight:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.height = a1;
-                return 1;
+                global::Client.XLog.LogError("Setheight:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.height = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture2D self = (global::Engine.Texture2D)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setwidth:Can't find Engine.Texture2D!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.width = a1;
-                return 1;
+                global::Client.XLog.LogError("Setwidth:Can't find Engine.Texture2D!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.width = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Apply", Apply),
-        new("EncodeToPNG", EncodeToPNG),
-        new("GetPixel", GetPixel),
-        new("GetPixelBilinear", GetPixelBilinear),
-        new("GetPixels", GetPixels),
-        new("GetPixels32", GetPixels32),
-        new("GetRawTextureData", GetRawTextureData),
-        new("GetblackTexture", GetblackTexture),
-        new("Getformat", Getformat),
-        new("GetgrayTexture", GetgrayTexture),
-        new("Getheight", Getheight),
-        new("GetisReadable", GetisReadable),
-        new("Getlinear", Getlinear),
-        new("GetmipmapCount", GetmipmapCount),
-        new("GetnormalTexture", GetnormalTexture),
-        new("GetredTexture", GetredTexture),
-        new("GetwhiteTexture", GetwhiteTexture),
-        new("Getwidth", Getwidth),
-        new("LoadImage", LoadImage),
-        new("LoadRawTextureData", LoadRawTextureData),
-        new("ReadPixels", ReadPixels),
-        new("Reinitialize", Reinitialize),
-        new("Resize", Resize),
-        new("SetPixel", SetPixel),
-        new("SetPixels", SetPixels),
-        new("SetPixels32", SetPixels32),
-        new("Setheight", Setheight),
-        new("Setwidth", Setwidth),
+        member("Apply", Apply),
+        member("EncodeToPNG", EncodeToPNG),
+        member("GetPixel", GetPixel),
+        member("GetPixelBilinear", GetPixelBilinear),
+        member("GetPixels", GetPixels),
+        member("GetPixels32", GetPixels32),
+        member("GetRawTextureData", GetRawTextureData),
+        member("GetblackTexture", GetblackTexture),
+        member("Getformat", Getformat),
+        member("GetgrayTexture", GetgrayTexture),
+        member("Getheight", Getheight),
+        member("GetisReadable", GetisReadable),
+        member("Getlinear", Getlinear),
+        member("GetmipmapCount", GetmipmapCount),
+        member("GetnormalTexture", GetnormalTexture),
+        member("GetredTexture", GetredTexture),
+        member("GetwhiteTexture", GetwhiteTexture),
+        member("Getwidth", Getwidth),
+        member("LoadImage", LoadImage),
+        member("LoadRawTextureData", LoadRawTextureData),
+        member("ReadPixels", ReadPixels),
+        member("Reinitialize", Reinitialize),
+        member("Resize", Resize),
+        member("SetPixel", SetPixel),
+        member("SetPixels", SetPixels),
+        member("SetPixels32", SetPixels32),
+        member("Setheight", Setheight),
+        member("Setwidth", Setwidth),
     ];
 
     public static void reg(IntPtr l)

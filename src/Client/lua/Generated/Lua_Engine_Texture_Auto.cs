@@ -12,509 +12,365 @@ public class Lua_Engine_Texture_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetanisoLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetanisoLevel:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                int ret = self.anisoLevel;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetanisoLevel:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.anisoLevel;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfilterMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetfilterMode:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                global::Engine.FilterMode ret = self.filterMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetfilterMode:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.FilterMode ret = self.filterMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getheight:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                int ret = self.height;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getheight:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.height;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmipMapBias(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmipMapBias:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                float ret = self.mipMapBias;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmipMapBias:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.mipMapBias;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmipmapCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetmipmapCount:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                int ret = self.mipmapCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetmipmapCount:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.mipmapCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettexelSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettexelSize:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.texelSize;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettexelSize:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.texelSize;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getwidth:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                int ret = self.width;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getwidth:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.width;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwrapMode:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                global::Engine.TextureWrapMode ret = self.wrapMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwrapMode:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextureWrapMode ret = self.wrapMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwrapModeU(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwrapModeU:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                global::Engine.TextureWrapMode ret = self.wrapModeU;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwrapModeU:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextureWrapMode ret = self.wrapModeU;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwrapModeV(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwrapModeV:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                global::Engine.TextureWrapMode ret = self.wrapModeV;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwrapModeV:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.TextureWrapMode ret = self.wrapModeV;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetanisoLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetanisoLevel:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.anisoLevel = a1;
-                return 1;
+                global::Client.XLog.LogError("SetanisoLevel:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.anisoLevel = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfilterMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetfilterMode:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.FilterMode a1);
-                self.filterMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetfilterMode:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.FilterMode a1);
+            self.filterMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setheight:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.height = a1;
-                return 1;
+                global::Client.XLog.LogError("Setheight:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.height = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmipMapBias(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetmipMapBias:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.mipMapBias = a1;
-                return 1;
+                global::Client.XLog.LogError("SetmipMapBias:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.mipMapBias = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setwidth:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.width = a1;
-                return 1;
+                global::Client.XLog.LogError("Setwidth:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.width = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwrapMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwrapMode:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextureWrapMode a1);
-                self.wrapMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwrapMode:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextureWrapMode a1);
+            self.wrapMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwrapModeU(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwrapModeU:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextureWrapMode a1);
-                self.wrapModeU = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwrapModeU:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextureWrapMode a1);
+            self.wrapModeU = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwrapModeV(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Texture self = (global::Engine.Texture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwrapModeV:Can't find Engine.Texture!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.TextureWrapMode a1);
-                self.wrapModeV = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwrapModeV:Can't find Engine.Texture!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.TextureWrapMode a1);
+            self.wrapModeV = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetanisoLevel", GetanisoLevel),
-        new("GetfilterMode", GetfilterMode),
-        new("Getheight", Getheight),
-        new("GetmipMapBias", GetmipMapBias),
-        new("GetmipmapCount", GetmipmapCount),
-        new("GettexelSize", GettexelSize),
-        new("Getwidth", Getwidth),
-        new("GetwrapMode", GetwrapMode),
-        new("GetwrapModeU", GetwrapModeU),
-        new("GetwrapModeV", GetwrapModeV),
-        new("SetanisoLevel", SetanisoLevel),
-        new("SetfilterMode", SetfilterMode),
-        new("Setheight", Setheight),
-        new("SetmipMapBias", SetmipMapBias),
-        new("Setwidth", Setwidth),
-        new("SetwrapMode", SetwrapMode),
-        new("SetwrapModeU", SetwrapModeU),
-        new("SetwrapModeV", SetwrapModeV),
+        member("GetanisoLevel", GetanisoLevel),
+        member("GetfilterMode", GetfilterMode),
+        member("Getheight", Getheight),
+        member("GetmipMapBias", GetmipMapBias),
+        member("GetmipmapCount", GetmipmapCount),
+        member("GettexelSize", GettexelSize),
+        member("Getwidth", Getwidth),
+        member("GetwrapMode", GetwrapMode),
+        member("GetwrapModeU", GetwrapModeU),
+        member("GetwrapModeV", GetwrapModeV),
+        member("SetanisoLevel", SetanisoLevel),
+        member("SetfilterMode", SetfilterMode),
+        member("Setheight", Setheight),
+        member("SetmipMapBias", SetmipMapBias),
+        member("Setwidth", Setwidth),
+        member("SetwrapMode", SetwrapMode),
+        member("SetwrapModeU", SetwrapModeU),
+        member("SetwrapModeV", SetwrapModeV),
     ];
 
     public static void reg(IntPtr l)

@@ -12,401 +12,257 @@ public class Lua_Engine_Time_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.deltaTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.deltaTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfixedDeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.fixedDeltaTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.fixedDeltaTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfixedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.fixedTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.fixedTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetframeCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Engine.Time.frameCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Engine.Time.frameCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaximumDeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.maximumDeltaTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.maximumDeltaTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrealtimeSinceStartup(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.realtimeSinceStartup;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.realtimeSinceStartup;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrealtimeSinceStartupAsDouble(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                double ret = global::Engine.Time.realtimeSinceStartupAsDouble;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            double ret = global::Engine.Time.realtimeSinceStartupAsDouble;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetsmoothDeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.smoothDeltaTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.smoothDeltaTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.time;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.time;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettimeAsDouble(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                double ret = global::Engine.Time.timeAsDouble;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            double ret = global::Engine.Time.timeAsDouble;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettimeScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.timeScale;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.timeScale;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettimeSinceLevelLoad(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.timeSinceLevelLoad;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.timeSinceLevelLoad;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetunscaledDeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.unscaledDeltaTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.unscaledDeltaTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetunscaledTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                float ret = global::Engine.Time.unscaledTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            float ret = global::Engine.Time.unscaledTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetunscaledTimeAsDouble(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                double ret = global::Engine.Time.unscaledTimeAsDouble;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            double ret = global::Engine.Time.unscaledTimeAsDouble;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetfixedDeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.Time.fixedDeltaTime = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.Time.fixedDeltaTime = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetmaximumDeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.Time.maximumDeltaTime = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.Time.maximumDeltaTime = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettimeScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Engine.Time.timeScale = a1;
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Engine.Time.timeScale = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetdeltaTime", GetdeltaTime),
-        new("GetfixedDeltaTime", GetfixedDeltaTime),
-        new("GetfixedTime", GetfixedTime),
-        new("GetframeCount", GetframeCount),
-        new("GetmaximumDeltaTime", GetmaximumDeltaTime),
-        new("GetrealtimeSinceStartup", GetrealtimeSinceStartup),
-        new("GetrealtimeSinceStartupAsDouble", GetrealtimeSinceStartupAsDouble),
-        new("GetsmoothDeltaTime", GetsmoothDeltaTime),
-        new("Gettime", Gettime),
-        new("GettimeAsDouble", GettimeAsDouble),
-        new("GettimeScale", GettimeScale),
-        new("GettimeSinceLevelLoad", GettimeSinceLevelLoad),
-        new("GetunscaledDeltaTime", GetunscaledDeltaTime),
-        new("GetunscaledTime", GetunscaledTime),
-        new("GetunscaledTimeAsDouble", GetunscaledTimeAsDouble),
-        new("SetfixedDeltaTime", SetfixedDeltaTime),
-        new("SetmaximumDeltaTime", SetmaximumDeltaTime),
-        new("SettimeScale", SettimeScale),
+        member("GetdeltaTime", GetdeltaTime),
+        member("GetfixedDeltaTime", GetfixedDeltaTime),
+        member("GetfixedTime", GetfixedTime),
+        member("GetframeCount", GetframeCount),
+        member("GetmaximumDeltaTime", GetmaximumDeltaTime),
+        member("GetrealtimeSinceStartup", GetrealtimeSinceStartup),
+        member("GetrealtimeSinceStartupAsDouble", GetrealtimeSinceStartupAsDouble),
+        member("GetsmoothDeltaTime", GetsmoothDeltaTime),
+        member("Gettime", Gettime),
+        member("GettimeAsDouble", GettimeAsDouble),
+        member("GettimeScale", GettimeScale),
+        member("GettimeSinceLevelLoad", GettimeSinceLevelLoad),
+        member("GetunscaledDeltaTime", GetunscaledDeltaTime),
+        member("GetunscaledTime", GetunscaledTime),
+        member("GetunscaledTimeAsDouble", GetunscaledTimeAsDouble),
+        member("SetfixedDeltaTime", SetfixedDeltaTime),
+        member("SetmaximumDeltaTime", SetmaximumDeltaTime),
+        member("SettimeScale", SettimeScale),
     ];
 
     public static void reg(IntPtr l)

@@ -12,336 +12,248 @@ public class Lua_Engine_ToggleGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ActiveToggles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ActiveToggles:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IEnumerable<global::Engine.Toggle> ret = self.ActiveToggles();
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("ActiveToggles:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IEnumerable<global::Engine.Toggle> ret = self.ActiveToggles();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AnyTogglesOn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AnyTogglesOn:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                bool ret = self.AnyTogglesOn();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("AnyTogglesOn:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.AnyTogglesOn();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnsureValidState(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnsureValidState:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                self.EnsureValidState();
-                return 1;
+                global::Client.XLog.LogError("EnsureValidState:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            self.EnsureValidState();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFirstActiveToggle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFirstActiveToggle:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                global::Engine.Toggle ret = self.GetFirstActiveToggle();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetFirstActiveToggle:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Toggle ret = self.GetFirstActiveToggle();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetToggles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetToggles:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                global::System.Collections.Generic.IReadOnlyList<global::Engine.Toggle> ret = self.Toggles;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetToggles:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.Generic.IReadOnlyList<global::Engine.Toggle> ret = self.Toggles;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetallowSwitchOff(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetallowSwitchOff:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                bool ret = self.allowSwitchOff;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetallowSwitchOff:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.allowSwitchOff;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int NotifyToggleOn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("NotifyToggleOn:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Toggle a1);
-                self.NotifyToggleOn(a1);
-                return 1;
+                global::Client.XLog.LogError("NotifyToggleOn:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("NotifyToggleOn:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Toggle a1);
-                checkType(l, 3, out bool a2);
-                self.NotifyToggleOn(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Toggle a1);
+            self.NotifyToggleOn(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("NotifyToggleOn:Can't find Engine.ToggleGroup!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Toggle a1);
+            checkType(l, 3, out bool a2);
+            self.NotifyToggleOn(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RegisterToggle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RegisterToggle:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Toggle a1);
-                self.RegisterToggle(a1);
-                return 1;
+                global::Client.XLog.LogError("RegisterToggle:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Toggle a1);
+            self.RegisterToggle(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAllTogglesOff(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAllTogglesOff:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                self.SetAllTogglesOff();
-                return 1;
+                global::Client.XLog.LogError("SetAllTogglesOff:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAllTogglesOff:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetAllTogglesOff(a1);
-                return 1;
-            }
-            return 0;
+            self.SetAllTogglesOff();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetAllTogglesOff:Can't find Engine.ToggleGroup!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.SetAllTogglesOff(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetallowSwitchOff(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetallowSwitchOff:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.allowSwitchOff = a1;
-                return 1;
+                global::Client.XLog.LogError("SetallowSwitchOff:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.allowSwitchOff = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnregisterToggle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.ToggleGroup self = (global::Engine.ToggleGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnregisterToggle:Can't find Engine.ToggleGroup!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Toggle a1);
-                self.UnregisterToggle(a1);
-                return 1;
+                global::Client.XLog.LogError("UnregisterToggle:Can't find Engine.ToggleGroup!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Toggle a1);
+            self.UnregisterToggle(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ActiveToggles", ActiveToggles),
-        new("AnyTogglesOn", AnyTogglesOn),
-        new("EnsureValidState", EnsureValidState),
-        new("GetFirstActiveToggle", GetFirstActiveToggle),
-        new("GetToggles", GetToggles),
-        new("GetallowSwitchOff", GetallowSwitchOff),
-        new("NotifyToggleOn", NotifyToggleOn),
-        new("RegisterToggle", RegisterToggle),
-        new("SetAllTogglesOff", SetAllTogglesOff),
-        new("SetallowSwitchOff", SetallowSwitchOff),
-        new("UnregisterToggle", UnregisterToggle),
+        member("ActiveToggles", ActiveToggles),
+        member("AnyTogglesOn", AnyTogglesOn),
+        member("EnsureValidState", EnsureValidState),
+        member("GetFirstActiveToggle", GetFirstActiveToggle),
+        member("GetToggles", GetToggles),
+        member("GetallowSwitchOff", GetallowSwitchOff),
+        member("NotifyToggleOn", NotifyToggleOn),
+        member("RegisterToggle", RegisterToggle),
+        member("SetAllTogglesOff", SetAllTogglesOff),
+        member("SetallowSwitchOff", SetallowSwitchOff),
+        member("UnregisterToggle", UnregisterToggle),
     ];
 
     public static void reg(IntPtr l)

@@ -12,369 +12,265 @@ public class Lua_Engine_Toggle_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getgroup(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getgroup:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                global::Engine.ToggleGroup ret = self.group;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getgroup:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.ToggleGroup ret = self.group;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisOn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisOn:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                bool ret = self.isOn;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisOn:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isOn;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonClick:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                global::Engine.Toggle.ToggleClickEvent ret = self.onClick;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonClick:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Toggle.ToggleClickEvent ret = self.onClick;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                global::Engine.Toggle.ToggleEvent ret = self.onValueChanged;
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetonValueChanged:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Toggle.ToggleEvent ret = self.onValueChanged;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettoggleTransition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettoggleTransition:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                global::Engine.Toggle.ToggleTransition ret = self.toggleTransition;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettoggleTransition:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Toggle.ToggleTransition ret = self.toggleTransition;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnPointerClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnPointerClick:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnPointerClick(a1);
-                return 1;
+                global::Client.XLog.LogError("OnPointerClick:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnPointerClick(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnSubmit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnSubmit:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.BaseEventData a1);
-                self.OnSubmit(a1);
-                return 1;
+                global::Client.XLog.LogError("OnSubmit:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.BaseEventData a1);
+            self.OnSubmit(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsOnWithoutNotify(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsOnWithoutNotify:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetIsOnWithoutNotify(a1);
-                return 1;
+                global::Client.XLog.LogError("SetIsOnWithoutNotify:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetIsOnWithoutNotify(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setgroup(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setgroup:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.ToggleGroup a1);
-                self.group = a1;
-                return 1;
+                global::Client.XLog.LogError("Setgroup:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.ToggleGroup a1);
+            self.group = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetisOn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetisOn:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.isOn = a1;
-                return 1;
+                global::Client.XLog.LogError("SetisOn:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.isOn = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonClick:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Toggle.ToggleClickEvent a1);
-                self.onClick = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonClick:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Toggle.ToggleClickEvent a1);
+            self.onClick = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetonValueChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Toggle.ToggleEvent a1);
-                self.onValueChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SetonValueChanged:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Toggle.ToggleEvent a1);
+            self.onValueChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettoggleTransition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Toggle self = (global::Engine.Toggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SettoggleTransition:Can't find Engine.Toggle!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.Toggle.ToggleTransition a1);
-                self.toggleTransition = a1;
-                return 1;
+                global::Client.XLog.LogError("SettoggleTransition:Can't find Engine.Toggle!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.Toggle.ToggleTransition a1);
+            self.toggleTransition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Getgroup", Getgroup),
-        new("GetisOn", GetisOn),
-        new("GetonClick", GetonClick),
-        new("GetonValueChanged", GetonValueChanged),
-        new("GettoggleTransition", GettoggleTransition),
-        new("OnPointerClick", OnPointerClick),
-        new("OnSubmit", OnSubmit),
-        new("SetIsOnWithoutNotify", SetIsOnWithoutNotify),
-        new("Setgroup", Setgroup),
-        new("SetisOn", SetisOn),
-        new("SetonClick", SetonClick),
-        new("SetonValueChanged", SetonValueChanged),
-        new("SettoggleTransition", SettoggleTransition),
+        member("Getgroup", Getgroup),
+        member("GetisOn", GetisOn),
+        member("GetonClick", GetonClick),
+        member("GetonValueChanged", GetonValueChanged),
+        member("GettoggleTransition", GettoggleTransition),
+        member("OnPointerClick", OnPointerClick),
+        member("OnSubmit", OnSubmit),
+        member("SetIsOnWithoutNotify", SetIsOnWithoutNotify),
+        member("Setgroup", Setgroup),
+        member("SetisOn", SetisOn),
+        member("SetonClick", SetonClick),
+        member("SetonValueChanged", SetonValueChanged),
+        member("SettoggleTransition", SettoggleTransition),
     ];
 
     public static void reg(IntPtr l)

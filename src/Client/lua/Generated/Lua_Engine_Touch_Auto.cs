@@ -12,281 +12,185 @@ public class Lua_Engine_Touch_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeltaPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                global::Engine.Vector2 ret = self.deltaPosition;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            global::Engine.Vector2 ret = self.deltaPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdeltaTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                float ret = self.deltaTime;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            float ret = self.deltaTime;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetfingerId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                int ret = self.fingerId;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            int ret = self.fingerId;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetmaximumPossiblePressure(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                float ret = self.maximumPossiblePressure;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            float ret = self.maximumPossiblePressure;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getphase(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                global::Engine.TouchPhase ret = self.phase;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            global::Engine.TouchPhase ret = self.phase;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getposition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                global::Engine.Vector2 ret = self.position;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            global::Engine.Vector2 ret = self.position;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getpressure(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                float ret = self.pressure;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            float ret = self.pressure;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getradius(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                float ret = self.radius;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            float ret = self.radius;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetradiusVariance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                float ret = self.radiusVariance;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            float ret = self.radiusVariance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrawPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                global::Engine.Vector2 ret = self.rawPosition;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            global::Engine.Vector2 ret = self.rawPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettapCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                int ret = self.tapCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            int ret = self.tapCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettype(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
-                global::Engine.TouchType ret = self.type;
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Touch self = (global::Engine.Touch)checkSelf(l);
+            global::Engine.TouchType ret = self.type;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetdeltaPosition", GetdeltaPosition),
-        new("GetdeltaTime", GetdeltaTime),
-        new("GetfingerId", GetfingerId),
-        new("GetmaximumPossiblePressure", GetmaximumPossiblePressure),
-        new("Getphase", Getphase),
-        new("Getposition", Getposition),
-        new("Getpressure", Getpressure),
-        new("Getradius", Getradius),
-        new("GetradiusVariance", GetradiusVariance),
-        new("GetrawPosition", GetrawPosition),
-        new("GettapCount", GettapCount),
-        new("Gettype", Gettype),
+        member("GetdeltaPosition", GetdeltaPosition),
+        member("GetdeltaTime", GetdeltaTime),
+        member("GetfingerId", GetfingerId),
+        member("GetmaximumPossiblePressure", GetmaximumPossiblePressure),
+        member("Getphase", Getphase),
+        member("Getposition", Getposition),
+        member("Getpressure", Getpressure),
+        member("Getradius", Getradius),
+        member("GetradiusVariance", GetradiusVariance),
+        member("GetrawPosition", GetrawPosition),
+        member("GettapCount", GettapCount),
+        member("Gettype", Gettype),
     ];
 
     public static void reg(IntPtr l)

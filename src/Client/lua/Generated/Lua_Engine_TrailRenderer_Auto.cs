@@ -12,678 +12,486 @@ public class Lua_Engine_TrailRenderer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddPosition:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.AddPosition(a1);
-                return 1;
+                global::Client.XLog.LogError("AddPosition:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.AddPosition(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPosition:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.Vector3 ret = self.GetPosition(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPosition:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Vector3 ret = self.GetPosition(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPositions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPositions:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                int ret = self.GetPositions(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPositions:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            int ret = self.GetPositions(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getautodestruct(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getautodestruct:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.autodestruct;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getautodestruct:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.autodestruct;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbounds(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getbounds:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Bounds ret = self.bounds;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getbounds:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Bounds ret = self.bounds;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getemitting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getemitting:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                bool ret = self.emitting;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getemitting:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.emitting;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetendColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetendColor:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.endColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetendColor:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.endColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetendWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetendWidth:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                float ret = self.endWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetendWidth:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.endWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetminVertexDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetminVertexDistance:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                float ret = self.minVertexDistance;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetminVertexDistance:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.minVertexDistance;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpositionCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetpositionCount:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                int ret = self.positionCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetpositionCount:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.positionCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartColor:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                global::Engine.Color ret = self.startColor;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartColor:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Color ret = self.startColor;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetstartWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetstartWidth:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                float ret = self.startWidth;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetstartWidth:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.startWidth;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettime:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                float ret = self.time;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettime:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.time;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwidthMultiplier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwidthMultiplier:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                float ret = self.widthMultiplier;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwidthMultiplier:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.widthMultiplier;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setautodestruct(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setautodestruct:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.autodestruct = a1;
-                return 1;
+                global::Client.XLog.LogError("Setautodestruct:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.autodestruct = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setemitting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setemitting:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.emitting = a1;
-                return 1;
+                global::Client.XLog.LogError("Setemitting:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.emitting = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetendColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetendColor:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.endColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetendColor:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.endColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetendWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetendWidth:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.endWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetendWidth:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.endWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetminVertexDistance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetminVertexDistance:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.minVertexDistance = a1;
-                return 1;
+                global::Client.XLog.LogError("SetminVertexDistance:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.minVertexDistance = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartColor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartColor:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Color a1);
-                self.startColor = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartColor:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Color a1);
+            self.startColor = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetstartWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetstartWidth:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.startWidth = a1;
-                return 1;
+                global::Client.XLog.LogError("SetstartWidth:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.startWidth = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Settime:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.time = a1;
-                return 1;
+                global::Client.XLog.LogError("Settime:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.time = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwidthMultiplier(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.TrailRenderer self = (global::Engine.TrailRenderer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwidthMultiplier:Can't find Engine.TrailRenderer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.widthMultiplier = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwidthMultiplier:Can't find Engine.TrailRenderer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.widthMultiplier = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddPosition", AddPosition),
-        new("Clear", Clear),
-        new("GetPosition", GetPosition),
-        new("GetPositions", GetPositions),
-        new("Getautodestruct", Getautodestruct),
-        new("Getbounds", Getbounds),
-        new("Getemitting", Getemitting),
-        new("GetendColor", GetendColor),
-        new("GetendWidth", GetendWidth),
-        new("GetminVertexDistance", GetminVertexDistance),
-        new("GetpositionCount", GetpositionCount),
-        new("GetstartColor", GetstartColor),
-        new("GetstartWidth", GetstartWidth),
-        new("Gettime", Gettime),
-        new("GetwidthMultiplier", GetwidthMultiplier),
-        new("Setautodestruct", Setautodestruct),
-        new("Setemitting", Setemitting),
-        new("SetendColor", SetendColor),
-        new("SetendWidth", SetendWidth),
-        new("SetminVertexDistance", SetminVertexDistance),
-        new("SetstartColor", SetstartColor),
-        new("SetstartWidth", SetstartWidth),
-        new("Settime", Settime),
-        new("SetwidthMultiplier", SetwidthMultiplier),
+        member("AddPosition", AddPosition),
+        member("Clear", Clear),
+        member("GetPosition", GetPosition),
+        member("GetPositions", GetPositions),
+        member("Getautodestruct", Getautodestruct),
+        member("Getbounds", Getbounds),
+        member("Getemitting", Getemitting),
+        member("GetendColor", GetendColor),
+        member("GetendWidth", GetendWidth),
+        member("GetminVertexDistance", GetminVertexDistance),
+        member("GetpositionCount", GetpositionCount),
+        member("GetstartColor", GetstartColor),
+        member("GetstartWidth", GetstartWidth),
+        member("Gettime", Gettime),
+        member("GetwidthMultiplier", GetwidthMultiplier),
+        member("Setautodestruct", Setautodestruct),
+        member("Setemitting", Setemitting),
+        member("SetendColor", SetendColor),
+        member("SetendWidth", SetendWidth),
+        member("SetminVertexDistance", SetminVertexDistance),
+        member("SetstartColor", SetstartColor),
+        member("SetstartWidth", SetstartWidth),
+        member("Settime", Settime),
+        member("SetwidthMultiplier", SetwidthMultiplier),
     ];
 
     public static void reg(IntPtr l)

@@ -18,1642 +18,1226 @@ public class Lua_Engine_Transform_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DetachChildren(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DetachChildren:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                self.DetachChildren();
-                return 1;
+                global::Client.XLog.LogError("DetachChildren:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            self.DetachChildren();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Find(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Find:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Transform ret = self.Find(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Find:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Transform ret = self.Find(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FindChild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FindChild:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Engine.Transform ret = self.FindChild(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("FindChild:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.Transform ret = self.FindChild(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChild(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetChild:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                global::Engine.Transform ret = self.GetChild(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetChild:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Engine.Transform ret = self.GetChild(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEnumerator(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetEnumerator:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::System.Collections.IEnumerator ret = self.GetEnumerator();
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetEnumerator:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::System.Collections.IEnumerator ret = self.GetEnumerator();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetSiblingIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetSiblingIndex:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                int ret = self.GetSiblingIndex();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetSiblingIndex:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.GetSiblingIndex();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetchildCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetchildCount:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                int ret = self.childCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetchildCount:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.childCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GeteulerAngles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GeteulerAngles:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.eulerAngles;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GeteulerAngles:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.eulerAngles;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getforward(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getforward:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.forward;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getforward:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.forward;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GethasChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GethasChanged:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                bool ret = self.hasChanged;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GethasChanged:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.hasChanged;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalEulerAngles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalEulerAngles:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.localEulerAngles;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalEulerAngles:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.localEulerAngles;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalPosition:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.localPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalPosition:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.localPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalRotation:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Quaternion ret = self.localRotation;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalRotation:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Quaternion ret = self.localRotation;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalScale:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.localScale;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalScale:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.localScale;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalToWorldMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlocalToWorldMatrix:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.localToWorldMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlocalToWorldMatrix:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.localToWorldMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlossyScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetlossyScale:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.lossyScale;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetlossyScale:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.lossyScale;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getparent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getparent:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.parent;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getparent:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform ret = self.parent;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getposition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getposition:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.position;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getposition:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.position;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getright(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getright:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.right;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getright:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.right;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getroot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getroot:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.root;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getroot:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform ret = self.root;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getrotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getrotation:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Quaternion ret = self.rotation;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getrotation:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Quaternion ret = self.rotation;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getup(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getup:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.up;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getup:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.up;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetworldToLocalMatrix(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetworldToLocalMatrix:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                global::Engine.Matrix4x4 ret = self.worldToLocalMatrix;
-                pushValueType(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetworldToLocalMatrix:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Matrix4x4 ret = self.worldToLocalMatrix;
+            pushValueType(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InverseTransformDirection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InverseTransformDirection:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.InverseTransformDirection(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("InverseTransformDirection:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InverseTransformDirection:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector3 ret = self.InverseTransformDirection(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.InverseTransformDirection(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("InverseTransformDirection:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector3 ret = self.InverseTransformDirection(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InverseTransformPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InverseTransformPoint:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.InverseTransformPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("InverseTransformPoint:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InverseTransformPoint:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector3 ret = self.InverseTransformPoint(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.InverseTransformPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("InverseTransformPoint:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector3 ret = self.InverseTransformPoint(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InverseTransformVector(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InverseTransformVector:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.InverseTransformVector(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("InverseTransformVector:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.InverseTransformVector(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsChildOf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsChildOf:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                bool ret = self.IsChildOf(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsChildOf:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            bool ret = self.IsChildOf(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LookAt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LookAt:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.LookAt(a1);
-                return 1;
+                global::Client.XLog.LogError("LookAt:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LookAt:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                self.LookAt(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.LookAt(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("LookAt:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            self.LookAt(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Rotate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.Rotate(a1);
-                return 1;
+                global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkEnum(l, 3, out global::Engine.Space a2);
-                self.Rotate(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkEnum(l, 4, out global::Engine.Space a3);
-                self.Rotate(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkEnum(l, 5, out global::Engine.Space a4);
-                self.Rotate(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.Rotate(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkEnum(l, 3, out global::Engine.Space a2);
+            self.Rotate(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkEnum(l, 4, out global::Engine.Space a3);
+            self.Rotate(a1, a2, a3);
+            return 1;
+        }
+        if (argc == 5)
+        {
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Rotate:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkEnum(l, 5, out global::Engine.Space a4);
+            self.Rotate(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RotateAround(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RotateAround:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out float a3);
-                self.RotateAround(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("RotateAround:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out float a3);
+            self.RotateAround(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAsFirstSibling(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAsFirstSibling:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                self.SetAsFirstSibling();
-                return 1;
+                global::Client.XLog.LogError("SetAsFirstSibling:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            self.SetAsFirstSibling();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAsLastSibling(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAsLastSibling:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                self.SetAsLastSibling();
-                return 1;
+                global::Client.XLog.LogError("SetAsLastSibling:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            self.SetAsLastSibling();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLocalPositionAndRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLocalPositionAndRotation:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                self.SetLocalPositionAndRotation(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetLocalPositionAndRotation:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            self.SetLocalPositionAndRotation(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetParent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetParent:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                self.SetParent(a1);
-                return 1;
+                global::Client.XLog.LogError("SetParent:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetParent:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                checkType(l, 3, out bool a2);
-                self.SetParent(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            self.SetParent(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetParent:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Transform a1);
+            checkType(l, 3, out bool a2);
+            self.SetParent(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPositionAndRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPositionAndRotation:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Quaternion a2);
-                self.SetPositionAndRotation(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetPositionAndRotation:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Quaternion a2);
+            self.SetPositionAndRotation(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSiblingIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSiblingIndex:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetSiblingIndex(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSiblingIndex:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetSiblingIndex(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SeteulerAngles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SeteulerAngles:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.eulerAngles = a1;
-                return 1;
+                global::Client.XLog.LogError("SeteulerAngles:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.eulerAngles = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setforward(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setforward:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.forward = a1;
-                return 1;
+                global::Client.XLog.LogError("Setforward:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.forward = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SethasChanged(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SethasChanged:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.hasChanged = a1;
-                return 1;
+                global::Client.XLog.LogError("SethasChanged:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.hasChanged = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlocalEulerAngles(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlocalEulerAngles:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.localEulerAngles = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlocalEulerAngles:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.localEulerAngles = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlocalPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlocalPosition:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.localPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlocalPosition:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.localPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlocalRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlocalRotation:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                self.localRotation = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlocalRotation:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            self.localRotation = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetlocalScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetlocalScale:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.localScale = a1;
-                return 1;
+                global::Client.XLog.LogError("SetlocalScale:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.localScale = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setparent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setparent:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                self.parent = a1;
-                return 1;
+                global::Client.XLog.LogError("Setparent:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            self.parent = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setposition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setposition:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.position = a1;
-                return 1;
+                global::Client.XLog.LogError("Setposition:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.position = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setright(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setright:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.right = a1;
-                return 1;
+                global::Client.XLog.LogError("Setright:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.right = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setrotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setrotation:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Quaternion a1);
-                self.rotation = a1;
-                return 1;
+                global::Client.XLog.LogError("Setrotation:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Quaternion a1);
+            self.rotation = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setup(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setup:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.up = a1;
-                return 1;
+                global::Client.XLog.LogError("Setup:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.up = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TransformDirection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("TransformDirection:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.TransformDirection(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("TransformDirection:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("TransformDirection:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector3 ret = self.TransformDirection(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.TransformDirection(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("TransformDirection:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector3 ret = self.TransformDirection(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TransformPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("TransformPoint:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.TransformPoint(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("TransformPoint:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("TransformPoint:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector3 ret = self.TransformPoint(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.TransformPoint(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("TransformPoint:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector3 ret = self.TransformPoint(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int TransformVector(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("TransformVector:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Engine.Vector3 ret = self.TransformVector(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("TransformVector:Can't find Engine.Transform!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Engine.Vector3 ret = self.TransformVector(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Translate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.Translate(a1);
-                return 1;
+                global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkEnum(l, 3, out global::Engine.Space a2);
-                self.Translate(a1, a2);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.Translate(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkEnum(l, 5, out global::Engine.Space a4);
-                self.Translate(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.Translate(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkEnum(l, 3, out global::Engine.Space a2);
+            self.Translate(a1, a2);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.Translate(a1, a2, a3);
+            return 1;
+        }
+        if (argc == 5)
+        {
+            global::Engine.Transform self = (global::Engine.Transform)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Translate:Can't find Engine.Transform!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkEnum(l, 5, out global::Engine.Space a4);
+            self.Translate(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("DetachChildren", DetachChildren),
-        new("Find", Find),
-        new("FindChild", FindChild),
-        new("GetChild", GetChild),
-        new("GetEnumerator", GetEnumerator),
-        new("GetSiblingIndex", GetSiblingIndex),
-        new("GetchildCount", GetchildCount),
-        new("GeteulerAngles", GeteulerAngles),
-        new("Getforward", Getforward),
-        new("GethasChanged", GethasChanged),
-        new("GetlocalEulerAngles", GetlocalEulerAngles),
-        new("GetlocalPosition", GetlocalPosition),
-        new("GetlocalRotation", GetlocalRotation),
-        new("GetlocalScale", GetlocalScale),
-        new("GetlocalToWorldMatrix", GetlocalToWorldMatrix),
-        new("GetlossyScale", GetlossyScale),
-        new("Getparent", Getparent),
-        new("Getposition", Getposition),
-        new("Getright", Getright),
-        new("Getroot", Getroot),
-        new("Getrotation", Getrotation),
-        new("Getup", Getup),
-        new("GetworldToLocalMatrix", GetworldToLocalMatrix),
-        new("InverseTransformDirection", InverseTransformDirection),
-        new("InverseTransformPoint", InverseTransformPoint),
-        new("InverseTransformVector", InverseTransformVector),
-        new("IsChildOf", IsChildOf),
-        new("LookAt", LookAt),
-        new("Rotate", Rotate),
-        new("RotateAround", RotateAround),
-        new("SetAsFirstSibling", SetAsFirstSibling),
-        new("SetAsLastSibling", SetAsLastSibling),
-        new("SetLocalPositionAndRotation", SetLocalPositionAndRotation),
-        new("SetParent", SetParent),
-        new("SetPositionAndRotation", SetPositionAndRotation),
-        new("SetSiblingIndex", SetSiblingIndex),
-        new("SeteulerAngles", SeteulerAngles),
-        new("Setforward", Setforward),
-        new("SethasChanged", SethasChanged),
-        new("SetlocalEulerAngles", SetlocalEulerAngles),
-        new("SetlocalPosition", SetlocalPosition),
-        new("SetlocalRotation", SetlocalRotation),
-        new("SetlocalScale", SetlocalScale),
-        new("Setparent", Setparent),
-        new("Setposition", Setposition),
-        new("Setright", Setright),
-        new("Setrotation", Setrotation),
-        new("Setup", Setup),
-        new("TransformDirection", TransformDirection),
-        new("TransformPoint", TransformPoint),
-        new("TransformVector", TransformVector),
-        new("Translate", Translate),
+        member("DetachChildren", DetachChildren),
+        member("Find", Find),
+        member("FindChild", FindChild),
+        member("GetChild", GetChild),
+        member("GetEnumerator", GetEnumerator),
+        member("GetSiblingIndex", GetSiblingIndex),
+        member("GetchildCount", GetchildCount),
+        member("GeteulerAngles", GeteulerAngles),
+        member("Getforward", Getforward),
+        member("GethasChanged", GethasChanged),
+        member("GetlocalEulerAngles", GetlocalEulerAngles),
+        member("GetlocalPosition", GetlocalPosition),
+        member("GetlocalRotation", GetlocalRotation),
+        member("GetlocalScale", GetlocalScale),
+        member("GetlocalToWorldMatrix", GetlocalToWorldMatrix),
+        member("GetlossyScale", GetlossyScale),
+        member("Getparent", Getparent),
+        member("Getposition", Getposition),
+        member("Getright", Getright),
+        member("Getroot", Getroot),
+        member("Getrotation", Getrotation),
+        member("Getup", Getup),
+        member("GetworldToLocalMatrix", GetworldToLocalMatrix),
+        member("InverseTransformDirection", InverseTransformDirection),
+        member("InverseTransformPoint", InverseTransformPoint),
+        member("InverseTransformVector", InverseTransformVector),
+        member("IsChildOf", IsChildOf),
+        member("LookAt", LookAt),
+        member("Rotate", Rotate),
+        member("RotateAround", RotateAround),
+        member("SetAsFirstSibling", SetAsFirstSibling),
+        member("SetAsLastSibling", SetAsLastSibling),
+        member("SetLocalPositionAndRotation", SetLocalPositionAndRotation),
+        member("SetParent", SetParent),
+        member("SetPositionAndRotation", SetPositionAndRotation),
+        member("SetSiblingIndex", SetSiblingIndex),
+        member("SeteulerAngles", SeteulerAngles),
+        member("Setforward", Setforward),
+        member("SethasChanged", SethasChanged),
+        member("SetlocalEulerAngles", SetlocalEulerAngles),
+        member("SetlocalPosition", SetlocalPosition),
+        member("SetlocalRotation", SetlocalRotation),
+        member("SetlocalScale", SetlocalScale),
+        member("Setparent", Setparent),
+        member("Setposition", Setposition),
+        member("Setright", Setright),
+        member("Setrotation", Setrotation),
+        member("Setup", Setup),
+        member("TransformDirection", TransformDirection),
+        member("TransformPoint", TransformPoint),
+        member("TransformVector", TransformVector),
+        member("Translate", Translate),
     ];
 
     public static void reg(IntPtr l)

@@ -12,61 +12,45 @@ public class Lua_Engine_UIBehaviour_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrectTransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.UIBehaviour self = (global::Engine.UIBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.UIBehaviour self = (global::Engine.UIBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrectTransform:Can't find Engine.UIBehaviour!!!");
-                    return 0;
-                }
-                global::Engine.RectTransform ret = self.rectTransform;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetrectTransform:Can't find Engine.UIBehaviour!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RectTransform ret = self.rectTransform;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.UIBehaviour self = (global::Engine.UIBehaviour)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.UIBehaviour self = (global::Engine.UIBehaviour)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsActive:Can't find Engine.UIBehaviour!!!");
-                    return 0;
-                }
-                bool ret = self.IsActive();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsActive:Can't find Engine.UIBehaviour!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsActive();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetrectTransform", GetrectTransform),
-        new("IsActive", IsActive),
+        member("GetrectTransform", GetrectTransform),
+        member("IsActive", IsActive),
     ];
 
     public static void reg(IntPtr l)

@@ -12,72 +12,48 @@ public class Lua_Engine_UISystemProfilerApi_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddMarker(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Object a2);
-                global::Engine.UISystemProfilerApi.AddMarker(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Object a2);
+            global::Engine.UISystemProfilerApi.AddMarker(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int BeginSample(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.UISystemProfilerApi.SampleType a1);
-                global::Engine.UISystemProfilerApi.BeginSample(a1);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.UISystemProfilerApi.SampleType a1);
+            global::Engine.UISystemProfilerApi.BeginSample(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EndSample(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkEnum(l, 2, out global::Engine.UISystemProfilerApi.SampleType a1);
-                global::Engine.UISystemProfilerApi.EndSample(a1);
-                return 1;
-            }
-            return 0;
+            checkEnum(l, 2, out global::Engine.UISystemProfilerApi.SampleType a1);
+            global::Engine.UISystemProfilerApi.EndSample(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddMarker", AddMarker),
-        new("BeginSample", BeginSample),
-        new("EndSample", EndSample),
+        member("AddMarker", AddMarker),
+        member("BeginSample", BeginSample),
+        member("EndSample", EndSample),
     ];
 
     public static void reg(IntPtr l)

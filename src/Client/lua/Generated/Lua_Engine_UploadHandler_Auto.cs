@@ -12,74 +12,50 @@ public class Lua_Engine_UploadHandler_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcontentType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.UploadHandler self = (global::Engine.UploadHandler)checkSelf(l);
-                string ret = self.contentType;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.UploadHandler self = (global::Engine.UploadHandler)checkSelf(l);
+            string ret = self.contentType;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getdata(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.UploadHandler self = (global::Engine.UploadHandler)checkSelf(l);
-                byte[] ret = self.data;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.UploadHandler self = (global::Engine.UploadHandler)checkSelf(l);
+            byte[] ret = self.data;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getprogress(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.UploadHandler self = (global::Engine.UploadHandler)checkSelf(l);
-                float ret = self.progress;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.UploadHandler self = (global::Engine.UploadHandler)checkSelf(l);
+            float ret = self.progress;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetcontentType", GetcontentType),
-        new("Getdata", Getdata),
-        new("Getprogress", Getprogress),
+        member("GetcontentType", GetcontentType),
+        member("Getdata", Getdata),
+        member("Getprogress", Getprogress),
     ];
 
     public static void reg(IntPtr l)

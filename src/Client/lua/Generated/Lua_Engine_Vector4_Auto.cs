@@ -12,288 +12,192 @@ public class Lua_Engine_Vector4_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Distance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                float ret = global::Engine.Vector4.Distance(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            float ret = global::Engine.Vector4.Distance(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Dot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                float ret = global::Engine.Vector4.Dot(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            float ret = global::Engine.Vector4.Dot(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetnegativeInfinity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector4 ret = global::Engine.Vector4.negativeInfinity;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector4 ret = global::Engine.Vector4.negativeInfinity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector4 ret = global::Engine.Vector4.one;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector4 ret = global::Engine.Vector4.one;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetpositiveInfinity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector4 ret = global::Engine.Vector4.positiveInfinity;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector4 ret = global::Engine.Vector4.positiveInfinity;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getzero(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Vector4 ret = global::Engine.Vector4.zero;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Vector4 ret = global::Engine.Vector4.zero;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Lerp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector4 ret = global::Engine.Vector4.Lerp(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector4 ret = global::Engine.Vector4.Lerp(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LerpUnclamped(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector4 ret = global::Engine.Vector4.LerpUnclamped(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector4 ret = global::Engine.Vector4.LerpUnclamped(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Max(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                global::Engine.Vector4 ret = global::Engine.Vector4.Max(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            global::Engine.Vector4 ret = global::Engine.Vector4.Max(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Min(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                global::Engine.Vector4 ret = global::Engine.Vector4.Min(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            global::Engine.Vector4 ret = global::Engine.Vector4.Min(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveTowards(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                checkType(l, 4, out float a3);
-                global::Engine.Vector4 ret = global::Engine.Vector4.MoveTowards(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            checkType(l, 4, out float a3);
+            global::Engine.Vector4 ret = global::Engine.Vector4.MoveTowards(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Scale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Engine.Vector4 a1);
-                checkType(l, 3, out global::Engine.Vector4 a2);
-                global::Engine.Vector4 ret = global::Engine.Vector4.Scale(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector4 a1);
+            checkType(l, 3, out global::Engine.Vector4 a2);
+            global::Engine.Vector4 ret = global::Engine.Vector4.Scale(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Distance", Distance),
-        new("Dot", Dot),
-        new("GetnegativeInfinity", GetnegativeInfinity),
-        new("Getone", Getone),
-        new("GetpositiveInfinity", GetpositiveInfinity),
-        new("Getzero", Getzero),
-        new("Lerp", Lerp),
-        new("LerpUnclamped", LerpUnclamped),
-        new("Max", Max),
-        new("Min", Min),
-        new("MoveTowards", MoveTowards),
-        new("Scale", Scale),
+        member("Distance", Distance),
+        member("Dot", Dot),
+        member("GetnegativeInfinity", GetnegativeInfinity),
+        member("Getone", Getone),
+        member("GetpositiveInfinity", GetpositiveInfinity),
+        member("Getzero", Getzero),
+        member("Lerp", Lerp),
+        member("LerpUnclamped", LerpUnclamped),
+        member("Max", Max),
+        member("Min", Min),
+        member("MoveTowards", MoveTowards),
+        member("Scale", Scale),
     ];
 
     public static void reg(IntPtr l)

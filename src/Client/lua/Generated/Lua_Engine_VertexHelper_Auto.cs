@@ -15,304 +15,208 @@ public class Lua_Engine_VertexHelper_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddTriangle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                self.AddTriangle(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            self.AddTriangle(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddUIVertexQuad(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkArray(l, 2, out global::Engine.UIVertex[] a1);
-                self.AddUIVertexQuad(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkArray(l, 2, out global::Engine.UIVertex[] a1);
+            self.AddUIVertexQuad(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddUIVertexStream(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
-                checkType(l, 3, out global::System.Collections.Generic.List<int> a2);
-                self.AddUIVertexStream(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
+            checkType(l, 3, out global::System.Collections.Generic.List<int> a2);
+            self.AddUIVertexStream(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddUIVertexTriangleStream(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
-                self.AddUIVertexTriangleStream(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
+            self.AddUIVertexTriangleStream(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddVert(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkValueType(l, 2, out global::Engine.UIVertex a1);
-                self.AddVert(a1);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkValueType(l, 3, out global::Engine.Color32 a2);
-                checkType(l, 4, out global::Engine.Vector4 a3);
-                self.AddVert(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkValueType(l, 3, out global::Engine.Color32 a2);
-                checkType(l, 4, out global::Engine.Vector4 a3);
-                checkType(l, 5, out global::Engine.Vector4 a4);
-                checkType(l, 6, out global::Engine.Vector3 a5);
-                checkType(l, 7, out global::Engine.Vector4 a6);
-                self.AddVert(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkValueType(l, 2, out global::Engine.UIVertex a1);
+            self.AddVert(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkValueType(l, 3, out global::Engine.Color32 a2);
+            checkType(l, 4, out global::Engine.Vector4 a3);
+            self.AddVert(a1, a2, a3);
+            return 1;
         }
+        if (argc == 7)
+        {
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkValueType(l, 3, out global::Engine.Color32 a2);
+            checkType(l, 4, out global::Engine.Vector4 a3);
+            checkType(l, 5, out global::Engine.Vector4 a4);
+            checkType(l, 6, out global::Engine.Vector3 a5);
+            checkType(l, 7, out global::Engine.Vector4 a6);
+            self.AddVert(a1, a2, a3, a4, a5, a6);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                self.Clear();
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Dispose(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                self.Dispose();
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            self.Dispose();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FillMesh(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out global::Engine.Mesh a1);
-                self.FillMesh(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out global::Engine.Mesh a1);
+            self.FillMesh(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetUIVertexStream(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
-                self.GetUIVertexStream(a1);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkType(l, 2, out global::System.Collections.Generic.List<global::Engine.UIVertex> a1);
+            self.GetUIVertexStream(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcurrentIndexCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                int ret = self.currentIndexCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            int ret = self.currentIndexCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetcurrentVertCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                int ret = self.currentVertCount;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            int ret = self.currentVertCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetUIVertex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
-                checkValueType(l, 2, out global::Engine.UIVertex a1);
-                checkType(l, 3, out int a2);
-                self.SetUIVertex(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Engine.VertexHelper self = (global::Engine.VertexHelper)checkSelf(l);
+            checkValueType(l, 2, out global::Engine.UIVertex a1);
+            checkType(l, 3, out int a2);
+            self.SetUIVertex(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddTriangle", AddTriangle),
-        new("AddUIVertexQuad", AddUIVertexQuad),
-        new("AddUIVertexStream", AddUIVertexStream),
-        new("AddUIVertexTriangleStream", AddUIVertexTriangleStream),
-        new("AddVert", AddVert),
-        new("Clear", Clear),
-        new("Dispose", Dispose),
-        new("FillMesh", FillMesh),
-        new("GetUIVertexStream", GetUIVertexStream),
-        new("GetcurrentIndexCount", GetcurrentIndexCount),
-        new("GetcurrentVertCount", GetcurrentVertCount),
-        new("SetUIVertex", SetUIVertex),
+        member("AddTriangle", AddTriangle),
+        member("AddUIVertexQuad", AddUIVertexQuad),
+        member("AddUIVertexStream", AddUIVertexStream),
+        member("AddUIVertexTriangleStream", AddUIVertexTriangleStream),
+        member("AddVert", AddVert),
+        member("Clear", Clear),
+        member("Dispose", Dispose),
+        member("FillMesh", FillMesh),
+        member("GetUIVertexStream", GetUIVertexStream),
+        member("GetcurrentIndexCount", GetcurrentIndexCount),
+        member("GetcurrentVertCount", GetcurrentVertCount),
+        member("SetUIVertex", SetUIVertex),
     ];
 
     public static void reg(IntPtr l)

@@ -12,113 +12,81 @@ public class Lua_Engine_VerticalLayoutGroup_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.VerticalLayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputHorizontal();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputHorizontal:Can't find Engine.VerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CalculateLayoutInputVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.VerticalLayoutGroup!!!");
-                    return 0;
-                }
-                self.CalculateLayoutInputVertical();
-                return 1;
+                global::Client.XLog.LogError("CalculateLayoutInputVertical:Can't find Engine.VerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.CalculateLayoutInputVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutHorizontal(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.VerticalLayoutGroup!!!");
-                    return 0;
-                }
-                self.SetLayoutHorizontal();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutHorizontal:Can't find Engine.VerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutHorizontal();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayoutVertical(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VerticalLayoutGroup self = (global::Engine.VerticalLayoutGroup)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.VerticalLayoutGroup!!!");
-                    return 0;
-                }
-                self.SetLayoutVertical();
-                return 1;
+                global::Client.XLog.LogError("SetLayoutVertical:Can't find Engine.VerticalLayoutGroup!!!");
+                return 0;
             }
-            return 0;
+            self.SetLayoutVertical();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
-        new("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
-        new("SetLayoutHorizontal", SetLayoutHorizontal),
-        new("SetLayoutVertical", SetLayoutVertical),
+        member("CalculateLayoutInputHorizontal", CalculateLayoutInputHorizontal),
+        member("CalculateLayoutInputVertical", CalculateLayoutInputVertical),
+        member("SetLayoutHorizontal", SetLayoutHorizontal),
+        member("SetLayoutVertical", SetLayoutVertical),
     ];
 
     public static void reg(IntPtr l)

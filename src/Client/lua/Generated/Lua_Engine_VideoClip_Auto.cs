@@ -12,33 +12,25 @@ public class Lua_Engine_VideoClip_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetoriginalPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoClip self = (global::Engine.VideoClip)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoClip self = (global::Engine.VideoClip)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetoriginalPath:Can't find Engine.VideoClip!!!");
-                    return 0;
-                }
-                string ret = self.originalPath;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetoriginalPath:Can't find Engine.VideoClip!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.originalPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetoriginalPath", GetoriginalPath),
+        member("GetoriginalPath", GetoriginalPath),
     ];
 
     public static void reg(IntPtr l)

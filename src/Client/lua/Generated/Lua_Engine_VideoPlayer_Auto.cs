@@ -12,925 +12,661 @@ public class Lua_Engine_VideoPlayer_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetaspectRatio(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetaspectRatio:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                global::Engine.VideoAspectRatio ret = self.aspectRatio;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetaspectRatio:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.VideoAspectRatio ret = self.aspectRatio;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getclip:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                global::Engine.VideoClip ret = self.clip;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Getclip:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.VideoClip ret = self.clip;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getframe(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getframe:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                long ret = self.frame;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getframe:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            long ret = self.frame;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetframeRate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetframeRate:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                float ret = self.frameRate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetframeRate:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.frameRate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getheight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getheight:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                uint ret = self.height;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getheight:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            uint ret = self.height;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisLooping(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisLooping:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                bool ret = self.isLooping;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisLooping:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isLooping;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPaused(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPaused:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                bool ret = self.isPaused;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPaused:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPaused;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPlaying:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                bool ret = self.isPlaying;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPlaying:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPlaying;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisPrepared(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetisPrepared:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                bool ret = self.isPrepared;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetisPrepared:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.isPrepared;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetplayOnAwake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                bool ret = self.playOnAwake;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetplayOnAwake:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.playOnAwake;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetrenderMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetrenderMode:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                global::Engine.VideoRenderMode ret = self.renderMode;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetrenderMode:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.VideoRenderMode ret = self.renderMode;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getsource(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getsource:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                global::Engine.VideoSource ret = self.source;
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getsource:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.VideoSource ret = self.source;
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettargetCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettargetCamera:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                global::Engine.Camera ret = self.targetCamera;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GettargetCamera:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Camera ret = self.targetCamera;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GettargetCameraAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GettargetCameraAlpha:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                float ret = self.targetCameraAlpha;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GettargetCameraAlpha:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.targetCameraAlpha;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettexture:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                global::Engine.Texture ret = self.texture;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("Gettexture:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Texture ret = self.texture;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Gettime:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                double ret = self.time;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Gettime:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            double ret = self.time;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Geturl(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Geturl:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                string ret = self.url;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Geturl:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.url;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetwaitForFirstFrame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetwaitForFirstFrame:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                bool ret = self.waitForFirstFrame;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetwaitForFirstFrame:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.waitForFirstFrame;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getwidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Getwidth:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                uint ret = self.width;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Getwidth:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            uint ret = self.width;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pause(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Pause:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                self.Pause();
-                return 1;
+                global::Client.XLog.LogError("Pause:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            self.Pause();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                self.Play();
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            self.Play();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Prepare(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Prepare:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                self.Prepare();
-                return 1;
+                global::Client.XLog.LogError("Prepare:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            self.Prepare();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetaspectRatio(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetaspectRatio:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.VideoAspectRatio a1);
-                self.aspectRatio = a1;
-                return 1;
+                global::Client.XLog.LogError("SetaspectRatio:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.VideoAspectRatio a1);
+            self.aspectRatio = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setclip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setclip:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.VideoClip a1);
-                self.clip = a1;
-                return 1;
+                global::Client.XLog.LogError("Setclip:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.VideoClip a1);
+            self.clip = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetisLooping(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetisLooping:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.isLooping = a1;
-                return 1;
+                global::Client.XLog.LogError("SetisLooping:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.isLooping = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetplayOnAwake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.playOnAwake = a1;
-                return 1;
+                global::Client.XLog.LogError("SetplayOnAwake:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.playOnAwake = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetrenderMode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetrenderMode:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.VideoRenderMode a1);
-                self.renderMode = a1;
-                return 1;
+                global::Client.XLog.LogError("SetrenderMode:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.VideoRenderMode a1);
+            self.renderMode = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Setsource(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Setsource:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkEnum(l, 2, out global::Engine.VideoSource a1);
-                self.source = a1;
-                return 1;
+                global::Client.XLog.LogError("Setsource:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkEnum(l, 2, out global::Engine.VideoSource a1);
+            self.source = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettargetCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SettargetCamera:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Camera a1);
-                self.targetCamera = a1;
-                return 1;
+                global::Client.XLog.LogError("SettargetCamera:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            self.targetCamera = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SettargetCameraAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SettargetCameraAlpha:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.targetCameraAlpha = a1;
-                return 1;
+                global::Client.XLog.LogError("SettargetCameraAlpha:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.targetCameraAlpha = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Seturl(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Seturl:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.url = a1;
-                return 1;
+                global::Client.XLog.LogError("Seturl:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.url = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetwaitForFirstFrame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetwaitForFirstFrame:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.waitForFirstFrame = a1;
-                return 1;
+                global::Client.XLog.LogError("SetwaitForFirstFrame:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.waitForFirstFrame = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Stop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
             {
-                global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find Engine.VideoPlayer!!!");
-                    return 0;
-                }
-                self.Stop();
-                return 1;
+                global::Client.XLog.LogError("Stop:Can't find Engine.VideoPlayer!!!");
+                return 0;
             }
-            return 0;
+            self.Stop();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetaspectRatio", GetaspectRatio),
-        new("Getclip", Getclip),
-        new("Getframe", Getframe),
-        new("GetframeRate", GetframeRate),
-        new("Getheight", Getheight),
-        new("GetisLooping", GetisLooping),
-        new("GetisPaused", GetisPaused),
-        new("GetisPlaying", GetisPlaying),
-        new("GetisPrepared", GetisPrepared),
-        new("GetplayOnAwake", GetplayOnAwake),
-        new("GetrenderMode", GetrenderMode),
-        new("Getsource", Getsource),
-        new("GettargetCamera", GettargetCamera),
-        new("GettargetCameraAlpha", GettargetCameraAlpha),
-        new("Gettexture", Gettexture),
-        new("Gettime", Gettime),
-        new("Geturl", Geturl),
-        new("GetwaitForFirstFrame", GetwaitForFirstFrame),
-        new("Getwidth", Getwidth),
-        new("Pause", Pause),
-        new("Play", Play),
-        new("Prepare", Prepare),
-        new("SetaspectRatio", SetaspectRatio),
-        new("Setclip", Setclip),
-        new("SetisLooping", SetisLooping),
-        new("SetplayOnAwake", SetplayOnAwake),
-        new("SetrenderMode", SetrenderMode),
-        new("Setsource", Setsource),
-        new("SettargetCamera", SettargetCamera),
-        new("SettargetCameraAlpha", SettargetCameraAlpha),
-        new("Seturl", Seturl),
-        new("SetwaitForFirstFrame", SetwaitForFirstFrame),
-        new("Stop", Stop),
+        member("GetaspectRatio", GetaspectRatio),
+        member("Getclip", Getclip),
+        member("Getframe", Getframe),
+        member("GetframeRate", GetframeRate),
+        member("Getheight", Getheight),
+        member("GetisLooping", GetisLooping),
+        member("GetisPaused", GetisPaused),
+        member("GetisPlaying", GetisPlaying),
+        member("GetisPrepared", GetisPrepared),
+        member("GetplayOnAwake", GetplayOnAwake),
+        member("GetrenderMode", GetrenderMode),
+        member("Getsource", Getsource),
+        member("GettargetCamera", GettargetCamera),
+        member("GettargetCameraAlpha", GettargetCameraAlpha),
+        member("Gettexture", Gettexture),
+        member("Gettime", Gettime),
+        member("Geturl", Geturl),
+        member("GetwaitForFirstFrame", GetwaitForFirstFrame),
+        member("Getwidth", Getwidth),
+        member("Pause", Pause),
+        member("Play", Play),
+        member("Prepare", Prepare),
+        member("SetaspectRatio", SetaspectRatio),
+        member("Setclip", Setclip),
+        member("SetisLooping", SetisLooping),
+        member("SetplayOnAwake", SetplayOnAwake),
+        member("SetrenderMode", SetrenderMode),
+        member("Setsource", Setsource),
+        member("SettargetCamera", SettargetCamera),
+        member("SettargetCameraAlpha", SettargetCameraAlpha),
+        member("Seturl", Seturl),
+        member("SetwaitForFirstFrame", SetwaitForFirstFrame),
+        member("Stop", Stop),
     ];
 
     public static void reg(IntPtr l)

@@ -12,519 +12,343 @@ public class Lua_Engine_WebRequest_Auto : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Abort(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                self.Abort();
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            self.Abort();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Dispose(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                self.Dispose();
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            self.Dispose();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Get(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Engine.WebRequest ret = global::Engine.WebRequest.Get(a1);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Engine.WebRequest ret = global::Engine.WebRequest.Get(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getbytes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                byte[] ret = self.bytes;
-                pushValue(l, (global::System.Array)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            byte[] ret = self.bytes;
+            pushValue(l, (global::System.Array)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdownloadHandler(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                global::Engine.DownloadHandler ret = self.downloadHandler;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            global::Engine.DownloadHandler ret = self.downloadHandler;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdownloadedBytes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                ulong ret = self.downloadedBytes;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            ulong ret = self.downloadedBytes;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Geterror(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                string ret = self.error;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            string ret = self.error;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisDone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                bool ret = self.isDone;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            bool ret = self.isDone;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisHttpError(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                bool ret = self.isHttpError;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            bool ret = self.isHttpError;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetisNetworkError(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                bool ret = self.isNetworkError;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            bool ret = self.isNetworkError;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getmethod(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                string ret = self.method;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            string ret = self.method;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Getoperation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                global::Engine.WebRequestOperation ret = self.operation;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            global::Engine.WebRequestOperation ret = self.operation;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetresponseCode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                long ret = self.responseCode;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            long ret = self.responseCode;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettext(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                string ret = self.text;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            string ret = self.text;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Gettimeout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                float ret = self.timeout;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            float ret = self.timeout;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetuploadHandler(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                global::Engine.UploadHandler ret = self.uploadHandler;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            global::Engine.UploadHandler ret = self.uploadHandler;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Geturl(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                string ret = self.url;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            string ret = self.url;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Post(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::System.Collections.Generic.IEnumerable<global::System.Collections.Generic.KeyValuePair<string, string>> a2);
-                global::Engine.WebRequest ret = global::Engine.WebRequest.Post(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out byte[] a2);
-                checkType(l, 4, out string a3);
-                global::Engine.WebRequest ret = global::Engine.WebRequest.Post(a1, a2, a3);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::System.Collections.Generic.IEnumerable<global::System.Collections.Generic.KeyValuePair<string, string>> a2);
+            global::Engine.WebRequest ret = global::Engine.WebRequest.Post(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out byte[] a2);
+            checkType(l, 4, out string a3);
+            global::Engine.WebRequest ret = global::Engine.WebRequest.Post(a1, a2, a3);
+            pushValue(l, (object)ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Put(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out byte[] a2);
-                global::Engine.WebRequest ret = global::Engine.WebRequest.Put(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out byte[] a2);
+            global::Engine.WebRequest ret = global::Engine.WebRequest.Put(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendBlocking(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                self.SendBlocking();
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            self.SendBlocking();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendWebRequest(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                global::Engine.WebRequestOperation ret = self.SendWebRequest();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            global::Engine.WebRequestOperation ret = self.SendWebRequest();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Settimeout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.timeout = a1;
-                return 1;
-            }
-            return 0;
+            global::Engine.WebRequest self = (global::Engine.WebRequest)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.timeout = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Abort", Abort),
-        new("Dispose", Dispose),
-        new("Get", Get),
-        new("Getbytes", Getbytes),
-        new("GetdownloadHandler", GetdownloadHandler),
-        new("GetdownloadedBytes", GetdownloadedBytes),
-        new("Geterror", Geterror),
-        new("GetisDone", GetisDone),
-        new("GetisHttpError", GetisHttpError),
-        new("GetisNetworkError", GetisNetworkError),
-        new("Getmethod", Getmethod),
-        new("Getoperation", Getoperation),
-        new("GetresponseCode", GetresponseCode),
-        new("Gettext", Gettext),
-        new("Gettimeout", Gettimeout),
-        new("GetuploadHandler", GetuploadHandler),
-        new("Geturl", Geturl),
-        new("Post", Post),
-        new("Put", Put),
-        new("SendBlocking", SendBlocking),
-        new("SendWebRequest", SendWebRequest),
-        new("Settimeout", Settimeout),
+        member("Abort", Abort),
+        member("Dispose", Dispose),
+        member("Get", Get),
+        member("Getbytes", Getbytes),
+        member("GetdownloadHandler", GetdownloadHandler),
+        member("GetdownloadedBytes", GetdownloadedBytes),
+        member("Geterror", Geterror),
+        member("GetisDone", GetisDone),
+        member("GetisHttpError", GetisHttpError),
+        member("GetisNetworkError", GetisNetworkError),
+        member("Getmethod", Getmethod),
+        member("Getoperation", Getoperation),
+        member("GetresponseCode", GetresponseCode),
+        member("Gettext", Gettext),
+        member("Gettimeout", Gettimeout),
+        member("GetuploadHandler", GetuploadHandler),
+        member("Geturl", Geturl),
+        member("Post", Post),
+        member("Put", Put),
+        member("SendBlocking", SendBlocking),
+        member("SendWebRequest", SendWebRequest),
+        member("Settimeout", Settimeout),
     ];
 
     public static void reg(IntPtr l)

@@ -12,524 +12,372 @@ public class Lua_EnhanceScrollView_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int BindEnhanceItemaTolist(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("BindEnhanceItemaTolist:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.BindEnhanceItemaTolist(a1);
-                return 1;
+                global::Client.XLog.LogError("BindEnhanceItemaTolist:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.BindEnhanceItemaTolist(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DisableLerpTween(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DisableLerpTween:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                self.DisableLerpTween();
-                return 1;
+                global::Client.XLog.LogError("DisableLerpTween:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            self.DisableLerpTween();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableDrag:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.EnableDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableDrag:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.EnableDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EndCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EndCallBack:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.EnhanceScrollView.endCallBack a1);
-                self.EndCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("EndCallBack:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.EnhanceScrollView.endCallBack a1);
+            self.EndCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFarLeftEnhanceItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFarLeftEnhanceItem:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                global::Client.EnhanceItem ret = self.GetFarLeftEnhanceItem();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetFarLeftEnhanceItem:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            global::Client.EnhanceItem ret = self.GetFarLeftEnhanceItem();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFarRightEnhanceItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFarRightEnhanceItem:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                global::Client.EnhanceItem ret = self.GetFarRightEnhanceItem();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetFarRightEnhanceItem:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            global::Client.EnhanceItem ret = self.GetFarRightEnhanceItem();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EnhanceScrollView ret = global::Client.EnhanceScrollView.GetInstance;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.EnhanceScrollView ret = global::Client.EnhanceScrollView.GetInstance;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitScrollView(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InitScrollView:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.Vector2 a3);
-                self.InitScrollView(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("InitScrollView:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.Vector2 a3);
+            self.InitScrollView(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsUpdateItemList(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsUpdateItemList:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.IsUpdateItemList(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsUpdateItemList:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = self.IsUpdateItemList(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveLeftInAdvanceEnhanceItemsSort(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveLeftInAdvanceEnhanceItemsSort:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                self.MoveLeftInAdvanceEnhanceItemsSort();
-                return 1;
+                global::Client.XLog.LogError("MoveLeftInAdvanceEnhanceItemsSort:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            self.MoveLeftInAdvanceEnhanceItemsSort();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveRightInAdvanceEnhanceItemsSort(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveRightInAdvanceEnhanceItemsSort:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                self.MoveRightInAdvanceEnhanceItemsSort();
-                return 1;
+                global::Client.XLog.LogError("MoveRightInAdvanceEnhanceItemsSort:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            self.MoveRightInAdvanceEnhanceItemsSort();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnBtnLeftClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnBtnLeftClick:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                self.OnBtnLeftClick();
-                return 1;
+                global::Client.XLog.LogError("OnBtnLeftClick:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            self.OnBtnLeftClick();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnBtnRightClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnBtnRightClick:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                self.OnBtnRightClick();
-                return 1;
+                global::Client.XLog.LogError("OnBtnRightClick:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            self.OnBtnRightClick();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDragEnhanceViewEnd(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDragEnhanceViewEnd:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                self.OnDragEnhanceViewEnd();
-                return 1;
+                global::Client.XLog.LogError("OnDragEnhanceViewEnd:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            self.OnDragEnhanceViewEnd();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDragEnhanceViewMove(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDragEnhanceViewMove:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                self.OnDragEnhanceViewMove(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDragEnhanceViewMove:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            self.OnDragEnhanceViewMove(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetHorizontalTargetItemIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetHorizontalTargetItemIndex:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Client.EnhanceItem a1);
-                self.SetHorizontalTargetItemIndex(a1);
-                return 1;
+                global::Client.XLog.LogError("SetHorizontalTargetItemIndex:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Client.EnhanceItem a1);
+            self.SetHorizontalTargetItemIndex(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SortPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out global::Client.EnhanceItem a1);
-                checkType(l, 3, out global::Client.EnhanceItem a2);
-                int ret = global::Client.EnhanceScrollView.SortPosition(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Client.EnhanceItem a1);
+            checkType(l, 3, out global::Client.EnhanceItem a2);
+            int ret = global::Client.EnhanceScrollView.SortPosition(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UpdateCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UpdateCallBack:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.EnhanceScrollView.updateCallBack a1);
-                self.UpdateCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("UpdateCallBack:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.EnhanceScrollView.updateCallBack a1);
+            self.UpdateCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UpdateEnhanceScrollView(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.EnhanceScrollView self = (global::Client.EnhanceScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UpdateEnhanceScrollView:Can't find EnhanceScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.UpdateEnhanceScrollView(a1);
-                return 1;
+                global::Client.XLog.LogError("UpdateEnhanceScrollView:Can't find EnhanceScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.UpdateEnhanceScrollView(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("BindEnhanceItemaTolist", BindEnhanceItemaTolist),
-        new("DisableLerpTween", DisableLerpTween),
-        new("EnableDrag", EnableDrag),
-        new("EndCallBack", EndCallBack),
-        new("GetFarLeftEnhanceItem", GetFarLeftEnhanceItem),
-        new("GetFarRightEnhanceItem", GetFarRightEnhanceItem),
-        new("GetGetInstance", GetGetInstance),
-        new("InitScrollView", InitScrollView),
-        new("IsUpdateItemList", IsUpdateItemList),
-        new("MoveLeftInAdvanceEnhanceItemsSort", MoveLeftInAdvanceEnhanceItemsSort),
-        new("MoveRightInAdvanceEnhanceItemsSort", MoveRightInAdvanceEnhanceItemsSort),
-        new("OnBtnLeftClick", OnBtnLeftClick),
-        new("OnBtnRightClick", OnBtnRightClick),
-        new("OnDragEnhanceViewEnd", OnDragEnhanceViewEnd),
-        new("OnDragEnhanceViewMove", OnDragEnhanceViewMove),
-        new("SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex),
-        new("SortPosition", SortPosition),
-        new("UpdateCallBack", UpdateCallBack),
-        new("UpdateEnhanceScrollView", UpdateEnhanceScrollView),
+        member("BindEnhanceItemaTolist", BindEnhanceItemaTolist),
+        member("DisableLerpTween", DisableLerpTween),
+        member("EnableDrag", EnableDrag),
+        member("EndCallBack", EndCallBack),
+        member("GetFarLeftEnhanceItem", GetFarLeftEnhanceItem),
+        member("GetFarRightEnhanceItem", GetFarRightEnhanceItem),
+        member("GetGetInstance", GetGetInstance),
+        member("InitScrollView", InitScrollView),
+        member("IsUpdateItemList", IsUpdateItemList),
+        member("MoveLeftInAdvanceEnhanceItemsSort", MoveLeftInAdvanceEnhanceItemsSort),
+        member("MoveRightInAdvanceEnhanceItemsSort", MoveRightInAdvanceEnhanceItemsSort),
+        member("OnBtnLeftClick", OnBtnLeftClick),
+        member("OnBtnRightClick", OnBtnRightClick),
+        member("OnDragEnhanceViewEnd", OnDragEnhanceViewEnd),
+        member("OnDragEnhanceViewMove", OnDragEnhanceViewMove),
+        member("SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex),
+        member("SortPosition", SortPosition),
+        member("UpdateCallBack", UpdateCallBack),
+        member("UpdateEnhanceScrollView", UpdateEnhanceScrollView),
     ];
 
     public static void reg(IntPtr l)

@@ -12,337 +12,225 @@ public class Lua_EpSDK_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateRole(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                global::Client.EpSDK.CreateRole(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            global::Client.EpSDK.CreateRole(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnterGame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                global::Client.EpSDK.EnterGame(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            global::Client.EpSDK.EnterGame(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChannelId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.EpSDK.GetChannelId();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.EpSDK.GetChannelId();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGameId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.EpSDK.GetGameId();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.EpSDK.GetGameId();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGamePkg(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.EpSDK.GetGamePkg();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.EpSDK.GetGamePkg();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPartnerId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.EpSDK.GetPartnerId();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.EpSDK.GetPartnerId();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetSubChannelId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.EpSDK.GetSubChannelId();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.EpSDK.GetSubChannelId();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EpSDK.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.EpSDK.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInitSuccess(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.EpSDK.IsInitSuccess();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.EpSDK.IsInitSuccess();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Login(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EpSDK.Login();
-                return 1;
-            }
-            return 0;
+            global::Client.EpSDK.Login();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Logout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.EpSDK.Logout();
-                return 1;
-            }
-            return 0;
+            global::Client.EpSDK.Logout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 12)
         {
-            int argc = lua_gettop(l);
-            if (argc == 12)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out float a10);
-                checkType(l, 12, out string a11);
-                global::Client.EpSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out float a10);
+            checkType(l, 12, out string a11);
+            global::Client.EpSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RoleUpLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 8)
         {
-            int argc = lua_gettop(l);
-            if (argc == 8)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                global::Client.EpSDK.RoleUpLevel(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            global::Client.EpSDK.RoleUpLevel(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RunExtendedFunction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Client.EpSDK.RunExtendedFunction(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Client.EpSDK.RunExtendedFunction(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CreateRole", CreateRole),
-        new("EnterGame", EnterGame),
-        new("GetChannelId", GetChannelId),
-        new("GetGameId", GetGameId),
-        new("GetGamePkg", GetGamePkg),
-        new("GetPartnerId", GetPartnerId),
-        new("GetSubChannelId", GetSubChannelId),
-        new("Init", Init),
-        new("IsInitSuccess", IsInitSuccess),
-        new("Login", Login),
-        new("Logout", Logout),
-        new("Pay", Pay),
-        new("RoleUpLevel", RoleUpLevel),
-        new("RunExtendedFunction", RunExtendedFunction),
+        member("CreateRole", CreateRole),
+        member("EnterGame", EnterGame),
+        member("GetChannelId", GetChannelId),
+        member("GetGameId", GetGameId),
+        member("GetGamePkg", GetGamePkg),
+        member("GetPartnerId", GetPartnerId),
+        member("GetSubChannelId", GetSubChannelId),
+        member("Init", Init),
+        member("IsInitSuccess", IsInitSuccess),
+        member("Login", Login),
+        member("Logout", Logout),
+        member("Pay", Pay),
+        member("RoleUpLevel", RoleUpLevel),
+        member("RunExtendedFunction", RunExtendedFunction),
     ];
 
     public static void reg(IntPtr l)

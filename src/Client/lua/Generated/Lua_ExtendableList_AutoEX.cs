@@ -12,87 +12,71 @@ public class Lua_ExtendableList_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitExtendableListData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
+            global::Client.ExtendableList self = (global::Client.ExtendableList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ExtendableList self = (global::Client.ExtendableList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InitExtendableListData:Can't find ExtendableList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ExtendableList.CellUpdateCallBack a6);
-                self.InitExtendableListData(a1, a2, a3, a4, a5, a6);
-                return 1;
+                global::Client.XLog.LogError("InitExtendableListData:Can't find ExtendableList!!!");
+                return 0;
             }
-            if (argc == 11)
-            {
-                global::Client.ExtendableList self = (global::Client.ExtendableList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InitExtendableListData:Can't find ExtendableList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ExtendableList.CellUpdateCallBack a6);
-                checkType(l, 8, out float a7);
-                checkType(l, 9, out float a8);
-                checkType(l, 10, out float a9);
-                checkType(l, 11, out float a10);
-                self.InitExtendableListData(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ExtendableList.CellUpdateCallBack a6);
+            self.InitExtendableListData(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 11)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.ExtendableList self = (global::Client.ExtendableList)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("InitExtendableListData:Can't find ExtendableList!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ExtendableList.CellUpdateCallBack a6);
+            checkType(l, 8, out float a7);
+            checkType(l, 9, out float a8);
+            checkType(l, 10, out float a9);
+            checkType(l, 11, out float a10);
+            self.InitExtendableListData(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SelectCell(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ExtendableList self = (global::Client.ExtendableList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ExtendableList self = (global::Client.ExtendableList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SelectCell:Can't find ExtendableList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SelectCell(a1);
-                return 1;
+                global::Client.XLog.LogError("SelectCell:Can't find ExtendableList!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SelectCell(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("InitExtendableListData", InitExtendableListData),
-        new("SelectCell", SelectCell),
+        member("InitExtendableListData", InitExtendableListData),
+        member("SelectCell", SelectCell),
     ];
 
     public static void reg(IntPtr l)

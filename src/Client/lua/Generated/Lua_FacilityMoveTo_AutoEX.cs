@@ -12,472 +12,344 @@ public class Lua_FacilityMoveTo_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CheckMoveType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CheckMoveType:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                self.CheckMoveType();
-                return 1;
+                global::Client.XLog.LogError("CheckMoveType:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.CheckMoveType();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CleanupPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CleanupPoint:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                self.CleanupPoint();
-                return 1;
+                global::Client.XLog.LogError("CleanupPoint:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.CleanupPoint();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Jump(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Jump:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.Jump(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("Jump:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.Jump(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int JumpEX(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("JumpEX:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out bool a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.FacilityMoveTo.MoveCallBack a5);
-                self.JumpEX(a1, a2, a3, a4, a5);
-                return 1;
+                global::Client.XLog.LogError("JumpEX:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out bool a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.FacilityMoveTo.MoveCallBack a5);
+            self.JumpEX(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Move(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                self.Move();
-                return 1;
+                global::Client.XLog.LogError("Move:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.Move();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveEx(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveEx:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.FacilityMoveTo.MoveCallBack a3);
-                self.MoveEx(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("MoveEx:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.FacilityMoveTo.MoveCallBack a3);
+            self.MoveEx(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveTo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveTo:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.MoveTo(a1);
-                return 1;
+                global::Client.XLog.LogError("MoveTo:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.MoveTo(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveToEx(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveToEx:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.FacilityMoveTo.MoveCallBack a4);
-                self.MoveToEx(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("MoveToEx:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.FacilityMoveTo.MoveCallBack a4);
+            self.MoveToEx(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PopPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PopPoint:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.PopPoint(a1);
-                return 1;
+                global::Client.XLog.LogError("PopPoint:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.PopPoint(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PushPoint:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.PushPoint(a1);
-                return 1;
+                global::Client.XLog.LogError("PushPoint:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.PushPoint(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAutoRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAutoRotation:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetAutoRotation(a1);
-                return 1;
+                global::Client.XLog.LogError("SetAutoRotation:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAutoRotation:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out string a2);
-                self.SetAutoRotation(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetAutoRotation(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetAutoRotation:Can't find FacilityMoveTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out string a2);
+            self.SetAutoRotation(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEndMoveCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEndMoveCallBack:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FacilityMoveTo.MoveCallBack a1);
-                self.SetEndMoveCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetEndMoveCallBack:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FacilityMoveTo.MoveCallBack a1);
+            self.SetEndMoveCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMapPointTypeChangeCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMapPointTypeChangeCallBack:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FacilityMoveTo.MapPointTypeChange a1);
-                self.SetMapPointTypeChangeCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMapPointTypeChangeCallBack:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FacilityMoveTo.MapPointTypeChange a1);
+            self.SetMapPointTypeChangeCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetSpeed(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopMove(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FacilityMoveTo self = (global::Client.FacilityMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopMove:Can't find FacilityMoveTo!!!");
-                    return 0;
-                }
-                self.StopMove();
-                return 1;
+                global::Client.XLog.LogError("StopMove:Can't find FacilityMoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.StopMove();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CheckMoveType", CheckMoveType),
-        new("CleanupPoint", CleanupPoint),
-        new("Clear", Clear),
-        new("Jump", Jump),
-        new("JumpEX", JumpEX),
-        new("Move", Move),
-        new("MoveEx", MoveEx),
-        new("MoveTo", MoveTo),
-        new("MoveToEx", MoveToEx),
-        new("PopPoint", PopPoint),
-        new("PushPoint", PushPoint),
-        new("SetAutoRotation", SetAutoRotation),
-        new("SetEndMoveCallBack", SetEndMoveCallBack),
-        new("SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack),
-        new("SetSpeed", SetSpeed),
-        new("StopMove", StopMove),
+        member("CheckMoveType", CheckMoveType),
+        member("CleanupPoint", CleanupPoint),
+        member("Clear", Clear),
+        member("Jump", Jump),
+        member("JumpEX", JumpEX),
+        member("Move", Move),
+        member("MoveEx", MoveEx),
+        member("MoveTo", MoveTo),
+        member("MoveToEx", MoveToEx),
+        member("PopPoint", PopPoint),
+        member("PushPoint", PushPoint),
+        member("SetAutoRotation", SetAutoRotation),
+        member("SetEndMoveCallBack", SetEndMoveCallBack),
+        member("SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack),
+        member("SetSpeed", SetSpeed),
+        member("StopMove", StopMove),
     ];
 
     public static void reg(IntPtr l)

@@ -12,28 +12,20 @@ public class Lua_FileUtil_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AppendTextToFile(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Client.FileUtil.AppendTextToFile(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Client.FileUtil.AppendTextToFile(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AppendTextToFile", AppendTextToFile),
+        member("AppendTextToFile", AppendTextToFile),
     ];
 
     public static void reg(IntPtr l)

@@ -12,73 +12,49 @@ public class Lua_FilterUtil_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FilterString(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                string ret = global::Client.FilterUtil.FilterString(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            string ret = global::Client.FilterUtil.FilterString(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FilterStringEx(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkArray(l, 3, out int[] a2);
-                string ret = global::Client.FilterUtil.FilterStringEx(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkArray(l, 3, out int[] a2);
+            string ret = global::Client.FilterUtil.FilterStringEx(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadFirstWordDict(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.FilterUtil.LoadFirstWordDict();
-                return 1;
-            }
-            return 0;
+            global::Client.FilterUtil.LoadFirstWordDict();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("FilterString", FilterString),
-        new("FilterStringEx", FilterStringEx),
-        new("LoadFirstWordDict", LoadFirstWordDict),
+        member("FilterString", FilterString),
+        member("FilterStringEx", FilterStringEx),
+        member("LoadFirstWordDict", LoadFirstWordDict),
     ];
 
     public static void reg(IntPtr l)

@@ -12,144 +12,96 @@ public class Lua_FingerGestureCore_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PointerDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.PointerDown(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.PointerDown(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PointerUp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                bool ret = self.PointerUp(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            bool ret = self.PointerUp(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveDownCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveDownCallBack(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveDownCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveLeftCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveLeftCallBack(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveLeftCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveRightCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveRightCallBack(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveRightCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveUpCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveUpCallBack(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.FingerGestureCore self = (global::Client.FingerGestureCore)checkSelf(l);
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveUpCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("PointerDown", PointerDown),
-        new("PointerUp", PointerUp),
-        new("SetMoveDownCallBack", SetMoveDownCallBack),
-        new("SetMoveLeftCallBack", SetMoveLeftCallBack),
-        new("SetMoveRightCallBack", SetMoveRightCallBack),
-        new("SetMoveUpCallBack", SetMoveUpCallBack),
+        member("PointerDown", PointerDown),
+        member("PointerUp", PointerUp),
+        member("SetMoveDownCallBack", SetMoveDownCallBack),
+        member("SetMoveLeftCallBack", SetMoveLeftCallBack),
+        member("SetMoveRightCallBack", SetMoveRightCallBack),
+        member("SetMoveUpCallBack", SetMoveUpCallBack),
     ];
 
     public static void reg(IntPtr l)

@@ -12,117 +12,85 @@ public class Lua_FingerGesture_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveDownCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveDownCallBack:Can't find FingerGesture!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveDownCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveDownCallBack:Can't find FingerGesture!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveDownCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveLeftCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveLeftCallBack:Can't find FingerGesture!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveLeftCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveLeftCallBack:Can't find FingerGesture!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveLeftCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveRightCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveRightCallBack:Can't find FingerGesture!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveRightCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveRightCallBack:Can't find FingerGesture!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveRightCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveUpCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
+            if (self == null)
             {
-                global::Client.FingerGesture self = (global::Client.FingerGesture)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveUpCallBack:Can't find FingerGesture!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveUpCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveUpCallBack:Can't find FingerGesture!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveUpCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetMoveDownCallBack", SetMoveDownCallBack),
-        new("SetMoveLeftCallBack", SetMoveLeftCallBack),
-        new("SetMoveRightCallBack", SetMoveRightCallBack),
-        new("SetMoveUpCallBack", SetMoveUpCallBack),
+        member("SetMoveDownCallBack", SetMoveDownCallBack),
+        member("SetMoveLeftCallBack", SetMoveLeftCallBack),
+        member("SetMoveRightCallBack", SetMoveRightCallBack),
+        member("SetMoveUpCallBack", SetMoveUpCallBack),
     ];
 
     public static void reg(IntPtr l)

@@ -12,191 +12,135 @@ public class Lua_GameManager_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EndGame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EndGame:Can't find GameManager!!!");
-                    return 0;
-                }
-                self.EndGame();
-                return 1;
+                global::Client.XLog.LogError("EndGame:Can't find GameManager!!!");
+                return 0;
             }
-            return 0;
+            self.EndGame();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetEngineVersion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetEngineVersion:Can't find GameManager!!!");
-                    return 0;
-                }
-                int ret = self.GetEngineVersion();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetEngineVersion:Can't find GameManager!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.GetEngineVersion();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GameManager ret = global::Client.GameManager.GetInstance();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GameManager ret = global::Client.GameManager.GetInstance();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveLoading(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveLoading:Can't find GameManager!!!");
-                    return 0;
-                }
-                self.RemoveLoading();
-                return 1;
+                global::Client.XLog.LogError("RemoveLoading:Can't find GameManager!!!");
+                return 0;
             }
-            return 0;
+            self.RemoveLoading();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RestartGame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RestartGame:Can't find GameManager!!!");
-                    return 0;
-                }
-                self.RestartGame();
-                return 1;
+                global::Client.XLog.LogError("RestartGame:Can't find GameManager!!!");
+                return 0;
             }
-            return 0;
+            self.RestartGame();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPathEx(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPathEx:Can't find GameManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SetPathEx(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPathEx:Can't find GameManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SetPathEx(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartGame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.GameManager self = (global::Client.GameManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartGame:Can't find GameManager!!!");
-                    return 0;
-                }
-                self.StartGame();
-                return 1;
+                global::Client.XLog.LogError("StartGame:Can't find GameManager!!!");
+                return 0;
             }
-            return 0;
+            self.StartGame();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("EndGame", EndGame),
-        new("GetEngineVersion", GetEngineVersion),
-        new("GetInstance", GetInstance),
-        new("RemoveLoading", RemoveLoading),
-        new("RestartGame", RestartGame),
-        new("SetPathEx", SetPathEx),
-        new("StartGame", StartGame),
+        member("EndGame", EndGame),
+        member("GetEngineVersion", GetEngineVersion),
+        member("GetInstance", GetInstance),
+        member("RemoveLoading", RemoveLoading),
+        member("RestartGame", RestartGame),
+        member("SetPathEx", SetPathEx),
+        member("StartGame", StartGame),
     ];
 
     public static void reg(IntPtr l)

@@ -19,164 +19,108 @@ public class Lua_GlobalObject_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCameraCtrl(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                global::Client.CameraController ret = self.GetCameraCtrl();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
+            global::Client.CameraController ret = self.GetCameraCtrl();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetHeadwears(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                global::Engine.GameObject ret = self.GetHeadwears();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
+            global::Engine.GameObject ret = self.GetHeadwears();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject ret = global::Client.GlobalObject.GetInstance();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject ret = global::Client.GlobalObject.GetInstance();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMainCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                global::Engine.Camera ret = self.GetMainCamera();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
+            global::Engine.Camera ret = self.GetMainCamera();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMainUI(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                global::Engine.GameObject ret = self.GetMainUI();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
+            global::Engine.GameObject ret = self.GetMainUI();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetUICamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                global::Engine.Camera ret = self.GetUICamera();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
+            global::Engine.Camera ret = self.GetUICamera();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
-                self.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.GlobalObject self = (global::Client.GlobalObject)checkSelf(l);
+            self.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetCameraCtrl", GetCameraCtrl),
-        new("GetHeadwears", GetHeadwears),
-        new("GetInstance", GetInstance),
-        new("GetMainCamera", GetMainCamera),
-        new("GetMainUI", GetMainUI),
-        new("GetUICamera", GetUICamera),
-        new("Init", Init),
+        member("GetCameraCtrl", GetCameraCtrl),
+        member("GetHeadwears", GetHeadwears),
+        member("GetInstance", GetInstance),
+        member("GetMainCamera", GetMainCamera),
+        member("GetMainUI", GetMainUI),
+        member("GetUICamera", GetUICamera),
+        member("Init", Init),
     ];
 
     public static void reg(IntPtr l)

@@ -12,117 +12,85 @@ public class Lua_Headwear_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetHeadWearObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetHeadWearObject:Can't find Headwear!!!");
-                    return 0;
-                }
-                global::Engine.GameObject ret = self.GetHeadWearObject();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetHeadWearObject:Can't find Headwear!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GameObject ret = self.GetHeadWearObject();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTarget(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTarget:Can't find Headwear!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                self.SetTarget(a1);
-                return 1;
+                global::Client.XLog.LogError("SetTarget:Can't find Headwear!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            self.SetTarget(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLocalPosition:Can't find Headwear!!!");
-                    return 0;
-                }
-                global::Engine.Vector3 ret = self.LocalPosition;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetLocalPosition:Can't find Headwear!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector3 ret = self.LocalPosition;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLocalPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Headwear self = (global::Client.Headwear)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLocalPosition:Can't find Headwear!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.LocalPosition = a1;
-                return 1;
+                global::Client.XLog.LogError("SetLocalPosition:Can't find Headwear!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.LocalPosition = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetHeadWearObject", GetHeadWearObject),
-        new("SetTarget", SetTarget),
-        new("GetLocalPosition", GetLocalPosition),
-        new("SetLocalPosition", SetLocalPosition),
+        member("GetHeadWearObject", GetHeadWearObject),
+        member("SetTarget", SetTarget),
+        member("GetLocalPosition", GetLocalPosition),
+        member("SetLocalPosition", SetLocalPosition),
     ];
 
     public static void reg(IntPtr l)

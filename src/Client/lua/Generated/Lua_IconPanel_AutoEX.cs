@@ -12,231 +12,183 @@ public class Lua_IconPanel_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIconCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconCallback:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.IconPanel.IconCallback a2);
-                self.SetIconCallback(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetIconCallback:Can't find IconPanel!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.IconPanel.IconCallback a2);
+            self.SetIconCallback(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIconChildNode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconChildNode:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Sprite a2);
-                checkType(l, 4, out global::Engine.Vector2 a3);
-                checkType(l, 5, out global::Engine.Vector2 a4);
-                self.SetIconChildNode(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("SetIconChildNode:Can't find IconPanel!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Sprite a2);
+            checkType(l, 4, out global::Engine.Vector2 a3);
+            checkType(l, 5, out global::Engine.Vector2 a4);
+            self.SetIconChildNode(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIconNode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Sprite a2);
-                self.SetIconNode(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Sprite a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.IconPanel.IconCallback a3);
-                self.SetIconNode(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 7)
-            {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Sprite a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                self.SetIconNode(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            if (argc == 8)
-            {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Sprite a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.IconPanel.IconCallback a7);
-                self.SetIconNode(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Sprite a2);
+            self.SetIconNode(a1, a2);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Sprite a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.IconPanel.IconCallback a3);
+            self.SetIconNode(a1, a2, a3);
+            return 1;
         }
+        if (argc == 7)
+        {
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Sprite a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            self.SetIconNode(a1, a2, a3, a4, a5, a6);
+            return 1;
+        }
+        if (argc == 8)
+        {
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetIconNode:Can't find IconPanel!!!");
+                return 0;
+            }
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Sprite a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.IconPanel.IconCallback a7);
+            self.SetIconNode(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIconPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconPosition:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.SetIconPosition(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetIconPosition:Can't find IconPanel!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.SetIconPosition(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIconSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIconSize:Can't find IconPanel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.SetIconSize(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetIconSize:Can't find IconPanel!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.SetIconSize(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPanelCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.IconPanel self = (global::Client.IconPanel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPanelCallback:Can't find IconPanel!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.IconPanel.IconCallback a1);
-                self.SetPanelCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPanelCallback:Can't find IconPanel!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.IconPanel.IconCallback a1);
+            self.SetPanelCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetIconCallback", SetIconCallback),
-        new("SetIconChildNode", SetIconChildNode),
-        new("SetIconNode", SetIconNode),
-        new("SetIconPosition", SetIconPosition),
-        new("SetIconSize", SetIconSize),
-        new("SetPanelCallback", SetPanelCallback),
+        member("SetIconCallback", SetIconCallback),
+        member("SetIconChildNode", SetIconChildNode),
+        member("SetIconNode", SetIconNode),
+        member("SetIconPosition", SetIconPosition),
+        member("SetIconSize", SetIconSize),
+        member("SetPanelCallback", SetPanelCallback),
     ];
 
     public static void reg(IntPtr l)

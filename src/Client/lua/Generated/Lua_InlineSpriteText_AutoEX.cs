@@ -12,339 +12,243 @@ public class Lua_InlineSpriteText_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetText:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                string ret = self.GetText();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetText:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            string ret = self.GetText();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetText:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SetText(a1);
-                return 1;
+                global::Client.XLog.LogError("SetText:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SetText(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredWidth(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPreferredWidth:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                float ret = self.GetPreferredWidth();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPreferredWidth:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.GetPreferredWidth();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPreferredHeight(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPreferredHeight:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                float ret = self.GetPreferredHeight();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPreferredHeight:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.GetPreferredHeight();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearInlineSprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearInlineSprite:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                self.ClearInlineSprite();
-                return 1;
+                global::Client.XLog.LogError("ClearInlineSprite:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            self.ClearInlineSprite();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetHrefCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetHrefCallBack:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.InlineSpriteText.HrefCallBack a1);
-                self.SetHrefCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetHrefCallBack:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.InlineSpriteText.HrefCallBack a1);
+            self.SetHrefCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetOnPopulateMeshCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetOnPopulateMeshCallBack:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.InlineSpriteText.PopulateMeshCallBack a1);
-                self.SetOnPopulateMeshCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetOnPopulateMeshCallBack:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.InlineSpriteText.PopulateMeshCallBack a1);
+            self.SetOnPopulateMeshCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEmotionSizeStyle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEmotionSizeStyle:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out global::Engine.Vector2 a4);
-                self.SetEmotionSizeStyle(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("SetEmotionSizeStyle:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out global::Engine.Vector2 a4);
+            self.SetEmotionSizeStyle(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsReRayCast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsReRayCast:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetIsReRayCast(a1);
-                return 1;
+                global::Client.XLog.LogError("SetIsReRayCast:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetIsReRayCast(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Raycast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.Raycast(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Raycast:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.Raycast(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int getOutPutEx(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
+            if (self == null)
             {
-                global::Client.InlineSpriteText self = (global::Client.InlineSpriteText)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("getOutPutEx:Can't find InlineSpriteText!!!");
-                    return 0;
-                }
-                self.getOutPutEx();
-                return 1;
+                global::Client.XLog.LogError("getOutPutEx:Can't find InlineSpriteText!!!");
+                return 0;
             }
-            return 0;
+            self.getOutPutEx();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EscapeMarkup(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                string ret = global::Client.InlineSpriteText.EscapeMarkup(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            string ret = global::Client.InlineSpriteText.EscapeMarkup(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetText", GetText),
-        new("SetText", SetText),
-        new("GetPreferredWidth", GetPreferredWidth),
-        new("GetPreferredHeight", GetPreferredHeight),
-        new("ClearInlineSprite", ClearInlineSprite),
-        new("SetHrefCallBack", SetHrefCallBack),
-        new("SetOnPopulateMeshCallBack", SetOnPopulateMeshCallBack),
-        new("SetEmotionSizeStyle", SetEmotionSizeStyle),
-        new("SetIsReRayCast", SetIsReRayCast),
-        new("Raycast", Raycast),
-        new("getOutPutEx", getOutPutEx),
-        new("EscapeMarkup", EscapeMarkup),
+        member("GetText", GetText),
+        member("SetText", SetText),
+        member("GetPreferredWidth", GetPreferredWidth),
+        member("GetPreferredHeight", GetPreferredHeight),
+        member("ClearInlineSprite", ClearInlineSprite),
+        member("SetHrefCallBack", SetHrefCallBack),
+        member("SetOnPopulateMeshCallBack", SetOnPopulateMeshCallBack),
+        member("SetEmotionSizeStyle", SetEmotionSizeStyle),
+        member("SetIsReRayCast", SetIsReRayCast),
+        member("Raycast", Raycast),
+        member("getOutPutEx", getOutPutEx),
+        member("EscapeMarkup", EscapeMarkup),
     ];
 
     public static void reg(IntPtr l)

@@ -12,89 +12,65 @@ public class Lua_Joystick_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBeginCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.Joystick self = (global::Client.Joystick)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Joystick self = (global::Client.Joystick)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetBeginCallback:Can't find Joystick!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.Joystick.BeginCallback a1);
-                self.SetBeginCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("SetBeginCallback:Can't find Joystick!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.Joystick.BeginCallback a1);
+            self.SetBeginCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDirectionCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.Joystick self = (global::Client.Joystick)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Joystick self = (global::Client.Joystick)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDirectionCallback:Can't find Joystick!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.Joystick.DirectionCallBack a1);
-                self.SetDirectionCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDirectionCallback:Can't find Joystick!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.Joystick.DirectionCallBack a1);
+            self.SetDirectionCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEndCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.Joystick self = (global::Client.Joystick)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Joystick self = (global::Client.Joystick)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEndCallback:Can't find Joystick!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.Joystick.EndCallback a1);
-                self.SetEndCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("SetEndCallback:Can't find Joystick!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.Joystick.EndCallback a1);
+            self.SetEndCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetBeginCallback", SetBeginCallback),
-        new("SetDirectionCallback", SetDirectionCallback),
-        new("SetEndCallback", SetEndCallback),
+        member("SetBeginCallback", SetBeginCallback),
+        member("SetDirectionCallback", SetDirectionCallback),
+        member("SetEndCallback", SetEndCallback),
     ];
 
     public static void reg(IntPtr l)

@@ -12,200 +12,136 @@ public class Lua_KutestSDK_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChannel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.KutestSDK.GetChannel();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.KutestSDK.GetChannel();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.KutestSDK.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.KutestSDK.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInitSuccess(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.KutestSDK.IsInitSuccess();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.KutestSDK.IsInitSuccess();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Login(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.KutestSDK.Login();
-                return 1;
-            }
-            return 0;
+            global::Client.KutestSDK.Login();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Logout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.KutestSDK.Logout();
-                return 1;
-            }
-            return 0;
+            global::Client.KutestSDK.Logout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnLoginRsp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                global::Client.KutestSDK.OnLoginRsp(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            global::Client.KutestSDK.OnLoginRsp(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 12)
         {
-            int argc = lua_gettop(l);
-            if (argc == 12)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out float a10);
-                checkType(l, 12, out string a11);
-                global::Client.KutestSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out float a10);
+            checkType(l, 12, out string a11);
+            global::Client.KutestSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendUserInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 12)
         {
-            int argc = lua_gettop(l);
-            if (argc == 12)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out int a10);
-                checkType(l, 12, out string a11);
-                global::Client.KutestSDK.SendUserInfo(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out int a10);
+            checkType(l, 12, out string a11);
+            global::Client.KutestSDK.SendUserInfo(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetChannel", GetChannel),
-        new("Init", Init),
-        new("IsInitSuccess", IsInitSuccess),
-        new("Login", Login),
-        new("Logout", Logout),
-        new("OnLoginRsp", OnLoginRsp),
-        new("Pay", Pay),
-        new("SendUserInfo", SendUserInfo),
+        member("GetChannel", GetChannel),
+        member("Init", Init),
+        member("IsInitSuccess", IsInitSuccess),
+        member("Login", Login),
+        member("Logout", Logout),
+        member("OnLoginRsp", OnLoginRsp),
+        member("Pay", Pay),
+        member("SendUserInfo", SendUserInfo),
     ];
 
     public static void reg(IntPtr l)

@@ -12,33 +12,25 @@ public class Lua_LineRendererSetting_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPositions(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LineRendererSetting self = (global::Client.LineRendererSetting)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LineRendererSetting self = (global::Client.LineRendererSetting)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPositions:Can't find LineRendererSetting!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                self.SetPositions(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPositions:Can't find LineRendererSetting!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            self.SetPositions(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetPositions", SetPositions),
+        member("SetPositions", SetPositions),
     ];
 
     public static void reg(IntPtr l)

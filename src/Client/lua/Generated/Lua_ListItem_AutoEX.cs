@@ -12,401 +12,265 @@ public class Lua_ListItem_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                int ret = self.GetIndex();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            int ret = self.GetIndex();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                bool ret = self.GetIsActive();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            bool ret = self.GetIsActive();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                bool ret = self.GetIsSelected();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            bool ret = self.GetIsSelected();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                global::Engine.GameObject ret = self.GetItemObject();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            global::Engine.GameObject ret = self.GetItemObject();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObjectRtf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                global::Engine.RectTransform ret = self.GetItemObjectRtf();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            global::Engine.RectTransform ret = self.GetItemObjectRtf();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                float ret = self.GetItemSize();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            float ret = self.GetItemSize();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLineOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                float ret = self.GetLineOffset();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            float ret = self.GetLineOffset();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                float ret = self.GetLocalPos();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            float ret = self.GetLocalPos();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPostion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                global::Engine.Vector2 ret = self.GetLocalPostion();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            global::Engine.Vector2 ret = self.GetLocalPostion();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Engine.RectTransform a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out bool a4);
-                self.Init(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Engine.RectTransform a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out bool a4);
+            self.Init(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                self.RemoveItemObject();
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            self.RemoveItemObject();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetExpand(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out float a2);
-                self.SetExpand(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out float a2);
+            self.SetExpand(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.SetIsActive(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.SetIsActive(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.SetIsSelected(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.SetIsSelected(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.ListItem, int, bool> a3);
-                self.SetItemObject(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.ListItem, int, bool> a3);
+            self.SetItemObject(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLineOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.SetLineOffset(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.SetLineOffset(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.SetLocalPos(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ListItem self = (global::Client.ListItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.SetLocalPos(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetIndex", GetIndex),
-        new("GetIsActive", GetIsActive),
-        new("GetIsSelected", GetIsSelected),
-        new("GetItemObject", GetItemObject),
-        new("GetItemObjectRtf", GetItemObjectRtf),
-        new("GetItemSize", GetItemSize),
-        new("GetLineOffset", GetLineOffset),
-        new("GetLocalPos", GetLocalPos),
-        new("GetLocalPostion", GetLocalPostion),
-        new("Init", Init),
-        new("RemoveItemObject", RemoveItemObject),
-        new("SetExpand", SetExpand),
-        new("SetIsActive", SetIsActive),
-        new("SetIsSelected", SetIsSelected),
-        new("SetItemObject", SetItemObject),
-        new("SetLineOffset", SetLineOffset),
-        new("SetLocalPos", SetLocalPos),
+        member("GetIndex", GetIndex),
+        member("GetIsActive", GetIsActive),
+        member("GetIsSelected", GetIsSelected),
+        member("GetItemObject", GetItemObject),
+        member("GetItemObjectRtf", GetItemObjectRtf),
+        member("GetItemSize", GetItemSize),
+        member("GetLineOffset", GetLineOffset),
+        member("GetLocalPos", GetLocalPos),
+        member("GetLocalPostion", GetLocalPostion),
+        member("Init", Init),
+        member("RemoveItemObject", RemoveItemObject),
+        member("SetExpand", SetExpand),
+        member("SetIsActive", SetIsActive),
+        member("SetIsSelected", SetIsSelected),
+        member("SetItemObject", SetItemObject),
+        member("SetLineOffset", SetLineOffset),
+        member("SetLocalPos", SetLocalPos),
     ];
 
     public static void reg(IntPtr l)

@@ -12,175 +12,111 @@ public class Lua_LoginVideo_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayBg(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LoginVideo.PlayBg();
-                return 1;
-            }
-            return 0;
+            global::Client.LoginVideo.PlayBg();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayShow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LoginVideo.PlayShow();
-                return 1;
-            }
-            return 0;
+            global::Client.LoginVideo.PlayShow();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Prepare(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LoginVideo.Prepare();
-                return 1;
-            }
-            return 0;
+            global::Client.LoginVideo.Prepare();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PrepareBg(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LoginVideo.PrepareBg();
-                return 1;
-            }
-            return 0;
+            global::Client.LoginVideo.PrepareBg();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBgAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out float a1);
-                global::Client.LoginVideo.SetBgAlpha(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Client.LoginVideo.SetBgAlpha(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.LoginVideoCallback a1);
-                global::Client.LoginVideo.SetCallback(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.LoginVideoCallback a1);
+            global::Client.LoginVideo.SetCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopBg(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LoginVideo.StopBg();
-                return 1;
-            }
-            return 0;
+            global::Client.LoginVideo.StopBg();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopShow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LoginVideo.StopShow();
-                return 1;
-            }
-            return 0;
+            global::Client.LoginVideo.StopShow();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("PlayBg", PlayBg),
-        new("PlayShow", PlayShow),
-        new("Prepare", Prepare),
-        new("PrepareBg", PrepareBg),
-        new("SetBgAlpha", SetBgAlpha),
-        new("SetCallback", SetCallback),
-        new("StopBg", StopBg),
-        new("StopShow", StopShow),
+        member("PlayBg", PlayBg),
+        member("PlayShow", PlayShow),
+        member("Prepare", Prepare),
+        member("PrepareBg", PrepareBg),
+        member("SetBgAlpha", SetBgAlpha),
+        member("SetCallback", SetCallback),
+        member("StopBg", StopBg),
+        member("StopShow", StopShow),
     ];
 
     public static void reg(IntPtr l)

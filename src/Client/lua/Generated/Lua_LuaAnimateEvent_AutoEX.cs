@@ -12,33 +12,25 @@ public class Lua_LuaAnimateEvent_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetActionCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaAnimateEvent self = (global::Client.LuaAnimateEvent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaAnimateEvent self = (global::Client.LuaAnimateEvent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetActionCallback:Can't find LuaAnimateEvent!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
-                self.SetActionCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("SetActionCallback:Can't find LuaAnimateEvent!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
+            self.SetActionCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetActionCallback", SetActionCallback),
+        member("SetActionCallback", SetActionCallback),
     ];
 
     public static void reg(IntPtr l)

@@ -15,61 +15,45 @@ public class Lua_LuaColliderClick_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMouseClickFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaColliderClick self = (global::Client.LuaColliderClick)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaColliderClick self = (global::Client.LuaColliderClick)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMouseClickFunc:Can't find LuaColliderClick!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<global::Engine.Vector3> a1);
-                self.SetMouseClickFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMouseClickFunc:Can't find LuaColliderClick!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<global::Engine.Vector3> a1);
+            self.SetMouseClickFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMouseDoubleClickFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaColliderClick self = (global::Client.LuaColliderClick)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaColliderClick self = (global::Client.LuaColliderClick)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMouseDoubleClickFunc:Can't find LuaColliderClick!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<global::Engine.Vector3> a1);
-                self.SetMouseDoubleClickFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMouseDoubleClickFunc:Can't find LuaColliderClick!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<global::Engine.Vector3> a1);
+            self.SetMouseDoubleClickFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetMouseClickFunc", SetMouseClickFunc),
-        new("SetMouseDoubleClickFunc", SetMouseDoubleClickFunc),
+        member("SetMouseClickFunc", SetMouseClickFunc),
+        member("SetMouseDoubleClickFunc", SetMouseDoubleClickFunc),
     ];
 
     public static void reg(IntPtr l)

@@ -12,123 +12,91 @@ public class Lua_LuaCountDown_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetData:Can't find LuaCountDown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<float> a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<float> a4);
-                self.SetData(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("SetData:Can't find LuaCountDown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<float> a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<float> a4);
+            self.SetData(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartCountDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartCountDown:Can't find LuaCountDown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                self.StartCountDown(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("StartCountDown:Can't find LuaCountDown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            self.StartCountDown(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartValueCountDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartValueCountDown:Can't find LuaCountDown!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.StartValueCountDown(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("StartValueCountDown:Can't find LuaCountDown!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.StartValueCountDown(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopCountDown(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaCountDown self = (global::Client.LuaCountDown)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopCountDown:Can't find LuaCountDown!!!");
-                    return 0;
-                }
-                self.StopCountDown();
-                return 1;
+                global::Client.XLog.LogError("StopCountDown:Can't find LuaCountDown!!!");
+                return 0;
             }
-            return 0;
+            self.StopCountDown();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetData", SetData),
-        new("StartCountDown", StartCountDown),
-        new("StartValueCountDown", StartValueCountDown),
-        new("StopCountDown", StopCountDown),
+        member("SetData", SetData),
+        member("StartCountDown", StartCountDown),
+        member("StartValueCountDown", StartValueCountDown),
+        member("StopCountDown", StopCountDown),
     ];
 
     public static void reg(IntPtr l)

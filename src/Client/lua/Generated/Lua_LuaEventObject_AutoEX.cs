@@ -12,117 +12,85 @@ public class Lua_LuaEventObject_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetStartFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetStartFunc:Can't find LuaEventObject!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetStartFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetStartFunc:Can't find LuaEventObject!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetStartFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEnableFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEnableFunc:Can't find LuaEventObject!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetEnableFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetEnableFunc:Can't find LuaEventObject!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetEnableFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDisableFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDisableFunc:Can't find LuaEventObject!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetDisableFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDisableFunc:Can't find LuaEventObject!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetDisableFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDestroyFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaEventObject self = (global::Client.LuaEventObject)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDestroyFunc:Can't find LuaEventObject!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetDestroyFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDestroyFunc:Can't find LuaEventObject!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetDestroyFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetStartFunc", SetStartFunc),
-        new("SetEnableFunc", SetEnableFunc),
-        new("SetDisableFunc", SetDisableFunc),
-        new("SetDestroyFunc", SetDestroyFunc),
+        member("SetStartFunc", SetStartFunc),
+        member("SetEnableFunc", SetEnableFunc),
+        member("SetDisableFunc", SetDisableFunc),
+        member("SetDestroyFunc", SetDestroyFunc),
     ];
 
     public static void reg(IntPtr l)

@@ -12,89 +12,65 @@ public class Lua_LuaScrollRectDrag_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDragFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaScrollRectDrag self = (global::Client.LuaScrollRectDrag)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaScrollRectDrag self = (global::Client.LuaScrollRectDrag)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDragFunc:Can't find LuaScrollRectDrag!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetDragFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDragFunc:Can't find LuaScrollRectDrag!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetDragFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBeginDragFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaScrollRectDrag self = (global::Client.LuaScrollRectDrag)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaScrollRectDrag self = (global::Client.LuaScrollRectDrag)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetBeginDragFunc:Can't find LuaScrollRectDrag!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetBeginDragFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetBeginDragFunc:Can't find LuaScrollRectDrag!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetBeginDragFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEndDragFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaScrollRectDrag self = (global::Client.LuaScrollRectDrag)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaScrollRectDrag self = (global::Client.LuaScrollRectDrag)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEndDragFunc:Can't find LuaScrollRectDrag!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetEndDragFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetEndDragFunc:Can't find LuaScrollRectDrag!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetEndDragFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetDragFunc", SetDragFunc),
-        new("SetBeginDragFunc", SetBeginDragFunc),
-        new("SetEndDragFunc", SetEndDragFunc),
+        member("SetDragFunc", SetDragFunc),
+        member("SetBeginDragFunc", SetBeginDragFunc),
+        member("SetEndDragFunc", SetEndDragFunc),
     ];
 
     public static void reg(IntPtr l)

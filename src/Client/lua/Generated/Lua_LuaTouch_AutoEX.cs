@@ -12,201 +12,145 @@ public class Lua_LuaTouch_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPointerDownFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPointerDownFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetPointerDownFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPointerDownFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetPointerDownFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPointerUpFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPointerUpFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetPointerUpFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPointerUpFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetPointerUpFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDragFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDragFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetDragFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDragFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetDragFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetBeginDragFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetBeginDragFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetBeginDragFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetBeginDragFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetBeginDragFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEndDragFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEndDragFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetEndDragFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetEndDragFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetEndDragFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMouseEnterFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMouseEnterFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetMouseEnterFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMouseEnterFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetMouseEnterFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMouseExitFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaTouch self = (global::Client.LuaTouch)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMouseExitFunc:Can't find LuaTouch!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetMouseExitFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMouseExitFunc:Can't find LuaTouch!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetMouseExitFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetPointerDownFunc", SetPointerDownFunc),
-        new("SetPointerUpFunc", SetPointerUpFunc),
-        new("SetDragFunc", SetDragFunc),
-        new("SetBeginDragFunc", SetBeginDragFunc),
-        new("SetEndDragFunc", SetEndDragFunc),
-        new("SetMouseEnterFunc", SetMouseEnterFunc),
-        new("SetMouseExitFunc", SetMouseExitFunc),
+        member("SetPointerDownFunc", SetPointerDownFunc),
+        member("SetPointerUpFunc", SetPointerUpFunc),
+        member("SetDragFunc", SetDragFunc),
+        member("SetBeginDragFunc", SetBeginDragFunc),
+        member("SetEndDragFunc", SetEndDragFunc),
+        member("SetMouseEnterFunc", SetMouseEnterFunc),
+        member("SetMouseExitFunc", SetMouseExitFunc),
     ];
 
     public static void reg(IntPtr l)

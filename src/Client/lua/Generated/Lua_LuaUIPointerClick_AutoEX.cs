@@ -14,33 +14,25 @@ public class Lua_LuaUIPointerClick_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMouseClickFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaUIPointerClick self = (global::Client.LuaUIPointerClick)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaUIPointerClick self = (global::Client.LuaUIPointerClick)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMouseClickFunc:Can't find LuaUIPointerClick!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
-                self.SetMouseClickFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMouseClickFunc:Can't find LuaUIPointerClick!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float, float> a1);
+            self.SetMouseClickFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetMouseClickFunc", SetMouseClickFunc),
+        member("SetMouseClickFunc", SetMouseClickFunc),
     ];
 
     public static void reg(IntPtr l)

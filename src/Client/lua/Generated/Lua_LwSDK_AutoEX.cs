@@ -12,290 +12,194 @@ public class Lua_LwSDK_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnterUserCenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwSDK.EnterUserCenter();
-                return 1;
-            }
-            return 0;
+            global::Client.LwSDK.EnterUserCenter();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChannel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.LwSDK.GetChannel();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.LwSDK.GetChannel();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPlayerInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwSDK.GetPlayerInfo();
-                return 1;
-            }
-            return 0;
+            global::Client.LwSDK.GetPlayerInfo();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwSDK.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.LwSDK.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInitSuccess(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.LwSDK.IsInitSuccess();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.LwSDK.IsInitSuccess();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsShowUserCenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.LwSDK.IsShowUserCenter();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.LwSDK.IsShowUserCenter();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Login(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwSDK.Login();
-                return 1;
-            }
-            return 0;
+            global::Client.LwSDK.Login();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Logout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwSDK.Logout();
-                return 1;
-            }
-            return 0;
+            global::Client.LwSDK.Logout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnLoginRsp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                global::Client.LwSDK.OnLoginRsp(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            global::Client.LwSDK.OnLoginRsp(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 12)
         {
-            int argc = lua_gettop(l);
-            if (argc == 12)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out float a10);
-                checkType(l, 12, out string a11);
-                global::Client.LwSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out float a10);
+            checkType(l, 12, out string a11);
+            global::Client.LwSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendUserBuyInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 8)
         {
-            int argc = lua_gettop(l);
-            if (argc == 8)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out int a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                global::Client.LwSDK.SendUserBuyInfo(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out int a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            global::Client.LwSDK.SendUserBuyInfo(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendUserInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 10)
         {
-            int argc = lua_gettop(l);
-            if (argc == 10)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out string a9);
-                global::Client.LwSDK.SendUserInfo(a1, a2, a3, a4, a5, a6, a7, a8, a9);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out string a9);
+            global::Client.LwSDK.SendUserInfo(a1, a2, a3, a4, a5, a6, a7, a8, a9);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("EnterUserCenter", EnterUserCenter),
-        new("GetChannel", GetChannel),
-        new("GetPlayerInfo", GetPlayerInfo),
-        new("Init", Init),
-        new("IsInitSuccess", IsInitSuccess),
-        new("IsShowUserCenter", IsShowUserCenter),
-        new("Login", Login),
-        new("Logout", Logout),
-        new("OnLoginRsp", OnLoginRsp),
-        new("Pay", Pay),
-        new("SendUserBuyInfo", SendUserBuyInfo),
-        new("SendUserInfo", SendUserInfo),
+        member("EnterUserCenter", EnterUserCenter),
+        member("GetChannel", GetChannel),
+        member("GetPlayerInfo", GetPlayerInfo),
+        member("Init", Init),
+        member("IsInitSuccess", IsInitSuccess),
+        member("IsShowUserCenter", IsShowUserCenter),
+        member("Login", Login),
+        member("Logout", Logout),
+        member("OnLoginRsp", OnLoginRsp),
+        member("Pay", Pay),
+        member("SendUserBuyInfo", SendUserBuyInfo),
+        member("SendUserInfo", SendUserInfo),
     ];
 
     public static void reg(IntPtr l)

@@ -12,466 +12,298 @@ public class Lua_LwpeSDK_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FbGetAward(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out int a1);
-                global::Client.LwpeSDK.FbGetAward(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            global::Client.LwpeSDK.FbGetAward(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FbOpenHome(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Client.LwpeSDK.FbOpenHome(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Client.LwpeSDK.FbOpenHome(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FbOpenInvitableFriends(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Client.LwpeSDK.FbOpenInvitableFriends(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Client.LwpeSDK.FbOpenInvitableFriends(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FbOpenLike(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out int a3);
-                global::Client.LwpeSDK.FbOpenLike(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out int a3);
+            global::Client.LwpeSDK.FbOpenLike(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FbShareContent(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Client.LwpeSDK.FbShareContent(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Client.LwpeSDK.FbShareContent(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChannel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.LwpeSDK.GetChannel();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.LwpeSDK.GetChannel();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCountryZipCode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.LwpeSDK.GetCountryZipCode();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.LwpeSDK.GetCountryZipCode();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFacebookActivityData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.LwpeSDK.GetFacebookActivityData(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.LwpeSDK.GetFacebookActivityData(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetSDKInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.LwpeSDK.GetSDKInfo();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.LwpeSDK.GetSDKInfo();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetVerifiedInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.GetVerifiedInfo();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.GetVerifiedInfo();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInitSuccess(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.LwpeSDK.IsInitSuccess();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.LwpeSDK.IsInitSuccess();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Login(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.Login();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.Login();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Logout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.Logout();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.Logout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnLoginRsp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.LwpeSDK.OnLoginRsp(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.LwpeSDK.OnLoginRsp(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OpenFacebookActivity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.OpenFacebookActivity();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.OpenFacebookActivity();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OpenForum(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.OpenForum();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.OpenForum();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OpenUser(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LwpeSDK.OpenUser();
-                return 1;
-            }
-            return 0;
+            global::Client.LwpeSDK.OpenUser();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.LwpeSDK.Pay(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.LwpeSDK.Pay(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendCompleteOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.LwpeSDK.SendCompleteOrder(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.LwpeSDK.SendCompleteOrder(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendUserInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Client.LwpeSDK.SendUserInfo(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Client.LwpeSDK.SendUserInfo(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("FbGetAward", FbGetAward),
-        new("FbOpenHome", FbOpenHome),
-        new("FbOpenInvitableFriends", FbOpenInvitableFriends),
-        new("FbOpenLike", FbOpenLike),
-        new("FbShareContent", FbShareContent),
-        new("GetChannel", GetChannel),
-        new("GetCountryZipCode", GetCountryZipCode),
-        new("GetFacebookActivityData", GetFacebookActivityData),
-        new("GetSDKInfo", GetSDKInfo),
-        new("GetVerifiedInfo", GetVerifiedInfo),
-        new("Init", Init),
-        new("IsInitSuccess", IsInitSuccess),
-        new("Login", Login),
-        new("Logout", Logout),
-        new("OnLoginRsp", OnLoginRsp),
-        new("OpenFacebookActivity", OpenFacebookActivity),
-        new("OpenForum", OpenForum),
-        new("OpenUser", OpenUser),
-        new("Pay", Pay),
-        new("SendCompleteOrder", SendCompleteOrder),
-        new("SendUserInfo", SendUserInfo),
+        member("FbGetAward", FbGetAward),
+        member("FbOpenHome", FbOpenHome),
+        member("FbOpenInvitableFriends", FbOpenInvitableFriends),
+        member("FbOpenLike", FbOpenLike),
+        member("FbShareContent", FbShareContent),
+        member("GetChannel", GetChannel),
+        member("GetCountryZipCode", GetCountryZipCode),
+        member("GetFacebookActivityData", GetFacebookActivityData),
+        member("GetSDKInfo", GetSDKInfo),
+        member("GetVerifiedInfo", GetVerifiedInfo),
+        member("Init", Init),
+        member("IsInitSuccess", IsInitSuccess),
+        member("Login", Login),
+        member("Logout", Logout),
+        member("OnLoginRsp", OnLoginRsp),
+        member("OpenFacebookActivity", OpenFacebookActivity),
+        member("OpenForum", OpenForum),
+        member("OpenUser", OpenUser),
+        member("Pay", Pay),
+        member("SendCompleteOrder", SendCompleteOrder),
+        member("SendUserInfo", SendUserInfo),
     ];
 
     public static void reg(IntPtr l)

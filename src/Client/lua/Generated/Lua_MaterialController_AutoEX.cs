@@ -12,345 +12,249 @@ public class Lua_MaterialController_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find MaterialController!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DisableAllKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DisableAllKeyword:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.DisableAllKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("DisableAllKeyword:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.DisableAllKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DisableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DisableKeyword:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.DisableKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("DisableKeyword:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.DisableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoAlpha:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.DoAlpha(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("DoAlpha:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.DoAlpha(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableAllKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableAllKeyword:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.EnableAllKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableAllKeyword:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.EnableAllKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableKeyword:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.EnableKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableKeyword:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.EnableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayHitFlash(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayHitFlash:Can't find MaterialController!!!");
-                    return 0;
-                }
-                self.PlayHitFlash();
-                return 1;
+                global::Client.XLog.LogError("PlayHitFlash:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            self.PlayHitFlash();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAllFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAllFloat:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.SetAllFloat(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetAllFloat:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.SetAllFloat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAllInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAllInt:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetAllInt(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetAllInt:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetAllInt(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFloat:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.SetFloat(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFloat:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.SetFloat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInt:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetInt(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetInt:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetInt(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MaterialController self = (global::Client.MaterialController)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTexture:Can't find MaterialController!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::Engine.Texture a2);
-                self.SetTexture(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetTexture:Can't find MaterialController!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::Engine.Texture a2);
+            self.SetTexture(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Clear", Clear),
-        new("DisableAllKeyword", DisableAllKeyword),
-        new("DisableKeyword", DisableKeyword),
-        new("DoAlpha", DoAlpha),
-        new("EnableAllKeyword", EnableAllKeyword),
-        new("EnableKeyword", EnableKeyword),
-        new("PlayHitFlash", PlayHitFlash),
-        new("SetAllFloat", SetAllFloat),
-        new("SetAllInt", SetAllInt),
-        new("SetFloat", SetFloat),
-        new("SetInt", SetInt),
-        new("SetTexture", SetTexture),
+        member("Clear", Clear),
+        member("DisableAllKeyword", DisableAllKeyword),
+        member("DisableKeyword", DisableKeyword),
+        member("DoAlpha", DoAlpha),
+        member("EnableAllKeyword", EnableAllKeyword),
+        member("EnableKeyword", EnableKeyword),
+        member("PlayHitFlash", PlayHitFlash),
+        member("SetAllFloat", SetAllFloat),
+        member("SetAllInt", SetAllInt),
+        member("SetFloat", SetFloat),
+        member("SetInt", SetInt),
+        member("SetTexture", SetTexture),
     ];
 
     public static void reg(IntPtr l)

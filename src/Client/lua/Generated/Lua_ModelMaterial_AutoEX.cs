@@ -12,258 +12,186 @@ public class Lua_ModelMaterial_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DisableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DisableKeyword:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.DisableKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("DisableKeyword:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.DisableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoAlpha:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.DoAlpha(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("DoAlpha:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.DoAlpha(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableKeyword(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableKeyword:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.EnableKeyword(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableKeyword:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.EnableKeyword(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayHitFlash(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayHitFlash:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                self.PlayHitFlash();
-                return 1;
+                global::Client.XLog.LogError("PlayHitFlash:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            self.PlayHitFlash();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAlpha:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetAlpha(a1);
-                return 1;
+                global::Client.XLog.LogError("SetAlpha:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetAlpha(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFloat(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFloat:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                self.SetFloat(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFloat:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            self.SetFloat(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInt:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetInt(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetInt:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetInt(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int WaterSwitch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial self = (global::Client.ModelMaterial)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("WaterSwitch:Can't find ModelMaterial!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.WaterSwitch(a1);
-                return 1;
+                global::Client.XLog.LogError("WaterSwitch:Can't find ModelMaterial!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.WaterSwitch(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Clear", Clear),
-        new("DisableKeyword", DisableKeyword),
-        new("DoAlpha", DoAlpha),
-        new("EnableKeyword", EnableKeyword),
-        new("PlayHitFlash", PlayHitFlash),
-        new("SetAlpha", SetAlpha),
-        new("SetFloat", SetFloat),
-        new("SetInt", SetInt),
-        new("WaterSwitch", WaterSwitch),
+        member("Clear", Clear),
+        member("DisableKeyword", DisableKeyword),
+        member("DoAlpha", DoAlpha),
+        member("EnableKeyword", EnableKeyword),
+        member("PlayHitFlash", PlayHitFlash),
+        member("SetAlpha", SetAlpha),
+        member("SetFloat", SetFloat),
+        member("SetInt", SetInt),
+        member("WaterSwitch", WaterSwitch),
     ];
 
     public static void reg(IntPtr l)

@@ -12,200 +12,144 @@ public class Lua_ModelMaterial_GS_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Clear(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Clear:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                self.Clear();
-                return 1;
+                global::Client.XLog.LogError("Clear:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            self.Clear();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DoAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DoAlpha:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.DoAlpha(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("DoAlpha:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.DoAlpha(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayHitFlash(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayHitFlash:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                self.PlayHitFlash();
-                return 1;
+                global::Client.XLog.LogError("PlayHitFlash:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            self.PlayHitFlash();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAlpha:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetAlpha(a1);
-                return 1;
+                global::Client.XLog.LogError("SetAlpha:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetAlpha(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPause(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPause:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetPause(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPause:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetPause(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetRenderingActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetRenderingActive:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetRenderingActive(a1);
-                return 1;
+                global::Client.XLog.LogError("SetRenderingActive:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetRenderingActive(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetWaterSwitch(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ModelMaterial_GS self = (global::Client.ModelMaterial_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetWaterSwitch:Can't find ModelMaterial_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetWaterSwitch(a1);
-                return 1;
+                global::Client.XLog.LogError("SetWaterSwitch:Can't find ModelMaterial_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetWaterSwitch(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Clear", Clear),
-        new("DoAlpha", DoAlpha),
-        new("PlayHitFlash", PlayHitFlash),
-        new("SetAlpha", SetAlpha),
-        new("SetPause", SetPause),
-        new("SetRenderingActive", SetRenderingActive),
-        new("SetWaterSwitch", SetWaterSwitch),
+        member("Clear", Clear),
+        member("DoAlpha", DoAlpha),
+        member("PlayHitFlash", PlayHitFlash),
+        member("SetAlpha", SetAlpha),
+        member("SetPause", SetPause),
+        member("SetRenderingActive", SetRenderingActive),
+        member("SetWaterSwitch", SetWaterSwitch),
     ];
 
     public static void reg(IntPtr l)

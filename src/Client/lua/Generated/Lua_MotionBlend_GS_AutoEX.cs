@@ -12,540 +12,428 @@ public class Lua_MotionBlend_GS_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFade(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.CrossFade(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFade:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFade:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.CrossFade(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = self.CrossFade(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFade:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.CrossFade(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeNewAction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeNewAction:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.CrossFadeNewAction(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeNewAction:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeNewAction:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                bool ret = self.CrossFadeNewAction(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeNewAction:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                bool ret = self.CrossFadeNewAction(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.CrossFadeNewAction(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeNewAction:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            bool ret = self.CrossFadeNewAction(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeNewAction:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            bool ret = self.CrossFadeNewAction(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeNewActionWithBlend(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeNewActionWithBlend:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.CrossFadeNewActionWithBlend(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeNewActionWithBlend:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeNewActionWithBlend:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                bool ret = self.CrossFadeNewActionWithBlend(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeNewActionWithBlend:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                bool ret = self.CrossFadeNewActionWithBlend(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.CrossFadeNewActionWithBlend(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeNewActionWithBlend:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            bool ret = self.CrossFadeNewActionWithBlend(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeNewActionWithBlend:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            bool ret = self.CrossFadeNewActionWithBlend(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeQueued(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeQueued:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out float a4);
-                bool ret = self.CrossFadeQueued(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeQueued:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out float a4);
+            bool ret = self.CrossFadeQueued(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeWithNormalizedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeWithNormalizedTime:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.CrossFadeWithNormalizedTime(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeWithNormalizedTime:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.CrossFadeWithNormalizedTime(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CrossFadeWithSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeWithSpeed:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.CrossFadeWithSpeed(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("CrossFadeWithSpeed:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CrossFadeWithSpeed:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                bool ret = self.CrossFadeWithSpeed(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.CrossFadeWithSpeed(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("CrossFadeWithSpeed:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            bool ret = self.CrossFadeWithSpeed(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.Play(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = self.Play(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayNewAction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayNewAction:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                bool ret = self.PlayNewAction(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("PlayNewAction:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayNewAction:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.PlayNewAction(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayNewAction:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                bool ret = self.PlayNewAction(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            bool ret = self.PlayNewAction(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("PlayNewAction:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.PlayNewAction(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("PlayNewAction:Can't find MotionBlend_GS!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            bool ret = self.PlayNewAction(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayQueued(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PlayQueued:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out float a4);
-                bool ret = self.PlayQueued(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("PlayQueued:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out float a4);
+            bool ret = self.PlayQueued(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SampleAnimation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SampleAnimation:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                self.SampleAnimation(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SampleAnimation:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            self.SampleAnimation(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetActionNormalizedTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetActionNormalizedTime:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.SetActionNormalizedTime(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("SetActionNormalizedTime:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.SetActionNormalizedTime(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetActionSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetActionSpeed:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.SetActionSpeed(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("SetActionSpeed:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.SetActionSpeed(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Stop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                self.Stop();
-                return 1;
+                global::Client.XLog.LogError("Stop:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            self.Stop();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopMotionTimer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MotionBlend_GS self = (global::Client.MotionBlend_GS)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopMotionTimer:Can't find MotionBlend_GS!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.StopMotionTimer(a1);
-                return 1;
+                global::Client.XLog.LogError("StopMotionTimer:Can't find MotionBlend_GS!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.StopMotionTimer(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CrossFade", CrossFade),
-        new("CrossFadeNewAction", CrossFadeNewAction),
-        new("CrossFadeNewActionWithBlend", CrossFadeNewActionWithBlend),
-        new("CrossFadeQueued", CrossFadeQueued),
-        new("CrossFadeWithNormalizedTime", CrossFadeWithNormalizedTime),
-        new("CrossFadeWithSpeed", CrossFadeWithSpeed),
-        new("Play", Play),
-        new("PlayNewAction", PlayNewAction),
-        new("PlayQueued", PlayQueued),
-        new("SampleAnimation", SampleAnimation),
-        new("SetActionNormalizedTime", SetActionNormalizedTime),
-        new("SetActionSpeed", SetActionSpeed),
-        new("Stop", Stop),
-        new("StopMotionTimer", StopMotionTimer),
+        member("CrossFade", CrossFade),
+        member("CrossFadeNewAction", CrossFadeNewAction),
+        member("CrossFadeNewActionWithBlend", CrossFadeNewActionWithBlend),
+        member("CrossFadeQueued", CrossFadeQueued),
+        member("CrossFadeWithNormalizedTime", CrossFadeWithNormalizedTime),
+        member("CrossFadeWithSpeed", CrossFadeWithSpeed),
+        member("Play", Play),
+        member("PlayNewAction", PlayNewAction),
+        member("PlayQueued", PlayQueued),
+        member("SampleAnimation", SampleAnimation),
+        member("SetActionNormalizedTime", SetActionNormalizedTime),
+        member("SetActionSpeed", SetActionSpeed),
+        member("Stop", Stop),
+        member("StopMotionTimer", StopMotionTimer),
     ];
 
     public static void reg(IntPtr l)

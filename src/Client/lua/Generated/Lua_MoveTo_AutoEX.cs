@@ -12,336 +12,248 @@ public class Lua_MoveTo_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CleanupPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CleanupPoint:Can't find MoveTo!!!");
-                    return 0;
-                }
-                self.CleanupPoint();
-                return 1;
+                global::Client.XLog.LogError("CleanupPoint:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.CleanupPoint();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Follow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Follow:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
-                self.Follow(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("Follow:Can't find MoveTo!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Follow:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.MoveTo.MoveCallBack a4);
-                self.Follow(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
+            self.Follow(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Follow:Can't find MoveTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.MoveTo.MoveCallBack a4);
+            self.Follow(a1, a2, a3, a4);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Move(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.MoveTo.MoveCallBack a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
-                self.Move(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("Move:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.MoveTo.MoveCallBack a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
+            self.Move(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveNoCB(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveNoCB:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                checkType(l, 3, out float a2);
-                self.MoveNoCB(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("MoveNoCB:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            checkType(l, 3, out float a2);
+            self.MoveNoCB(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveWithEnd(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveWithEnd:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
-                self.MoveWithEnd(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("MoveWithEnd:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
+            self.MoveWithEnd(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveWithEndFrame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveWithEndFrame:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out global::Engine.Vector3[] a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.MoveTo.MoveCallBack a4);
-                self.MoveWithEndFrame(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("MoveWithEndFrame:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out global::Engine.Vector3[] a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.MoveTo.MoveCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.MoveTo.MoveCallBack a4);
+            self.MoveWithEndFrame(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PopPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PopPoint:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.PopPoint(a1);
-                return 1;
+                global::Client.XLog.LogError("PopPoint:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.PopPoint(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PushPoint:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.PushPoint(a1);
-                return 1;
+                global::Client.XLog.LogError("PushPoint:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.PushPoint(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAutoRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAutoRotation:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetAutoRotation(a1);
-                return 1;
+                global::Client.XLog.LogError("SetAutoRotation:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetAutoRotation(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find MoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetSpeed(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopMove(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.MoveTo self = (global::Client.MoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopMove:Can't find MoveTo!!!");
-                    return 0;
-                }
-                self.StopMove();
-                return 1;
+                global::Client.XLog.LogError("StopMove:Can't find MoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.StopMove();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CleanupPoint", CleanupPoint),
-        new("Follow", Follow),
-        new("Move", Move),
-        new("MoveNoCB", MoveNoCB),
-        new("MoveWithEnd", MoveWithEnd),
-        new("MoveWithEndFrame", MoveWithEndFrame),
-        new("PopPoint", PopPoint),
-        new("PushPoint", PushPoint),
-        new("SetAutoRotation", SetAutoRotation),
-        new("SetSpeed", SetSpeed),
-        new("StopMove", StopMove),
+        member("CleanupPoint", CleanupPoint),
+        member("Follow", Follow),
+        member("Move", Move),
+        member("MoveNoCB", MoveNoCB),
+        member("MoveWithEnd", MoveWithEnd),
+        member("MoveWithEndFrame", MoveWithEndFrame),
+        member("PopPoint", PopPoint),
+        member("PushPoint", PushPoint),
+        member("SetAutoRotation", SetAutoRotation),
+        member("SetSpeed", SetSpeed),
+        member("StopMove", StopMove),
     ];
 
     public static void reg(IntPtr l)

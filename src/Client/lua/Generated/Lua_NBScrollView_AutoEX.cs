@@ -12,142 +12,102 @@ public class Lua_NBScrollView_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EndCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EndCallBack:Can't find NBScrollView!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.NBScrollView.endCallBack a1);
-                self.EndCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("EndCallBack:Can't find NBScrollView!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.NBScrollView.endCallBack a1);
+            self.EndCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetGetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.NBScrollView ret = global::Client.NBScrollView.GetInstance;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.NBScrollView ret = global::Client.NBScrollView.GetInstance;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitScrollView(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InitScrollView:Can't find NBScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                self.InitScrollView(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("InitScrollView:Can't find NBScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            self.InitScrollView(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetHorizontalTargetItemIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetHorizontalTargetItemIndex:Can't find NBScrollView!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Client.NBItem a1);
-                self.SetHorizontalTargetItemIndex(a1);
-                return 1;
+                global::Client.XLog.LogError("SetHorizontalTargetItemIndex:Can't find NBScrollView!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Client.NBItem a1);
+            self.SetHorizontalTargetItemIndex(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UpdateCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
+            if (self == null)
             {
-                global::Client.NBScrollView self = (global::Client.NBScrollView)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UpdateCallBack:Can't find NBScrollView!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.NBScrollView.updateCallBack a1);
-                self.UpdateCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("UpdateCallBack:Can't find NBScrollView!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.NBScrollView.updateCallBack a1);
+            self.UpdateCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("EndCallBack", EndCallBack),
-        new("GetGetInstance", GetGetInstance),
-        new("InitScrollView", InitScrollView),
-        new("SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex),
-        new("UpdateCallBack", UpdateCallBack),
+        member("EndCallBack", EndCallBack),
+        member("GetGetInstance", GetGetInstance),
+        member("InitScrollView", InitScrollView),
+        member("SetHorizontalTargetItemIndex", SetHorizontalTargetItemIndex),
+        member("UpdateCallBack", UpdateCallBack),
     ];
 
     public static void reg(IntPtr l)

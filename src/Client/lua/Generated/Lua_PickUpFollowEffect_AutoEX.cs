@@ -12,37 +12,29 @@ public class Lua_PickUpFollowEffect_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetParams(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.PickUpFollowEffect self = (global::Client.PickUpFollowEffect)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PickUpFollowEffect self = (global::Client.PickUpFollowEffect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetParams:Can't find PickUpFollowEffect!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Action a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                self.SetParams(a1, a2, a3, a4, a5);
-                return 1;
+                global::Client.XLog.LogError("SetParams:Can't find PickUpFollowEffect!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Action a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            self.SetParams(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetParams", SetParams),
+        member("SetParams", SetParams),
     ];
 
     public static void reg(IntPtr l)

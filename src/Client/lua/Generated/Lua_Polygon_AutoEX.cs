@@ -12,35 +12,27 @@ public class Lua_Polygon_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsRaycastLocationValid(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.Polygon self = (global::Client.Polygon)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Polygon self = (global::Client.Polygon)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Polygon!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector2 a1);
-                checkType(l, 3, out global::Engine.Camera a2);
-                bool ret = self.IsRaycastLocationValid(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsRaycastLocationValid:Can't find Polygon!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector2 a1);
+            checkType(l, 3, out global::Engine.Camera a2);
+            bool ret = self.IsRaycastLocationValid(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("IsRaycastLocationValid", IsRaycastLocationValid),
+        member("IsRaycastLocationValid", IsRaycastLocationValid),
     ];
 
     public static void reg(IntPtr l)

@@ -12,220 +12,164 @@ public class Lua_PopupFrame_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearFrame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearFrame:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                self.ClearFrame();
-                return 1;
+                global::Client.XLog.LogError("ClearFrame:Can't find PopupFrame!!!");
+                return 0;
             }
-            return 0;
+            self.ClearFrame();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PopupMenu(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PopupMenu:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                self.PopupMenu(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("PopupMenu:Can't find PopupFrame!!!");
+                return 0;
             }
-            if (argc == 6)
-            {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PopupMenu:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                self.PopupMenu(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            self.PopupMenu(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 6)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("PopupMenu:Can't find PopupFrame!!!");
+                return 0;
+            }
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            self.PopupMenu(a1, a2, a3, a4, a5);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PopupTip(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("PopupTip:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.PopupTip(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("PopupTip:Can't find PopupFrame!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.PopupTip(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetActive:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetActive(a1);
-                return 1;
+                global::Client.XLog.LogError("SetActive:Can't find PopupFrame!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetActive(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMask:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetMask(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMask:Can't find PopupFrame!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetMask(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetOutSizeClose(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetOutSizeClose:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetOutSizeClose(a1);
-                return 1;
+                global::Client.XLog.LogError("SetOutSizeClose:Can't find PopupFrame!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetOutSizeClose(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPointerOutSideCloseCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PopupFrame self = (global::Client.PopupFrame)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPointerOutSideCloseCallBack:Can't find PopupFrame!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.PopupFrame.onPointerOutSideClose a1);
-                self.SetPointerOutSideCloseCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPointerOutSideCloseCallBack:Can't find PopupFrame!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.PopupFrame.onPointerOutSideClose a1);
+            self.SetPointerOutSideCloseCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ClearFrame", ClearFrame),
-        new("PopupMenu", PopupMenu),
-        new("PopupTip", PopupTip),
-        new("SetActive", SetActive),
-        new("SetMask", SetMask),
-        new("SetOutSizeClose", SetOutSizeClose),
-        new("SetPointerOutSideCloseCallBack", SetPointerOutSideCloseCallBack),
+        member("ClearFrame", ClearFrame),
+        member("PopupMenu", PopupMenu),
+        member("PopupTip", PopupTip),
+        member("SetActive", SetActive),
+        member("SetMask", SetMask),
+        member("SetOutSizeClose", SetOutSizeClose),
+        member("SetPointerOutSideCloseCallBack", SetPointerOutSideCloseCallBack),
     ];
 
     public static void reg(IntPtr l)

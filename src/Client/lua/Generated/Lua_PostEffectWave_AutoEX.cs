@@ -12,169 +12,129 @@ public class Lua_PostEffectWave_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetShader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetShader:Can't find PostEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Shader a1);
-                self.SetShader(a1);
-                return 1;
+                global::Client.XLog.LogError("SetShader:Can't find PostEffectWave!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetShader:Can't find PostEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Shader a1);
-                checkType(l, 3, out global::Engine.Shader a2);
-                self.SetShader(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Shader a1);
+            self.SetShader(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetShader:Can't find PostEffectWave!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Shader a1);
+            checkType(l, 3, out global::Engine.Shader a2);
+            self.SetShader(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEffectConfig(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 12)
         {
-            int argc = lua_gettop(l);
-            if (argc == 12)
+            global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEffectConfig:Can't find PostEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                checkType(l, 8, out float a7);
-                checkType(l, 9, out bool a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out float a10);
-                checkType(l, 12, out int a11);
-                self.SetEffectConfig(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
-                return 1;
+                global::Client.XLog.LogError("SetEffectConfig:Can't find PostEffectWave!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            checkType(l, 8, out float a7);
+            checkType(l, 9, out bool a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out float a10);
+            checkType(l, 12, out int a11);
+            self.SetEffectConfig(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCenterPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCenterPosition:Can't find PostEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                self.SetCenterPosition(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetCenterPosition:Can't find PostEffectWave!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            self.SetCenterPosition(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMatWave(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMatWave:Can't find PostEffectWave!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.MatWave;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetMatWave:Can't find PostEffectWave!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.MatWave;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMatGaussian(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostEffectWave self = (global::Client.PostEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMatGaussian:Can't find PostEffectWave!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.MatGaussian;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetMatGaussian:Can't find PostEffectWave!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.MatGaussian;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetShader", SetShader),
-        new("SetEffectConfig", SetEffectConfig),
-        new("SetCenterPosition", SetCenterPosition),
-        new("GetMatWave", GetMatWave),
-        new("GetMatGaussian", GetMatGaussian),
+        member("SetShader", SetShader),
+        member("SetEffectConfig", SetEffectConfig),
+        member("SetCenterPosition", SetCenterPosition),
+        member("GetMatWave", GetMatWave),
+        member("GetMatGaussian", GetMatGaussian),
     ];
 
     public static void reg(IntPtr l)

@@ -12,676 +12,484 @@ public class Lua_PostProccessingMgr_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ApplyFocusPlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ApplyFocusPlayer:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.ApplyFocusPlayer(a1);
-                return 1;
+                global::Client.XLog.LogError("ApplyFocusPlayer:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.ApplyFocusPlayer(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearAllInstancingPackage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearAllInstancingPackage:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                self.ClearAllInstancingPackage();
-                return 1;
+                global::Client.XLog.LogError("ClearAllInstancingPackage:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            self.ClearAllInstancingPackage();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DepthCamRender(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DepthCamRender:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Camera a1);
-                self.DepthCamRender(a1);
-                return 1;
+                global::Client.XLog.LogError("DepthCamRender:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            self.DepthCamRender(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnablePlayerDynamicBone(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnablePlayerDynamicBone:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.EnablePlayerDynamicBone(a1);
-                return 1;
+                global::Client.XLog.LogError("EnablePlayerDynamicBone:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.EnablePlayerDynamicBone(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableRoleShadow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableRoleShadow:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.EnableRoleShadow(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableRoleShadow:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.EnableRoleShadow(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetActiveProccessingCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetActiveProccessingCamera:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Engine.Camera ret = self.GetActiveProccessingCamera();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetActiveProccessingCamera:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Camera ret = self.GetActiveProccessingCamera();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCamAnchor(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCamAnchor:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Engine.GameObject ret = self.GetCamAnchor();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetCamAnchor:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GameObject ret = self.GetCamAnchor();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCamData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCamData:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Client.CharacterDisplaySetting ret = self.GetCamData();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetCamData:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Client.CharacterDisplaySetting ret = self.GetCamData();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCamDisplaySetting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCamDisplaySetting:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                global::Client.CharacterDisplaySetting ret = self.GetCamDisplaySetting(a1);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetCamDisplaySetting:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.CharacterDisplaySetting ret = self.GetCamDisplaySetting(a1);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCurPostEffCtl(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCurPostEffCtl:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Client.PostProcessingCtrl ret = self.GetCurPostEffCtl();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetCurPostEffCtl:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Client.PostProcessingCtrl ret = self.GetCurPostEffCtl();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDepthBuffer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetDepthBuffer:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Engine.RenderTexture ret = self.GetDepthBuffer();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetDepthBuffer:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.RenderTexture ret = self.GetDepthBuffer();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDeviceEffLv(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetDeviceEffLv:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Client.ImgEffLevel ret = self.GetDeviceEffLv();
-                pushEnum(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetDeviceEffLv:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Client.ImgEffLevel ret = self.GetDeviceEffLv();
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFocusPlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetFocusPlayer:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Engine.GameObject ret = self.GetFocusPlayer();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetFocusPlayer:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.GameObject ret = self.GetFocusPlayer();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.PostProccessingMgr ret = global::Client.PostProccessingMgr.Instance;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.PostProccessingMgr ret = global::Client.PostProccessingMgr.Instance;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLightSrcTrans(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLightSrcTrans:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Engine.Transform ret = self.GetLightSrcTrans();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetLightSrcTrans:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Transform ret = self.GetLightSrcTrans();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPostProccessingMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPostProccessingMaterial:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.GetPostProccessingMaterial();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetPostProccessingMaterial:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.GetPostProccessingMaterial();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetUpdatedWaterDistort(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetUpdatedWaterDistort:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                float ret = self.GetUpdatedWaterDistort();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetUpdatedWaterDistort:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.GetUpdatedWaterDistort();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetWaterDataSetting(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetWaterDataSetting:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                global::Client.WaterEffectSetting ret = self.GetWaterDataSetting();
-                pushValue(l, (object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetWaterDataSetting:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            global::Client.WaterEffectSetting ret = self.GetWaterDataSetting();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ImportExtraWindForce(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ImportExtraWindForce:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                self.ImportExtraWindForce(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("ImportExtraWindForce:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            self.ImportExtraWindForce(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadPostProccessingData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LoadPostProccessingData:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
-                checkType(l, 6, out int a5);
-                self.LoadPostProccessingData(a1, a2, a3, a4, a5);
-                return 1;
+                global::Client.XLog.LogError("LoadPostProccessingData:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
+            checkType(l, 6, out int a5);
+            self.LoadPostProccessingData(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadPostProccessingMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("LoadPostProccessingMaterial:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                self.LoadPostProccessingMaterial();
-                return 1;
+                global::Client.XLog.LogError("LoadPostProccessingMaterial:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            self.LoadPostProccessingMaterial();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveFocusPlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveFocusPlayer:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.RemoveFocusPlayer(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveFocusPlayer:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.RemoveFocusPlayer(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SyncActiveProccessingCam(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SyncActiveProccessingCam:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Camera a1);
-                self.SyncActiveProccessingCam(a1);
-                return 1;
+                global::Client.XLog.LogError("SyncActiveProccessingCam:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            self.SyncActiveProccessingCam(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SyncWaterDistortion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProccessingMgr self = (global::Client.PostProccessingMgr)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SyncWaterDistortion:Can't find PostProccessingMgr!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SyncWaterDistortion(a1);
-                return 1;
+                global::Client.XLog.LogError("SyncWaterDistortion:Can't find PostProccessingMgr!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SyncWaterDistortion(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ApplyFocusPlayer", ApplyFocusPlayer),
-        new("ClearAllInstancingPackage", ClearAllInstancingPackage),
-        new("DepthCamRender", DepthCamRender),
-        new("EnablePlayerDynamicBone", EnablePlayerDynamicBone),
-        new("EnableRoleShadow", EnableRoleShadow),
-        new("GetActiveProccessingCamera", GetActiveProccessingCamera),
-        new("GetCamAnchor", GetCamAnchor),
-        new("GetCamData", GetCamData),
-        new("GetCamDisplaySetting", GetCamDisplaySetting),
-        new("GetCurPostEffCtl", GetCurPostEffCtl),
-        new("GetDepthBuffer", GetDepthBuffer),
-        new("GetDeviceEffLv", GetDeviceEffLv),
-        new("GetFocusPlayer", GetFocusPlayer),
-        new("GetInstance", GetInstance),
-        new("GetLightSrcTrans", GetLightSrcTrans),
-        new("GetPostProccessingMaterial", GetPostProccessingMaterial),
-        new("GetUpdatedWaterDistort", GetUpdatedWaterDistort),
-        new("GetWaterDataSetting", GetWaterDataSetting),
-        new("ImportExtraWindForce", ImportExtraWindForce),
-        new("LoadPostProccessingData", LoadPostProccessingData),
-        new("LoadPostProccessingMaterial", LoadPostProccessingMaterial),
-        new("RemoveFocusPlayer", RemoveFocusPlayer),
-        new("SyncActiveProccessingCam", SyncActiveProccessingCam),
-        new("SyncWaterDistortion", SyncWaterDistortion),
+        member("ApplyFocusPlayer", ApplyFocusPlayer),
+        member("ClearAllInstancingPackage", ClearAllInstancingPackage),
+        member("DepthCamRender", DepthCamRender),
+        member("EnablePlayerDynamicBone", EnablePlayerDynamicBone),
+        member("EnableRoleShadow", EnableRoleShadow),
+        member("GetActiveProccessingCamera", GetActiveProccessingCamera),
+        member("GetCamAnchor", GetCamAnchor),
+        member("GetCamData", GetCamData),
+        member("GetCamDisplaySetting", GetCamDisplaySetting),
+        member("GetCurPostEffCtl", GetCurPostEffCtl),
+        member("GetDepthBuffer", GetDepthBuffer),
+        member("GetDeviceEffLv", GetDeviceEffLv),
+        member("GetFocusPlayer", GetFocusPlayer),
+        member("GetInstance", GetInstance),
+        member("GetLightSrcTrans", GetLightSrcTrans),
+        member("GetPostProccessingMaterial", GetPostProccessingMaterial),
+        member("GetUpdatedWaterDistort", GetUpdatedWaterDistort),
+        member("GetWaterDataSetting", GetWaterDataSetting),
+        member("ImportExtraWindForce", ImportExtraWindForce),
+        member("LoadPostProccessingData", LoadPostProccessingData),
+        member("LoadPostProccessingMaterial", LoadPostProccessingMaterial),
+        member("RemoveFocusPlayer", RemoveFocusPlayer),
+        member("SyncActiveProccessingCam", SyncActiveProccessingCam),
+        member("SyncWaterDistortion", SyncWaterDistortion),
     ];
 
     public static void reg(IntPtr l)

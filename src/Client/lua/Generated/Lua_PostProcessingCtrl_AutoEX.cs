@@ -12,153 +12,113 @@ public class Lua_PostProcessingCtrl_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Zoom(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Zoom:Can't find PostProcessingCtrl!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.Zoom(a1);
-                return 1;
+                global::Client.XLog.LogError("Zoom:Can't find PostProcessingCtrl!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.Zoom(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AwakeCam(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AwakeCam:Can't find PostProcessingCtrl!!!");
-                    return 0;
-                }
-                self.AwakeCam();
-                return 1;
+                global::Client.XLog.LogError("AwakeCam:Can't find PostProcessingCtrl!!!");
+                return 0;
             }
-            return 0;
+            self.AwakeCam();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveToDefaultPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveToDefaultPos:Can't find PostProcessingCtrl!!!");
-                    return 0;
-                }
-                self.MoveToDefaultPos();
-                return 1;
+                global::Client.XLog.LogError("MoveToDefaultPos:Can't find PostProcessingCtrl!!!");
+                return 0;
             }
-            return 0;
+            self.MoveToDefaultPos();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetPos:Can't find PostProcessingCtrl!!!");
-                    return 0;
-                }
-                self.ResetPos();
-                return 1;
+                global::Client.XLog.LogError("ResetPos:Can't find PostProcessingCtrl!!!");
+                return 0;
             }
-            if (argc == 2)
-            {
-                global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetPos:Can't find PostProcessingCtrl!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.ResetPos(a1);
-                return 1;
-            }
-            return 0;
+            self.ResetPos();
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 2)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("ResetPos:Can't find PostProcessingCtrl!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            self.ResetPos(a1);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitImgEffectData(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
+            if (self == null)
             {
-                global::Client.PostProcessingCtrl self = (global::Client.PostProcessingCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InitImgEffectData:Can't find PostProcessingCtrl!!!");
-                    return 0;
-                }
-                self.InitImgEffectData();
-                return 1;
+                global::Client.XLog.LogError("InitImgEffectData:Can't find PostProcessingCtrl!!!");
+                return 0;
             }
-            return 0;
+            self.InitImgEffectData();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Zoom", Zoom),
-        new("AwakeCam", AwakeCam),
-        new("MoveToDefaultPos", MoveToDefaultPos),
-        new("ResetPos", ResetPos),
-        new("InitImgEffectData", InitImgEffectData),
+        member("Zoom", Zoom),
+        member("AwakeCam", AwakeCam),
+        member("MoveToDefaultPos", MoveToDefaultPos),
+        member("ResetPos", ResetPos),
+        member("InitImgEffectData", InitImgEffectData),
     ];
 
     public static void reg(IntPtr l)

@@ -12,637 +12,461 @@ public class Lua_Quill_LuaLooper_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.LuaLooper ret = global::Client.LuaLooper.GetInstance();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.LuaLooper ret = global::Client.LuaLooper.GetInstance();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Schedule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Schedule:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                int ret = self.Schedule(a1, a2, a3, a4, a5);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Schedule:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            int ret = self.Schedule(a1, a2, a3, a4, a5);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FrameSchedule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FrameSchedule:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out bool a5);
-                int ret = self.FrameSchedule(a1, a2, a3, a4, a5);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("FrameSchedule:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out bool a5);
+            int ret = self.FrameSchedule(a1, a2, a3, a4, a5);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScheduleAlways(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ScheduleAlways:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out bool a4);
-                int ret = self.ScheduleAlways(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ScheduleAlways:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out bool a4);
+            int ret = self.ScheduleAlways(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FrameScheduleAlways(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FrameScheduleAlways:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out bool a4);
-                int ret = self.FrameScheduleAlways(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("FrameScheduleAlways:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out bool a4);
+            int ret = self.FrameScheduleAlways(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ScheduleOnce(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ScheduleOnce:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                int ret = self.ScheduleOnce(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("ScheduleOnce:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            int ret = self.ScheduleOnce(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FrameScheduleOnce(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("FrameScheduleOnce:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                int ret = self.FrameScheduleOnce(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("FrameScheduleOnce:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<int> a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            int ret = self.FrameScheduleOnce(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnSchedule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnSchedule:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.UnSchedule(a1);
-                return 1;
+                global::Client.XLog.LogError("UnSchedule:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.UnSchedule(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UnFrameSchedule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UnFrameSchedule:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.UnFrameSchedule(a1);
-                return 1;
+                global::Client.XLog.LogError("UnFrameSchedule:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.UnFrameSchedule(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartSchedule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StartSchedule:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.StartSchedule(a1);
-                return 1;
+                global::Client.XLog.LogError("StartSchedule:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.StartSchedule(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopSchedule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopSchedule:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.StopSchedule(a1);
-                return 1;
+                global::Client.XLog.LogError("StopSchedule:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.StopSchedule(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearTimers(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearTimers:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                self.ClearTimers();
-                return 1;
+                global::Client.XLog.LogError("ClearTimers:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            self.ClearTimers();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearInvalidTimers(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearInvalidTimers:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                self.ClearInvalidTimers();
-                return 1;
+                global::Client.XLog.LogError("ClearInvalidTimers:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            self.ClearInvalidTimers();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int WaitForEndOfFrame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("WaitForEndOfFrame:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.WaitForEndOfFrame(a1);
-                return 1;
+                global::Client.XLog.LogError("WaitForEndOfFrame:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.WaitForEndOfFrame(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.IsUpdate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetIsUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.IsUpdate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                bool ret = self.IsUpdate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIsUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsUpdate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsLateUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsLateUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.IsLateUpdate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetIsLateUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.IsLateUpdate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsLateUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsLateUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                bool ret = self.IsLateUpdate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIsLateUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsLateUpdate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsFixedUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsFixedUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.IsFixedUpdate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetIsFixedUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.IsFixedUpdate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsFixedUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsFixedUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                bool ret = self.IsFixedUpdate;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIsFixedUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.IsFixedUpdate;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTickUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTickUpdate:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.TickUpdate = a1;
-                return 1;
+                global::Client.XLog.LogError("SetTickUpdate:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.TickUpdate = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFpsUpdateFunction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
+            if (self == null)
             {
-                global::Client.LuaLooper self = (global::Client.LuaLooper)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFpsUpdateFunction:Can't find Quill.LuaLooper!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
-                self.FpsUpdateFunction = a1;
-                return 1;
+                global::Client.XLog.LogError("SetFpsUpdateFunction:Can't find Quill.LuaLooper!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<float> a1);
+            self.FpsUpdateFunction = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetInstance", GetInstance),
-        new("Schedule", Schedule),
-        new("FrameSchedule", FrameSchedule),
-        new("ScheduleAlways", ScheduleAlways),
-        new("FrameScheduleAlways", FrameScheduleAlways),
-        new("ScheduleOnce", ScheduleOnce),
-        new("FrameScheduleOnce", FrameScheduleOnce),
-        new("UnSchedule", UnSchedule),
-        new("UnFrameSchedule", UnFrameSchedule),
-        new("StartSchedule", StartSchedule),
-        new("StopSchedule", StopSchedule),
-        new("ClearTimers", ClearTimers),
-        new("ClearInvalidTimers", ClearInvalidTimers),
-        new("WaitForEndOfFrame", WaitForEndOfFrame),
-        new("SetIsUpdate", SetIsUpdate),
-        new("GetIsUpdate", GetIsUpdate),
-        new("SetIsLateUpdate", SetIsLateUpdate),
-        new("GetIsLateUpdate", GetIsLateUpdate),
-        new("SetIsFixedUpdate", SetIsFixedUpdate),
-        new("GetIsFixedUpdate", GetIsFixedUpdate),
-        new("SetTickUpdate", SetTickUpdate),
-        new("SetFpsUpdateFunction", SetFpsUpdateFunction),
+        member("GetInstance", GetInstance),
+        member("Schedule", Schedule),
+        member("FrameSchedule", FrameSchedule),
+        member("ScheduleAlways", ScheduleAlways),
+        member("FrameScheduleAlways", FrameScheduleAlways),
+        member("ScheduleOnce", ScheduleOnce),
+        member("FrameScheduleOnce", FrameScheduleOnce),
+        member("UnSchedule", UnSchedule),
+        member("UnFrameSchedule", UnFrameSchedule),
+        member("StartSchedule", StartSchedule),
+        member("StopSchedule", StopSchedule),
+        member("ClearTimers", ClearTimers),
+        member("ClearInvalidTimers", ClearInvalidTimers),
+        member("WaitForEndOfFrame", WaitForEndOfFrame),
+        member("SetIsUpdate", SetIsUpdate),
+        member("GetIsUpdate", GetIsUpdate),
+        member("SetIsLateUpdate", SetIsLateUpdate),
+        member("GetIsLateUpdate", GetIsLateUpdate),
+        member("SetIsFixedUpdate", SetIsFixedUpdate),
+        member("GetIsFixedUpdate", GetIsFixedUpdate),
+        member("SetTickUpdate", SetTickUpdate),
+        member("SetFpsUpdateFunction", SetFpsUpdateFunction),
     ];
 
     public static void reg(IntPtr l)

@@ -12,598 +12,478 @@ public class Lua_RecastNavAgent_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Move(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                bool ret = self.Move(a1, a2);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            if (argc == 4)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.EndMoveCallBack a3);
-                bool ret = self.Move(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.EndMoveCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.RecastNavAgent.FrameMoveCallBack a4);
-                bool ret = self.Move(a1, a2, a3, a4);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 6)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.EndMoveCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.RecastNavAgent.FrameMoveCallBack a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.RecastNavAgent.MoveDataCallBack a5);
-                bool ret = self.Move(a1, a2, a3, a4, a5);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            bool ret = self.Move(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 4)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.EndMoveCallBack a3);
+            bool ret = self.Move(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.EndMoveCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.RecastNavAgent.FrameMoveCallBack a4);
+            bool ret = self.Move(a1, a2, a3, a4);
+            pushValue(l, ret);
+            return 1;
+        }
+        if (argc == 6)
+        {
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Move:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.EndMoveCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.RecastNavAgent.FrameMoveCallBack a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.RecastNavAgent.MoveDataCallBack a5);
+            bool ret = self.Move(a1, a2, a3, a4, a5);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MoveEx(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                bool ret = self.MoveEx(a1, a2, a3, a4, a5);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            if (argc == 7)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.RecastNavAgent.EndMoveCallBack a6);
-                bool ret = self.MoveEx(a1, a2, a3, a4, a5, a6);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 8)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.RecastNavAgent.EndMoveCallBack a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
-                bool ret = self.MoveEx(a1, a2, a3, a4, a5, a6, a7);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 9)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.RecastNavAgent.EndMoveCallBack a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
-                global::Client.LuaDelegation.checkDelegate(l, 9, out global::Client.RecastNavAgent.MoveDataCallBack a8);
-                bool ret = self.MoveEx(a1, a2, a3, a4, a5, a6, a7, a8);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            bool ret = self.MoveEx(a1, a2, a3, a4, a5);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 7)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.RecastNavAgent.EndMoveCallBack a6);
+            bool ret = self.MoveEx(a1, a2, a3, a4, a5, a6);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 8)
+        {
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.RecastNavAgent.EndMoveCallBack a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
+            bool ret = self.MoveEx(a1, a2, a3, a4, a5, a6, a7);
+            pushValue(l, ret);
+            return 1;
+        }
+        if (argc == 9)
+        {
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("MoveEx:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.RecastNavAgent.EndMoveCallBack a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
+            global::Client.LuaDelegation.checkDelegate(l, 9, out global::Client.RecastNavAgent.MoveDataCallBack a8);
+            bool ret = self.MoveEx(a1, a2, a3, a4, a5, a6, a7, a8);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Raycast(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                bool ret = self.Raycast(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Raycast:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.RecastNavAgent.EndMoveCallBack a2);
-                bool ret = self.Raycast(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            if (argc == 4)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Raycast:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.RecastNavAgent.EndMoveCallBack a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.FrameMoveCallBack a3);
-                bool ret = self.Raycast(a1, a2, a3);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            bool ret = self.Raycast(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Raycast:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.RecastNavAgent.EndMoveCallBack a2);
+            bool ret = self.Raycast(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
+        if (argc == 4)
+        {
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Raycast:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.RecastNavAgent.EndMoveCallBack a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.RecastNavAgent.FrameMoveCallBack a3);
+            bool ret = self.Raycast(a1, a2, a3);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Jump(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 8)
         {
-            int argc = lua_gettop(l);
-            if (argc == 8)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Jump:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
-                bool ret = self.Jump(a1, a2, a3, a4, a5, a6, a7);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("Jump:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
+            bool ret = self.Jump(a1, a2, a3, a4, a5, a6, a7);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int JumpToPoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 8)
         {
-            int argc = lua_gettop(l);
-            if (argc == 8)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("JumpToPoint:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
-                bool ret = self.JumpToPoint(a1, a2, a3, a4, a5, a6, a7);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("JumpToPoint:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.RecastNavAgent.FrameMoveCallBack a7);
+            bool ret = self.JumpToPoint(a1, a2, a3, a4, a5, a6, a7);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int JumpAction(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("JumpAction:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                self.JumpAction(a1, a2, a3, a4, a5, a6);
-                return 1;
+                global::Client.XLog.LogError("JumpAction:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            self.JumpAction(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UpdateMovePoint(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UpdateMovePoint:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.UpdateMovePoint(a1);
-                return 1;
+                global::Client.XLog.LogError("UpdateMovePoint:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.UpdateMovePoint(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopMove(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopMove:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                self.StopMove();
-                return 1;
+                global::Client.XLog.LogError("StopMove:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            self.StopMove();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetSpeed(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFrameLength(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFrameLength:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetFrameLength(a1);
-                return 1;
+                global::Client.XLog.LogError("SetFrameLength:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetFrameLength(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAutoRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAutoRotation:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetAutoRotation(a1);
-                return 1;
+                global::Client.XLog.LogError("SetAutoRotation:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAutoRotation:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out string a2);
-                self.SetAutoRotation(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetAutoRotation(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetAutoRotation:Can't find RecastNavAgent!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out string a2);
+            self.SetAutoRotation(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPosition(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPosition:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.SetPosition(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPosition:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.SetPosition(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMapPointTypeChangeCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMapPointTypeChangeCallBack:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.RecastNavAgent.MapPointTypeChange a1);
-                self.SetMapPointTypeChangeCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMapPointTypeChangeCallBack:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.RecastNavAgent.MapPointTypeChange a1);
+            self.SetMapPointTypeChangeCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMoveType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMoveType:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                int ret = self.GetMoveType();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetMoveType:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.GetMoveType();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RecastNavAgent self = (global::Client.RecastNavAgent)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetPath:Can't find RecastNavAgent!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.ResetPath(a1);
-                return 1;
+                global::Client.XLog.LogError("ResetPath:Can't find RecastNavAgent!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.ResetPath(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Move", Move),
-        new("MoveEx", MoveEx),
-        new("Raycast", Raycast),
-        new("Jump", Jump),
-        new("JumpToPoint", JumpToPoint),
-        new("JumpAction", JumpAction),
-        new("UpdateMovePoint", UpdateMovePoint),
-        new("StopMove", StopMove),
-        new("SetSpeed", SetSpeed),
-        new("SetFrameLength", SetFrameLength),
-        new("SetAutoRotation", SetAutoRotation),
-        new("SetPosition", SetPosition),
-        new("SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack),
-        new("GetMoveType", GetMoveType),
-        new("ResetPath", ResetPath),
+        member("Move", Move),
+        member("MoveEx", MoveEx),
+        member("Raycast", Raycast),
+        member("Jump", Jump),
+        member("JumpToPoint", JumpToPoint),
+        member("JumpAction", JumpAction),
+        member("UpdateMovePoint", UpdateMovePoint),
+        member("StopMove", StopMove),
+        member("SetSpeed", SetSpeed),
+        member("SetFrameLength", SetFrameLength),
+        member("SetAutoRotation", SetAutoRotation),
+        member("SetPosition", SetPosition),
+        member("SetMapPointTypeChangeCallBack", SetMapPointTypeChangeCallBack),
+        member("GetMoveType", GetMoveType),
+        member("ResetPath", ResetPath),
     ];
 
     public static void reg(IntPtr l)

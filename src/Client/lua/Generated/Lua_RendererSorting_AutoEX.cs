@@ -12,61 +12,45 @@ public class Lua_RendererSorting_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RendererSorting self = (global::Client.RendererSorting)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RendererSorting self = (global::Client.RendererSorting)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayer:Can't find RendererSorting!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.SetLayer(a1);
-                return 1;
+                global::Client.XLog.LogError("SetLayer:Can't find RendererSorting!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.SetLayer(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetOrder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RendererSorting self = (global::Client.RendererSorting)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RendererSorting self = (global::Client.RendererSorting)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetOrder:Can't find RendererSorting!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetOrder(a1);
-                return 1;
+                global::Client.XLog.LogError("SetOrder:Can't find RendererSorting!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetOrder(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetLayer", SetLayer),
-        new("SetOrder", SetOrder),
+        member("SetLayer", SetLayer),
+        member("SetOrder", SetOrder),
     ];
 
     public static void reg(IntPtr l)

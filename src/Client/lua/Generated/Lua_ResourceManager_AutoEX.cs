@@ -12,1405 +12,941 @@ public class Lua_ResourceManager_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CreateDirectory(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                self.CreateDirectory(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            self.CreateDirectory(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DeleteDirectory(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                self.DeleteDirectory(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            self.DeleteDirectory(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DeleteDllFile(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                self.DeleteDllFile(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            self.DeleteDllFile(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DeleteFile(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out bool a2);
-                self.DeleteFile(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out bool a2);
+            self.DeleteFile(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DeleteUselessUpdateRes(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.DeleteUselessUpdateRes();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.DeleteUselessUpdateRes();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DestroyAssetBundleModule(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.DestroyAssetBundleModule();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.DestroyAssetBundleModule();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DestroyBundleLoader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out global::Client.AssetBundleLoader a1);
-                self.DestroyBundleLoader(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out global::Client.AssetBundleLoader a1);
+            self.DestroyBundleLoader(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DestroyResUpdateHandle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.DestroyResUpdateHandle();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.DestroyResUpdateHandle();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int FailResourceDownload(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ResourceUpdater.WebCallBack a1);
-                self.FailResourceDownload(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ResourceUpdater.WebCallBack a1);
+            self.FailResourceDownload(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDefaultFont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                global::Engine.Font ret = self.GetDefaultFont();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            global::Engine.Font ret = self.GetDefaultFont();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDllPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string ret = self.GetDllPath();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string ret = self.GetDllPath();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetExtendedPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string ret = self.GetExtendedPath();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string ret = self.GetExtendedPath();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFileMD5(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                string ret = self.GetFileMD5(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            string ret = self.GetFileMD5(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFileSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                ulong ret = self.GetFileSize(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            ulong ret = self.GetFileSize(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetFullFilePath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                string ret = self.GetFullFilePath(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            string ret = self.GetFullFilePath(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager ret = global::Client.ResourceManager.GetInstance();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager ret = global::Client.ResourceManager.GetInstance();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string ret = self.GetLocalPath();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string ret = self.GetLocalPath();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalResMap(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                global::System.Collections.Generic.Dictionary<string, global::Client.ResourceManager.ResourceInfo> ret = self.GetLocalResMap();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            global::System.Collections.Generic.Dictionary<string, global::Client.ResourceManager.ResourceInfo> ret = self.GetLocalResMap();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLuaPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string a1;
-                string a2;
-                string a3;
-                string a4;
-                bool ret = self.GetLuaPath(out a1, out a2, out a3, out a4);
-                pushValue(l, ret);
-                pushValue(l, a1);
-                pushValue(l, a2);
-                pushValue(l, a3);
-                pushValue(l, a4);
-                return 5;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string a1;
+            string a2;
+            string a3;
+            string a4;
+            bool ret = self.GetLuaPath(out a1, out a2, out a3, out a4);
+            pushValue(l, ret);
+            pushValue(l, a1);
+            pushValue(l, a2);
+            pushValue(l, a3);
+            pushValue(l, a4);
+            return 5;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRoleLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                int ret = self.GetRoleLevel();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            int ret = self.GetRoleLevel();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetSequenceFrameMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.Material ret = global::Client.ResourceManager.GetSequenceFrameMaterial();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.Material ret = global::Client.ResourceManager.GetSequenceFrameMaterial();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdefaultFont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                global::Engine.Font ret = self.defaultFont;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            global::Engine.Font ret = self.defaultFont;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetdllPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string ret = self.dllPath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string ret = self.dllPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetextendedPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string ret = self.extendedPath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string ret = self.extendedPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalPath(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                string ret = self.localPath;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            string ret = self.localPath;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetlocalResMap(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                global::System.Collections.Generic.Dictionary<string, global::Client.ResourceManager.ResourceInfo> ret = self.localResMap;
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            global::System.Collections.Generic.Dictionary<string, global::Client.ResourceManager.ResourceInfo> ret = self.localResMap;
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetroleLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                int ret = self.roleLevel;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            int ret = self.roleLevel;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitExtraShaders(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
-                self.InitExtraShaders(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
+            self.InitExtraShaders(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitFont(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.InitFont();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.InitFont();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitLoader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.InitLoader(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.InitLoader(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitResourceUpdater(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.InitResourceUpdater();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.InitResourceUpdater();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitShader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.InitShader();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.InitShader();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsAssetBundlePacked(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                bool ret = self.IsAssetBundlePacked(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            bool ret = self.IsAssetBundlePacked(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsExistFile(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                bool ret = self.IsExistFile(a1);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            bool ret = self.IsExistFile(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAgentVideo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
-                self.LoadAgentVideo(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
+            self.LoadAgentVideo(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAsset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out global::System.Type a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
-                global::Client.AssetBundleLoader ret = self.LoadAsset(a1, a2, a3, a4);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out global::System.Type a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
+            global::Client.AssetBundleLoader ret = self.LoadAsset(a1, a2, a3, a4);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAssetAsyn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out global::System.Type a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
-                global::Client.AssetBundleLoader ret = self.LoadAssetAsyn(a1, a2, a3, a4);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out global::System.Type a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
+            global::Client.AssetBundleLoader ret = self.LoadAssetAsyn(a1, a2, a3, a4);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAssetBundle(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
-                global::Client.AssetBundleLoader ret = self.LoadAssetBundle(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
+            global::Client.AssetBundleLoader ret = self.LoadAssetBundle(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAssetBundleAsyn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
-                global::Client.AssetBundleLoader ret = self.LoadAssetBundleAsyn(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
+            global::Client.AssetBundleLoader ret = self.LoadAssetBundleAsyn(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAssetBundleFromFile(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Engine.AssetBundle ret = self.LoadAssetBundleFromFile(a1, a2);
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Engine.AssetBundle ret = self.LoadAssetBundleFromFile(a1, a2);
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadAssetBundleFromFileAsync(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Engine.AssetBundleCreateRequest ret = self.LoadAssetBundleFromFileAsync(a1, a2);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Engine.AssetBundleCreateRequest ret = self.LoadAssetBundleFromFileAsync(a1, a2);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadImageSprite(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
-                self.LoadImageSprite(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadAssetCallback a2);
+            self.LoadImageSprite(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadImageTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out string a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.LoadAssetCallback a3);
-                self.LoadImageTexture(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out string a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.LoadAssetCallback a3);
+            self.LoadImageTexture(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadInstanceAsset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out global::System.Type a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
-                global::Client.AssetBundleLoader ret = self.LoadInstanceAsset(a1, a2, a3, a4);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out global::System.Type a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
+            global::Client.AssetBundleLoader ret = self.LoadInstanceAsset(a1, a2, a3, a4);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadInstanceAssetAsyn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out global::System.Type a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
-                global::Client.AssetBundleLoader ret = self.LoadInstanceAssetAsyn(a1, a2, a3, a4);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out global::System.Type a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadAssetCallback a4);
+            global::Client.AssetBundleLoader ret = self.LoadInstanceAssetAsyn(a1, a2, a3, a4);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadMuiltAsset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out global::System.Collections.Generic.IList<string> a2);
-                checkType(l, 4, out global::System.Type a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadMuiltAssetCallback a4);
-                self.LoadMuiltAsset(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out global::System.Collections.Generic.IList<string> a2);
+            checkType(l, 4, out global::System.Type a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.LoadMuiltAssetCallback a4);
+            self.LoadMuiltAsset(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoadText(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadTextCallback a2);
-                self.LoadText(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::Client.LoadTextCallback a2);
+            self.LoadText(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int LoaderSnapshot(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.LoaderSnapshot();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.LoaderSnapshot();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MissingResourceDownload(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.ResourceUpdater.WebCallBack a3);
-                self.MissingResourceDownload(a1, a2, a3);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.ResourceUpdater.WebCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.ResourceUpdater.WebCallBack a4);
-                self.MissingResourceDownload(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.ResourceUpdater.WebCallBack a3);
+            self.MissingResourceDownload(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.ResourceUpdater.WebCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.ResourceUpdater.WebCallBack a4);
+            self.MissingResourceDownload(a1, a2, a3, a4);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDownloadUrlList(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkArray(l, 2, out string[] a1);
-                checkArray(l, 3, out string[] a2);
-                self.SetDownloadUrlList(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkArray(l, 2, out string[] a1);
+            checkArray(l, 3, out string[] a2);
+            self.SetDownloadUrlList(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetRoleLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.SetRoleLevel(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.SetRoleLevel(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetroleLevel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.roleLevel = a1;
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.roleLevel = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartCheckResources(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.ResourceUpdater.WebCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.ResourceUpdater.WebCallBack a4);
-                checkType(l, 6, out string a5);
-                self.StartCheckResources(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.ResourceUpdater.WebCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.ResourceUpdater.WebCallBack a4);
+            checkType(l, 6, out string a5);
+            self.StartCheckResources(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartDownloadResList(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out int a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.ResourceUpdater.WebCallBack a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ResourceUpdater.WebCallBack a6);
-                self.StartDownloadResList(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out int a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.ResourceUpdater.WebCallBack a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ResourceUpdater.WebCallBack a6);
+            self.StartDownloadResList(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartDownloadResources(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 9)
         {
-            int argc = lua_gettop(l);
-            if (argc == 9)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.ResourceUpdater.WebCallBack a5);
-                global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ResourceUpdater.WebCallBack a6);
-                global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.ResourceUpdater.WebCallBack a7);
-                checkType(l, 9, out bool a8);
-                self.StartDownloadResources(a1, a2, a3, a4, a5, a6, a7, a8);
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.ResourceUpdater.WebCallBack a5);
+            global::Client.LuaDelegation.checkDelegate(l, 7, out global::Client.ResourceUpdater.WebCallBack a6);
+            global::Client.LuaDelegation.checkDelegate(l, 8, out global::Client.ResourceUpdater.WebCallBack a7);
+            checkType(l, 9, out bool a8);
+            self.StartDownloadResources(a1, a2, a3, a4, a5, a6, a7, a8);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartMainDownload(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.StartMainDownload();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.StartMainDownload();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopCompareAndDownload(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
-                self.StopCompareAndDownload();
-                return 1;
-            }
-            return 0;
+            global::Client.ResourceManager self = (global::Client.ResourceManager)checkSelf(l);
+            self.StopCompareAndDownload();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CreateDirectory", CreateDirectory),
-        new("DeleteDirectory", DeleteDirectory),
-        new("DeleteDllFile", DeleteDllFile),
-        new("DeleteFile", DeleteFile),
-        new("DeleteUselessUpdateRes", DeleteUselessUpdateRes),
-        new("DestroyAssetBundleModule", DestroyAssetBundleModule),
-        new("DestroyBundleLoader", DestroyBundleLoader),
-        new("DestroyResUpdateHandle", DestroyResUpdateHandle),
-        new("FailResourceDownload", FailResourceDownload),
-        new("GetDefaultFont", GetDefaultFont),
-        new("GetDllPath", GetDllPath),
-        new("GetExtendedPath", GetExtendedPath),
-        new("GetFileMD5", GetFileMD5),
-        new("GetFileSize", GetFileSize),
-        new("GetFullFilePath", GetFullFilePath),
-        new("GetInstance", GetInstance),
-        new("GetLocalPath", GetLocalPath),
-        new("GetLocalResMap", GetLocalResMap),
-        new("GetLuaPath", GetLuaPath),
-        new("GetRoleLevel", GetRoleLevel),
-        new("GetSequenceFrameMaterial", GetSequenceFrameMaterial),
-        new("GetdefaultFont", GetdefaultFont),
-        new("GetdllPath", GetdllPath),
-        new("GetextendedPath", GetextendedPath),
-        new("GetlocalPath", GetlocalPath),
-        new("GetlocalResMap", GetlocalResMap),
-        new("GetroleLevel", GetroleLevel),
-        new("Init", Init),
-        new("InitExtraShaders", InitExtraShaders),
-        new("InitFont", InitFont),
-        new("InitLoader", InitLoader),
-        new("InitResourceUpdater", InitResourceUpdater),
-        new("InitShader", InitShader),
-        new("IsAssetBundlePacked", IsAssetBundlePacked),
-        new("IsExistFile", IsExistFile),
-        new("LoadAgentVideo", LoadAgentVideo),
-        new("LoadAsset", LoadAsset),
-        new("LoadAssetAsyn", LoadAssetAsyn),
-        new("LoadAssetBundle", LoadAssetBundle),
-        new("LoadAssetBundleAsyn", LoadAssetBundleAsyn),
-        new("LoadAssetBundleFromFile", LoadAssetBundleFromFile),
-        new("LoadAssetBundleFromFileAsync", LoadAssetBundleFromFileAsync),
-        new("LoadImageSprite", LoadImageSprite),
-        new("LoadImageTexture", LoadImageTexture),
-        new("LoadInstanceAsset", LoadInstanceAsset),
-        new("LoadInstanceAssetAsyn", LoadInstanceAssetAsyn),
-        new("LoadMuiltAsset", LoadMuiltAsset),
-        new("LoadText", LoadText),
-        new("LoaderSnapshot", LoaderSnapshot),
-        new("MissingResourceDownload", MissingResourceDownload),
-        new("SetDownloadUrlList", SetDownloadUrlList),
-        new("SetRoleLevel", SetRoleLevel),
-        new("SetroleLevel", SetroleLevel),
-        new("StartCheckResources", StartCheckResources),
-        new("StartDownloadResList", StartDownloadResList),
-        new("StartDownloadResources", StartDownloadResources),
-        new("StartMainDownload", StartMainDownload),
-        new("StopCompareAndDownload", StopCompareAndDownload),
+        member("CreateDirectory", CreateDirectory),
+        member("DeleteDirectory", DeleteDirectory),
+        member("DeleteDllFile", DeleteDllFile),
+        member("DeleteFile", DeleteFile),
+        member("DeleteUselessUpdateRes", DeleteUselessUpdateRes),
+        member("DestroyAssetBundleModule", DestroyAssetBundleModule),
+        member("DestroyBundleLoader", DestroyBundleLoader),
+        member("DestroyResUpdateHandle", DestroyResUpdateHandle),
+        member("FailResourceDownload", FailResourceDownload),
+        member("GetDefaultFont", GetDefaultFont),
+        member("GetDllPath", GetDllPath),
+        member("GetExtendedPath", GetExtendedPath),
+        member("GetFileMD5", GetFileMD5),
+        member("GetFileSize", GetFileSize),
+        member("GetFullFilePath", GetFullFilePath),
+        member("GetInstance", GetInstance),
+        member("GetLocalPath", GetLocalPath),
+        member("GetLocalResMap", GetLocalResMap),
+        member("GetLuaPath", GetLuaPath),
+        member("GetRoleLevel", GetRoleLevel),
+        member("GetSequenceFrameMaterial", GetSequenceFrameMaterial),
+        member("GetdefaultFont", GetdefaultFont),
+        member("GetdllPath", GetdllPath),
+        member("GetextendedPath", GetextendedPath),
+        member("GetlocalPath", GetlocalPath),
+        member("GetlocalResMap", GetlocalResMap),
+        member("GetroleLevel", GetroleLevel),
+        member("Init", Init),
+        member("InitExtraShaders", InitExtraShaders),
+        member("InitFont", InitFont),
+        member("InitLoader", InitLoader),
+        member("InitResourceUpdater", InitResourceUpdater),
+        member("InitShader", InitShader),
+        member("IsAssetBundlePacked", IsAssetBundlePacked),
+        member("IsExistFile", IsExistFile),
+        member("LoadAgentVideo", LoadAgentVideo),
+        member("LoadAsset", LoadAsset),
+        member("LoadAssetAsyn", LoadAssetAsyn),
+        member("LoadAssetBundle", LoadAssetBundle),
+        member("LoadAssetBundleAsyn", LoadAssetBundleAsyn),
+        member("LoadAssetBundleFromFile", LoadAssetBundleFromFile),
+        member("LoadAssetBundleFromFileAsync", LoadAssetBundleFromFileAsync),
+        member("LoadImageSprite", LoadImageSprite),
+        member("LoadImageTexture", LoadImageTexture),
+        member("LoadInstanceAsset", LoadInstanceAsset),
+        member("LoadInstanceAssetAsyn", LoadInstanceAssetAsyn),
+        member("LoadMuiltAsset", LoadMuiltAsset),
+        member("LoadText", LoadText),
+        member("LoaderSnapshot", LoaderSnapshot),
+        member("MissingResourceDownload", MissingResourceDownload),
+        member("SetDownloadUrlList", SetDownloadUrlList),
+        member("SetRoleLevel", SetRoleLevel),
+        member("SetroleLevel", SetroleLevel),
+        member("StartCheckResources", StartCheckResources),
+        member("StartDownloadResList", StartDownloadResList),
+        member("StartDownloadResources", StartDownloadResources),
+        member("StartMainDownload", StartMainDownload),
+        member("StopCompareAndDownload", StopCompareAndDownload),
     ];
 
     public static void reg(IntPtr l)

@@ -12,59 +12,43 @@ public class Lua_RetryEffect_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Play(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.RetryEffect self = (global::Client.RetryEffect)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RetryEffect self = (global::Client.RetryEffect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Play:Can't find RetryEffect!!!");
-                    return 0;
-                }
-                self.Play();
-                return 1;
+                global::Client.XLog.LogError("Play:Can't find RetryEffect!!!");
+                return 0;
             }
-            return 0;
+            self.Play();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Stop(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.RetryEffect self = (global::Client.RetryEffect)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RetryEffect self = (global::Client.RetryEffect)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Stop:Can't find RetryEffect!!!");
-                    return 0;
-                }
-                self.Stop();
-                return 1;
+                global::Client.XLog.LogError("Stop:Can't find RetryEffect!!!");
+                return 0;
             }
-            return 0;
+            self.Stop();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Play", Play),
-        new("Stop", Stop),
+        member("Play", Play),
+        member("Stop", Stop),
     ];
 
     public static void reg(IntPtr l)

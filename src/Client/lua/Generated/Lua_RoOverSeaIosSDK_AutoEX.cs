@@ -12,219 +12,147 @@ public class Lua_RoOverSeaIosSDK_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChannel(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.RoOverSeaIosSDK.GetChannel();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.RoOverSeaIosSDK.GetChannel();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetProductsInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.RoOverSeaIosSDK.GetProductsInfo(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.RoOverSeaIosSDK.GetProductsInfo(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoOverSeaIosSDK.Init();
-                return 1;
-            }
-            return 0;
+            global::Client.RoOverSeaIosSDK.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsInitSuccess(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.RoOverSeaIosSDK.IsInitSuccess();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.RoOverSeaIosSDK.IsInitSuccess();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Login(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoOverSeaIosSDK.Login();
-                return 1;
-            }
-            return 0;
+            global::Client.RoOverSeaIosSDK.Login();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Logout(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoOverSeaIosSDK.Logout();
-                return 1;
-            }
-            return 0;
+            global::Client.RoOverSeaIosSDK.Logout();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnLoginRsp(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.RoOverSeaIosSDK.OnLoginRsp(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.RoOverSeaIosSDK.OnLoginRsp(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Pay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 13)
         {
-            int argc = lua_gettop(l);
-            if (argc == 13)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out string a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out int a9);
-                checkType(l, 11, out float a10);
-                checkType(l, 12, out string a11);
-                checkType(l, 13, out string a12);
-                global::Client.RoOverSeaIosSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11, a12);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out string a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out int a9);
+            checkType(l, 11, out float a10);
+            checkType(l, 12, out string a11);
+            checkType(l, 13, out string a12);
+            global::Client.RoOverSeaIosSDK.Pay(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11, a12);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SendUserInfo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 10)
         {
-            int argc = lua_gettop(l);
-            if (argc == 10)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out string a5);
-                checkType(l, 7, out string a6);
-                checkType(l, 8, out string a7);
-                checkType(l, 9, out string a8);
-                checkType(l, 10, out string a9);
-                global::Client.RoOverSeaIosSDK.SendUserInfo(a1, a2, a3, a4, a5, a6, a7, a8, a9);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out string a5);
+            checkType(l, 7, out string a6);
+            checkType(l, 8, out string a7);
+            checkType(l, 9, out string a8);
+            checkType(l, 10, out string a9);
+            global::Client.RoOverSeaIosSDK.SendUserInfo(a1, a2, a3, a4, a5, a6, a7, a8, a9);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetChannel", GetChannel),
-        new("GetProductsInfo", GetProductsInfo),
-        new("Init", Init),
-        new("IsInitSuccess", IsInitSuccess),
-        new("Login", Login),
-        new("Logout", Logout),
-        new("OnLoginRsp", OnLoginRsp),
-        new("Pay", Pay),
-        new("SendUserInfo", SendUserInfo),
+        member("GetChannel", GetChannel),
+        member("GetProductsInfo", GetProductsInfo),
+        member("Init", Init),
+        member("IsInitSuccess", IsInitSuccess),
+        member("Login", Login),
+        member("Logout", Logout),
+        member("OnLoginRsp", OnLoginRsp),
+        member("Pay", Pay),
+        member("SendUserInfo", SendUserInfo),
     ];
 
     public static void reg(IntPtr l)

@@ -12,62 +12,46 @@ public class Lua_RotateModel_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.RotateModel self = (global::Client.RotateModel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RotateModel self = (global::Client.RotateModel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find RotateModel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find RotateModel!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetSpeed(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetRotateAxis(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.RotateModel self = (global::Client.RotateModel)checkSelf(l);
+            if (self == null)
             {
-                global::Client.RotateModel self = (global::Client.RotateModel)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetRotateAxis:Can't find RotateModel!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out bool a2);
-                self.SetRotateAxis(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetRotateAxis:Can't find RotateModel!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out bool a2);
+            self.SetRotateAxis(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetSpeed", SetSpeed),
-        new("SetRotateAxis", SetRotateAxis),
+        member("SetSpeed", SetSpeed),
+        member("SetRotateAxis", SetRotateAxis),
     ];
 
     public static void reg(IntPtr l)

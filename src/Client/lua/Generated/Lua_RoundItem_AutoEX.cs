@@ -12,262 +12,174 @@ public class Lua_RoundItem_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                int ret = self.GetIndex();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            int ret = self.GetIndex();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                bool ret = self.GetIsSelected();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            bool ret = self.GetIsSelected();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                global::Engine.GameObject ret = self.GetItemObject();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            global::Engine.GameObject ret = self.GetItemObject();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObjectRtf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                global::Engine.RectTransform ret = self.GetItemObjectRtf();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            global::Engine.RectTransform ret = self.GetItemObjectRtf();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                float ret = self.GetLocalPos();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            float ret = self.GetLocalPos();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Engine.RectTransform a2);
-                checkType(l, 4, out bool a3);
-                self.Init(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Engine.RectTransform a2);
+            checkType(l, 4, out bool a3);
+            self.Init(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                self.RemoveItemObject();
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            self.RemoveItemObject();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.SetAlpha(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.SetAlpha(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.SetIsSelected(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.SetIsSelected(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.RoundItem, int, bool> a4);
-                self.SetItemObject(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.RoundItem, int, bool> a4);
+            self.SetItemObject(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.SetLocalPos(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.RoundItem self = (global::Client.RoundItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.SetLocalPos(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetIndex", GetIndex),
-        new("GetIsSelected", GetIsSelected),
-        new("GetItemObject", GetItemObject),
-        new("GetItemObjectRtf", GetItemObjectRtf),
-        new("GetLocalPos", GetLocalPos),
-        new("Init", Init),
-        new("RemoveItemObject", RemoveItemObject),
-        new("SetAlpha", SetAlpha),
-        new("SetIsSelected", SetIsSelected),
-        new("SetItemObject", SetItemObject),
-        new("SetLocalPos", SetLocalPos),
+        member("GetIndex", GetIndex),
+        member("GetIsSelected", GetIsSelected),
+        member("GetItemObject", GetItemObject),
+        member("GetItemObjectRtf", GetItemObjectRtf),
+        member("GetLocalPos", GetLocalPos),
+        member("Init", Init),
+        member("RemoveItemObject", RemoveItemObject),
+        member("SetAlpha", SetAlpha),
+        member("SetIsSelected", SetIsSelected),
+        member("SetItemObject", SetItemObject),
+        member("SetLocalPos", SetLocalPos),
     ];
 
     public static void reg(IntPtr l)

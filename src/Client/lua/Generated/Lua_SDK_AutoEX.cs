@@ -12,1017 +12,649 @@ public class Lua_SDK_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CameraManager(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.JavaClass ret = global::Client.SDK.CameraManager();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.JavaClass ret = global::Client.SDK.CameraManager();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CancelSpeechListening(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.CancelSpeechListening();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.CancelSpeechListening();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CopyTextToClipboard(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.SDK.CopyTextToClipboard(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.SDK.CopyTextToClipboard(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CurrentActivity(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.JavaObject ret = global::Client.SDK.CurrentActivity();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.JavaObject ret = global::Client.SDK.CurrentActivity();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ExitApplication(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.ExitApplication();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.ExitApplication();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ExitGame(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.ExitGame();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.ExitGame();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAppId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.SDK.GetAppId();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.SDK.GetAppId();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAppName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.SDK.GetAppName();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.SDK.GetAppName();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAppVersion(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Client.SDK.GetAppVersion();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Client.SDK.GetAppVersion();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAppVersionCode(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Client.SDK.GetAppVersionCode();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Client.SDK.GetAppVersionCode();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAppVersionName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.SDK.GetAppVersionName();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.SDK.GetAppVersionName();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAppleStatus(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                int ret = global::Client.SDK.GetAppleStatus();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            int ret = global::Client.SDK.GetAppleStatus();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetBasebandVer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.SDK.GetBasebandVer();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.SDK.GetBasebandVer();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetDeviceId(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.SDK.GetDeviceId();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.SDK.GetDeviceId();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsInAuditing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.SDK.GetIsInAuditing();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.SDK.GetIsInAuditing();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetOrientation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.GetOrientation();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.GetOrientation();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPackageName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                string ret = global::Client.SDK.GetPackageName();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            string ret = global::Client.SDK.GetPackageName();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int HideSplash(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.HideSplash();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.HideSplash();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InitSpeechRecognizer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.InitSpeechRecognizer();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.InitSpeechRecognizer();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsSpeechInitSuccess(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.SDK.IsSpeechInitSuccess();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.SDK.IsSpeechInitSuccess();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsSpeechListening(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.SDK.IsSpeechListening();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.SDK.IsSpeechListening();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsSpeechPlaying(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.SDK.IsSpeechPlaying();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.SDK.IsSpeechPlaying();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OpenAlbum(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.SDKCallback a5);
-                global::Client.SDK.OpenAlbum(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.SDKCallback a5);
+            global::Client.SDK.OpenAlbum(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OpenCamera(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                checkType(l, 5, out int a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.SDKCallback a5);
-                global::Client.SDK.OpenCamera(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            checkType(l, 5, out int a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.SDKCallback a5);
+            global::Client.SDK.OpenCamera(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PlayIntroVideo(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                bool ret = global::Client.SDK.PlayIntroVideo();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            bool ret = global::Client.SDK.PlayIntroVideo();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.PushNotificationActive();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.PushNotificationActive();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationAddAtNextTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                checkType(l, 5, out string a4);
-                global::Client.SDK.PushNotificationAddAtNextTime(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            checkType(l, 5, out string a4);
+            global::Client.SDK.PushNotificationAddAtNextTime(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationAddSinceTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out string a2);
-                checkType(l, 4, out string a3);
-                global::Client.SDK.PushNotificationAddSinceTime(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out string a2);
+            checkType(l, 4, out string a3);
+            global::Client.SDK.PushNotificationAddSinceTime(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationCenter(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.JavaClass ret = global::Client.SDK.PushNotificationCenter();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.JavaClass ret = global::Client.SDK.PushNotificationCenter();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationRemoveAll(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.PushNotificationRemoveAll();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.PushNotificationRemoveAll();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationSetInvalidTimeInterval(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out string a2);
-                global::Client.SDK.PushNotificationSetInvalidTimeInterval(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out string a2);
+            global::Client.SDK.PushNotificationSetInvalidTimeInterval(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int PushNotificationSetSoundName(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.SDK.PushNotificationSetSoundName(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.SDK.PushNotificationSetSoundName(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RestartApplication(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.RestartApplication();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.RestartApplication();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RestartApplicationNew(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.RestartApplicationNew();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.RestartApplicationNew();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsInAuditing(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out bool a1);
-                global::Client.SDK.SetIsInAuditing(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            global::Client.SDK.SetIsInAuditing(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPushNotificationCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.SDKCallback a1);
-                global::Client.SDK.SetPushNotificationCallback(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.SDKCallback a1);
+            global::Client.SDK.SetPushNotificationCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSdkCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.SDKCallback a1);
-                global::Client.SDK.SetSdkCallback(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.SDKCallback a1);
+            global::Client.SDK.SetSdkCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeechCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.SDKCallback a1);
-                global::Client.SDK.SetSpeechCallback(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.SDKCallback a1);
+            global::Client.SDK.SetSpeechCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ShowSDKExit(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.ShowSDKExit();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.ShowSDKExit();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ShowSplash(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.ShowSplash();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.ShowSplash();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartSpeechListening(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.SDK.StartSpeechListening(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.SDK.StartSpeechListening(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StartSpeechPlay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                checkType(l, 2, out string a1);
-                global::Client.SDK.StartSpeechPlay(a1);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out string a1);
+            global::Client.SDK.StartSpeechPlay(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopSpeechListening(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.StopSpeechListening();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.StopSpeechListening();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopSpeechPlay(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SDK.StopSpeechPlay();
-                return 1;
-            }
-            return 0;
+            global::Client.SDK.StopSpeechPlay();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int VoicePlayer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.JavaClass ret = global::Client.SDK.VoicePlayer();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.JavaClass ret = global::Client.SDK.VoicePlayer();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int VoiceRecorder(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Engine.JavaObject ret = global::Client.SDK.VoiceRecorder();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Engine.JavaObject ret = global::Client.SDK.VoiceRecorder();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CameraManager", CameraManager),
-        new("CancelSpeechListening", CancelSpeechListening),
-        new("CopyTextToClipboard", CopyTextToClipboard),
-        new("CurrentActivity", CurrentActivity),
-        new("ExitApplication", ExitApplication),
-        new("ExitGame", ExitGame),
-        new("GetAppId", GetAppId),
-        new("GetAppName", GetAppName),
-        new("GetAppVersion", GetAppVersion),
-        new("GetAppVersionCode", GetAppVersionCode),
-        new("GetAppVersionName", GetAppVersionName),
-        new("GetAppleStatus", GetAppleStatus),
-        new("GetBasebandVer", GetBasebandVer),
-        new("GetDeviceId", GetDeviceId),
-        new("GetIsInAuditing", GetIsInAuditing),
-        new("GetOrientation", GetOrientation),
-        new("GetPackageName", GetPackageName),
-        new("HideSplash", HideSplash),
-        new("InitSpeechRecognizer", InitSpeechRecognizer),
-        new("IsSpeechInitSuccess", IsSpeechInitSuccess),
-        new("IsSpeechListening", IsSpeechListening),
-        new("IsSpeechPlaying", IsSpeechPlaying),
-        new("OpenAlbum", OpenAlbum),
-        new("OpenCamera", OpenCamera),
-        new("PlayIntroVideo", PlayIntroVideo),
-        new("PushNotificationActive", PushNotificationActive),
-        new("PushNotificationAddAtNextTime", PushNotificationAddAtNextTime),
-        new("PushNotificationAddSinceTime", PushNotificationAddSinceTime),
-        new("PushNotificationCenter", PushNotificationCenter),
-        new("PushNotificationRemoveAll", PushNotificationRemoveAll),
-        new("PushNotificationSetInvalidTimeInterval", PushNotificationSetInvalidTimeInterval),
-        new("PushNotificationSetSoundName", PushNotificationSetSoundName),
-        new("RestartApplication", RestartApplication),
-        new("RestartApplicationNew", RestartApplicationNew),
-        new("SetIsInAuditing", SetIsInAuditing),
-        new("SetPushNotificationCallback", SetPushNotificationCallback),
-        new("SetSdkCallback", SetSdkCallback),
-        new("SetSpeechCallback", SetSpeechCallback),
-        new("ShowSDKExit", ShowSDKExit),
-        new("ShowSplash", ShowSplash),
-        new("StartSpeechListening", StartSpeechListening),
-        new("StartSpeechPlay", StartSpeechPlay),
-        new("StopSpeechListening", StopSpeechListening),
-        new("StopSpeechPlay", StopSpeechPlay),
-        new("VoicePlayer", VoicePlayer),
-        new("VoiceRecorder", VoiceRecorder),
+        member("CameraManager", CameraManager),
+        member("CancelSpeechListening", CancelSpeechListening),
+        member("CopyTextToClipboard", CopyTextToClipboard),
+        member("CurrentActivity", CurrentActivity),
+        member("ExitApplication", ExitApplication),
+        member("ExitGame", ExitGame),
+        member("GetAppId", GetAppId),
+        member("GetAppName", GetAppName),
+        member("GetAppVersion", GetAppVersion),
+        member("GetAppVersionCode", GetAppVersionCode),
+        member("GetAppVersionName", GetAppVersionName),
+        member("GetAppleStatus", GetAppleStatus),
+        member("GetBasebandVer", GetBasebandVer),
+        member("GetDeviceId", GetDeviceId),
+        member("GetIsInAuditing", GetIsInAuditing),
+        member("GetOrientation", GetOrientation),
+        member("GetPackageName", GetPackageName),
+        member("HideSplash", HideSplash),
+        member("InitSpeechRecognizer", InitSpeechRecognizer),
+        member("IsSpeechInitSuccess", IsSpeechInitSuccess),
+        member("IsSpeechListening", IsSpeechListening),
+        member("IsSpeechPlaying", IsSpeechPlaying),
+        member("OpenAlbum", OpenAlbum),
+        member("OpenCamera", OpenCamera),
+        member("PlayIntroVideo", PlayIntroVideo),
+        member("PushNotificationActive", PushNotificationActive),
+        member("PushNotificationAddAtNextTime", PushNotificationAddAtNextTime),
+        member("PushNotificationAddSinceTime", PushNotificationAddSinceTime),
+        member("PushNotificationCenter", PushNotificationCenter),
+        member("PushNotificationRemoveAll", PushNotificationRemoveAll),
+        member("PushNotificationSetInvalidTimeInterval", PushNotificationSetInvalidTimeInterval),
+        member("PushNotificationSetSoundName", PushNotificationSetSoundName),
+        member("RestartApplication", RestartApplication),
+        member("RestartApplicationNew", RestartApplicationNew),
+        member("SetIsInAuditing", SetIsInAuditing),
+        member("SetPushNotificationCallback", SetPushNotificationCallback),
+        member("SetSdkCallback", SetSdkCallback),
+        member("SetSpeechCallback", SetSpeechCallback),
+        member("ShowSDKExit", ShowSDKExit),
+        member("ShowSplash", ShowSplash),
+        member("StartSpeechListening", StartSpeechListening),
+        member("StartSpeechPlay", StartSpeechPlay),
+        member("StopSpeechListening", StopSpeechListening),
+        member("StopSpeechPlay", StopSpeechPlay),
+        member("VoicePlayer", VoicePlayer),
+        member("VoiceRecorder", VoiceRecorder),
     ];
 
     public static void reg(IntPtr l)

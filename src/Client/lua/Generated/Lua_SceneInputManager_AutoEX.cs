@@ -12,450 +12,322 @@ public class Lua_SceneInputManager_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddLayerMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddLayerMask:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.AddLayerMask(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("AddLayerMask:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.AddLayerMask(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddTiggerObj(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddTiggerObj:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Action<global::Engine.Vector3> a2);
-                self.AddTiggerObj(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("AddTiggerObj:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            global::Client.LuaDelegation.checkDelegate(l, 3, out global::System.Action<global::Engine.Vector3> a2);
+            self.AddTiggerObj(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ClearClickUIStatus(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ClearClickUIStatus:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                self.ClearClickUIStatus();
-                return 1;
+                global::Client.XLog.LogError("ClearClickUIStatus:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            self.ClearClickUIStatus();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int EnableNoInputTimer(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("EnableNoInputTimer:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.EnableNoInputTimer(a1);
-                return 1;
+                global::Client.XLog.LogError("EnableNoInputTimer:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.EnableNoInputTimer(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetInstance(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.SceneInputManager ret = global::Client.SceneInputManager.Instance;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.SceneInputManager ret = global::Client.SceneInputManager.Instance;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLayerMaskSort(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLayerMaskSort:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                int ret = self.GetLayerMaskSort(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetLayerMaskSort:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            int ret = self.GetLayerMaskSort(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveLayerMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveLayerMask:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                self.RemoveLayerMask(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveLayerMask:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            self.RemoveLayerMask(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveTiggerObj(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveTiggerObj:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                self.RemoveTiggerObj(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveTiggerObj:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            self.RemoveTiggerObj(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetHeroTransform(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetHeroTransform:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Transform a1);
-                self.SetHeroTransform(a1);
-                return 1;
+                global::Client.XLog.LogError("SetHeroTransform:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Transform a1);
+            self.SetHeroTransform(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLayerMaskSort(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetLayerMaskSort:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out string a1);
-                checkType(l, 3, out int a2);
-                self.SetLayerMaskSort(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetLayerMaskSort:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out string a1);
+            checkType(l, 3, out int a2);
+            self.SetLayerMaskSort(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveDownCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveDownCallBack:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveDownCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveDownCallBack:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveDownCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveLeftCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveLeftCallBack:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveLeftCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveLeftCallBack:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveLeftCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveRightCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveRightCallBack:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveRightCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveRightCallBack:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveRightCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMoveUpCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMoveUpCallBack:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
-                self.SetMoveUpCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMoveUpCallBack:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.FingerGestureCore.GestureCallBack a1);
+            self.SetMoveUpCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNoInputCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNoInputCallBack:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
-                self.SetNoInputCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetNoInputCallBack:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action a1);
+            self.SetNoInputCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetNoInputDuration(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SceneInputManager self = (global::Client.SceneInputManager)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetNoInputDuration:Can't find SceneInputManager!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetNoInputDuration(a1);
-                return 1;
+                global::Client.XLog.LogError("SetNoInputDuration:Can't find SceneInputManager!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetNoInputDuration(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddLayerMask", AddLayerMask),
-        new("AddTiggerObj", AddTiggerObj),
-        new("ClearClickUIStatus", ClearClickUIStatus),
-        new("EnableNoInputTimer", EnableNoInputTimer),
-        new("GetInstance", GetInstance),
-        new("GetLayerMaskSort", GetLayerMaskSort),
-        new("RemoveLayerMask", RemoveLayerMask),
-        new("RemoveTiggerObj", RemoveTiggerObj),
-        new("SetHeroTransform", SetHeroTransform),
-        new("SetLayerMaskSort", SetLayerMaskSort),
-        new("SetMoveDownCallBack", SetMoveDownCallBack),
-        new("SetMoveLeftCallBack", SetMoveLeftCallBack),
-        new("SetMoveRightCallBack", SetMoveRightCallBack),
-        new("SetMoveUpCallBack", SetMoveUpCallBack),
-        new("SetNoInputCallBack", SetNoInputCallBack),
-        new("SetNoInputDuration", SetNoInputDuration),
+        member("AddLayerMask", AddLayerMask),
+        member("AddTiggerObj", AddTiggerObj),
+        member("ClearClickUIStatus", ClearClickUIStatus),
+        member("EnableNoInputTimer", EnableNoInputTimer),
+        member("GetInstance", GetInstance),
+        member("GetLayerMaskSort", GetLayerMaskSort),
+        member("RemoveLayerMask", RemoveLayerMask),
+        member("RemoveTiggerObj", RemoveTiggerObj),
+        member("SetHeroTransform", SetHeroTransform),
+        member("SetLayerMaskSort", SetLayerMaskSort),
+        member("SetMoveDownCallBack", SetMoveDownCallBack),
+        member("SetMoveLeftCallBack", SetMoveLeftCallBack),
+        member("SetMoveRightCallBack", SetMoveRightCallBack),
+        member("SetMoveUpCallBack", SetMoveUpCallBack),
+        member("SetNoInputCallBack", SetNoInputCallBack),
+        member("SetNoInputDuration", SetNoInputDuration),
     ];
 
     public static void reg(IntPtr l)

@@ -12,303 +12,223 @@ public class Lua_ScrollListEX_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CancelClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CancelClick:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                self.CancelClick();
-                return 1;
+                global::Client.XLog.LogError("CancelClick:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            self.CancelClick();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Init:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.ListItem, int, bool> a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.ListItem, int, bool> a4);
-                self.Init(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("Init:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.ListItem, int, bool> a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.ListItem, int, bool> a4);
+            self.Init(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InsertItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InsertItem:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.InsertItem(a1);
-                return 1;
+                global::Client.XLog.LogError("InsertItem:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.InsertItem(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MovePanelToItemIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MovePanelToItemIndex:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out float a2);
-                self.MovePanelToItemIndex(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("MovePanelToItemIndex:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out float a2);
+            self.MovePanelToItemIndex(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveItem:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.RemoveItem(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveItem:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.RemoveItem(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetShowItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetShowItem:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                self.ResetShowItem();
-                return 1;
+                global::Client.XLog.LogError("ResetShowItem:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            self.ResetShowItem();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SelectItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SelectItem:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                checkType(l, 4, out bool a3);
-                self.SelectItem(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SelectItem:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            checkType(l, 4, out bool a3);
+            self.SelectItem(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemActive:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.SetItemActive(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetItemActive:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.SetItemActive(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemCount:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetItemCount(a1);
-                return 1;
+                global::Client.XLog.LogError("SetItemCount:Can't find ScrollListEX!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemCount:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.SetItemCount(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetItemCount(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetItemCount:Can't find ScrollListEX!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.SetItemCount(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollListEX self = (global::Client.ScrollListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemDirty:Can't find ScrollListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetItemDirty(a1);
-                return 1;
+                global::Client.XLog.LogError("SetItemDirty:Can't find ScrollListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetItemDirty(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CancelClick", CancelClick),
-        new("Init", Init),
-        new("InsertItem", InsertItem),
-        new("MovePanelToItemIndex", MovePanelToItemIndex),
-        new("RemoveItem", RemoveItem),
-        new("ResetShowItem", ResetShowItem),
-        new("SelectItem", SelectItem),
-        new("SetItemActive", SetItemActive),
-        new("SetItemCount", SetItemCount),
-        new("SetItemDirty", SetItemDirty),
+        member("CancelClick", CancelClick),
+        member("Init", Init),
+        member("InsertItem", InsertItem),
+        member("MovePanelToItemIndex", MovePanelToItemIndex),
+        member("RemoveItem", RemoveItem),
+        member("ResetShowItem", ResetShowItem),
+        member("SelectItem", SelectItem),
+        member("SetItemActive", SetItemActive),
+        member("SetItemCount", SetItemCount),
+        member("SetItemDirty", SetItemDirty),
     ];
 
     public static void reg(IntPtr l)

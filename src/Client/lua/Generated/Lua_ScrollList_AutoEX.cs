@@ -12,314 +12,234 @@ public class Lua_ScrollList_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("AddItem:Can't find ScrollList!!!");
-                    return 0;
-                }
-                self.AddItem();
-                return 1;
+                global::Client.XLog.LogError("AddItem:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            self.AddItem();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int DelItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("DelItem:Can't find ScrollList!!!");
-                    return 0;
-                }
-                self.DelItem();
-                return 1;
+                global::Client.XLog.LogError("DelItem:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            self.DelItem();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRealCellSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetRealCellSize:Can't find ScrollList!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.GetRealCellSize();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetRealCellSize:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.GetRealCellSize();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GotoIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GotoIndex:Can't find ScrollList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.GotoIndex(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("GotoIndex:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.GotoIndex(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Init:Can't find ScrollList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.Init(a1);
-                return 1;
+                global::Client.XLog.LogError("Init:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.Init(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetDataCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetDataCount:Can't find ScrollList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetDataCount(a1);
-                return 1;
+                global::Client.XLog.LogError("SetDataCount:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetDataCount(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetInitCompleteCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetInitCompleteCallBack:Can't find ScrollList!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ScrollList.InitCompleteCallBack a1);
-                self.SetInitCompleteCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetInitCompleteCallBack:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ScrollList.InitCompleteCallBack a1);
+            self.SetInitCompleteCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemUpdateCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemUpdateCallBack:Can't find ScrollList!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ScrollList.ItemUpdateCallBack a1);
-                self.SetItemUpdateCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetItemUpdateCallBack:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ScrollList.ItemUpdateCallBack a1);
+            self.SetItemUpdateCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetScrollList(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 8)
         {
-            int argc = lua_gettop(l);
-            if (argc == 8)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetScrollList:Can't find ScrollList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                checkType(l, 8, out float a7);
-                self.SetScrollList(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
+                global::Client.XLog.LogError("SetScrollList:Can't find ScrollList!!!");
+                return 0;
             }
-            if (argc == 13)
-            {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetScrollList:Can't find ScrollList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                checkType(l, 8, out float a7);
-                checkType(l, 9, out float a8);
-                checkType(l, 10, out float a9);
-                checkType(l, 11, out float a10);
-                checkType(l, 12, out float a11);
-                checkType(l, 13, out bool a12);
-                self.SetScrollList(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11, a12);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            checkType(l, 8, out float a7);
+            self.SetScrollList(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 13)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetScrollList:Can't find ScrollList!!!");
+                return 0;
+            }
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            checkType(l, 8, out float a7);
+            checkType(l, 9, out float a8);
+            checkType(l, 10, out float a9);
+            checkType(l, 11, out float a10);
+            checkType(l, 12, out float a11);
+            checkType(l, 13, out bool a12);
+            self.SetScrollList(a1, a2, a3, a4, a5, a6, a7, a8, a9, a10, a11, a12);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int UpdateItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollList self = (global::Client.ScrollList)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("UpdateItem:Can't find ScrollList!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.UpdateItem(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("UpdateItem:Can't find ScrollList!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.UpdateItem(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddItem", AddItem),
-        new("DelItem", DelItem),
-        new("GetRealCellSize", GetRealCellSize),
-        new("GotoIndex", GotoIndex),
-        new("Init", Init),
-        new("SetDataCount", SetDataCount),
-        new("SetInitCompleteCallBack", SetInitCompleteCallBack),
-        new("SetItemUpdateCallBack", SetItemUpdateCallBack),
-        new("SetScrollList", SetScrollList),
-        new("UpdateItem", UpdateItem),
+        member("AddItem", AddItem),
+        member("DelItem", DelItem),
+        member("GetRealCellSize", GetRealCellSize),
+        member("GotoIndex", GotoIndex),
+        member("Init", Init),
+        member("SetDataCount", SetDataCount),
+        member("SetInitCompleteCallBack", SetInitCompleteCallBack),
+        member("SetItemUpdateCallBack", SetItemUpdateCallBack),
+        member("SetScrollList", SetScrollList),
+        member("UpdateItem", UpdateItem),
     ];
 
     public static void reg(IntPtr l)

@@ -12,318 +12,230 @@ public class Lua_ScrollPageTower_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCurrentPageIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCurrentPageIndex:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                int ret = self.GetCurrentPageIndex();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetCurrentPageIndex:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.GetCurrentPageIndex();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPositionByIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetLocalPositionByIndex:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                float ret = self.GetLocalPositionByIndex(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetLocalPositionByIndex:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            float ret = self.GetLocalPositionByIndex(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetPageCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetPageCount:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                int ret = self.PageCount;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetPageCount:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.PageCount;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetViewSizeDelta(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetViewSizeDelta:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                global::Engine.Vector2 ret = self.GetViewSizeDelta();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetViewSizeDelta:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Vector2 ret = self.GetViewSizeDelta();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GotoPage(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GotoPage:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.GotoPage(a1);
-                return 1;
+                global::Client.XLog.LogError("GotoPage:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.GotoPage(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GotoPageUpdate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GotoPageUpdate:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                self.GotoPageUpdate(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("GotoPageUpdate:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            self.GotoPageUpdate(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Init:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                self.Init(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("Init:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            self.Init(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnBeginDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnBeginDrag:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnBeginDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnBeginDrag:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnBeginDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnEndDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnEndDrag:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnEndDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnEndDrag:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnEndDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPageCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPageCount:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.SetPageCount(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPageCount:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.SetPageCount(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetPageUpdateCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollPageTower self = (global::Client.ScrollPageTower)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetPageUpdateCallBack:Can't find ScrollPageTower!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ScrollPageTower.PageUpdateCallBack a1);
-                self.SetPageUpdateCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetPageUpdateCallBack:Can't find ScrollPageTower!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ScrollPageTower.PageUpdateCallBack a1);
+            self.SetPageUpdateCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetCurrentPageIndex", GetCurrentPageIndex),
-        new("GetLocalPositionByIndex", GetLocalPositionByIndex),
-        new("GetPageCount", GetPageCount),
-        new("GetViewSizeDelta", GetViewSizeDelta),
-        new("GotoPage", GotoPage),
-        new("GotoPageUpdate", GotoPageUpdate),
-        new("Init", Init),
-        new("OnBeginDrag", OnBeginDrag),
-        new("OnEndDrag", OnEndDrag),
-        new("SetPageCount", SetPageCount),
-        new("SetPageUpdateCallBack", SetPageUpdateCallBack),
+        member("GetCurrentPageIndex", GetCurrentPageIndex),
+        member("GetLocalPositionByIndex", GetLocalPositionByIndex),
+        member("GetPageCount", GetPageCount),
+        member("GetViewSizeDelta", GetViewSizeDelta),
+        member("GotoPage", GotoPage),
+        member("GotoPageUpdate", GotoPageUpdate),
+        member("Init", Init),
+        member("OnBeginDrag", OnBeginDrag),
+        member("OnEndDrag", OnEndDrag),
+        member("SetPageCount", SetPageCount),
+        member("SetPageUpdateCallBack", SetPageUpdateCallBack),
     ];
 
     public static void reg(IntPtr l)

@@ -12,172 +12,124 @@ public class Lua_ScrollViewsTools_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Init:Can't find ScrollViewsTools!!!");
-                    return 0;
-                }
-                self.Init();
-                return 1;
+                global::Client.XLog.LogError("Init:Can't find ScrollViewsTools!!!");
+                return 0;
             }
-            return 0;
+            self.Init();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnBeginDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnBeginDrag:Can't find ScrollViewsTools!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnBeginDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnBeginDrag:Can't find ScrollViewsTools!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnBeginDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnDrag:Can't find ScrollViewsTools!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnDrag:Can't find ScrollViewsTools!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnEndDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnEndDrag:Can't find ScrollViewsTools!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnEndDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnEndDrag:Can't find ScrollViewsTools!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnEndDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnInitializePotentialDrag(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find ScrollViewsTools!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnInitializePotentialDrag(a1);
-                return 1;
+                global::Client.XLog.LogError("OnInitializePotentialDrag:Can't find ScrollViewsTools!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnInitializePotentialDrag(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int OnScroll(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ScrollViewsTools self = (global::Client.ScrollViewsTools)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("OnScroll:Can't find ScrollViewsTools!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.PointerEventData a1);
-                self.OnScroll(a1);
-                return 1;
+                global::Client.XLog.LogError("OnScroll:Can't find ScrollViewsTools!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.PointerEventData a1);
+            self.OnScroll(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Init", Init),
-        new("OnBeginDrag", OnBeginDrag),
-        new("OnDrag", OnDrag),
-        new("OnEndDrag", OnEndDrag),
-        new("OnInitializePotentialDrag", OnInitializePotentialDrag),
-        new("OnScroll", OnScroll),
+        member("Init", Init),
+        member("OnBeginDrag", OnBeginDrag),
+        member("OnDrag", OnDrag),
+        member("OnEndDrag", OnEndDrag),
+        member("OnInitializePotentialDrag", OnInitializePotentialDrag),
+        member("OnScroll", OnScroll),
     ];
 
     public static void reg(IntPtr l)

@@ -12,229 +12,165 @@ public class Lua_SequenceRawImage_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCol(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetCol:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                int ret = self.Col;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetCol:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.Col;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMaterial:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.GetMaterial();
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetMaterial:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.GetMaterial();
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetRow:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                int ret = self.Row;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetRow:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            int ret = self.Row;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetSpeed:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                float ret = self.Speed;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetSpeed:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            float ret = self.Speed;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCol(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCol:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.Col = a1;
-                return 1;
+                global::Client.XLog.LogError("SetCol:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.Col = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMaterial:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.SetMaterial(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMaterial:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.SetMaterial(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetRow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetRow:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.Row = a1;
-                return 1;
+                global::Client.XLog.LogError("SetRow:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.Row = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SequenceRawImage self = (global::Client.SequenceRawImage)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find SequenceRawImage!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.Speed = a1;
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find SequenceRawImage!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.Speed = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetCol", GetCol),
-        new("GetMaterial", GetMaterial),
-        new("GetRow", GetRow),
-        new("GetSpeed", GetSpeed),
-        new("SetCol", SetCol),
-        new("SetMaterial", SetMaterial),
-        new("SetRow", SetRow),
-        new("SetSpeed", SetSpeed),
+        member("GetCol", GetCol),
+        member("GetMaterial", GetMaterial),
+        member("GetRow", GetRow),
+        member("GetSpeed", GetSpeed),
+        member("SetCol", SetCol),
+        member("SetMaterial", SetMaterial),
+        member("SetRow", SetRow),
+        member("SetSpeed", SetSpeed),
     ];
 
     public static void reg(IntPtr l)

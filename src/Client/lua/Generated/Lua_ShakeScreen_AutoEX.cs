@@ -12,178 +12,130 @@ public class Lua_ShakeScreen_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetShake(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetShake:Can't find ShakeScreen!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetShake(a1);
-                return 1;
+                global::Client.XLog.LogError("SetShake:Can't find ShakeScreen!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetShake(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetXEvaluate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetXEvaluate:Can't find ShakeScreen!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                float ret = self.GetXEvaluate(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetXEvaluate:Can't find ShakeScreen!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = self.GetXEvaluate(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetYEvaluate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetYEvaluate:Can't find ShakeScreen!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                float ret = self.GetYEvaluate(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetYEvaluate:Can't find ShakeScreen!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = self.GetYEvaluate(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetSizeEvaluate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetSizeEvaluate:Can't find ShakeScreen!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                float ret = self.GetSizeEvaluate(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetSizeEvaluate:Can't find ShakeScreen!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = self.GetSizeEvaluate(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetRotEvaluate(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetRotEvaluate:Can't find ShakeScreen!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                float ret = self.GetRotEvaluate(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetRotEvaluate:Can't find ShakeScreen!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            float ret = self.GetRotEvaluate(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IsOverTime(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ShakeScreen self = (global::Client.ShakeScreen)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IsOverTime:Can't find ShakeScreen!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                bool ret = self.IsOverTime(a1);
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("IsOverTime:Can't find ShakeScreen!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            bool ret = self.IsOverTime(a1);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetShake", SetShake),
-        new("GetXEvaluate", GetXEvaluate),
-        new("GetYEvaluate", GetYEvaluate),
-        new("GetSizeEvaluate", GetSizeEvaluate),
-        new("GetRotEvaluate", GetRotEvaluate),
-        new("IsOverTime", IsOverTime),
+        member("SetShake", SetShake),
+        member("GetXEvaluate", GetXEvaluate),
+        member("GetYEvaluate", GetYEvaluate),
+        member("GetSizeEvaluate", GetSizeEvaluate),
+        member("GetRotEvaluate", GetRotEvaluate),
+        member("IsOverTime", IsOverTime),
     ];
 
     public static void reg(IntPtr l)

@@ -12,39 +12,31 @@ public class Lua_SimpleFollow_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetParams(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 8)
         {
-            int argc = lua_gettop(l);
-            if (argc == 8)
+            global::Client.SimpleFollow self = (global::Client.SimpleFollow)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleFollow self = (global::Client.SimpleFollow)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetParams:Can't find SimpleFollow!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                checkType(l, 8, out float a7);
-                self.SetParams(a1, a2, a3, a4, a5, a6, a7);
-                return 1;
+                global::Client.XLog.LogError("SetParams:Can't find SimpleFollow!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            checkType(l, 8, out float a7);
+            self.SetParams(a1, a2, a3, a4, a5, a6, a7);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetParams", SetParams),
+        member("SetParams", SetParams),
     ];
 
     public static void reg(IntPtr l)

@@ -12,222 +12,174 @@ public class Lua_SimpleMoveTo_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Follow(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
-                self.Follow(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out global::Engine.Vector3 a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
-                self.Follow(a1, a2, a3, a4);
-                return 1;
-            }
-            if (argc == 6)
-            {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Object a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out global::Engine.Vector3 a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.SimpleMoveTo.MoveCallBack a5);
-                self.Follow(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
+            self.Follow(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out global::Engine.Vector3 a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
+            self.Follow(a1, a2, a3, a4);
+            return 1;
         }
+        if (argc == 6)
+        {
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Follow:Can't find SimpleMoveTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Object a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out global::Engine.Vector3 a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::Client.SimpleMoveTo.MoveCallBack a5);
+            self.Follow(a1, a2, a3, a4, a5);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetAutoRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetAutoRotation:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                bool ret = self.AutoRotation;
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetAutoRotation:Can't find SimpleMoveTo!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.AutoRotation;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Move(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
-                self.Move(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("Move:Can't find SimpleMoveTo!!!");
+                return 0;
             }
-            if (argc == 5)
-            {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Move:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
-                self.Move(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
+            self.Move(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 5)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("Move:Can't find SimpleMoveTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::Client.SimpleMoveTo.MoveCallBack a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::Client.SimpleMoveTo.MoveCallBack a4);
+            self.Move(a1, a2, a3, a4);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetAutoRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetAutoRotation:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.AutoRotation = a1;
-                return 1;
+                global::Client.XLog.LogError("SetAutoRotation:Can't find SimpleMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.AutoRotation = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetSpeed(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetSpeed:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetSpeed(a1);
-                return 1;
+                global::Client.XLog.LogError("SetSpeed:Can't find SimpleMoveTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetSpeed(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int StopMove(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.SimpleMoveTo self = (global::Client.SimpleMoveTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("StopMove:Can't find SimpleMoveTo!!!");
-                    return 0;
-                }
-                self.StopMove();
-                return 1;
+                global::Client.XLog.LogError("StopMove:Can't find SimpleMoveTo!!!");
+                return 0;
             }
-            return 0;
+            self.StopMove();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("Follow", Follow),
-        new("GetAutoRotation", GetAutoRotation),
-        new("Move", Move),
-        new("SetAutoRotation", SetAutoRotation),
-        new("SetSpeed", SetSpeed),
-        new("StopMove", StopMove),
+        member("Follow", Follow),
+        member("GetAutoRotation", GetAutoRotation),
+        member("Move", Move),
+        member("SetAutoRotation", SetAutoRotation),
+        member("SetSpeed", SetSpeed),
+        member("StopMove", StopMove),
     ];
 
     public static void reg(IntPtr l)

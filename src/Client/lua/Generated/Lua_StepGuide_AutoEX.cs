@@ -12,145 +12,105 @@ public class Lua_StepGuide_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int IgnorePass(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
+            if (self == null)
             {
-                global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("IgnorePass:Can't find StepGuide!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.IgnorePass(a1);
-                return 1;
+                global::Client.XLog.LogError("IgnorePass:Can't find StepGuide!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.IgnorePass(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
+            if (self == null)
             {
-                global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetMask:Can't find StepGuide!!!");
-                    return 0;
-                }
-                self.ResetMask();
-                return 1;
+                global::Client.XLog.LogError("ResetMask:Can't find StepGuide!!!");
+                return 0;
             }
-            return 0;
+            self.ResetMask();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMaskAlpha(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
+            if (self == null)
             {
-                global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMaskAlpha:Can't find StepGuide!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                self.SetMaskAlpha(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMaskAlpha:Can't find StepGuide!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            self.SetMaskAlpha(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMouseClickFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
+            if (self == null)
             {
-                global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMouseClickFunc:Can't find StepGuide!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<bool> a1);
-                self.SetMouseClickFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMouseClickFunc:Can't find StepGuide!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::System.Action<bool> a1);
+            self.SetMouseClickFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ShowMask(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
+            if (self == null)
             {
-                global::Client.StepGuide self = (global::Client.StepGuide)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ShowMask:Can't find StepGuide!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                checkType(l, 3, out bool a2);
-                self.ShowMask(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("ShowMask:Can't find StepGuide!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            checkType(l, 3, out bool a2);
+            self.ShowMask(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("IgnorePass", IgnorePass),
-        new("ResetMask", ResetMask),
-        new("SetMaskAlpha", SetMaskAlpha),
-        new("SetMouseClickFunc", SetMouseClickFunc),
-        new("ShowMask", ShowMask),
+        member("IgnorePass", IgnorePass),
+        member("ResetMask", ResetMask),
+        member("SetMaskAlpha", SetMaskAlpha),
+        member("SetMouseClickFunc", SetMouseClickFunc),
+        member("ShowMask", ShowMask),
     ];
 
     public static void reg(IntPtr l)

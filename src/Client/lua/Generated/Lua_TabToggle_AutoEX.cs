@@ -12,74 +12,58 @@ public class Lua_TabToggle_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsOn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.TabToggle self = (global::Client.TabToggle)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TabToggle self = (global::Client.TabToggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetIsOn:Can't find TabToggle!!!");
-                    return 0;
-                }
-                bool ret = self.GetIsOn();
-                pushValue(l, ret);
-                return 1;
+                global::Client.XLog.LogError("GetIsOn:Can't find TabToggle!!!");
+                return 0;
             }
-            return 0;
+            bool ret = self.GetIsOn();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsOn(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.TabToggle self = (global::Client.TabToggle)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TabToggle self = (global::Client.TabToggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsOn:Can't find TabToggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                self.SetIsOn(a1);
-                return 1;
+                global::Client.XLog.LogError("SetIsOn:Can't find TabToggle!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.TabToggle self = (global::Client.TabToggle)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetIsOn:Can't find TabToggle!!!");
-                    return 0;
-                }
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out bool a2);
-                self.SetIsOn(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out bool a1);
+            self.SetIsOn(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.TabToggle self = (global::Client.TabToggle)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetIsOn:Can't find TabToggle!!!");
+                return 0;
+            }
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out bool a2);
+            self.SetIsOn(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetIsOn", GetIsOn),
-        new("SetIsOn", SetIsOn),
+        member("GetIsOn", GetIsOn),
+        member("SetIsOn", SetIsOn),
     ];
 
     public static void reg(IntPtr l)

@@ -12,61 +12,45 @@ public class Lua_ToggleGroupListener_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGroupCallback(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ToggleGroupListener self = (global::Client.ToggleGroupListener)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ToggleGroupListener self = (global::Client.ToggleGroupListener)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetGroupCallback:Can't find ToggleGroupListener!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ToggleGroupListener.ToggleGroupCallback a1);
-                self.SetGroupCallback(a1);
-                return 1;
+                global::Client.XLog.LogError("SetGroupCallback:Can't find ToggleGroupListener!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ToggleGroupListener.ToggleGroupCallback a1);
+            self.SetGroupCallback(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetGroupClickFunc(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.ToggleGroupListener self = (global::Client.ToggleGroupListener)checkSelf(l);
+            if (self == null)
             {
-                global::Client.ToggleGroupListener self = (global::Client.ToggleGroupListener)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetGroupClickFunc:Can't find ToggleGroupListener!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ToggleGroupListener.ToggleGroupClickFunc a1);
-                self.SetGroupClickFunc(a1);
-                return 1;
+                global::Client.XLog.LogError("SetGroupClickFunc:Can't find ToggleGroupListener!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.ToggleGroupListener.ToggleGroupClickFunc a1);
+            self.SetGroupClickFunc(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetGroupCallback", SetGroupCallback),
-        new("SetGroupClickFunc", SetGroupClickFunc),
+        member("SetGroupCallback", SetGroupCallback),
+        member("SetGroupClickFunc", SetGroupClickFunc),
     ];
 
     public static void reg(IntPtr l)

@@ -12,305 +12,201 @@ public class Lua_TreeBase_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                int ret = self.GetIndex();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            int ret = self.GetIndex();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                bool ret = self.IsActive;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            bool ret = self.IsActive;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                bool ret = self.IsSelected;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            bool ret = self.IsSelected;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                global::Engine.GameObject ret = self.ItemObject;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            global::Engine.GameObject ret = self.ItemObject;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                float ret = self.LocalPos;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            float ret = self.LocalPos;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetObjectRtf(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                global::Engine.RectTransform ret = self.ObjectRtf;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            global::Engine.RectTransform ret = self.ObjectRtf;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTreeListItemType(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                global::Client.TreeListItemType ret = self.GetTreeListItemType();
-                pushEnum(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            global::Client.TreeListItemType ret = self.GetTreeListItemType();
+            pushEnum(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTreeSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                float ret = self.GetTreeSize();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            float ret = self.GetTreeSize();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                self.RemoveItemObject();
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            self.RemoveItemObject();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.IsActive = a1;
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.IsActive = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetIsSelected(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                self.IsSelected = a1;
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            self.IsSelected = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.TreeBase, int, int, bool> a3);
-                self.SetItemObject(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.TreeBase, int, int, bool> a3);
+            self.SetItemObject(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.LocalPos = a1;
-                return 1;
-            }
-            return 0;
+            global::Client.TreeBase self = (global::Client.TreeBase)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.LocalPos = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetIndex", GetIndex),
-        new("GetIsActive", GetIsActive),
-        new("GetIsSelected", GetIsSelected),
-        new("GetItemObject", GetItemObject),
-        new("GetLocalPos", GetLocalPos),
-        new("GetObjectRtf", GetObjectRtf),
-        new("GetTreeListItemType", GetTreeListItemType),
-        new("GetTreeSize", GetTreeSize),
-        new("RemoveItemObject", RemoveItemObject),
-        new("SetIsActive", SetIsActive),
-        new("SetIsSelected", SetIsSelected),
-        new("SetItemObject", SetItemObject),
-        new("SetLocalPos", SetLocalPos),
+        member("GetIndex", GetIndex),
+        member("GetIsActive", GetIsActive),
+        member("GetIsSelected", GetIsSelected),
+        member("GetItemObject", GetItemObject),
+        member("GetLocalPos", GetLocalPos),
+        member("GetObjectRtf", GetObjectRtf),
+        member("GetTreeListItemType", GetTreeListItemType),
+        member("GetTreeSize", GetTreeSize),
+        member("RemoveItemObject", RemoveItemObject),
+        member("SetIsActive", SetIsActive),
+        member("SetIsSelected", SetIsSelected),
+        member("SetItemObject", SetItemObject),
+        member("SetLocalPos", SetLocalPos),
     ];
 
     public static void reg(IntPtr l)

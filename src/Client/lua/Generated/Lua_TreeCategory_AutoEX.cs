@@ -12,269 +12,181 @@ public class Lua_TreeCategory_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int AddTreeItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out global::Client.TreeItem a1);
-                self.AddTreeItem(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out global::Client.TreeItem a1);
+            self.AddTreeItem(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChildAt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out int a1);
-                global::Client.TreeItem ret = self.GetChildAt(a1);
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out int a1);
+            global::Client.TreeItem ret = self.GetChildAt(a1);
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetChildCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                int ret = self.GetChildCount();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            int ret = self.GetChildCount();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTotalItemSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                float ret = self.GetTotalItemSize();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            float ret = self.GetTotalItemSize();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out global::Engine.RectTransform a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out bool a6);
-                self.Init(a1, a2, a3, a4, a5, a6);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out global::Engine.RectTransform a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out bool a6);
+            self.Init(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InsertTreeItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Client.TreeItem a2);
-                self.InsertTreeItem(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Client.TreeItem a2);
+            self.InsertTreeItem(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveTreeItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out global::Client.TreeItem a1);
-                self.RemoveTreeItem(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out global::Client.TreeItem a1);
+            self.RemoveTreeItem(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveTreeItemAt(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.RemoveTreeItemAt(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.RemoveTreeItemAt(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetChildActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                bool ret = self.SetChildActive(a1, a2);
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            bool ret = self.SetChildActive(a1, a2);
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetChildCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out int a1);
-                self.SetChildCount(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out int a1);
+            self.SetChildCount(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.TreeBase, int, int, bool> a3);
-                self.SetItemObject(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeCategory self = (global::Client.TreeCategory)checkSelf(l);
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.TreeBase, int, int, bool> a3);
+            self.SetItemObject(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("AddTreeItem", AddTreeItem),
-        new("GetChildAt", GetChildAt),
-        new("GetChildCount", GetChildCount),
-        new("GetTotalItemSize", GetTotalItemSize),
-        new("Init", Init),
-        new("InsertTreeItem", InsertTreeItem),
-        new("RemoveTreeItem", RemoveTreeItem),
-        new("RemoveTreeItemAt", RemoveTreeItemAt),
-        new("SetChildActive", SetChildActive),
-        new("SetChildCount", SetChildCount),
-        new("SetItemObject", SetItemObject),
+        member("AddTreeItem", AddTreeItem),
+        member("GetChildAt", GetChildAt),
+        member("GetChildCount", GetChildCount),
+        member("GetTotalItemSize", GetTotalItemSize),
+        member("Init", Init),
+        member("InsertTreeItem", InsertTreeItem),
+        member("RemoveTreeItem", RemoveTreeItem),
+        member("RemoveTreeItemAt", RemoveTreeItemAt),
+        member("SetChildActive", SetChildActive),
+        member("SetChildCount", SetChildCount),
+        member("SetItemObject", SetItemObject),
     ];
 
     public static void reg(IntPtr l)

@@ -12,219 +12,147 @@ public class Lua_TreeItem_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetCategory(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                global::Client.TreeCategory ret = self.GetCategory();
-                pushValue(l, (object)ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            global::Client.TreeCategory ret = self.GetCategory();
+            pushValue(l, (object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLineOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                float ret = self.GetLineOffset();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            float ret = self.GetLineOffset();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                float ret = self.LocalPos;
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            float ret = self.LocalPos;
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetTreeSize(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                float ret = self.GetTreeSize();
-                pushValue(l, ret);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            float ret = self.GetTreeSize();
+            pushValue(l, ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out global::Client.TreeCategory a2);
-                checkType(l, 4, out global::Engine.RectTransform a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out bool a5);
-                self.Init(a1, a2, a3, a4, a5);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out global::Client.TreeCategory a2);
+            checkType(l, 4, out global::Engine.RectTransform a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out bool a5);
+            self.Init(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetExpand(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                checkType(l, 2, out bool a1);
-                checkType(l, 3, out float a2);
-                self.SetExpand(a1, a2);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            checkType(l, 2, out bool a1);
+            checkType(l, 3, out float a2);
+            self.SetExpand(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemObject(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                checkType(l, 2, out global::Engine.RectTransform a1);
-                checkType(l, 3, out bool a2);
-                global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.TreeBase, int, int, bool> a3);
-                self.SetItemObject(a1, a2, a3);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            checkType(l, 2, out global::Engine.RectTransform a1);
+            checkType(l, 3, out bool a2);
+            global::Client.LuaDelegation.checkDelegate(l, 4, out global::System.Action<global::Client.TreeBase, int, int, bool> a3);
+            self.SetItemObject(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLineOffset(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.SetLineOffset(a1);
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.SetLineOffset(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetLocalPos(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
-            {
-                global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
-                checkType(l, 2, out float a1);
-                self.LocalPos = a1;
-                return 1;
-            }
-            return 0;
+            global::Client.TreeItem self = (global::Client.TreeItem)checkSelf(l);
+            checkType(l, 2, out float a1);
+            self.LocalPos = a1;
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("GetCategory", GetCategory),
-        new("GetLineOffset", GetLineOffset),
-        new("GetLocalPos", GetLocalPos),
-        new("GetTreeSize", GetTreeSize),
-        new("Init", Init),
-        new("SetExpand", SetExpand),
-        new("SetItemObject", SetItemObject),
-        new("SetLineOffset", SetLineOffset),
-        new("SetLocalPos", SetLocalPos),
+        member("GetCategory", GetCategory),
+        member("GetLineOffset", GetLineOffset),
+        member("GetLocalPos", GetLocalPos),
+        member("GetTreeSize", GetTreeSize),
+        member("Init", Init),
+        member("SetExpand", SetExpand),
+        member("SetItemObject", SetItemObject),
+        member("SetLineOffset", SetLineOffset),
+        member("SetLocalPos", SetLocalPos),
     ];
 
     public static void reg(IntPtr l)

@@ -12,396 +12,292 @@ public class Lua_TreeListEX_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int CancelClick(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("CancelClick:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                self.CancelClick();
-                return 1;
+                global::Client.XLog.LogError("CancelClick:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            self.CancelClick();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int Init(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("Init:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out int a3);
-                global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.TreeBase, int, int, bool> a4);
-                global::Client.LuaDelegation.checkDelegate(l, 6, out global::System.Action<global::Client.TreeBase, int, int, bool> a5);
-                self.Init(a1, a2, a3, a4, a5);
-                return 1;
+                global::Client.XLog.LogError("Init:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkArray(l, 2, out int[] a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out int a3);
+            global::Client.LuaDelegation.checkDelegate(l, 5, out global::System.Action<global::Client.TreeBase, int, int, bool> a4);
+            global::Client.LuaDelegation.checkDelegate(l, 6, out global::System.Action<global::Client.TreeBase, int, int, bool> a5);
+            self.Init(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InsertCategory(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InsertCategory:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                self.InsertCategory(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("InsertCategory:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            self.InsertCategory(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int InsertItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("InsertItem:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                self.InsertItem(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("InsertItem:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            self.InsertItem(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int MovePanelToItemIndex(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("MovePanelToItemIndex:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out float a3);
-                self.MovePanelToItemIndex(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("MovePanelToItemIndex:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out float a3);
+            self.MovePanelToItemIndex(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveCategory(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveCategory:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                self.RemoveCategory(a1);
-                return 1;
+                global::Client.XLog.LogError("RemoveCategory:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            self.RemoveCategory(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RemoveItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RemoveItem:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                self.RemoveItem(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("RemoveItem:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            self.RemoveItem(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ResetShowItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ResetShowItem:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                self.ResetShowItem();
-                return 1;
+                global::Client.XLog.LogError("ResetShowItem:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            self.ResetShowItem();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SelectItem(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 5)
         {
-            int argc = lua_gettop(l);
-            if (argc == 5)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SelectItem:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                checkType(l, 5, out bool a4);
-                self.SelectItem(a1, a2, a3, a4);
-                return 1;
+                global::Client.XLog.LogError("SelectItem:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            checkType(l, 5, out bool a4);
+            self.SelectItem(a1, a2, a3, a4);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCategoryActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCategoryActive:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out bool a2);
-                self.SetCategoryActive(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetCategoryActive:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out bool a2);
+            self.SetCategoryActive(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemActive(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemActive:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                checkType(l, 4, out bool a3);
-                self.SetItemActive(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("SetItemActive:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            checkType(l, 4, out bool a3);
+            self.SetItemActive(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemCount(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemCount:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                self.SetItemCount(a1);
-                return 1;
+                global::Client.XLog.LogError("SetItemCount:Can't find TreeListEX!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemCount:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkArray(l, 2, out int[] a1);
-                checkType(l, 3, out bool a2);
-                self.SetItemCount(a1, a2);
-                return 1;
-            }
-            return 0;
+            checkArray(l, 2, out int[] a1);
+            self.SetItemCount(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetItemCount:Can't find TreeListEX!!!");
+                return 0;
+            }
+            checkArray(l, 2, out int[] a1);
+            checkType(l, 3, out bool a2);
+            self.SetItemCount(a1, a2);
+            return 1;
         }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetItemDirty(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TreeListEX self = (global::Client.TreeListEX)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetItemDirty:Can't find TreeListEX!!!");
-                    return 0;
-                }
-                checkType(l, 2, out int a1);
-                checkType(l, 3, out int a2);
-                self.SetItemDirty(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetItemDirty:Can't find TreeListEX!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out int a1);
+            checkType(l, 3, out int a2);
+            self.SetItemDirty(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("CancelClick", CancelClick),
-        new("Init", Init),
-        new("InsertCategory", InsertCategory),
-        new("InsertItem", InsertItem),
-        new("MovePanelToItemIndex", MovePanelToItemIndex),
-        new("RemoveCategory", RemoveCategory),
-        new("RemoveItem", RemoveItem),
-        new("ResetShowItem", ResetShowItem),
-        new("SelectItem", SelectItem),
-        new("SetCategoryActive", SetCategoryActive),
-        new("SetItemActive", SetItemActive),
-        new("SetItemCount", SetItemCount),
-        new("SetItemDirty", SetItemDirty),
+        member("CancelClick", CancelClick),
+        member("Init", Init),
+        member("InsertCategory", InsertCategory),
+        member("InsertItem", InsertItem),
+        member("MovePanelToItemIndex", MovePanelToItemIndex),
+        member("RemoveCategory", RemoveCategory),
+        member("RemoveItem", RemoveItem),
+        member("ResetShowItem", ResetShowItem),
+        member("SelectItem", SelectItem),
+        member("SetCategoryActive", SetCategoryActive),
+        member("SetItemActive", SetItemActive),
+        member("SetItemCount", SetItemCount),
+        member("SetItemDirty", SetItemDirty),
     ];
 
     public static void reg(IntPtr l)

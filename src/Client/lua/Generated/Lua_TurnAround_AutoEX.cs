@@ -12,37 +12,29 @@ public class Lua_TurnAround_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetWareParams(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 6)
         {
-            int argc = lua_gettop(l);
-            if (argc == 6)
+            global::Client.TurnAround self = (global::Client.TurnAround)checkSelf(l);
+            if (self == null)
             {
-                global::Client.TurnAround self = (global::Client.TurnAround)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetWareParams:Can't find TurnAround!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.GameObject a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out float a4);
-                checkType(l, 6, out float a5);
-                self.SetWareParams(a1, a2, a3, a4, a5);
-                return 1;
+                global::Client.XLog.LogError("SetWareParams:Can't find TurnAround!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.GameObject a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out float a4);
+            checkType(l, 6, out float a5);
+            self.SetWareParams(a1, a2, a3, a4, a5);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetWareParams", SetWareParams),
+        member("SetWareParams", SetWareParams),
     ];
 
     public static void reg(IntPtr l)

@@ -12,92 +12,68 @@ public class Lua_UIRotateTo_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ChangeToRotation(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 4)
         {
-            int argc = lua_gettop(l);
-            if (argc == 4)
+            global::Client.UIRotateTo self = (global::Client.UIRotateTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.UIRotateTo self = (global::Client.UIRotateTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ChangeToRotation:Can't find UIRotateTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out bool a3);
-                self.ChangeToRotation(a1, a2, a3);
-                return 1;
+                global::Client.XLog.LogError("ChangeToRotation:Can't find UIRotateTo!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out bool a3);
+            self.ChangeToRotation(a1, a2, a3);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCompleteCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.UIRotateTo self = (global::Client.UIRotateTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.UIRotateTo self = (global::Client.UIRotateTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCompleteCallBack:Can't find UIRotateTo!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIRotateTo.CompleteCallBack a1);
-                self.SetCompleteCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetCompleteCallBack:Can't find UIRotateTo!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIRotateTo.CompleteCallBack a1);
+            self.SetCompleteCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFrameCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.UIRotateTo self = (global::Client.UIRotateTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.UIRotateTo self = (global::Client.UIRotateTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFrameCallBack:Can't find UIRotateTo!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIRotateTo.FrameCallBack a1);
-                checkType(l, 3, out float a2);
-                self.SetFrameCallBack(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFrameCallBack:Can't find UIRotateTo!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIRotateTo.FrameCallBack a1);
+            checkType(l, 3, out float a2);
+            self.SetFrameCallBack(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ChangeToRotation", ChangeToRotation),
-        new("SetCompleteCallBack", SetCompleteCallBack),
-        new("SetFrameCallBack", SetFrameCallBack),
+        member("ChangeToRotation", ChangeToRotation),
+        member("SetCompleteCallBack", SetCompleteCallBack),
+        member("SetFrameCallBack", SetFrameCallBack),
     ];
 
     public static void reg(IntPtr l)

@@ -12,118 +12,94 @@ public class Lua_UIScaleTo_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int ChangeToScale(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ChangeToScale:Can't find UIScaleTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                self.ChangeToScale(a1);
-                return 1;
+                global::Client.XLog.LogError("ChangeToScale:Can't find UIScaleTo!!!");
+                return 0;
             }
-            if (argc == 3)
-            {
-                global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ChangeToScale:Can't find UIScaleTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out float a2);
-                self.ChangeToScale(a1, a2);
-                return 1;
-            }
-            if (argc == 5)
-            {
-                global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("ChangeToScale:Can't find UIScaleTo!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Vector3 a1);
-                checkType(l, 3, out global::Engine.Vector3 a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out bool a4);
-                self.ChangeToScale(a1, a2, a3, a4);
-                return 1;
-            }
-            return 0;
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            self.ChangeToScale(a1);
+            return 1;
         }
-        catch (Exception e)
+        if (argc == 3)
         {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
+            global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("ChangeToScale:Can't find UIScaleTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out float a2);
+            self.ChangeToScale(a1, a2);
+            return 1;
         }
+        if (argc == 5)
+        {
+            global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("ChangeToScale:Can't find UIScaleTo!!!");
+                return 0;
+            }
+            checkType(l, 2, out global::Engine.Vector3 a1);
+            checkType(l, 3, out global::Engine.Vector3 a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out bool a4);
+            self.ChangeToScale(a1, a2, a3, a4);
+            return 1;
+        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetCompleteCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetCompleteCallBack:Can't find UIScaleTo!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIScaleTo.CompleteCallBack a1);
-                self.SetCompleteCallBack(a1);
-                return 1;
+                global::Client.XLog.LogError("SetCompleteCallBack:Can't find UIScaleTo!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIScaleTo.CompleteCallBack a1);
+            self.SetCompleteCallBack(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetFrameCallBack(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 3)
         {
-            int argc = lua_gettop(l);
-            if (argc == 3)
+            global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
+            if (self == null)
             {
-                global::Client.UIScaleTo self = (global::Client.UIScaleTo)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetFrameCallBack:Can't find UIScaleTo!!!");
-                    return 0;
-                }
-                global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIScaleTo.FrameCallBack a1);
-                checkType(l, 3, out float a2);
-                self.SetFrameCallBack(a1, a2);
-                return 1;
+                global::Client.XLog.LogError("SetFrameCallBack:Can't find UIScaleTo!!!");
+                return 0;
             }
-            return 0;
+            global::Client.LuaDelegation.checkDelegate(l, 2, out global::Client.UIScaleTo.FrameCallBack a1);
+            checkType(l, 3, out float a2);
+            self.SetFrameCallBack(a1, a2);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("ChangeToScale", ChangeToScale),
-        new("SetCompleteCallBack", SetCompleteCallBack),
-        new("SetFrameCallBack", SetFrameCallBack),
+        member("ChangeToScale", ChangeToScale),
+        member("SetCompleteCallBack", SetCompleteCallBack),
+        member("SetFrameCallBack", SetFrameCallBack),
     ];
 
     public static void reg(IntPtr l)

@@ -12,33 +12,25 @@ public class Lua_WaterCtrl_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RenderWaterWithReflection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.WaterCtrl self = (global::Client.WaterCtrl)checkSelf(l);
+            if (self == null)
             {
-                global::Client.WaterCtrl self = (global::Client.WaterCtrl)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RenderWaterWithReflection:Can't find WaterCtrl!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Camera a1);
-                self.RenderWaterWithReflection(a1);
-                return 1;
+                global::Client.XLog.LogError("RenderWaterWithReflection:Can't find WaterCtrl!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Camera a1);
+            self.RenderWaterWithReflection(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("RenderWaterWithReflection", RenderWaterWithReflection),
+        member("RenderWaterWithReflection", RenderWaterWithReflection),
     ];
 
     public static void reg(IntPtr l)

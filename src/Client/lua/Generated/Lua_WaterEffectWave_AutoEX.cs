@@ -12,150 +12,110 @@ public class Lua_WaterEffectWave_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetShader(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetShader:Can't find WaterEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Shader a1);
-                self.SetShader(a1);
-                return 1;
+                global::Client.XLog.LogError("SetShader:Can't find WaterEffectWave!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Shader a1);
+            self.SetShader(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetTexture(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetTexture:Can't find WaterEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Texture a1);
-                self.SetTexture(a1);
-                return 1;
+                global::Client.XLog.LogError("SetTexture:Can't find WaterEffectWave!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Texture a1);
+            self.SetTexture(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetMaterial(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 2)
         {
-            int argc = lua_gettop(l);
-            if (argc == 2)
+            global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetMaterial:Can't find WaterEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out global::Engine.Material a1);
-                self.SetMaterial(a1);
-                return 1;
+                global::Client.XLog.LogError("SetMaterial:Can't find WaterEffectWave!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out global::Engine.Material a1);
+            self.SetMaterial(a1);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetEffectConfig(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 7)
         {
-            int argc = lua_gettop(l);
-            if (argc == 7)
+            global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("SetEffectConfig:Can't find WaterEffectWave!!!");
-                    return 0;
-                }
-                checkType(l, 2, out float a1);
-                checkType(l, 3, out float a2);
-                checkType(l, 4, out float a3);
-                checkType(l, 5, out int a4);
-                checkType(l, 6, out float a5);
-                checkType(l, 7, out float a6);
-                self.SetEffectConfig(a1, a2, a3, a4, a5, a6);
-                return 1;
+                global::Client.XLog.LogError("SetEffectConfig:Can't find WaterEffectWave!!!");
+                return 0;
             }
-            return 0;
+            checkType(l, 2, out float a1);
+            checkType(l, 3, out float a2);
+            checkType(l, 4, out float a3);
+            checkType(l, 5, out int a4);
+            checkType(l, 6, out float a5);
+            checkType(l, 7, out float a6);
+            self.SetEffectConfig(a1, a2, a3, a4, a5, a6);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetMatWave(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
+            if (self == null)
             {
-                global::Client.WaterEffectWave self = (global::Client.WaterEffectWave)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("GetMatWave:Can't find WaterEffectWave!!!");
-                    return 0;
-                }
-                global::Engine.Material ret = self.MatWave;
-                pushValue(l, (global::Engine.Object)ret);
-                return 1;
+                global::Client.XLog.LogError("GetMatWave:Can't find WaterEffectWave!!!");
+                return 0;
             }
-            return 0;
+            global::Engine.Material ret = self.MatWave;
+            pushValue(l, (global::Engine.Object)ret);
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("SetShader", SetShader),
-        new("SetTexture", SetTexture),
-        new("SetMaterial", SetMaterial),
-        new("SetEffectConfig", SetEffectConfig),
-        new("GetMatWave", GetMatWave),
+        member("SetShader", SetShader),
+        member("SetTexture", SetTexture),
+        member("SetMaterial", SetMaterial),
+        member("SetEffectConfig", SetEffectConfig),
+        member("GetMatWave", GetMatWave),
     ];
 
     public static void reg(IntPtr l)

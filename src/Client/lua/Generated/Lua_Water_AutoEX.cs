@@ -12,32 +12,24 @@ public class Lua_Water_AutoEX : global::Client.LuaObject
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int RenderRefection(IntPtr l)
     {
-        try
+        int argc = lua_gettop(l);
+        if (argc == 1)
         {
-            int argc = lua_gettop(l);
-            if (argc == 1)
+            global::Client.Water self = (global::Client.Water)checkSelf(l);
+            if (self == null)
             {
-                global::Client.Water self = (global::Client.Water)checkSelf(l);
-                if (self == null)
-                {
-                    global::Client.XLog.LogError("RenderRefection:Can't find Water!!!");
-                    return 0;
-                }
-                self.RenderRefection();
-                return 1;
+                global::Client.XLog.LogError("RenderRefection:Can't find Water!!!");
+                return 0;
             }
-            return 0;
+            self.RenderRefection();
+            return 1;
         }
-        catch (Exception e)
-        {
-            global::Client.XLog.LogError(e.Message);
-            return 0;
-        }
+        return 0;
     }
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
-        new("RenderRefection", RenderRefection),
+        member("RenderRefection", RenderRefection),
     ];
 
     public static void reg(IntPtr l)

@@ -1,4 +1,5 @@
 using Engine;
+using static Platform.Lua.LuaNative;
 
 namespace Client.Tests.Lua.Bindings;
 
@@ -75,6 +76,68 @@ public sealed class WrapperConventionTests : IDisposable
         Assert.Single(errors, e => e.Contains("Schedule:Can't find Quill.LuaLooper!!!"));
         Assert.Single(errors, e => e.Contains("GetchildCount:Can't find Engine.Transform!!!"));
         Assert.Equal(3, errors.Length);
+    }
+
+    [Fact]
+    public void Members_of_base_classes_are_found_on_a_derived_instance_as_methods_and_as_properties()
+    {
+        _b.Run("""
+            a = looper:Getname(); b = looper.name
+            looper:Setenabled(false); c = looper.enabled
+            t1 = looper.transform; t2 = looper:Gettransform()
+            same = rawequal(t1, t2) and 0 or 1
+            """);
+        Assert.Equal("looper-owner", _b.Text("a"));
+        Assert.Equal("looper-owner", _b.Text("b"));
+        Assert.False(_looper.enabled);
+        Assert.Equal("boolean", _b.TypeOf("c"));
+        Assert.Equal("userdata", _b.TypeOf("t1"));
+        Assert.Empty(BindingHost.Errors());
+    }
+
+    [Fact]
+    public void Members_added_by_a_hand_written_binding_after_a_lookup_are_found_and_override_the_base()
+    {
+        // The receiver has already looked its members up (through the base chain) before anything is added.
+        _b.Run("before = looper:Getname(); missing = looper.Extra");
+        LuaObject.getTypeTable(_b.L, "LuaLooper");
+        LuaObject.addMember(_b.L, "Extra", l => { lua_pushstring(l, "extra"); return 1; });
+        LuaObject.addMember(_b.L, "Getname", l => { lua_pushstring(l, "looper's own"); return 1; });
+        LuaObject.popTable(_b.L);
+        _b.Run("extra = looper:Extra(); name = looper:Getname(); prop = looper.name");
+        Assert.Equal("looper-owner", _b.Text("before"));
+        Assert.Equal("extra", _b.Text("extra"));
+        Assert.Equal("looper's own", _b.Text("name"));
+        Assert.Equal("looper's own", _b.Text("prop")); // the property reads through the nearest getter too
+    }
+
+    [Fact]
+    public void A_script_that_replaces_or_adds_a_member_of_a_class_table_is_seen_by_instances_that_looked_it_up()
+    {
+        _b.Run("""
+            first = looper:Getname()
+            local original = Component.Getname
+            Component.Getname = function(self) return "replaced" end
+            replaced = looper:Getname()
+            function LuaLooper:Getname() return "overridden" end
+            overridden = looper:Getname()
+            Component.Getname = original
+            """);
+        Assert.Equal("looper-owner", _b.Text("first"));
+        Assert.Equal("replaced", _b.Text("replaced"));
+        Assert.Equal("overridden", _b.Text("overridden"));
+    }
+
+    [Fact]
+    public void A_destroyed_receiver_through_the_method_form_is_reported_on_every_call_even_after_fast_lookups()
+    {
+        _b.Run("for i = 1, 3 do looper:ClearTimers() end");
+        Assert.Empty(BindingHost.Errors());
+        Engine.Object.DestroyImmediate(_go);
+        _b.Run("n = 0 for i = 1, 3 do n = n + select('#', looper:ClearTimers()) end; p = looper.IsUpdate");
+        Assert.Equal(0, _b.Number("n"));
+        Assert.Equal(3, BindingHost.Errors().Count(e => e.Contains("ClearTimers:Can't find Quill.LuaLooper!!!")));
+        Assert.Equal("nil", _b.TypeOf("p"));
     }
 
     [Theory]
