@@ -27,6 +27,19 @@ internal sealed unsafe class GlMesh : DeviceResource
     /// <summary>Which of the mesh attribute locations (0 to 7) have data.</summary>
     public readonly bool[] HasAttribute = new bool[8];
 
+    // What an upload converts the mesh's data into before handing it to the GL, kept from upload to upload (the
+    // GL copies it at once; uploads run on the main thread only), so a mesh rebuilt every frame allocates nothing.
+    private static float[] s_floats = new float[256];
+    private static ushort[] s_shortIndices = new ushort[256];
+    private static uint[] s_wideIndices = new uint[256];
+
+    private static T[] Scratch<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            buffer = new T[Math.Max(length, buffer.Length * 2)];
+        return buffer;
+    }
+
     public void Upload(Mesh mesh)
     {
         DeleteBuffers();
@@ -43,10 +56,14 @@ internal sealed unsafe class GlMesh : DeviceResource
         AddFloats(ShaderPrelude.BoneWeightsLocation, 4, mesh.BoneWeightData, n, b => new Vector4(b.weight0, b.weight1, b.weight2, b.weight3));
 
         IReadOnlyList<SubMeshData> subs = mesh.SubMeshes;
-        int total = subs.Sum(s => s.Indices.Length);
+        int total = 0;
+        for (int s = 0; s < subs.Count; s++) total += subs[s].Indices.Length;
         Wide = mesh.indexFormat == IndexFormat.UInt32 || n > 65536;
-        SubMeshOffsets = new int[subs.Count];
-        SubMeshCounts = new int[subs.Count];
+        if (SubMeshOffsets.Length != subs.Count)
+        {
+            SubMeshOffsets = new int[subs.Count];
+            SubMeshCounts = new int[subs.Count];
+        }
         uint ebo;
         GlApi.GenBuffers(1, &ebo);
         IndexBuffer = ebo;
@@ -54,25 +71,25 @@ internal sealed unsafe class GlMesh : DeviceResource
         int offset = 0;
         if (Wide)
         {
-            var all = new uint[Math.Max(1, total)];
+            uint[] all = Scratch(ref s_wideIndices, Math.Max(1, total));
             for (int s = 0; s < subs.Count; s++)
             {
                 SubMeshOffsets[s] = offset * 4;
                 SubMeshCounts[s] = subs[s].Indices.Length;
                 foreach (int i in subs[s].Indices) all[offset++] = (uint)i;
             }
-            fixed (uint* p = all) GlApi.BufferData(GlApi.ELEMENT_ARRAY_BUFFER, all.Length * 4, p, GlApi.STATIC_DRAW);
+            fixed (uint* p = all) GlApi.BufferData(GlApi.ELEMENT_ARRAY_BUFFER, Math.Max(1, total) * 4, p, GlApi.STATIC_DRAW);
         }
         else
         {
-            var all = new ushort[Math.Max(1, total)];
+            ushort[] all = Scratch(ref s_shortIndices, Math.Max(1, total));
             for (int s = 0; s < subs.Count; s++)
             {
                 SubMeshOffsets[s] = offset * 2;
                 SubMeshCounts[s] = subs[s].Indices.Length;
                 foreach (int i in subs[s].Indices) all[offset++] = (ushort)i;
             }
-            fixed (ushort* p = all) GlApi.BufferData(GlApi.ELEMENT_ARRAY_BUFFER, all.Length * 2, p, GlApi.STATIC_DRAW);
+            fixed (ushort* p = all) GlApi.BufferData(GlApi.ELEMENT_ARRAY_BUFFER, Math.Max(1, total) * 2, p, GlApi.STATIC_DRAW);
         }
         GlApi.BindVertexArray(0);
         GlApi.BindBuffer(GlApi.ARRAY_BUFFER, 0);
@@ -86,7 +103,8 @@ internal sealed unsafe class GlMesh : DeviceResource
             GlApi.DisableVertexAttribArray((uint)location);
             return;
         }
-        var floats = new float[vertexCount * components];
+        int length = vertexCount * components;
+        float[] floats = Scratch(ref s_floats, length);
         for (int i = 0; i < vertexCount; i++)
         {
             Vector4 v = get(data[i]);
@@ -97,7 +115,7 @@ internal sealed unsafe class GlMesh : DeviceResource
         GlApi.GenBuffers(1, &vbo);
         _buffers.Add(vbo);
         GlApi.BindBuffer(GlApi.ARRAY_BUFFER, vbo);
-        fixed (float* p = floats) GlApi.BufferData(GlApi.ARRAY_BUFFER, floats.Length * 4, p, GlApi.STATIC_DRAW);
+        fixed (float* p = floats) GlApi.BufferData(GlApi.ARRAY_BUFFER, length * 4, p, GlApi.STATIC_DRAW);
         GlApi.VertexAttribPointer((uint)location, components, GlApi.FLOAT, 0, components * 4, null);
         GlApi.EnableVertexAttribArray((uint)location);
         HasAttribute[location] = true;
