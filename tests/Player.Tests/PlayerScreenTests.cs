@@ -111,4 +111,23 @@ public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
         double ratio = Brightness(shot) / Brightness(_content.MapShot);
         Assert.True(ratio > 0.93, $"the map is dimmed to {ratio:F2} of its brightness");
     }
+
+    [WindowFact]
+    public void The_tweens_screen_winds_its_gauge_to_a_sector_and_runs_its_three_ui_tweens()
+    {
+        var (shot, output) = Run("tweens", SampleContentFixture.ScreenFrames + 20, $"80:{Button("extensions")},{BarY}");
+        PlayerProcess.AssertInOrder(output, "Extensions demo: panel shown", "Extensions demo: panel slid in");
+        Assert.Contains("Extensions demo: needle turned", output);
+        Assert.Contains("Extensions demo: badge grown", output);
+
+        // The gauge (80 x 80 around 1090, 150) fills seven tenths clockwise from the top: the upper right quarter
+        // is full, the upper left one empty; a square fill would cover both.
+        static bool Gauge(Color c) => c.R < 120 && c.G > 140 && c.B > 200;
+        double upperRight = Shots.MatchingShare(shot, 1093, 113, 1127, 147, Gauge);
+        double upperLeft = Shots.MatchingShare(shot, 1053, 113, 1087, 147, Gauge);
+        double lowerLeft = Shots.MatchingShare(shot, 1053, 153, 1087, 187, Gauge);
+        Assert.True(upperRight > 0.9, $"upper right quarter: {upperRight:F3} filled");
+        Assert.True(upperLeft < 0.05, $"upper left quarter: {upperLeft:F3} filled");
+        Assert.InRange(lowerLeft, 0.3, 0.95);
+    }
 }

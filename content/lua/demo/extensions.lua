@@ -1,8 +1,10 @@
 -- Extensions demo: a small panel in the top-right corner built from the canvas's blank rectangle (see
--- demo.uirect). A radial fill winds up, a counter counts to 100 %, the panel fades in and grows, and its button (a
--- Lua click function) greys the label on every other press. The main camera's field of view eases in a little. It is
--- a screen of the screens bar: the panel is built (and its tweens play) the first time the screen opens, and hidden
--- while it is closed.
+-- demo.uirect). The UI tween components move it: the panel slides in from above the view (UIMoveTo), a needle
+-- turns a quarter turn clockwise (UIRotateTo) and a badge grows (UIScaleTo), each logging its end. A radial fill
+-- winds a gauge up to seven tenths (a sector from the top, clockwise), a counter counts to 70 %, the panel fades in
+-- and grows, and its button (a Lua click function) greys the label on every other press. The main camera's field of
+-- view eases in a little. It is a screen of the screens bar: the panel is built (and its tweens play) the first time
+-- the screen opens, and hidden while it is closed.
 local M = {}
 
 local function newRect(template, parent, name)
@@ -32,7 +34,11 @@ function M.start()
 
   local panel, panelRect = newRect(template, canvas, "ExtensionsPanel")
   M.panel = panel
-  place(panelRect, Vector2(1, 1), Vector2(1, 1), Vector2(220, 120), Vector2(-130, -150))
+  -- Placed above the top of the view, it slides down to its place.
+  place(panelRect, Vector2(1, 1), Vector2(1, 1), Vector2(220, 120), Vector2(-130, 120))
+  local slide = panel:AddComponent("UIMoveTo")
+  slide:SetCompleteCallBack(function() LogLua("Extensions demo: panel slid in") end)
+  slide:MoveToPosition(Vector3(-130, -150, 0), 0.6)
   local back = panel:AddComponent("Image")
   back:SetAlpha(0.85)
   back:SetColor(Vector3(0.1, 0.12, 0.18))       -- the colour changes, the alpha stays
@@ -49,7 +55,22 @@ function M.start()
   fill:SetFillConfig(5, 3, true)                   -- radial 360 from the top, clockwise
   fill:SetfillAmount(0)
   fill:SetColor(Vector3(0.32, 0.68, 0.96))
-  fill:DOFillAmount(1, 1.5)
+  fill:DOFillAmount(0.7, 1.5)
+
+  -- A needle right of the counter that turns a quarter turn clockwise to lie flat, and a badge above it that grows.
+  local needle, needleRect = newRect(template, panel, "Needle")
+  place(needleRect, Vector2(1, 0.5), Vector2(1, 0.5), Vector2(6, 40), Vector2(-18, 0))
+  needle:AddComponent("Image"):SetColor(Vector3(0.96, 0.75, 0.25))
+  local turn = needle:AddComponent("UIRotateTo")
+  turn:SetCompleteCallBack(function() LogLua("Extensions demo: needle turned") end)
+  turn:ChangeToRotation(Vector3(0, 0, -90), 1.0, true)
+  local badge, badgeRect = newRect(template, panel, "Badge")
+  place(badgeRect, Vector2(1, 1), Vector2(1, 1), Vector2(24, 24), Vector2(-18, -16))
+  badge:AddComponent("Image"):SetColor(Vector3(0.9, 0.3, 0.35))
+  badgeRect:SetlocalScale(Vector3(0.2, 0.2, 1))
+  local grow = badge:AddComponent("UIScaleTo")
+  grow:SetCompleteCallBack(function() LogLua("Extensions demo: badge grown") end)
+  grow:ChangeToScale(Vector3(1, 1, 1), 0.8)
 
   local labelObject, labelRect = newRect(template, panel, "Count")
   place(labelRect, Vector2(0, 0), Vector2(1, 1), Vector2(-100, 0), Vector2(45, 0))
@@ -57,7 +78,7 @@ function M.start()
   label:SetfontSize(28)
   label:Setalignment(TextAnchor.MiddleCenter)
   label:SetColor(Vector3(0.95, 0.95, 0.95))
-  label:DONumber(0, 100, 1.5, "{0}%")
+  label:DONumber(0, 70, 1.5, "{0}%")
 
   local button = panel:AddComponent("Button")
   local presses = 0
