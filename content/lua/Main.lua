@@ -63,6 +63,7 @@ require("demo.extensions")
 require("demo.shadows")
 require("demo.effects")
 require "demo.showcase"
+require "demo.world"
 
 -- The intro comes last so that every screen is registered (and hidden) before the game shows.
 local intro = require "demo.intro"

@@ -130,4 +130,27 @@ public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
         Assert.True(upperLeft < 0.05, $"upper left quarter: {upperLeft:F3} filled");
         Assert.InRange(lowerLeft, 0.3, 0.95);
     }
+
+    [WindowFact]
+    public void The_world_screen_walks_a_post_that_a_second_one_follows_and_walls_off_a_region()
+    {
+        var (shot, output) = Run("world", 200, $"80:{Button("world")},{BarY}");
+        PlayerProcess.AssertInOrder(output, "world: the cell at (200, 2300) changed from type 253 to 252", "world: shown",
+            "world: the walker reached (300, 1180)");
+        Assert.Contains("world: the follower caught up at", output);
+        // The two posts stand on the teal tile left of the hero, where the map alone shows no light pixels.
+        static bool Light(Color c) => c.R > 150 && c.G > 150 && c.B > 150;
+        double shown = Shots.MatchingShare(shot, 296, 236, 340, 348, Light);
+        double alone = Shots.MatchingShare(_content.MapShot, 296, 236, 340, 348, Light);
+        Assert.True(shown > 0.25 && alone < 0.05, $"the posts' box: {shown:F3} light with the screen open, {alone:F3} on the map");
+    }
+
+    [WindowFact]
+    public void A_walk_across_the_river_flies_each_hop_where_the_frame_callback_aims_it()
+    {
+        // A tap on the far bank, up and right of the hero: the path takes the jump connection over the islet.
+        var (_, output) = Run("river-jump", 300, "90:1262,205");
+        PlayerProcess.AssertInOrder(output, "demo.walk: ground clicked at", "demo.walk: hop 0 answered, flying to (1024, 1344)",
+            "demo.walk: hop 1 answered, flying to (1248, 1344)", "demo.walk: walked to the click, hero at (1192, 1355)");
+    }
 }

@@ -65,6 +65,27 @@ function M.start()
     LogLua("demo.walk: the hero cross-fades its clips by action state")
   end, 1, 0, false)
 
+  -- The jump connections of map 2001, hop by hop (the map's own table): a walk that crosses one asks before each
+  -- hop where to fly (frame report 9), and the answer aims the hop at its waypoint with its time, height and centre.
+  local HOPS = {
+    [1] = { { x = 1024, y = 0, z = 1344, t = 0.5, h = 60, c = 0.5 }, { x = 1248, y = 0, z = 1344, t = 0.5, h = 60, c = 0.5 } },
+    [2] = { { x = 800, y = 0, z = 616, t = 0.8, h = 120, c = 0.5 } },
+  }
+  local connection = nil
+  local function onFrame(pos, distance, gridType, gridEXType, moveType)
+    if moveType == 7 then
+      connection = HOPS[gridType]
+    elseif moveType == 9 and connection ~= nil then
+      local hop = connection[gridType + 1]
+      if hop ~= nil then
+        agent:JumpAction(Vector3(hop.x, hop.y, hop.z), hop.t, hop.h, hop.c, 0, 0)
+        LogLua(string.format("demo.walk: hop %d answered, flying to (%.0f, %.0f)", gridType, hop.x, hop.z))
+      end
+    elseif moveType == 8 then
+      connection = nil
+    end
+  end
+
   local function ended(how)
     return function(pos, distance, gridType, gridEXType, isBreak)
       setWalking(false)
@@ -76,7 +97,7 @@ function M.start()
   -- A click on the ground: walk there along the nav mesh.
   input:AddTiggerObj(ground, function(point)
     LogLua("demo.walk: ground clicked at " .. at(point))
-    if agent:Move(point, 0, ended("walked to the click")) then
+    if agent:Move(point, 0, ended("walked to the click"), onFrame) then
       setWalking(true)
     else
       LogLua("demo.walk: no way to " .. at(point))
