@@ -16,6 +16,7 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
 
     public ListsDemoTests(SampleContentBuild content)
     {
+        // The asset types the player registers, so the sample's bundles load here as they do in the game.
         RenderAssets.Register();
         FontAssets.Register();
         AnimationAssets.Register();
