@@ -358,7 +358,7 @@ internal static class CameraRenderer
         Renderer? renderer = null)
     {
         IRenderDevice device = RenderSystem.Device;
-        string[] keywords = shader.ActiveKeywords(material.KeywordSet, instances != null);
+        string[] keywords = shader.ActiveKeywords(material.KeywordArray, instances != null);
         bool invert = GL.invertCulling ^ (instances == null && matrix.determinant < 0f);
         Vector3 cameraPosition = view.inverse.MultiplyPoint(Vector3.zero);
         PropertyLookup lookup = DrawCommand.Lookup(block, extra, material, shader);

@@ -17,6 +17,11 @@ public class Material : Object
     internal PropertySheet Sheet { get; } = new();
     internal SortedSet<string> KeywordSet { get; } = new(StringComparer.Ordinal);
 
+    // The keywords as a sorted array, made again after a change (enumerating the set allocates; a draw reads this).
+    private string[]? _keywordArray;
+
+    internal string[] KeywordArray => _keywordArray ??= KeywordSet.ToArray();
+
     public Material(Shader? shader)
     {
         _shader = shader;
@@ -90,6 +95,7 @@ public class Material : Object
         set
         {
             KeywordSet.Clear();
+            _keywordArray = null;
             if (value != null)
                 foreach (string k in value)
                     if (!string.IsNullOrEmpty(k)) KeywordSet.Add(k);
@@ -98,11 +104,15 @@ public class Material : Object
 
     public void EnableKeyword(string keyword)
     {
-        if (!string.IsNullOrEmpty(keyword))
-            KeywordSet.Add(keyword);
+        if (!string.IsNullOrEmpty(keyword) && KeywordSet.Add(keyword))
+            _keywordArray = null;
     }
 
-    public void DisableKeyword(string keyword) => KeywordSet.Remove(keyword ?? "");
+    public void DisableKeyword(string keyword)
+    {
+        if (KeywordSet.Remove(keyword ?? ""))
+            _keywordArray = null;
+    }
 
     public bool IsKeywordEnabled(string keyword) => KeywordSet.Contains(keyword ?? "");
 
@@ -241,6 +251,7 @@ public class Material : Object
         Sheet.CopyFrom(source.Sheet);
         KeywordSet.Clear();
         KeywordSet.UnionWith(source.KeywordSet);
+        _keywordArray = null;
     }
 
     internal PropertyLookup Lookup(PropertySheet? block = null) => new(block, Sheet, IsAlive(_shader) ? _shader : null);

@@ -136,9 +136,9 @@ public sealed class Shader : Object
     /// that this shader knows, sorted. The array is shared by every draw of the same keywords: callers only read it.
     /// </summary>
     internal string[] ActiveKeywords(IEnumerable<string>? enabled) =>
-        ActiveKeywords(enabled == null ? null : new SortedSet<string>(enabled, StringComparer.Ordinal));
+        ActiveKeywords(enabled?.ToArray());
 
-    internal string[] ActiveKeywords(SortedSet<string>? enabled, bool instanced = false)
+    internal string[] ActiveKeywords(string[]? enabled, bool instanced = false)
     {
         List<string> found = _keywordScratch;
         found.Clear();
