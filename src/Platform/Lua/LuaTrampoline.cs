@@ -36,15 +36,8 @@ public static unsafe class LuaTrampoline
     /// <summary>The native address of the trampoline, for <c>lua_pushcclosure</c>.</summary>
     public static IntPtr Address => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Trampoline;
 
-    /// <summary>
-    /// A registered function and the reporter of its exceptions (null: the library's error log). A function that is
-    /// one static method is also kept as that method's entry point, which is called directly.
-    /// </summary>
-    private sealed record Entry(LuaCSFunction Fn, Action<Exception>? OnException)
-    {
-        public readonly nint Static = Fn.HasSingleTarget && Fn.Target is null && Fn.Method.IsStatic
-            ? Fn.Method.MethodHandle.GetFunctionPointer() : 0;
-    }
+    /// <summary>A registered function and the reporter of its exceptions (null: the library's error log).</summary>
+    private sealed record Entry(LuaCSFunction Fn, Action<Exception>? OnException);
 
     /// <summary>
     /// The id of a managed function, registering it on first sight. <paramref name="onException"/>, when given,
@@ -146,8 +139,7 @@ public static unsafe class LuaTrampoline
         int results;
         try
         {
-            nint direct = entry.Static;
-            results = direct != 0 ? ((delegate*<IntPtr, int>)direct)(L) : entry.Fn(L);
+            results = entry.Fn(L);
         }
         catch (Exception e)
         {
