@@ -170,8 +170,10 @@ internal static class CameraRenderer
             drawnRenderers.Add(r);
             AddRendererItems(scratch, r, mesh, matrix, replacement, tag, camPos, camFwd, camera.orthographic, ref sequence);
         }
-        foreach (SubmittedDraw d in FrameSubmissions.Draws)
+        IReadOnlyList<SubmittedDraw> submitted = FrameSubmissions.Draws;
+        for (int di = 0; di < submitted.Count; di++)
         {
+            SubmittedDraw d = submitted[di];
             if (d.Camera != null && !ReferenceEquals(d.Camera, camera))
                 continue;
             if ((mask & (1 << d.Layer)) == 0 || !Object.IsAlive(d.Mesh) || !Object.IsAlive(d.Material))
