@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Player.Tests;
 
 /// <summary>
-/// What the player sounds like, recorded from a private sound server's null sink: the effects screen's sparks hum
-/// a 440 Hz tone (written by the sample script) as a 3-D source, which grows quieter as the camera follows the hero
-/// away from them; and a player that finds no sound server says so in one line and plays on.
+/// What the player sounds like, recorded from a private sound server's null sink: the intro video's sound track;
+/// the effects screen's sparks hum a 440 Hz tone (written by the sample script) as a 3-D source, which grows
+/// quieter as the camera follows the hero away from them; and a player that finds no sound server says so in one
+/// line and plays on.
 /// </summary>
 [Collection("sound")]
 public sealed class PlayerSoundTests : IClassFixture<SampleContentFixture>
@@ -83,11 +84,12 @@ public sealed class PlayerSoundTests : IClassFixture<SampleContentFixture>
         Assert.Contains("audio: playing through the default sound device", output);
         Assert.Contains("demo.walk: ground clicked at", output);
 
+        // The hum is what sounds at 440 Hz (the intro's track, at the start, is 660 Hz).
         float[] levels = Levels(recorded);
-        int start = Array.FindIndex(levels, l => l > 0.01f);
-        int end = Array.FindLastIndex(levels, l => l > 0.01f);
-        Assert.True(start >= 0 && end - start > 60, $"no tone of several seconds in {levels.Length / 10.0:0.0} s recorded");
-        Assert.True(levels.Take(start).All(l => l < 0.002f), "silence before the screen opened");
+        bool Hum(int w) => levels[w] > 0.01f && Math.Abs(Frequency(recorded, w * Window, Window) - 440) < 15;
+        int start = Enumerable.Range(0, levels.Length).FirstOrDefault(Hum, -1);
+        int end = Enumerable.Range(0, levels.Length).LastOrDefault(Hum, -1);
+        Assert.True(start >= 0 && end - start > 60, $"no hum of several seconds in {levels.Length / 10.0:0.0} s recorded");
 
         double near = Median(levels.Skip(start + 5).Take(25));
         double far = Median(levels.Skip(end - 20).Take(15));
@@ -97,6 +99,26 @@ public sealed class PlayerSoundTests : IClassFixture<SampleContentFixture>
         Assert.True(far < near * 0.9, $"the hum near the sparks {near:0.0000}, after walking away {far:0.0000}");
         double farFrequency = MedianFrequency(recorded, end - 20, 15);
         Assert.True(farFrequency is > 436 and < 444, $"the hum's frequency after walking away: {farFrequency:0.0} Hz");
+    }
+
+    [SoundFact]
+    public void The_intro_video_plays_its_sound_track_while_its_picture_plays()
+    {
+        using var server = new PrivateSoundServer();
+        server.StartRecording();
+        var (code, output) = PlayerProcess.Run(server.ClientEnvironment, [.. _content.Args("sound-intro", 120)]);
+        float[] recorded = server.StopRecording();
+        Assert.True(code == 0, output);
+        PlayerProcess.AssertInOrder(output, "intro: playing the intro video", "intro: the intro video ended");
+        float[] levels = Levels(recorded);
+        int start = Array.FindIndex(levels, l => l > 0.01f);
+        int end = Array.FindLastIndex(levels, l => l > 0.01f);
+        Assert.True(start >= 0, "no sound recorded");
+        // The track is a two-second tone of 660 Hz (the content tool makes it), heard once: the intro does not loop.
+        Assert.InRange(end - start + 1, 17, 24);
+        double frequency = MedianFrequency(recorded, start + 2, end - start - 3);
+        Assert.True(frequency is > 655 and < 665, $"the intro's tone: {frequency:0.0} Hz");
+        Assert.All(levels.Skip(end + 2), l => Assert.True(l < 0.002f, "silence after the intro"));
     }
 
     [SoundFact]

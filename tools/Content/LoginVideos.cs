@@ -4,7 +4,8 @@ namespace Content;
 
 /// <summary>
 /// The two videos of the log-in screen, "agent/login_show.mp4" (the intro) and "agent/login_bg.mp4" (the looping
-/// background), made at build time from ffmpeg's built-in test sources: tiny, short and the same bytes every time.
+/// background), made at build time from ffmpeg's built-in test sources: tiny, short and the same bytes every time;
+/// the intro has a sound track, a steady tone.
 /// Without ffmpeg they are left out with a warning; the player then skips the videos.
 /// </summary>
 public static class LoginVideos
@@ -15,10 +16,13 @@ public static class LoginVideos
     /// <summary>The ffmpeg program run; a name looked up on the PATH.</summary>
     public static string Program { get; set; } = "ffmpeg";
 
-    private static readonly (string Path, string Source)[] s_videos =
+    /// <summary>The tone of the intro's sound track.</summary>
+    public const int ShowToneHz = 660;
+
+    private static readonly (string Path, string Source, string? Sound)[] s_videos =
     [
-        (ShowPath, "testsrc2=size=320x180:rate=15:duration=2"),
-        (BgPath, "smptehdbars=size=320x180:rate=15:duration=2"),
+        (ShowPath, "testsrc2=size=320x180:rate=15:duration=2", $"sine=frequency={ShowToneHz}:duration=2:sample_rate=48000"),
+        (BgPath, "smptehdbars=size=320x180:rate=15:duration=2", null),
     ];
 
     public static void Make(IDictionary<string, byte[]> outputs, BuildResult result)
@@ -27,10 +31,10 @@ public static class LoginVideos
         try
         {
             Directory.CreateDirectory(temp);
-            foreach (var (path, source) in s_videos)
+            foreach (var (path, source, sound) in s_videos)
             {
                 string file = Path.Combine(temp, Path.GetFileName(path));
-                string? error = Encode(source, file);
+                string? error = Encode(source, sound, file);
                 if (error != null)
                 {
                     result.Warnings.Add($"{path} was not made ({error}); the log-in videos are skipped");
@@ -53,14 +57,14 @@ public static class LoginVideos
     }
 
     /// <summary>Encodes the test source into <paramref name="file"/>; the reason when that fails.</summary>
-    private static string? Encode(string source, string file)
+    private static string? Encode(string source, string? sound, string file)
     {
         var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[]
-                 {
-                     "-v", "error", "-nostdin", "-y", "-f", "lavfi", "-i", source, "-c:v", "mpeg4", "-q:v", "6", "-threads", "1",
-                     "-pix_fmt", "yuv420p", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-map_metadata", "-1", file,
-                 })
+        var args = new List<string> { "-v", "error", "-nostdin", "-y", "-f", "lavfi", "-i", source };
+        if (sound != null) args.AddRange(["-f", "lavfi", "-i", sound, "-c:a", "mp2", "-b:a", "64k", "-flags:a", "+bitexact", "-shortest"]);
+        args.AddRange(["-c:v", "mpeg4", "-q:v", "6", "-threads", "1", "-pix_fmt", "yuv420p", "-fflags", "+bitexact", "-flags:v", "+bitexact",
+            "-map_metadata", "-1", file]);
+        foreach (string a in args)
             psi.ArgumentList.Add(a);
         try
         {

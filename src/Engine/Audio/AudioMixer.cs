@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Mixes the playing <see cref="AudioSource"/>s. Once a frame, after the scripts and animations have moved things,
+/// Mixes the playing <see cref="AudioSource"/>s (and the sound tracks of playing videos). Once a frame, after the scripts and animations have moved things,
 /// each source hands its voice its clip, pitch and the gains of the left and right output channels (its volume,
 /// mute, stereo pan and, for a 3-D source, its distance and side as heard from the listener: the main camera).
 /// With a sound device open (<see cref="AudioOutput"/>), the device's thread pulls mixed stereo frames and so moves
@@ -64,6 +64,20 @@ internal static class AudioMixer
         }
     }
 
+    /// <summary>A voice of its own (a video's sound track): mixed like a source's, its owner sets its gains.</summary>
+    public static void AddVoice(AudioVoice voice)
+    {
+        lock (Gate)
+        {
+            if (!s_voices.Contains(voice)) s_voices.Add(voice);
+        }
+    }
+
+    public static void RemoveVoice(AudioVoice voice)
+    {
+        lock (Gate) s_voices.Remove(voice);
+    }
+
     /// <summary>The frame step: new gains for every source, and without a device the clock moves the voices on.</summary>
     private static void Frame()
     {
@@ -72,11 +86,10 @@ internal static class AudioMixer
         lock (Gate)
         {
             foreach (AudioSource s in s_sources)
-            {
-                if (!Object.IsAlive(s)) continue;
-                s.UpdateVoice(listener);
-                if (s_outputRate == 0) s.Voice.Advance(dt * (double)s.Voice.Frequency * s.Voice.Pitch);
-            }
+                if (Object.IsAlive(s)) s.UpdateVoice(listener);
+            if (s_outputRate == 0)
+                foreach (AudioVoice v in s_voices)
+                    v.Advance(dt * (double)v.Frequency * v.Pitch);
         }
     }
 

@@ -9,7 +9,8 @@ namespace Engine;
 /// clock (unscaled frame time) starts when the picture size is known, or with <see cref="waitForFirstFrame"/> when
 /// the first frame has been decoded. At the end of the file
 /// <see cref="loopPointReached"/> is raised; a looping player then starts again from the beginning, another stops.
-/// When the decoder is not installed, one clear error is logged and the end event is raised in the first frame, so
+/// The file's sound track, when it has one, plays through the sound device from the picture's clock (see
+/// <see cref="SetDirectAudioVolume"/>). When the decoder is not installed, one clear error is logged and the end event is raised in the first frame, so
 /// nothing waits for a video that cannot come. A file that cannot be opened is logged and raises
 /// <see cref="errorReceived"/>, but no end event.
 /// </para>
@@ -70,6 +71,20 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
     public bool waitForFirstFrame { get; set; } = true;
     public bool playOnAwake { get; set; } = true;
 
+    private VideoAudio? _audio;
+    private float _audioVolume = 1f;
+    private bool _audioMute;
+
+    /// <summary>The loudness of the video's sound track (track 0, the only one played), 0 to 1.</summary>
+    public void SetDirectAudioVolume(ushort trackIndex, float volume) =>
+        _audioVolume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    public float GetDirectAudioVolume(ushort trackIndex) => _audioVolume;
+
+    public void SetDirectAudioMute(ushort trackIndex, bool mute) => _audioMute = mute;
+
+    public bool GetDirectAudioMute(ushort trackIndex) => _audioMute;
+
     public bool isPlaying => _playing && !_paused;
     public bool isPaused => _playing && _paused;
     public bool isPrepared => _decoder is { Ready: true };
@@ -118,7 +133,9 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 
     public void Pause()
     {
-        if (_playing) _paused = true;
+        if (!_playing) return;
+        _paused = true;
+        _audio?.Follow(_clock, true, 0f);
     }
 
     /// <summary>Stops playing and lets go of the decoder; the next Play starts from the beginning.</summary>
@@ -146,12 +163,15 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
         if (path.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
             path = new Uri(path).LocalPath;
         _decoder = new VideoDecoder(decoderPath, path);
+        _audio = new VideoAudio(decoderPath, path);
     }
 
     private void StopDecoder()
     {
         _decoder?.Dispose();
         _decoder = null;
+        _audio?.Dispose();
+        _audio = null;
     }
 
     private void OnEnable()
@@ -214,6 +234,8 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
         }
         if (latest != null)
             Show(decoder, latest);
+        // The sound track starts with the picture's clock and follows it.
+        if (_shown > 0) _audio?.Follow(_clock, _paused, _audioMute ? 0f : _audioVolume);
         if (decoder.Completed && _shown < due)
             ReachEnd();
     }

@@ -10,6 +10,46 @@ namespace Client.Generated;
 public class Lua_Engine_VideoPlayer_Auto : global::Client.LuaObject
 {
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetDirectAudioMute(IntPtr l)
+    {
+        int argc = lua_gettop(l);
+        if (argc == 2)
+        {
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetDirectAudioMute:Can't find Engine.VideoPlayer!!!");
+                return 0;
+            }
+            checkType(l, 2, out ushort a1);
+            bool ret = self.GetDirectAudioMute(a1);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int GetDirectAudioVolume(IntPtr l)
+    {
+        int argc = lua_gettop(l);
+        if (argc == 2)
+        {
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("GetDirectAudioVolume:Can't find Engine.VideoPlayer!!!");
+                return 0;
+            }
+            checkType(l, 2, out ushort a1);
+            float ret = self.GetDirectAudioVolume(a1);
+            pushValue(l, ret);
+            return 1;
+        }
+        return 0;
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int GetaspectRatio(IntPtr l)
     {
         int argc = lua_gettop(l);
@@ -425,6 +465,46 @@ public class Lua_Engine_VideoPlayer_Auto : global::Client.LuaObject
     }
 
     [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetDirectAudioMute(IntPtr l)
+    {
+        int argc = lua_gettop(l);
+        if (argc == 3)
+        {
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetDirectAudioMute:Can't find Engine.VideoPlayer!!!");
+                return 0;
+            }
+            checkType(l, 2, out ushort a1);
+            checkType(l, 3, out bool a2);
+            self.SetDirectAudioMute(a1, a2);
+            return 1;
+        }
+        return 0;
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
+    public static int SetDirectAudioVolume(IntPtr l)
+    {
+        int argc = lua_gettop(l);
+        if (argc == 3)
+        {
+            global::Engine.VideoPlayer self = (global::Engine.VideoPlayer)checkSelf(l);
+            if (self == null)
+            {
+                global::Client.XLog.LogError("SetDirectAudioVolume:Can't find Engine.VideoPlayer!!!");
+                return 0;
+            }
+            checkType(l, 2, out ushort a1);
+            checkType(l, 3, out float a2);
+            self.SetDirectAudioVolume(a1, a2);
+            return 1;
+        }
+        return 0;
+    }
+
+    [global::Client.MonoPInvokeCallback(typeof(global::Platform.Lua.LuaCSFunction))]
     public static int SetaspectRatio(IntPtr l)
     {
         int argc = lua_gettop(l);
@@ -634,6 +714,8 @@ public class Lua_Engine_VideoPlayer_Auto : global::Client.LuaObject
 
     private static readonly global::Platform.Lua.LuaMember[] s_members =
     [
+        member("GetDirectAudioMute", GetDirectAudioMute),
+        member("GetDirectAudioVolume", GetDirectAudioVolume),
         member("GetaspectRatio", GetaspectRatio),
         member("Getclip", Getclip),
         member("Getframe", Getframe),
@@ -656,6 +738,8 @@ public class Lua_Engine_VideoPlayer_Auto : global::Client.LuaObject
         member("Pause", Pause),
         member("Play", Play),
         member("Prepare", Prepare),
+        member("SetDirectAudioMute", SetDirectAudioMute),
+        member("SetDirectAudioVolume", SetDirectAudioVolume),
         member("SetaspectRatio", SetaspectRatio),
         member("Setclip", Setclip),
         member("SetisLooping", SetisLooping),
