@@ -27,6 +27,7 @@ public static class PlayerSetup
         AnimationAssets.Register();
         AudioAssets.Register();
         GPUSkinningAnimationAsset.Register();
+        SampleGame.SampleComponents.Register();
     }
 
     /// <summary>Loads the first scene; a missing one is logged and the window keeps running with nothing in it.</summary>

@@ -1,9 +1,13 @@
 namespace Client.Tests.Core;
 
-/// <summary>The sample content of the repository (content/), found from the test's own folder.</summary>
+/// <summary>The sample content of the repository (content/), found from the test's own folder. Its scenes and
+/// scripts name the sample's own components, which are registered (as the player registers them) before any test
+/// reaches the content.</summary>
 public static class RepositoryContent
 {
     private static readonly Lazy<string> s_root = new(FindRoot);
+
+    static RepositoryContent() => SampleGame.SampleComponents.Register();
 
     /// <summary>The content folder.</summary>
     public static string Folder => Path.Combine(s_root.Value, "content");

@@ -354,7 +354,5 @@ public static partial class TypeHelper
         pairs.Add(("FilterUtil", typeof(global::Client.FilterUtil)));
         pairs.Add(("ProfilerInfo", typeof(global::Client.ProfilerInfo)));
         pairs.Add(("WavUtility", typeof(global::Client.WavUtility)));
-        pairs.Add(("EffectsDemo", typeof(global::Client.EffectsDemo)));
-        pairs.Add(("GPUSkinningCrowd", typeof(global::Client.GPUSkinningCrowd)));
     }
 }

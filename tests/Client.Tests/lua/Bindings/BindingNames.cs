@@ -200,12 +200,6 @@ internal static class BindingNames
         "TreeCategory", "TreeListEX", "FileUtil", "FilterUtil", "ProfilerInfo", "WavUtility"
     ];
 
-    /// <summary>Demo components of the sample game that its scripts add by name, after the table.</summary>
-    public static readonly string[] TypeSampleExtras =
-    [
-        "EffectsDemo", "GPUSkinningCrowd"
-    ];
-
     /// <summary>The eleven generated lists in registration order, with their expected tables.</summary>
     public static readonly (string List, string[] Tables)[] Lists =
     [

@@ -19,7 +19,7 @@ public sealed class NameListTests
         // A name occurs once in a list and once in the type table.
         foreach (var (list, tables) in BindingNames.Lists)
             Assert.True(tables.Distinct().Count() == tables.Length, list + " names a table twice");
-        string[] types = [.. BindingNames.EngineTypes, .. BindingNames.FrameworkTypes, .. BindingNames.TypeSampleExtras];
+        string[] types = [.. BindingNames.EngineTypes, .. BindingNames.FrameworkTypes];
         Assert.Equal(types.Length, types.Distinct().Count());
     }
 
@@ -49,18 +49,20 @@ public sealed class NameListTests
     [Fact]
     public void The_type_table_holds_the_345_pairs_in_order_and_maps_each_name_to_its_class_and_back()
     {
-        string[] expected = [.. BindingNames.EngineTypes, .. BindingNames.FrameworkTypes, .. BindingNames.TypeSampleExtras];
+        string[] expected = [.. BindingNames.EngineTypes, .. BindingNames.FrameworkTypes];
         string[] names = TypeHelper.Pairs.Select(p => p.Name).ToArray();
         Assert.True(expected.SequenceEqual(names),
             $"type table: missing [{Missing(expected, names)}], unexpected [{Missing(names, expected)}], or out of order");
-        Assert.Equal(345, names.Length - BindingNames.TypeSampleExtras.Length);
+        Assert.Equal(345, names.Length);
         foreach (var (name, type) in TypeHelper.Pairs)
         {
             Assert.Equal(name, type.Name);
             Assert.Same(type, TypeHelper.StringToType(name));
             Assert.Equal(name, TypeHelper.TypeToString(type));
         }
-        // The first runs are the engine's own classes, the rest the framework's.
+        // The first runs are the engine's own classes, the rest the framework's; a game's own classes are registered
+        // by the game, never generated into the table.
         Assert.All(TypeHelper.Pairs.Take(BindingNames.EngineTypes.Length), p => Assert.Equal("Engine", p.Type.Namespace));
+        Assert.DoesNotContain(TypeHelper.Pairs, p => p.Type.Assembly == typeof(SampleGame.SampleComponents).Assembly);
     }
 }

@@ -1,7 +1,8 @@
+using Client;
 using Engine;
 using Random = System.Random;
 
-namespace Client;
+namespace SampleGame;
 
 /// <summary>
 /// The sample game's effects scene: a row of GPU-skinned heroes that change action by state (idle, run, attack,

@@ -2,11 +2,13 @@ using System.Diagnostics;
 using Client.Tests.Core;
 using Raylib_cs;
 
-namespace Client.Tests.Render;
+namespace Client.Tests.Sample;
 
 /// <summary>
 /// The real player on the sample content: the crowd of GPU-skinned heroes is drawn with one instanced draw for its
-/// one package, and its coloured figures stand in every column of the grid on the last frame's screenshot.
+/// one package, and its coloured figures stand in every column of the grid on the last frame's screenshot. The
+/// sample's components come from its own code, found both ways: by full name from the scene file (the hero's model,
+/// the townsfolk) and by short name from its scripts (the crowd, the effects row).
 /// </summary>
 public sealed class CrowdPlayerTests : IDisposable
 {
@@ -33,6 +35,13 @@ public sealed class CrowdPlayerTests : IDisposable
         Assert.Contains("GPUSkinningCrowd: 24 characters drawn in 1 package(s) with 1 instanced draw(s) a frame", output);
         Assert.Contains("GPUSkinningCrowd: hero 1 cross-fades", output);
         Assert.DoesNotContain("[error]", output);
+        Assert.DoesNotContain("unknown component type", output);
+        // The scene's hero model and townsfolk, the scripts' crowd and the effects row of four.
+        Assert.Contains("GPUSkinningCrowd: 1 characters of ", output);
+        Assert.Equal(2, output.Split("GPUSkinningCrowd: 4 characters of ").Length - 1);
+        Assert.Contains("GPUSkinningCrowd: 24 characters of ", output);
+        Assert.Contains("EffectsDemo: 4 heroes change action by state", output);
+        Assert.Contains("EffectsDemo: 536 props in 2 instanced package(s)", output);
 
         Image image = Raylib.LoadImage(shot);
         try

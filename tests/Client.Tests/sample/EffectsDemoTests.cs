@@ -1,6 +1,7 @@
 using Engine;
+using SampleGame;
 
-namespace Client.Tests.Render;
+namespace Client.Tests.Sample;
 
 public sealed class EffectsDemoTests : IDisposable
 {

@@ -1,8 +1,9 @@
+using Client;
 using Engine;
 using Object = Engine.Object;
 using Random = System.Random;
 
-namespace Client;
+namespace SampleGame;
 
 /// <summary>
 /// A crowd of GPU-skinned characters of one "_gs" bundle, laid out in a grid around the object: each starts on its
@@ -70,7 +71,9 @@ public class GPUSkinningCrowd : ScriptBehaviour
     private void Start()
     {
         _random = new Random(seed);
-        if (ResourceManager.GetInstance().AssetBundleModule == null)
+        // The resource manager keeps its asset-bundle module on the game manager's object.
+        GameObject? manager = GameObject.FindWithTag("GameManager");
+        if (!Object.IsAlive(manager != null ? manager.GetComponent<AssetBundleModule>() : null))
         {
             // Nothing to load the characters from (a client started without its bundles).
             Debug.Log("GPUSkinningCrowd: no asset bundles, no crowd");
