@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Client;
@@ -15,7 +14,8 @@ namespace Client;
 ///   "clipEvtList": [ { "animClipName": "attack", "frameIndex": 10, "eventId": 1 } ] }
 /// </code>
 /// The clips themselves are not stored; they are rebuilt from the bone texture when the first character registers.
-/// Wrap modes are "Once", "Loop" or their numbers. A text that does not read gives null and a logged error.
+/// Wrap modes are "Once", "Loop" or their numbers. A missing key keeps its default (no bones, no clips, a parent of
+/// -1, the identity bind pose). A text that does not read gives null and a logged error naming the bad value.
 /// </summary>
 public static class GPUSkinningAnimationAsset
 {
@@ -31,86 +31,68 @@ public static class GPUSkinningAnimationAsset
 
     public static GPUSkinningAnimation? Read(string json, string name)
     {
-        try
+        if (!JsonRecordReader.TryRead(json, out GPUSkinningAnimationFile? file, out string error))
+            return Fail(name, error);
+        string? absent = NullList(file, "") ?? file.bones.Select((b, i) => b == null ? null : NullList(b, $"bones[{i}].")).FirstOrDefault(w => w != null);
+        if (absent != null)
+            return Fail(name, $"'{absent}': expected an array");
+        if (Array.IndexOf(file.bones, null) is int nb and >= 0)
+            return Fail(name, $"'bones[{nb}]': expected an object");
+        if (Array.IndexOf(file.clipEvtList, null) is int ne and >= 0)
+            return Fail(name, $"'clipEvtList[{ne}]': expected an object");
+        var anim = new GPUSkinningAnimation
         {
-            using var doc = JsonDocument.Parse(json);
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return Fail(name, "the text is not a JSON object");
-            var anim = new GPUSkinningAnimation
-            {
-                guid = Str(root, "guid"),
-                name = Str(root, "name"),
-                rootBoneIndex = Int(root, "rootBoneIndex"),
-                textureWidth = Int(root, "textureWidth"),
-                textureHeight = Int(root, "textureHeight"),
-                clips = Array.Empty<GPUSkinningClip>(),
-            };
-            ((Engine.Object)anim).name = anim.name;
-            if (root.TryGetProperty("bones", out var bones))
-                anim.bones = bones.EnumerateArray().Select(ReadBone).ToArray();
-            anim.framesPerClipList = List(root, "framesPerClipList", e => e.GetInt32());
-            anim.namePerClipList = List(root, "namePerClipList", e => e.GetString() ?? "");
-            anim.lenghtPerClipList = List(root, "lenghtPerClipList", e => e.GetSingle());
-            anim.fpsPerClipList = List(root, "fpsPerClipList", e => e.GetInt32());
-            anim.wrapModePerClipList = List(root, "wrapModePerClipList", WrapMode);
-            anim.pixelSegmentPerClipList = List(root, "pixelSegmentPerClipList", e => e.GetInt32());
-            anim.indiDiffPerClipList = List(root, "indiDiffPerClipList", e => e.GetBoolean());
-            anim.clipEvtList = List(root, "clipEvtList", e => new GPUSkinningAnimEvent
-            {
-                animClipName = Str(e, "animClipName"),
-                frameIndex = Int(e, "frameIndex"),
-                eventId = Int(e, "eventId"),
-            });
-            if (anim.bones.Length > 0 && (anim.rootBoneIndex < 0 || anim.rootBoneIndex >= anim.bones.Length))
-                return Fail(name, $"the root bone {anim.rootBoneIndex} is not one of the {anim.bones.Length} bones");
-            return anim;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
-        {
-            return Fail(name, e.Message);
-        }
-    }
-
-    private static GPUSkinningBone ReadBone(JsonElement e)
-    {
-        var bone = new GPUSkinningBone
-        {
-            name = Str(e, "name"),
-            guid = Str(e, "guid"),
-            parentBoneIndex = e.TryGetProperty("parentBoneIndex", out var p) ? p.GetInt32() : -1,
-            childrenBonesIndices = List(e, "childrenBonesIndices", x => x.GetInt32()),
-            isExposed = e.TryGetProperty("isExposed", out var x) && x.GetBoolean(),
+            guid = file.guid ?? "",
+            name = file.name ?? "",
+            rootBoneIndex = file.rootBoneIndex,
+            textureWidth = file.textureWidth,
+            textureHeight = file.textureHeight,
+            clips = Array.Empty<GPUSkinningClip>(),
+            framesPerClipList = file.framesPerClipList,
+            namePerClipList = file.namePerClipList.Select(n => n ?? "").ToArray(),
+            lenghtPerClipList = file.lenghtPerClipList,
+            fpsPerClipList = file.fpsPerClipList,
+            wrapModePerClipList = file.wrapModePerClipList,
+            pixelSegmentPerClipList = file.pixelSegmentPerClipList,
+            indiDiffPerClipList = file.indiDiffPerClipList,
+            clipEvtList = file.clipEvtList,
         };
-        if (e.TryGetProperty("bindpose", out var m))
+        ((Engine.Object)anim).name = anim.name;
+        foreach (GPUSkinningAnimEvent e in anim.clipEvtList)
+            e.animClipName ??= "";
+        var bones = new GPUSkinningBone[file.bones.Length];
+        for (int i = 0; i < bones.Length; i++)
         {
-            float[] v = m.EnumerateArray().Select(n => n.GetSingle()).ToArray();
-            if (v.Length != 16)
-                throw new FormatException($"the bind pose of bone '{bone.name}' needs 16 numbers, not {v.Length}");
-            var b = new Matrix4x4();
-            for (int i = 0; i < 16; i++)
-                b[i / 4, i % 4] = v[i];
-            bone.bindpose = b;
+            GPUSkinningBoneFile b = file.bones[i];
+            bones[i] = new GPUSkinningBone
+            {
+                name = b.name ?? "",
+                guid = b.guid ?? "",
+                parentBoneIndex = b.parentBoneIndex,
+                childrenBonesIndices = b.childrenBonesIndices,
+                isExposed = b.isExposed,
+            };
+            if (b.bindpose == null)
+                continue;
+            if (b.bindpose.Length != 16)
+                return Fail(name, $"the bind pose of bone '{bones[i].name}' needs 16 numbers, not {b.bindpose.Length}");
+            var pose = new Matrix4x4();
+            for (int k = 0; k < 16; k++)
+                pose[k / 4, k % 4] = b.bindpose[k];
+            bones[i].bindpose = pose;
         }
-        return bone;
+        anim.bones = bones;
+        if (anim.bones.Length > 0 && (anim.rootBoneIndex < 0 || anim.rootBoneIndex >= anim.bones.Length))
+            return Fail(name, $"the root bone {anim.rootBoneIndex} is not one of the {anim.bones.Length} bones");
+        return anim;
     }
 
-    private static GPUSkinningWrapMode WrapMode(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Number)
-            return (GPUSkinningWrapMode)e.GetInt32();
-        return Enum.TryParse(e.GetString(), true, out GPUSkinningWrapMode mode)
-            ? mode
-            : throw new FormatException($"unknown wrap mode '{e}'");
-    }
-
-    private static T[] List<T>(JsonElement parent, string key, Func<JsonElement, T> read) =>
-        parent.TryGetProperty(key, out var a) ? a.EnumerateArray().Select(read).ToArray() : Array.Empty<T>();
-
-    private static string Str(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
-
-    private static int Int(JsonElement e, string key) => e.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+    /// <summary>The place of the first list field of <paramref name="record"/>, not one that may be absent, that the
+    /// file set to null; or null.</summary>
+    private static string? NullList(object record, string prefix) =>
+        record.GetType().GetFields().FirstOrDefault(f => f.FieldType.IsArray && f.GetValue(record) == null
+            && new System.Reflection.NullabilityInfoContext().Create(f).ReadState == System.Reflection.NullabilityState.NotNull) is { } f
+            ? prefix + f.Name : null;
 
     private static GPUSkinningAnimation? Fail(string name, string why)
     {

@@ -8,7 +8,8 @@ namespace Client;
 /// strings, {x,y}, {x,y,z} and {x,y,z,w} objects, records and arrays of any of these. A key that names no field is
 /// skipped, an absent key keeps the value of a new record, and a value of the wrong kind (a string for an integer,
 /// a fraction for an integer, a number out of range, a float that is not finite) is an error naming where it is.
-/// Numbers are JSON numbers, so the reading does not depend on the culture of the machine.
+/// Numbers are JSON numbers, so the reading does not depend on the culture of the machine. A field may name its own
+/// converter; one that refuses a value with a <see cref="JsonValueException"/> has its words in the error.
 /// </summary>
 internal static class JsonRecordReader
 {
@@ -39,6 +40,11 @@ internal static class JsonRecordReader
             try
             {
                 record = doc.RootElement.Deserialize<T>(s_options);
+            }
+            catch (JsonValueException e) when (e.Path is { Length: > 2 } path)
+            {
+                error = "'" + path[2..] + "': " + e.Message;
+                return false;
             }
             catch (JsonException e) when (e.Path is { Length: > 2 } path)
             {

@@ -53,6 +53,14 @@ public sealed class GPUSkinningAnimationAssetTests : IDisposable
     [InlineData("{ \"rootBoneIndex\": 2, \"bones\": [ { \"name\": \"a\" } ] }", "root bone 2")]
     [InlineData("{ \"framesPerClipList\": [\"three\"] }", "hero.gsanim")]
     [InlineData("{ not json", "hero.gsanim")]
+    [InlineData("{ \"framesPerClipList\": [3, 2.5] }", "'framesPerClipList[1]': expected a whole number")]
+    [InlineData("{ \"lenghtPerClipList\": [1e39] }", "'lenghtPerClipList[0]': expected a finite number")]
+    [InlineData("{ \"bones\": [ { \"name\": 7 } ] }", "'bones[0].name': expected a string")]
+    [InlineData("{ \"bones\": [ { \"childrenBonesIndices\": null } ] }", "'bones[0].childrenBonesIndices': expected an array")]
+    [InlineData("{ \"bones\": [ null ] }", "'bones[0]': expected an object")]
+    [InlineData("{ \"namePerClipList\": null }", "'namePerClipList': expected an array")]
+    [InlineData("{ \"wrapModePerClipList\": [\"Loop\", true] }", "'wrapModePerClipList': unknown wrap mode 'true' (entry 1)")]
+    [InlineData("{ \"clipEvtList\": [ { \"eventId\": \"9\" } ] }", "'clipEvtList[0].eventId': expected a whole number")]
     public void A_broken_text_gives_no_animation_and_a_logged_reason(string json, string expected)
     {
         Assert.Null(GPUSkinningAnimationAsset.Read(json, "Assets/hero.gsanim"));
