@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Client;
 
@@ -17,11 +18,25 @@ internal static class JsonRecordReader
     {
         IncludeFields = true,
         AllowTrailingCommas = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+        NumberHandling = JsonNumberHandling.Strict,
         Converters = { new FiniteFloatConverter() },
     };
 
-    public static bool TryRead<T>(string? json, [NotNullWhen(true)] out T? record, out string error) where T : class, new()
+    /// <summary>The reader's options with <paramref name="converters"/> added, and a null where a field is not
+    /// declared nullable refused; made once by a format that stores some values its own way.</summary>
+    public static JsonSerializerOptions OptionsWith(params JsonConverter[] converters)
+    {
+        var options = new JsonSerializerOptions(s_options) { RespectNullableAnnotations = true };
+        foreach (JsonConverter c in converters)
+            options.Converters.Add(c);
+        return options;
+    }
+
+    public static bool TryRead<T>(string? json, [NotNullWhen(true)] out T? record, out string error) where T : class, new() =>
+        TryRead(json, s_options, out record, out error);
+
+    public static bool TryRead<T>(string? json, JsonSerializerOptions options, [NotNullWhen(true)] out T? record, out string error)
+        where T : class, new()
     {
         record = null;
         if (string.IsNullOrWhiteSpace(json))
@@ -39,7 +54,7 @@ internal static class JsonRecordReader
             }
             try
             {
-                record = doc.RootElement.Deserialize<T>(s_options);
+                record = doc.RootElement.Deserialize<T>(options);
             }
             catch (JsonValueException e) when (e.Path is { Length: > 2 } path)
             {

@@ -45,4 +45,20 @@ public sealed class QualityFormatTests
         Assert.Null(CharacterDisplaySettingFormat.Read(text, "bad_ImgEffData.asset"));
         Assert.Contains(Debug.Entries, e => e.Type == LogType.Error && e.Text.Contains("bad_ImgEffData.asset"));
     }
+
+    [Theory]
+    [InlineData("{ \"camBehaveSet\": { \"_camInitPos\": [1, 2] } }", "'camBehaveSet._camInitPos': expected an array of 3 numbers, not 2")]
+    [InlineData("{ \"camBehaveSet\": { \"_camInitPos\": null } }", "'camBehaveSet._camInitPos': expected an array of 3 numbers")]
+    [InlineData("{ \"lvSet\": [ {}, { \"bloomSet\": { \"iterations\": 2.5 } } ] }", "'lvSet[1].bloomSet.iterations': expected a whole number")]
+    [InlineData("{ \"lvSet\": [ { \"areaLightSet\": { \"lightCol\": [1, 1, \"1\", 1] } } ] }", "'lvSet[0].areaLightSet.lightCol': expected an array of 4 finite numbers")]
+    [InlineData("{ \"lvSet\": [ { \"waterSet\": null } ] }", "'lvSet[0].waterSet'")]
+    [InlineData("{ \"lvSet\": [ null ] }", "'lvSet[0]'")]
+    [InlineData("{ \"camBehaveSet\": { \"_camZoomFov\": 1e39 } }", "'camBehaveSet._camZoomFov': expected a finite number")]
+    [InlineData("{ \"lvSet\": [ {}, {}, {}, {}, {} ] }", "lvSet holds 5 levels, at most 4")]
+    public void The_error_names_the_place_of_the_bad_value(string text, string expected)
+    {
+        Debug.Clear();
+        Assert.Null(CharacterDisplaySettingFormat.Read(text, "bad_ImgEffData.asset"));
+        Assert.Contains(Debug.Entries, e => e.Type == LogType.Error && e.Text.Contains(expected));
+    }
 }
