@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Content;
@@ -15,58 +16,67 @@ public sealed class CharacterRig
     public List<RigBone> Bones = new();
     public List<RigClip> Clips = new();
 
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        IncludeFields = true,
+        NumberHandling = JsonNumberHandling.Strict,
+        RespectNullableAnnotations = true,
+    };
+
+    /// <summary>Reads the source; a value of the wrong kind or a missing key is an error naming its place.</summary>
     public static CharacterRig Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json);
-        JsonElement r = doc.RootElement;
-        var rig = new CharacterRig
+        CharacterRigFile file;
+        try
         {
-            Guid = r.GetProperty("guid").GetString() ?? "",
-            TextureWidth = r.TryGetProperty("textureWidth", out var w) ? w.GetInt32() : 64,
-        };
-        if (r.TryGetProperty("color", out var c))
+            file = JsonSerializer.Deserialize<CharacterRigFile>(json, s_options) ?? throw new FormatException("the file holds no character");
+        }
+        catch (JsonException e) when (e.Path is { Length: > 2 } path && !e.Message.Contains(path))
         {
-            float[] v = Floats(c);
+            throw new JsonException($"'{path[2..]}': {e.Message}", e);
+        }
+        var rig = new CharacterRig { Guid = file.guid ?? "", TextureWidth = file.textureWidth };
+        if (file.color != null)
+        {
+            if (file.color.Length is < 3 or > 4)
+                throw new FormatException("the color needs three or four numbers");
+            float[] v = file.color;
             rig.Color = new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
         }
-        foreach (JsonElement b in r.GetProperty("bones").EnumerateArray())
+        foreach (RigBoneFile b in Present(file.bones, "bones"))
         {
-            string? parent = b.TryGetProperty("parent", out var p) ? p.GetString() : null;
             rig.Bones.Add(new RigBone
             {
-                Name = b.GetProperty("name").GetString() ?? "",
-                Parent = parent == null ? -1 : rig.Bones.FindIndex(x => x.Name == parent),
-                Pivot = Vec(b.GetProperty("pivot")),
-                BoxCenter = Vec(b.GetProperty("box").GetProperty("center")),
-                BoxSize = Vec(b.GetProperty("box").GetProperty("size")),
-                Exposed = b.TryGetProperty("exposed", out var e) && e.GetBoolean(),
+                Name = b.name ?? "",
+                Parent = b.parent == null ? -1 : rig.Bones.FindIndex(x => x.Name == b.parent),
+                Pivot = Vec(b.pivot),
+                BoxCenter = Vec(b.box.center),
+                BoxSize = Vec(b.box.size),
+                Exposed = b.exposed,
             });
-            if (parent != null && rig.Bones[^1].Parent < 0)
-                throw new FormatException($"bone '{rig.Bones[^1].Name}': the parent '{parent}' must come before it");
+            if (b.parent != null && rig.Bones[^1].Parent < 0)
+                throw new FormatException($"bone '{rig.Bones[^1].Name}': the parent '{b.parent}' must come before it");
         }
-        foreach (JsonElement cl in r.GetProperty("clips").EnumerateArray())
+        foreach (RigClipFile cl in Present(file.clips, "clips"))
         {
             var clip = new RigClip
             {
-                Name = cl.GetProperty("name").GetString() ?? "",
-                Fps = cl.GetProperty("fps").GetInt32(),
-                Length = cl.GetProperty("length").GetSingle(),
-                Wrap = cl.GetProperty("wrap").GetString() ?? "Loop",
-                IndividualDifference = cl.TryGetProperty("individualDifference", out var d) && d.GetBoolean(),
+                Name = cl.name ?? "",
+                Fps = cl.fps,
+                Length = cl.length,
+                Wrap = cl.wrap ?? "Loop",
+                IndividualDifference = cl.individualDifference,
             };
             if (clip.Fps <= 0 || clip.Length <= 0f || clip.Wrap is not ("Loop" or "Once"))
                 throw new FormatException($"clip '{clip.Name}' needs fps > 0, length > 0 and wrap Loop or Once");
-            if (cl.TryGetProperty("keys", out var keys))
-                foreach (JsonProperty k in keys.EnumerateObject())
-                {
-                    int bone = rig.Bones.FindIndex(x => x.Name == k.Name);
-                    if (bone < 0) throw new FormatException($"clip '{clip.Name}' keys the unknown bone '{k.Name}'");
-                    clip.Keys[bone] = k.Value.EnumerateArray()
-                        .Select(e => (e[0].GetSingle(), Vec(e[1]))).OrderBy(e => e.Item1).ToList();
-                }
-            if (cl.TryGetProperty("events", out var evs))
-                foreach (JsonElement e in evs.EnumerateArray())
-                    clip.Events.Add((e.GetProperty("frame").GetInt32(), e.GetProperty("id").GetInt32()));
+            foreach ((string boneName, RigKeyFile[] keys) in cl.keys ?? new())
+            {
+                int bone = rig.Bones.FindIndex(x => x.Name == boneName);
+                if (bone < 0) throw new FormatException($"clip '{clip.Name}' keys the unknown bone '{boneName}'");
+                clip.Keys[bone] = Present(keys, $"clip '{clip.Name}' keys of '{boneName}'").Select(k => (k.Time, Vec(k.Euler))).OrderBy(e => e.Item1).ToList();
+            }
+            foreach (RigEventFile e in Present(cl.events ?? [], $"clip '{clip.Name}' events"))
+                clip.Events.Add((e.frame, e.id));
             rig.Clips.Add(clip);
         }
         if (rig.Bones.Count == 0 || rig.Clips.Count == 0)
@@ -175,11 +185,14 @@ public sealed class CharacterRig
         ["properties"] = new Dictionary<string, object> { ["_TintColor"] = new[] { Color.r, Color.g, Color.b, Color.a } },
     });
 
-    private static float[] Floats(JsonElement e) => e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+    /// <summary>The entries of a list of the file, none of which may be null.</summary>
+    private static T[] Present<T>(T[]? list, string where) where T : class =>
+        list == null ? throw new FormatException($"{where}: expected a list")
+        : Array.IndexOf(list, null) is int i and >= 0 ? throw new FormatException($"{where}[{i}]: expected a value, not null")
+        : list;
 
-    private static Vector3 Vec(JsonElement e)
+    private static Vector3 Vec(float[] v)
     {
-        float[] v = Floats(e);
         if (v.Length != 3) throw new FormatException("a vector needs three numbers");
         return new Vector3(v[0], v[1], v[2]);
     }

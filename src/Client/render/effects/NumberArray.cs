@@ -12,9 +12,9 @@ internal static class NumberArray
         var v = new List<float>(count);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double d) || !float.IsFinite((float)d))
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float f) || !float.IsFinite(f))
                 throw new JsonValueException($"expected an array of {count} finite numbers");
-            v.Add((float)d);
+            v.Add(f);
         }
         if (v.Count != count)
             throw new JsonValueException($"expected an array of {count} numbers, not {v.Count}");
