@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+using Engine;
+
 namespace Client;
 
 /// <summary>Reads a list of wrap modes, each a member name in any letter case ("Once", "loop") or its number.</summary>

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
+using Engine;
+
 namespace Client;
 
 /// <summary>

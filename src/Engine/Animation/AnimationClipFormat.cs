@@ -39,72 +39,63 @@ public static class AnimationClipFormat
         }
     }
 
+    private static readonly JsonSerializerOptions s_options = JsonRecordReader.OptionsWith();
+
     /// <summary>The clip of a JSON object in this format (also a clip held inside another file), or null and the reason.</summary>
     internal static AnimationClip? ReadElement(JsonElement root, string name, out string error)
     {
-        error = "";
-        try
+        if (!JsonRecordReader.TryRead(root, s_options, out AnimationClipFile? file, out error))
+            return null;
+        var clip = new AnimationClip { name = AssetNames.ShortName(name ?? "") };
+        if (file.name.ValueKind == JsonValueKind.String) clip.name = file.name.GetString()!;
+        if (file.wrapMode.ValueKind != JsonValueKind.Undefined)
         {
-            if (root.ValueKind != JsonValueKind.Object) return Fail("the text is not a JSON object", out error);
-            var clip = new AnimationClip { name = AssetNames.ShortName(name ?? "") };
-            if (root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String) clip.name = n.GetString()!;
-            if (root.TryGetProperty("wrapMode", out JsonElement w))
-            {
-                if (w.ValueKind != JsonValueKind.String || !Enum.TryParse(w.GetString(), false, out WrapMode mode) || int.TryParse(w.GetString(), out _))
-                    return Fail($"unknown wrap mode {w}", out error);
-                clip.wrapMode = mode;
-            }
-            if (root.TryGetProperty("length", out JsonElement len)) clip.SetLength(len.GetSingle());
-            if (root.TryGetProperty("frameRate", out JsonElement fr)) clip.frameRate = fr.GetSingle();
-            if (root.TryGetProperty("legacy", out JsonElement lg)) clip.legacy = lg.GetBoolean();
-            if (!root.TryGetProperty("curves", out JsonElement curves) || curves.ValueKind != JsonValueKind.Array)
-                return Fail("\"curves\" must be a list", out error);
-            int i = 0;
-            foreach (JsonElement c in curves.EnumerateArray())
-            {
-                string where = $"curve {i++}";
-                if (c.ValueKind != JsonValueKind.Object) return Fail($"{where} is not an object", out error);
-                string path = c.TryGetProperty("path", out JsonElement p) ? p.GetString() ?? "" : "";
-                string typeName = c.TryGetProperty("type", out JsonElement t) ? t.GetString() ?? "" : "Transform";
-                Type? type = TypeFinder.Find(typeName, typeof(Component));
-                if (type == null) return Fail($"{where}: no component class '{typeName}'", out error);
-                if (!c.TryGetProperty("property", out JsonElement prop) || string.IsNullOrEmpty(prop.GetString()))
-                    return Fail($"{where} needs a \"property\"", out error);
-                if (!c.TryGetProperty("keys", out JsonElement keys) || keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() == 0)
-                    return Fail($"{where} needs a list of \"keys\"", out error);
-                var frames = new List<Keyframe>();
-                foreach (JsonElement k in keys.EnumerateArray())
-                {
-                    if (k.ValueKind != JsonValueKind.Array || (k.GetArrayLength() != 2 && k.GetArrayLength() != 4))
-                        return Fail($"{where}: a key is [time, value] or [time, value, inTangent, outTangent]", out error);
-                    float[] v = k.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-                    frames.Add(v.Length == 2 ? new Keyframe(v[0], v[1]) : new Keyframe(v[0], v[1], v[2], v[3]));
-                }
-                clip.SetCurve(path, type, prop.GetString()!, new AnimationCurve(frames.ToArray()));
-            }
-            if (root.TryGetProperty("events", out JsonElement events))
-            {
-                if (events.ValueKind != JsonValueKind.Array) return Fail("\"events\" must be a list", out error);
-                foreach (JsonElement e in events.EnumerateArray())
-                {
-                    if (!e.TryGetProperty("function", out JsonElement f) || string.IsNullOrEmpty(f.GetString()))
-                        return Fail("an event needs a \"function\"", out error);
-                    clip.AddEvent(new AnimationEvent
-                    {
-                        time = e.TryGetProperty("time", out JsonElement et) ? et.GetSingle() : 0f,
-                        functionName = f.GetString()!,
-                        floatParameter = e.TryGetProperty("float", out JsonElement ef) ? ef.GetSingle() : 0f,
-                        intParameter = e.TryGetProperty("int", out JsonElement ei) ? ei.GetInt32() : 0,
-                        stringParameter = e.TryGetProperty("string", out JsonElement es) ? es.GetString() ?? "" : "",
-                    });
-                }
-            }
-            return clip;
+            JsonElement w = file.wrapMode;
+            if (w.ValueKind != JsonValueKind.String || !Enum.TryParse(w.GetString(), false, out WrapMode mode) || int.TryParse(w.GetString(), out _))
+                return Fail($"unknown wrap mode {w}", out error);
+            clip.wrapMode = mode;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        if (float.IsFinite(file.length)) clip.SetLength(file.length);
+        clip.frameRate = file.frameRate;
+        clip.legacy = file.legacy;
+        if (file.curves == null)
+            return Fail("\"curves\" must be a list", out error);
+        for (int i = 0; i < file.curves.Length; i++)
         {
-            return Fail(e.Message, out error);
+            string where = $"curve {i}";
+            if (file.curves[i] is not { } c) return Fail($"{where} is not an object", out error);
+            string typeName = c.type ?? "";
+            Type? type = TypeFinder.Find(typeName, typeof(Component));
+            if (type == null) return Fail($"{where}: no component class '{typeName}'", out error);
+            if (string.IsNullOrEmpty(c.property))
+                return Fail($"{where} needs a \"property\"", out error);
+            if (c.keys is not { Length: > 0 } keys)
+                return Fail($"{where} needs a list of \"keys\"", out error);
+            var frames = new Keyframe[keys.Length];
+            for (int k = 0; k < keys.Length; k++)
+            {
+                if (keys[k] is not { Length: 2 or 4 } v)
+                    return Fail($"{where}: a key is [time, value] or [time, value, inTangent, outTangent]", out error);
+                frames[k] = v.Length == 2 ? new Keyframe(v[0], v[1]) : new Keyframe(v[0], v[1], v[2], v[3]);
+            }
+            clip.SetCurve(c.path ?? "", type, c.property, new AnimationCurve(frames));
         }
+        if (file.events == null)
+            return Fail("\"events\" must be a list", out error);
+        foreach (AnimationEventFile? e in file.events)
+        {
+            if (e == null || string.IsNullOrEmpty(e.function))
+                return Fail("an event needs a \"function\"", out error);
+            clip.AddEvent(new AnimationEvent
+            {
+                time = e.time,
+                functionName = e.function,
+                floatParameter = e.floatParameter,
+                intParameter = e.intParameter,
+                stringParameter = e.stringParameter ?? "",
+            });
+        }
+        return clip;
     }
 
     /// <summary>The text of a clip in this format (what <see cref="Read"/> reads back to the same clip).</summary>

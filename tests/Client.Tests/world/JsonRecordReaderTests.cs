@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Client.Tests.World;
 
 /// <summary>Region files read into their records: what is kept, what is skipped, and what is refused with its place.</summary>

@@ -51,6 +51,12 @@ public sealed class AnimationClipFormatTests : EngineTestBase
     [InlineData("{ \"wrapMode\": \"Sideways\", \"curves\": [] }", "wrap mode")]
     [InlineData("{ \"curves\": [], \"events\": [ { \"time\": 1 } ] }", "\"function\"")]
     [InlineData("{ \"curves\": [ ", "")]
+    [InlineData("{ \"curves\": [ { \"property\": \"a\", \"keys\": [[0, \"1\"]] } ] }", "'curves[0].keys[0][1]': expected a finite number")]
+    [InlineData("{ \"frameRate\": null, \"curves\": [] }", "'frameRate': expected a finite number")]
+    [InlineData("{ \"wrapMode\": null, \"curves\": [] }", "wrap mode")]
+    [InlineData("{ \"curves\": [], \"events\": null }", "\"events\" must be a list")]
+    [InlineData("{ \"curves\": [], \"events\": [ { \"function\": \"F\", \"int\": 1.5 } ] }", "'events[0].int': expected a whole number")]
+    [InlineData("{ \"curves\": [ { \"type\": null, \"property\": \"a\", \"keys\": [[0, 1]] } ] }", "no component class ''")]
     public void A_bad_clip_file_gives_no_clip_and_the_reason(string json, string reason)
     {
         Assert.Null(AnimationClipFormat.TryRead(json, "bad", out string error));

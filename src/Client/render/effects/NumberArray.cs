@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+using Engine;
+
 namespace Client;
 
 /// <summary>A fixed count of finite numbers in a JSON array, for the converters of vectors and colours.</summary>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Client;
+namespace Engine;
 
 /// <summary>Reads a JSON number into a float only when it fits one: a number out of the float's range is an error,
 /// not an infinity. The text is read straight to a float, so a value is the float nearest to what the file says.</summary>

@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Client;
+namespace Engine;
 
 /// <summary>
 /// Reads JSON into plain records by public field name, through the serializer: integers, floats, booleans,
@@ -47,33 +48,39 @@ internal static class JsonRecordReader
         try
         {
             using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                error = "the text is not a JSON object";
-                return false;
-            }
-            try
-            {
-                record = doc.RootElement.Deserialize<T>(options);
-            }
-            catch (JsonValueException e) when (e.Path is { Length: > 2 } path)
-            {
-                error = "'" + path[2..] + "': " + e.Message;
-                return false;
-            }
-            catch (JsonException e) when (e.Path is { Length: > 2 } path)
-            {
-                string where = path[2..];
-                error = "'" + where + "': expected " + Expected(typeof(T), where);
-                return false;
-            }
-            if (record == null)
-            {
-                error = "the text is not a JSON object";
-                return false;
-            }
-            error = "";
-            return true;
+            return TryRead(doc.RootElement, options, out record, out error);
+        }
+        catch (JsonException e)
+        {
+            error = "not valid JSON: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Reads a record from a JSON object already parsed (one held inside another file).</summary>
+    public static bool TryRead<T>(JsonElement element, JsonSerializerOptions options, [NotNullWhen(true)] out T? record, out string error)
+        where T : class, new()
+    {
+        record = null;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            error = "the text is not a JSON object";
+            return false;
+        }
+        try
+        {
+            record = element.Deserialize<T>(options);
+        }
+        catch (JsonValueException e) when (e.Path is { Length: > 2 } path)
+        {
+            error = "'" + path[2..] + "': " + e.Message;
+            return false;
+        }
+        catch (JsonException e) when (e.Path is { Length: > 2 } path)
+        {
+            string where = path[2..];
+            error = "'" + where + "': expected " + Expected(typeof(T), where);
+            return false;
         }
         catch (JsonException e)
         {
@@ -85,6 +92,13 @@ internal static class JsonRecordReader
             error = "not valid JSON: " + e.Message;
             return false;
         }
+        if (record == null)
+        {
+            error = "the text is not a JSON object";
+            return false;
+        }
+        error = "";
+        return true;
     }
 
     /// <summary>What the field at a serializer path ("jumpInfos[0].jumpId") of <paramref name="root"/> holds, in words.</summary>
@@ -96,13 +110,15 @@ internal static class JsonRecordReader
             string name = part.Split('[')[0];
             if (name.Length > 0)
             {
-                if (type.GetField(name) is not { } field)
+                if ((type.GetField(name) ?? type.GetFields().FirstOrDefault(f => f.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name == name))
+                    is not { } field)
                     return "a value of another kind";
                 type = field.FieldType;
             }
             for (int i = part.IndexOf('['); i >= 0; i = part.IndexOf('[', i + 1))
                 type = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : type;
         }
+        type = Nullable.GetUnderlyingType(type) ?? type;
         return type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ? "a whole number"
             : type == typeof(float) || type == typeof(double) ? "a finite number"
             : type == typeof(bool) ? "true or false"
