@@ -45,7 +45,12 @@ public static class AnimationClipFormat
     internal static AnimationClip? ReadElement(JsonElement root, string name, out string error)
     {
         if (!JsonRecordReader.TryRead(root, s_options, out AnimationClipFile? file, out error))
-            return null;
+            return Fail(error switch
+            {
+                "'curves': expected an array" => "\"curves\" must be a list",
+                "'events': expected an array" => "\"events\" must be a list",
+                _ => error,
+            }, out error);
         var clip = new AnimationClip { name = AssetNames.ShortName(name ?? "") };
         if (file.name.ValueKind == JsonValueKind.String) clip.name = file.name.GetString()!;
         if (file.wrapMode.ValueKind != JsonValueKind.Undefined)
