@@ -107,7 +107,7 @@ public static class MeshAsset
             mesh.RecalculateBounds();
             return mesh;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return Fail(name, e.Message);
         }

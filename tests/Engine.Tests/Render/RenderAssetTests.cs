@@ -108,6 +108,8 @@ void main() { FragColor = _Color; }
     [InlineData(@"{ ""vertices"": [0,0,0], ""triangles"": [0, 0, 1] }", "refused")]
     [InlineData(@"{ ""vertices"": [0,0,0], ""subMeshes"": [{ ""indices"": [0], ""topology"": ""Fans"" }] }", "unknown topology")]
     [InlineData(@"[1, 2]", "not a JSON object")]
+    [InlineData(@"{ ""indexFormat"": 5, ""vertices"": [0,0,0] }", "cannot be read")]
+    [InlineData(@"{ ""vertices"": [0,0,0], ""subMeshes"": [{ ""indices"": [0], ""topology"": 3 }] }", "cannot be read")]
     public void A_broken_mesh_asset_gives_nothing_and_says_why(string json, string expected)
     {
         Assert.Null(Bundle(("Assets/bad.mesh", "Mesh", Text(json))).LoadAsset<Mesh>("bad"));
