@@ -145,6 +145,52 @@ public sealed class PlayerScreenTests : IClassFixture<SampleContentFixture>
         Assert.True(shown > 0.25 && alone < 0.05, $"the posts' box: {shown:F3} light with the screen open, {alone:F3} on the map");
     }
 
+    // The world screen's bottom row in window pixels: the swipe pad (its marker's slots 140 apart around 560, 620),
+    // the bell under its veil around 900, 620, and the diamond around 1060, 560 inside its 140-pixel square.
+    private const string SwipeFrom = "480,620", SwipeTo = "660,620", Veil = "900,620", Diamond = "1060,560", DiamondCorner = "1000,500";
+
+    [WindowFact]
+    public void The_world_screen_slides_its_marker_by_a_swipe_rings_the_bell_through_the_veil_and_hits_only_inside_the_diamond()
+    {
+        // The screen is closed and opened again at the end: what the taps changed is still shown.
+        var (shot, output) = Run("world-ui", 215, $"80:{Button("world")},{BarY}", $"100-110:{SwipeFrom}:{SwipeTo}",
+            $"125:{Veil}", $"140:{Diamond}", $"155:{DiamondCorner}", $"185:{Button("world")},{BarY}", $"200:{Button("world")},{BarY}");
+        PlayerProcess.AssertInOrder(output, "world: swipe area, veiled bell and diamond ready", "screens: opened world",
+            "world: swiped right, the marker stands in slot 1", "world: the bell under the veil rang",
+            "world: the diamond was hit inside its polygon, the view shakes", "demo.walk: ground clicked at",
+            "screens: closed world", "screens: opened world");
+        // The tap on the diamond's corner missed it and reached the map behind.
+        Assert.Single(output.Split('\n'), l => l.Contains("world: the diamond was hit", StringComparison.Ordinal));
+
+        static bool White(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
+        double rightSlot = Shots.MatchingShare(shot, 690, 610, 710, 630, White);
+        double middleSlot = Shots.MatchingShare(shot, 550, 610, 570, 630, White);
+        Assert.True(rightSlot > 0.9 && middleSlot < 0.05, $"the marker: {rightSlot:F3} of the right slot, {middleSlot:F3} of the middle one");
+        // Yellow seen through the blue veil (grey when it has not rung).
+        static bool Rung(Color c) => c.R > 150 && c.G > 130 && c.B < 120;
+        double bell = Shots.MatchingShare(shot, 870, 590, 930, 650, Rung);
+        Assert.True(bell > 0.9, $"the bell under the veil: {bell:F3} yellow");
+        static bool Orange(Color c) => c.R > 200 && c.G is > 70 and < 170 && c.B < 100;
+        double diamond = Shots.MatchingShare(shot, 1045, 545, 1075, 575, Orange);
+        Assert.True(diamond > 0.9, $"the diamond: {diamond:F3} orange");
+    }
+
+    [WindowFact]
+    public void A_hit_on_the_world_screens_diamond_shakes_the_map_camera()
+    {
+        // The screen is closed right after the hit: the shake goes on, the bottom row goes with the screen.
+        var (shot, output) = Run("world-shake", 125, $"80:{Button("world")},{BarY}", $"100:{Diamond}", $"105:{Button("world")},{BarY}");
+        Assert.Contains("world: the diamond was hit inside its polygon, the view shakes", output);
+        // While it shakes, the camera stands 30 to 50 units right of the hero's view: the river post, which fills its
+        // box on the still map, has moved out of it.
+        static bool Light(Color c) => c.R > 120 && c.G > 120 && c.B > 120;
+        double still = Shots.MatchingShare(_content.MapShot, s_post.X0, s_post.Y0, s_post.X1, s_post.Y1, Light);
+        double shaking = Shots.MatchingShare(shot, s_post.X0, s_post.Y0, s_post.X1, s_post.Y1, Light);
+        Assert.True(still > 0.8 && shaking < 0.3, $"the post's box: {still:F3} light on the still map, {shaking:F3} while shaking");
+        static bool White(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
+        Assert.True(Shots.MatchingShare(shot, 550, 610, 570, 630, White) < 0.05, "the swipe pad's marker still shows with the screen closed");
+    }
+
     [WindowFact]
     public void A_walk_across_the_river_flies_each_hop_where_the_frame_callback_aims_it()
     {

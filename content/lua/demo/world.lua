@@ -4,7 +4,18 @@
 -- region cells into blocked ones (the region's 20 cells, joined side by side and corner to corner) and back when
 -- the screen closes. (The hero's walk answers each hop of a jump connection from
 -- its frame callback: see demo.walk.)
+-- Along the bottom of the view, from the template "World" of assets/ui/world.vessarn: a swipe area whose swipes
+-- slide a white marker between three slots (FingerGesture); a bell under a veil that passes its taps on (the veil's
+-- PenetratingClick), so a tap on the veil rings the bell and turns it yellow; and a blue diamond whose clickable
+-- area is its polygon, not its square (Polygon): a tap inside turns it orange and shakes the map camera
+-- (ShakeScreen, handed to the camera), a tap on a corner of its square misses it and walks the hero there.
 local M = {}
+
+local UI_BUNDLE = "assets/ui/world.vessarn"
+local SLOT = 140                     -- design units between the marker's slots
+local ui = nil
+local slot = 0
+local shown = false                  -- the screen is open (the template may arrive later)
 
 local FROM, TO = Vector3(300, 40, 820), Vector3(300, 40, 1180)
 local CELL = Vector3(200, 0, 2300)   -- a cell of region 1
@@ -51,6 +62,10 @@ local function build()
 end
 
 function M.show()
+  shown = true
+  if ui ~= nil then
+    ui:SetActive(true)
+  end
   if walker == nil and not build() then
     return
   end
@@ -70,7 +85,11 @@ function M.show()
 end
 
 function M.hide()
+  shown = false
   running = false
+  if ui ~= nil then
+    ui:SetActive(false)
+  end
   if walker ~= nil then
     walkerMove:StopMove()
     followerMove:StopMove()
@@ -82,6 +101,62 @@ function M.hide()
     map:SetBlockMapPointType(CELL, BLOCKED, REGION)
     cellBefore = nil
   end
+end
+
+local function buildUi(template, mainUI)
+  ui = Object:Instantiate(template)
+  ui:Setname("WorldDemo")
+  local rect = ui:GetComponent("RectTransform")
+  rect:SetParent(mainUI, false)
+
+  local marker = rect:Find("SwipePad/Marker")
+  local function moveMarker(step, way)
+    slot = math.max(-1, math.min(1, slot + step))
+    marker:SetanchoredPosition(Vector2(slot * SLOT, 0))
+    LogLua(string.format("world: swiped %s, the marker stands in slot %d", way, slot))
+  end
+  local swipe = rect:Find("SwipePad/Swipe"):GetComponent("FingerGesture")
+  swipe:SetMoveLeftCallBack(function() moveMarker(-1, "left") end)
+  swipe:SetMoveRightCallBack(function() moveMarker(1, "right") end)
+  swipe:SetMoveUpCallBack(function() LogLua("world: swiped up") end)
+  swipe:SetMoveDownCallBack(function() LogLua("world: swiped down") end)
+
+  local bell = rect:Find("Bell")
+  local lamp = rect:Find("Bell/Lamp"):GetComponent("Image")
+  bell:GetComponent("ButtonEx"):SetPointerDownCallBack(function()
+    lamp:Setcolor(Vector3(1, 0.85, 0.1))
+    LogLua("world: the bell under the veil rang")
+  end)
+
+  local stone = rect:Find("Stone")
+  local face = rect:Find("Stone/Face")
+  local quake = rect:Find("Quake"):GetgameObject()
+  local shake = quake:GetComponent("ShakeScreen")
+  stone:GetComponent("ButtonEx"):SetPointerDownCallBack(function()
+    face:GetComponent("Image"):Setcolor(Vector3(1, 0.45, 0.1))
+    LogLua("world: the diamond was hit inside its polygon, the view shakes")
+    quake:SetActive(false)
+    shake:SetShake(true)
+    quake:SetActive(true)
+  end)
+
+  ui:SetActive(shown)
+  LogLua("world: swipe area, veiled bell and diamond ready")
+end
+
+-- The bottom row needs the game's main canvas; without it (a bare script host) the screen has the posts only.
+local canvas = GameObject:FindWithTag("MainCanvas")
+local mainUI = canvas ~= nil and canvas:GetComponent("RectTransform"):Find("MainUI") or nil
+if mainUI == nil then
+  LogLua("world: no main canvas with a MainUI, no swipe area, bell or diamond")
+else
+  ResourceManager:GetInstance():LoadAsset(UI_BUNDLE, "World", "GameObject", function(template)
+    if template == nil then
+      LogWarningLua("world: the template " .. UI_BUNDLE .. " could not be loaded")
+      return
+    end
+    buildUi(template, mainUI)
+  end)
 end
 
 require("demo.screens").register("world", "World", M)
