@@ -56,6 +56,7 @@ public sealed class DesktopPlayer
             // Sound: the machine's default output device, or one logged line and silence where there is none.
             AudioOutput.Open();
             PlayerSetup.StartFirstScene(_options);
+            var fingers = new ScriptedFingers(_options.Touches);
 
             while (!Runtime.IsQuitting)
             {
@@ -71,7 +72,8 @@ public sealed class DesktopPlayer
                 float dt = _options.Frames > 0 ? FixedStep : Raylib.GetFrameTime();
 
                 Input.FeedFromWindow();
-                PlayScriptedTouches(_options.Touches, frames + 1, Raylib.GetScreenHeight());
+                // Scripted fingers after the window's own input, so they stand in for it while they are down.
+                fingers.Play(frames + 1, Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor);
                 Runtime.Step(dt);
@@ -114,20 +116,6 @@ public sealed class DesktopPlayer
         {
             _minimised = minimised;
             Runtime.Pause(minimised);
-        }
-    }
-
-    // Scripted presses stand in for a finger: injected after the window's own input, every frame they are down.
-    // Lifts go first, so a press may start on the frame another one ends.
-    internal static void PlayScriptedTouches(IReadOnlyList<ScriptedTouch> touches, int frame, int height)
-    {
-        foreach (ScriptedTouch touch in touches)
-            if (frame == touch.LiftFrame) Input.InjectTouchEnd(0);
-        foreach (ScriptedTouch touch in touches)
-        {
-            if (!touch.IsDownOn(frame)) continue;
-            var (x, y) = touch.PositionOn(frame);
-            Input.InjectTouch(0, new Vector2(x, height - y));
         }
     }
 

@@ -29,11 +29,12 @@ public sealed class HeadlessPlayer
             RenderSystem.Use(new RecordingRenderDevice { Capacity = 0 });
             Screen.SetResolution(_options.Width, _options.Height, false);
             PlayerSetup.StartFirstScene(_options);
+            var fingers = new ScriptedFingers(_options.Touches);
 
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!Runtime.IsQuitting && frames < _options.Frames)
             {
-                DesktopPlayer.PlayScriptedTouches(_options.Touches, frames + 1, _options.Height);
+                fingers.Play(frames + 1, _options.Height);
                 Runtime.Step(DesktopPlayer.FixedStep);
                 frames++;
                 TimeSpan ahead = FramePace * frames - clock.Elapsed;

@@ -121,4 +121,39 @@ public sealed class ListsDemoTests : IClassFixture<SampleContentBuild>, IDisposa
         Assert.Equal("Item: 04204  Silver ring    Quest: The silent bell    Day: 12    Month: May", status.text);
         Assert.Equal([], Problems());
     }
+
+    // Two fingers on the main canvas at once, each pressed on its own list: the event system keeps a pointer for each.
+    [Fact]
+    public void Two_fingers_at_once_drag_the_inventory_and_the_wheel_each_by_its_own_finger()
+    {
+        SceneManager.LoadScene(ClientBoot.FullClientScene);
+        for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+        LuaHostFixture.Run(LuaStack.state, "require('demo.screens').show('lists')");
+        for (int i = 0; i < 5; i++) Runtime.Step(Frame);
+        Transform mainUI = GameObject.FindWithTag("MainCanvas")!.transform.Find("MainUI")!;
+        Transform demo = Enumerable.Range(0, mainUI.childCount).Select(mainUI.GetChild)
+            .Single(t => t.name.StartsWith("ListsDemo", StringComparison.Ordinal));
+        ScrollRect inventory = demo.Find("Inventory")!.GetComponent<ScrollRect>()!;
+        ScrollRect wheel = demo.Find("Wheel")!.GetComponent<ScrollRect>()!;
+        Vector2 a = ScreenCentre(inventory.gameObject), b = ScreenCentre(wheel.gameObject);
+        Vector2 inventoryFrom = inventory.content!.anchoredPosition, wheelFrom = wheel.content!.anchoredPosition;
+
+        const int steps = 10;
+        for (int k = 0; k <= steps; k++)
+        {
+            Input.InjectTouch(0, a + new Vector2(0f, 12f * k));
+            Input.InjectTouch(1, b + new Vector2(0f, 15f * k));
+            Runtime.Step(Frame);
+        }
+        Vector2 inventoryMoved = inventory.content.anchoredPosition - inventoryFrom;
+        Vector2 wheelMoved = wheel.content.anchoredPosition - wheelFrom;
+        Input.InjectTouchEnd(0);
+        Input.InjectTouchEnd(1);
+        Runtime.Step(Frame);
+
+        // Each drag begins with its finger's first step (past the drag threshold); from there each list follows its own finger.
+        Assert.Equal(new Vector2(0f, 120f - 12f), inventoryMoved);
+        Assert.Equal(new Vector2(0f, 150f - 15f), wheelMoved);
+        Assert.Equal([], Problems());
+    }
 }
