@@ -203,6 +203,71 @@ public sealed class PlayerFlowTests : IClassFixture<SampleContentFixture>, IDisp
         Assert.Single(output.Split('\n'), l => l.Contains("demo.walk: ground clicked", StringComparison.Ordinal));
     }
 
+    // Two fingers at once on the Lists screen: one drags the inventory up by four rows, the other, pressed two
+    // frames later, drags the day wheel up by about two entries; both are still down when the screenshot is taken.
+    // The inventory moves by its own finger (less the first step, where the drag begins), found as the upward shift
+    // of its box that best matches the screen before the drags; the wheel, whose entries grow and shrink as they
+    // pass its middle, shows just what the same drag shows with no other finger down (the runs repeat exactly).
+    [WindowFact]
+    public void Two_fingers_at_once_drag_the_inventory_and_the_wheel_each_by_its_own_finger()
+    {
+        const string inventoryDrag = "90-106:160,480:160,304", wheelDrag = "92-106:835,470:835,314";
+        int x = Shots.ButtonX(_content.BarLog(), "lists");
+        string Shot(string name, params string[] drags)
+        {
+            string shot = Path.Combine(_content.Dir, name + ".png");
+            var args = _content.Args(name, 105);
+            args.AddRange(["--touch", $"80:{x},{BarY}", "--screenshot", shot]);
+            foreach (string drag in drags)
+                args.AddRange(["--touch", drag]);
+            var (code, output) = PlayerProcess.Run(args.ToArray());
+            Assert.True(code == 0, output);
+            Assert.True(Problems(output).Length == 0, output);
+            Assert.Contains("lists: shown, 10000 inventory entries", output);
+            return shot;
+        }
+        string before = Shot("lists-before"), wheelAlone = Shot("lists-wheel-alone", wheelDrag);
+        string both = Shot("lists-two-fingers", inventoryDrag, wheelDrag);
+
+        // 176 pixels in 15 steps of 11.7.
+        int inventory = UpwardShift(before, both, 20, 110, 300, 610);
+        Assert.InRange(inventory, 176 - 12 - 2, 176 - 12 + 2);
+        const int X0 = 740, Y0 = 185, X1 = 930, Y1 = 575;
+        double moved = Shots.ChangedShare(before, both, X0, Y0, X1, Y1), likeAlone = Shots.ChangedShare(wheelAlone, both, X0, Y0, X1, Y1);
+        Assert.True(moved > 0.05, $"the wheel did not move: {moved:F3} of its box changed");
+        Assert.True(likeAlone < 0.005, $"the wheel moved otherwise than under its finger alone: {likeAlone:F3} of its box differs");
+    }
+
+    // How far up the box of the second shot shows what the first shot showed: the shift (0 to half the box's
+    // height) that makes the two differ least.
+    private static int UpwardShift(string first, string second, int x0, int y0, int x1, int y1) =>
+        Shots.ReadShot(first, a => Shots.ReadShot(second, b =>
+        {
+            int best = -1;
+            double bestDiff = double.MaxValue;
+            for (int d = 0; d <= 250; d++)
+            {
+                long diff = 0, n = 0;
+                for (int y = y0; y + d < y1; y += 2)
+                {
+                    for (int px = x0; px < x1; px += 2)
+                    {
+                        Color ca = Raylib.GetImageColor(a, px, y + d), cb = Raylib.GetImageColor(b, px, y);
+                        diff += Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
+                        n++;
+                    }
+                }
+                // Only shifts that leave at least half of the box to compare.
+                if (n == 0 || y1 - y0 - d < (y1 - y0) / 2) continue;
+                if ((double)diff / n < bestDiff)
+                {
+                    bestDiff = (double)diff / n;
+                    best = d;
+                }
+            }
+            return best;
+        }));
+
     [WindowFact]
     public void The_map_button_and_a_second_screen_close_the_screen_open_before()
     {
