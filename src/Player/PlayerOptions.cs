@@ -30,7 +30,8 @@ public sealed class PlayerOptions
         "  --update-key FILE  the public key(s) (PEM) server lists must be signed by, in place of the built-in ones\n" +
         "  --game-server HOST:PORT  the game server the sample scripts connect to (no connection without it)\n" +
         "  --touch N:X,Y      a finger pressed on frame N and lifted on frame N+1 at window pixel X,Y (top left 0,0);\n" +
-        "  --touch N-M:X,Y:X2,Y2  pressed on frame N at X,Y, moved evenly to X2,Y2, lifted on frame M (repeatable)";
+        "  --touch N-M:X,Y:X2,Y2  pressed on frame N at X,Y, moved evenly to X2,Y2, lifted on frame M (repeatable;\n" +
+        "                     presses that overlap in time are separate fingers)";
 
     public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
     public string DataFolder { get; private set; } = DefaultDataFolder();
