@@ -81,8 +81,9 @@ void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment
 void main() { FragColor = Box(v_uv, 1.0); }
 
+// Each up-sample replaces the level above, so the chain ends on the deepest level's blur at the size of the first:
+// a sum of the levels would saturate the 8-bit levels and wash the depth of field's blurred frame out to white.
 @pass BoxUp
-@blend one one
 @vertex
 void main() { v_uv = a_texcoord; gl_Position = ObjectToClipPos(a_position); }
 @fragment

@@ -1,7 +1,7 @@
 // The map's far background: its picture drifts sideways by "_speed" (picture widths per hundred seconds) and is
 // turned by "_rot" (radians, about the picture's centre); the picture repeats, so it never runs out.
 @shader Sample/MapBackground
-@tags RenderType=Opaque Queue=Background
+@tags RenderType=Opaque Queue=Background DepthCollectType=Opaque
 @property _MainTex texture "Texture" = white
 @property _Color color "Tint" = (1, 1, 1, 1)
 @property _speed float "Scroll speed" = 0

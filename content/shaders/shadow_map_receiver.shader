@@ -1,7 +1,7 @@
 // A model that receives a shadow map: its colour darkened by the strength where the map holds something nearer to
 // the light; hard, PCF or VSM edges.
 @shader Sample/ShadowMapReceiver
-@tags RenderType=Opaque Queue=Geometry
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
 @keywords _ENABLE_PCF_SOFTSHADOW _ENABLE_VSM_SOFTSHADOW
 @property _Color color "Colour" = (1, 1, 1, 1)
 @property _ShadowTex texture "Shadow map" = black

@@ -74,6 +74,7 @@ public sealed class DesktopPlayer
                 Input.FeedFromWindow();
                 // Scripted fingers after the window's own input, so they stand in for it while they are down.
                 fingers.Play(frames + 1, Raylib.GetScreenHeight());
+                PlayScriptedWheel(_options.WheelTurns, frames + 1);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor);
                 Runtime.Step(dt);
@@ -117,6 +118,13 @@ public sealed class DesktopPlayer
             _minimised = minimised;
             Runtime.Pause(minimised);
         }
+    }
+
+    // Scripted wheel turns are added to the window's own turn of the frame.
+    internal static void PlayScriptedWheel(IReadOnlyList<(int Frame, float Notches)> turns, int frame)
+    {
+        foreach (var (at, notches) in turns)
+            if (at == frame) Input.InjectScroll(new Vector2(0f, notches));
     }
 
     private void ApplyFrameRate()

@@ -35,6 +35,7 @@ public sealed class HeadlessPlayer
             while (!Runtime.IsQuitting && frames < _options.Frames)
             {
                 fingers.Play(frames + 1, _options.Height);
+                DesktopPlayer.PlayScriptedWheel(_options.WheelTurns, frames + 1);
                 Runtime.Step(DesktopPlayer.FixedStep);
                 frames++;
                 TimeSpan ahead = FramePace * frames - clock.Elapsed;

@@ -12,7 +12,7 @@ public sealed class PlayerOptions
         "              [--platform android|desktop] [--frames N] [--screenshot FILE.png] [--width W] [--height H]\n" +
         "              [--shell-settings FILE] [--package-name NAME] [--feature-level N] [--app-id ID]\n" +
         "              [--version-name TEXT] [--resource-server URL] [--update-key FILE] [--game-server HOST:PORT]\n" +
-        "              [--touch PRESS]...\n" +
+        "              [--touch PRESS]... [--wheel N:DY]...\n" +
         "  --packaged DIR     the packaged folder the content tool wrote (default: ./out/packaged)\n" +
         "  --data DIR         the persistent data folder (default: a folder under the user's data directory)\n" +
         "  --builtin DIR      built-in resources and scenes shipped with the player (default: ./out/builtin)\n" +
@@ -31,7 +31,8 @@ public sealed class PlayerOptions
         "  --game-server HOST:PORT  the game server the sample scripts connect to (no connection without it)\n" +
         "  --touch N:X,Y      a finger pressed on frame N and lifted on frame N+1 at window pixel X,Y (top left 0,0);\n" +
         "  --touch N-M:X,Y:X2,Y2  pressed on frame N at X,Y, moved evenly to X2,Y2, lifted on frame M (repeatable;\n" +
-        "                     presses that overlap in time are separate fingers)";
+        "                     presses that overlap in time are separate fingers)\n" +
+        "  --wheel N:DY       the mouse wheel turned by DY notches on frame N (positive: away from the user; repeatable)";
 
     public string PackagedFolder { get; private set; } = Path.GetFullPath(Path.Combine("out", "packaged"));
     public string DataFolder { get; private set; } = DefaultDataFolder();
@@ -54,12 +55,15 @@ public sealed class PlayerOptions
     public (string Host, int Port)? GameServer { get; private set; }
     /// <summary>The finger presses played into the game on fixed frames, in the order given.</summary>
     public IReadOnlyList<ScriptedTouch> Touches => _touches;
+    /// <summary>The mouse-wheel turns played into the game on fixed frames: the frame and the notches.</summary>
+    public IReadOnlyList<(int Frame, float Notches)> WheelTurns => _wheelTurns;
 
     /// <summary>What the desktop stand-in of the phone's shell answers about the app.</summary>
     public JavaShellSettings Shell { get; } = new();
 
     private string? _firstScene;
     private readonly List<ScriptedTouch> _touches = new();
+    private readonly List<(int Frame, float Notches)> _wheelTurns = new();
 
     public static string DefaultDataFolder()
     {
@@ -127,6 +131,13 @@ public sealed class PlayerOptions
                     ScriptedTouch? touch = ScriptedTouch.Parse(v, out error);
                     if (touch == null) return null;
                     o._touches.Add(touch);
+                    break;
+                case "--wheel":
+                    string[] turn = v.Split(':');
+                    if (turn.Length != 2 || !TryPositive(turn[0], out int wheelFrame)
+                        || !float.TryParse(turn[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || !float.IsFinite(notches))
+                    { error = $"--wheel needs N:DY, not '{v}'"; return null; }
+                    o._wheelTurns.Add((wheelFrame, notches));
                     break;
                 case "--platform":
                     if (v is not ("android" or "desktop")) { error = $"unknown platform '{v}'"; return null; }

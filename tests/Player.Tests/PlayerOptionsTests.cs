@@ -25,7 +25,8 @@ public class PlayerOptionsTests
         var o = PlayerOptions.Parse(
             ["--packaged", "p", "--data", "d", "--builtin", "b", "--scene", "S", "--mini", "--platform", "desktop",
              "--frames", "12", "--screenshot", "s.png", "--width", "640", "--height", "360",
-             "--package-name", "org.example.game", "--feature-level", "7", "--app-id", "ed.1", "--version-name", "2.3"],
+             "--package-name", "org.example.game", "--feature-level", "7", "--app-id", "ed.1", "--version-name", "2.3",
+             "--wheel", "40:1", "--wheel", "55:-2.5"],
             out _)!;
         Assert.Equal(Path.GetFullPath("p"), o.PackagedFolder);
         Assert.Equal(Path.GetFullPath("d"), o.DataFolder);
@@ -38,6 +39,7 @@ public class PlayerOptionsTests
         Assert.Equal((640, 360), (o.Width, o.Height));
         Assert.Equal(("org.example.game", 7, "ed.1", "2.3"),
             (o.Shell.PackageName, o.Shell.FeatureLevel, o.Shell.AppId, o.Shell.VersionName));
+        Assert.Equal(new[] { (40, 1f), (55, -2.5f) }, o.WheelTurns);
     }
 
     [Fact]
@@ -82,6 +84,10 @@ public class PlayerOptionsTests
     [InlineData("--game-server", ":7000", "--game-server needs HOST:PORT")]
     [InlineData("--game-server", "127.0.0.1:70000", "--game-server needs HOST:PORT")]
     [InlineData("--data", null, "--data needs a value")]
+    [InlineData("--wheel", "40", "--wheel needs N:DY")]
+    [InlineData("--wheel", "0:1", "--wheel needs N:DY")]
+    [InlineData("--wheel", "40:up", "--wheel needs N:DY")]
+    [InlineData("--wheel", "40:NaN", "--wheel needs N:DY")]
     public void BadInputIsRefusedWithAReason(string option, string? value, string reason)
     {
         string[] args = value == null ? [option] : [option, value];

@@ -32,10 +32,12 @@ void main()
 }
 ";
 
+    // The opaque shaders carry DepthCollectType=Opaque besides RenderType, so that a depth camera rendering with a
+    // replacement selected by that tag (a display camera's depth of field) draws the surfaces made with them.
     private static readonly Dictionary<string, string> s_sources = new(StringComparer.Ordinal)
     {
         ["Engine/Color"] = @"@shader Engine/Color
-@tags RenderType=Opaque Queue=Geometry
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
 @property _Color color ""Colour"" = (1, 1, 1, 1)
 @common
 uniform vec4 _Color;
@@ -46,7 +48,7 @@ void main() { v_fogDistance = FogDistance(a_position); gl_Position = ObjectToCli
 void main() { FragColor = vec4(ApplyFog(_Color.rgb, v_fogDistance), _Color.a); }
 ",
         ["Engine/Texture"] = @"@shader Engine/Texture
-@tags RenderType=Opaque Queue=Geometry
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
@@ -72,7 +74,7 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 void main() { FragColor = texture(_MainTex, v_uv) * v_color * _Color; }
 ",
         ["Engine/Diffuse"] = @"@shader Engine/Diffuse
-@tags RenderType=Opaque Queue=Geometry
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @property _LightDir vector ""Towards the light"" = (0.35, 0.8, -0.5, 0)

@@ -141,9 +141,9 @@ public static class QualityAssetBaker
         w.WriteEndObject();
         w.WriteStartObject("dofSet");
         w.WriteBoolean("dofEnable", l.Dof);
-        w.WriteNumber("iterations", 2);
+        w.WriteNumber("iterations", 4);
         w.WriteNumber("focusDepth", 6);
-        w.WriteNumber("farBlurScale", 5);
+        w.WriteNumber("farBlurScale", 20);
         w.WriteNumber("zoomInAreaLradius", 0.9);
         w.WriteEndObject();
         w.WriteEndObject();

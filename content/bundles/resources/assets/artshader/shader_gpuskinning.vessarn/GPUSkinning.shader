@@ -19,9 +19,10 @@
 // SHADOW_DRAW draws the flattened shadow copy in the instance colour (already halved by the package).
 // USE_CONSTANT_BUFFER and USE_COMPUTE_BUFFER are accepted; the per-instance values always come as instance inputs.
 // The surface is the flat _TintColor, lit; the bone texture is the shader's only sampler.
-// RenderType GPUSkinning lets the shadow cameras' replacement shaders pick their skinned passes.
+// RenderType GPUSkinning lets the shadow cameras' replacement shaders pick their skinned passes, and DepthCollectType
+// GPUSkinning the display cameras' depth camera (the depth of field's distances).
 @shader GPUSkinning/Unlit
-@tags RenderType=GPUSkinning Queue=Geometry
+@tags RenderType=GPUSkinning Queue=Geometry DepthCollectType=GPUSkinning
 @blend srcalpha oneminussrcalpha
 @zwrite [_ZWrite]
 @stencil ref=105 comp=always pass=replace
