@@ -36,7 +36,7 @@ internal sealed class LoopbackHttp : IDisposable
             {
                 client = _listener.AcceptTcpClient();
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 return;
             }
