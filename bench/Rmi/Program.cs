@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Bench;
 using Client;
 using Platform.Lua;
 using RMI;
@@ -27,7 +28,7 @@ public static class Program
             return StringRead.Run();
         int n = args.Length > 0 && int.TryParse(args[0], out int given) && given > 0 ? given : 20_000;
         GameServer server = GameServer.Start();
-        IntPtr L = NewState();
+        IntPtr L = BenchLuaState.New(false);
         CRmiManager.Instance.initRmiManager(L);
         if (!Run(L, $$"""
             S = CLuaSessionManager:sharedLuaZorSession()
@@ -44,7 +45,7 @@ public static class Program
             S:createSession(function(t, kind) connected = kind == 1 end, 1, "{{server.Address}}")
             """))
             return 1;
-        if (!PumpUntil(L, () => Global(L, "connected") == 1))
+        if (!PumpUntil(L, () => BenchLuaState.Global(L, "connected") == 1))
         {
             Console.Error.WriteLine("no connection to " + server.Address);
             return 1;
@@ -66,7 +67,7 @@ public static class Program
             ratios.Add(rmiRate / tcpRate);
         }
         double rmi = Median(rmiRates), tcp = Median(tcpRates);
-        if (Global(L, "failed") != 0)
+        if (BenchLuaState.Global(L, "failed") != 0)
         {
             Console.Error.WriteLine("some calls failed");
             return 1;
@@ -80,31 +81,17 @@ public static class Program
         return 0;
     }
 
-    /// <summary>A state set up as the host sets one up: object cache, class hook and every binding.</summary>
-    private static IntPtr NewState()
-    {
-        IntPtr L = luaL_newstate();
-        Quill.luaS_setpanic(L);
-        luaL_openlibs(L);
-        ObjectCache.make(L);
-        LuaPushVar.setupPushVar();
-        Quill.tolua_open(L, LuaObject.LuaGCFunction);
-        LuaRegisterList.Register(L);
-        lua_settop(L, 0);
-        return L;
-    }
-
     private static double RmiRoundTrips(IntPtr L, int n)
     {
         var watch = Stopwatch.StartNew();
-        double before = Global(L, "done");
+        double before = BenchLuaState.Global(L, "done");
         for (int i = 1; i <= n; i++)
         {
             lua_getglobal(L, "send");
             if (lua_pcall(L, 0, 0, 0) != 0)
                 throw new InvalidOperationException("send failed");
             double want = before + i;
-            while (Global(L, "done") < want)
+            while (BenchLuaState.Global(L, "done") < want)
                 CRmiManager.Instance.Update();
         }
         return watch.Elapsed.TotalSeconds;
@@ -121,19 +108,6 @@ public static class Program
             Thread.Sleep(1);
         }
         return true;
-    }
-
-    private static double Global(IntPtr L, string name)
-    {
-        lua_getglobal(L, name);
-        double v = lua_type(L, -1) switch
-        {
-            LUA_TNUMBER => lua_tonumber(L, -1),
-            LUA_TBOOLEAN => lua_toboolean(L, -1) != 0 ? 1 : 0,
-            _ => double.NaN,
-        };
-        lua_settop(L, 0);
-        return v;
     }
 
     private static bool Run(IntPtr L, string code)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench;
 using Client;
 using Platform.Lua;
 using RMI;
@@ -24,7 +25,7 @@ public static class Program
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int given) && given > 0 ? given : 60;
         GameServer server = GameServer.Start();
-        IntPtr L = NewState();
+        IntPtr L = BenchLuaState.New(true);
         CRmiManager.Instance.initRmiManager(L);
         if (Quill.luaS_executestring(L, $$"""
             S = CLuaSessionManager:sharedLuaZorSession()
@@ -36,7 +37,7 @@ public static class Program
             """) != 1)
             return 1;
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Global(L, "connected") != 1 || server.Sessions.Count == 0)
+        while (BenchLuaState.Global(L, "connected") != 1 || server.Sessions.Count == 0)
         {
             if (DateTime.UtcNow > deadline)
             {
@@ -72,7 +73,7 @@ public static class Program
             stop.Cancel();
             pusher.Wait();
             // Let the backlog drain before the next quiet half.
-            while (Global(L, "received") < Interlocked.Read(ref pushed))
+            while (BenchLuaState.Global(L, "received") < Interlocked.Read(ref pushed))
                 CRmiManager.Instance.Update();
             quiet.AddRange(q);
             flooded.AddRange(f);
@@ -110,34 +111,6 @@ public static class Program
                 Thread.Sleep(TimeSpan.FromMilliseconds(FramePeriodMs - ms));
         }
         return times;
-    }
-
-    /// <summary>A state set up as the host sets one up: object cache, class hook, every binding, the extension libraries.</summary>
-    private static IntPtr NewState()
-    {
-        IntPtr L = luaL_newstate();
-        Quill.luaS_setpanic(L);
-        luaL_openlibs(L);
-        ObjectCache.make(L);
-        LuaPushVar.setupPushVar();
-        Quill.tolua_open(L, LuaObject.LuaGCFunction);
-        LuaRegisterList.Register(L);
-        Quill.luaS_openextlibs(L);
-        lua_settop(L, 0);
-        return L;
-    }
-
-    private static double Global(IntPtr L, string name)
-    {
-        lua_getglobal(L, name);
-        double v = lua_type(L, -1) switch
-        {
-            LUA_TNUMBER => lua_tonumber(L, -1),
-            LUA_TBOOLEAN => lua_toboolean(L, -1) != 0 ? 1 : 0,
-            _ => double.NaN,
-        };
-        lua_settop(L, 0);
-        return v;
     }
 
     private static double Median(List<double> values)
