@@ -6,8 +6,8 @@ namespace Platform.Lua;
 
 /// <summary>
 /// The one native-callable entry through which Lua calls managed code. Every managed function pushed to Lua is a C
-/// closure of <see cref="Trampoline"/> whose first upvalue is an integer: the function's id in the low 32 bits and
-/// the number of the state it was pushed into (<see cref="Quill.luaS_stateid"/>) above them. The id picks the
+/// closure of <see cref="Trampoline"/> whose first upvalue is a light userdata holding the function's id in the low
+/// 32 bits and the number of the state it was pushed into (<see cref="Quill.luaS_stateid"/>) above them. The id picks the
 /// delegate from a process-wide table, which also keeps the delegates alive. The same delegate (by delegate
 /// equality) always gets the same id, so registering the bindings again for a new state does not grow the table.
 /// A state that has been retired (<see cref="Retire"/>, done by a host that has moved on to a new state) gets no
@@ -18,12 +18,18 @@ namespace Platform.Lua;
 /// the stack is clamped to what the stack holds. The function is the only thing called inside its try region, so the
 /// reads of the upvalue and of the stack top around it are inlined calls into the native library, and a function
 /// that leaves its failures to the trampoline needs no try region of its own, which keeps its own calls inlined too.
+/// The upvalue and the stack top are read through <see cref="LuaStateLayout"/>, and a static method is called
+/// through its entry point rather than through its delegate.
 /// </summary>
 public static unsafe class LuaTrampoline
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<LuaCSFunction, int> s_ids = new(DelegateIdentity.Instance);
-    private static Entry?[] s_functions = new Entry?[64];
+    /// <summary>
+    /// The functions by id, read by the trampoline without the lock. An entry is written whole before its id is handed
+    /// out; later only its reporter changes (one reference write), so a reader never sees a torn function.
+    /// </summary>
+    private static Entry[] s_functions = new Entry[64];
     private static int s_count = 1; // id 0 is never handed out
 
     /// <summary>
@@ -33,11 +39,40 @@ public static unsafe class LuaTrampoline
     /// </summary>
     private static readonly ConcurrentDictionary<LuaCSFunction, int> s_instances = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>
+    /// The layout check runs before the first closure is pushed, so the trampoline is compiled with its outcome known.
+    /// </summary>
+    static LuaTrampoline() => _ = LuaStateLayout.Direct;
+
     /// <summary>The native address of the trampoline, for <c>lua_pushcclosure</c>.</summary>
     public static IntPtr Address => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Trampoline;
 
-    /// <summary>A registered function and the reporter of its exceptions (null: the library's error log).</summary>
-    private sealed record Entry(LuaCSFunction Fn, Action<Exception>? OnException);
+    /// <summary>
+    /// A registered function, the reporter of its exceptions (null: the library's error log) and, for a static
+    /// method, its entry point (zero for a delegate with a target).
+    /// </summary>
+    private struct Entry
+    {
+        public LuaCSFunction? Fn;
+        public Action<Exception>? OnException;
+        public IntPtr Static;
+    }
+
+    private static IntPtr EntryPoint(LuaCSFunction fn)
+    {
+        try
+        {
+            var m = fn.Method;
+            if (fn.Target is not null || !m.IsStatic || m.IsGenericMethod || m.DeclaringType is null || m.DeclaringType.ContainsGenericParameters
+                || m.DeclaringType.IsGenericType)
+                return IntPtr.Zero;
+            return m.MethodHandle.GetFunctionPointer();
+        }
+        catch (Exception)
+        {
+            return IntPtr.Zero; // a dynamic method: called through its delegate
+        }
+    }
 
     /// <summary>
     /// The id of a managed function, registering it on first sight. <paramref name="onException"/>, when given,
@@ -47,25 +82,25 @@ public static unsafe class LuaTrampoline
     public static int Register(LuaCSFunction fn, Action<Exception>? onException = null)
     {
         ArgumentNullException.ThrowIfNull(fn);
-        if (s_instances.TryGetValue(fn, out int known) && (onException is null || Volatile.Read(ref s_functions)[known]!.OnException is not null))
+        if (s_instances.TryGetValue(fn, out int known) && (onException is null || Volatile.Read(ref s_functions)[known].OnException is not null))
             return known;
         lock (s_lock)
         {
             if (s_ids.TryGetValue(fn, out int id))
             {
-                Entry existing = s_functions[id]!;
-                if (onException is not null && existing.OnException is null)
-                    Volatile.Write(ref s_functions[id], existing with { OnException = onException });
+                if (onException is not null && s_functions[id].OnException is null)
+                    Volatile.Write(ref s_functions[id].OnException, onException);
                 return id;
             }
             id = s_count++;
             if (id >= s_functions.Length)
             {
-                var grown = new Entry?[s_functions.Length * 2];
+                var grown = new Entry[s_functions.Length * 2];
                 Array.Copy(s_functions, grown, s_functions.Length);
                 Volatile.Write(ref s_functions, grown);
             }
-            Volatile.Write(ref s_functions[id], new Entry(fn, onException));
+            s_functions[id] = new Entry { Fn = fn, OnException = onException, Static = EntryPoint(fn) };
+            Thread.MemoryBarrier();
             s_ids.Add(fn, id);
             s_instances[fn] = id;
             return id;
@@ -83,8 +118,16 @@ public static unsafe class LuaTrampoline
     internal static void PushChecked(IntPtr L, LuaCSFunction fn, Action<Exception>? onException = null)
     {
         int id = Register(fn, onException);
-        long generation = QuillRuntime.StateIdChecked(L);
-        LuaNative.lua_pushinteger(L, (nint)((generation << 32) | (uint)id));
+        PushClosure(L, ((long)QuillRuntime.StateIdChecked(L) << 32) | (uint)id);
+    }
+
+    /// <summary>
+    /// Pushes the trampoline's closure for <paramref name="packed"/>: a function id in the low 32 bits, the state's
+    /// number above them. The caller has made room for two more values.
+    /// </summary>
+    internal static void PushClosure(IntPtr L, long packed)
+    {
+        LuaNative.lua_pushlightuserdata(L, (IntPtr)packed);
         LuaNative.lua_pushcclosure(L, Address, 1);
     }
 
@@ -119,42 +162,40 @@ public static unsafe class LuaTrampoline
 
     internal static LuaCSFunction? Lookup(int id)
     {
-        Entry?[] table = Volatile.Read(ref s_functions);
-        return id > 0 && id < table.Length ? table[id]?.Fn : null;
+        Entry[] table = Volatile.Read(ref s_functions);
+        return (uint)id < (uint)table.Length ? table[id].Fn : null;
     }
-
-    /// <summary><c>lua_upvalueindex(1)</c>.</summary>
-    private const int UpvalueIndex = LuaNative.LUA_GLOBALSINDEX - 1;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Trampoline(IntPtr L)
     {
-        long packed = LuaNative.lua_tointeger(L, UpvalueIndex);
+        long packed = LuaStateLayout.FirstUpvalue(L);
         int id = (int)(packed & 0xFFFFFFFF);
         int generation = (int)(packed >> 32);
-        Entry?[] table = Volatile.Read(ref s_functions);
-        Entry? entry = id > 0 && id < table.Length ? table[id] : null;
-        if (entry is null || IsRetired(generation))
-            return Refuse(id, generation, entry);
+        Entry[] table = Volatile.Read(ref s_functions);
+        if ((uint)id >= (uint)table.Length || table[id].Fn is null || IsRetired(generation))
+            return Refuse(id, generation, (uint)id < (uint)table.Length && table[id].Fn is not null);
+        ref Entry entry = ref table[id];
         int results;
         try
         {
-            results = entry.Fn(L);
+            IntPtr method = entry.Static;
+            results = method != IntPtr.Zero ? ((delegate*<IntPtr, int>)method)(L) : entry.Fn!(L);
         }
         catch (Exception e)
         {
-            return Fail(entry, e);
+            return Fail(entry.Fn!, entry.OnException, e);
         }
-        int top = LuaNative.lua_gettop(L);
-        return (uint)results <= (uint)top ? results : Clamp(entry, results, top);
+        int top = LuaStateLayout.Top(L);
+        return (uint)results <= (uint)top ? results : Clamp(entry.Fn!, results, top);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Refuse(int id, int generation, Entry? entry)
+    private static int Refuse(int id, int generation, bool known)
     {
         try
         {
-            if (entry is null)
+            if (!known)
                 QuillLog.Error("quill: Lua called an unknown managed function (id " + id + ")");
             else
                 QuillLog.Warning("quill: a call from retired state " + generation + " was refused");
@@ -167,29 +208,29 @@ public static unsafe class LuaTrampoline
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Fail(Entry entry, Exception e)
+    private static int Fail(LuaCSFunction fn, Action<Exception>? onException, Exception e)
     {
         try
         {
-            if (entry.OnException is { } report)
+            if (onException is { } report)
                 report(e);
             else
-                QuillLog.Error("quill: exception in " + Describe(entry.Fn) + " called from Lua: " + e.GetType().FullName + ": "
+                QuillLog.Error("quill: exception in " + Describe(fn) + " called from Lua: " + e.GetType().FullName + ": "
                     + e.Message + "\n" + e.StackTrace);
         }
         catch (Exception again)
         {
-            QuillLog.Error("quill: reporting an exception of " + Describe(entry.Fn) + " failed: " + again.Message + " (the exception: "
+            QuillLog.Error("quill: reporting an exception of " + Describe(fn) + " failed: " + again.Message + " (the exception: "
                 + e.Message + ")");
         }
         return 0;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Clamp(Entry entry, int results, int top)
+    private static int Clamp(LuaCSFunction fn, int results, int top)
     {
         int clamped = Math.Clamp(results, 0, top);
-        QuillLog.Warning("quill: " + Describe(entry.Fn) + " returned " + results + " results with " + top
+        QuillLog.Warning("quill: " + Describe(fn) + " returned " + results + " results with " + top
             + " values on the stack; returning " + clamped);
         return clamped;
     }

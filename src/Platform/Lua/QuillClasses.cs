@@ -284,7 +284,6 @@ internal static class QuillClasses
         }
         lua_checkstack(L, 3);
         long generation = (long)QuillRuntime.StateIdChecked(L) << 32;
-        IntPtr trampoline = LuaTrampoline.Address;
         foreach (LuaMember m in members)
         {
             if (m is null || m.Utf8Name.Length == 0)
@@ -293,8 +292,7 @@ internal static class QuillClasses
                 continue;
             }
             lua_pushlstring(L, m.Utf8Name);
-            lua_pushinteger(L, (nint)(generation | (uint)m.Id));
-            lua_pushcclosure(L, trampoline, 1);
+            LuaTrampoline.PushClosure(L, generation | (uint)m.Id);
             lua_rawset(L, -3);
         }
         ResetLookups(L);

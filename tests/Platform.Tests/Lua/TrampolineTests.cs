@@ -83,6 +83,32 @@ public class TrampolineTests
     }
 
     [Fact]
+    public void StateLayout_IsCheckedAndUsed_WithTheInstalledLibrary()
+    {
+        // Without the direct reads every call pays two more calls into the library.
+        Assert.True(LuaStateLayout.Direct);
+    }
+
+    [Fact]
+    public void StaticAndCapturingFunctions_AreCalledFromCoroutinesAndDeepFrames()
+    {
+        using var lua = new LuaTestState();
+        int captured = 0;
+        lua_register(lua.L, "sum", Sum);
+        lua_register(lua.L, "count", L => { captured += lua_gettop(L); return 0; });
+        lua.Run("""
+            local function deep(n) if n == 0 then count(1, 2) return sum(n, 1) end return deep(n - 1) end
+            local co = coroutine.wrap(function() coroutine.yield(deep(5)) return sum(2, 3) end)
+            a = co(); b = co(); c = deep(0)
+            """);
+        Assert.Equal(1, lua.Number("a"));
+        Assert.Equal(5, lua.Number("b"));
+        Assert.Equal(1, lua.Number("c"));
+        Assert.Equal(4, captured);
+        Assert.Empty(lua.Errors);
+    }
+
+    [Fact]
     public void SameDelegate_KeepsItsId_OtherDelegatesGetNewOnes()
     {
         LuaCSFunction a = Sum;

@@ -1,0 +1,155 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Platform.Lua.LuaNative;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// Two reads the trampoline makes on every call, taken straight from the Lua 5.1 structures instead of through a
+/// call into the library: the number of values in the running C function's frame (<c>lua_gettop</c>) and the first
+/// upvalue of the running C closure when it is a light userdata (<c>lua_touserdata(L, lua_upvalueindex(1))</c>).
+/// <para>
+/// The offsets are those of the reference Lua 5.1 on a 64-bit machine: in <c>lua_State</c>, <c>top</c> at 16,
+/// <c>base</c> at 24 and <c>ci</c> at 40; in <c>CallInfo</c>, <c>func</c> at 8; in a C closure, the upvalue count at 11
+/// and the first upvalue at 40; a value is 16 bytes with its type tag at 8. They are not taken on trust: before the
+/// first use a scratch state checks both reads against the library's own calls, at several stack depths, in the main
+/// thread and in a coroutine, and with closures of one and of two upvalues. When any check differs (another build of
+/// the library, a 32-bit process) the reads go through the library calls, as before.
+/// </para>
+/// </summary>
+public static unsafe class LuaStateLayout
+{
+    private const int TopOffset = 16;
+    private const int BaseOffset = 24;
+    private const int CallInfoOffset = 40;
+    private const int CallInfoFuncOffset = 8;
+    private const int ClosureUpvalueCountOffset = 11;
+    private const int ClosureFirstUpvalueOffset = 40;
+    private const int ValueTagOffset = 8;
+    private const int ValueSizeShift = 4;
+
+    /// <summary>Whether the direct reads were checked and are used.</summary>
+    public static readonly bool Direct = Check();
+
+    /// <summary>The number of values in the frame of the running C function.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Top(IntPtr L)
+    {
+        if (!Direct)
+            return lua_gettop(L);
+        byte* l = (byte*)L;
+        return (int)((*(long*)(l + TopOffset) - *(long*)(l + BaseOffset)) >> ValueSizeShift);
+    }
+
+    /// <summary>
+    /// The first upvalue of the running C closure when it is a light userdata, as a number; 0 when the closure has no
+    /// upvalue or its first is of another type.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long FirstUpvalue(IntPtr L)
+    {
+        if (!Direct)
+            return Checked(L);
+        byte* ci = *(byte**)((byte*)L + CallInfoOffset);
+        byte* closure = *(byte**)(*(byte**)(ci + CallInfoFuncOffset));
+        byte* up = closure + ClosureFirstUpvalueOffset;
+        return closure[ClosureUpvalueCountOffset] != 0 && *(int*)(up + ValueTagOffset) == LUA_TLIGHTUSERDATA ? *(long*)up : 0;
+    }
+
+    /// <summary><see cref="FirstUpvalue"/> through the library's calls.</summary>
+    private static long Checked(IntPtr L)
+    {
+        const int first = LUA_GLOBALSINDEX - 1;
+        return lua_type(L, first) == LUA_TLIGHTUSERDATA ? (long)lua_touserdata(L, first) : 0;
+    }
+
+    // ---- the check ----
+
+    private static int s_mismatches;
+    private static int s_probes;
+
+    private static bool Check()
+    {
+        if (IntPtr.Size != 8)
+            return false;
+        IntPtr L;
+        try
+        {
+            L = luaL_newstate();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return false;
+        }
+        if (L == IntPtr.Zero)
+            return false;
+        try
+        {
+            luaL_openlibs(L);
+            for (int n = 0; n <= 5; n++)
+            {
+                lua_settop(L, n);
+                if (DirectTop(L) != n)
+                    return false;
+            }
+            lua_settop(L, 0);
+            IntPtr probe = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Probe;
+            lua_pushlightuserdata(L, unchecked((IntPtr)0x5A5A_1234_0BAD_F00D));
+            lua_pushcclosure(L, probe, 1);
+            lua_setglobal(L, "probe1");
+            lua_pushlightuserdata(L, (IntPtr)0x0000_0007_0000_0042);
+            lua_pushstring(L, "second");
+            lua_pushcclosure(L, probe, 2);
+            lua_setglobal(L, "probe2");
+            lua_pushnumber(L, 42);
+            lua_pushcclosure(L, probe, 1);
+            lua_setglobal(L, "probe3");
+            lua_pushcclosure(L, probe, 0);
+            lua_setglobal(L, "probe4");
+            const string script = """
+                local p1, p2, p3, p4 = probe1, probe2, probe3, probe4
+                local function deep(n, ...) if n == 0 then p1(...) p2(1, 2, 3) p3() p4(1) return end deep(n - 1, n, ...) end
+                for n = 0, 6 do deep(n) end
+                local co = coroutine.create(function(a, b) deep(3, a, b) coroutine.yield() p2(a) end)
+                coroutine.resume(co, 1, 2) coroutine.resume(co)
+                """;
+            if (luaL_loadbuffer(L, script, "layout") != 0 || lua_pcall(L, 0, 0, 0) != 0)
+                return false;
+            return s_probes >= 30 && s_mismatches == 0;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+        finally
+        {
+            lua_close(L);
+        }
+    }
+
+    private static int DirectTop(IntPtr L)
+    {
+        byte* l = (byte*)L;
+        return (int)((*(long*)(l + TopOffset) - *(long*)(l + BaseOffset)) >> ValueSizeShift);
+    }
+
+    /// <summary>Compares the direct reads with the library's inside a real call.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Probe(IntPtr L)
+    {
+        s_probes++;
+        if (DirectTop(L) != lua_gettop(L))
+            s_mismatches++;
+        byte* ci = *(byte**)((byte*)L + CallInfoOffset);
+        byte* closure = *(byte**)(*(byte**)(ci + CallInfoFuncOffset));
+        int count = closure[ClosureUpvalueCountOffset];
+        if (count == 0 ? lua_type(L, LUA_GLOBALSINDEX - 1) != LUA_TNONE
+                : lua_type(L, LUA_GLOBALSINDEX - count) == LUA_TNONE || lua_type(L, LUA_GLOBALSINDEX - count - 1) != LUA_TNONE)
+            s_mismatches++;
+        byte* up = closure + ClosureFirstUpvalueOffset;
+        bool light = count > 0 && *(int*)(up + ValueTagOffset) == LUA_TLIGHTUSERDATA;
+        if (light != (lua_type(L, LUA_GLOBALSINDEX - 1) == LUA_TLIGHTUSERDATA) || (light ? *(long*)up : 0) != Checked(L))
+            s_mismatches++;
+        return 0;
+    }
+}
