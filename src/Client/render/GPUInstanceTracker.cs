@@ -24,23 +24,10 @@ public class GPUInstanceTracker : ScriptBehaviour
     /// <summary>The package of each name in <see cref="packageNames"/>, as registration found or made it.</summary>
     internal GPUInstancingMgr.GPUInstancePackage?[]? packages;
 
-    // The instance matrix the manager built last, and the transform's world version it was built at: a prop that
-    // has not moved is not rebuilt.
-    private Matrix4x4 _instanceMatrix;
-    private int _instanceVersion;
-    private bool _instanceBuilt;
-
-    /// <summary>The matrix the instance is drawn with: world position and rotation with the local scale.</summary>
-    internal Matrix4x4 InstanceMatrix()
+    protected internal override void ReleaseResources()
     {
-        Transform tr = transform;
-        if (!_instanceBuilt || tr.WorldVersion != _instanceVersion)
-        {
-            _instanceMatrix = Matrix4x4.TRS(tr.position, tr.rotation, tr.localScale);
-            _instanceVersion = tr.WorldVersion;
-            _instanceBuilt = true;
-        }
-        return _instanceMatrix;
+        base.ReleaseResources();
+        GPUInstancingMgr.TrackerReleased();
     }
 
     private void Awake()

@@ -27,6 +27,14 @@ public partial class GPUInstancingMgr : ScriptBehaviour
     private static bool _applicationIsQuiting;
 
     private List<GPUInstanceTracker> _trackerList = new();
+    // Beside each tracker of _trackerList (same order): its instance matrix and batch, kept from frame to frame.
+    private readonly List<TrackedInstance> _tracked = new();
+    // Changes with every registration, unregistration and package change: the batches the trackers keep are then
+    // found again.
+    private int _layout;
+    // Counts destroyed trackers (of any manager); a manager that has not seen the last count drops its destroyed ones.
+    private static int s_trackersReleased;
+    private int _releasesSeen;
     private List<GPUInstancePackage> _trackerPackageList = new();
     private Dictionary<string, GPUInstancePackage> _packageSearchDic = new();
 
@@ -63,11 +71,7 @@ public partial class GPUInstancingMgr : ScriptBehaviour
 
     private void OnDestroy()
     {
-        foreach (GPUInstancePackage p in _trackerPackageList)
-            p.Dropped = true;
-        _packageSearchDic.Clear();
-        _trackerList.Clear();
-        _trackerPackageList.Clear();
+        ClearAllPacakge();
         _applicationIsQuiting = true;
     }
 
@@ -148,7 +152,14 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             tracker.packages[i] = package;
         }
         _trackerList.Add(tracker);
+        var tracked = new TrackedInstance(tracker);
+        _tracked.Add(tracked);
+        tracker.transform.AddWatcher(tracked);
+        _layout++;
     }
+
+    /// <summary>Called as a tracker is destroyed: every manager drops its destroyed trackers at its next collection.</summary>
+    internal static void TrackerReleased() => s_trackersReleased++;
 
     /// <summary>Counts one more instance into a package and answers the batch that holds it.</summary>
     private static int CountIn(GPUInstancePackage p)
@@ -181,7 +192,10 @@ public partial class GPUInstancingMgr : ScriptBehaviour
     /// </summary>
     public void UnRegister(GPUInstanceTracker? tracker)
     {
-        if (tracker is null || tracker.packageNames == null || tracker.packageNames.Length == 0 || !_trackerList.Contains(tracker))
+        if (tracker is null || tracker.packageNames == null || tracker.packageNames.Length == 0)
+            return;
+        int at = _trackerList.IndexOf(tracker);
+        if (at < 0)
             return;
         for (int i = 0; i < tracker.packageNames.Length; i++)
         {
@@ -197,7 +211,10 @@ public partial class GPUInstancingMgr : ScriptBehaviour
                 p.Dropped = true;
             }
         }
-        _trackerList.Remove(tracker);
+        _trackerList.RemoveAt(at);
+        _tracked[at].Watched?.RemoveWatcher(_tracked[at]);
+        _tracked.RemoveAt(at);
+        _layout++;
     }
 
     /// <summary>Sets every batch value of the named packages and gives the list to their blocks as the float array
@@ -224,38 +241,72 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             p.Dropped = true;
         _packageSearchDic.Clear();
         _trackerList.Clear();
+        foreach (TrackedInstance t in _tracked)
+            t.Watched?.RemoveWatcher(t);
+        _tracked.Clear();
         _trackerPackageList.Clear();
+        _layout++;
     }
 
     /// <summary>Puts every live tracker's world matrix into its batch of each of its packages.</summary>
     internal void Collect()
     {
-        for (int t = 0; t < _trackerList.Count; t++)
+        if (_releasesSeen != s_trackersReleased)
         {
-            GPUInstanceTracker tracker = _trackerList[t];
-            if (tracker == null)
+            _releasesSeen = s_trackersReleased;
+            for (int t = 0; t < _trackerList.Count; t++)
             {
-                UnRegister(tracker);
-                t--;
+                if (_trackerList[t].IsDestroyed)
+                {
+                    UnRegister(_trackerList[t]);
+                    t--;
+                }
+            }
+        }
+        List<TrackedInstance> all = _tracked;
+        for (int t = 0; t < all.Count; t++)
+        {
+            TrackedInstance tracked = all[t];
+            if (tracked.Moved)
+                tracked.Rebuild();
+            if (tracked.Layout != _layout)
+                FindBatch(tracked);
+            if (tracked.Batch != null)
+            {
+                tracked.Batch.Add(tracked.Matrix);
                 continue;
             }
+            GPUInstanceTracker tracker = tracked.Tracker;
             string[]? names = tracker.packageNames;
             if (names == null)
                 continue;
-            Matrix4x4 m = tracker.InstanceMatrix();
-            GPUInstancePackage?[]? known = tracker.packages;
             for (int i = 0; i < names.Length; i++)
             {
-                // The package registration gave, while the map still holds it; else whatever the map holds now.
-                GPUInstancePackage? p = known != null && i < known.Length ? known[i] : null;
-                if (p == null || p.Dropped)
-                {
-                    if (!_packageSearchDic.TryGetValue(names[i], out p))
-                        continue;
-                }
-                p.Batch(BatchOf(tracker, i)).Add(m);
+                GPUInstancePackage? p = PackageOf(tracker, i);
+                p?.Batch(BatchOf(tracker, i)).Add(tracked.Matrix);
             }
         }
+    }
+
+    // The package registration gave, while the map still holds it; else whatever the map holds now.
+    private GPUInstancePackage? PackageOf(GPUInstanceTracker tracker, int i)
+    {
+        GPUInstancePackage?[]? known = tracker.packages;
+        GPUInstancePackage? p = known != null && i < known.Length ? known[i] : null;
+        if (p == null || p.Dropped)
+            _packageSearchDic.TryGetValue(tracker.packageNames![i], out p);
+        return p;
+    }
+
+    // A tracker of one package keeps its batch list until the layout changes; others go the long way each frame.
+    private void FindBatch(TrackedInstance tracked)
+    {
+        tracked.Layout = _layout;
+        tracked.Batch = null;
+        GPUInstanceTracker tracker = tracked.Tracker;
+        if (tracker.packageNames is not { Length: 1 })
+            return;
+        tracked.Batch = PackageOf(tracker, 0)?.Batch(BatchOf(tracker, 0));
     }
 
     /// <summary>One instanced draw per non-empty batch; every list is emptied for the next frame.</summary>

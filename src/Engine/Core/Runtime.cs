@@ -23,6 +23,12 @@ namespace Engine;
 public static class Runtime
 {
     private static readonly List<ScriptBehaviour> s_behaviours = new();
+    // The same behaviours, in the same order, narrowed to those each pass has work for: the ones not started yet,
+    // and those that have an Update or a LateUpdate. A frame then walks only them, not every behaviour.
+    private static readonly List<ScriptBehaviour> s_unstarted = new();
+    private static readonly List<ScriptBehaviour> s_updaters = new();
+    private static readonly List<ScriptBehaviour> s_lateUpdaters = new();
+    private static int s_resets;
     private static bool s_behavioursDirty;
 
     /// <summary>Counts frames from 1, advanced at the start of each <see cref="Step"/> (0 before the first).</summary>
@@ -165,6 +171,10 @@ public static class Runtime
         DelayedCalls.Clear();
         Destruction.Clear();
         s_behaviours.Clear();
+        s_unstarted.Clear();
+        s_updaters.Clear();
+        s_lateUpdaters.Clear();
+        s_resets++;
         s_behavioursDirty = false;
         SceneManager.Reset();
         SceneLoader.Reset();
@@ -193,6 +203,9 @@ public static class Runtime
     {
         s_behaviours.Add(b);
         b.BindFrameCallbacks();
+        s_unstarted.Add(b);
+        if (b._engineUpdate != null) s_updaters.Add(b);
+        if (b._engineLateUpdate != null) s_lateUpdaters.Add(b);
     }
 
     internal static void MarkBehavioursDirty() => s_behavioursDirty = true;
@@ -209,29 +222,42 @@ public static class Runtime
     private static void Compact()
     {
         s_behaviours.RemoveAll(b => b.IsDestroyed);
+        s_unstarted.RemoveAll(b => b.IsDestroyed);
+        s_updaters.RemoveAll(b => b.IsDestroyed);
+        s_lateUpdaters.RemoveAll(b => b.IsDestroyed);
         s_behavioursDirty = false;
     }
 
     private static ScriptBehaviour[] LiveBehaviours() =>
         s_behaviours.Where(b => !b.IsDestroyed && b._engineAwakened && b._engineGameObject != null && b._engineGameObject.activeInHierarchy).ToArray();
 
+    // Behaviours made by a Start are appended and started in the same pass; those still disabled stay for later.
     private static void StartPass()
     {
-        for (int i = 0; i < s_behaviours.Count; i++)
+        int resets = s_resets, kept = 0;
+        for (int i = 0; i < s_unstarted.Count; i++)
         {
-            ScriptBehaviour b = s_behaviours[i];
-            if (b.IsDestroyed || b._engineStarted || !b._engineEnabled) continue;
+            ScriptBehaviour b = s_unstarted[i];
+            if (b.IsDestroyed || b._engineStarted) continue;
+            if (!b._engineEnabled)
+            {
+                s_unstarted[kept++] = b;
+                continue;
+            }
             b._engineStarted = true;
             b.CallStart();
+            if (resets != s_resets) return; // a Start reset the engine: the list is a new one
         }
+        s_unstarted.RemoveRange(kept, s_unstarted.Count - kept);
     }
 
     private static void UpdatePass(bool late)
     {
-        int count = s_behaviours.Count;
-        for (int i = 0; i < count && i < s_behaviours.Count; i++)
+        List<ScriptBehaviour> list = late ? s_lateUpdaters : s_updaters;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
         {
-            ScriptBehaviour b = s_behaviours[i];
+            ScriptBehaviour b = list[i];
             if (b.IsDestroyed || !b._engineStarted || !b._engineEnabled) continue;
             Action? callback = late ? b._engineLateUpdate : b._engineUpdate;
             if (callback == null) continue;

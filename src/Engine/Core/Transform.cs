@@ -30,6 +30,7 @@ public class Transform : Component, IEnumerable
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
     private int _version;
+    private TransformWatcher? _watchers;
 
     internal Transform()
     {
@@ -58,8 +59,37 @@ public class Transform : Component, IEnumerable
         if (_worldStale) return;
         _worldStale = true;
         _inverseStale = true;
+        for (TransformWatcher? w = _watchers; w != null; w = w.NextWatcher) w.WorldChanged();
         List<Transform> children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldStale();
+    }
+
+    /// <summary>Tells <paramref name="w"/> of this transform's world changes from now on (it is told once at once, as
+    /// the values it holds are not yet from this transform).</summary>
+    internal void AddWatcher(TransformWatcher w)
+    {
+        w.Watched?.RemoveWatcher(w);
+        w.Watched = this;
+        w.NextWatcher = _watchers;
+        _watchers = w;
+        w.WorldChanged();
+    }
+
+    internal void RemoveWatcher(TransformWatcher w)
+    {
+        if (!ReferenceEquals(w.Watched, this)) return;
+        if (ReferenceEquals(_watchers, w))
+        {
+            _watchers = w.NextWatcher;
+        }
+        else
+        {
+            TransformWatcher? prev = _watchers;
+            while (prev != null && !ReferenceEquals(prev.NextWatcher, w)) prev = prev.NextWatcher;
+            if (prev != null) prev.NextWatcher = w.NextWatcher;
+        }
+        w.NextWatcher = null;
+        w.Watched = null;
     }
 
     /// <summary>Makes this transform a child of <paramref name="p"/> as it is made (no placement is kept).</summary>
@@ -489,5 +519,13 @@ public class Transform : Component, IEnumerable
         _localScale = old._localScale;
         localPosition = old.localPosition;
         MarkChanged();
+        // The watchers of the replaced transform watch this one now.
+        _watchers = old._watchers;
+        old._watchers = null;
+        for (TransformWatcher? w = _watchers; w != null; w = w.NextWatcher)
+        {
+            w.Watched = this;
+            w.WorldChanged();
+        }
     }
 }

@@ -64,6 +64,7 @@ public sealed class InstancingTests : IDisposable
     {
         "its own position", "its own rotation", "its own scale", "its parent's position", "its parent's rotation",
         "its grandparent's scale", "a new parent, keeping its world place", "a new parent, keeping its local place",
+        "a rect transform in its transform's place, then moved",
     };
 
     /// <summary>A prop's matrix is kept while it stands still; the frame after it or anything above it moves, the
@@ -97,6 +98,11 @@ public sealed class InstancingTests : IDisposable
             case "its grandparent's scale": grand.localScale = new Vector3(2, 2, 2); break;
             case "a new parent, keeping its world place": moving.transform.SetParent(other, true); break;
             case "a new parent, keeping its local place": moving.transform.SetParent(other, false); break;
+            case "a rect transform in its transform's place, then moved":
+                moving.gameObject.AddComponent<RectTransform>();
+                Assert.Equal(Expected(moving.transform), Assert.Single(Frame()).Instances[0]);
+                moving.transform.localPosition = new Vector3(-3, 1, 2);
+                break;
         }
         // Built afresh from the local values, not from any cache.
         Transform m = moving.transform;
@@ -225,6 +231,17 @@ public sealed class InstancingTests : IDisposable
         // The last batch still has room for one: a new prop joins it, not a new batch.
         Prop("late", Vector3.zero);
         Assert.Equal([499, 2], Frame().Select(d => d.Instances.Length).ToArray());
+    }
+
+    [Fact]
+    public void A_tracker_destroyed_on_its_own_leaves_at_the_next_frame_and_its_object_stays()
+    {
+        GPUInstanceTracker[] all = Enumerable.Range(0, 3).Select(i => Prop("p" + i, new Vector3(i, 0, 0))).ToArray();
+        Assert.Equal(3, Assert.Single(Frame()).Instances.Length);
+        Engine.Object.DestroyImmediate(all[1]);
+        Assert.Equal([0f, 2f], Assert.Single(Frame()).Instances.Select(m => m.GetColumn(3).x).ToArray());
+        Assert.Equal(2, _mgr.Trackers.Count);
+        Assert.False(all[1].gameObject == null);
     }
 
     [Fact]

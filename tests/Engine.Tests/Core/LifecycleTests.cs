@@ -25,6 +25,26 @@ public class LifecycleTests : EngineTestBase
         private void LateUpdate() => CallLog.Add($"probe:LateUpdate@{Time.frameCount}");
     }
 
+    private sealed class OnlyStart : ScriptBehaviour
+    {
+        public string label = "";
+        public bool makesOne;
+
+        private void Start()
+        {
+            CallLog.Add($"{label}:Start@{Time.frameCount}");
+            if (makesOne)
+                Make("made");
+        }
+    }
+
+    private sealed class OnlyLateUpdate : ScriptBehaviour
+    {
+        public string label = "";
+
+        private void LateUpdate() => CallLog.Add($"{label}:LateUpdate@{Time.frameCount}");
+    }
+
     public LifecycleTests() => CallLog.Clear();
 
     private static Recorder Make(string label, Transform? parent = null)
@@ -105,6 +125,40 @@ public class LifecycleTests : EngineTestBase
         Runtime.Step(0.1f);
         Assert.Equal(new[] { "b:Start@1", "a:Update@1", "b:Update@1", "a:LateUpdate@1", "b:LateUpdate@1" }, CallLog.Lines);
         Assert.True(r.isActiveAndEnabled);
+    }
+
+    /// <summary>Behaviours with only some of the callbacks, one made by another's Start, one enabled late and one
+    /// destroyed: each pass calls exactly those that have its callback, in creation order.</summary>
+    [Fact]
+    public void Each_pass_calls_the_behaviours_that_have_its_callback_in_creation_order()
+    {
+        Recorder a = Make("a");
+        var s = new GameObject("s").AddComponent<OnlyStart>();
+        s.label = "s";
+        s.makesOne = true;
+        new GameObject("l").AddComponent<OnlyLateUpdate>().label = "l";
+        Recorder c = Make("c");
+        c.enabled = false;
+        CallLog.Clear();
+
+        Runtime.Step(0.1f);
+        Assert.Equal(new[]
+        {
+            "a:Start@0", "s:Start@0", "made:Awake@0", "made:OnEnable@0", "made:Start@0", "a:Update@0", "made:Update@0",
+            "a:LateUpdate@0", "l:LateUpdate@0", "made:LateUpdate@0",
+        }, CallLog.Lines.Select(l => l.StartsWith(':') ? "made" + l : l).ToArray());
+        CallLog.Clear();
+
+        c.enabled = true;
+        Object.Destroy(a.gameObject);
+        Runtime.Step(0.1f);
+        Runtime.Step(0.1f);
+        Assert.Equal(new[]
+        {
+            "c:OnEnable@1", "c:Start@1", "a:Update@1", "c:Update@1", "made:Update@1",
+            "a:LateUpdate@1", "l:LateUpdate@1", "c:LateUpdate@1", "made:LateUpdate@1", "a:OnDisable@1", "a:OnDestroy@1",
+            "c:Update@2", "made:Update@2", "l:LateUpdate@2", "c:LateUpdate@2", "made:LateUpdate@2",
+        }, CallLog.Lines);
     }
 
     [Fact]
