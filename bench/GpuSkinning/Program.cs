@@ -78,6 +78,11 @@ public static class Program
             GpuFrame();
             bare.Capturing = false;
             int draws = gpu.DrawCalls;
+            if (shots != null)
+            {
+                BareFrame();
+                Shot(shots, "bare");
+            }
 
             var gpuToBare = new List<double>();
             var cpuToGpu = new List<double>();
@@ -101,6 +106,8 @@ public static class Program
             Console.WriteLine($"CPU skinning, raylib model animation one by one:  {cpuSum / rounds:F2} ms a frame");
             Console.WriteLine($"median ratio game / bare: {Median(gpuToBare):F3} (goal 1.15 or less)");
             Console.WriteLine($"median ratio CPU / GPU:   {Median(cpuToGpu):F2} (above 1: the GPU path is the cheaper)");
+            if (!Bench.BareInstancedReplay.ReplaysUniforms)
+                Console.WriteLine("note: no uniform getters in this GL; the bare side set no uniforms, so it did less than the frame");
             return 0;
         }
         finally

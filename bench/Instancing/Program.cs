@@ -55,6 +55,11 @@ public static class Program
             bare.Capturing = true;
             Frame();
             bare.Capturing = false;
+            if (round == 0 && shots != null)
+            {
+                BareFrame(bare)();
+                Picture(shots, "bare");
+            }
             double manager = Time(frames, Frame);
             double bareMs = Time(frames, BareFrame(bare));
             field.Build(count, instanced: false);
@@ -76,6 +81,8 @@ public static class Program
         Console.WriteLine($"one by one by their renderers:    {oneSum / rounds:F2} ms a frame ({count} draws)");
         Console.WriteLine($"median ratio manager / bare:       {Median(managerToBare):F3} (goal 1.15 or less)");
         Console.WriteLine($"median ratio one by one / manager: {Median(oneByOneToManager):F2}");
+        if (!Bench.BareInstancedReplay.ReplaysUniforms)
+            Console.WriteLine("note: no uniform getters in this GL; the bare side set no uniforms, so it did less than the frame");
         Raylib.CloseWindow();
         return 0;
     }
@@ -92,6 +99,11 @@ public static class Program
             Frame();
         if (shots == null || picture == null)
             return;
+        Picture(shots, picture);
+    }
+
+    private static void Picture(string shots, string picture)
+    {
         Directory.CreateDirectory(shots);
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, Path.Combine(shots, picture + ".png"));
