@@ -268,10 +268,21 @@ public sealed class GameObject : Object
     /// <summary>The first component of the type on this object or its descendants (depth first), active ones unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
     {
-        foreach (GameObject go in Descendants(includeInactive))
+        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return default;
+        return FindInChildren<T>(this, includeInactive);
+    }
+
+    private static T? FindInChildren<T>(GameObject go, bool includeInactive)
+    {
+        T? found = go.GetComponent<T>();
+        if (found != null) return found;
+        List<Transform> children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
         {
-            T? c = go.GetComponent<T>();
-            if (c != null) return c;
+            GameObject child = children[i].gameObject;
+            if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+            found = FindInChildren<T>(child, includeInactive);
+            if (found != null) return found;
         }
         return default;
     }
@@ -296,9 +307,22 @@ public sealed class GameObject : Object
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
     {
         results.Clear();
-        foreach (GameObject go in Descendants(includeInactive))
-            foreach (Component c in go._components)
-                if (c is T t && !c.IsDestroyed) results.Add(t);
+        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return;
+        CollectInChildren(this, includeInactive, results);
+    }
+
+    // Depth first, a parent before its children, as Descendants walks (without its iterator and stack).
+    private static void CollectInChildren<T>(GameObject go, bool includeInactive, List<T> results)
+    {
+        foreach (Component c in go._components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        List<Transform> children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].gameObject;
+            if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+            CollectInChildren(child, includeInactive, results);
+        }
     }
 
     public Component[] GetComponentsInChildren(Type type, bool includeInactive = false)

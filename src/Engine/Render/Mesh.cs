@@ -310,25 +310,26 @@ public sealed class Mesh : Object
     public void MarkDynamic() => IsDynamic = true;
 
     /// <summary>
-    /// Takes in positions and colours written straight into <see cref="VertexData"/> and <see cref="ColorData"/>:
-    /// a dynamic mesh rewritten every frame, without the copies the setters make.
-    /// </summary>
-    /// <summary>
     /// Makes this a mesh of <paramref name="vertices"/> positions, texture coordinates and colours and one triangle
-    /// sub-mesh of <paramref name="indices"/> indices, every other attribute empty, keeping the arrays when their
-    /// lengths have not changed; the caller writes them through <see cref="VertexData"/>, <see cref="UvData"/>,
-    /// <see cref="ColorData"/> and the sub-mesh's indices, then calls <see cref="TakeInPlaceWrites"/>.
+    /// sub-mesh of <paramref name="indices"/> indices, every other attribute empty (with
+    /// <paramref name="withNormalsTangentsUv2"/>, normals, tangents and the second texture coordinates too), keeping
+    /// the arrays when their lengths have not changed; the caller writes them through <see cref="VertexData"/>,
+    /// <see cref="UvData"/>, <see cref="ColorData"/> (and <see cref="NormalData"/>, <see cref="TangentData"/>,
+    /// <see cref="Uv2Data"/>) and the sub-mesh's indices, then calls <see cref="TakeInPlaceWrites"/>: a mesh
+    /// rewritten often, without the copies the setters make.
     /// </summary>
-    internal bool ShapeForInPlaceWrites(int vertices, int indices)
+    internal bool ShapeForInPlaceWrites(int vertices, int indices, bool withNormalsTangentsUv2 = false)
     {
         if (!CheckWritable()) return false;
         if (_vertices.Length != vertices) _vertices = new Vector3[vertices];
         if (_uv.Length != vertices) _uv = new Vector2[vertices];
         if (_colors.Length != vertices) _colors = new Color[vertices];
-        _normals = Array.Empty<Vector3>();
-        _tangents = Array.Empty<Vector4>();
-        _uv2 = Array.Empty<Vector2>();
+        int extra = withNormalsTangentsUv2 ? vertices : 0;
+        if (_normals.Length != extra) _normals = extra == 0 ? Array.Empty<Vector3>() : new Vector3[extra];
+        if (_tangents.Length != extra) _tangents = extra == 0 ? Array.Empty<Vector4>() : new Vector4[extra];
+        if (_uv2.Length != extra) _uv2 = extra == 0 ? Array.Empty<Vector2>() : new Vector2[extra];
         _boneWeights = Array.Empty<BoneWeight>();
+        _bindposes = Array.Empty<Matrix4x4>();
         if (_subMeshes.Count != 1)
         {
             _subMeshes.Clear();

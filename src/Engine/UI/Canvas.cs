@@ -128,11 +128,19 @@ public sealed class Canvas : Behaviour
     internal static void FitAll()
     {
         s_enabled.RemoveAll(c => c.IsDestroyed);
-        foreach (Canvas c in s_enabled.ToArray())
+        List<Canvas> canvases = ListPool<Canvas>.Rent(s_enabled);
+        try
         {
-            CanvasScaler? scaler = c.GetComponent<CanvasScaler>();
-            if (scaler != null && scaler.isActiveAndEnabled) scaler.Handle();
-            c.FitToScreen();
+            foreach (Canvas c in canvases)
+            {
+                CanvasScaler? scaler = c.GetComponent<CanvasScaler>();
+                if (scaler != null && scaler.isActiveAndEnabled) scaler.Handle();
+                c.FitToScreen();
+            }
+        }
+        finally
+        {
+            ListPool<Canvas>.Return(canvases);
         }
     }
 

@@ -23,13 +23,16 @@ internal static class CanvasDrawer
     /// <summary>Numbers the graphics of every root canvas in draw order (their <see cref="Graphic.depth"/>).</summary>
     public static void Order()
     {
+        List<Canvas> roots = ListPool<Canvas>.Rent();
+        RootCanvases(roots);
         int order = 0;
-        foreach (Canvas c in RootCanvases())
+        foreach (Canvas c in roots)
         {
             c.renderOrder = order++;
             int depth = 0;
             Number(c.transform, ref depth);
         }
+        ListPool<Canvas>.Return(roots);
     }
 
     private static void Number(Transform t, ref int depth)
@@ -40,36 +43,70 @@ internal static class CanvasDrawer
         for (int i = 0; i < t.childCount; i++) Number(t.GetChild(i), ref depth);
     }
 
-    /// <summary>The enabled root canvases, lowest sorting order first.</summary>
-    public static List<Canvas> RootCanvases() =>
-        Canvas.allCanvases.Where(c => Object.IsAlive(c) && c.isActiveAndEnabled && c.isRootCanvas)
-            .OrderBy(c => c.sortingOrder).ToList();
+    /// <summary>
+    /// The enabled root canvases into <paramref name="into"/>, lowest sorting order first; canvases of equal order
+    /// keep the order they were enabled in.
+    /// </summary>
+    public static void RootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        IReadOnlyList<Canvas> all = Canvas.allCanvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Canvas c = all[i];
+            if (!Object.IsAlive(c) || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            // Insertion after every canvas of the same or a lower order keeps the sort stable.
+            int order = c.sortingOrder, at = into.Count;
+            while (at > 0 && into[at - 1].sortingOrder > order) at--;
+            into.Insert(at, c);
+        }
+    }
 
     /// <summary>The overlay canvases (and camera canvases without a camera), over the whole window.</summary>
     public static void DrawOverlays()
     {
         if (!RenderSystem.IsActive) return;
-        List<Canvas> overlays = RootCanvases().Where(c => c.EventCamera == null && c.renderMode != RenderMode.WorldSpace).ToList();
-        if (overlays.Count == 0) return;
-        RenderSystem.SetTarget(RenderTargetBinding.Whole(null));
-        Matrix4x4 proj = Matrix4x4.Ortho(0f, Screen.width, 0f, Screen.height, -100_000f, 100_000f);
-        foreach (Canvas c in overlays) Draw(c, Matrix4x4.identity, proj, null);
+        List<Canvas> overlays = ListPool<Canvas>.Rent();
+        try
+        {
+            RootCanvases(overlays);
+            overlays.RemoveAll(s_notOverlay);
+            if (overlays.Count == 0) return;
+            RenderSystem.SetTarget(RenderTargetBinding.Whole(null));
+            Matrix4x4 proj = Matrix4x4.Ortho(0f, Screen.width, 0f, Screen.height, -100_000f, 100_000f);
+            foreach (Canvas c in overlays) Draw(c, Matrix4x4.identity, proj, null);
+        }
+        finally
+        {
+            ListPool<Canvas>.Return(overlays);
+        }
     }
+
+    private static readonly Predicate<Canvas> s_notOverlay = c => c.EventCamera != null || c.renderMode == RenderMode.WorldSpace;
 
     /// <summary>The canvases a camera shows, after its own content (raised at the camera's post-render).</summary>
     public static void DrawForCamera(Camera cam)
     {
         if (!Object.IsAlive(cam)) return;
-        foreach (Canvas c in RootCanvases())
+        List<Canvas> roots = ListPool<Canvas>.Rent();
+        try
         {
-            bool mine = c.renderMode switch
+            RootCanvases(roots);
+            foreach (Canvas c in roots)
             {
-                RenderMode.ScreenSpaceCamera => ReferenceEquals(c.worldCamera, cam) && Object.IsAlive(c.worldCamera),
-                RenderMode.WorldSpace => (Object.IsAlive(c.worldCamera) ? ReferenceEquals(c.worldCamera, cam) : true) &&
-                                         (cam.cullingMask & (1 << c.gameObject.layer)) != 0,
-                _ => false,
-            };
-            if (mine) Draw(c, cam.worldToCameraMatrix, cam.projectionMatrix, cam);
+                bool mine = c.renderMode switch
+                {
+                    RenderMode.ScreenSpaceCamera => ReferenceEquals(c.worldCamera, cam) && Object.IsAlive(c.worldCamera),
+                    RenderMode.WorldSpace => (Object.IsAlive(c.worldCamera) ? ReferenceEquals(c.worldCamera, cam) : true) &&
+                                             (cam.cullingMask & (1 << c.gameObject.layer)) != 0,
+                    _ => false,
+                };
+                if (mine) Draw(c, cam.worldToCameraMatrix, cam.projectionMatrix, cam);
+            }
+        }
+        finally
+        {
+            ListPool<Canvas>.Return(roots);
         }
     }
 
@@ -79,7 +116,7 @@ internal static class CanvasDrawer
         try
         {
             Matrix4x4 toCanvas = canvas.transform.worldToLocalMatrix;
-            if (canvas.GetComponentsInChildren<Mask>().Length > 0)
+            if (canvas.GetComponentInChildren<Mask>() != null)
                 RenderSystem.Device.Clear(true, false, Color.clear);
             DrawNode(canvas.transform, 0, view, proj, cam, toCanvas);
         }

@@ -67,38 +67,49 @@ public static class CanvasUpdateRegistry
     internal static void PerformUpdate()
     {
         s_rebuildingLayout = true;
+        List<(int Depth, int Index, ICanvasElement Element)> layout = ListPool<(int, int, ICanvasElement)>.Rent();
         try
         {
-            ICanvasElement[] layout = s_layout.Where(Alive).OrderBy(e => Depth(e.transform)).ToArray();
+            // Parents before children; elements of the same depth in the order they were queued.
+            for (int i = 0; i < s_layout.Count; i++)
+                if (Alive(s_layout[i])) layout.Add((Depth(s_layout[i].transform), i, s_layout[i]));
+            layout.Sort(s_byDepth);
             s_layout.Clear();
             for (int stage = (int)CanvasUpdate.Prelayout; stage <= (int)CanvasUpdate.PostLayout; stage++)
-                foreach (ICanvasElement e in layout)
-                    Run(() => e.Rebuild((CanvasUpdate)stage));
-            foreach (ICanvasElement e in layout) Run(e.LayoutComplete);
+                foreach (var entry in layout)
+                    Rebuild(entry.Element, (CanvasUpdate)stage);
+            foreach (var entry in layout) Complete(entry.Element, layout: true);
         }
         finally
         {
             s_rebuildingLayout = false;
+            ListPool<(int, int, ICanvasElement)>.Return(layout);
         }
 
         UISystem.AfterLayout();
         ClipperRegistry.Cull();
 
         s_rebuildingGraphics = true;
+        List<ICanvasElement> graphics = ListPool<ICanvasElement>.Rent();
         try
         {
-            ICanvasElement[] graphics = s_graphic.Where(Alive).ToArray();
+            foreach (ICanvasElement e in s_graphic)
+                if (Alive(e)) graphics.Add(e);
             s_graphic.Clear();
             for (int stage = (int)CanvasUpdate.PreRender; stage < (int)CanvasUpdate.MaxUpdateValue; stage++)
                 foreach (ICanvasElement e in graphics)
-                    Run(() => e.Rebuild((CanvasUpdate)stage));
-            foreach (ICanvasElement e in graphics) Run(e.GraphicUpdateComplete);
+                    Rebuild(e, (CanvasUpdate)stage);
+            foreach (ICanvasElement e in graphics) Complete(e, layout: false);
         }
         finally
         {
             s_rebuildingGraphics = false;
+            ListPool<ICanvasElement>.Return(graphics);
         }
     }
+
+    private static readonly Comparison<(int Depth, int Index, ICanvasElement Element)> s_byDepth =
+        (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index.CompareTo(b.Index);
 
     private static bool Alive(ICanvasElement e) => e != null && !e.IsDestroyed() && e.transform is not null;
 
@@ -109,15 +120,28 @@ public static class CanvasUpdateRegistry
         return d;
     }
 
-    private static void Run(Action a)
+    private static void Rebuild(ICanvasElement e, CanvasUpdate stage)
     {
         try
         {
-            a();
+            e.Rebuild(stage);
         }
-        catch (Exception e)
+        catch (Exception ex)
         {
-            Debug.LogException(e);
+            Debug.LogException(ex);
+        }
+    }
+
+    private static void Complete(ICanvasElement e, bool layout)
+    {
+        try
+        {
+            if (layout) e.LayoutComplete();
+            else e.GraphicUpdateComplete();
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
         }
     }
 }

@@ -102,7 +102,8 @@ public class EventSystem : UIBehaviour
     {
         raycastResults.Clear();
         if (eventData == null) return;
-        foreach (Canvas c in Canvas.allCanvases.ToArray())
+        List<Canvas> canvases = ListPool<Canvas>.Rent(Canvas.allCanvases);
+        foreach (Canvas c in canvases)
         {
             if (!Object.IsAlive(c) || !c.isActiveAndEnabled) continue;
             GraphicRaycaster? r = c.GetComponent<GraphicRaycaster>();
@@ -113,8 +114,11 @@ public class EventSystem : UIBehaviour
             }
             GraphicRaycaster.RaycastCanvas(c, eventData.position, null, true, raycastResults);
         }
-        foreach (BaseRaycaster r in BaseRaycaster.All.ToArray())
+        ListPool<Canvas>.Return(canvases);
+        List<BaseRaycaster> raycasters = ListPool<BaseRaycaster>.Rent(BaseRaycaster.All);
+        foreach (BaseRaycaster r in raycasters)
             if (r is not GraphicRaycaster && Object.IsAlive(r) && r.isActiveAndEnabled) r.Raycast(eventData, raycastResults);
+        ListPool<BaseRaycaster>.Return(raycasters);
         raycastResults.Sort(Compare);
     }
 

@@ -194,9 +194,10 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         vh.Clear();
         if (r.width >= 0f && r.height >= 0f) OnPopulateMesh(vh);
         else vh.Clear();
-        foreach (Component c in gameObject.GetComponents<Component>())
-            if (c is IMeshModifier mod)
-                mod.ModifyMesh(vh);
+        List<IMeshModifier> modifiers = ListPool<IMeshModifier>.Rent();
+        gameObject.GetComponents(modifiers);
+        foreach (IMeshModifier mod in modifiers) mod.ModifyMesh(vh);
+        ListPool<IMeshModifier>.Return(modifiers);
         _mesh ??= new Mesh { name = name + " (UI)", hideFlags = HideFlags.DontSave };
         vh.FillMesh(_mesh);
         canvasRenderer.SetMesh(_mesh);

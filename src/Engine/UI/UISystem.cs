@@ -86,8 +86,10 @@ public static class UISystem
         Canvas.RaiseWillRender();
         RunWatches(dimensionsOnly: false);
         Selectable.RefreshAll();
-        foreach (Graphic g in s_fades.ToArray())
+        List<Graphic> fades = ListPool<Graphic>.Rent(s_fades);
+        foreach (Graphic g in fades)
             if (!g.StepFade()) s_fades.Remove(g);
+        ListPool<Graphic>.Return(fades);
         UISystemProfilerApi.BeginSample(UISystemProfilerApi.SampleType.Layout);
         try
         {
@@ -108,15 +110,17 @@ public static class UISystem
     {
         if (s_watching) return;
         s_watching = true;
+        List<UIBehaviour> watched = ListPool<UIBehaviour>.Rent(s_watched);
         try
         {
-            foreach (UIBehaviour b in s_watched.ToArray())
+            foreach (UIBehaviour b in watched)
                 if (Object.IsAlive(b) && b.isActiveAndEnabled)
                     b.CheckWatch(dimensionsOnly);
         }
         finally
         {
             s_watching = false;
+            ListPool<UIBehaviour>.Return(watched);
         }
     }
 }

@@ -162,13 +162,37 @@ public sealed class VertexHelper : IDisposable
             Debug.LogError("A UI mesh can hold at most 65000 vertices.");
             return;
         }
-        mesh.vertices = _positions.ToArray();
-        mesh.colors = _colors.Select(c => (Color)c).ToArray();
-        mesh.uv = _uv0.Select(u => new Vector2(u.x, u.y)).ToArray();
-        mesh.uv2 = _uv1.Select(u => new Vector2(u.x, u.y)).ToArray();
-        mesh.normals = _normals.ToArray();
-        mesh.tangents = _tangents.ToArray();
-        mesh.triangles = _indices.ToArray();
+        if (!IndicesFit())
+        {
+            // The mesh's own checks report what is wrong with the triangles.
+            mesh.vertices = _positions.ToArray();
+            mesh.triangles = _indices.ToArray();
+            return;
+        }
+        // Written in place: a graphic rebuilt with as many vertices and indices as before keeps its arrays.
+        int n = _positions.Count;
+        if (!mesh.ShapeForInPlaceWrites(n, _indices.Count, withNormalsTangentsUv2: true)) return;
+        _positions.CopyTo(mesh.VertexData);
+        _normals.CopyTo(mesh.NormalData);
+        _tangents.CopyTo(mesh.TangentData);
+        _indices.CopyTo(mesh.SubMeshes[0].Indices);
+        Color[] colors = mesh.ColorData;
+        Vector2[] uv = mesh.UvData, uv2 = mesh.Uv2Data;
+        for (int i = 0; i < n; i++)
+        {
+            colors[i] = _colors[i];
+            uv[i] = new Vector2(_uv0[i].x, _uv0[i].y);
+            uv2[i] = new Vector2(_uv1[i].x, _uv1[i].y);
+        }
+        mesh.TakeInPlaceWrites();
+    }
+
+    private bool IndicesFit()
+    {
+        if (_indices.Count % 3 != 0) return false;
+        foreach (int i in _indices)
+            if (i < 0 || i >= _positions.Count) return false;
+        return true;
     }
 
     private bool Check(int i, string what)

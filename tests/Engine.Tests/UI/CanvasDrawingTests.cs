@@ -200,4 +200,64 @@ public sealed class CanvasDrawingTests : UITestBase
         t.SetGray(false);
         Assert.Equal(Color.yellow, t.color);
     }
+
+    [Fact]
+    public void Root_canvases_draw_by_sorting_order_and_canvases_of_one_order_in_the_order_they_were_enabled()
+    {
+        Canvas Layer(string name, int order)
+        {
+            Canvas c = OverlayCanvas(name);
+            c.sortingOrder = order;
+            Box(name, c.transform, new Vector2(50f, 50f));
+            return c;
+        }
+        Layer("A", 1);
+        Canvas b = Layer("B", 0);
+        Layer("C", 1);
+        Layer("D", 0);
+        Frame();
+        Assert.Equal(new[] { "B", "D", "A", "C" }, UIDraws().Select(NameOf));
+
+        b.enabled = false;
+        b.enabled = true;
+        _recorder.Clear();
+        Frame();
+        Assert.Equal(new[] { "D", "B", "A", "C" }, UIDraws().Select(NameOf));
+    }
+
+    [Fact]
+    public void A_text_rebuilt_after_its_content_changes_has_the_mesh_a_new_text_of_that_content_builds()
+    {
+        Text Label(string name)
+        {
+            Text t = Add<Text>(Rect(name, _canvas.transform, new Vector2(300f, 40f)));
+            t.alignment = TextAnchor.MiddleLeft;
+            return t;
+        }
+        Text live = Label("Live");
+        foreach (var (text, color) in new[] { ("FPS:29.99", Color.white), ("FPS:30.01", Color.yellow), ("FPS:9", Color.green), ("FPS:120.5", Color.red) })
+        {
+            live.text = text;
+            live.color = color;
+            Vertices(live);
+            Text fresh = Label("Fresh");
+            fresh.text = text;
+            fresh.color = color;
+            Vertices(fresh);
+            Mesh a = live.BuiltMesh!, b = fresh.BuiltMesh!;
+            Assert.Equal(b.vertices, a.vertices);
+            Assert.Equal(b.colors, a.colors);
+            Assert.Equal(b.uv, a.uv);
+            Assert.Equal(b.uv2, a.uv2);
+            Assert.Equal(b.normals, a.normals);
+            Assert.Equal(b.tangents, a.tangents);
+            Assert.Equal(b.triangles, a.triangles);
+            Assert.Equal(b.bounds, a.bounds);
+            Assert.All(a.colors, c => Assert.Equal(color, c));
+            Assert.All(a.normals, n => Assert.Equal(new Vector3(0f, 0f, -1f), n));
+            Assert.All(a.tangents, t => Assert.Equal(new Vector4(1f, 0f, 0f, -1f), t));
+            Assert.Contains(a.uv, uv => uv != Vector2.zero);
+            Object.DestroyImmediate(fresh.gameObject);
+        }
+    }
 }
