@@ -129,9 +129,9 @@ public class GPUSkinningCtrlTest : ScriptBehaviour
         GUILayout.BeginArea(MenuArea);
         if (motionBlends != null && motionBlends.Count > 0)
         {
-            float rows = motionBlends.Count * (GUI.LineHeight + GUI.Spacing);
-            scrollPosition = GUILayout.BeginScrollView(scrollPosition, GUILayout.Height(Math.Min(rows, MenuListHeight)));
-            foreach (KeyValuePair<int, MotionBlend.BlendInfo> entry in MenuEntries.ToList())
+            RefreshMenu();
+            scrollPosition = GUILayout.BeginScrollView(scrollPosition, _menuHeight!);
+            foreach (KeyValuePair<int, MotionBlend.BlendInfo> entry in _menu)
                 if (GUILayout.Button(entry.Value.action))
                     OnMenuState(entry.Key);
             GUILayout.EndScrollView();
@@ -139,6 +139,23 @@ public class GPUSkinningCtrlTest : ScriptBehaviour
         if (GUILayout.Button(_enableMoveStr))
             ToggleMove();
         GUILayout.EndArea();
+    }
+
+    // The menu's entries and height, made again only when the blend table is another or changed its size.
+    private readonly List<KeyValuePair<int, MotionBlend.BlendInfo>> _menu = new();
+    private Dictionary<int, MotionBlend.BlendInfo>? _menuOf;
+    private int _menuCount = -1;
+    private GUILayoutOption[]? _menuHeight;
+
+    private void RefreshMenu()
+    {
+        if (ReferenceEquals(_menuOf, motionBlends) && _menuCount == motionBlends!.Count) return;
+        _menuOf = motionBlends;
+        _menuCount = motionBlends!.Count;
+        _menu.Clear();
+        _menu.AddRange(MenuEntries);
+        float rows = _menuCount * (GUI.LineHeight + GUI.Spacing);
+        _menuHeight = [GUILayout.Height(Math.Min(rows, MenuListHeight))];
     }
 
     private void Start()

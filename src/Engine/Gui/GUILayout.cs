@@ -29,7 +29,7 @@ public static class GUILayout
     }
 
     /// <summary>Lays out the controls until <see cref="EndArea"/> down the rectangle <paramref name="screenRect"/>.</summary>
-    public static void BeginArea(Rect screenRect) => GuiSystem.PushGroup(new GuiLayoutGroup(screenRect, false));
+    public static void BeginArea(Rect screenRect) => GuiSystem.PushGroup(GuiSystem.NewGroup(screenRect, false));
 
     public static void EndArea() => GuiSystem.PopGroup();
 
@@ -51,7 +51,8 @@ public static class GUILayout
         int id = GuiSystem.NextId();
         float content = GuiSystem.ScrollContent(id);
         Vector2 scroll = GUI.BeginScrollView(view, scrollPosition, new Rect(0f, 0f, view.width, Math.Max(view.height, content)));
-        var inner = new GuiLayoutGroup(new Rect(0f, 0f, view.width, float.MaxValue / 4f), false) { ScrollId = id };
+        GuiLayoutGroup inner = GuiSystem.NewGroup(new Rect(0f, 0f, view.width, float.MaxValue / 4f), false);
+        inner.ScrollId = id;
         GuiSystem.PushGroup(inner);
         return scroll;
     }
@@ -69,7 +70,7 @@ public static class GUILayout
         (float? w, float? h) = GUILayoutOption.Read(options);
         Rect rest = parent.Rest;
         var area = new Rect(rest.x, rest.y, w ?? rest.width, h ?? rest.height);
-        GuiSystem.PushGroup(new GuiLayoutGroup(area, horizontal));
+        GuiSystem.PushGroup(GuiSystem.NewGroup(area, horizontal));
     }
 
     private static void End()

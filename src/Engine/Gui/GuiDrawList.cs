@@ -18,7 +18,14 @@ internal sealed class GuiDrawList
     private readonly List<Color> _textColors = new();
     private readonly List<Vector2> _textUv = new();
     private readonly List<int> _textTris = new();
-    private readonly TextGenerator _generator = new();
+    // One generator for each text of the frame, in drawing order: a text drawn as it was the frame before is not
+    // laid out again. Widths are remembered per text and size (cleared when the default font changes or they pile up).
+    private readonly List<TextGenerator> _generators = new();
+    private int _generatorsUsed;
+    private readonly TextGenerator _measurer = new();
+    private readonly Dictionary<(string Text, int Size), float> _widths = new();
+    private Font? _widthsFont;
+    private const int MaxWidths = 1024;
     private Mesh? _rectMesh;
     private Mesh? _textMesh;
 
@@ -40,6 +47,7 @@ internal sealed class GuiDrawList
         _textUv.Clear();
         _textTris.Clear();
         Texts.Clear();
+        _generatorsUsed = 0;
     }
 
     public void Rect(Rect r, Rect clip, Color color)
@@ -58,7 +66,17 @@ internal sealed class GuiDrawList
             _rectColors.Add(color);
             _rectUv.Add(new Vector2(0.5f, 0.5f));
         }
-        _rectTris.AddRange(new[] { v, v + 1, v + 2, v, v + 2, v + 3 });
+        AddQuad(_rectTris, v);
+    }
+
+    private static void AddQuad(List<int> tris, int v)
+    {
+        tris.Add(v);
+        tris.Add(v + 1);
+        tris.Add(v + 2);
+        tris.Add(v);
+        tris.Add(v + 2);
+        tris.Add(v + 3);
     }
 
     /// <summary>A frame of <paramref name="width"/> pixels round <paramref name="r"/>.</summary>
@@ -92,9 +110,11 @@ internal sealed class GuiDrawList
             generationExtents = new Vector2(r.width, r.height),
             pivot = new Vector2(0.5f, 0.5f),
         };
-        _generator.Populate(text, settings);
+        if (_generatorsUsed == _generators.Count) _generators.Add(new TextGenerator());
+        TextGenerator generator = _generators[_generatorsUsed++];
+        generator.Populate(text, settings);
         float cx = middle.x, cy = Screen.height - middle.y;
-        IList<UIVertex> verts = _generator.verts;
+        IList<UIVertex> verts = generator.verts;
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {
             int v = _textVerts.Count;
@@ -105,7 +125,7 @@ internal sealed class GuiDrawList
                 _textColors.Add(u.color);
                 _textUv.Add(new Vector2(u.uv0.x, u.uv0.y));
             }
-            _textTris.AddRange(new[] { v, v + 1, v + 2, v, v + 2, v + 3 });
+            AddQuad(_textTris, v);
         }
     }
 
@@ -114,9 +134,17 @@ internal sealed class GuiDrawList
     {
         Font? font = Font.Default;
         if (font == null || string.IsNullOrEmpty(text)) return 0f;
+        if (!ReferenceEquals(font, _widthsFont) || _widths.Count >= MaxWidths)
+        {
+            _widths.Clear();
+            _widthsFont = font;
+        }
+        if (_widths.TryGetValue((text, fontSize), out float known)) return known;
         var settings = new TextGenerationSettings { font = font, fontSize = fontSize, scaleFactor = 1f, lineSpacing = 1f,
             horizontalOverflow = HorizontalWrapMode.Overflow, verticalOverflow = VerticalWrapMode.Overflow };
-        return _generator.GetPreferredWidth(text, settings);
+        float width = _measurer.GetPreferredWidth(text, settings);
+        _widths[(text, fontSize)] = width;
+        return width;
     }
 
     /// <summary>Draws the frame's rectangles, then its text, over the whole window.</summary>
@@ -141,12 +169,15 @@ internal sealed class GuiDrawList
             mesh = new Mesh { name = "GUI", hideFlags = HideFlags.DontSave };
             mesh.MarkDynamic();
         }
-        mesh!.Clear();
-        mesh.indexFormat = verts.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        mesh.SetVertices(verts);
-        mesh.SetColors(colors);
-        mesh.SetUVs(0, uv);
-        mesh.SetTriangles(tris, 0);
+        // Rewritten in place: the same controls as the frame before keep the mesh's arrays.
+        if (!mesh!.ShapeForInPlaceWrites(verts.Count, tris.Count)) return;
+        IndexFormat format = verts.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        if (mesh.indexFormat != format) mesh.indexFormat = format;
+        verts.CopyTo(mesh.VertexData);
+        colors.CopyTo(mesh.ColorData);
+        uv.CopyTo(mesh.UvData);
+        tris.CopyTo(mesh.SubMeshes[0].Indices);
+        mesh.TakeInPlaceWrites();
         Material material = UIMaterials.Default;
         PropertySheet block = FrameSubmissions.NewSheet();
         block.SetTexture(s_mainTex, texture);

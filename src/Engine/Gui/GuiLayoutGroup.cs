@@ -15,11 +15,17 @@ internal sealed class GuiLayoutGroup
     /// <summary>A scroll view that ends with this group: its id (-1 for none).</summary>
     public int ScrollId = -1;
 
-    public GuiLayoutGroup(Rect area, bool horizontal)
+    public GuiLayoutGroup(Rect area, bool horizontal) => Reset(area, horizontal);
+
+    /// <summary>Makes this an empty group over <paramref name="area"/> (groups are reused from frame to frame).</summary>
+    public void Reset(Rect area, bool horizontal)
     {
         Area = area;
         Horizontal = horizontal;
         Cursor = new Vector2(area.x, area.y);
+        Extent = 0f;
+        Across = 0f;
+        ScrollId = -1;
     }
 
     /// <summary>The next control's rectangle, of the given size (null: fill the group across).</summary>

@@ -11,6 +11,9 @@ internal static class GuiSystem
     private static readonly List<(Vector2 Offset, Rect Clip)> s_views = new();
     private static readonly List<GuiLayoutGroup> s_groups = new();
     private static readonly Dictionary<int, float> s_scrollContent = new();
+    private static readonly List<GuiLayoutGroup> s_groupPool = new();
+    private static int s_groupsUsed;
+    private const int MaxPooledGroups = 256;
     private static int s_nextId;
     private static int s_hot = -1;
     private static bool s_down, s_up, s_held;
@@ -43,7 +46,7 @@ internal static class GuiSystem
     {
         get
         {
-            if (s_groups.Count == 0) s_groups.Add(new GuiLayoutGroup(new Rect(0f, 0f, Screen.width, Screen.height), false));
+            if (s_groups.Count == 0) s_groups.Add(NewGroup(new Rect(0f, 0f, Screen.width, Screen.height), false));
             return s_groups[^1];
         }
     }
@@ -65,6 +68,17 @@ internal static class GuiSystem
     public static void PopView()
     {
         if (s_views.Count > 0) s_views.RemoveAt(s_views.Count - 1);
+    }
+
+    /// <summary>An empty layout group for this frame (taken from the groups of earlier frames).</summary>
+    public static GuiLayoutGroup NewGroup(Rect area, bool horizontal)
+    {
+        // Controls placed outside a frame's OnGUI calls never give their groups back: those are not kept.
+        if (s_groupsUsed >= MaxPooledGroups) return new GuiLayoutGroup(area, horizontal);
+        if (s_groupsUsed == s_groupPool.Count) s_groupPool.Add(new GuiLayoutGroup(area, horizontal));
+        GuiLayoutGroup g = s_groupPool[s_groupsUsed++];
+        g.Reset(area, horizontal);
+        return g;
     }
 
     public static void PushGroup(GuiLayoutGroup g)
@@ -128,6 +142,7 @@ internal static class GuiSystem
         Draw.Clear();
         ReadPointer();
         s_nextId = 0;
+        s_groupsUsed = 0;
         s_running = true;
         IReadOnlyList<ScriptBehaviour> behaviours = Runtime.Behaviours;
         int count = behaviours.Count;

@@ -140,4 +140,56 @@ public sealed class GuiTests : EngineTestBase
         Assert.Equal(2, p.Calls);
         Assert.Equal(3, broken.Calls);
     }
+
+    [Fact]
+    public void The_drawn_rectangles_and_text_follow_the_controls_of_each_frame_when_labels_change_and_come_back()
+    {
+        RecordingRenderDevice recorder = RenderSystem.Headless();
+        string[] labels = { "Play", "Options" };
+        Make(() =>
+        {
+            for (int i = 0; i < labels.Length; i++) GUI.Button(new Rect(10, 10 + 40 * i, 160, 30), labels[i]);
+        });
+        // What the frame drew: the rectangles' mesh, then the text's (copied, as the meshes are rewritten next frame).
+        List<(Vector3[] Vertices, Vector2[] Uv, Color[] Colors, int[] Triangles)> Drawn()
+        {
+            recorder.Clear();
+            Runtime.Step(0.1f);
+            return recorder.Draws.Where(d => d.Mesh.name == "GUI")
+                .Select(d => (d.Mesh.vertices, d.Mesh.uv, d.Mesh.colors, d.Mesh.triangles)).ToList();
+        }
+        void Same(List<(Vector3[] Vertices, Vector2[] Uv, Color[] Colors, int[] Triangles)> a,
+            List<(Vector3[] Vertices, Vector2[] Uv, Color[] Colors, int[] Triangles)> b)
+        {
+            Assert.Equal(a.Count, b.Count);
+            for (int i = 0; i < a.Count; i++)
+            {
+                Assert.Equal(a[i].Vertices, b[i].Vertices);
+                Assert.Equal(a[i].Uv, b[i].Uv);
+                Assert.Equal(a[i].Colors, b[i].Colors);
+                Assert.Equal(a[i].Triangles, b[i].Triangles);
+            }
+        }
+
+        var first = Drawn();
+        Assert.Equal(2, first.Count);
+        Assert.Equal(("PlayOptions".Length + 2) * 4, first[1].Vertices.Length); // each text ends in a closing quad
+        labels = new[] { "Options", "Play", "Quit" };
+        var changed = Drawn();
+        Assert.Equal(("OptionsPlayQuit".Length + 3) * 4, changed[1].Vertices.Length);
+        Assert.Equal(first[0].Vertices.Length / 2 * 3, changed[0].Vertices.Length);
+        labels = new[] { "Play", "Options" };
+        Same(first, Drawn());
+        labels = new[] { "Options", "Play", "Quit" };
+        Same(changed, Drawn());
+
+        // As many quads as before, other text: the same arrays must not keep the old glyphs.
+        labels = new[] { "Options", "Play" };
+        var swapped = Drawn();
+        Assert.NotEqual(first[1].Vertices, swapped[1].Vertices);
+        Assert.NotEqual(first[1].Uv, swapped[1].Uv);
+        Assert.Contains(swapped[1].Uv, uv => uv != Vector2.zero);
+        labels = new[] { "Play", "Options" };
+        Same(first, Drawn());
+    }
 }
