@@ -304,7 +304,7 @@ public sealed class ParticleSystem : Component
         bool known = rendered != _renderedAtLastStep;
         _renderedAtLastStep = rendered;
         ParticleSystemRenderer? r = Renderer;
-        return known && r != null && r.enabled && !r.isVisible && RenderRegistry.EnabledCameras().Any();
+        return known && r != null && r.enabled && !r.isVisible && RenderRegistry.EnabledCameraCount() > 0;
     }
 
     private ParticleSystemRenderer? _renderer;

@@ -360,7 +360,7 @@ public sealed class Camera : Behaviour
 
     public static Camera[] allCameras => RenderRegistry.EnabledCameras().ToArray();
 
-    public static int allCamerasCount => RenderRegistry.EnabledCameras().Count();
+    public static int allCamerasCount => RenderRegistry.EnabledCameraCount();
 
     public static int GetAllCameras(Camera[] cameras)
     {

@@ -198,7 +198,7 @@ internal static class CameraRenderer
             item.Sequence = sequence++;
             items.Add(item);
         }
-        items.Sort(RenderItemComparer.Instance);
+        items.Sort(RenderItemComparer.Comparison);
 
         bool projectorsDone = false;
         foreach (RenderItem item in items)
@@ -281,12 +281,10 @@ internal static class CameraRenderer
         string? value = material.DrawShader.GetTag(tag);
         if (value == null)
             return Array.Empty<int>();
-        var passes = new List<int>();
-        for (int p = 0; p < replacement.passCount; p++)
-            if (replacement.GetPassTag(p, tag) == value)
-                passes.Add(p);
-        return passes.ToArray();
+        return replacement.PassesTagged(tag, value);
     }
+
+    private static readonly Plane[] s_projectorPlanes = new Plane[6];
 
     private static void DrawProjectors(Camera camera, List<Renderer> drawn, Matrix4x4 view, Matrix4x4 proj)
     {
@@ -297,7 +295,8 @@ internal static class CameraRenderer
             if (!Object.IsAlive(p) || !p.isActiveAndEnabled || !Object.IsAlive(p.material))
                 continue;
             Matrix4x4 worldToClip = p.WorldToClip;
-            Plane[] planes = GeometryUtility.CalculateFrustumPlanes(worldToClip);
+            Plane[] planes = s_projectorPlanes;
+            GeometryUtility.CalculateFrustumPlanes(worldToClip, planes);
             PropertySheet extra = FrameSubmissions.NewSheet();
             extra.SetMatrix(s_projectorId, worldToClip);
             extra.SetMatrix(s_projectorClipId, p.WorldToDistance);
@@ -320,7 +319,8 @@ internal static class CameraRenderer
 
     private static void RunImageEffects(List<ScriptBehaviour> effects, RenderTexture intermediate, RenderTexture? final)
     {
-        var temporaries = new List<RenderTexture> { intermediate };
+        List<RenderTexture> temporaries = ListPool<RenderTexture>.Rent();
+        temporaries.Add(intermediate);
         RenderTexture source = intermediate;
         for (int i = 0; i < effects.Count; i++)
         {
@@ -335,6 +335,7 @@ internal static class CameraRenderer
         }
         foreach (RenderTexture t in temporaries)
             RenderTexture.ReleaseTemporary(t);
+        ListPool<RenderTexture>.Return(temporaries);
     }
 
     private static void ClearFor(Camera camera)

@@ -249,9 +249,20 @@ public class Material : Object
         _renderQueue = source._renderQueue;
         enableInstancing = source.enableInstancing;
         Sheet.CopyFrom(source.Sheet);
+        // Copied every frame by some callers: the keywords are touched only when they differ.
+        string[] keywords = source.KeywordArray;
+        if (SameKeywords(KeywordArray, keywords)) return;
         KeywordSet.Clear();
-        KeywordSet.UnionWith(source.KeywordSet);
+        foreach (string k in keywords) KeywordSet.Add(k);
         _keywordArray = null;
+    }
+
+    private static bool SameKeywords(string[] a, string[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        return true;
     }
 
     internal PropertyLookup Lookup(PropertySheet? block = null) => new(block, Sheet, IsAlive(_shader) ? _shader : null);

@@ -9,6 +9,9 @@ internal sealed class RenderItemComparer : IComparer<RenderItem>
 {
     public static readonly RenderItemComparer Instance = new();
 
+    /// <summary>The comparison as a delegate made once (sorting a list by the comparer makes one each time).</summary>
+    public static readonly Comparison<RenderItem> Comparison = Instance.Compare;
+
     public int Compare(RenderItem? a, RenderItem? b)
     {
         if (a == null || b == null) return 0;

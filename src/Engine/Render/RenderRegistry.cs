@@ -39,7 +39,7 @@ internal static class RenderRegistry
 
     /// <summary>Enabled cameras on active objects, in enabling order.</summary>
     public static IEnumerable<Camera> EnabledCameras() =>
-        s_cameras.Where(c => Object.IsAlive(c) && c.isActiveAndEnabled);
+        s_cameras.Where(Enabled);
 
     /// <summary>The cameras the frame renders: enabled ones by depth, then by enabling order.</summary>
     public static List<Camera> CamerasInRenderOrder()
@@ -70,11 +70,22 @@ internal static class RenderRegistry
 
     public static Camera? MainCamera()
     {
-        foreach (Camera c in EnabledCameras())
-            if (c.gameObject.tag == "MainCamera")
+        foreach (Camera c in s_cameras)
+            if (Enabled(c) && c.gameObject.tag == "MainCamera")
                 return c;
         return null;
     }
+
+    /// <summary>How many cameras are alive and enabled (without walking an iterator).</summary>
+    public static int EnabledCameraCount()
+    {
+        int n = 0;
+        foreach (Camera c in s_cameras)
+            if (Enabled(c)) n++;
+        return n;
+    }
+
+    private static bool Enabled(Camera c) => Object.IsAlive(c) && c.isActiveAndEnabled;
 
     public static void Clear()
     {

@@ -108,6 +108,32 @@ public sealed class Shader : Object
         return Tags.TryGetValue(tag, out var s) ? s : null;
     }
 
+    private readonly Dictionary<(string Tag, string Value), int[]> _taggedPasses = new();
+
+    /// <summary>
+    /// The passes whose value of <paramref name="tag"/> is <paramref name="value"/>, in file order (a shared array:
+    /// callers only read it). The passes are matched on every call; the array is made again only when they differ.
+    /// </summary>
+    internal int[] PassesTagged(string tag, string value)
+    {
+        _taggedPasses.TryGetValue((tag, value), out int[]? known);
+        int count = 0;
+        bool same = known != null;
+        for (int p = 0; p < PassList.Count; p++)
+        {
+            if (GetPassTag(p, tag) != value) continue;
+            if (same && (count >= known!.Length || known[count] != p)) same = false;
+            count++;
+        }
+        if (same && count == known!.Length) return known;
+        int[] passes = count == 0 ? Array.Empty<int>() : new int[count];
+        count = 0;
+        for (int p = 0; p < PassList.Count; p++)
+            if (GetPassTag(p, tag) == value) passes[count++] = p;
+        _taggedPasses[(tag, value)] = passes;
+        return passes;
+    }
+
     internal void AddProperty(ShaderPropertyInfo property)
     {
         if (_properties.ContainsKey(property.Id))

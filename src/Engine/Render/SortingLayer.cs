@@ -58,8 +58,13 @@ public readonly struct SortingLayer
     /// <summary>The drawing position of a layer id (that of "Default" for an unknown id).</summary>
     public static int GetLayerValueFromID(int id)
     {
-        int i = s_layers.FindIndex(l => l.Id == id);
-        return i >= 0 ? i : s_layers.FindIndex(l => l.Id == 0);
+        int fallback = -1;
+        for (int i = 0; i < s_layers.Count; i++)
+        {
+            if (s_layers[i].Id == id) return i;
+            if (s_layers[i].Id == 0 && fallback < 0) fallback = i;
+        }
+        return fallback;
     }
 
     public static int GetLayerValueFromName(string name) => GetLayerValueFromID(NameToID(name));

@@ -48,6 +48,21 @@ public sealed class MaterialTests : HeadlessTestBase
     }
 
     [Fact]
+    public void Copying_properties_again_and_again_follows_the_sources_keywords_as_they_change()
+    {
+        var source = new Material(Textured);
+        var target = new Material(Textured);
+        target.EnableKeyword("OWN");
+        foreach (string[] keywords in new[] { new[] { "A" }, new[] { "A" }, new[] { "A", "B" }, new[] { "B" }, Array.Empty<string>(), new[] { "C" } })
+        {
+            source.shaderKeywords = keywords;
+            target.CopyPropertiesFromMaterial(source);
+            Assert.Equal(keywords.OrderBy(k => k, StringComparer.Ordinal), target.shaderKeywords);
+            Assert.Equal(keywords.OrderBy(k => k, StringComparer.Ordinal), target.KeywordArray);
+        }
+    }
+
+    [Fact]
     public void A_draw_looks_in_the_block_then_the_material_then_the_globals_then_the_shader()
     {
         var m = new Material(Textured);
