@@ -173,7 +173,10 @@ public class GPUSkinningCrowd : ScriptBehaviour
         GPUSkinningPlayer? player = _characters[index].Player;
         if (player == null)
             return;
-        int current = Array.FindIndex(_anim.clips, c => c.name == player.PlayingClipName);
+        int current = -1;
+        for (int i = 0; i < _anim.clips.Length && current < 0; i++)
+            if (_anim.clips[i].name == player.PlayingClipName)
+                current = i;
         string next = _anim.clips[(current + 1) % _anim.clips.Length].name;
         if (FadesStarted == 0)
             Debug.Log($"GPUSkinningCrowd: {_characters[index].name} cross-fades from {player.PlayingClipName} to {next}");

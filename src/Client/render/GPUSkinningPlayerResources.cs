@@ -237,15 +237,28 @@ public partial class GPUSkinningPlayerResources
             DrawLayer(draw, first, null, n);
             return;
         }
-        foreach (int layer in layers.Distinct().ToArray())
+        // Each layer once, in the order the characters first stand on it.
+        List<int> distinct = _distinctLayers;
+        distinct.Clear();
+        foreach (int l in layers)
+            if (!distinct.Contains(l))
+                distinct.Add(l);
+        foreach (int layer in distinct)
         {
-            var picked = new List<int>();
+            List<int> picked = _pickedOnLayer;
+            picked.Clear();
             for (int i = 0; i < n && i < layers.Count; i++)
                 if (layers[i] == layer)
                     picked.Add(i);
             DrawLayer(draw, layer, picked, n);
         }
     }
+
+    // Scratch of the per-frame draw, filled again on every use (the draws copy what they are given).
+    private readonly List<int> _distinctLayers = new();
+    private readonly List<int> _pickedOnLayer = new();
+    private readonly List<int> _opaqueScratch = new();
+    private readonly List<int> _fadedScratch = new();
 
     // Checked every frame, so without a delegate to allocate.
     private static bool OnOneLayer(List<int> layers, int layer)
@@ -280,8 +293,9 @@ public partial class GPUSkinningPlayerResources
             DrawGroup(draw, layer, picked, n);
             return;
         }
-        var opaque = new List<int>();
-        var faded = new List<int>();
+        List<int> opaque = _opaqueScratch, faded = _fadedScratch;
+        opaque.Clear();
+        faded.Clear();
         if (picked == null)
         {
             for (int i = 0; i < n; i++)

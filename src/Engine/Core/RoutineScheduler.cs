@@ -88,8 +88,10 @@ internal static class RoutineScheduler
     /// <summary>The end-of-frame phase: resumes the routines that yielded WaitForEndOfFrame.</summary>
     public static void RunEndOfFrame()
     {
+        // The two lists take turns: routines that wait again while these run go into the other one.
         List<Coroutine> waiting = s_endOfFrame;
-        s_endOfFrame = new List<Coroutine>();
+        s_endOfFrame = s_endOfFrameSpare ?? new List<Coroutine>();
+        s_endOfFrameSpare = null;
         foreach (Coroutine c in waiting)
         {
             if (c.isDone || c.Wait != RoutineWait.EndOfFrame) continue;
@@ -100,7 +102,11 @@ internal static class RoutineScheduler
             }
             Resume(c);
         }
+        waiting.Clear();
+        s_endOfFrameSpare = waiting;
     }
+
+    private static List<Coroutine>? s_endOfFrameSpare;
 
     public static void Clear()
     {

@@ -228,20 +228,24 @@ public static class Input
 
     private static void BuildTouches()
     {
-        var previous = new Dictionary<int, Touch>();
+        Dictionary<int, Touch> previous = s_previousTouches;
+        previous.Clear();
         foreach (Touch t in s_touches)
             if (t.phase is not (TouchPhase.Ended or TouchPhase.Canceled)) previous[t.fingerId] = t;
         s_touches.Clear();
 
-        var down = new SortedDictionary<int, Vector2>();
+        // The points down now, by finger id (the snapshot's fingers come sorted).
+        List<(int Id, Vector2 Position)> down = s_down;
+        down.Clear();
         bool fromFingers = s_current.Fingers.Count > 0 || s_injectedFingers || s_realFingers;
         if (fromFingers)
         {
-            foreach (var (id, p) in s_current.Fingers) down[id] = p;
+            if (s_current.Fingers.Count > 0)
+                foreach (var (id, p) in s_current.Fingers) down.Add((id, p));
         }
         else if (mouseAsTouch && s_current.Buttons[0])
         {
-            down[0] = s_current.MousePosition;
+            down.Add((0, s_current.MousePosition));
         }
 
         float dt = Time.unscaledDeltaTime;
@@ -263,13 +267,23 @@ public static class Input
         }
         foreach (var (id, before) in previous)
         {
-            if (down.ContainsKey(id)) continue;
+            if (IsDown(down, id)) continue;
             // A finger ends where it was last seen; the mouse where its button was let go.
             Vector2 p = !fromFingers && id == 0 ? s_current.MousePosition : before.position;
             s_touches.Add(MakeTouch(id, p, p - before.position, TouchPhase.Ended, dt, fromFingers));
             s_touchStart.Remove(id);
         }
         s_touches.Sort((a, b) => a.fingerId.CompareTo(b.fingerId));
+    }
+
+    private static readonly Dictionary<int, Touch> s_previousTouches = new();
+    private static readonly List<(int Id, Vector2 Position)> s_down = new();
+
+    private static bool IsDown(List<(int Id, Vector2 Position)> down, int id)
+    {
+        foreach (var d in down)
+            if (d.Id == id) return true;
+        return false;
     }
 
     private static Touch MakeTouch(int id, Vector2 position, Vector2 delta, TouchPhase phase, float dt, bool finger) => new()

@@ -23,7 +23,9 @@ internal sealed class InputSnapshot
         Keys.Clear();
         Keys.UnionWith(other.Keys);
         Fingers.Clear();
-        foreach (var (id, p) in other.Fingers) Fingers[id] = p;
+        // Walking a sorted dictionary makes garbage even when it is empty.
+        if (other.Fingers.Count > 0)
+            foreach (var (id, p) in other.Fingers) Fingers[id] = p;
     }
 
     public void Clear()

@@ -215,6 +215,9 @@ public sealed class Font : Object
     }
 
     /// <summary>Rasterises every missing character of the list at one size and weight.</summary>
+    /// <summary>Whether the glyph is in the atlas already (what <see cref="Request"/> would not add).</summary>
+    internal bool HasGlyph(int codepoint, int size, bool bold) => _glyphs.ContainsKey((codepoint, ClampSize(size), bold));
+
     internal void Request(IEnumerable<int> codepoints, int size, bool bold)
     {
         size = ClampSize(size);

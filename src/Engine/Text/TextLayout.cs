@@ -63,9 +63,7 @@ internal sealed class TextLayout
 
     private void Measure()
     {
-        foreach (var group in Enumerable.Range(0, _elements.Length).Where(i => _elements[i].Kind == TextElementKind.Glyph)
-                     .GroupBy(i => (_elements[i].Size, _elements[i].Bold)))
-            _font.Request(group.Select(i => _elements[i].Codepoint), group.Key.Size, group.Key.Bold);
+        if (AnyGlyphMissing()) RequestMissing();
         for (int i = 0; i < _elements.Length; i++)
         {
             TextElement e = _elements[i];
@@ -80,6 +78,22 @@ internal sealed class TextLayout
                 _advance[i] = e.QuadWidth;
             }
         }
+    }
+
+    private bool AnyGlyphMissing()
+    {
+        foreach (TextElement e in _elements)
+            if (e.Kind == TextElementKind.Glyph && !_font.HasGlyph(e.Codepoint, e.Size, e.Bold))
+                return true;
+        return false;
+    }
+
+    // The glyphs of each size and weight in one request, in the order they first appear.
+    private void RequestMissing()
+    {
+        foreach (var group in Enumerable.Range(0, _elements.Length).Where(i => _elements[i].Kind == TextElementKind.Glyph)
+                     .GroupBy(i => (_elements[i].Size, _elements[i].Bold)))
+            _font.Request(group.Select(i => _elements[i].Codepoint), group.Key.Size, group.Key.Bold);
     }
 
     private static bool IsWide(int cp) => cp >= 0x2E80 && !(cp >= 0xFF61 && cp <= 0xFF9F);

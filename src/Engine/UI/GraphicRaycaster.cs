@@ -35,9 +35,11 @@ public class GraphicRaycaster : BaseRaycaster
         if (cam != null && !cam.pixelRect.Contains(screenPoint)) return;
         Canvas root = canvas.rootCanvas;
         int order = canvas.overrideSorting && !canvas.isRootCanvas ? canvas.sortingOrder : root.sortingOrder;
-        var hits = new List<Graphic>();
-        foreach (Graphic g in GraphicRegistry.GetGraphicsForCanvas(canvas))
+        List<Graphic> hits = ListPool<Graphic>.Rent();
+        IList<Graphic> graphics = GraphicRegistry.GetGraphicsForCanvas(canvas);
+        for (int i = 0; i < graphics.Count; i++)
         {
+            Graphic g = graphics[i];
             if (!Object.IsAlive(g) || !g.isActiveAndEnabled || !g.raycastTarget || g.canvasRenderer.cull || g.depth == -1) continue;
             if (!RectTransformUtility.RectangleContainsScreenPoint(g.rectTransform, screenPoint, cam)) continue;
             if (cam != null && cam.WorldToScreenPoint(g.rectTransform.position).z > cam.farClipPlane) continue;
@@ -66,5 +68,6 @@ public class GraphicRaycaster : BaseRaycaster
                 index = results.Count,
             });
         }
+        ListPool<Graphic>.Return(hits);
     }
 }

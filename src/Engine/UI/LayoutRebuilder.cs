@@ -90,9 +90,17 @@ public sealed class LayoutRebuilder : ICanvasElement
         return list;
     }
 
-    private static bool HasGroup(RectTransform rect) => Enabled<ILayoutGroup>(rect).Count > 0;
+    private static bool HasGroup(RectTransform rect) => HasEnabled<ILayoutGroup>(rect);
 
-    private static bool HasController(RectTransform rect) => Enabled<ILayoutController>(rect).Count > 0;
+    private static bool HasController(RectTransform rect) => HasEnabled<ILayoutController>(rect);
+
+    // Asked each time a rectangle is marked: answered without gathering a list.
+    private static bool HasEnabled<T>(RectTransform rect) where T : class
+    {
+        foreach (Component c in rect.gameObject._components)
+            if (c is T && !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled)) return true;
+        return false;
+    }
 
     private static void Run(Action a)
     {

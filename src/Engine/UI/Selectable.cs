@@ -196,7 +196,8 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Shows the disabled state when a fade group above changed whether the control can be used.</summary>
     internal static void RefreshAll()
     {
-        foreach (Selectable s in s_selectables.ToArray())
+        List<Selectable> selectables = ListPool<Selectable>.Rent(s_selectables);
+        foreach (Selectable s in selectables)
         {
             if (!Object.IsAlive(s)) continue;
             bool now = s.IsInteractable();
@@ -204,5 +205,6 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
             s._lastInteractable = now;
             s.Refresh(false);
         }
+        ListPool<Selectable>.Return(selectables);
     }
 }

@@ -424,19 +424,29 @@ internal sealed class RmiLibrary
             }
             else if (session.State == RmiSessionState.Open)
             {
-                foreach (var call in session.Pending.Values.Where(c => c.Deadline != 0 && now >= c.Deadline).ToList())
-                {
-                    if (!IsCurrent(session) || !session.Pending.Remove(call.CallId))
-                        continue;
-                    FailCall(call, RmiExceptionCode.Timeout, "no reply within the call timeout");
-                    if (generation != _generation)
-                        break;
-                }
+                FailOverdueCalls(session, now, generation);
             }
             if (generation != _generation)
                 break;
         }
         _due.Clear();
+    }
+
+    // Its own method, so the frames on which no session is due make no list.
+    private void FailOverdueCalls(RmiSession session, long now, int generation)
+    {
+        var overdue = new List<RmiPendingCall>();
+        foreach (var call in session.Pending.Values)
+            if (call.Deadline != 0 && now >= call.Deadline)
+                overdue.Add(call);
+        foreach (var call in overdue)
+        {
+            if (!IsCurrent(session) || !session.Pending.Remove(call.CallId))
+                continue;
+            FailCall(call, RmiExceptionCode.Timeout, "no reply within the call timeout");
+            if (generation != _generation)
+                break;
+        }
     }
 
     private void FailCall(RmiPendingCall call, int code, string text)

@@ -37,6 +37,9 @@ internal sealed class RmiSession
     /// <summary>Whether a pending call's deadline has passed.</summary>
     public bool HasPendingDueBy(long now)
     {
+        // Walking a sorted dictionary makes garbage even when it is empty; this runs every frame.
+        if (Pending.Count == 0)
+            return false;
         foreach (var call in Pending.Values)
             if (call.Deadline != 0 && now >= call.Deadline)
                 return true;
