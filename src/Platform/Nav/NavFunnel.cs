@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform.Nav;
 
@@ -12,29 +13,31 @@ internal static class NavFunnel
     private const float SamePointSquared = 1e-10f;
 
     /// <summary>
-    /// Fills <paramref name="corners"/> with start, the bends and target, in order. <paramref name="portals"/>
+    /// Fills <paramref name="corners"/> with start, the bends and target, in order. <paramref name="scratch"/>
     /// is scratch space. The result always has at least two corners, even when start and target coincide.
     /// </summary>
-    public static void StringPull(NavMesh mesh, Vector3 start, Vector3 target, List<int> corridor, List<int> edges,
-        List<Vector3> corners, List<(Vector3 Left, Vector3 Right)> portals)
+    public static void StringPull(NavEdgeTable table, Vector3 start, Vector3 target, List<int> corridor, List<int> edges,
+        List<Vector3> corners, List<(Vector3 Left, Vector3 Right)> scratch)
     {
-        portals.Clear();
-        portals.Add((start, start));
-        for (int k = 0; k < edges.Count; k++)
+        CollectionsMarshal.SetCount(scratch, edges.Count + 2);
+        Span<(Vector3 Left, Vector3 Right)> portals = CollectionsMarshal.AsSpan(scratch);
+        ReadOnlySpan<int> polygons = CollectionsMarshal.AsSpan(corridor), crossed = CollectionsMarshal.AsSpan(edges);
+        portals[0] = (start, start);
+        for (int k = 0; k < crossed.Length; k++)
         {
             // Leaving a clockwise polygon across edge i, vertex i is on the left and vertex i + 1 on the right.
-            NavPolygon poly = mesh.PolygonArray[corridor[k]];
-            int edge = edges[k];
-            portals.Add((NavGeometry.Vertex(mesh, poly, edge), NavGeometry.Vertex(mesh, poly, (edge + 1) % poly.Count)));
+            int poly = polygons[k];
+            int slot = table.First[poly] + crossed[k];
+            portals[k + 1] = (table.Corner[slot], table.Corner[table.Next(poly, slot)]);
         }
-        portals.Add((target, target));
+        portals[^1] = (target, target);
 
         corners.Clear();
         corners.Add(start);
         Vector3 apex = start, left = start, right = start;
         int leftIndex = 0, rightIndex = 0;
-        long steps = 0, maxSteps = (long)portals.Count * portals.Count + 16; // guard against float ties
-        for (int i = 1; i < portals.Count && steps++ < maxSteps; i++)
+        long steps = 0, maxSteps = (long)portals.Length * portals.Length + 16; // guard against float ties
+        for (int i = 1; i < portals.Length && steps++ < maxSteps; i++)
         {
             (Vector3 l, Vector3 r) = portals[i];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform.Nav;
 
@@ -14,28 +15,19 @@ namespace Platform.Nav;
 /// </summary>
 internal sealed class NavPathFinder
 {
-    private readonly NavMesh _mesh;
-    private readonly float[] _cost;
-    private readonly Vector3[] _entry;
-    private readonly int[] _parent;
-    private readonly int[] _parentEdge;
-    private readonly int[] _seenStamp;
-    private readonly int[] _closedStamp;
-    private readonly PriorityQueue<int, float> _open = new();
-    private readonly List<int> _closedOrder = new();
+    private readonly NavEdgeTable _edges;
+    private readonly NavSearchNode[] _nodes;
+    private readonly NavOpenList _open = new();
+    private readonly int[] _closedOrder;
+    private int _closedCount;
     private int _stamp;
     private int _goal;
 
-    public NavPathFinder(NavMesh mesh)
+    public NavPathFinder(NavEdgeTable edges)
     {
-        _mesh = mesh;
-        int count = mesh.PolygonCount;
-        _cost = new float[count];
-        _entry = new Vector3[count];
-        _parent = new int[count];
-        _parentEdge = new int[count];
-        _seenStamp = new int[count];
-        _closedStamp = new int[count];
+        _edges = edges;
+        _nodes = new NavSearchNode[edges.PolygonCount];
+        _closedOrder = new int[edges.PolygonCount];
     }
 
     /// <summary>
@@ -48,34 +40,42 @@ internal sealed class NavPathFinder
     public int Search(int startPoly, Vector3 start, int endPoly, Vector3 end, List<int> corridor, List<int> edges)
     {
         NextStamp();
+        int stamp = _stamp;
+        NavSearchNode[] nodes = _nodes;
         _open.Clear();
         _goal = endPoly;
         Open(startPoly, 0, start, -1, -1, end);
 
         int best = -1;
-        NavPolygon[] polys = _mesh.PolygonArray;
-        _closedOrder.Clear();
-        while (_open.TryDequeue(out int current, out _))
+        int[] first = _edges.First;
+        NavLink[] links = _edges.Link;
+        _closedCount = 0;
+        while (_open.TryDequeue(out int current))
         {
-            if (_closedStamp[current] == _stamp) continue;
-            _closedStamp[current] = _stamp;
+            ref NavSearchNode node = ref nodes[current];
+            if (node.ClosedStamp == stamp) continue;
+            node.ClosedStamp = stamp;
             if (current == endPoly)
             {
                 best = current;
                 break;
             }
-            _closedOrder.Add(current);
+            _closedOrder[_closedCount++] = current;
 
-            NavPolygon poly = polys[current];
-            for (int edge = 0; edge < poly.Count; edge++)
+            float currentCost = node.Cost;
+            Vector3 currentEntry = node.Entry;
+            int firstSlot = first[current];
+            for (int slot = firstSlot, stop = first[current + 1]; slot < stop; slot++)
             {
-                int next = poly.NeighbourIndices[edge];
-                if (next == NavPolygon.NoNeighbour || _closedStamp[next] == _stamp) continue;
-                Vector3 mid = NavGeometry.EdgeMidpoint(_mesh, poly, edge);
-                float cost = _cost[current] + Vector3.Distance(_entry[current], mid);
-                if (next == endPoly) cost += Vector3.Distance(mid, end);
-                if (_seenStamp[next] != _stamp || cost < _cost[next])
-                    Open(next, cost, mid, current, edge, end);
+                NavLink link = links[slot];
+                int next = link.Neighbour;
+                if (next == NavPolygon.NoNeighbour) continue;
+                ref NavSearchNode beyond = ref nodes[next];
+                if (beyond.ClosedStamp == stamp) continue;
+                float cost = currentCost + Vector3.Distance(currentEntry, link.Midpoint);
+                if (next == endPoly) cost += Vector3.Distance(link.Midpoint, end);
+                if (beyond.SeenStamp != stamp || cost < beyond.Cost)
+                    Open(next, cost, link.Midpoint, current, slot - firstSlot, end);
             }
         }
 
@@ -85,9 +85,10 @@ internal sealed class NavPathFinder
             // they were closed (only now measured, so a search that reaches its goal measures none).
             best = startPoly;
             float bestDistance = float.MaxValue;
-            foreach (int p in _closedOrder)
+            for (int i = 0; i < _closedCount; i++)
             {
-                float distance = Vector3.DistanceSquared(NavGeometry.ClosestPoint(_mesh, polys[p], end), end);
+                int p = _closedOrder[i];
+                float distance = Vector3.DistanceSquared(_edges.ClosestPoint(p, end), end);
                 if (distance < bestDistance)
                 {
                     bestDistance = distance;
@@ -96,34 +97,39 @@ internal sealed class NavPathFinder
             }
         }
 
-        corridor.Clear();
-        edges.Clear();
-        for (int p = best; p != -1; p = _parent[p])
+        // The corridor back from the last polygon, written from its end.
+        int length = 0;
+        for (int p = best; p != -1; p = nodes[p].Parent) length++;
+        CollectionsMarshal.SetCount(corridor, length);
+        CollectionsMarshal.SetCount(edges, length - 1);
+        Span<int> polygons = CollectionsMarshal.AsSpan(corridor), crossed = CollectionsMarshal.AsSpan(edges);
+        for (int p = best, i = length - 1; p != -1; p = nodes[p].Parent, i--)
         {
-            corridor.Add(p);
-            if (_parent[p] != -1) edges.Add(_parentEdge[p]);
+            polygons[i] = p;
+            if (i > 0) crossed[i - 1] = nodes[p].ParentEdge;
         }
-        corridor.Reverse();
-        edges.Reverse();
         return best;
     }
 
     private void Open(int poly, float cost, Vector3 entry, int parent, int parentEdge, Vector3 end)
     {
-        _seenStamp[poly] = _stamp;
-        _cost[poly] = cost;
-        _entry[poly] = entry;
-        _parent[poly] = parent;
-        _parentEdge[poly] = parentEdge;
+        ref NavSearchNode node = ref _nodes[poly];
+        node.SeenStamp = _stamp;
+        node.Cost = cost;
+        node.Entry = entry;
+        node.Parent = parent;
+        node.ParentEdge = parentEdge;
         // The goal's cost already holds the rest of the way to the end.
         _open.Enqueue(poly, poly == _goal ? cost : cost + Vector3.Distance(entry, end));
     }
 
+    // Stamps tell this search's marks from older ones, so nothing is cleared between searches; only when the
+    // stamp would wrap are the old marks wiped.
     private void NextStamp()
     {
         if (++_stamp != int.MaxValue) return;
-        Array.Clear(_seenStamp);
-        Array.Clear(_closedStamp);
+        for (int p = 0; p < _nodes.Length; p++)
+            _nodes[p].SeenStamp = _nodes[p].ClosedStamp = 0;
         _stamp = 1;
     }
 }

@@ -24,6 +24,7 @@ public sealed class NavQuery
     public const float HorizontalExtent = 2f;
     public const float VerticalExtent = 4f;
 
+    private readonly NavEdgeTable _table;
     private readonly NavPathFinder _finder;
     private readonly NavRaycaster _raycaster;
     private readonly List<int> _corridor = new();
@@ -33,28 +34,37 @@ public sealed class NavQuery
 
     // A grid of buckets over the mesh's extent in x/z: each lists, in index order, the polygons whose bounds
     // (widened by the search extent) overlap it, so a point is matched against the polygons near it only.
-    private const int TargetPolygonsPerBucket = 1;
+    // A few buckets to a polygon keep the lists short (about two polygons on the generated 256 x 256 map).
+    private const float BucketsPerPolygon = 4;
     private readonly float _gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ, _bucketWidth, _bucketDepth;
     private readonly int _gridColumns, _gridRows;
     private readonly int[] _bucketStart;
     private readonly int[] _bucketPolygons;
 
+    // Per polygon: its bounds widened by the search extents, the box a point must lie in to match it.
+    private readonly NavBounds[] _reach;
+
     public NavQuery(NavMesh mesh)
     {
         Mesh = mesh;
-        _finder = new NavPathFinder(mesh);
+        _table = new NavEdgeTable(mesh);
+        _finder = new NavPathFinder(_table);
         _raycaster = new NavRaycaster(mesh);
 
         NavPolygon[] polys = mesh.PolygonArray;
+        _reach = new NavBounds[polys.Length];
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        foreach (NavPolygon poly in polys)
+        for (int p = 0; p < polys.Length; p++)
         {
-            minX = Math.Min(minX, poly.MinX - HorizontalExtent);
-            minZ = Math.Min(minZ, poly.MinZ - HorizontalExtent);
-            maxX = Math.Max(maxX, poly.MaxX + HorizontalExtent);
-            maxZ = Math.Max(maxZ, poly.MaxZ + HorizontalExtent);
+            NavPolygon poly = polys[p];
+            NavBounds r = _reach[p] = new NavBounds(poly.MinX - HorizontalExtent, poly.MaxX + HorizontalExtent,
+                poly.MinZ - HorizontalExtent, poly.MaxZ + HorizontalExtent, poly.MinY - VerticalExtent, poly.MaxY + VerticalExtent);
+            minX = Math.Min(minX, r.MinX);
+            minZ = Math.Min(minZ, r.MinZ);
+            maxX = Math.Max(maxX, r.MaxX);
+            maxZ = Math.Max(maxZ, r.MaxZ);
         }
-        int side = Math.Clamp((int)MathF.Sqrt(polys.Length / (float)TargetPolygonsPerBucket), 1, 512);
+        int side = Math.Clamp((int)MathF.Sqrt(polys.Length * BucketsPerPolygon), 1, 512);
         _gridColumns = _gridRows = polys.Length == 0 ? 1 : side;
         _gridMinX = polys.Length == 0 ? 0 : minX;
         _gridMinZ = polys.Length == 0 ? 0 : minZ;
@@ -67,9 +77,9 @@ public sealed class NavQuery
         {
             for (int p = 0; p < polys.Length; p++)
             {
-                NavPolygon poly = polys[p];
-                int c0 = BucketColumn(poly.MinX - HorizontalExtent), c1 = BucketColumn(poly.MaxX + HorizontalExtent);
-                int r0 = BucketRow(poly.MinZ - HorizontalExtent), r1 = BucketRow(poly.MaxZ + HorizontalExtent);
+                NavBounds reach = _reach[p];
+                int c0 = BucketColumn(reach.MinX), c1 = BucketColumn(reach.MaxX);
+                int r0 = BucketRow(reach.MinZ), r1 = BucketRow(reach.MaxZ);
                 for (int r = r0; r <= r1; r++)
                     for (int c = c0; c <= c1; c++)
                     {
@@ -96,6 +106,9 @@ public sealed class NavQuery
 
     public NavMesh Mesh { get; }
 
+    /// <summary>Room for the corners of a path, for a caller that holds this query's turn.</summary>
+    internal List<Vector3> PathCorners { get; } = new();
+
     /// <summary>
     /// The index of the polygon at or near <paramref name="point"/>, or -1; <paramref name="nearest"/> is the
     /// polygon's point nearest to it (the point itself, at the mesh height, when it lies inside in x/z).
@@ -106,20 +119,19 @@ public sealed class NavQuery
         if (!IsFinite(point)) return -1;
         int best = -1;
         float bestScore = float.MaxValue;
-        NavPolygon[] polys = Mesh.PolygonArray;
         // A point outside the grid lies beyond every widened bound: no polygon can match it.
         if (point.X < _gridMinX || point.Z < _gridMinZ || point.X > _gridMaxX || point.Z > _gridMaxZ)
             return -1;
         int bucket = BucketColumn(point.X) + _gridColumns * BucketRow(point.Z);
+        NavBounds[] reach = _reach;
         for (int i = _bucketStart[bucket], end = _bucketStart[bucket + 1]; i < end; i++)
         {
             int p = _bucketPolygons[i];
-            NavPolygon poly = polys[p];
-            if (point.X < poly.MinX - HorizontalExtent || point.X > poly.MaxX + HorizontalExtent
-                || point.Z < poly.MinZ - HorizontalExtent || point.Z > poly.MaxZ + HorizontalExtent
-                || point.Y < poly.MinY - VerticalExtent || point.Y > poly.MaxY + VerticalExtent)
+            ref readonly NavBounds r = ref reach[p];
+            if (point.X < r.MinX || point.X > r.MaxX || point.Z < r.MinZ || point.Z > r.MaxZ
+                || point.Y < r.MinY || point.Y > r.MaxY)
                 continue;
-            Vector3 q = NavGeometry.ClosestPoint(Mesh, poly, point);
+            Vector3 q = _table.ClosestPoint(p, point);
             if (NavGeometry.DistanceXZSquared(q, point) > HorizontalExtent * HorizontalExtent
                 || Math.Abs(q.Y - point.Y) > VerticalExtent)
                 continue;
@@ -152,10 +164,10 @@ public sealed class NavQuery
         Vector3 endTarget = endInside ? end : endOnMesh;
 
         int last = _finder.Search(startPoly, startOnMesh, endPoly, endTarget, _corridor, _edges);
-        Vector3 target = last == endPoly ? endTarget : NavGeometry.ClosestPoint(Mesh, Mesh.PolygonArray[last], end);
+        Vector3 target = last == endPoly ? endTarget : _table.ClosestPoint(last, end);
         reachedEnd = last == endPoly && endInside;
 
-        NavFunnel.StringPull(Mesh, startOnMesh, target, _corridor, _edges, corners, _portals);
+        NavFunnel.StringPull(_table, startOnMesh, target, _corridor, _edges, corners, _portals);
         corners[0] = start;
         return true;
     }

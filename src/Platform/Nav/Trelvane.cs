@@ -28,10 +28,10 @@ public static class Trelvane
 
     private static readonly object s_tableLock = new();
     private static readonly List<NavQuery> s_meshes = new();
+    // The table as the lookups read it, without the lock: replaced (never changed) when a mesh is added.
+    private static volatile NavQuery[] s_lookup = [];
     private static readonly Dictionary<string, IntPtr> s_handlesByContent = new();
     [ThreadStatic] private static string? t_lastError;
-
-    [ThreadStatic] private static List<Vector3>? t_corners;
 
     /// <summary>Why the calling thread's last mesh creation failed; empty after one that succeeded.</summary>
     public static string LastError => t_lastError ?? "";
@@ -77,6 +77,7 @@ public static class Trelvane
             if (!s_handlesByContent.TryGetValue(key, out IntPtr handle))
             {
                 s_meshes.Add(query);
+                s_lookup = s_meshes.ToArray();
                 handle = new IntPtr(s_meshes.Count);
                 s_handlesByContent.Add(key, handle);
             }
@@ -112,28 +113,28 @@ public static class Trelvane
         NavQuery? query = Lookup(handle);
         if (query is null || !TryPoint(start, out Vector3 s) || !TryPoint(end, out Vector3 e)) return 0;
 
-        List<Vector3> corners = t_corners ??= new List<Vector3>();
         lock (query)
         {
+            List<Vector3> corners = query.PathCorners;
             if (!query.FindPath(s, e, corners, out _)) return 0;
-        }
-        int fit = Math.Min(corners.Count, Math.Max(capacity, 0) / FloatsPerCorner);
-        if (fit < 2) return 0;
+            int fit = Math.Min(corners.Count, Math.Max(capacity, 0) / FloatsPerCorner);
+            if (fit < 2) return 0;
 
-        float length = 0;
-        for (int i = 0; i < fit; i++)
-        {
-            float distance = i + 1 < fit ? Vector3.Distance(corners[i], corners[i + 1]) : 0;
-            Vector3 c = corners[i];
-            int o = i * FloatsPerCorner;
-            output[o] = c.X;
-            output[o + 1] = c.Y;
-            output[o + 2] = c.Z;
-            output[o + 3] = distance;
-            length += distance;
+            float length = 0;
+            for (int i = 0; i < fit; i++)
+            {
+                float distance = i + 1 < fit ? Vector3.Distance(corners[i], corners[i + 1]) : 0;
+                Vector3 c = corners[i];
+                int o = i * FloatsPerCorner;
+                output[o] = c.X;
+                output[o + 1] = c.Y;
+                output[o + 2] = c.Z;
+                output[o + 3] = distance;
+                length += distance;
+            }
+            count = fit * FloatsPerCorner;
+            return length;
         }
-        count = fit * FloatsPerCorner;
-        return length;
     }
 
     /// <summary>The length of the path <see cref="FindPath(IntPtr, float[], float[], float[], ref int)"/> gives, uncut; 0 for none.</summary>
@@ -190,8 +191,8 @@ public static class Trelvane
     private static NavQuery? Lookup(IntPtr handle)
     {
         long index = handle.ToInt64() - 1;
-        lock (s_tableLock)
-            return index >= 0 && index < s_meshes.Count ? s_meshes[(int)index] : null;
+        NavQuery[] table = s_lookup;
+        return index >= 0 && index < table.Length ? table[index] : null;
     }
 
     private static bool TryPoint(ReadOnlySpan<float> v, out Vector3 point)

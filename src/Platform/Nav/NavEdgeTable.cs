@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Platform.Nav;
+
+/// <summary>
+/// The polygons of one mesh laid out flat for the queries: every polygon's edges in one run of slots (edge i
+/// of polygon p is slot <c>First[p] + i</c>), each slot holding the edge's first corner, its midpoint, its
+/// neighbour and its inside tolerance, and every polygon's bounds. The values are those
+/// <see cref="NavGeometry"/> computes from the mesh, computed once in the same way, so the answers of the
+/// geometry here are bit for bit the answers of the geometry there.
+/// </summary>
+internal sealed class NavEdgeTable
+{
+    private const float InsideTolerance = 1e-4f;
+
+    /// <summary>Polygon p's edges are the slots First[p] up to First[p + 1].</summary>
+    public readonly int[] First;
+
+    /// <summary>Per slot: the corner the edge starts at.</summary>
+    public readonly Vector3[] Corner;
+
+    /// <summary>Per slot: the edge's midpoint and the polygon across it (or <see cref="NavPolygon.NoNeighbour"/>).</summary>
+    public readonly NavLink[] Link;
+
+    // Per slot: how far left of the edge (as a cross product) a point may lie and still count as inside.
+    private readonly float[] _slack;
+
+    /// <summary>Per polygon: x/z/y bounds as the polygon gives them.</summary>
+    public readonly NavBounds[] Box;
+
+    public NavEdgeTable(NavMesh mesh)
+    {
+        NavPolygon[] polys = mesh.PolygonArray;
+        First = new int[polys.Length + 1];
+        for (int p = 0; p < polys.Length; p++)
+            First[p + 1] = First[p] + polys[p].Count;
+        int slots = First[^1];
+        Corner = new Vector3[slots];
+        Link = new NavLink[slots];
+        _slack = new float[slots];
+        Box = new NavBounds[polys.Length];
+        for (int p = 0; p < polys.Length; p++)
+        {
+            NavPolygon poly = polys[p];
+            Box[p] = new NavBounds(poly.MinX, poly.MaxX, poly.MinZ, poly.MaxZ, poly.MinY, poly.MaxY);
+            int n = poly.Count;
+            for (int i = 0; i < n; i++)
+            {
+                int s = First[p] + i;
+                Vector3 a = NavGeometry.Vertex(mesh, poly, i), b = NavGeometry.Vertex(mesh, poly, (i + 1) % n);
+                Corner[s] = a;
+                Link[s] = new NavLink(NavGeometry.EdgeMidpoint(mesh, poly, i), poly.NeighbourIndices[i]);
+                float len = MathF.Sqrt(NavGeometry.DistanceXZSquared(a, b));
+                _slack[s] = InsideTolerance * len;
+            }
+        }
+    }
+
+    public int PolygonCount => Box.Length;
+
+    /// <summary>The slot of the edge after <paramref name="slot"/> in polygon <paramref name="poly"/> (wrapping to its first).</summary>
+    public int Next(int poly, int slot) => slot + 1 == First[poly + 1] ? First[poly] : slot + 1;
+
+    /// <summary>As <see cref="NavGeometry.ContainsXZ"/>.</summary>
+    public bool ContainsXZ(int poly, float x, float z)
+    {
+        ref readonly NavBounds box = ref Box[poly];
+        if (x < box.MinX - InsideTolerance || x > box.MaxX + InsideTolerance
+            || z < box.MinZ - InsideTolerance || z > box.MaxZ + InsideTolerance)
+            return false;
+        var p = new Vector3(x, 0, z);
+        int first = First[poly], end = First[poly + 1];
+        Vector3[] corner = Corner;
+        float[] slack = _slack;
+        for (int s = first; s < end; s++)
+        {
+            Vector3 a = corner[s], b = corner[s + 1 == end ? first : s + 1];
+            if (NavGeometry.Cross(a, b, p) > slack[s]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>As <see cref="NavGeometry.ClosestPoint"/>.</summary>
+    public Vector3 ClosestPoint(int poly, Vector3 p)
+    {
+        if (ContainsXZ(poly, p.X, p.Z))
+            return new Vector3(p.X, HeightInside(poly, p.X, p.Z), p.Z);
+
+        Vector3 best = default;
+        float bestDistance = float.MaxValue;
+        int first = First[poly], end = First[poly + 1];
+        for (int s = first; s < end; s++)
+        {
+            Vector3 q = NavGeometry.ClosestOnSegmentXZ(Corner[s], Corner[s + 1 == end ? first : s + 1], p);
+            float d = NavGeometry.DistanceXZSquared(p, q);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = q;
+            }
+        }
+        return best;
+    }
+
+    // As the fan of triangles in NavGeometry: from corner 0, the one holding the point gives the height.
+    private float HeightInside(int poly, float x, float z)
+    {
+        ref readonly NavBounds box = ref Box[poly];
+        if (box.MinY == box.MaxY) return box.MinY;
+        var p = new Vector3(x, 0, z);
+        int first = First[poly], end = First[poly + 1];
+        Vector3 a = Corner[first];
+        float bestY = a.Y, bestOutside = float.MaxValue;
+        for (int s = first + 1; s + 1 < end; s++)
+        {
+            Vector3 b = Corner[s], c = Corner[s + 1];
+            float area = NavGeometry.Cross(a, b, c);
+            if (area == 0) continue;
+            float wa = NavGeometry.Cross(b, c, p) / area, wb = NavGeometry.Cross(c, a, p) / area, wc = 1 - wa - wb;
+            float outside = Math.Max(0, -Math.Min(wa, Math.Min(wb, wc)));
+            if (outside < bestOutside)
+            {
+                bestOutside = outside;
+                bestY = wa * a.Y + wb * b.Y + wc * c.Y;
+                if (outside == 0) break;
+            }
+        }
+        return bestY;
+    }
+}

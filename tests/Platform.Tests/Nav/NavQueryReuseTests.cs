@@ -1,0 +1,109 @@
+using System.Numerics;
+using Platform.Nav;
+
+namespace Platform.Tests.Nav;
+
+/// <summary>
+/// A query keeps its work space from one path to the next (search marks told apart by a stamp, the open list,
+/// the flat edge tables); none of that may show in the answers: a query used for thousands of paths answers
+/// as a new one does, its open list hands out equal priorities in the order a <see cref="PriorityQueue{TElement, TPriority}"/>
+/// would, and its edge tables give the geometry of the mesh itself, to the bit.
+/// </summary>
+public class NavQueryReuseTests
+{
+    // Uneven ground with holes and steps, so paths bend, climb, and sometimes cannot reach their end.
+    private static NavMesh Hilly()
+    {
+        var builder = new NavMeshBuilder(60, 50, 3f, 2f) { MaxCellsPerSide = 7 };
+        var random = new Random(11);
+        for (int r = 0; r < 50; r++)
+            for (int c = 0; c < 60; c++)
+            {
+                builder.SetWalkable(c, r, random.Next(6) != 0 && !(c == 30 && r % 12 != 5));
+                builder.SetHeight(c, r, c / 7 * 0.6f + r / 11 * 0.45f + (random.Next(40) == 0 ? 3f : 0f));
+            }
+        Assert.True(builder.TryBuild(out NavMesh? mesh, out string error), error);
+        return mesh!;
+    }
+
+    private static Vector3 RandomPoint(Random random) =>
+        new(random.NextSingle() * 190f - 5f, random.NextSingle() * 9f - 1f, random.NextSingle() * 110f - 5f);
+
+    [Fact]
+    public void A_query_used_for_many_paths_answers_as_a_new_one()
+    {
+        NavMesh mesh = Hilly();
+        var reused = new NavQuery(mesh);
+        var random = new Random(3);
+        var corners = new List<Vector3>();
+        var fresh = new List<Vector3>();
+        int paths = 0, unreached = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            Vector3 start = RandomPoint(random), end = RandomPoint(random);
+            bool found = reused.FindPath(start, end, corners, out bool reached);
+            if (i % 10 != 0) continue; // a new query for every tenth: its building costs more than a path
+            bool freshFound = new NavQuery(mesh).FindPath(start, end, fresh, out bool freshReached);
+            Assert.Equal((freshFound, freshReached), (found, reached));
+            Assert.True(fresh.SequenceEqual(corners), $"path {i} from {start} to {end}");
+            paths += found ? 1 : 0;
+            unreached += found && !reached ? 1 : 0;
+        }
+        // The draw must have given both kinds of path, or the comparison says little.
+        Assert.InRange(paths, 50, 300);
+        Assert.InRange(unreached, 5, paths - 5);
+    }
+
+    [Fact]
+    public void The_open_list_hands_out_entries_in_the_order_of_a_priority_queue()
+    {
+        var list = new NavOpenList();
+        var queue = new PriorityQueue<int, float>();
+        var random = new Random(5);
+        for (int round = 0; round < 3; round++)
+        {
+            list.Clear();
+            queue.Clear();
+            for (int step = 0; step < 5000; step++)
+            {
+                if (random.Next(3) != 0 || queue.Count == 0)
+                {
+                    // Few distinct priorities, so most entries tie with others.
+                    float priority = random.Next(12) * 0.5f;
+                    int item = random.Next(1000);
+                    list.Enqueue(item, priority);
+                    queue.Enqueue(item, priority);
+                }
+                else
+                {
+                    Assert.True(list.TryDequeue(out int got));
+                    Assert.Equal(queue.Dequeue(), got);
+                }
+            }
+            while (queue.TryDequeue(out int expected, out _))
+            {
+                Assert.True(list.TryDequeue(out int got));
+                Assert.Equal(expected, got);
+            }
+            Assert.False(list.TryDequeue(out _));
+        }
+    }
+
+    [Fact]
+    public void The_edge_tables_give_the_closest_points_of_the_mesh_geometry()
+    {
+        NavMesh mesh = Hilly();
+        var table = new NavEdgeTable(mesh);
+        var random = new Random(9);
+        for (int i = 0; i < 20000; i++)
+        {
+            int p = random.Next(mesh.PolygonCount);
+            NavPolygon poly = mesh.GetPolygon(p);
+            // Around the polygon: inside, on its border, just beyond it.
+            var point = new Vector3(
+                poly.MinX - 1 + random.NextSingle() * (poly.MaxX - poly.MinX + 2), random.NextSingle() * 5f,
+                poly.MinZ - 1 + random.NextSingle() * (poly.MaxZ - poly.MinZ + 2));
+            Assert.Equal(NavGeometry.ClosestPoint(mesh, poly, point), table.ClosestPoint(p, point));
+        }
+    }
+}
