@@ -16,17 +16,17 @@ internal sealed class NavEdgeTable
     /// <summary>Polygon p's edges are the slots First[p] up to First[p + 1].</summary>
     public readonly int[] First;
 
-    /// <summary>Per slot: the corner the edge starts at.</summary>
-    public readonly Vector3[] Corner;
+    /// <summary>Per slot: the corner the edge starts at, with the edge's inside tolerance.</summary>
+    public readonly NavCorner[] Corner;
 
     /// <summary>Per slot: the edge's midpoint and the polygon across it (or <see cref="NavPolygon.NoNeighbour"/>).</summary>
     public readonly NavLink[] Link;
 
-    // Per slot: how far left of the edge (as a cross product) a point may lie and still count as inside.
-    private readonly float[] _slack;
-
     /// <summary>Per polygon: x/z/y bounds as the polygon gives them.</summary>
     public readonly NavBounds[] Box;
+
+    // Per polygon: the x/z bounds widened by the inside tolerance.
+    private readonly NavBounds[] _insideBox;
 
     public NavEdgeTable(NavMesh mesh)
     {
@@ -35,23 +35,24 @@ internal sealed class NavEdgeTable
         for (int p = 0; p < polys.Length; p++)
             First[p + 1] = First[p] + polys[p].Count;
         int slots = First[^1];
-        Corner = new Vector3[slots];
+        Corner = new NavCorner[slots];
         Link = new NavLink[slots];
-        _slack = new float[slots];
         Box = new NavBounds[polys.Length];
+        _insideBox = new NavBounds[polys.Length];
         for (int p = 0; p < polys.Length; p++)
         {
             NavPolygon poly = polys[p];
             Box[p] = new NavBounds(poly.MinX, poly.MaxX, poly.MinZ, poly.MaxZ, poly.MinY, poly.MaxY);
+            _insideBox[p] = new NavBounds(poly.MinX - InsideTolerance, poly.MaxX + InsideTolerance,
+                poly.MinZ - InsideTolerance, poly.MaxZ + InsideTolerance, poly.MinY, poly.MaxY);
             int n = poly.Count;
             for (int i = 0; i < n; i++)
             {
                 int s = First[p] + i;
                 Vector3 a = NavGeometry.Vertex(mesh, poly, i), b = NavGeometry.Vertex(mesh, poly, (i + 1) % n);
-                Corner[s] = a;
-                Link[s] = new NavLink(NavGeometry.EdgeMidpoint(mesh, poly, i), poly.NeighbourIndices[i]);
                 float len = MathF.Sqrt(NavGeometry.DistanceXZSquared(a, b));
-                _slack[s] = InsideTolerance * len;
+                Corner[s] = new NavCorner(a, InsideTolerance * len);
+                Link[s] = new NavLink(NavGeometry.EdgeMidpoint(mesh, poly, i), poly.NeighbourIndices[i]);
             }
         }
     }
@@ -64,18 +65,18 @@ internal sealed class NavEdgeTable
     /// <summary>As <see cref="NavGeometry.ContainsXZ"/>.</summary>
     public bool ContainsXZ(int poly, float x, float z)
     {
-        ref readonly NavBounds box = ref Box[poly];
-        if (x < box.MinX - InsideTolerance || x > box.MaxX + InsideTolerance
-            || z < box.MinZ - InsideTolerance || z > box.MaxZ + InsideTolerance)
+        ref readonly NavBounds box = ref _insideBox[poly];
+        if (x < box.MinX || x > box.MaxX || z < box.MinZ || z > box.MaxZ)
             return false;
         var p = new Vector3(x, 0, z);
-        int first = First[poly], end = First[poly + 1];
-        Vector3[] corner = Corner;
-        float[] slack = _slack;
-        for (int s = first; s < end; s++)
+        ReadOnlySpan<NavCorner> corners = Corners(poly);
+        Vector3 a = corners[^1].Position;
+        for (int i = corners.Length - 1, j = 0; j < corners.Length; i = j++)
         {
-            Vector3 a = corner[s], b = corner[s + 1 == end ? first : s + 1];
-            if (NavGeometry.Cross(a, b, p) > slack[s]) return false;
+            // Edge i runs from corner i to corner i + 1 (the last edge back to corner 0).
+            Vector3 b = corners[j].Position;
+            if (NavGeometry.Cross(a, b, p) > corners[i].Slack) return false;
+            a = b;
         }
         return true;
     }
@@ -88,10 +89,10 @@ internal sealed class NavEdgeTable
 
         Vector3 best = default;
         float bestDistance = float.MaxValue;
-        int first = First[poly], end = First[poly + 1];
-        for (int s = first; s < end; s++)
+        ReadOnlySpan<NavCorner> corners = Corners(poly);
+        for (int i = 0; i < corners.Length; i++)
         {
-            Vector3 q = NavGeometry.ClosestOnSegmentXZ(Corner[s], Corner[s + 1 == end ? first : s + 1], p);
+            Vector3 q = NavGeometry.ClosestOnSegmentXZ(corners[i].Position, corners[i + 1 == corners.Length ? 0 : i + 1].Position, p);
             float d = NavGeometry.DistanceXZSquared(p, q);
             if (d < bestDistance)
             {
@@ -102,18 +103,20 @@ internal sealed class NavEdgeTable
         return best;
     }
 
+    private ReadOnlySpan<NavCorner> Corners(int poly) => new(Corner, First[poly], First[poly + 1] - First[poly]);
+
     // As the fan of triangles in NavGeometry: from corner 0, the one holding the point gives the height.
     private float HeightInside(int poly, float x, float z)
     {
         ref readonly NavBounds box = ref Box[poly];
         if (box.MinY == box.MaxY) return box.MinY;
         var p = new Vector3(x, 0, z);
-        int first = First[poly], end = First[poly + 1];
-        Vector3 a = Corner[first];
+        ReadOnlySpan<NavCorner> corners = Corners(poly);
+        Vector3 a = corners[0].Position;
         float bestY = a.Y, bestOutside = float.MaxValue;
-        for (int s = first + 1; s + 1 < end; s++)
+        for (int i = 1; i + 1 < corners.Length; i++)
         {
-            Vector3 b = Corner[s], c = Corner[s + 1];
+            Vector3 b = corners[i].Position, c = corners[i + 1].Position;
             float area = NavGeometry.Cross(a, b, c);
             if (area == 0) continue;
             float wa = NavGeometry.Cross(b, c, p) / area, wb = NavGeometry.Cross(c, a, p) / area, wc = 1 - wa - wb;

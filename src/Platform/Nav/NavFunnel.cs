@@ -28,7 +28,7 @@ internal static class NavFunnel
             // Leaving a clockwise polygon across edge i, vertex i is on the left and vertex i + 1 on the right.
             int poly = polygons[k];
             int slot = table.First[poly] + crossed[k];
-            portals[k + 1] = (table.Corner[slot], table.Corner[table.Next(poly, slot)]);
+            portals[k + 1] = (table.Corner[slot].Position, table.Corner[table.Next(poly, slot)].Position);
         }
         portals[^1] = (target, target);
 

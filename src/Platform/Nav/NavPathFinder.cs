@@ -19,7 +19,6 @@ internal sealed class NavPathFinder
     private readonly NavSearchNode[] _nodes;
     private readonly NavOpenList _open = new();
     private readonly int[] _closedOrder;
-    private int _closedCount;
     private int _stamp;
     private int _goal;
 
@@ -42,15 +41,17 @@ internal sealed class NavPathFinder
         NextStamp();
         int stamp = _stamp;
         NavSearchNode[] nodes = _nodes;
-        _open.Clear();
+        NavOpenList open = _open;
+        int[] closedOrder = _closedOrder;
+        int closedCount = 0;
+        open.Clear();
         _goal = endPoly;
         Open(startPoly, 0, start, -1, -1, end);
 
         int best = -1;
         int[] first = _edges.First;
         NavLink[] links = _edges.Link;
-        _closedCount = 0;
-        while (_open.TryDequeue(out int current))
+        while (open.TryDequeue(out int current))
         {
             ref NavSearchNode node = ref nodes[current];
             if (node.ClosedStamp == stamp) continue;
@@ -60,22 +61,23 @@ internal sealed class NavPathFinder
                 best = current;
                 break;
             }
-            _closedOrder[_closedCount++] = current;
+            closedOrder[closedCount++] = current;
 
             float currentCost = node.Cost;
             Vector3 currentEntry = node.Entry;
             int firstSlot = first[current];
             for (int slot = firstSlot, stop = first[current + 1]; slot < stop; slot++)
             {
-                NavLink link = links[slot];
+                ref readonly NavLink link = ref links[slot];
                 int next = link.Neighbour;
                 if (next == NavPolygon.NoNeighbour) continue;
                 ref NavSearchNode beyond = ref nodes[next];
                 if (beyond.ClosedStamp == stamp) continue;
-                float cost = currentCost + Vector3.Distance(currentEntry, link.Midpoint);
-                if (next == endPoly) cost += Vector3.Distance(link.Midpoint, end);
+                Vector3 mid = link.Midpoint;
+                float cost = currentCost + Vector3.Distance(currentEntry, mid);
+                if (next == endPoly) cost += Vector3.Distance(mid, end);
                 if (beyond.SeenStamp != stamp || cost < beyond.Cost)
-                    Open(next, cost, link.Midpoint, current, slot - firstSlot, end);
+                    Open(next, cost, mid, current, slot - firstSlot, end);
             }
         }
 
@@ -85,9 +87,9 @@ internal sealed class NavPathFinder
             // they were closed (only now measured, so a search that reaches its goal measures none).
             best = startPoly;
             float bestDistance = float.MaxValue;
-            for (int i = 0; i < _closedCount; i++)
+            for (int i = 0; i < closedCount; i++)
             {
-                int p = _closedOrder[i];
+                int p = closedOrder[i];
                 float distance = Vector3.DistanceSquared(_edges.ClosestPoint(p, end), end);
                 if (distance < bestDistance)
                 {

@@ -36,13 +36,10 @@ public sealed class NavQuery
     // (widened by the search extent) overlap it, so a point is matched against the polygons near it only.
     // A few buckets to a polygon keep the lists short (about two polygons on the generated 256 x 256 map).
     private const float BucketsPerPolygon = 4;
-    private readonly float _gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ, _bucketWidth, _bucketDepth;
+    private readonly float _gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ, _columnsPerUnit, _rowsPerUnit;
     private readonly int _gridColumns, _gridRows;
     private readonly int[] _bucketStart;
-    private readonly int[] _bucketPolygons;
-
-    // Per polygon: its bounds widened by the search extents, the box a point must lie in to match it.
-    private readonly NavBounds[] _reach;
+    private readonly NavBucketEntry[] _bucketPolygons;
 
     public NavQuery(NavMesh mesh)
     {
@@ -52,12 +49,13 @@ public sealed class NavQuery
         _raycaster = new NavRaycaster(mesh);
 
         NavPolygon[] polys = mesh.PolygonArray;
-        _reach = new NavBounds[polys.Length];
+        // Per polygon: its bounds widened by the search extents, the box a point must lie in to match it.
+        var reach = new NavBounds[polys.Length];
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int p = 0; p < polys.Length; p++)
         {
             NavPolygon poly = polys[p];
-            NavBounds r = _reach[p] = new NavBounds(poly.MinX - HorizontalExtent, poly.MaxX + HorizontalExtent,
+            NavBounds r = reach[p] = new NavBounds(poly.MinX - HorizontalExtent, poly.MaxX + HorizontalExtent,
                 poly.MinZ - HorizontalExtent, poly.MaxZ + HorizontalExtent, poly.MinY - VerticalExtent, poly.MaxY + VerticalExtent);
             minX = Math.Min(minX, r.MinX);
             minZ = Math.Min(minZ, r.MinZ);
@@ -70,43 +68,47 @@ public sealed class NavQuery
         _gridMinZ = polys.Length == 0 ? 0 : minZ;
         _gridMaxX = polys.Length == 0 ? -1 : maxX;
         _gridMaxZ = polys.Length == 0 ? -1 : maxZ;
-        _bucketWidth = polys.Length == 0 ? 1 : Math.Max((maxX - minX) / _gridColumns, 1e-3f);
-        _bucketDepth = polys.Length == 0 ? 1 : Math.Max((maxZ - minZ) / _gridRows, 1e-3f);
+        _columnsPerUnit = polys.Length == 0 ? 1 : 1 / Math.Max((maxX - minX) / _gridColumns, 1e-3f);
+        _rowsPerUnit = polys.Length == 0 ? 1 : 1 / Math.Max((maxZ - minZ) / _gridRows, 1e-3f);
         var counts = new int[_gridColumns * _gridRows + 1];
         for (int pass = 0; pass < 2; pass++)
         {
             for (int p = 0; p < polys.Length; p++)
             {
-                NavBounds reach = _reach[p];
-                int c0 = BucketColumn(reach.MinX), c1 = BucketColumn(reach.MaxX);
-                int r0 = BucketRow(reach.MinZ), r1 = BucketRow(reach.MaxZ);
+                int c0 = BucketColumn(reach[p].MinX), c1 = BucketColumn(reach[p].MaxX);
+                int r0 = BucketRow(reach[p].MinZ), r1 = BucketRow(reach[p].MaxZ);
                 for (int r = r0; r <= r1; r++)
                     for (int c = c0; c <= c1; c++)
                     {
                         int b = c + _gridColumns * r;
                         if (pass == 0) counts[b + 1]++;
-                        else _bucketPolygons![_bucketStart![b] + counts[b]++] = p;
+                        else _bucketPolygons![_bucketStart![b] + counts[b]++] = new NavBucketEntry(p, reach[p]);
                     }
             }
             if (pass == 0)
             {
                 for (int b = 1; b < counts.Length; b++) counts[b] += counts[b - 1];
                 _bucketStart = counts;
-                _bucketPolygons = new int[counts[^1]];
+                _bucketPolygons = new NavBucketEntry[counts[^1]];
                 counts = new int[counts.Length];
             }
         }
         _bucketStart ??= new int[1];
-        _bucketPolygons ??= Array.Empty<int>();
+        _bucketPolygons ??= [];
     }
 
-    private int BucketColumn(float x) => Math.Clamp((int)MathF.Floor((x - _gridMinX) / _bucketWidth), 0, _gridColumns - 1);
+    // Both are monotonic in the coordinate, which is all a bucket's list needs to hold every polygon that
+    // can match a point in it; they are only asked about coordinates inside the grid (at or above its minimum).
+    private int BucketColumn(float x) => Math.Clamp((int)((x - _gridMinX) * _columnsPerUnit), 0, _gridColumns - 1);
 
-    private int BucketRow(float z) => Math.Clamp((int)MathF.Floor((z - _gridMinZ) / _bucketDepth), 0, _gridRows - 1);
+    private int BucketRow(float z) => Math.Clamp((int)((z - _gridMinZ) * _rowsPerUnit), 0, _gridRows - 1);
 
     public NavMesh Mesh { get; }
 
-    /// <summary>Room for the corners of a path, for a caller that holds this query's turn.</summary>
+    /// <summary>Held by whoever uses this query, so calls from several threads take turns.</summary>
+    internal Lock Turn { get; } = new();
+
+    /// <summary>Room for the corners of a path, for a caller that holds <see cref="Turn"/>.</summary>
     internal List<Vector3> PathCorners { get; } = new();
 
     /// <summary>
@@ -123,11 +125,11 @@ public sealed class NavQuery
         if (point.X < _gridMinX || point.Z < _gridMinZ || point.X > _gridMaxX || point.Z > _gridMaxZ)
             return -1;
         int bucket = BucketColumn(point.X) + _gridColumns * BucketRow(point.Z);
-        NavBounds[] reach = _reach;
-        for (int i = _bucketStart[bucket], end = _bucketStart[bucket + 1]; i < end; i++)
+        int first = _bucketStart[bucket];
+        foreach (ref readonly NavBucketEntry entry in _bucketPolygons.AsSpan(first, _bucketStart[bucket + 1] - first))
         {
-            int p = _bucketPolygons[i];
-            ref readonly NavBounds r = ref reach[p];
+            int p = entry.Polygon;
+            NavBounds r = entry.Reach;
             if (point.X < r.MinX || point.X > r.MaxX || point.Z < r.MinZ || point.Z > r.MaxZ
                 || point.Y < r.MinY || point.Y > r.MaxY)
                 continue;

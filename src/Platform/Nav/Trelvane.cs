@@ -113,7 +113,7 @@ public static class Trelvane
         NavQuery? query = Lookup(handle);
         if (query is null || !TryPoint(start, out Vector3 s) || !TryPoint(end, out Vector3 e)) return 0;
 
-        lock (query)
+        lock (query.Turn)
         {
             List<Vector3> corners = query.PathCorners;
             if (!query.FindPath(s, e, corners, out _)) return 0;
@@ -146,7 +146,7 @@ public static class Trelvane
     {
         NavQuery? query = Lookup(handle);
         if (query is null || !TryPoint(start, out Vector3 s) || !TryPoint(end, out Vector3 e)) return 0;
-        lock (query) return query.GetPathLength(s, e);
+        lock (query.Turn) return query.GetPathLength(s, e);
     }
 
     /// <summary>Non-zero (the polygon's index plus one) when a polygon lies at or near the point, else 0.</summary>
@@ -154,7 +154,7 @@ public static class Trelvane
     {
         NavQuery? query = Lookup(handle);
         if (query is null) return 0;
-        lock (query) return query.FindNearestPoly(new Vector3(x, y, z), out _) + 1;
+        lock (query.Turn) return query.FindNearestPoly(new Vector3(x, y, z), out _) + 1;
     }
 
     /// <summary>
@@ -174,7 +174,7 @@ public static class Trelvane
         NavQuery? query = Lookup(handle);
         if (query is not null && TryPoint(end, out Vector3 e))
         {
-            lock (query) ok = query.Raycast(s, e, out h);
+            lock (query.Turn) ok = query.Raycast(s, e, out h);
         }
         if (hit.Length >= 3)
         {
