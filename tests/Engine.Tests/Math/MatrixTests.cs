@@ -18,6 +18,27 @@ public class MatrixTests
         Assert.Equal(m.m03, m[12]);
     }
 
+    /// <summary>Every element of a product is the row-by-column sum taken in order, to the last bit (cached world
+    /// matrices and freshly built ones must agree exactly).</summary>
+    [Fact]
+    public void Product_elements_are_the_row_by_column_sums_to_the_bit()
+    {
+        var random = new Random(7);
+        for (int n = 0; n < 50; n++)
+        {
+            Matrix4x4 a = default, b = default;
+            for (int i = 0; i < 16; i++)
+            {
+                a[i] = (float)(random.NextDouble() * 200 - 100);
+                b[i] = (float)(random.NextDouble() * 2 - 1);
+            }
+            Matrix4x4 p = a * b;
+            for (int row = 0; row < 4; row++)
+                for (int col = 0; col < 4; col++)
+                    Assert.Equal(a[row, 0] * b[0, col] + a[row, 1] * b[1, col] + a[row, 2] * b[2, col] + a[row, 3] * b[3, col], p[row, col]);
+        }
+    }
+
     [Fact]
     public void Product_composes_right_to_left()
     {
