@@ -8,8 +8,9 @@ namespace GpuSkinning;
 /// instanced draw for the package, bones fetched from the bone texture in the vertex stage); the very instanced
 /// draw of that frame (same mesh, program and instance data, captured from an engine frame) drawn with bare GL
 /// calls and nothing else; and the same heroes skinned on the CPU and drawn one by one through raylib's own model
-/// animation. Each round times every side in turn; the median of the per-round ratios is printed (goal: the
-/// game's path within 1.15x of the bare draw). Needs a display (Xvfb will do).
+/// animation. Each round times the game's path and the bare draw in alternating runs of a few frames (so that
+/// both see the same load), then the CPU crowd; the median of the per-round ratios is printed (goal: the game's
+/// path within 1.15x of the bare draw). Needs a display (Xvfb will do).
 /// Usage: GpuSkinning [heroes, default 256] [frames per round, default 30] [rounds, default 7] [width height,
 /// default 640 360] [folder for a picture of each path]
 /// </summary>
@@ -89,7 +90,8 @@ public static class Program
             double gpuSum = 0, bareSum = 0, cpuSum = 0;
             for (int round = 0; round <= rounds; round++)
             {
-                double g = Time(frames, GpuFrame), b = Time(frames, BareFrame), k = Time(frames, CpuFrame);
+                (double g, double b) = Bench.PairedTiming.Time(GpuFrame, BareFrame, frames);
+                double k = Time(frames, CpuFrame);
                 if (round == 0)
                 {
                     Shot(shots, "cpu");

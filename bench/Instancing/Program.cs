@@ -8,7 +8,8 @@ namespace Instancing;
 /// A field of a few thousand static props drawn through the instancing manager (trackers, batches of 500, one
 /// instanced draw each), against two others in the same window and run: the very instanced draws of that field
 /// (same mesh, program and instance data, captured from an engine frame) drawn with bare GL calls and nothing
-/// else, and the same props drawn one by one by their own renderers. Each round times every side in turn; the
+/// else, and the same props drawn one by one by their own renderers. Each round times the manager and the bare
+/// draws in alternating runs of a few frames (so that both see the same load), then the one-by-one field; the
 /// median of the per-round ratios is printed (goal: the manager within 1.15x of the bare draws). Needs a display
 /// (Xvfb will do). Usage: Instancing [props, default 4000] [frames per round, default 60] [rounds, default 7]
 /// [folder for a picture of each field]
@@ -60,8 +61,7 @@ public static class Program
                 BareFrame(bare)();
                 Picture(shots, "bare");
             }
-            double manager = Time(frames, Frame);
-            double bareMs = Time(frames, BareFrame(bare));
+            (double manager, double bareMs) = Bench.PairedTiming.Time(Frame, BareFrame(bare), frames);
             field.Build(count, instanced: false);
             Warm(shots, round == 0 ? "one_by_one" : null);
             double oneByOne = Time(frames, Frame);
