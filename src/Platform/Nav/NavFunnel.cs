@@ -19,6 +19,14 @@ internal static class NavFunnel
     public static void StringPull(NavEdgeTable table, Vector3 start, Vector3 target, List<int> corridor, List<int> edges,
         List<Vector3> corners, List<(Vector3 Left, Vector3 Right)> scratch)
     {
+        corners.Clear();
+        corners.Add(start);
+        if (edges.Count == 0)
+        {
+            // One polygon: nothing to bend around, the funnel below would give start and target.
+            corners.Add(target);
+            return;
+        }
         CollectionsMarshal.SetCount(scratch, edges.Count + 2);
         Span<(Vector3 Left, Vector3 Right)> portals = CollectionsMarshal.AsSpan(scratch);
         ReadOnlySpan<int> polygons = CollectionsMarshal.AsSpan(corridor), crossed = CollectionsMarshal.AsSpan(edges);
@@ -32,8 +40,6 @@ internal static class NavFunnel
         }
         portals[^1] = (target, target);
 
-        corners.Clear();
-        corners.Add(start);
         Vector3 apex = start, left = start, right = start;
         int leftIndex = 0, rightIndex = 0;
         long steps = 0, maxSteps = (long)portals.Length * portals.Length + 16; // guard against float ties

@@ -38,6 +38,14 @@ internal sealed class NavPathFinder
     /// </summary>
     public int Search(int startPoly, Vector3 start, int endPoly, Vector3 end, List<int> corridor, List<int> edges)
     {
+        if (startPoly == endPoly)
+        {
+            // The start is taken first and is the goal: a corridor of one polygon, as the search would give.
+            corridor.Clear();
+            corridor.Add(startPoly);
+            edges.Clear();
+            return startPoly;
+        }
         NextStamp();
         int stamp = _stamp;
         NavSearchNode[] nodes = _nodes;
