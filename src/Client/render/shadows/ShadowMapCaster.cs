@@ -5,6 +5,12 @@ namespace Client;
 /// <summary>
 /// Renders a depth map from the light and hands it, with the shadow matrix, bias and strength, to the material of
 /// its target model, which samples it itself; optionally with PCF or VSM soft edges.
+/// <para>
+/// The map is only looked at where the target's renderers are drawn, so <see cref="Render"/> hands over the
+/// material's values at once and renders the map the first time in the frame that one of those renderers is about
+/// to be drawn by a camera (a frame in which none is drawn renders no map). The scene the light sees is then the
+/// same as at the manager's late update: what moves in a frame moves before the cameras render.
+/// </para>
 /// </summary>
 public class ShadowMapCaster : ShadowCastBase
 {
@@ -28,6 +34,9 @@ public class ShadowMapCaster : ShadowCastBase
     private bool _usePCFShadow;
     private int _pcfSteps = 3;
     private float _pcfOffset = 0.005f;
+    private int _pendingFrame = -1;
+    private readonly List<ShadowMapReceiverHook> _hooks = new();
+    private readonly List<Renderer> _receivers = new();
 
     public ShadowMapCaster(GameObject castObj) : base(castObj)
     {
@@ -159,11 +168,81 @@ public class ShadowMapCaster : ShadowCastBase
             mat.DisableKeyword(VsmKeyword);
             mat.DisableKeyword(PcfKeyword);
         }
-        _lightCam!.Render();
+        if (!HookReceivers())
+        {
+            _lightCam!.Render();
+            return;
+        }
+        _pendingFrame = Time.frameCount;
+    }
+
+    /// <summary>Renders the map asked for this frame, once (a receiver of the target is about to be drawn).</summary>
+    internal void RenderPending()
+    {
+        if (_pendingFrame != Time.frameCount || !Engine.Object.IsAlive(_lightCam))
+            return;
+        _pendingFrame = -1;
+        // The light's view is not a mirror's, whatever the camera drawing the receiver is.
+        bool inverted = GL.invertCulling;
+        GL.invertCulling = false;
+        try
+        {
+            _lightCam!.Render();
+        }
+        finally
+        {
+            GL.invertCulling = inverted;
+        }
+    }
+
+    /// <summary>
+    /// Keeps one hook on the object of every renderer of the target (dropping those on objects no longer under it);
+    /// false when the target has no renderer.
+    /// </summary>
+    private bool HookReceivers()
+    {
+        List<Renderer> renderers = _receivers;
+        renderers.Clear();
+        if (Engine.Object.IsAlive(_target))
+            _target!.GetComponentsInChildren(true, renderers);
+        for (int i = _hooks.Count - 1; i >= 0; i--)
+        {
+            ShadowMapReceiverHook h = _hooks[i];
+            if (Engine.Object.IsAlive(h) && IndexOfObject(renderers, h.gameObject) >= 0)
+                continue;
+            if (Engine.Object.IsAlive(h))
+                Engine.Object.DestroyImmediate(h);
+            _hooks.RemoveAt(i);
+        }
+        foreach (Renderer r in renderers)
+        {
+            bool hooked = false;
+            foreach (ShadowMapReceiverHook h in _hooks)
+                hooked |= ReferenceEquals(h.gameObject, r.gameObject);
+            if (hooked)
+                continue;
+            ShadowMapReceiverHook hook = r.gameObject.AddComponent<ShadowMapReceiverHook>();
+            hook.Caster = this;
+            _hooks.Add(hook);
+        }
+        return renderers.Count > 0;
+    }
+
+    private static int IndexOfObject(List<Renderer> renderers, GameObject go)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+            if (ReferenceEquals(renderers[i].gameObject, go))
+                return i;
+        return -1;
     }
 
     public override void Clear()
     {
+        foreach (ShadowMapReceiverHook hook in _hooks)
+            if (Engine.Object.IsAlive(hook))
+                Engine.Object.DestroyImmediate(hook);
+        _hooks.Clear();
+        _pendingFrame = -1;
         ReleaseTexture(_lightCam);
         _lightCam = null;
         base.Clear();

@@ -124,6 +124,100 @@ public sealed class ShadowMapCasterTests : IDisposable
         Assert.Equal(0f, near.z, 4);
     }
 
+    /// <summary>
+    /// A map caster under a manager, its target a cube at the origin on the default layer and a caster cube on "Npc"
+    /// in the light's view, and a camera 5 in front of the origin (looking at it or away from it).
+    /// </summary>
+    private (ShadowMapCaster caster, GameObject target, Camera view) Seen(bool looking)
+    {
+        var target = Primitives.CreatePrimitive(PrimitiveType.Cube);
+        target.name = "receiver";
+        target.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Color"));
+        var npc = Primitives.CreatePrimitive(PrimitiveType.Cube);
+        npc.layer = ShadowTestScene.NpcLayer;
+        npc.transform.position = new Vector3(0f, 3f, 0f);
+        npc.GetComponent<Renderer>()!.sharedMaterial = new Material(Shader.Find("Engine/Color"));
+        var camGo = new GameObject("view");
+        camGo.transform.SetPositionAndRotation(new Vector3(0f, 0f, -5f), Quaternion.Euler(0f, looking ? 0f : 180f, 0f));
+        Camera view = camGo.AddComponent<Camera>();
+        view.cullingMask = 1;
+        ShadowMgr.ShadowCastData record = ShadowTestScene.Record("map", ShadowMgr.ShadowCasterType.shadowMap_Cast);
+        record.shadowDataSetting.Target = target.transform;
+        ShadowMgr mgr = _scene.Manager(records: [record]);
+        return ((ShadowMapCaster)mgr.GetCaster("map")!, target, view);
+    }
+
+    private static int LightRenders(RecordingRenderDevice recorder, ShadowMapCaster caster) =>
+        recorder.CamerasRendered.Count(c => ReferenceEquals(c, caster.LightCam));
+
+    [Fact]
+    public void The_map_is_rendered_once_in_a_frame_a_camera_draws_the_target_before_it_is_drawn_and_not_in_one_none_does()
+    {
+        RecordingRenderDevice recorder = RenderSystem.Headless();
+        (ShadowMapCaster caster, GameObject target, Camera view) = Seen(looking: true);
+        Camera second = SecondView(view, "second");
+
+        Runtime.Step(0.1f);
+
+        Assert.Equal(1, LightRenders(recorder, caster));
+        Assert.NotEmpty(recorder.DrawsOf(caster.LightCam!));
+        List<RecordedCommand> commands = recorder.Commands.ToList();
+        int light = commands.FindIndex(c => c.Kind == RecordedCommandKind.BeginCamera && ReferenceEquals(c.Camera, caster.LightCam));
+        int drawn = commands.FindIndex(c => c.Kind == RecordedCommandKind.Draw && ReferenceEquals(c.Draw!.Renderer?.gameObject, target));
+        Assert.True(light >= 0 && drawn > light, "the map is rendered before the first draw of its target");
+        Assert.Equal(2, recorder.Draws.Count(d => ReferenceEquals(d.Renderer?.gameObject, target)));
+        Assert.Same(caster.ShadowTexture, caster.ReceiverMaterial!.GetTexture("_ShadowTex"));
+
+        // Nothing draws the target: the material still gets this frame's values, but no map is rendered.
+        view.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        second.enabled = false;
+        recorder.Clear();
+        caster.ReceiverMaterial!.SetTexture("_ShadowTex", null);
+        Runtime.Step(0.1f);
+
+        Assert.Equal(0, LightRenders(recorder, caster));
+        Assert.Same(caster.ShadowTexture, caster.ReceiverMaterial.GetTexture("_ShadowTex"));
+
+        // A hook asked outside the frame's render (or in a later frame) renders nothing more.
+        foreach (ShadowMapReceiverHook hook in target.GetComponents<ShadowMapReceiverHook>())
+            hook.OnWillRenderObject();
+        Assert.Equal(0, LightRenders(recorder, caster));
+        Assert.Single(target.GetComponents<ShadowMapReceiverHook>());
+
+        caster.Clear();
+        Assert.Empty(target.GetComponents<ShadowMapReceiverHook>());
+    }
+
+    [Fact]
+    public void A_map_rendered_from_inside_a_mirrored_view_is_drawn_unmirrored_and_the_mirror_goes_on_mirrored()
+    {
+        RecordingRenderDevice recorder = RenderSystem.Headless();
+        (ShadowMapCaster caster, GameObject target, Camera view) = Seen(looking: true);
+        Runtime.Step(0.1f);
+        CullMode[] plain = recorder.DrawsOf(caster.LightCam!).Select(d => d.State.Cull).ToArray();
+        CullMode viewPlain = recorder.DrawsOf(view).First(d => ReferenceEquals(d.Renderer?.gameObject, target)).State.Cull;
+
+        // The view now mirrors (as the water's mirror camera does): the map is rendered inside it.
+        view.gameObject.AddComponent<WaterRefCam>();
+        recorder.Clear();
+        Runtime.Step(0.1f);
+
+        Assert.Equal(1, LightRenders(recorder, caster));
+        Assert.Equal(plain, recorder.DrawsOf(caster.LightCam!).Select(d => d.State.Cull).ToArray());
+        CullMode viewMirrored = recorder.DrawsOf(view).First(d => ReferenceEquals(d.Renderer?.gameObject, target)).State.Cull;
+        Assert.NotEqual(viewPlain, viewMirrored);
+        Assert.False(GL.invertCulling);
+    }
+
+    private static Camera SecondView(Camera of, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetPositionAndRotation(of.transform.position, of.transform.rotation);
+        Camera c = go.AddComponent<Camera>();
+        c.cullingMask = of.cullingMask;
+        return c;
+    }
+
     [Fact]
     public void Clear_releases_the_texture_and_destroys_the_caster_object()
     {
