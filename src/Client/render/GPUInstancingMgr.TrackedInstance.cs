@@ -5,29 +5,37 @@ namespace Client;
 public partial class GPUInstancingMgr
 {
     /// <summary>
-    /// A registered tracker with the matrix it is drawn with (world position and rotation with the local scale).
-    /// It watches the tracker's transform, so the matrix is rebuilt only in the frame after the prop (or anything
-    /// above it) moved, and a prop that stands still costs no look at its objects. A tracker of one package also
-    /// keeps the batch list it goes into, found again whenever the packages or trackers change.
+    /// A registered tracker, watching its transform: when the prop (or anything above it) moves, it puts itself on
+    /// its manager's list of moved trackers, whose instance matrices the next collection rebuilds. A prop that
+    /// stands still costs no look at its objects.
     /// </summary>
-    private sealed class TrackedInstance(GPUInstanceTracker tracker) : TransformWatcher
+    private sealed class TrackedInstance(GPUInstancingMgr owner, GPUInstanceTracker tracker, int index) : TransformWatcher
     {
         public readonly GPUInstanceTracker Tracker = tracker;
-        public Matrix4x4 Matrix;
-        public bool Moved = true;
 
-        /// <summary>The batch list of a tracker of one package, as found at <see cref="Layout"/>; else null.</summary>
-        public List<Matrix4x4>? Batch;
+        /// <summary>The tracker's place in the manager's lists, or -1 once it has left them.</summary>
+        public int Index = index;
 
-        public int Layout = -1;
+        public bool Queued;
 
-        internal override void WorldChanged() => Moved = true;
-
-        public void Rebuild()
+        internal override void WorldChanged()
         {
-            Transform tr = Tracker.transform;
-            Matrix = Matrix4x4.TRS(tr.position, tr.rotation, tr.localScale);
-            Moved = false;
+            if (Queued || Index < 0)
+                return;
+            Queued = true;
+            owner._moved.Add(this);
         }
+    }
+
+    /// <summary>
+    /// What a collection reads of a tracker each frame, one after another in one array: the matrix it is drawn with
+    /// (world position and rotation with the local scale) and, for a tracker of one package, the batch list it goes
+    /// into, as found at <see cref="Layout"/>.
+    /// </summary>
+    private struct InstanceSlot
+    {
+        public Matrix4x4 Matrix;
+        public List<Matrix4x4>? Batch;
+        public int Layout;
     }
 }

@@ -29,6 +29,9 @@ public partial class GPUInstancingMgr : ScriptBehaviour
     private List<GPUInstanceTracker> _trackerList = new();
     // Beside each tracker of _trackerList (same order): its instance matrix and batch, kept from frame to frame.
     private readonly List<TrackedInstance> _tracked = new();
+    private readonly List<InstanceSlot> _slots = new();
+    // The trackers whose props moved since the last collection.
+    private readonly List<TrackedInstance> _moved = new();
     // Changes with every registration, unregistration and package change: the batches the trackers keep are then
     // found again.
     private int _layout;
@@ -152,8 +155,9 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             tracker.packages[i] = package;
         }
         _trackerList.Add(tracker);
-        var tracked = new TrackedInstance(tracker);
+        var tracked = new TrackedInstance(this, tracker, _tracked.Count);
         _tracked.Add(tracked);
+        _slots.Add(new InstanceSlot { Layout = -1 });
         tracker.transform.AddWatcher(tracked);
         _layout++;
     }
@@ -212,8 +216,13 @@ public partial class GPUInstancingMgr : ScriptBehaviour
             }
         }
         _trackerList.RemoveAt(at);
-        _tracked[at].Watched?.RemoveWatcher(_tracked[at]);
+        TrackedInstance gone = _tracked[at];
+        gone.Watched?.RemoveWatcher(gone);
+        gone.Index = -1;
         _tracked.RemoveAt(at);
+        _slots.RemoveAt(at);
+        for (int i = at; i < _tracked.Count; i++)
+            _tracked[i].Index = i;
         _layout++;
     }
 
@@ -242,8 +251,13 @@ public partial class GPUInstancingMgr : ScriptBehaviour
         _packageSearchDic.Clear();
         _trackerList.Clear();
         foreach (TrackedInstance t in _tracked)
+        {
             t.Watched?.RemoveWatcher(t);
+            t.Index = -1;
+        }
         _tracked.Clear();
+        _slots.Clear();
+        _moved.Clear();
         _trackerPackageList.Clear();
         _layout++;
     }
@@ -263,27 +277,35 @@ public partial class GPUInstancingMgr : ScriptBehaviour
                 }
             }
         }
-        List<TrackedInstance> all = _tracked;
-        for (int t = 0; t < all.Count; t++)
+        for (int m = 0; m < _moved.Count; m++)
         {
-            TrackedInstance tracked = all[t];
-            if (tracked.Moved)
-                tracked.Rebuild();
-            if (tracked.Layout != _layout)
-                FindBatch(tracked);
-            if (tracked.Batch != null)
+            TrackedInstance moved = _moved[m];
+            moved.Queued = false;
+            if (moved.Index < 0)
+                continue;
+            Transform tr = moved.Tracker.transform;
+            _slots[moved.Index] = _slots[moved.Index] with { Matrix = Matrix4x4.TRS(tr.position, tr.rotation, tr.localScale) };
+        }
+        _moved.Clear();
+        Span<InstanceSlot> slots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_slots);
+        for (int t = 0; t < slots.Length; t++)
+        {
+            ref InstanceSlot slot = ref slots[t];
+            if (slot.Layout != _layout)
+                FindBatch(ref slot, _tracked[t].Tracker);
+            if (slot.Batch != null)
             {
-                tracked.Batch.Add(tracked.Matrix);
+                slot.Batch.Add(slot.Matrix);
                 continue;
             }
-            GPUInstanceTracker tracker = tracked.Tracker;
+            GPUInstanceTracker tracker = _tracked[t].Tracker;
             string[]? names = tracker.packageNames;
             if (names == null)
                 continue;
             for (int i = 0; i < names.Length; i++)
             {
                 GPUInstancePackage? p = PackageOf(tracker, i);
-                p?.Batch(BatchOf(tracker, i)).Add(tracked.Matrix);
+                p?.Batch(BatchOf(tracker, i)).Add(slot.Matrix);
             }
         }
     }
@@ -299,14 +321,10 @@ public partial class GPUInstancingMgr : ScriptBehaviour
     }
 
     // A tracker of one package keeps its batch list until the layout changes; others go the long way each frame.
-    private void FindBatch(TrackedInstance tracked)
+    private void FindBatch(ref InstanceSlot slot, GPUInstanceTracker tracker)
     {
-        tracked.Layout = _layout;
-        tracked.Batch = null;
-        GPUInstanceTracker tracker = tracked.Tracker;
-        if (tracker.packageNames is not { Length: 1 })
-            return;
-        tracked.Batch = PackageOf(tracker, 0)?.Batch(BatchOf(tracker, 0));
+        slot.Layout = _layout;
+        slot.Batch = tracker.packageNames is { Length: 1 } ? PackageOf(tracker, 0)?.Batch(BatchOf(tracker, 0)) : null;
     }
 
     /// <summary>One instanced draw per non-empty batch; every list is emptied for the next frame.</summary>
