@@ -10,7 +10,8 @@ namespace MapFrame;
 /// The sample game's map screen in the window, as the player runs it: the content is built, the player starts
 /// the first scene in a window of the given size and steps frames on the fixed 30-a-second clock with no frame
 /// pacing, until the map has been up for the warm-up frames. Then it measures the frames: the managed bytes the
-/// main thread allocates over them (with the types the runtime's allocation ticks name), and the time of each frame
+/// main thread allocates over them (with the types the runtime's allocation ticks name, and how many frames allocated
+/// anything: the sample's scripts make garbage only on the frames where they spawn, reload or relabel), and the time of each frame
 /// (the engine's step and the swap), printing the median and the 95th percentile against the 16.7 ms of 60 fps.
 /// Needs a display (Xvfb will do).
 /// Usage: MapFrame [frames measured, default 300] [warm-up frames, default 300] [width height, default 1280 720]
@@ -90,6 +91,7 @@ public static class Program
             }
 
             var times = new double[frames];
+            var frameBytes = new long[frames];
             GC.Collect();
             GC.WaitForPendingFinalizers();
             sampler.Counting = true;
@@ -98,7 +100,9 @@ public static class Program
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
+                frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -110,6 +114,8 @@ public static class Program
             Console.WriteLine($"map screen {width} x {height}, {frames} frames after {warm}; errors logged: {errors}");
             Console.WriteLine($"frame time: median {median:F2} ms, p95 {p95:F2} ms, worst {times[^1]:F2} ms (60 fps budget {BudgetMs:F1} ms: {(p95 <= BudgetMs ? "held" : "missed")})");
             Console.WriteLine($"allocated on the main thread: {allocated} bytes ({allocated / (double)frames:F0} a frame), {gcs} gen-0 collections");
+            int allocating = frameBytes.Count(b => b > 0);
+            Console.WriteLine($"frames that allocated: {allocating} of {frames} (most in one frame: {frameBytes.Max()} bytes)");
             foreach (var (type, bytes) in sampler.Types.Take(15))
                 Console.WriteLine($"  ~{bytes / 1024,8} KB  {type}");
             return 0;

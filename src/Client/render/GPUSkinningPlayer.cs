@@ -286,8 +286,14 @@ public partial class GPUSkinningPlayer
 
     private GPUSkinningClip[] Clips => res.SharedAnimation?.clips ?? Array.Empty<GPUSkinningClip>();
 
-    private GPUSkinningClip? FindClip(string? clipName) =>
-        Clips.FirstOrDefault(c => c != null && c.name == clipName);
+    // Asked on every play and cross-fade: a loop, without a delegate to allocate.
+    private GPUSkinningClip? FindClip(string? clipName)
+    {
+        foreach (GPUSkinningClip c in Clips)
+            if (c != null && c.name == clipName)
+                return c;
+        return null;
+    }
 
     private void SetNewPlayingClip(GPUSkinningClip clip)
     {

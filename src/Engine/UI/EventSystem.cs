@@ -250,9 +250,10 @@ public class EventSystem : UIBehaviour
 
     private void Cast(PointerEventData data)
     {
-        var hits = new List<RaycastResult>();
+        List<RaycastResult> hits = ListPool<RaycastResult>.Rent();
         RaycastAll(data, hits);
         data.pointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
+        ListPool<RaycastResult>.Return(hits);
     }
 
     private void ProcessPress(PointerEventData data, bool pressed, bool released)
