@@ -22,11 +22,8 @@ internal sealed class NavEdgeTable
     /// <summary>Per slot: the edge's midpoint and the polygon across it (or <see cref="NavPolygon.NoNeighbour"/>).</summary>
     public readonly NavLink[] Link;
 
-    /// <summary>Per polygon: x/z/y bounds as the polygon gives them.</summary>
-    public readonly NavBounds[] Box;
-
-    // Per polygon: the x/z bounds widened by the inside tolerance.
-    private readonly NavBounds[] _insideBox;
+    /// <summary>Per polygon: its corners' place in the table, its bounds for the inside test, its heights.</summary>
+    public readonly NavShape[] Shape;
 
     public NavEdgeTable(NavMesh mesh)
     {
@@ -37,13 +34,11 @@ internal sealed class NavEdgeTable
         int slots = First[^1];
         Corner = new NavCorner[slots];
         Link = new NavLink[slots];
-        Box = new NavBounds[polys.Length];
-        _insideBox = new NavBounds[polys.Length];
+        Shape = new NavShape[polys.Length];
         for (int p = 0; p < polys.Length; p++)
         {
             NavPolygon poly = polys[p];
-            Box[p] = new NavBounds(poly.MinX, poly.MaxX, poly.MinZ, poly.MaxZ, poly.MinY, poly.MaxY);
-            _insideBox[p] = new NavBounds(poly.MinX - InsideTolerance, poly.MaxX + InsideTolerance,
+            Shape[p] = new NavShape(First[p], poly.Count, poly.MinX - InsideTolerance, poly.MaxX + InsideTolerance,
                 poly.MinZ - InsideTolerance, poly.MaxZ + InsideTolerance, poly.MinY, poly.MaxY);
             int n = poly.Count;
             for (int i = 0; i < n; i++)
@@ -57,7 +52,7 @@ internal sealed class NavEdgeTable
         }
     }
 
-    public int PolygonCount => Box.Length;
+    public int PolygonCount => Shape.Length;
 
     /// <summary>The slot of the edge after <paramref name="slot"/> in polygon <paramref name="poly"/> (wrapping to its first).</summary>
     public int Next(int poly, int slot) => slot + 1 == First[poly + 1] ? First[poly] : slot + 1;
@@ -65,11 +60,11 @@ internal sealed class NavEdgeTable
     /// <summary>As <see cref="NavGeometry.ContainsXZ"/>.</summary>
     public bool ContainsXZ(int poly, float x, float z)
     {
-        ref readonly NavBounds box = ref _insideBox[poly];
-        if (x < box.MinX || x > box.MaxX || z < box.MinZ || z > box.MaxZ)
+        ref readonly NavShape shape = ref Shape[poly];
+        if (x < shape.InsideMinX || x > shape.InsideMaxX || z < shape.InsideMinZ || z > shape.InsideMaxZ)
             return false;
         var p = new Vector3(x, 0, z);
-        ReadOnlySpan<NavCorner> corners = Corners(poly);
+        ReadOnlySpan<NavCorner> corners = Corners(shape);
         Vector3 a = corners[^1].Position;
         for (int i = corners.Length - 1, j = 0; j < corners.Length; i = j++)
         {
@@ -89,7 +84,7 @@ internal sealed class NavEdgeTable
 
         Vector3 best = default;
         float bestDistance = float.MaxValue;
-        ReadOnlySpan<NavCorner> corners = Corners(poly);
+        ReadOnlySpan<NavCorner> corners = Corners(Shape[poly]);
         for (int i = 0; i < corners.Length; i++)
         {
             Vector3 q = NavGeometry.ClosestOnSegmentXZ(corners[i].Position, corners[i + 1 == corners.Length ? 0 : i + 1].Position, p);
@@ -103,15 +98,15 @@ internal sealed class NavEdgeTable
         return best;
     }
 
-    private ReadOnlySpan<NavCorner> Corners(int poly) => new(Corner, First[poly], First[poly + 1] - First[poly]);
+    private ReadOnlySpan<NavCorner> Corners(in NavShape shape) => new(Corner, shape.First, shape.Count);
 
     // As the fan of triangles in NavGeometry: from corner 0, the one holding the point gives the height.
     private float HeightInside(int poly, float x, float z)
     {
-        ref readonly NavBounds box = ref Box[poly];
-        if (box.MinY == box.MaxY) return box.MinY;
+        ref readonly NavShape shape = ref Shape[poly];
+        if (shape.MinY == shape.MaxY) return shape.MinY;
         var p = new Vector3(x, 0, z);
-        ReadOnlySpan<NavCorner> corners = Corners(poly);
+        ReadOnlySpan<NavCorner> corners = Corners(shape);
         Vector3 a = corners[0].Position;
         float bestY = a.Y, bestOutside = float.MaxValue;
         for (int i = 1; i + 1 < corners.Length; i++)

@@ -49,14 +49,15 @@ public sealed class NavQuery
         _raycaster = new NavRaycaster(mesh);
 
         NavPolygon[] polys = mesh.PolygonArray;
-        // Per polygon: its bounds widened by the search extents, the box a point must lie in to match it.
-        var reach = new NavBounds[polys.Length];
+        // Per polygon: its x/z bounds widened by the search extent, the box a point must lie in to match it
+        // (its heights, widened by the vertical extent, are checked from the edge table).
+        var reach = new NavBucketEntry[polys.Length];
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int p = 0; p < polys.Length; p++)
         {
             NavPolygon poly = polys[p];
-            NavBounds r = reach[p] = new NavBounds(poly.MinX - HorizontalExtent, poly.MaxX + HorizontalExtent,
-                poly.MinZ - HorizontalExtent, poly.MaxZ + HorizontalExtent, poly.MinY - VerticalExtent, poly.MaxY + VerticalExtent);
+            NavBucketEntry r = reach[p] = new NavBucketEntry(p, poly.MinX - HorizontalExtent, poly.MaxX + HorizontalExtent,
+                poly.MinZ - HorizontalExtent, poly.MaxZ + HorizontalExtent);
             minX = Math.Min(minX, r.MinX);
             minZ = Math.Min(minZ, r.MinZ);
             maxX = Math.Max(maxX, r.MaxX);
@@ -82,7 +83,7 @@ public sealed class NavQuery
                     {
                         int b = c + _gridColumns * r;
                         if (pass == 0) counts[b + 1]++;
-                        else _bucketPolygons![_bucketStart![b] + counts[b]++] = new NavBucketEntry(p, reach[p]);
+                        else _bucketPolygons![_bucketStart![b] + counts[b]++] = reach[p];
                     }
             }
             if (pass == 0)
@@ -126,12 +127,14 @@ public sealed class NavQuery
             return -1;
         int bucket = BucketColumn(point.X) + _gridColumns * BucketRow(point.Z);
         int first = _bucketStart[bucket];
+        NavShape[] shapes = _table.Shape;
         foreach (ref readonly NavBucketEntry entry in _bucketPolygons.AsSpan(first, _bucketStart[bucket + 1] - first))
         {
+            if (point.X < entry.MinX || point.X > entry.MaxX || point.Z < entry.MinZ || point.Z > entry.MaxZ)
+                continue;
             int p = entry.Polygon;
-            NavBounds r = entry.Reach;
-            if (point.X < r.MinX || point.X > r.MaxX || point.Z < r.MinZ || point.Z > r.MaxZ
-                || point.Y < r.MinY || point.Y > r.MaxY)
+            ref readonly NavShape shape = ref shapes[p];
+            if (point.Y < shape.MinY - VerticalExtent || point.Y > shape.MaxY + VerticalExtent)
                 continue;
             Vector3 q = _table.ClosestPoint(p, point);
             if (NavGeometry.DistanceXZSquared(q, point) > HorizontalExtent * HorizontalExtent
