@@ -26,12 +26,18 @@ internal static class RichTextParser
         ["yellow"] = new Color32(255, 255, 0, 255),
     };
 
+    [ThreadStatic] private static Stack<Color32>? t_colors;
+    [ThreadStatic] private static Stack<int>? t_sizes;
+
     /// <summary>The elements of <paramref name="s"/>; sizes in pixels (multiplied by <paramref name="scale"/>).</summary>
     public static TextElement[] Parse(string s, bool rich, Color32 color, int size, FontStyle style, float scale)
     {
         var result = new TextElement[s.Length];
-        var colors = new Stack<Color32>();
-        var sizes = new Stack<int>();
+        // The open colour and size tags, in stacks kept from call to call.
+        Stack<Color32> colors = t_colors ??= new Stack<Color32>();
+        Stack<int> sizes = t_sizes ??= new Stack<int>();
+        colors.Clear();
+        sizes.Clear();
         int bold = 0, italic = 0;
         bool baseBold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
         bool baseItalic = style is FontStyle.Italic or FontStyle.BoldAndItalic;

@@ -186,6 +186,9 @@ public class Text : MaskableGraphic, ILayoutElement
         else SetAllDirty();
     }
 
+    // The four corners handed to the vertex helper, which copies them.
+    private static readonly UIVertex[] s_quad = new UIVertex[4];
+
     protected override void OnPopulateMesh(VertexHelper toFill)
     {
         toFill.Clear();
@@ -203,7 +206,7 @@ public class Text : MaskableGraphic, ILayoutElement
             var first = new Vector2(verts[0].position.x, verts[0].position.y) * unitsPerPixel;
             Vector2 adjusted = PixelAdjustPoint(first);
             if (!adjusted.Equals(first)) offset = adjusted - first;
-            var quad = new UIVertex[4];
+            UIVertex[] quad = s_quad;
             for (int i = 0; i < count; i++)
             {
                 int k = i & 3;
