@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Platform.Nav;
 
 namespace Platform.Tests.Nav;
@@ -6,8 +7,9 @@ namespace Platform.Tests.Nav;
 /// <summary>
 /// A query keeps its work space from one path to the next (search marks told apart by a stamp, the open list,
 /// the flat edge tables); none of that may show in the answers: a query used for thousands of paths answers
-/// as a new one does, its open list hands out equal priorities in the order a <see cref="PriorityQueue{TElement, TPriority}"/>
-/// would, and its edge tables give the geometry of the mesh itself, to the bit.
+/// as a new one does, also when the stamp runs out and starts again, its open list hands out equal priorities
+/// in the order a <see cref="PriorityQueue{TElement, TPriority}"/> would, and its edge tables give the
+/// geometry of the mesh itself, to the bit.
 /// </summary>
 public class NavQueryReuseTests
 {
@@ -52,6 +54,42 @@ public class NavQueryReuseTests
         // The draw must have given both kinds of path, or the comparison says little.
         Assert.InRange(paths, 50, 300);
         Assert.InRange(unreached, 5, paths - 5);
+    }
+
+    [Fact]
+    public void Searches_across_the_wrap_of_the_stamp_find_what_a_new_search_finds()
+    {
+        NavMesh mesh = Hilly();
+        var table = new NavEdgeTable(mesh);
+        var query = new NavQuery(mesh);
+        var random = new Random(21);
+        var pairs = new List<(int From, Vector3 Start, int To, Vector3 End)>();
+        while (pairs.Count < 40)
+        {
+            Vector3 start = RandomPoint(random), end = RandomPoint(random);
+            int from = query.FindNearestPoly(start, out Vector3 onMesh), to = query.FindNearestPoly(end, out _);
+            if (from >= 0 && from != to) pairs.Add((from, onMesh, to, end));
+        }
+        var stamp = typeof(NavPathFinder).GetField("_stamp", BindingFlags.NonPublic | BindingFlags.Instance)!;
+        List<int> corridor = new(), edges = new(), freshCorridor = new(), freshEdges = new();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var (from, start, to, end) = pairs[i];
+            var (otherFrom, otherStart, otherTo, otherEnd) = pairs[(i + 1) % pairs.Count];
+            // A search leaves its marks under the first stamp; as after two billion searches, one more takes the
+            // last stamp and the next starts again from the first, where the old marks (of the very same search,
+            // so they lie in its way) must not count.
+            var worn = new NavPathFinder(table);
+            worn.Search(from, start, to, end, corridor, edges);
+            stamp.SetValue(worn, int.MaxValue - 2);
+            worn.Search(otherFrom, otherStart, otherTo, otherEnd, corridor, edges);
+            int last = worn.Search(from, start, to, end, corridor, edges);
+
+            int freshLast = new NavPathFinder(table).Search(from, start, to, end, freshCorridor, freshEdges);
+            Assert.Equal(freshLast, last);
+            Assert.Equal(freshCorridor, corridor);
+            Assert.Equal(freshEdges, edges);
+        }
     }
 
     [Fact]
