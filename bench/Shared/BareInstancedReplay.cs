@@ -10,14 +10,15 @@ namespace Bench;
 /// with nothing but GL calls (no frame, no scene, no culling, no property lookup): the cost of the GL draw of the
 /// same meshes, shader and instance data, against which the engine's path is measured. So that it does the GL work
 /// the frame does, no less: the camera's clear of the screen is kept and replayed too, and each draw sets its
-/// program's uniforms to the values the device gave them (read back from the GL after the engine's draw), as any
-/// draw would.
+/// program's uniforms to the values the device gave them (read back from the GL after the engine's draw) and the
+/// constant values of the inputs its mesh lacks, as any draw would.
 /// </summary>
 internal sealed unsafe class BareInstancedReplay(RaylibRenderDevice inner) : IRenderDevice
 {
     private sealed class Draw
     {
         public uint Program, Vao, Mode, IndexType;
+        public GlMesh Mesh = null!;
         public int IndexCount, Count;
         public nint Offset;
         public ResolvedRenderState State;
@@ -98,7 +99,7 @@ internal sealed unsafe class BareInstancedReplay(RaylibRenderDevice inner) : IRe
         int count = cmd.Instances!.Length;
         var d = new Draw
         {
-            Program = program.Id, Vao = gm.Vao, IndexCount = gm.SubMeshCounts[cmd.SubMesh], Offset = gm.SubMeshOffsets[cmd.SubMesh],
+            Program = program.Id, Vao = gm.Vao, Mesh = gm, IndexCount = gm.SubMeshCounts[cmd.SubMesh], Offset = gm.SubMeshOffsets[cmd.SubMesh],
             IndexType = gm.Wide ? GlApi.UNSIGNED_INT : GlApi.UNSIGNED_SHORT, Mode = GlConvert.Topology(cmd.Mesh.SubMeshes[cmd.SubMesh].Topology),
             Count = count, State = cmd.State,
         };
@@ -221,6 +222,7 @@ internal sealed unsafe class BareInstancedReplay(RaylibRenderDevice inner) : IRe
             }
             GlApi.ActiveTexture(GlApi.TEXTURE0);
             GlApi.BindVertexArray(d.Vao);
+            RaylibRenderDevice.SetMissingAttributes(d.Mesh); // the constant values of inputs the mesh lacks
             for (int s = 0; s < d.Streams.Count; s++)
             {
                 var (location, locations, components, data) = d.Streams[s];

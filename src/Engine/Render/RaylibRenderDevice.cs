@@ -250,7 +250,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
 
     private static byte Bit(ColorWriteMask m, ColorWriteMask bit) => (m & bit) != 0 ? (byte)1 : (byte)0;
 
-    private static void SetMissingAttributes(GlMesh gm)
+    internal static void SetMissingAttributes(GlMesh gm)
     {
         if (!gm.HasAttribute[ShaderPrelude.TexcoordLocation]) GlApi.VertexAttrib4f(ShaderPrelude.TexcoordLocation, 0f, 0f, 0f, 1f);
         if (!gm.HasAttribute[ShaderPrelude.NormalLocation]) GlApi.VertexAttrib4f(ShaderPrelude.NormalLocation, 0f, 0f, -1f, 0f);
