@@ -88,6 +88,9 @@ internal static class GlConvert
     // column-major order: a matrix, or an array of them, is copied as it lies in memory.
     private static readonly bool s_laidOutAsFloats = System.Runtime.CompilerServices.Unsafe.SizeOf<Matrix4x4>() == 16 * sizeof(float);
 
+    /// <summary>Whether a matrix's memory is the 16 floats the GL takes, in its order.</summary>
+    public static bool MatricesAreFloats => s_laidOutAsFloats;
+
     /// <summary>Writes a matrix in OpenGL's column-major order (the engine's element order: row + 4 × column).</summary>
     public static void Matrix(Matrix4x4 m, Span<float> dest)
     {
@@ -101,6 +104,16 @@ internal static class GlConvert
     }
 
     /// <summary>Writes matrices one after another, each as <see cref="Matrix(Matrix4x4, Span{float})"/> writes it.</summary>
+    /// <summary>The matrices as the GL takes them: the matrices' own memory when it already is, else converted into
+    /// <paramref name="scratch"/>.</summary>
+    public static ReadOnlySpan<float> MatricesAsFloats(ReadOnlySpan<Matrix4x4> ms, Span<float> scratch)
+    {
+        if (s_laidOutAsFloats)
+            return System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, float>(ms);
+        Matrices(ms, scratch);
+        return scratch;
+    }
+
     public static void Matrices(ReadOnlySpan<Matrix4x4> ms, Span<float> dest)
     {
         if (s_laidOutAsFloats)

@@ -499,8 +499,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     {
         int used = 0;
         Matrix4x4[] instances = cmd.Instances!;
-        Span<float> matrices = InstanceScratch(16 * count);
-        GlConvert.Matrices(instances.AsSpan(0, count), matrices);
+        ReadOnlySpan<float> matrices = GlConvert.MatricesAsFloats(instances.AsSpan(0, count),
+            GlConvert.MatricesAreFloats ? default : InstanceScratch(16 * count));
         BindInstanceBuffer(used++, ShaderPrelude.ObjectToWorldLocation, 4, 4, matrices);
         foreach (GlInstanceInput input in program.Inputs)
         {
@@ -571,7 +571,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         }
     }
 
-    private void BindInstanceBuffer(int slot, int location, int locations, int components, Span<float> data)
+    private void BindInstanceBuffer(int slot, int location, int locations, int components, ReadOnlySpan<float> data)
     {
         while (_instanceBuffers.Count <= slot)
         {
