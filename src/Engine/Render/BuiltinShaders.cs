@@ -7,7 +7,9 @@ namespace Engine;
 /// "Engine/Diffuse" ("_MainTex" times "_Color", lit from the direction "_LightDir" over an "_Ambient" share of the
 /// scene's ambient light), the opaque three in the scene's fog (<see cref="RenderSettings"/>),
 /// "Engine/Copy" (copies "_MainTex") and "Engine/Error" (magenta: drawn in place of a
-/// missing or failed shader).
+/// missing or failed shader). Those that draw a mesh where it is (all but the last two) carry the tag
+/// InstanceBounds=Mesh: every vertex stays inside the mesh's bounds moved by the object's matrix, so a camera may
+/// leave out the instances of an instanced draw that lie outside its view.
 /// </summary>
 internal static class BuiltinShaders
 {
@@ -37,7 +39,7 @@ void main()
     private static readonly Dictionary<string, string> s_sources = new(StringComparer.Ordinal)
     {
         ["Engine/Color"] = @"@shader Engine/Color
-@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque InstanceBounds=Mesh
 @property _Color color ""Colour"" = (1, 1, 1, 1)
 @common
 uniform vec4 _Color;
@@ -48,14 +50,14 @@ void main() { v_fogDistance = FogDistance(a_position); gl_Position = ObjectToCli
 void main() { FragColor = vec4(ApplyFog(_Color.rgb, v_fogDistance), _Color.a); }
 ",
         ["Engine/Texture"] = @"@shader Engine/Texture
-@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque InstanceBounds=Mesh
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @common" + TextureCommon + @"@vertex" + TextureVertex + @"@fragment
 void main() { vec4 c = texture(_MainTex, v_uv) * _Color; FragColor = vec4(ApplyFog(c.rgb, v_fogDistance), c.a); }
 ",
         ["Engine/TextureBlended"] = @"@shader Engine/TextureBlended
-@tags RenderType=Transparent Queue=Transparent
+@tags RenderType=Transparent Queue=Transparent InstanceBounds=Mesh
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @blend SrcAlpha OneMinusSrcAlpha
@@ -64,7 +66,7 @@ void main() { vec4 c = texture(_MainTex, v_uv) * _Color; FragColor = vec4(ApplyF
 void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 ",
         ["Engine/Sprite"] = @"@shader Engine/Sprite
-@tags RenderType=Transparent Queue=Transparent
+@tags RenderType=Transparent Queue=Transparent InstanceBounds=Mesh
 @property _MainTex texture ""Sprite"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @blend SrcAlpha OneMinusSrcAlpha
@@ -74,7 +76,7 @@ void main() { FragColor = texture(_MainTex, v_uv) * _Color; }
 void main() { FragColor = texture(_MainTex, v_uv) * v_color * _Color; }
 ",
         ["Engine/Diffuse"] = @"@shader Engine/Diffuse
-@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque
+@tags RenderType=Opaque Queue=Geometry DepthCollectType=Opaque InstanceBounds=Mesh
 @property _MainTex texture ""Texture"" = white
 @property _Color color ""Tint"" = (1, 1, 1, 1)
 @property _LightDir vector ""Towards the light"" = (0.35, 0.8, -0.5, 0)

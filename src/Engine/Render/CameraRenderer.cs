@@ -9,6 +9,12 @@ namespace Engine;
 internal static class CameraRenderer
 {
     private const int MaxNesting = 16;
+
+    /// <summary>
+    /// The shader tag by which a shader says its vertices stay inside the mesh's bounds moved by each instance's
+    /// matrix, so that the instances outside a camera's view can be left out of its instanced draws.
+    /// </summary>
+    public const string InstanceBoundsTag = "InstanceBounds";
     private static readonly int s_projectorId = Shader.PropertyToID("u_Projector");
     private static readonly int s_projectorClipId = Shader.PropertyToID("u_ProjectorClip");
     private static int s_nesting;
@@ -81,9 +87,21 @@ internal static class CameraRenderer
         public readonly List<RenderItem> Items = new();
         public readonly List<ScriptBehaviour> Effects = new();
         private readonly List<RenderItem> _pool = new();
+        private readonly List<int[]> _picks = new();
         private int _used;
+        private int _picksUsed;
 
-        public void Begin() => _used = 0;
+        public void Begin() => _used = _picksUsed = 0;
+
+        /// <summary>An array of at least <paramref name="count"/> places, kept for the next renders at this level.</summary>
+        public int[] NewPicks(int count)
+        {
+            if (_picksUsed == _picks.Count)
+                _picks.Add(new int[Math.Max(16, count)]);
+            if (_picks[_picksUsed].Length < count)
+                _picks[_picksUsed] = new int[Math.Max(count, 2 * _picks[_picksUsed].Length)];
+            return _picks[_picksUsed++];
+        }
 
         public RenderItem NewItem()
         {
@@ -183,6 +201,14 @@ internal static class CameraRenderer
             int[] passes = ResolvePasses(d.Material, replacement, tag, out Shader shader);
             if (passes.Length == 0)
                 continue;
+            int[]? picks = null;
+            int pickCount = 0;
+            if (d.Instances != null && shader.GetTag(InstanceBoundsTag) == "Mesh")
+            {
+                pickCount = PickVisible(scratch, planes, d.Mesh.bounds, d.Instances, out picks);
+                if (pickCount == 0)
+                    continue;
+            }
             Vector3 center = d.Matrix.MultiplyPoint3x4(Vector3.zero);
             RenderItem item = scratch.NewItem();
             item.Mesh = d.Mesh;
@@ -192,6 +218,8 @@ internal static class CameraRenderer
             item.Passes = passes;
             item.Matrix = d.Matrix;
             item.Instances = d.Instances;
+            item.Picks = picks;
+            item.PickCount = pickCount;
             item.Block = d.Block;
             item.Queue = d.Material.renderQueue;
             item.Distance = DistanceOf(center, camPos, camFwd, camera.orthographic);
@@ -209,7 +237,7 @@ internal static class CameraRenderer
                 projectorsDone = true;
             }
             Submit(item.Mesh, item.SubMesh, item.Material, item.Shader, item.Passes, item.Matrix, view, proj, item.Block, null,
-                item.Instances, camera, item.Renderer);
+                item.Instances, camera, item.Renderer, item.Picks, item.PickCount);
         }
         if (!projectorsDone)
             DrawProjectors(camera, drawnRenderers, view, proj);
@@ -221,6 +249,22 @@ internal static class CameraRenderer
 
         if (intermediate != null)
             RunImageEffects(effects, intermediate, final);
+    }
+
+    /// <summary>
+    /// The instances whose bounds (the mesh's, moved by the instance's matrix) meet the view: their count, with their
+    /// places in order in <paramref name="picks"/>; null picks when all of them do (the draw is left as it is).
+    /// </summary>
+    private static int PickVisible(Scratch scratch, Plane[] planes, Bounds local, Matrix4x4[] instances, out int[]? picks)
+    {
+        int n = instances.Length;
+        int[] into = scratch.NewPicks(n);
+        int count = 0;
+        for (int i = 0; i < n; i++)
+            if (GeometryUtility.TestPlanesAABB(planes, Renderer.TransformBounds(local, instances[i])))
+                into[count++] = i;
+        picks = count == n ? null : into;
+        return count;
     }
 
     private static void AddRendererItems(Scratch scratch, Renderer r, Mesh mesh, Matrix4x4 matrix, Shader? replacement, string tag,
@@ -358,7 +402,7 @@ internal static class CameraRenderer
     /// <summary>Hands the passes of one sub-mesh to the device, each with its resolved render state.</summary>
     internal static void Submit(Mesh mesh, int subMesh, Material material, Shader shader, int[] passes, Matrix4x4 matrix,
         Matrix4x4 view, Matrix4x4 proj, PropertySheet? block, PropertySheet? extra, Matrix4x4[]? instances, Camera? camera,
-        Renderer? renderer = null)
+        Renderer? renderer = null, int[]? picks = null, int pickCount = 0)
     {
         IRenderDevice device = RenderSystem.Device;
         string[] keywords = shader.ActiveKeywords(material.KeywordArray, instances != null);
@@ -388,6 +432,9 @@ internal static class CameraRenderer
             cmd.Block = block;
             cmd.Extra = extra;
             cmd.Instances = instances;
+            // A device that keeps its commands keeps its own copy of the picks (the scratch array is reused).
+            cmd.Picks = picks != null && device.KeepsCommands ? picks.AsSpan(0, pickCount).ToArray() : picks;
+            cmd.PickCount = pickCount;
             device.Draw(cmd);
         }
         if (!device.KeepsCommands)

@@ -44,7 +44,16 @@ public sealed class DrawCommand
 
     public bool IsInstanced => Instances != null;
 
-    public int InstanceCount => Instances?.Length ?? 1;
+    /// <summary>
+    /// The places in <see cref="Instances"/> (and in the per-instance arrays) of the instances drawn, in order, when
+    /// the camera left out those outside its view; null when every instance is drawn.
+    /// </summary>
+    internal int[]? Picks { get; set; }
+
+    internal int PickCount { get; set; }
+
+    /// <summary>How many instances are drawn.</summary>
+    public int InstanceCount => Picks != null ? PickCount : Instances?.Length ?? 1;
 
     /// <summary>The overriding values, as a new block (changing it does not change the draw).</summary>
     public MaterialPropertyBlock? Properties
@@ -83,6 +92,8 @@ public sealed class DrawCommand
         Block = null;
         Extra = null;
         Instances = null;
+        Picks = null;
+        PickCount = 0;
         Keywords = Array.Empty<string>();
     }
 

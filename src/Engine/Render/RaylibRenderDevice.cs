@@ -203,7 +203,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         void* offset = (void*)gm.SubMeshOffsets[cmd.SubMesh];
         if (cmd.Instances != null)
         {
-            int count = cmd.Instances.Length;
+            int count = cmd.InstanceCount;
             int used = BindInstanceData(program, cmd, lookup, count);
             GlApi.DrawElementsInstanced(mode, indexCount, indexType, offset, count);
             ReleaseInstanceData(program, used);
@@ -499,8 +499,21 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
     {
         int used = 0;
         Matrix4x4[] instances = cmd.Instances!;
-        ReadOnlySpan<float> matrices = GlConvert.MatricesAsFloats(instances.AsSpan(0, count),
-            GlConvert.MatricesAreFloats ? default : InstanceScratch(16 * count));
+        int[]? picks = cmd.Picks;
+        ReadOnlySpan<float> matrices;
+        if (picks == null)
+        {
+            matrices = GlConvert.MatricesAsFloats(instances.AsSpan(0, count),
+                GlConvert.MatricesAreFloats ? default : InstanceScratch(16 * count));
+        }
+        else
+        {
+            // The picked instances, one after another.
+            Span<float> picked = InstanceScratch(16 * count);
+            for (int j = 0; j < count; j++)
+                GlConvert.Matrix(instances[picks[j]], picked.Slice(16 * j, 16));
+            matrices = picked;
+        }
         BindInstanceBuffer(used++, ShaderPrelude.ObjectToWorldLocation, 4, 4, matrices);
         foreach (GlInstanceInput input in program.Inputs)
         {
@@ -512,18 +525,26 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
             if (found)
             {
                 if (input.Locations == 4)
-                    FillMatrices(data, v, count);
+                    FillMatrices(data, v, count, picks);
                 else
-                    FillVectors(data, v, count, perLocation, stride);
+                    FillVectors(data, v, count, perLocation, stride, picks);
             }
             BindInstanceBuffer(used++, input.Location, input.Locations, perLocation, data);
         }
         return used;
     }
 
-    private static void FillMatrices(Span<float> data, PropertyValue v, int count)
+    // Instance j of the draw is element j of the arrays, or element picks[j] when the camera picked the instances.
+    private static void FillMatrices(Span<float> data, PropertyValue v, int count, int[]? picks)
     {
-        if (v.Kind == PropertyKind.MatrixArray)
+        if (v.Kind == PropertyKind.MatrixArray && picks != null)
+        {
+            Matrix4x4[] ms = v.Matrices!;
+            for (int j = 0; j < count; j++)
+                if (picks[j] < ms.Length)
+                    GlConvert.Matrix(ms[picks[j]], data.Slice(16 * j, 16));
+        }
+        else if (v.Kind == PropertyKind.MatrixArray)
         {
             Matrix4x4[] ms = v.Matrices!;
             int n = Math.Min(count, ms.Length);
@@ -536,23 +557,31 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice
         }
     }
 
-    private static void FillVectors(Span<float> data, PropertyValue v, int count, int perLocation, int stride)
+    private static void FillVectors(Span<float> data, PropertyValue v, int count, int perLocation, int stride, int[]? picks)
     {
         switch (v.Kind)
         {
             case PropertyKind.FloatArray:
             {
                 float[] fs = v.Floats!;
-                for (int i = 0; i < count && i < fs.Length; i++)
-                    data[stride * i] = fs[i];
+                for (int i = 0; i < count; i++)
+                {
+                    int k = picks != null ? picks[i] : i;
+                    if (k < fs.Length)
+                        data[stride * i] = fs[k];
+                }
                 break;
             }
             case PropertyKind.VectorArray:
             {
                 Vector4[] vs = v.Vectors!;
-                for (int i = 0; i < count && i < vs.Length; i++)
-                    for (int c = 0; c < perLocation; c++)
-                        data[stride * i + c] = vs[i][c];
+                for (int i = 0; i < count; i++)
+                {
+                    int k = picks != null ? picks[i] : i;
+                    if (k < vs.Length)
+                        for (int c = 0; c < perLocation; c++)
+                            data[stride * i + c] = vs[k][c];
+                }
                 break;
             }
             case PropertyKind.Float or PropertyKind.Int or PropertyKind.Vector:

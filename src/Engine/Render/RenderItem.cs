@@ -11,6 +11,8 @@ internal sealed class RenderItem
     public int[] Passes = Array.Empty<int>();
     public Matrix4x4 Matrix;
     public Matrix4x4[]? Instances;
+    public int[]? Picks;
+    public int PickCount;
     public PropertySheet? Block;
     public int Queue;
     public int SortingLayer;
@@ -33,6 +35,8 @@ internal sealed class RenderItem
         Passes = Array.Empty<int>();
         Matrix = default;
         Instances = null;
+        Picks = null;
+        PickCount = 0;
         Block = null;
         Queue = SortingLayer = SortingOrder = GroupLayer = GroupOrder = Sequence = 0;
         Distance = 0f;

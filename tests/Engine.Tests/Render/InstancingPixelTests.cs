@@ -15,6 +15,10 @@ void main() { v_color = _Color; gl_Position = ObjectToClipPos(a_position); }
 void main() { FragColor = v_color; }
 ";
 
+    // The same, saying its vertices stay inside the mesh's bounds: the camera leaves out the instances it cannot see.
+    private static readonly string CulledColorShader =
+        InstanceColorShader.Replace("Tests/InstanceColor", "Tests/InstanceColorCulled").Replace("@cull off", "@tags InstanceBounds=Mesh\n@cull off");
+
     private const string OffsetShader = @"@shader Tests/TextureOffset
 @property _Offsets texture = black
 @vertex
@@ -95,6 +99,35 @@ void main() { FragColor = vec4(1.0, 1.0, 0.0, 1.0); }
             AssertColor(c[2], At(px, 64, 16, 16), where: "second draw, first instance");
             AssertColor(c[3], At(px, 64, 48, 48), where: "second draw, second instance");
         }
+    }
+
+    /// <summary>
+    /// Instances outside the view are left out of the draw; those drawn keep their own matrices and elements of the
+    /// arrays, also behind left-out ones and where an array is shorter than the instances (the rest take zero).
+    /// </summary>
+    [WindowFact]
+    public void Instances_left_out_of_view_leave_each_drawn_one_its_own_values()
+    {
+        Camera cam = MakeCamera(orthographic: true);
+        cam.enabled = true;
+        var material = new Material(CompileShader(CulledColorShader));
+        Matrix4x4 At2(float x, float y) => Matrix4x4.TRS(new Vector3(x, y, 0f), Quaternion.identity, Vector3.one * 0.5f);
+        var block = new MaterialPropertyBlock();
+        block.SetVectorArray("_Color", new[]
+        {
+            new Vector4(1f, 1f, 1f, 1f), new Vector4(1f, 0f, 0f, 1f), new Vector4(1f, 1f, 1f, 1f), new Vector4(0f, 0f, 1f, 1f),
+            new Vector4(0f, 1f, 0f, 1f),
+        });
+        Matrix4x4[] matrices = { At2(-9f, 0.5f), At2(-0.5f, 0.5f), At2(0.5f, 9f), At2(0.5f, -0.5f), At2(0.5f, 0.5f), At2(-0.5f, -0.5f) };
+
+        Graphics.DrawMeshInstanced(Primitives.GetMesh(PrimitiveType.Quad), 0, material, matrices, 6, block);
+        Runtime.Step(0.1f);
+        Color32[] px = Read(cam.targetTexture!);
+
+        AssertColor(Color.red, At(px, 64, 16, 48), where: "the second instance, behind one left out");
+        AssertColor(Color.blue, At(px, 64, 48, 16), where: "the fourth instance, behind two left out");
+        AssertColor(Color.green, At(px, 64, 48, 48), where: "the fifth instance");
+        AssertColor(Color.clear, At(px, 64, 16, 16), where: "the sixth instance, past the end of the array");
     }
 
     [WindowFact]

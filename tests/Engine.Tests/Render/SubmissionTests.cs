@@ -18,7 +18,8 @@ public sealed class SubmissionTests : HeadlessTestBase
         // The caller reuses its block and array for the next draw before the frame renders.
         block.Clear();
         block.SetVectorArray("_Color", new[] { new Vector4(0f, 0f, 1f, 1f) });
-        matrices[0] = Matrix4x4.Translate(new Vector3(9f, 0f, 0f));
+        // (Still in the camera's view, which leaves out instances outside it.)
+        matrices[0] = Matrix4x4.Translate(new Vector3(-1f, 0f, 0f));
         Graphics.DrawMeshInstanced(QuadMesh, 0, Primitives.DefaultMaterial, matrices, 1, block);
         Frame();
 
@@ -29,7 +30,7 @@ public sealed class SubmissionTests : HeadlessTestBase
         Assert.Equal(new Vector4(0f, 1f, 0f, 1f), draws[0].Properties!.GetVectorArray("_Color")![1]);
         Assert.Equal(new[] { 1f, 0f }, draws[0].Properties!.GetFloatArray("_WaterSwitch"));
         Assert.Equal(1, draws[1].InstanceCount);
-        Assert.Equal(new Vector3(9f, 0f, 0f), draws[1].Instances![0].MultiplyPoint(Vector3.zero));
+        Assert.Equal(new Vector3(-1f, 0f, 0f), draws[1].Instances![0].MultiplyPoint(Vector3.zero));
         Assert.Single(draws[1].Properties!.GetVectorArray("_Color")!);
         Assert.Contains("INSTANCING_ON", draws[0].Keywords);
     }
@@ -75,6 +76,39 @@ public sealed class SubmissionTests : HeadlessTestBase
         Graphics.DrawMeshInstanced(QuadMesh, 0, Primitives.DefaultMaterial, matrices, count);
         Frame();
         Assert.Equal(expected, Recorder.DrawsOf(cam).Single().InstanceCount);
+    }
+
+    /// <summary>
+    /// A camera leaves out of an instanced draw the instances outside its view when the shader says its vertices stay
+    /// in the mesh's bounds (the built-in ones do), and draws all of them otherwise; a draw with none in view is not
+    /// made. The instances 1 and 3 stand in front of the camera, 0 and 2 far beside it.
+    /// </summary>
+    [Theory]
+    [InlineData("Engine/Color", new[] { 0, 1, 2, 3 }, new[] { 1, 3 })]
+    [InlineData("Engine/Color", new[] { 0, 2 }, new int[0])]
+    [InlineData("Engine/Color", new[] { 1, 3 }, new[] { 0, 1 })]
+    [InlineData(null, new[] { 0, 1, 2, 3 }, new[] { 0, 1, 2, 3 })]
+    public void Instances_outside_the_view_are_left_out_when_the_shader_keeps_to_the_mesh_bounds(string? builtin, int[] placed, int[] drawn)
+    {
+        Camera cam = MakeCamera("cam");
+        Shader shader = builtin != null
+            ? Shader.Find(builtin)!
+            : Shader.Create(BuiltinShaders.Source("Engine/Color")!.Replace("Engine/Color", "Tests/Moved").Replace(" InstanceBounds=Mesh", ""))!;
+        Vector3[] spots = { new(500f, 0f, 0f), new(0f, 0f, 5f), new(-500f, 0f, 0f), new(1f, 0f, 5f) };
+        Matrix4x4[] matrices = placed.Select(i => Matrix4x4.Translate(spots[i])).ToArray();
+        Graphics.DrawMeshInstanced(QuadMesh, 0, new Material(shader), matrices);
+        Frame();
+
+        DrawCommand? draw = Recorder.DrawsOf(cam).SingleOrDefault();
+        if (drawn.Length == 0)
+        {
+            Assert.Null(draw);
+            return;
+        }
+        Assert.NotNull(draw);
+        Assert.Equal(drawn.Length, draw!.InstanceCount);
+        Assert.Equal(matrices.Length, draw.Instances!.Length);
+        Assert.Equal(drawn, draw.Picks?.Take(draw.PickCount).ToArray() ?? Enumerable.Range(0, matrices.Length).ToArray());
     }
 
     [Fact]
