@@ -171,31 +171,32 @@ public static unsafe class LuaTrampoline
     {
         long packed = LuaStateLayout.FirstUpvalue(L);
         int id = (int)(packed & 0xFFFFFFFF);
-        int generation = (int)(packed >> 32);
         Entry[] table = Volatile.Read(ref s_functions);
-        if ((uint)id >= (uint)table.Length || table[id].Fn is null || IsRetired(generation))
-            return Refuse(id, generation, (uint)id < (uint)table.Length && table[id].Fn is not null);
-        ref Entry entry = ref table[id];
+        if ((uint)id >= (uint)table.Length || table[id].Fn is null || IsRetired((int)(packed >> 32)))
+            return Refuse(packed);
+        IntPtr method = table[id].Static;
+        LuaCSFunction fn = table[id].Fn!;
         int results;
         try
         {
-            IntPtr method = entry.Static;
-            results = method != IntPtr.Zero ? ((delegate*<IntPtr, int>)method)(L) : entry.Fn!(L);
+            results = method != IntPtr.Zero ? ((delegate*<IntPtr, int>)method)(L) : fn(L);
         }
         catch (Exception e)
         {
-            return Fail(entry.Fn!, entry.OnException, e);
+            return Fail(id, e);
         }
         int top = LuaStateLayout.Top(L);
-        return (uint)results <= (uint)top ? results : Clamp(entry.Fn!, results, top);
+        return (uint)results <= (uint)top ? results : Clamp(fn, results, top);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Refuse(int id, int generation, bool known)
+    private static int Refuse(long packed)
     {
+        int id = (int)(packed & 0xFFFFFFFF);
+        int generation = (int)(packed >> 32);
         try
         {
-            if (!known)
+            if (Lookup(id) is null)
                 QuillLog.Error("quill: Lua called an unknown managed function (id " + id + ")");
             else
                 QuillLog.Warning("quill: a call from retired state " + generation + " was refused");
@@ -208,8 +209,11 @@ public static unsafe class LuaTrampoline
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Fail(LuaCSFunction fn, Action<Exception>? onException, Exception e)
+    private static int Fail(int id, Exception e)
     {
+        Entry[] table = Volatile.Read(ref s_functions);
+        LuaCSFunction fn = table[id].Fn!;
+        Action<Exception>? onException = table[id].OnException;
         try
         {
             if (onException is { } report)
