@@ -5,7 +5,6 @@ using System.Text;
 using Client;
 using Engine;
 using Platform.Java;
-using Servers.Resource;
 
 namespace HotUpdate;
 
@@ -16,11 +15,13 @@ namespace HotUpdate;
 /// <item>the compare (every file present, none in the MD5 cache, so every file is hashed) on N threads against N
 ///   <c>md5sum</c> processes at once, each hashing its share of the files;</item>
 /// <item>the download of every file from the loopback resource server on N threads (each verified and moved into
-///   place) against N <c>curl</c> processes at once, each fetching its share of the same URLs one after another.</item>
+///   place) against N <c>curl</c> processes at once, each fetching its share of the same URLs one after another.
+///   The server runs as a process of its own, so that it shares its runtime with neither side.</item>
 /// </list>
 /// The two sides of each step alternate round by round (which one goes first alternates too), after one warm-up
-/// round of each, so both meet the same page cache and the same machine load. Prints each round's times and the
-/// median of the per-round ratios (tool time / updater time: above 1 means the updater is faster).
+/// round of each, so both meet the same page cache and the same machine load. Prints each round's times with the
+/// processor time each side spent (the updater's process; the tool processes), and the median of the per-round
+/// ratios (tool time / updater time: above 1 means the updater is faster).
 /// Usage: HotUpdate [files, default 300] [size in KiB, default 2048] [N, default the processor count] [rounds, default 5]
 /// </summary>
 public static class Program
@@ -89,7 +90,7 @@ public static class Program
             () => TimeProcesses(md5sums));
 
         // ---- download ----
-        using ResourceServer server = ResourceServer.Start(served);
+        using ServerProcess server = ServerProcess.Start(served);
         string curlDir = root + "/curl";
         var curls = new List<(string, IReadOnlyList<string>)>();
         for (int i = 0; i < shares.Length; i++)
@@ -126,14 +127,14 @@ public static class Program
     /// One warm-up round of each side, then <paramref name="rounds"/> rounds of both, the first side alternating;
     /// prints each round and the median of the per-round ratios tool / updater.
     /// </summary>
-    private static void Alternate(string step, string tool, int rounds, Func<double> updater, Func<double> baseline)
+    private static void Alternate(string step, string tool, int rounds, Func<(double Wall, double Cpu)> updater, Func<(double Wall, double Cpu)> baseline)
     {
         updater();
         baseline();
         var ratios = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
-            double u, b;
+            (double Wall, double Cpu) u, b;
             if (i % 2 == 0)
             {
                 u = updater();
@@ -144,24 +145,27 @@ public static class Program
                 b = baseline();
                 u = updater();
             }
-            ratios.Add(b / u);
-            Console.WriteLine($"  {step} round {i + 1}: updater {u,7:F3} s   {tool} x N {b,7:F3} s   ratio {b / u:F2}");
+            ratios.Add(b.Wall / u.Wall);
+            Console.WriteLine($"  {step} round {i + 1}: updater {u.Wall,7:F3} s (cpu {u.Cpu,6:F2} s)   {tool} x N {b.Wall,7:F3} s (cpu {b.Cpu,6:F2} s)   ratio {b.Wall / u.Wall:F2}");
         }
         ratios.Sort();
         double median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[ratios.Count / 2 - 1] + ratios[ratios.Count / 2]) / 2;
         Console.WriteLine($"{step}: median ratio {tool} x N / updater = {median:F2}x");
     }
 
-    /// <summary>A fresh updater compares the stored list; seconds until its finished callback.</summary>
-    private static double TimeCompare(int threads, int count)
+    /// <summary>A fresh updater compares the stored list; seconds until its finished callback, and the processor
+    /// seconds this process spent meanwhile.</summary>
+    private static (double, double) TimeCompare(int threads, int count)
     {
         ResourceManager manager = Fresh();
         bool done = false;
         string failure = "";
+        double cpu = CpuClock.OwnSeconds();
         var clock = Stopwatch.StartNew();
         manager.StartCheckResources(ListFile, threads, (_, _, text) => (done, failure) = (true, text), null, "");
         Pump(() => done);
         double seconds = clock.Elapsed.TotalSeconds;
+        cpu = CpuClock.OwnSeconds() - cpu;
         manager.DestroyResUpdateHandle();
         if (failure.Length > 0)
             throw new InvalidOperationException("the compare failed: " + failure);
@@ -169,11 +173,12 @@ public static class Program
         int lines = File.ReadAllLines(cache).Length;
         if (lines != count)
             throw new InvalidOperationException($"the compare matched {lines} files, not {count}");
-        return seconds;
+        return (seconds, cpu);
     }
 
-    /// <summary>A fresh updater compares (every file missing) and downloads; seconds of the download alone.</summary>
-    private static double TimeDownload(string baseUrl, int threads)
+    /// <summary>A fresh updater compares (every file missing) and downloads; seconds of the download alone, and the
+    /// processor seconds this process spent on it.</summary>
+    private static (double, double) TimeDownload(string baseUrl, int threads)
     {
         ResourceManager manager = Fresh();
         manager.SetDownloadUrlList([baseUrl], ["127.0.0.1"]);
@@ -181,14 +186,16 @@ public static class Program
         manager.StartCheckResources(ListFile, threads, (_, _, _) => compared = true, null, "");
         Pump(() => compared);
         string result = "";
+        double cpu = CpuClock.OwnSeconds();
         var clock = Stopwatch.StartNew();
         manager.StartDownloadResources(threads, 1, 1, 0, (_, _, text) => result = text, (_, _, _) => result = "failed", null, false);
         Pump(() => result.Length > 0);
         double seconds = clock.Elapsed.TotalSeconds;
+        cpu = CpuClock.OwnSeconds() - cpu;
         manager.DestroyResUpdateHandle();
         if (result != "{\"successType\":0,\"failCount\":0}")
             throw new InvalidOperationException("the download ended with " + result);
-        return seconds;
+        return (seconds, cpu);
     }
 
     private static ResourceManager Fresh()
@@ -212,9 +219,11 @@ public static class Program
         }
     }
 
-    /// <summary>Starts every process at once; seconds until the last one ended (each must exit with 0).</summary>
-    private static double TimeProcesses(IReadOnlyList<(string File, IReadOnlyList<string> Arguments)> commands)
+    /// <summary>Starts every process at once; seconds until the last one ended (each must exit with 0), and the
+    /// processor seconds the processes spent.</summary>
+    private static (double, double) TimeProcesses(IReadOnlyList<(string File, IReadOnlyList<string> Arguments)> commands)
     {
+        double cpu = CpuClock.ChildrenSeconds();
         var clock = Stopwatch.StartNew();
         var running = new List<(Process Process, Task Output, Task Errors)>();
         foreach (var (file, arguments) in commands)
@@ -231,6 +240,7 @@ public static class Program
             Task.WaitAll(output, errors);
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        cpu = CpuClock.ChildrenSeconds() - cpu;
         foreach (var (process, _, _) in running)
         {
             int code = process.ExitCode;
@@ -239,7 +249,7 @@ public static class Program
             if (code != 0)
                 throw new InvalidOperationException($"{name} exited with {code}");
         }
-        return seconds;
+        return (seconds, cpu);
     }
 
     private static void CopyFolder(string from, string to)
