@@ -50,6 +50,8 @@ public partial class ResourceUpdater : ScriptBehaviour
     public const string TotalSizeAlert = "totalSizeAlert";
 
     internal const int BufferSize = 1 << 20;
+    // The largest listed size a download reserves room for before its body arrives.
+    private const long MaxReservedSize = 256L << 20;
     private const float ProgressInterval = 0.3f;
     private static readonly UTF8Encoding s_utf8 = new(false);
 
@@ -1367,7 +1369,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                     recordUpdateLog($"{resInfo.resPath}, times:{i}, error:{UpdateHttp.StatusName(response.StatusCode)}, ip:{url}\n", true);
                     continue;
                 }
-                file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                file = OpenTemp(temp, resInfo.resSize);
                 using (Stream body = response.Content.ReadAsStream())
                 {
                     int read;
@@ -1381,6 +1383,8 @@ public partial class ResourceUpdater : ScriptBehaviour
                         counted += AddDownloaded(countGeneration, read);
                     }
                 }
+                if ((ulong)got < resInfo.resSize)
+                    file.SetLength(got); // gives back the room reserved past the end
                 file.Dispose();
                 file = null;
                 response.Dispose();
@@ -1427,6 +1431,30 @@ public partial class ResourceUpdater : ScriptBehaviour
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Creates the temporary file of a download with the room for its listed size reserved up front, so that the file
+    /// system allocates its blocks at once instead of page by page as the body arrives. Sizes above
+    /// <see cref="MaxReservedSize"/> reserve nothing, and nor does a file system without the room (the body alone then
+    /// decides whether it fits).
+    /// </summary>
+    private static FileStream OpenTemp(string temp, ulong listed)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (listed > 0 && listed <= MaxReservedSize)
+        {
+            options.PreallocationSize = (long)listed;
+            try
+            {
+                return new FileStream(temp, options);
+            }
+            catch (IOException)
+            {
+                options.PreallocationSize = 0;
+            }
+        }
+        return new FileStream(temp, options);
     }
 
     /// <summary>Adds <paramref name="bytes"/> to the downloaded size of the current run; what was counted.</summary>

@@ -50,6 +50,26 @@ public sealed class DownloadTests : IDisposable
         Assert.All(Web.Requests, r => Assert.Equal("v=" + UpdateWorld.Md5(data[r.Path]), r.Query));
     }
 
+    [Theory]
+    [InlineData(0UL)]
+    [InlineData(1UL)]
+    [InlineData(100_000UL)]
+    [InlineData(300UL << 20)]
+    public void A_file_listed_larger_than_its_body_arrives_whole_and_no_longer_than_its_body(ulong extra)
+    {
+        // The temporary file reserves room for the listed size (up to a limit); what is in place is the body alone.
+        byte[] data = UpdateWorld.Content("listed larger", 70_000);
+        _world.Serve("resources/big.vessarn", data);
+        _world.WriteList(UpdateWorld.Line("resources/big.vessarn", UpdateWorld.Md5(data), (ulong)data.Length + extra));
+        _world.Compare();
+
+        _world.Download();
+
+        Assert.Equal(Result(0, 0), _world.Calls.Last("downloaded").Text);
+        Assert.Equal(data, File.ReadAllBytes(_world.Persistent + "resources/big.vessarn"));
+        Assert.False(File.Exists(_world.Persistent + "resources/big.vessarn_tmp"));
+    }
+
     [Fact]
     public void A_senior_file_that_fails_fails_the_whole_download_and_no_normal_file_is_fetched()
     {
