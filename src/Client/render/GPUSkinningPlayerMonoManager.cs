@@ -134,9 +134,13 @@ public class GPUSkinningPlayerMonoManager : ScriptBehaviour
         res._sharedAnim ??= anim;
         res._sharedMesh ??= mesh;
         res.InitMaterial(mtrl, HideFlags.None);
+        bool newTexture = res._sharedTexture == null;
         res._sharedTexture ??= GPUSkinningUtil.CreateTexture2D(textureRawData, anim);
         if (res._sharedTexture != null && res._sharedAnim != null && (res._sharedAnim.clips == null || res._sharedAnim.clips.Length == 0))
             res._sharedAnim.clips = GPUSkinningUtil.GetClipDataFromAnimRaw(textureRawData, anim);
+        // The characters' box comes from the same bytes as the texture the shader reads.
+        if (newTexture && res._sharedTexture != null)
+            res._skinnedBounds = GPUSkinningUtil.SkinnedBounds(textureRawData, res._sharedAnim, res._sharedMesh);
         res.Add(player);
         if (anim.name != null)
             res.packageName = anim.name;

@@ -32,6 +32,13 @@ public partial class GPUSkinningPlayerResources
     internal GPUSkinningMaterial? _currentOperateMat;
     internal Material? _GPUSkinningShadowMat;
 
+    /// <summary>
+    /// The box in a character's own space that the skinned mesh stays inside in every frame of every clip (see
+    /// <see cref="GPUSkinningUtil.SkinnedBounds"/>), worked out with the bone texture; the cameras leave out the
+    /// characters whose box lies outside their view. Null when the data gives no such box: then every character is drawn.
+    /// </summary>
+    internal Bounds? _skinnedBounds;
+
     // The draw material's copy for faded characters: drawn in the transparent queue, after everything opaque,
     // without writing depth, so what stands behind a faded character shows through it.
     private Material? _fadeMat;
@@ -66,6 +73,7 @@ public partial class GPUSkinningPlayerResources
     public GPUSkinningAnimation? SharedAnimation => _sharedAnim;
     public Mesh? SharedMesh => _sharedMesh;
     public Texture2D? SharedTexture => _sharedTexture;
+    public Bounds? SkinnedBounds => _skinnedBounds;
     public Material? ShadowMaterial => _GPUSkinningShadowMat;
     public IReadOnlyList<GPUSkinningPlayerMono> Instances => _instanceList ?? (IReadOnlyList<GPUSkinningPlayerMono>)Array.Empty<GPUSkinningPlayerMono>();
     public PackagePropertyData RenderData => _renderData;
@@ -328,14 +336,22 @@ public partial class GPUSkinningPlayerResources
         _packageMpb.SetFloatArray("_WaterSwitch", Pick(_renderData.waterSwitches, picked, n));
         _packageMpb.SetVectorArray("_FrameIndex", Pick(_renderData.frameDatasNormal, picked, n));
         _packageMpb.SetVectorArray("_FrameIndexWithBlend", Pick(_renderData.frameDatasCrossFade, picked, n));
-        Graphics.DrawMeshInstanced(_sharedMesh!, 0, draw, Pick(_renderData.worldMats, picked, n), _packageMpb, ShadowCastingMode.On, true, layer);
+        Draw(draw, Pick(_renderData.worldMats, picked, n), layer);
         LastDrawCount++;
         if (_GPUSkinningShadowMat == null || !enableShadow || _renderData.shadowColors.Count < n || _renderData.shadowLights.Count < n)
             return;
         _packageMpb.SetVectorArray("_Color", Pick(_renderData.shadowColors, picked, n));
         _packageMpb.SetFloatArray("_light", Pick(_renderData.shadowLights, picked, n));
-        Graphics.DrawMeshInstanced(_sharedMesh!, 0, _GPUSkinningShadowMat, Pick(_renderData.shadowWorldMats, picked, n), _packageMpb, ShadowCastingMode.On, true, layer);
+        Draw(_GPUSkinningShadowMat, Pick(_renderData.shadowWorldMats, picked, n), layer);
         LastDrawCount++;
+    }
+
+    private void Draw(Material material, List<Matrix4x4> matrices, int layer)
+    {
+        if (_skinnedBounds is Bounds box)
+            Graphics.DrawMeshInstancedWithin(_sharedMesh!, 0, material, matrices, box, _packageMpb, layer);
+        else
+            Graphics.DrawMeshInstanced(_sharedMesh!, 0, material, matrices, _packageMpb, ShadowCastingMode.On, true, layer);
     }
 
     // The first n values, or those at the picked places: the list itself when it holds just those, else a shared
@@ -368,6 +384,7 @@ public partial class GPUSkinningPlayerResources
         IsDestroyed = true;
         _sharedAnim = null;
         _sharedMesh = null;
+        _skinnedBounds = null;
         _currentOperateMat?.Destroy();
         _currentOperateMat = null;
         if (_GPUSkinningShadowMat != null)

@@ -142,6 +142,102 @@ public static class GPUSkinningUtil
         return clips;
     }
 
+    /// <summary>
+    /// A box in the character's own space holding every vertex of <paramref name="mesh"/> as the skinning shader places
+    /// it in any frame of any clip of <paramref name="anim"/> (the frames 0 to the last of each clip, read from the
+    /// bone texture bytes where the shader reads them), cross-fades included. A skinned vertex is a weighted mean of
+    /// its bones' matrices applied to it, so it lies inside the box of those matrices applied to the box of the
+    /// vertices each bone moves: the box here is that box over every bone and frame. Null when the data gives no such
+    /// bound: bytes that do not match the animation, a vertex without bone weights, a negative weight, a bone outside
+    /// the skeleton, a frame outside the texture or a value that is not finite.
+    /// </summary>
+    public static Bounds? SkinnedBounds(TextAsset? textureRawData, GPUSkinningAnimation? anim, Mesh? mesh)
+    {
+        if (mesh == null || anim?.clips == null || !IsConsistent(textureRawData, anim, out _))
+            return null;
+        Vector3[] vertices = mesh.VertexData;
+        BoneWeight[] weights = mesh.BoneWeightData;
+        int boneCount = anim.bones.Length;
+        if (vertices.Length == 0 || weights.Length != vertices.Length || boneCount == 0)
+            return null;
+        // The box of the vertices each bone moves.
+        var lo = new Vector3[boneCount];
+        var hi = new Vector3[boneCount];
+        var used = new bool[boneCount];
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            BoneWeight w = weights[v];
+            Vector3 p = vertices[v];
+            if (!Finite(p) || !AddInfluence(w.boneIndex0, w.weight0, p, lo, hi, used) || !AddInfluence(w.boneIndex1, w.weight1, p, lo, hi, used)
+                || !AddInfluence(w.boneIndex2, w.weight2, p, lo, hi, used) || !AddInfluence(w.boneIndex3, w.weight3, p, lo, hi, used)
+                || !(w.weight0 + w.weight1 + w.weight2 + w.weight3 > 0f))
+                return null;
+        }
+        byte[] bytes = textureRawData!.bytes;
+        long pixelCount = (long)anim.textureWidth * anim.textureHeight;
+        int perFrame = 3 * boneCount;
+        var min = new Vector3(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        foreach (GPUSkinningClip clip in anim.clips)
+        {
+            if (clip == null)
+                continue;
+            int frames = Math.Max(clip.FrameCount, 1);
+            long first = clip.pixelSegmentation;
+            if (first < 0 || first + (long)frames * perFrame > pixelCount)
+                return null;
+            for (int f = 0; f < frames; f++)
+            {
+                for (int b = 0; b < boneCount; b++)
+                {
+                    if (!used[b])
+                        continue;
+                    long k = first + (long)f * perFrame + 3L * b;
+                    Vector4 r0 = Pixel(bytes, k), r1 = Pixel(bytes, k + 1), r2 = Pixel(bytes, k + 2);
+                    // The box of the bone's matrix applied to its vertices' box: centre moved, half sizes through |M|.
+                    Vector3 c = (lo[b] + hi[b]) * 0.5f, e = (hi[b] - lo[b]) * 0.5f;
+                    var centre = new Vector3(Row(r0, c), Row(r1, c), Row(r2, c));
+                    var half = new Vector3(AbsRow(r0, e), AbsRow(r1, e), AbsRow(r2, e));
+                    if (!Finite(centre) || !Finite(half))
+                        return null;
+                    min = Vector3.Min(min, centre - half);
+                    max = Vector3.Max(max, centre + half);
+                }
+            }
+        }
+        if (!Finite(min) || !Finite(max))
+            return null;
+        // A margin for the rounding of the shader's arithmetic.
+        Vector3 pad = (max - min) * 1e-3f + new Vector3(1e-3f, 1e-3f, 1e-3f);
+        var box = new Bounds();
+        box.SetMinMax(min - pad, max + pad);
+        return box;
+    }
+
+    private static bool AddInfluence(int bone, float weight, Vector3 p, Vector3[] lo, Vector3[] hi, bool[] used)
+    {
+        if (weight == 0f)
+            return true;
+        if (!(weight > 0f) || float.IsInfinity(weight) || bone < 0 || bone >= lo.Length)
+            return false;
+        lo[bone] = used[bone] ? Vector3.Min(lo[bone], p) : p;
+        hi[bone] = used[bone] ? Vector3.Max(hi[bone], p) : p;
+        used[bone] = true;
+        return true;
+    }
+
+    private static Vector4 Pixel(byte[] bytes, long k)
+    {
+        int o = checked((int)(k * BytesPerPixel));
+        return new Vector4(Half(bytes, o), Half(bytes, o + 2), Half(bytes, o + 4), Half(bytes, o + 6));
+    }
+
+    private static float Row(Vector4 r, Vector3 p) => r.x * p.x + r.y * p.y + r.z * p.z + r.w;
+
+    private static float AbsRow(Vector4 r, Vector3 e) => Math.Abs(r.x) * e.x + Math.Abs(r.y) * e.y + Math.Abs(r.z) * e.z;
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+
     /// <summary>Decodes pixels into one list per clip of per-frame bone matrices, with one pixel cursor running on
     /// across all clips. Frames the pixels do not cover come out as identity matrices.</summary>
     public static List<List<Matrix4x4[]>> ConvertColors2Matrices(Vector4[] pixels, int boneCount, int[] framesPerClip)

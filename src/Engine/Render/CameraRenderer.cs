@@ -11,8 +11,9 @@ internal static class CameraRenderer
     private const int MaxNesting = 16;
 
     /// <summary>
-    /// The shader tag by which a shader says its vertices stay inside the mesh's bounds moved by each instance's
-    /// matrix, so that the instances outside a camera's view can be left out of its instanced draws.
+    /// The shader tag by which a shader says where its vertices stay, so that the instances outside a camera's view
+    /// can be left out of its instanced draws: Mesh, inside the mesh's bounds moved by each instance's matrix; Draw,
+    /// inside the bounds the draw carries (<see cref="SubmittedDraw.InstanceBounds"/>) moved the same way.
     /// </summary>
     public const string InstanceBoundsTag = "InstanceBounds";
     private static readonly int s_projectorId = Shader.PropertyToID("u_Projector");
@@ -203,9 +204,9 @@ internal static class CameraRenderer
                 continue;
             int[]? picks = null;
             int pickCount = 0;
-            if (d.Instances != null && shader.GetTag(InstanceBoundsTag) == "Mesh")
+            if (d.Instances != null && InstanceBoundsOf(shader, d) is Bounds local)
             {
-                pickCount = PickVisible(scratch, planes, d.Mesh.bounds, d.Instances, out picks);
+                pickCount = PickVisible(scratch, planes, local, d.Instances, out picks);
                 if (pickCount == 0)
                     continue;
             }
@@ -250,6 +251,14 @@ internal static class CameraRenderer
         if (intermediate != null)
             RunImageEffects(effects, intermediate, final);
     }
+
+    /// <summary>The box each instance's vertices stay inside, as the shader's tag says; null when it says nothing.</summary>
+    private static Bounds? InstanceBoundsOf(Shader shader, SubmittedDraw d) => shader.GetTag(InstanceBoundsTag) switch
+    {
+        "Mesh" => d.Mesh.bounds,
+        "Draw" => d.InstanceBounds,
+        _ => null,
+    };
 
     /// <summary>
     /// The instances whose bounds (the mesh's, moved by the instance's matrix) meet the view: their count, with their

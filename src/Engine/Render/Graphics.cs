@@ -64,9 +64,27 @@ public static class Graphics
         SubmitInstanced(mesh, submeshIndex, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(matrices), properties, layer, camera);
     }
 
+    /// <summary>
+    /// An instanced draw whose vertices stay, for every instance, inside <paramref name="instanceBounds"/> moved by the
+    /// instance's matrix (a shader that moves vertices beyond the mesh, such as skinning, says so with the tag
+    /// InstanceBounds=Draw): the cameras leave out the instances whose box lies outside their view.
+    /// </summary>
+    internal static void DrawMeshInstancedWithin(Mesh mesh, int submeshIndex, Material material, List<Matrix4x4> matrices,
+        Bounds instanceBounds, MaterialPropertyBlock? properties, int layer)
+    {
+        if (matrices == null)
+        {
+            if (CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
+                Debug.LogError("Graphics.DrawMeshInstanced: no matrices.");
+            return;
+        }
+        SubmitInstanced(mesh, submeshIndex, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(matrices), properties, layer,
+            null, instanceBounds);
+    }
+
     // The matrices and the block are copied here, so the caller may refill both at once.
     private static void SubmitInstanced(Mesh mesh, int submeshIndex, Material material, ReadOnlySpan<Matrix4x4> matrices,
-        MaterialPropertyBlock? properties, int layer, Camera? camera)
+        MaterialPropertyBlock? properties, int layer, Camera? camera, Bounds? instanceBounds = null)
     {
         if (!CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
             return;
@@ -80,11 +98,11 @@ public static class Graphics
             return;
         Matrix4x4[] copy = FrameSubmissions.Matrices(n);
         matrices[..n].CopyTo(copy);
-        Submit(mesh, submeshIndex, material, Matrix4x4.identity, copy, properties, layer, camera);
+        Submit(mesh, submeshIndex, material, Matrix4x4.identity, copy, properties, layer, camera, instanceBounds);
     }
 
     private static void Submit(Mesh mesh, int submeshIndex, Material material, Matrix4x4 matrix, Matrix4x4[]? instances,
-        MaterialPropertyBlock? properties, int layer, Camera? camera)
+        MaterialPropertyBlock? properties, int layer, Camera? camera, Bounds? instanceBounds = null)
     {
         SubmittedDraw d = FrameSubmissions.NewDraw();
         d.Mesh = mesh;
@@ -92,6 +110,7 @@ public static class Graphics
         d.Material = material;
         d.Matrix = matrix;
         d.Instances = instances;
+        d.InstanceBounds = instanceBounds;
         d.Block = FrameSubmissions.Snapshot(properties);
         d.Layer = layer;
         d.Camera = camera;

@@ -12,6 +12,12 @@ internal sealed class SubmittedDraw
     public Material Material = null!;
     public Matrix4x4 Matrix = Matrix4x4.identity;
     public Matrix4x4[]? Instances;
+
+    /// <summary>
+    /// For an instanced draw, the box in each instance's own space that every vertex of the draw stays inside
+    /// (read when the shader's InstanceBounds tag is Draw); null when the draw names none.
+    /// </summary>
+    public Bounds? InstanceBounds;
     public PropertySheet? Block;
     public int Layer;
     public Camera? Camera;

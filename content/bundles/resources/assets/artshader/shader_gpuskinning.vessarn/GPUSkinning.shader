@@ -21,8 +21,11 @@
 // The surface is the flat _TintColor, lit; the bone texture is the shader's only sampler.
 // RenderType GPUSkinning lets the shadow cameras' replacement shaders pick their skinned passes, and DepthCollectType
 // GPUSkinning the display cameras' depth camera (the depth of field's distances).
+// InstanceBounds Draw: the package's draws carry the box its characters stay inside in every frame of every clip
+// (skinning moves vertices only through the bone matrices and the instance matrix), so cameras leave out those
+// outside their view.
 @shader GPUSkinning/Unlit
-@tags RenderType=GPUSkinning Queue=Geometry DepthCollectType=GPUSkinning
+@tags RenderType=GPUSkinning Queue=Geometry DepthCollectType=GPUSkinning InstanceBounds=Draw
 @blend srcalpha oneminussrcalpha
 @zwrite [_ZWrite]
 @stencil ref=105 comp=always pass=replace
