@@ -35,10 +35,7 @@ public static unsafe class LuaStateLayout
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Top(IntPtr L)
     {
-        if (!Direct)
-            return lua_gettop(L);
-        byte* l = (byte*)L;
-        return (int)((*(long*)(l + TopOffset) - *(long*)(l + BaseOffset)) >> ValueSizeShift);
+        return Direct ? DirectTop(L) : lua_gettop(L);
     }
 
     /// <summary>
@@ -48,12 +45,7 @@ public static unsafe class LuaStateLayout
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long FirstUpvalue(IntPtr L)
     {
-        if (!Direct)
-            return Checked(L);
-        byte* ci = *(byte**)((byte*)L + CallInfoOffset);
-        byte* closure = *(byte**)(*(byte**)(ci + CallInfoFuncOffset));
-        byte* up = closure + ClosureFirstUpvalueOffset;
-        return closure[ClosureUpvalueCountOffset] != 0 && *(int*)(up + ValueTagOffset) == LUA_TLIGHTUSERDATA ? *(long*)up : 0;
+        return Direct ? DirectFirstUpvalue(L) : Checked(L);
     }
 
     /// <summary><see cref="FirstUpvalue"/> through the library's calls.</summary>
@@ -127,10 +119,27 @@ public static unsafe class LuaStateLayout
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int DirectTop(IntPtr L)
     {
         byte* l = (byte*)L;
         return (int)((*(long*)(l + TopOffset) - *(long*)(l + BaseOffset)) >> ValueSizeShift);
+    }
+
+    /// <summary>The running C closure.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte* RunningClosure(IntPtr L)
+    {
+        byte* ci = *(byte**)((byte*)L + CallInfoOffset);
+        return *(byte**)(*(byte**)(ci + CallInfoFuncOffset));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long DirectFirstUpvalue(IntPtr L)
+    {
+        byte* closure = RunningClosure(L);
+        byte* up = closure + ClosureFirstUpvalueOffset;
+        return closure[ClosureUpvalueCountOffset] != 0 && *(int*)(up + ValueTagOffset) == LUA_TLIGHTUSERDATA ? *(long*)up : 0;
     }
 
     /// <summary>Compares the direct reads with the library's inside a real call.</summary>
@@ -140,15 +149,11 @@ public static unsafe class LuaStateLayout
         s_probes++;
         if (DirectTop(L) != lua_gettop(L))
             s_mismatches++;
-        byte* ci = *(byte**)((byte*)L + CallInfoOffset);
-        byte* closure = *(byte**)(*(byte**)(ci + CallInfoFuncOffset));
-        int count = closure[ClosureUpvalueCountOffset];
+        int count = RunningClosure(L)[ClosureUpvalueCountOffset];
         if (count == 0 ? lua_type(L, LUA_GLOBALSINDEX - 1) != LUA_TNONE
                 : lua_type(L, LUA_GLOBALSINDEX - count) == LUA_TNONE || lua_type(L, LUA_GLOBALSINDEX - count - 1) != LUA_TNONE)
             s_mismatches++;
-        byte* up = closure + ClosureFirstUpvalueOffset;
-        bool light = count > 0 && *(int*)(up + ValueTagOffset) == LUA_TLIGHTUSERDATA;
-        if (light != (lua_type(L, LUA_GLOBALSINDEX - 1) == LUA_TLIGHTUSERDATA) || (light ? *(long*)up : 0) != Checked(L))
+        if (DirectFirstUpvalue(L) != Checked(L))
             s_mismatches++;
         return 0;
     }

@@ -15,11 +15,10 @@ namespace Platform.Lua;
 ///
 /// The trampoline never lets a managed exception or a Lua error cross it: an exception is logged (through the
 /// function's own reporter when it was registered with one) and the call gives no results; a result count outside
-/// the stack is clamped to what the stack holds. The function is the only thing called inside its try region, so the
-/// reads of the upvalue and of the stack top around it are inlined calls into the native library, and a function
-/// that leaves its failures to the trampoline needs no try region of its own, which keeps its own calls inlined too.
-/// The upvalue and the stack top are read through <see cref="LuaStateLayout"/>, and a static method is called
-/// through its entry point rather than through its delegate.
+/// the stack is clamped to what the stack holds. The function is the only thing called inside its try region, and a
+/// function that leaves its failures to the trampoline needs no try region of its own, which keeps its calls into the
+/// native library inlined. The upvalue and the stack top around the call are read through
+/// <see cref="LuaStateLayout"/>, and a static method is called through its entry point rather than its delegate.
 /// </summary>
 public static unsafe class LuaTrampoline
 {
@@ -63,8 +62,7 @@ public static unsafe class LuaTrampoline
         try
         {
             var m = fn.Method;
-            if (fn.Target is not null || !m.IsStatic || m.IsGenericMethod || m.DeclaringType is null || m.DeclaringType.ContainsGenericParameters
-                || m.DeclaringType.IsGenericType)
+            if (fn.Target is not null || !m.IsStatic || m.IsGenericMethod || m.DeclaringType is null || m.DeclaringType.IsGenericType)
                 return IntPtr.Zero;
             return m.MethodHandle.GetFunctionPointer();
         }
