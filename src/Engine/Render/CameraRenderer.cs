@@ -261,7 +261,7 @@ internal static class CameraRenderer
     };
 
     /// <summary>
-    /// The instances whose bounds (the mesh's, moved by the instance's matrix) meet the view: their count, with their
+    /// The instances whose bounds (<paramref name="local"/>, moved by the instance's matrix) meet the view: their count, with their
     /// places in order in <paramref name="picks"/>; null picks when all of them do (the draw is left as it is).
     /// </summary>
     private static int PickVisible(Scratch scratch, Plane[] planes, Bounds local, Matrix4x4[] instances, out int[]? picks)

@@ -103,7 +103,6 @@ internal static class GlConvert
             dest[i] = m[i];
     }
 
-    /// <summary>Writes matrices one after another, each as <see cref="Matrix(Matrix4x4, Span{float})"/> writes it.</summary>
     /// <summary>The matrices as the GL takes them: the matrices' own memory when it already is, else converted into
     /// <paramref name="scratch"/>.</summary>
     public static ReadOnlySpan<float> MatricesAsFloats(ReadOnlySpan<Matrix4x4> ms, Span<float> scratch)
@@ -114,6 +113,7 @@ internal static class GlConvert
         return scratch;
     }
 
+    /// <summary>Writes matrices one after another, each as <see cref="Matrix(Matrix4x4, Span{float})"/> writes it.</summary>
     public static void Matrices(ReadOnlySpan<Matrix4x4> ms, Span<float> dest)
     {
         if (s_laidOutAsFloats)
