@@ -110,10 +110,7 @@ public static class GPUSkinningUtil
         int pixelCount = anim!.textureWidth * anim.textureHeight;
         var pixels = new Vector4[pixelCount];
         for (int k = 0; k < pixelCount; k++)
-        {
-            int o = k * BytesPerPixel;
-            pixels[k] = new Vector4(Half(bytes, o), Half(bytes, o + 2), Half(bytes, o + 4), Half(bytes, o + 6));
-        }
+            pixels[k] = Pixel(bytes, k);
         List<List<Matrix4x4[]>> matrices = ConvertColors2Matrices(pixels, anim.bones.Length, anim.framesPerClipList);
         var clips = new GPUSkinningClip[anim.framesPerClipList.Length];
         for (int c = 0; c < clips.Length; c++)
