@@ -53,16 +53,8 @@ public static class Graphics
 
     public static void DrawMeshInstanced(Mesh mesh, int submeshIndex, Material material, List<Matrix4x4> matrices,
         MaterialPropertyBlock? properties = null, ShadowCastingMode castShadows = ShadowCastingMode.On, bool receiveShadows = true,
-        int layer = 0, Camera? camera = null)
-    {
-        if (matrices == null)
-        {
-            if (CheckMesh(mesh, submeshIndex, material, "DrawMeshInstanced"))
-                Debug.LogError("Graphics.DrawMeshInstanced: no matrices.");
-            return;
-        }
-        SubmitInstanced(mesh, submeshIndex, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(matrices), properties, layer, camera);
-    }
+        int layer = 0, Camera? camera = null) =>
+        SubmitInstanced(mesh, submeshIndex, material, matrices, properties, layer, camera, null);
 
     /// <summary>
     /// An instanced draw whose vertices stay, for every instance, inside <paramref name="instanceBounds"/> moved by the
@@ -70,7 +62,11 @@ public static class Graphics
     /// InstanceBounds=Draw): the cameras leave out the instances whose box lies outside their view.
     /// </summary>
     internal static void DrawMeshInstancedWithin(Mesh mesh, int submeshIndex, Material material, List<Matrix4x4> matrices,
-        Bounds instanceBounds, MaterialPropertyBlock? properties, int layer)
+        Bounds instanceBounds, MaterialPropertyBlock? properties, int layer) =>
+        SubmitInstanced(mesh, submeshIndex, material, matrices, properties, layer, null, instanceBounds);
+
+    private static void SubmitInstanced(Mesh mesh, int submeshIndex, Material material, List<Matrix4x4>? matrices,
+        MaterialPropertyBlock? properties, int layer, Camera? camera, Bounds? instanceBounds)
     {
         if (matrices == null)
         {
@@ -79,7 +75,7 @@ public static class Graphics
             return;
         }
         SubmitInstanced(mesh, submeshIndex, material, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(matrices), properties, layer,
-            null, instanceBounds);
+            camera, instanceBounds);
     }
 
     // The matrices and the block are copied here, so the caller may refill both at once.
