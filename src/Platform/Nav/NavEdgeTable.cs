@@ -110,19 +110,7 @@ internal sealed class NavEdgeTable
         Vector3 a = corners[0].Position;
         float bestY = a.Y, bestOutside = float.MaxValue;
         for (int i = 1; i + 1 < corners.Length; i++)
-        {
-            Vector3 b = corners[i].Position, c = corners[i + 1].Position;
-            float area = NavGeometry.Cross(a, b, c);
-            if (area == 0) continue;
-            float wa = NavGeometry.Cross(b, c, p) / area, wb = NavGeometry.Cross(c, a, p) / area, wc = 1 - wa - wb;
-            float outside = Math.Max(0, -Math.Min(wa, Math.Min(wb, wc)));
-            if (outside < bestOutside)
-            {
-                bestOutside = outside;
-                bestY = wa * a.Y + wb * b.Y + wc * c.Y;
-                if (outside == 0) break;
-            }
-        }
+            if (NavGeometry.FanStep(a, corners[i].Position, corners[i + 1].Position, p, ref bestY, ref bestOutside)) break;
         return bestY;
     }
 }

@@ -94,19 +94,24 @@ internal static class NavGeometry
         Vector3 a = Vertex(mesh, poly, 0);
         float bestY = a.Y, bestOutside = float.MaxValue;
         for (int i = 1; i + 1 < poly.Count; i++)
-        {
-            Vector3 b = Vertex(mesh, poly, i), c = Vertex(mesh, poly, i + 1);
-            float area = Cross(a, b, c);
-            if (area == 0) continue; // collinear corners of a split edge
-            float wa = Cross(b, c, p) / area, wb = Cross(c, a, p) / area, wc = 1 - wa - wb;
-            float outside = Math.Max(0, -Math.Min(wa, Math.Min(wb, wc)));
-            if (outside < bestOutside)
-            {
-                bestOutside = outside;
-                bestY = wa * a.Y + wb * b.Y + wc * c.Y;
-                if (outside == 0) break;
-            }
-        }
+            if (FanStep(a, Vertex(mesh, poly, i), Vertex(mesh, poly, i + 1), p, ref bestY, ref bestOutside)) break;
         return bestY;
+    }
+
+    /// <summary>
+    /// One triangle a–b–c of a polygon's fan from its corner a, for the height at p (in x/z): when p lies less
+    /// far outside it than <paramref name="bestOutside"/>, takes its height there by barycentric weights. A
+    /// triangle of collinear corners (of a split edge) is skipped. True once p lies inside: no triangle does better.
+    /// </summary>
+    public static bool FanStep(Vector3 a, Vector3 b, Vector3 c, Vector3 p, ref float bestY, ref float bestOutside)
+    {
+        float area = Cross(a, b, c);
+        if (area == 0) return false;
+        float wa = Cross(b, c, p) / area, wb = Cross(c, a, p) / area, wc = 1 - wa - wb;
+        float outside = Math.Max(0, -Math.Min(wa, Math.Min(wb, wc)));
+        if (!(outside < bestOutside)) return false;
+        bestOutside = outside;
+        bestY = wa * a.Y + wb * b.Y + wc * c.Y;
+        return outside == 0;
     }
 }
