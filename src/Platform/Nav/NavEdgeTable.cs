@@ -11,7 +11,7 @@ namespace Platform.Nav;
 /// </summary>
 internal sealed class NavEdgeTable
 {
-    private const float InsideTolerance = 1e-4f;
+    private const float InsideTolerance = NavGeometry.InsideTolerance;
 
     /// <summary>Polygon p's edges are the slots First[p] up to First[p + 1].</summary>
     public readonly int[] First;

@@ -9,7 +9,8 @@ namespace Platform.Nav;
 /// </summary>
 internal static class NavGeometry
 {
-    private const float InsideTolerance = 1e-4f;
+    /// <summary>How far (in world units) outside a polygon's edges a point may lie and still count as inside it.</summary>
+    public const float InsideTolerance = 1e-4f;
 
     /// <summary>The x/z cross product of (a→b) and (a→c): positive when c lies left of a→b seen from above.</summary>
     public static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
