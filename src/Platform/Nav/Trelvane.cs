@@ -27,9 +27,9 @@ public static class Trelvane
     private const int FloatsPerCorner = 4;
 
     private static readonly object s_tableLock = new();
-    private static readonly List<NavQuery> s_meshes = new();
-    // The table as the lookups read it, without the lock: replaced (never changed) when a mesh is added.
-    private static volatile NavQuery[] s_lookup = [];
+    // The meshes by handle (handle - 1), read by the lookups without the lock: replaced (never changed) when a
+    // mesh is added under the lock.
+    private static volatile NavQuery[] s_meshes = [];
     private static readonly Dictionary<string, IntPtr> s_handlesByContent = new();
     [ThreadStatic] private static string? t_lastError;
 
@@ -76,9 +76,8 @@ public static class Trelvane
         {
             if (!s_handlesByContent.TryGetValue(key, out IntPtr handle))
             {
-                s_meshes.Add(query);
-                s_lookup = s_meshes.ToArray();
-                handle = new IntPtr(s_meshes.Count);
+                s_meshes = [.. s_meshes, query];
+                handle = new IntPtr(s_meshes.Length);
                 s_handlesByContent.Add(key, handle);
             }
             t_lastError = "";
@@ -191,7 +190,7 @@ public static class Trelvane
     private static NavQuery? Lookup(IntPtr handle)
     {
         long index = handle.ToInt64() - 1;
-        NavQuery[] table = s_lookup;
+        NavQuery[] table = s_meshes;
         return index >= 0 && index < table.Length ? table[index] : null;
     }
 
