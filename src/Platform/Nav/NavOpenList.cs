@@ -2,9 +2,9 @@ namespace Platform.Nav;
 
 /// <summary>
 /// The path search's open list: a 4-ary min-heap of polygons by priority, kept between searches. It moves
-/// entries exactly as <see cref="PriorityQueue{TElement, TPriority}"/> does (same arity, same sifts, the same
-/// order of priorities, NaN lowest), so entries of equal priority leave in the same order as there, and the
-/// paths do not depend on which of the two holds the open polygons.
+/// entries exactly as <see cref="PriorityQueue{TElement, TPriority}"/> does (same arity, same sifts, and the
+/// same order for the priorities the search gives, which are never NaN), so entries of equal priority leave in
+/// the same order as there, and the paths do not depend on which of the two holds the open polygons.
 /// </summary>
 internal sealed class NavOpenList
 {
