@@ -214,10 +214,10 @@ public sealed class Font : Object
         return new Rect(g.AtlasX / w, g.AtlasY / h, g.Bitmap.Width / w, g.Bitmap.Height / h);
     }
 
-    /// <summary>Rasterises every missing character of the list at one size and weight.</summary>
     /// <summary>Whether the glyph is in the atlas already (what <see cref="Request"/> would not add).</summary>
     internal bool HasGlyph(int codepoint, int size, bool bold) => _glyphs.ContainsKey((codepoint, ClampSize(size), bold));
 
+    /// <summary>Rasterises every missing character of the list at one size and weight.</summary>
     internal void Request(IEnumerable<int> codepoints, int size, bool bold)
     {
         size = ClampSize(size);
