@@ -86,7 +86,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         var list = new List<T>();
         foreach (Component c in rect.gameObject.GetComponents<Component>())
-            if (c is T t && (c is not Behaviour b || b.isActiveAndEnabled)) list.Add(t);
+            if (c is T t && TakesPart(c)) list.Add(t);
         return list;
     }
 
@@ -98,9 +98,12 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static bool HasEnabled<T>(RectTransform rect) where T : class
     {
         foreach (Component c in rect.gameObject._components)
-            if (c is T && !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled)) return true;
+            if (c is T && TakesPart(c)) return true;
         return false;
     }
+
+    // A layout component counts while it lives and, when it is a behaviour, is active and enabled.
+    private static bool TakesPart(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);
 
     private static void Run(Action a)
     {
