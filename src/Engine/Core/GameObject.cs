@@ -268,7 +268,7 @@ public sealed class GameObject : Object
     /// <summary>The first component of the type on this object or its descendants (depth first), active ones unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
     {
-        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return default;
+        if (!StartsWalk(includeInactive)) return default;
         return FindInChildren<T>(this, includeInactive);
     }
 
@@ -280,7 +280,7 @@ public sealed class GameObject : Object
         for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].gameObject;
-            if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+            if (!child.EnteredByWalk(includeInactive)) continue;
             found = FindInChildren<T>(child, includeInactive);
             if (found != null) return found;
         }
@@ -307,7 +307,7 @@ public sealed class GameObject : Object
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
     {
         results.Clear();
-        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return;
+        if (!StartsWalk(includeInactive)) return;
         CollectInChildren(this, includeInactive, results);
     }
 
@@ -320,7 +320,7 @@ public sealed class GameObject : Object
         for (int i = 0; i < children.Count; i++)
         {
             GameObject child = children[i].gameObject;
-            if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+            if (!child.EnteredByWalk(includeInactive)) continue;
             CollectInChildren(child, includeInactive, results);
         }
     }
@@ -363,10 +363,17 @@ public sealed class GameObject : Object
         return list.ToArray();
     }
 
+    // Whether a walk down the hierarchy from this object takes place: a live one, active in the hierarchy unless
+    // inactive ones are asked for.
+    private bool StartsWalk(bool includeInactive) => !IsDestroyed && (includeInactive || activeInHierarchy);
+
+    // Whether a walk goes on into this child of an object it reached: a live one, active itself unless asked.
+    private bool EnteredByWalk(bool includeInactive) => !IsDestroyed && (includeInactive || _activeSelf);
+
     /// <summary>This object and its descendants in depth-first order; inactive subtrees skipped unless asked.</summary>
     internal IEnumerable<GameObject> Descendants(bool includeInactive)
     {
-        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) yield break;
+        if (!StartsWalk(includeInactive)) yield break;
         var stack = new Stack<GameObject>();
         stack.Push(this);
         while (stack.Count > 0)
@@ -377,7 +384,7 @@ public sealed class GameObject : Object
             for (int i = children.Count - 1; i >= 0; i--)
             {
                 GameObject child = children[i].gameObject;
-                if (child.IsDestroyed || (!includeInactive && !child._activeSelf)) continue;
+                if (!child.EnteredByWalk(includeInactive)) continue;
                 stack.Push(child);
             }
         }
