@@ -13,7 +13,8 @@ using static Platform.Lua.LuaNative;
 //   lua_setfield over the same member names into one table per class;
 // - a property read and a 3-argument call through the generated wrappers, against hand-written wrappers doing the
 //   same through the raw API, each called from a Lua loop through a local;
-// - the method form (o:Member(), looked up on the receiver on every call) against the same call through a local.
+// - the method form (o:Member(), looked up on the receiver on every call) against the same call through a local,
+//   for members of the receiver's own class and of its root class.
 // Prints the median of the per-round ratios.
 //   dotnet run -c Release --project bench/Bindings [-- CALLS_PER_ROUND [ROUNDS]]
 int n = args.Length > 0 && int.TryParse(args[0], out int parsed) && parsed > 0 ? parsed : 1_000_000;
@@ -54,8 +55,7 @@ Console.WriteLine($"registration    all bindings {regTime:F2} ms  bare loop {bar
 // ---- the call path ----
 
 IntPtr S = NewHostState();
-Lua_Quill_LuaLooper_AutoEX.reg(S);
-Lua_Engine_Transform_Auto.reg(S);
+LuaRegisterList.Register(S);
 Quill.luaS_openextlibs(S);
 
 var go = new GameObject("bench");
@@ -74,12 +74,16 @@ const string MethodGet = "local o = looper for i = 1, N do local v = o:GetIsUpda
 const string GenCall = "local o, f = t, t.Translate for i = 1, N do f(o, 0.5, 0, 0) end";
 const string RawCall = "local o, f = t, rawTranslate for i = 1, N do f(o, 0.5, 0, 0) end";
 const string MethodCall = "local o = t for i = 1, N do o:Translate(0.5, 0, 0) end";
+// A member of the root class, four classes up the chain (LuaLooper, ScriptBehaviour, Behaviour, Component, Object).
+const string BaseGet = "local o, f = looper, looper.Getname for i = 1, N do local v = f(o) end";
+const string MethodBaseGet = "local o = looper for i = 1, N do local v = o:Getname() end";
 
 Console.WriteLine($"calls per round: {n}, rounds: {rounds}");
 Report("property read   generated", "raw", GenGet, RawGet, 1.1);
 Report("3-argument call generated", "raw", GenCall, RawCall, 1.2);
 Report("method form: property read o:M()", "through a local", MethodGet, GenGet, 1.3);
 Report("method form: 3-argument call o:M()", "through a local", MethodCall, GenCall, 1.3);
+Report("method form: base-class member o:M()", "through a local", MethodBaseGet, BaseGet, 1.3);
 GC.KeepAlive(rawGet);
 GC.KeepAlive(rawTranslate);
 return 0;

@@ -26,8 +26,8 @@ end
 -- A copy of an inactive template child, active, under a parent, named.
 local function copy(template, parent, name)
   local go = Object:Instantiate(template)
-  go.transform:SetParent(parent, false)
-  go.name = name
+  go:Gettransform():SetParent(parent, false)
+  go:Setname(name)
   go:SetActive(true)
   return go
 end
@@ -38,17 +38,17 @@ end
 
 -- The carousel: eight heroes on five slots; a slot shows the hero whose index it was given.
 local function buildCarousel(root)
-  local view = root.transform:Find("CharacterSelect"):GetComponent("EnhanceScrollView")
-  local slotTemplate = root.transform:Find("SlotTemplate").gameObject
+  local view = root:Gettransform():Find("CharacterSelect"):GetComponent("EnhanceScrollView")
+  local slotTemplate = root:Gettransform():Find("SlotTemplate"):GetgameObject()
   view:InitScrollView(#heroes, 5, Vector2(120, 150))
   local items = {}
   for i = 0, 4 do
-    local item = copy(slotTemplate, view.transform:Find(tostring(i)), "Item")
-    image(item).color = colour(heroes, i)
+    local item = copy(slotTemplate, view:Gettransform():Find(tostring(i)), "Item")
+    image(item):Setcolor(colour(heroes, i))
     items[i] = item
   end
   view:UpdateCallBack(function(slot, hero)
-    image(items[slot]).color = colour(heroes, hero)
+    image(items[slot]):Setcolor(colour(heroes, hero))
   end)
   view:EndCallBack(function(slot, hero)
     LogLua("Pages: hero " .. hero .. " chosen")
@@ -59,9 +59,9 @@ end
 
 -- The shop: four pages on three recycled roots; each root carries one panel, coloured by the page it shows.
 local function buildShop(root)
-  local area = root.transform:Find("ShopArea")
+  local area = root:Gettransform():Find("ShopArea")
   local shop = area:Find("Shop"):GetComponent("ScrollPage")
-  local pageTemplate = root.transform:Find("ShopPageTemplate").gameObject
+  local pageTemplate = root:Gettransform():Find("ShopPageTemplate"):GetgameObject()
   local content = area:Find("Shop/Content")
   local panels = {}
   shop:SetPageUpdateCallBack(function(listIndex, page, state)
@@ -69,12 +69,12 @@ local function buildShop(root)
     local pageRoot = content:Find(tostring(page))
     if panels[listIndex] == nil and pageRoot ~= nil then
       local panel = copy(pageTemplate, pageRoot, "Panel")
-      panel.transform.localPosition = Vector3(220, -100, 0)
+      panel:Gettransform():SetlocalPosition(Vector3(220, -100, 0))
       panels[listIndex] = panel
     end
-    if panels[listIndex] ~= nil and page >= 0 then image(panels[listIndex]).color = colour(shopColours, page) end
+    if panels[listIndex] ~= nil and page >= 0 then image(panels[listIndex]):Setcolor(colour(shopColours, page)) end
   end)
-  shop:SetToggleGroup(area:Find("MarkTemplate").gameObject)
+  shop:SetToggleGroup(area:Find("MarkTemplate"):GetgameObject())
   shop:Init(4, 3, 0)
   return shop
 end
@@ -82,28 +82,28 @@ end
 -- The bag: a grid of 24 items three rows high that scrolls sideways, on page 0 of a three-page vertical tower; its
 -- vertical drags go on to the tower.
 local function buildBag(root)
-  local tower = root.transform:Find("Tower"):GetComponent("ScrollPageTower")
-  local bagTemplate = root.transform:Find("BagTemplate").gameObject
-  local cellTemplate = root.transform:Find("CellTemplate").gameObject
-  local towerContent = root.transform:Find("Tower/Content")
+  local tower = root:Gettransform():Find("Tower"):GetComponent("ScrollPageTower")
+  local bagTemplate = root:Gettransform():Find("BagTemplate"):GetgameObject()
+  local cellTemplate = root:Gettransform():Find("CellTemplate"):GetgameObject()
+  local towerContent = root:Gettransform():Find("Tower/Content")
   local floors = {}
   tower:SetPageUpdateCallBack(function(listIndex, page, state)
     if state ~= 1 or page < 1 then return end
     local pageRoot = towerContent:Find(tostring(page))
     if floors[listIndex] == nil and pageRoot ~= nil then
       local floor = copy(cellTemplate, pageRoot, "Floor")
-      floor.transform.sizeDelta = Vector2(420, 220)
-      floor.transform.localPosition = Vector3(220, 120, 0)
+      floor:Gettransform():SetsizeDelta(Vector2(420, 220))
+      floor:Gettransform():SetlocalPosition(Vector3(220, 120, 0))
       floors[listIndex] = floor
     end
-    if floors[listIndex] ~= nil then image(floors[listIndex]).color = colour(shopColours, page + 1) end
+    if floors[listIndex] ~= nil then image(floors[listIndex]):Setcolor(colour(shopColours, page + 1)) end
   end)
   tower:Init(3, 3, 440, 240)
 
   local bag = copy(bagTemplate, towerContent:Find("0"), "Bag")
-  bag.transform.localPosition = Vector3(10, 10, 0)
+  bag:Gettransform():SetlocalPosition(Vector3(10, 10, 0))
   local list = bag:GetComponent("ScrollList")
-  local grid = bag.transform:Find("Content")
+  local grid = bag:Gettransform():Find("Content")
   list:SetScrollList(3, 4, true, 90, 56, 10, 8, 10, 10, 10, 10, true)
   list:SetItemUpdateCallBack(function(index, old, state)
     if state ~= 1 then return end
@@ -111,10 +111,10 @@ local function buildBag(root)
     if item == nil then return end
     local cell = item:Find("Cell")
     if cell == nil then
-      cell = copy(cellTemplate, item, "Cell").transform
-      cell.localPosition = Vector3(45, -28, 0)
+      cell = copy(cellTemplate, item, "Cell"):Gettransform()
+      cell:SetlocalPosition(Vector3(45, -28, 0))
     end
-    image(cell.gameObject).color = colour(heroes, index)
+    image(cell:GetgameObject()):Setcolor(colour(heroes, index))
   end)
   list:Init(24)
   return list
@@ -131,13 +131,13 @@ end
 function Pages.Start()
   local canvas = GameObject:Find("MainCanvas")
   if canvas == nil then return end
-  local parent = canvas.transform:Find("MainUI") or canvas.transform
+  local parent = canvas:Gettransform():Find("MainUI") or canvas:Gettransform()
   ResourceManager:GetInstance():LoadInstanceAsset("assets/ui/pages.vessarn", "Pages", "GameObject", function(go)
     if go == nil then
       LogLua("Pages: the template did not load")
       return
     end
-    go.transform:SetParent(parent, false)
+    go:Gettransform():SetParent(parent, false)
     go:SetActive(true)
     Pages.Build(go)
     go:SetActive(shown)

@@ -6,12 +6,12 @@ namespace Platform.Lua;
 /// Class tables. A class is one table, kept in the registry under its name and set as a global under its script
 /// name. The same table is the metatable of the class's userdata and holds the members as raw fields:
 /// - "__name": the class name; "__base": the base class table (absent for none);
-/// - "__index": looks a key up along the class chain, at each class first as a member, then as the property getter
-///   "Get" + key called with the receiver;
-/// - "__newindex": calls the first setter "Set" + key along the chain, and raises a Lua error when there is none;
+/// - "__index": the class table itself, so a member is found on the receiver by plain table lookups;
+/// - "__newindex": refuses writes to a receiver with a Lua error (properties are written with "Set" + name);
 /// - "__gc": the collection hook given to <c>tolua_open</c>, after which the userdata forgets its slot.
-/// The class table's own metatable has <c>__index</c> = base class table, so static members and members that
-/// scripts add to a base table are found from derived class tables too. Class tables take raw writes from scripts.
+/// The class table's own metatable has <c>__index</c> = base class table, so the members of base classes are found
+/// from derived class tables and their receivers by Lua's own table lookups: no lookup function runs and nothing is
+/// remembered, so members that scripts add, replace or override, at any class of the chain, are seen at once.
 /// Only raw table access is used here, so nothing can raise a Lua error into managed code.
 /// </summary>
 internal static class QuillClasses
@@ -77,10 +77,7 @@ internal static class QuillClasses
         PushClass(L, runtime, out bool created);
         int cls = lua_gettop(L);
         if (!created)
-        {
             RefreshHooks(L, runtime, cls);
-            ResetLookups(L);
-        }
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
@@ -160,7 +157,7 @@ internal static class QuillClasses
             QuillRuntime.PushKey(L, runtime, QuillKey.Name);
             lua_pushvalue(L, name);
             lua_rawset(L, cls);
-            CopyField(L, runtime, QuillKey.RuntimeIndex, cls, QuillKey.Index);
+            SetSelfIndex(L, runtime, cls);
             CopyField(L, runtime, QuillKey.RuntimeNewIndex, cls, QuillKey.NewIndex);
             CopyField(L, runtime, QuillKey.RuntimeGc, cls, QuillKey.Gc);
             lua_pushvalue(L, name);
@@ -181,10 +178,7 @@ internal static class QuillClasses
         int cls = lua_gettop(L);
 
         if (!created)
-        {
             RefreshHooks(L, runtime, cls);
-            ResetLookups(L);
-        }
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
@@ -216,9 +210,17 @@ internal static class QuillClasses
     {
         CopyField(L, runtime, QuillKey.RuntimeGc, cls, QuillKey.Gc);
         if (RawIsNil(L, runtime, cls, QuillKey.Index))
-            CopyField(L, runtime, QuillKey.RuntimeIndex, cls, QuillKey.Index);
+            SetSelfIndex(L, runtime, cls);
         if (RawIsNil(L, runtime, cls, QuillKey.NewIndex))
             CopyField(L, runtime, QuillKey.RuntimeNewIndex, cls, QuillKey.NewIndex);
+    }
+
+    /// <summary>Makes the class table at <paramref name="cls"/> its receivers' <c>__index</c>.</summary>
+    private static void SetSelfIndex(IntPtr L, int runtime, int cls)
+    {
+        QuillRuntime.PushKey(L, runtime, QuillKey.Index);
+        lua_pushvalue(L, cls);
+        lua_rawset(L, cls);
     }
 
     /// <summary>Pushes the class table of that name, a global module table of that name (made when absent), or the globals.</summary>
@@ -270,7 +272,6 @@ internal static class QuillClasses
         lua_pushstring(L, name);
         LuaTrampoline.PushChecked(L, fn, onException);
         lua_rawset(L, -3);
-        ResetLookups(L);
     }
 
     public static void Functions(IntPtr L, LuaMember[]? members)
@@ -295,7 +296,6 @@ internal static class QuillClasses
             LuaTrampoline.PushClosure(L, generation | (uint)m.Id);
             lua_rawset(L, -3);
         }
-        ResetLookups(L);
     }
 
     public static void EndModule(IntPtr L)
@@ -353,47 +353,22 @@ internal static class QuillClasses
     }
 
     /// <summary>
-    /// Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base). The class table's
-    /// own metatable finds the base's members from the class table and hands the new keys that scripts write into
-    /// the class table to the runtime, which then makes the classes' lookups afresh.
+    /// Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base): the class table's
+    /// own metatable finds the base's members from the class table.
     /// </summary>
     private static void SetBase(IntPtr L, int runtime, int cls, int b)
     {
         QuillRuntime.PushKey(L, runtime, QuillKey.Base);
         if (b == 0) lua_pushnil(L); else lua_pushvalue(L, b);
         lua_rawset(L, cls);
-        lua_createtable(L, 0, 2);
-        int meta = lua_gettop(L);
+        lua_createtable(L, 0, 1);
         if (b != 0)
         {
             QuillRuntime.PushKey(L, runtime, QuillKey.Index);
             lua_pushvalue(L, b);
-            lua_rawset(L, meta);
+            lua_rawset(L, -3);
         }
-        CopyField(L, runtime, QuillKey.RuntimeClassNewIndex, meta, QuillKey.NewIndex);
         lua_setmetatable(L, cls);
-    }
-
-    /// <summary>
-    /// After a class table has taken new members or a new base: the classes that made their own lookup (see the
-    /// runtime's <c>index</c>) make it afresh. Nothing to do, and nothing run, while none has.
-    /// </summary>
-    private static void ResetLookups(IntPtr L)
-    {
-        QuillRuntime.Push(L);
-        int runtime = lua_gettop(L);
-        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeFastCount);
-        lua_rawget(L, runtime);
-        bool any = lua_tointeger(L, -1) > 0;
-        lua_settop(L, runtime);
-        if (any)
-        {
-            QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeReset);
-            lua_rawget(L, runtime);
-            if (lua_type(L, -1) == LUA_TFUNCTION && lua_pcall(L, 0, 0, 0) != 0)
-                QuillLog.Error("quill: the class lookups could not be reset: " + lua_tostring(L, -1));
-        }
-        lua_settop(L, runtime - 1);
     }
 
     private static HookPair GcHook(LuaCSFunction gc)

@@ -11,11 +11,7 @@ internal enum QuillKey
     NewIndex,        // "__newindex"
     Gc,              // "__gc"
     Base,            // "__base"
-    RuntimeIndex,    // "index"
     RuntimeNewIndex, // "newindex"
     RuntimeGc,       // "gc"
     RuntimeGcId,     // "gcid"
-    RuntimeClassNewIndex, // "classnewindex"
-    RuntimeFastCount,     // "nfast"
-    RuntimeReset,         // "reset"
 }

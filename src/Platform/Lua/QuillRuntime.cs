@@ -6,12 +6,12 @@ namespace Platform.Lua;
 /// The library's per-state runtime: one table in the registry under <see cref="RegistryKey"/>, made on first use.
 /// It holds the state's number ("id"), the values kept by reference ("refs", see <see cref="QuillReferences"/>), the
 /// collection hook closure ("gc"), and the Lua-side pieces that a
-/// short bootstrap chunk fills in: the class <c>__index</c>/<c>__newindex</c> functions, the error handler that adds the
+/// short bootstrap chunk fills in: the receivers' <c>__newindex</c> function, the error handler that adds the
 /// traceback, the five vector kinds, protected get/set helpers.
 ///
 /// The bootstrap captures the base library functions it needs (rawget, setmetatable, ...) when it runs, so it needs
 /// the base library to be open; until then the Lua-side pieces are missing and the entries that use them degrade
-/// (no traceback, class tables without member lookup). It is tried again on later uses, logging only the first failure.
+/// (no traceback, receivers' writes not refused with a message). It is tried again on later uses, logging only the first failure.
 /// </summary>
 internal static class QuillRuntime
 {
@@ -108,8 +108,7 @@ internal static class QuillRuntime
 
     private static readonly byte[][] s_keys =
         ["__name"u8.ToArray(), "__index"u8.ToArray(), "__newindex"u8.ToArray(), "__gc"u8.ToArray(), "__base"u8.ToArray(),
-         "index"u8.ToArray(), "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray(), "classnewindex"u8.ToArray(),
-         "nfast"u8.ToArray(), "reset"u8.ToArray()];
+         "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray()];
 
     /// <summary>Pushes the text of <paramref name="key"/>, read from the runtime table at stack index <paramref name="runtime"/>.</summary>
     public static void PushKey(IntPtr L, int runtime, QuillKey key) => lua_rawgeti(L, runtime, (int)key);
@@ -181,95 +180,19 @@ if type(rawget) ~= "function" or type(setmetatable) ~= "function" then
   error("base library missing")
 end
 
--- Classes: a userdata's metatable is its class table; "__base" links a class to its base class.
-local getnames, setnames = {}, {}
-local function getname(key)
-  local n = getnames[key]
-  if n == nil then n = "Get" .. key; getnames[key] = n end
-  return n
-end
-local function setname(key)
-  local n = setnames[key]
-  if n == nil then n = "Set" .. key; setnames[key] = n end
-  return n
-end
-
--- Where a key is found along the chain of cls: 1 and the class holding it as a member, 2 and the class holding its
--- getter, or nothing. At each class a member comes before a getter.
-local function resolve(cls, key)
-  local getter = type(key) == "string" and getname(key) or nil
-  local c = cls
-  while c ~= nil do
-    if rawget(c, key) ~= nil then return 1, c end
-    if getter ~= nil and rawget(c, getter) ~= nil then return 2, c end
-    c = rawget(c, "__base")
-  end
-  return nil
-end
-
--- A class's own lookup: it remembers in which class of the chain each key was found, and reads the member there
--- on every call, so a member that is replaced in place is seen at once. Misses are not remembered. When a class
--- table takes a new key or a new base, every class goes back to R.index and makes its lookup afresh.
-local fast, nfast = {}, 0
-local function makeindex(cls)
-  local owners, getters = {}, {}
-  return function(self, key)
-    local c = owners[key]
-    if c ~= nil then return c[key] end
-    c = getters[key]
-    if c ~= nil then return c[getnames[key]](self) end
-    local kind, owner = resolve(cls, key)
-    if kind == 1 then
-      owners[key] = owner
-      return owner[key]
-    elseif kind == 2 then
-      getters[key] = owner
-      return owner[getname(key)](self)
-    end
-    return nil
-  end
-end
-
-R.index = function(self, key)
-  local cls = getmetatable(self)
-  if cls == nil then return nil end
-  local f = makeindex(cls)
-  rawset(cls, "__index", f)
-  fast[cls] = true
-  nfast = nfast + 1
-  R.nfast = nfast
-  return f(self, key)
-end
-
-R.reset = function()
-  if nfast == 0 then return end
-  local index = R.index
-  for cls in pairs(fast) do
-    if type(rawget(cls, "__index")) == "function" then rawset(cls, "__index", index) end
-  end
-  fast, nfast = {}, 0
-  R.nfast = 0
-end
-
--- New keys written into a class table by scripts.
-R.classnewindex = function(cls, key, value)
-  rawset(cls, key, value)
-  R.reset()
-end
-
+-- Classes: a userdata's metatable is its class table; "__base" links a class to its base class. Members are found
+-- by table lookups alone (see QuillClasses). A receiver takes no writes: properties are written with "Set" + name.
+local setnames = {}
 R.newindex = function(self, key, value)
   local cls = getmetatable(self)
-  if type(key) == "string" then
-    local setter = setname(key)
-    local c = cls
-    while c ~= nil do
-      local s = rawget(c, setter)
-      if s ~= nil then s(self, value) return end
-      c = rawget(c, "__base")
-    end
-  end
   local name = cls ~= nil and rawget(cls, "__name") or "?"
-  error("cannot set field '" .. tostring(key) .. "' of " .. tostring(name), 2)
+  local hint = ""
+  if type(key) == "string" and cls ~= nil then
+    local setter = setnames[key]
+    if setter == nil then setter = "Set" .. key; setnames[key] = setter end
+    if cls[setter] ~= nil then hint = " (write it with " .. setter .. "(value))" end
+  end
+  error("cannot set field '" .. tostring(key) .. "' of " .. tostring(name) .. hint, 2)
 end
 
 -- Error handler of the protected calls: the message with the Lua traceback.

@@ -81,25 +81,29 @@ public class ClassTests
     }
 
     [Fact]
-    public void MethodsAndProperties_AreFoundThroughTheBaseChain()
+    public void MethodsAndProperties_AreFoundThroughTheBaseChain_AsMembersOnly()
     {
         using var f = new Fixture();
         f.PushObject("dog", 7, "Dog");
         f.Lua.Run("""
             a = dog:Describe()
-            b = dog.Name
-            dog.Name = "Rex"
-            c = dog.Name
+            b = dog:GetName()
+            dog:SetName("Rex")
             d = dog:GetName()
             e = dog:Bark("loud")
+            field = dog.Name
             missing = dog.Nothing
+            ok, msg = pcall(function() dog.Name = "Max" end)
             """);
         Assert.Equal("animal #7", f.Lua.Text("a"));
         Assert.Equal("unnamed", f.Lua.Text("b"));
-        Assert.Equal("Rex", f.Lua.Text("c"));
         Assert.Equal("Rex", f.Lua.Text("d"));
         Assert.Equal("woof loud", f.Lua.Text("e"));
+        // A property is reached through its members; its name alone is no member of the receiver.
+        Assert.Equal(LUA_TNIL, f.Lua.Type("field"));
         Assert.Equal(LUA_TNIL, f.Lua.Type("missing"));
+        Assert.False(f.Lua.Bool("ok"));
+        Assert.Contains("cannot set field 'Name' of Dog (write it with SetName(value))", f.Lua.Text("msg"));
         Assert.Equal("Rex", f.Names[7]);
     }
 
@@ -223,7 +227,7 @@ public class ClassTests
     {
         using var f = new Fixture();
         f.PushObject("dog", 4, "Dog");
-        f.Lua.Run("a = dog:Describe(); n = dog.Name; missing = dog.Sit");
+        f.Lua.Run("a = dog:Describe(); n = dog:GetName(); missing = dog.Sit");
 
         // A member added to the derived class by a hand-written binding overrides the base member found before.
         Quill.tolua_beginmodule(f.L, "Dog");
@@ -237,7 +241,10 @@ public class ClassTests
             Dog.Describe = function() return "replaced" end
             c = dog:Describe()
             function Dog:GetName() return "Dog's name" end
-            m = dog.Name
+            m = dog:GetName()
+            Animal.Describe = function() return "replaced in the base" end
+            Dog.Describe = nil
+            r = dog:Describe()
             """);
         Assert.Equal("animal #4", f.Lua.Text("a"));
         Assert.Equal("unnamed", f.Lua.Text("n"));
@@ -246,6 +253,7 @@ public class ClassTests
         Assert.Equal("sitting", f.Lua.Text("s"));
         Assert.Equal("replaced", f.Lua.Text("c"));
         Assert.Equal("Dog's name", f.Lua.Text("m"));
+        Assert.Equal("replaced in the base", f.Lua.Text("r"));
     }
 
     [Fact]

@@ -58,10 +58,10 @@ public sealed class WrapperConventionTests : IDisposable
     [Fact]
     public void Properties_are_read_and_written_through_Get_and_Set()
     {
-        _b.Run("looper:SetIsLateUpdate(true); a = looper:GetIsLateUpdate(); b = looper.IsLateUpdate");
+        _b.Run("looper:SetIsLateUpdate(true); a = looper:GetIsLateUpdate()");
         Assert.True(_looper.IsLateUpdate);
         Assert.Equal("boolean", _b.TypeOf("a"));
-        _b.Run("ok = (a == true and b == true) and 1 or 0");
+        _b.Run("ok = (a == true) and 1 or 0");
         Assert.Equal(1, _b.Number("ok"));
     }
 
@@ -79,19 +79,24 @@ public sealed class WrapperConventionTests : IDisposable
     }
 
     [Fact]
-    public void Members_of_base_classes_are_found_on_a_derived_instance_as_methods_and_as_properties()
+    public void Members_of_base_classes_are_found_on_a_derived_instance_and_properties_only_through_their_members()
     {
         _b.Run("""
-            a = looper:Getname(); b = looper.name
-            looper:Setenabled(false); c = looper.enabled
-            t1 = looper.transform; t2 = looper:Gettransform()
-            same = rawequal(t1, t2) and 0 or 1
+            a = looper:Getname()
+            looper:Setenabled(false); c = looper:Getenabled()
+            t = looper:Gettransform()
+            field = looper.name
+            ok, msg = pcall(function() looper.enabled = true end)
+            refused = ok and "no" or "yes"
             """);
         Assert.Equal("looper-owner", _b.Text("a"));
-        Assert.Equal("looper-owner", _b.Text("b"));
         Assert.False(_looper.enabled);
         Assert.Equal("boolean", _b.TypeOf("c"));
-        Assert.Equal("userdata", _b.TypeOf("t1"));
+        Assert.Equal("userdata", _b.TypeOf("t"));
+        Assert.Equal("nil", _b.TypeOf("field"));
+        Assert.Equal("yes", _b.Text("refused"));
+        Assert.Contains("write it with Setenabled(value)", _b.Text("msg"));
+        Assert.False(_looper.enabled);
         Assert.Empty(BindingHost.Errors());
     }
 
@@ -104,11 +109,10 @@ public sealed class WrapperConventionTests : IDisposable
         LuaObject.addMember(_b.L, "Extra", l => { lua_pushstring(l, "extra"); return 1; });
         LuaObject.addMember(_b.L, "Getname", l => { lua_pushstring(l, "looper's own"); return 1; });
         LuaObject.popTable(_b.L);
-        _b.Run("extra = looper:Extra(); name = looper:Getname(); prop = looper.name");
+        _b.Run("extra = looper:Extra(); name = looper:Getname()");
         Assert.Equal("looper-owner", _b.Text("before"));
         Assert.Equal("extra", _b.Text("extra"));
         Assert.Equal("looper's own", _b.Text("name"));
-        Assert.Equal("looper's own", _b.Text("prop")); // the property reads through the nearest getter too
     }
 
     [Fact]

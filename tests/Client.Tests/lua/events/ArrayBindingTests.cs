@@ -76,7 +76,7 @@ public sealed class ArrayBindingTests : IDisposable
         var go = new GameObject("hero");
         _host.Global("empty", Array.Empty<int>());
         _host.Global("objs", new Engine.Object[] { go, go.transform });
-        _host.Run("e = #Array.ToTable(empty); t = Array.ToTable(objs); n = #t; same = rawequal(t[1], t[1]) and t[1].name");
+        _host.Run("e = #Array.ToTable(empty); t = Array.ToTable(objs); n = #t; same = rawequal(t[1], t[1]) and t[1]:Getname()");
         Assert.Equal(0, _host.Number("e"));
         Assert.Equal(2, _host.Number("n"));
         Assert.Equal("hero", _host.Text("same"));
