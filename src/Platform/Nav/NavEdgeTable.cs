@@ -38,8 +38,6 @@ internal sealed class NavEdgeTable
         for (int p = 0; p < polys.Length; p++)
         {
             NavPolygon poly = polys[p];
-            Shape[p] = new NavShape(First[p], poly.Count, poly.MinX - InsideTolerance, poly.MaxX + InsideTolerance,
-                poly.MinZ - InsideTolerance, poly.MaxZ + InsideTolerance, poly.MinY, poly.MaxY);
             int n = poly.Count;
             for (int i = 0; i < n; i++)
             {
@@ -49,7 +47,37 @@ internal sealed class NavEdgeTable
                 Corner[s] = new NavCorner(a, InsideTolerance * len);
                 Link[s] = new NavLink(NavGeometry.EdgeMidpoint(mesh, poly, i), poly.NeighbourIndices[i]);
             }
+            (float innerMinX, float innerMaxX, float innerMinZ, float innerMaxZ) = InnerBox(poly, new(Corner, First[p], n));
+            Shape[p] = new NavShape(First[p], n, poly.MinX - InsideTolerance, poly.MaxX + InsideTolerance,
+                poly.MinZ - InsideTolerance, poly.MaxZ + InsideTolerance, poly.MinY, poly.MaxY,
+                innerMinX, innerMaxX, innerMinZ, innerMaxZ);
         }
+    }
+
+    // A box about the corners' centre, as large as a few tries find, whose four corners pass every edge test. The
+    // test of each edge is monotonic in x and in z, float rounding included (each difference and product rounds
+    // monotonically), so over a box it is largest at a corner: every point of the box passes too. A polygon
+    // where no try passes gets an empty box.
+    private static (float MinX, float MaxX, float MinZ, float MaxZ) InnerBox(NavPolygon poly, ReadOnlySpan<NavCorner> corners)
+    {
+        float cx = 0, cz = 0;
+        foreach (NavCorner corner in corners)
+        {
+            cx += corner.Position.X;
+            cz += corner.Position.Z;
+        }
+        cx /= corners.Length;
+        cz /= corners.Length;
+        foreach (float share in (ReadOnlySpan<float>)[1f, 0.75f, 0.5f, 0.35f, 0.25f, 0.125f])
+        {
+            float minX = cx - (cx - poly.MinX) * share, maxX = cx + (poly.MaxX - cx) * share;
+            float minZ = cz - (cz - poly.MinZ) * share, maxZ = cz + (poly.MaxZ - cz) * share;
+            if (minX >= poly.MinX && maxX <= poly.MaxX && minZ >= poly.MinZ && maxZ <= poly.MaxZ
+                && EdgesHold(corners, minX, minZ) && EdgesHold(corners, minX, maxZ)
+                && EdgesHold(corners, maxX, minZ) && EdgesHold(corners, maxX, maxZ))
+                return (minX, maxX, minZ, maxZ);
+        }
+        return (float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity);
     }
 
     public int PolygonCount => Shape.Length;
@@ -63,8 +91,15 @@ internal sealed class NavEdgeTable
         ref readonly NavShape shape = ref Shape[poly];
         if (x < shape.InsideMinX || x > shape.InsideMaxX || z < shape.InsideMinZ || z > shape.InsideMaxZ)
             return false;
+        if (x >= shape.InnerMinX && x <= shape.InnerMaxX && z >= shape.InnerMinZ && z <= shape.InnerMaxZ)
+            return true;
+        return EdgesHold(Corners(shape), x, z);
+    }
+
+    // The edge tests of the inside test: the point lies at most each edge's slack left of it.
+    private static bool EdgesHold(ReadOnlySpan<NavCorner> corners, float x, float z)
+    {
         var p = new Vector3(x, 0, z);
-        ReadOnlySpan<NavCorner> corners = Corners(shape);
         Vector3 a = corners[^1].Position;
         for (int i = corners.Length - 1, j = 0; j < corners.Length; i = j++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Platform.Nav;
+using static Platform.Tests.Nav.NavTestMeshes;
 
 namespace Platform.Tests.Nav;
 
@@ -13,21 +14,6 @@ namespace Platform.Tests.Nav;
 /// </summary>
 public class NavQueryReuseTests
 {
-    // Uneven ground with holes and steps, so paths bend, climb, and sometimes cannot reach their end.
-    private static NavMesh Hilly()
-    {
-        var builder = new NavMeshBuilder(60, 50, 3f, 2f) { MaxCellsPerSide = 7 };
-        var random = new Random(11);
-        for (int r = 0; r < 50; r++)
-            for (int c = 0; c < 60; c++)
-            {
-                builder.SetWalkable(c, r, random.Next(6) != 0 && !(c == 30 && r % 12 != 5));
-                builder.SetHeight(c, r, c / 7 * 0.6f + r / 11 * 0.45f + (random.Next(40) == 0 ? 3f : 0f));
-            }
-        Assert.True(builder.TryBuild(out NavMesh? mesh, out string error), error);
-        return mesh!;
-    }
-
     private static Vector3 RandomPoint(Random random) =>
         new(random.NextSingle() * 190f - 5f, random.NextSingle() * 9f - 1f, random.NextSingle() * 110f - 5f);
 
@@ -142,6 +128,50 @@ public class NavQueryReuseTests
                 poly.MinX - 1 + random.NextSingle() * (poly.MaxX - poly.MinX + 2), random.NextSingle() * 5f,
                 poly.MinZ - 1 + random.NextSingle() * (poly.MaxZ - poly.MinZ + 2));
             Assert.Equal(NavGeometry.ClosestPoint(mesh, poly, point), table.ClosestPoint(p, point));
+        }
+    }
+
+    [Fact]
+    public void The_edge_tables_tell_inside_from_outside_as_the_mesh_geometry_does()
+    {
+        foreach (NavMesh mesh in new[] { Slanted(), Hilly() })
+        {
+            var table = new NavEdgeTable(mesh);
+            var random = new Random(13);
+            int boxes = 0;
+            for (int p = 0; p < mesh.PolygonCount; p++)
+            {
+                NavPolygon poly = mesh.GetPolygon(p);
+                NavShape shape = table.Shape[p];
+                bool hasBox = shape.InnerMinX <= shape.InnerMaxX;
+                boxes += hasBox ? 1 : 0;
+                void Same(float x, float z) =>
+                    Assert.True(NavGeometry.ContainsXZ(mesh, poly, x, z) == table.ContainsXZ(p, x, z), $"polygon {p} at ({x}, {z})");
+                if (hasBox)
+                {
+                    // The box's corners and edges, and just beyond them.
+                    foreach (float x in new[] { shape.InnerMinX, shape.InnerMaxX, MathF.BitDecrement(shape.InnerMinX), MathF.BitIncrement(shape.InnerMaxX) })
+                        foreach (float z in new[] { shape.InnerMinZ, shape.InnerMaxZ, MathF.BitDecrement(shape.InnerMinZ), MathF.BitIncrement(shape.InnerMaxZ) })
+                            Same(x, z);
+                    for (int i = 0; i < 50; i++)
+                    {
+                        Same(shape.InnerMinX + random.NextSingle() * (shape.InnerMaxX - shape.InnerMinX), shape.InnerMinZ);
+                        Same(shape.InnerMaxX, shape.InnerMinZ + random.NextSingle() * (shape.InnerMaxZ - shape.InnerMinZ));
+                    }
+                }
+                for (int i = 0; i < 300; i++)
+                {
+                    // Around the polygon, and on and beside its edges.
+                    Same(poly.MinX - 1 + random.NextSingle() * (poly.MaxX - poly.MinX + 2),
+                        poly.MinZ - 1 + random.NextSingle() * (poly.MaxZ - poly.MinZ + 2));
+                    Vector3 a = NavGeometry.Vertex(mesh, poly, i % poly.Count), b = NavGeometry.Vertex(mesh, poly, (i + 1) % poly.Count);
+                    Vector3 on = Vector3.Lerp(a, b, random.NextSingle());
+                    Same(on.X, on.Z);
+                    Same(on.X + (random.NextSingle() - 0.5f) * 1e-3f, on.Z + (random.NextSingle() - 0.5f) * 1e-3f);
+                }
+            }
+            // Nearly every polygon has a box, or the shortcut is not what is tested.
+            Assert.InRange(boxes, mesh.PolygonCount * 9 / 10, mesh.PolygonCount);
         }
     }
 }
