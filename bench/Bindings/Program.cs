@@ -120,7 +120,7 @@ static IntPtr NewHostState()
     return L;
 }
 
-// The function-valued fields of every class table in the registry, table by table.
+// The functions among the members of every class table in the registry, table by table.
 static List<(string, List<string>)> MemberNames(IntPtr L)
 {
     var result = new List<(string, List<string>)>();
@@ -137,8 +137,10 @@ static List<(string, List<string>)> MemberNames(IntPtr L)
             if (isClass)
             {
                 var names = new List<string>();
+                lua_pushstring(L, "__members");
+                lua_rawget(L, -2);
                 lua_pushnil(L);
-                while (lua_next(L, -2) != 0)
+                while (lua_type(L, -2) == LUA_TTABLE && lua_next(L, -2) != 0)
                 {
                     if (lua_type(L, -2) == LUA_TSTRING && lua_type(L, -1) == LUA_TFUNCTION)
                     {
@@ -148,6 +150,7 @@ static List<(string, List<string>)> MemberNames(IntPtr L)
                     }
                     lua_settop(L, -2);
                 }
+                lua_settop(L, lua_type(L, -1) == LUA_TTABLE ? -2 : -3);
                 result.Add((table, names));
             }
         }

@@ -4,14 +4,19 @@ namespace Platform.Lua;
 
 /// <summary>
 /// Class tables. A class is one table, kept in the registry under its name and set as a global under its script
-/// name. The same table is the metatable of the class's userdata and holds the members as raw fields:
+/// name. The same table is the metatable of the class's userdata. Its raw fields are:
 /// - "__name": the class name; "__base": the base class table (absent for none);
-/// - "__index": the class table itself, so a member is found on the receiver by plain table lookups;
+/// - "__members": the class's own members (the functions the bindings register and what scripts add), by name;
+/// - "__index": the class's lookup table, made by the first lookup (until then the runtime's <c>index</c>): every
+///   member of the chain that has been looked up, from the class or the nearest base that has it, so a receiver
+///   finds a member of any base by one plain table lookup. A key not yet in it is looked up along the chain and
+///   kept;
 /// - "__newindex": refuses writes to a receiver with a Lua error (properties are written with "Set" + name);
 /// - "__gc": the collection hook given to <c>tolua_open</c>, after which the userdata forgets its slot.
-/// The class table's own metatable has <c>__index</c> = base class table, so the members of base classes are found
-/// from derived class tables and their receivers by Lua's own table lookups: no lookup function runs and nothing is
-/// remembered, so members that scripts add, replace or override, at any class of the chain, are seen at once.
+/// The class table holds no member itself, so every write of a member into it, by a script or by a binding, goes
+/// through the runtime (<c>classwrite</c>), which stores it among the members and empties every lookup table: a
+/// member that is added, replaced, overridden or removed at any class of a chain is seen at once. Reading a class
+/// table (statics, <c>LuaLooper.GetInstance</c>) goes through the same lookup table.
 /// Only raw table access is used here, so nothing can raise a Lua error into managed code.
 /// </summary>
 internal static class QuillClasses
@@ -57,7 +62,7 @@ internal static class QuillClasses
     /// <summary>
     /// The effect of <see cref="Open"/> with <paramref name="gc"/>, <see cref="UserType"/> and <see cref="CClass"/> with
     /// <paramref name="name"/> as both names and <paramref name="baseName"/>, then <see cref="BeginModule"/> with
-    /// <paramref name="name"/>, in one pass: the class table is left on the stack for its members.
+    /// <paramref name="name"/>, in one pass: the class's members table is left on the stack for its members.
     /// </summary>
     public static void OpenClass(IntPtr L, string? name, string? baseName, LuaCSFunction? gc)
     {
@@ -98,7 +103,8 @@ internal static class QuillClasses
         lua_pushvalue(L, cls - 1);
         lua_pushvalue(L, cls);
         lua_rawset(L, LUA_GLOBALSINDEX);
-        lua_settop(L, cls);
+        QuillRuntime.PushKey(L, runtime, QuillKey.Members);
+        lua_rawget(L, cls);
         lua_replace(L, runtime);
         lua_settop(L, runtime);
     }
@@ -157,7 +163,10 @@ internal static class QuillClasses
             QuillRuntime.PushKey(L, runtime, QuillKey.Name);
             lua_pushvalue(L, name);
             lua_rawset(L, cls);
-            SetSelfIndex(L, runtime, cls);
+            QuillRuntime.PushKey(L, runtime, QuillKey.Members);
+            lua_createtable(L, 0, 4);
+            lua_rawset(L, cls);
+            SetIndex(L, runtime, cls);
             CopyField(L, runtime, QuillKey.RuntimeNewIndex, cls, QuillKey.NewIndex);
             CopyField(L, runtime, QuillKey.RuntimeGc, cls, QuillKey.Gc);
             lua_pushvalue(L, name);
@@ -210,18 +219,42 @@ internal static class QuillClasses
     {
         CopyField(L, runtime, QuillKey.RuntimeGc, cls, QuillKey.Gc);
         if (RawIsNil(L, runtime, cls, QuillKey.Index))
-            SetSelfIndex(L, runtime, cls);
+            SetIndex(L, runtime, cls);
         if (RawIsNil(L, runtime, cls, QuillKey.NewIndex))
             CopyField(L, runtime, QuillKey.RuntimeNewIndex, cls, QuillKey.NewIndex);
     }
 
-    /// <summary>Makes the class table at <paramref name="cls"/> its receivers' <c>__index</c>.</summary>
-    private static void SetSelfIndex(IntPtr L, int runtime, int cls)
+    /// <summary>
+    /// Gives the class at <paramref name="cls"/> the runtime's <c>index</c> as its receivers' <c>__index</c>: the first
+    /// lookup makes the class's lookup table. Before the runtime's bootstrap has run there is none, and the class's
+    /// own members are found directly.
+    /// </summary>
+    private static void SetIndex(IntPtr L, int runtime, int cls)
     {
         QuillRuntime.PushKey(L, runtime, QuillKey.Index);
-        lua_pushvalue(L, cls);
+        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeIndex);
+        lua_rawget(L, runtime);
+        if (lua_type(L, -1) == LUA_TNIL)
+        {
+            lua_settop(L, -2);
+            QuillRuntime.PushKey(L, runtime, QuillKey.Members);
+            lua_rawget(L, cls);
+        }
         lua_rawset(L, cls);
     }
+
+    /// <summary>The members table of the class table at <paramref name="table"/> pushed (true), or nothing pushed for any other table.</summary>
+    private static bool PushMembers(IntPtr L, int table)
+    {
+        lua_pushlstring(L, MembersKey);
+        lua_rawget(L, table);
+        if (lua_type(L, -1) == LUA_TTABLE)
+            return true;
+        lua_settop(L, -2);
+        return false;
+    }
+
+    private static readonly byte[] MembersKey = "__members"u8.ToArray();
 
     /// <summary>Pushes the class table of that name, a global module table of that name (made when absent), or the globals.</summary>
     public static void BeginModule(IntPtr L, string? name)
@@ -268,10 +301,14 @@ internal static class QuillClasses
             QuillLog.Warning("quill: tolua_function '" + name + "' without an open table; ignored");
             return;
         }
-        lua_checkstack(L, 3);
+        lua_checkstack(L, 6);
+        int table = lua_gettop(L);
+        PushMembers(L, table);
         lua_pushstring(L, name);
         LuaTrampoline.PushChecked(L, fn, onException);
         lua_rawset(L, -3);
+        lua_settop(L, table);
+        ResetLookups(L);
     }
 
     public static void Functions(IntPtr L, LuaMember[]? members)
@@ -283,7 +320,9 @@ internal static class QuillClasses
             QuillLog.Warning("quill: tolua_functions without an open table; " + members.Length + " functions ignored");
             return;
         }
-        lua_checkstack(L, 3);
+        lua_checkstack(L, 6);
+        int table = lua_gettop(L);
+        PushMembers(L, table);
         long generation = (long)QuillRuntime.StateIdChecked(L) << 32;
         foreach (LuaMember m in members)
         {
@@ -296,6 +335,8 @@ internal static class QuillClasses
             LuaTrampoline.PushClosure(L, generation | (uint)m.Id);
             lua_rawset(L, -3);
         }
+        lua_settop(L, table);
+        ResetLookups(L);
     }
 
     public static void EndModule(IntPtr L)
@@ -353,22 +394,45 @@ internal static class QuillClasses
     }
 
     /// <summary>
-    /// Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base): the class table's
-    /// own metatable finds the base's members from the class table.
+    /// Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base). The class table's
+    /// own metatable reads through the class's lookup table and hands every write to the runtime; the lookups made
+    /// along the old chain are dropped.
     /// </summary>
     private static void SetBase(IntPtr L, int runtime, int cls, int b)
     {
         QuillRuntime.PushKey(L, runtime, QuillKey.Base);
         if (b == 0) lua_pushnil(L); else lua_pushvalue(L, b);
         lua_rawset(L, cls);
-        lua_createtable(L, 0, 1);
-        if (b != 0)
-        {
-            QuillRuntime.PushKey(L, runtime, QuillKey.Index);
-            lua_pushvalue(L, b);
-            lua_rawset(L, -3);
-        }
+        lua_createtable(L, 0, 2);
+        QuillRuntime.PushKey(L, runtime, QuillKey.Index);
+        QuillRuntime.PushKey(L, runtime, QuillKey.Index);
+        lua_rawget(L, cls);
+        lua_rawset(L, -3);
+        CopyField(L, runtime, QuillKey.RuntimeClassWrite, lua_gettop(L), QuillKey.NewIndex);
         lua_setmetatable(L, cls);
+        ResetLookups(L);
+    }
+
+    /// <summary>
+    /// After a class has taken new members or a new base: every lookup table is emptied, to be filled afresh.
+    /// Nothing to do, and nothing run, while none holds anything (as during registration).
+    /// </summary>
+    private static void ResetLookups(IntPtr L)
+    {
+        QuillRuntime.Push(L);
+        int runtime = lua_gettop(L);
+        QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeFilled);
+        lua_rawget(L, runtime);
+        bool any = lua_tointeger(L, -1) > 0;
+        lua_settop(L, runtime);
+        if (any)
+        {
+            QuillRuntime.PushKey(L, runtime, QuillKey.RuntimeReset);
+            lua_rawget(L, runtime);
+            if (lua_type(L, -1) == LUA_TFUNCTION && lua_pcall(L, 0, 0, 0) != 0)
+                QuillLog.Error("quill: the class lookups could not be reset: " + lua_tostring(L, -1));
+        }
+        lua_settop(L, runtime - 1);
     }
 
     private static HookPair GcHook(LuaCSFunction gc)

@@ -14,4 +14,9 @@ internal enum QuillKey
     RuntimeNewIndex, // "newindex"
     RuntimeGc,       // "gc"
     RuntimeGcId,     // "gcid"
+    Members,         // "__members"
+    RuntimeIndex,    // "index"
+    RuntimeClassWrite, // "classwrite"
+    RuntimeFilled,   // "nfilled"
+    RuntimeReset,    // "reset"
 }

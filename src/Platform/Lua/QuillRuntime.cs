@@ -5,13 +5,14 @@ namespace Platform.Lua;
 /// <summary>
 /// The library's per-state runtime: one table in the registry under <see cref="RegistryKey"/>, made on first use.
 /// It holds the state's number ("id"), the values kept by reference ("refs", see <see cref="QuillReferences"/>), the
-/// collection hook closure ("gc"), and the Lua-side pieces that a
-/// short bootstrap chunk fills in: the receivers' <c>__newindex</c> function, the error handler that adds the
+/// collection hook closure ("gc"), and the Lua-side pieces that a short bootstrap chunk fills in: the filling and
+/// reset of the class lookups, the writes into class tables and into receivers, the error handler that adds the
 /// traceback, the five vector kinds, protected get/set helpers.
 ///
 /// The bootstrap captures the base library functions it needs (rawget, setmetatable, ...) when it runs, so it needs
 /// the base library to be open; until then the Lua-side pieces are missing and the entries that use them degrade
-/// (no traceback, receivers' writes not refused with a message). It is tried again on later uses, logging only the first failure.
+/// (no traceback; a class made before it finds only its own members). It is tried again on later uses, logging only
+/// the first failure.
 /// </summary>
 internal static class QuillRuntime
 {
@@ -108,7 +109,7 @@ internal static class QuillRuntime
 
     private static readonly byte[][] s_keys =
         ["__name"u8.ToArray(), "__index"u8.ToArray(), "__newindex"u8.ToArray(), "__gc"u8.ToArray(), "__base"u8.ToArray(),
-         "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray()];
+         "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray(), "__members"u8.ToArray(), "index"u8.ToArray(), "classwrite"u8.ToArray(), "nfilled"u8.ToArray(), "reset"u8.ToArray()];
 
     /// <summary>Pushes the text of <paramref name="key"/>, read from the runtime table at stack index <paramref name="runtime"/>.</summary>
     public static void PushKey(IntPtr L, int runtime, QuillKey key) => lua_rawgeti(L, runtime, (int)key);
@@ -174,14 +175,88 @@ internal static class QuillRuntime
 
     private const string Source = """
 local R, G = ...
-local rawget, rawset, getmetatable, setmetatable = rawget, rawset, getmetatable, setmetatable
+local rawget, rawset, getmetatable, setmetatable, next, pairs, ipairs = rawget, rawset, getmetatable, setmetatable, next, pairs, ipairs
 local type, tostring, tonumber, error, select, pcall = type, tostring, tonumber, error, select, pcall
 if type(rawget) ~= "function" or type(setmetatable) ~= "function" then
   error("base library missing")
 end
 
--- Classes: a userdata's metatable is its class table; "__base" links a class to its base class. Members are found
--- by table lookups alone (see QuillClasses). A receiver takes no writes: properties are written with "Set" + name.
+-- Classes: a userdata's metatable is its class table; "__base" links a class to its base class, "__members" holds
+-- its own members and "__index" is its lookup table (see QuillClasses).
+-- Keys kept raw in the class table itself: those Lua reads from a metatable, and the class's own bookkeeping.
+local RAW = {}
+for _, k in ipairs({ "__index", "__newindex", "__gc", "__mode", "__eq", "__lt", "__le", "__tostring", "__call",
+                     "__len", "__concat", "__unm", "__add", "__sub", "__mul", "__div", "__mod", "__pow",
+                     "__metatable", "__name", "__base", "__members" }) do RAW[k] = true end
+
+-- The lookup tables holding something, and their number (read by the managed side before it asks for a reset).
+local filled, nfilled = {}, 0
+R.nfilled = 0
+
+-- A lookup table's miss: the key along the chain of its class (classof: lookup table -> class), at each class among its members (or, for a raw key,
+-- in the class table itself). What is found is kept in the lookup table; a miss is not.
+local classof = {}
+R.classof = classof
+local function fill(lookup, key)
+  local c = classof[lookup]
+  local raw = RAW[key] == true
+  for _ = 1, 64 do
+    if c == nil then return nil end
+    local v
+    if raw then
+      v = rawget(c, key)
+    else
+      local m = rawget(c, "__members")
+      if m ~= nil then v = rawget(m, key) end
+    end
+    if v ~= nil then
+      if filled[lookup] == nil then
+        filled[lookup] = true
+        nfilled = nfilled + 1
+        R.nfilled = nfilled
+      end
+      rawset(lookup, key, v)
+      return v
+    end
+    c = rawget(c, "__base")
+  end
+  return nil
+end
+local lookupmeta = { __index = fill }
+
+-- A class's first lookup, from a receiver or from the class table: it makes the class's lookup table, which from
+-- then on is the receivers' __index and the class table's.
+R.index = function(t, key)
+  local cls = t
+  if type(t) == "userdata" then cls = getmetatable(t) end
+  if type(cls) ~= "table" or rawget(cls, "__members") == nil then return nil end
+  local lookup = setmetatable({}, lookupmeta)
+  classof[lookup] = cls
+  rawset(cls, "__index", lookup)
+  local meta = getmetatable(cls)
+  if meta ~= nil and rawget(meta, "__index") == R.index then rawset(meta, "__index", lookup) end
+  return lookup[key]
+end
+
+-- Empties every lookup table that holds something.
+R.reset = function()
+  if nfilled == 0 then return end
+  for lookup in pairs(filled) do
+    for k in next, lookup do rawset(lookup, k, nil) end
+  end
+  filled, nfilled = {}, 0
+  R.nfilled = 0
+end
+
+-- A write into a class table: a member goes among the class's members, a raw key into the class table; either
+-- way every lookup is made afresh.
+R.classwrite = function(cls, key, value)
+  local m = rawget(cls, "__members")
+  if RAW[key] == true or m == nil then rawset(cls, key, value) else rawset(m, key, value) end
+  R.reset()
+end
+
+-- A receiver takes no writes: properties are written with "Set" + name.
 local setnames = {}
 R.newindex = function(self, key, value)
   local cls = getmetatable(self)

@@ -257,6 +257,28 @@ public class ClassTests
     }
 
     [Fact]
+    public void ClassTables_ListTheirOwnMembers_TakeMetamethodsRaw_AndServeStaticsAfterLookups()
+    {
+        using var f = new Fixture();
+        f.PushObject("dog", 8, "Dog");
+        f.Lua.Run("""
+            k1 = Dog.Kingdom(Dog); d1 = dog:Describe()
+            Animal.Kingdom = function() return "plantae" end
+            k2 = Dog:Kingdom()
+            Dog.__tostring = function(self) return "a dog object" end
+            s = tostring(dog)
+            own = {}
+            for name in pairs(Dog.__members) do own[#own + 1] = name end
+            table.sort(own)
+            own = table.concat(own, ",")
+            """);
+        Assert.Equal("animalia", f.Lua.Text("k1"));
+        Assert.Equal("plantae", f.Lua.Text("k2"));
+        Assert.Equal("a dog object", f.Lua.Text("s"));
+        Assert.Equal("Bark", f.Lua.Text("own"));
+    }
+
+    [Fact]
     public void ALookupMadeEarlier_FollowsANewBase()
     {
         using var f = new Fixture();

@@ -116,7 +116,7 @@ public sealed class RegistrationTests : IDisposable
     {
         _b.Run($$"""
             local names = {}
-            for k, v in pairs({{table}}) do if type(v) == 'function' and k:sub(1, 2) ~= '__' then names[#names + 1] = k end end
+            for k, v in pairs({{table}}.__members) do if type(v) == 'function' and k:sub(1, 2) ~= '__' then names[#names + 1] = k end end
             table.sort(names)
             listed = table.concat(names, ",")
             """);
@@ -133,7 +133,7 @@ public sealed class RegistrationTests : IDisposable
     [Fact]
     public void Classes_named_with_no_members_register_an_empty_table_and_enumerations_map_their_value_names()
     {
-        _b.Run("n = 0 for k, v in pairs(AssetBundleLoader) do if type(v) == 'function' and k:sub(1, 2) ~= '__' then n = n + 1 end end");
+        _b.Run("n = 0 for k, v in pairs(AssetBundleLoader.__members) do if type(v) == 'function' and k:sub(1, 2) ~= '__' then n = n + 1 end end");
         Assert.Equal(0, _b.Number("n"));
         _b.Run("began, ended, android = TouchPhase.Began, TouchPhase.Ended, RuntimePlatform.Android");
         Assert.Equal((int)Engine.TouchPhase.Began, _b.Number("began"));
