@@ -206,8 +206,13 @@ public static class GPUSkinningUtil
             return null;
         // A margin for the rounding of the shader's arithmetic.
         Vector3 pad = (max - min) * 1e-3f + new Vector3(1e-3f, 1e-3f, 1e-3f);
+        min -= pad;
+        max += pad;
+        // A box that spans more than a float holds has no centre: no box.
+        if (!Finite(min) || !Finite(max) || !Finite(max - min))
+            return null;
         var box = new Bounds();
-        box.SetMinMax(min - pad, max + pad);
+        box.SetMinMax(min, max);
         return box;
     }
 

@@ -69,9 +69,11 @@ public sealed class GPUSkinningBoundsTests : IDisposable
     [InlineData("a bone outside the skeleton")]
     [InlineData("a clip running past the texture")]
     [InlineData("a matrix that is not finite")]
+    [InlineData("a box wider than a float holds")]
     public void Data_that_gives_no_bound_gives_no_box(string fault)
     {
-        Matrix4x4[][][] poses = [[[Matrix4x4.identity], [SkinnedQuadRig.Move(1f, 0f)]]];
+        Matrix4x4[][][] poses = [[[Matrix4x4.identity], [SkinnedQuadRig.Move(1f, 0f)]],
+                                 [[Matrix4x4.Scale(new Vector3(1.1f, 1.1f, 1.1f))]]];
         (GPUSkinningAnimation anim, TextAsset raw) = Bake(poses, gapPixels: 0);
         Mesh mesh = CubeOnBone0();
         Assert.NotNull(GPUSkinningUtil.SkinnedBounds(raw, anim, mesh));
@@ -87,6 +89,10 @@ public sealed class GPUSkinningBoundsTests : IDisposable
                 byte[] bytes = raw.bytes;
                 SkinningFixture.WriteRow(bytes, 3, 1f, 0f, float.PositiveInfinity, 0f);
                 raw = new TextAsset(bytes);
+                break;
+            case "a box wider than a float holds":
+                // Each bone's box and its turned box are finite; the two frames' union, with its margin, is not.
+                mesh.vertices = mesh.vertices.Select(v => v * 3.2e38f).ToArray();
                 break;
         }
         mesh.boneWeights = w;
