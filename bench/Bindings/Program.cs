@@ -55,7 +55,13 @@ Console.WriteLine($"registration    all bindings {regTime:F2} ms  bare loop {bar
 // ---- the call path ----
 
 IntPtr S = NewHostState();
-LuaRegisterList.Register(S);
+// The two classes called and the chain above the looper, base first, as registration orders them.
+Lua_Engine_Object_Auto.reg(S);
+Lua_Engine_Component_Auto.reg(S);
+Lua_Engine_Behaviour_Auto.reg(S);
+Lua_Engine_ScriptBehaviour_Auto.reg(S);
+Lua_Quill_LuaLooper_AutoEX.reg(S);
+Lua_Engine_Transform_Auto.reg(S);
 Quill.luaS_openextlibs(S);
 
 var go = new GameObject("bench");
