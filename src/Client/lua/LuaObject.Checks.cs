@@ -49,7 +49,9 @@ public partial class LuaObject
     /// <summary>A number or numeric text; the value is read first and only a 0 is asked whether it was a number.</summary>
     private static double CheckNumber(IntPtr l, int p)
     {
-        double d = lua_tonumber(l, p);
+        if (LuaStateLayout.TryNumber(l, p, out double d))
+            return d;
+        d = lua_tonumber(l, p);
         if (d == 0 && lua_isnumber(l, p) == 0)
             throw TypeError(l, p, LUA_TNUMBER);
         return d;

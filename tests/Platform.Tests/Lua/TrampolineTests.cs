@@ -90,6 +90,25 @@ public class TrampolineTests
     }
 
     [Fact]
+    public void DirectNumberReads_TakeOnlyNumbersInsideTheFrame()
+    {
+        using var lua = new LuaTestState();
+        var seen = new List<string>();
+        lua_register(lua.L, "args", L =>
+        {
+            for (int i = -1; i <= lua_gettop(L) + 1; i++)
+                seen.Add(LuaStateLayout.TryNumber(L, i, out double d) ? d.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
+            return 0;
+        });
+        lua.Run("""
+            local function deep(n) if n == 0 then return args(2.5, "3", nil, -7, true) end return deep(n - 1) end
+            deep(4)
+            """);
+        // Index -1 and 0, the five arguments (text is left to the library's conversion), one past the top.
+        Assert.Equal(["-", "-", "2.5", "-", "-", "-7", "-", "-"], seen);
+    }
+
+    [Fact]
     public void StaticAndCapturingFunctions_AreCalledFromCoroutinesAndDeepFrames()
     {
         using var lua = new LuaTestState();
