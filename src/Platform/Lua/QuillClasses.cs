@@ -86,7 +86,7 @@ internal static class QuillClasses
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
-            SetBase(L, runtime, cls, 0);
+            SetBase(L, runtime, cls, 0, !created);
         }
         else
         {
@@ -97,7 +97,7 @@ internal static class QuillClasses
             if (!created && ChainContains(L, runtime, b, cls))
                 QuillLog.Error("quill: class '" + name + "' cannot take base '" + baseName + "': the bases would form a loop");
             else
-                SetBase(L, runtime, cls, b);
+                SetBase(L, runtime, cls, b, !created);
         }
 
         lua_pushvalue(L, cls - 1);
@@ -191,7 +191,7 @@ internal static class QuillClasses
 
         if (string.IsNullOrEmpty(baseName) || baseName == name)
         {
-            SetBase(L, runtime, cls, 0);
+            SetBase(L, runtime, cls, 0, !created);
         }
         else
         {
@@ -201,7 +201,7 @@ internal static class QuillClasses
             if (ChainContains(L, runtime, b, cls))
                 QuillLog.Error("quill: class '" + name + "' cannot take base '" + baseName + "': the bases would form a loop");
             else
-                SetBase(L, runtime, cls, b);
+                SetBase(L, runtime, cls, b, !created);
         }
         lua_settop(L, cls);
 
@@ -395,10 +395,11 @@ internal static class QuillClasses
 
     /// <summary>
     /// Links the class at <paramref name="cls"/> to the base at <paramref name="b"/> (0: no base). The class table's
-    /// own metatable reads through the class's lookup table and hands every write to the runtime; the lookups made
-    /// along the old chain are dropped.
+    /// own metatable reads through the class's lookup table and hands every write to the runtime. With
+    /// <paramref name="reset"/> the lookups made along the old chain are dropped (a class made just now is in no
+    /// chain yet, so nothing can have been looked up through it).
     /// </summary>
-    private static void SetBase(IntPtr L, int runtime, int cls, int b)
+    private static void SetBase(IntPtr L, int runtime, int cls, int b, bool reset)
     {
         QuillRuntime.PushKey(L, runtime, QuillKey.Base);
         if (b == 0) lua_pushnil(L); else lua_pushvalue(L, b);
@@ -410,7 +411,8 @@ internal static class QuillClasses
         lua_rawset(L, -3);
         CopyField(L, runtime, QuillKey.RuntimeClassWrite, lua_gettop(L), QuillKey.NewIndex);
         lua_setmetatable(L, cls);
-        ResetLookups(L);
+        if (reset)
+            ResetLookups(L);
     }
 
     /// <summary>
