@@ -15,8 +15,7 @@ namespace Platform.Lua;
 /// and the first upvalue at 40; a value is 16 bytes with its type tag at 8. They are not taken on trust: before the
 /// first use a scratch state checks both reads against the library's own calls, at several stack depths, in the main
 /// thread and in a coroutine, with closures of one and of two upvalues, and with arguments of every kind. When any
-/// check differs (another build of
-/// the library, a 32-bit process) the reads go through the library calls, as before.
+/// check differs (another build of the library, a 32-bit process) the reads go through the library calls, as before.
 /// </para>
 /// </summary>
 public static unsafe class LuaStateLayout

@@ -243,15 +243,13 @@ internal static class QuillClasses
         lua_rawset(L, cls);
     }
 
-    /// <summary>The members table of the class table at <paramref name="table"/> pushed (true), or nothing pushed for any other table.</summary>
-    private static bool PushMembers(IntPtr L, int table)
+    /// <summary>Pushes the members table of the class table at <paramref name="table"/>; nothing for any other table.</summary>
+    private static void PushMembers(IntPtr L, int table)
     {
         lua_pushlstring(L, MembersKey);
         lua_rawget(L, table);
-        if (lua_type(L, -1) == LUA_TTABLE)
-            return true;
-        lua_settop(L, -2);
-        return false;
+        if (lua_type(L, -1) != LUA_TTABLE)
+            lua_settop(L, -2);
     }
 
     private static readonly byte[] MembersKey = "__members"u8.ToArray();

@@ -109,7 +109,8 @@ internal static class QuillRuntime
 
     private static readonly byte[][] s_keys =
         ["__name"u8.ToArray(), "__index"u8.ToArray(), "__newindex"u8.ToArray(), "__gc"u8.ToArray(), "__base"u8.ToArray(),
-         "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray(), "__members"u8.ToArray(), "index"u8.ToArray(), "classwrite"u8.ToArray(), "nfilled"u8.ToArray(), "reset"u8.ToArray()];
+         "newindex"u8.ToArray(), "gc"u8.ToArray(), "gcid"u8.ToArray(), "__members"u8.ToArray(), "index"u8.ToArray(),
+         "classwrite"u8.ToArray(), "nfilled"u8.ToArray(), "reset"u8.ToArray()];
 
     /// <summary>Pushes the text of <paramref name="key"/>, read from the runtime table at stack index <paramref name="runtime"/>.</summary>
     public static void PushKey(IntPtr L, int runtime, QuillKey key) => lua_rawgeti(L, runtime, (int)key);
@@ -193,10 +194,9 @@ for _, k in ipairs({ "__index", "__newindex", "__gc", "__mode", "__eq", "__lt", 
 local filled, nfilled = {}, 0
 R.nfilled = 0
 
--- A lookup table's miss: the key along the chain of its class (classof: lookup table -> class), at each class among its members (or, for a raw key,
--- in the class table itself). What is found is kept in the lookup table; a miss is not.
+-- A lookup table's miss: the key along the chain of its class (classof: lookup table -> class), at each class among
+-- its members (or, for a raw key, in the class table itself). What is found is kept in the lookup table; a miss is not.
 local classof = {}
-R.classof = classof
 local function fill(lookup, key)
   local c = classof[lookup]
   local raw = RAW[key] == true
