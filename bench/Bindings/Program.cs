@@ -145,8 +145,13 @@ static List<(string, List<string>)> MemberNames(IntPtr L)
                 var names = new List<string>();
                 lua_pushstring(L, "__members");
                 lua_rawget(L, -2);
+                if (lua_type(L, -1) != LUA_TTABLE)
+                {
+                    lua_settop(L, -2);
+                    lua_newtable(L);
+                }
                 lua_pushnil(L);
-                while (lua_type(L, -2) == LUA_TTABLE && lua_next(L, -2) != 0)
+                while (lua_next(L, -2) != 0)
                 {
                     if (lua_type(L, -2) == LUA_TSTRING && lua_type(L, -1) == LUA_TFUNCTION)
                     {
@@ -156,7 +161,7 @@ static List<(string, List<string>)> MemberNames(IntPtr L)
                     }
                     lua_settop(L, -2);
                 }
-                lua_settop(L, lua_type(L, -1) == LUA_TTABLE ? -2 : -3);
+                lua_settop(L, -2);
                 result.Add((table, names));
             }
         }
