@@ -20,7 +20,8 @@ namespace HotUpdate;
 /// </list>
 /// The two sides of each step alternate round by round (which one goes first alternates too), after one warm-up
 /// round of each, so both meet the same page cache and the same machine load. Prints each round's times with the
-/// processor time each side spent (the updater's process; the tool processes), and the median of the per-round
+/// processor time each side spent (the updater's process; the tool processes; for the download, the server process
+/// during each side), and the median of the per-round
 /// ratios (tool time / updater time: above 1 means the updater is faster).
 /// Usage: HotUpdate [files, default 300] [size in KiB, default 2048] [N, default the processor count] [rounds, default 5]
 /// </summary>
@@ -110,7 +111,8 @@ public static class Program
             {
                 ClearFolder(curlDir);
                 return TimeProcesses(curls);
-            });
+            },
+            () => server.CpuSeconds);
         return 0;
     }
 
@@ -127,30 +129,40 @@ public static class Program
     /// One warm-up round of each side, then <paramref name="rounds"/> rounds of both, the first side alternating;
     /// prints each round and the median of the per-round ratios tool / updater.
     /// </summary>
-    private static void Alternate(string step, string tool, int rounds, Func<(double Wall, double Cpu)> updater, Func<(double Wall, double Cpu)> baseline)
+    private static void Alternate(string step, string tool, int rounds, Func<(double Wall, double Cpu)> updater,
+        Func<(double Wall, double Cpu)> baseline, Func<double>? serverClock = null)
     {
         updater();
         baseline();
         var ratios = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
-            (double Wall, double Cpu) u, b;
+            (double Wall, double Cpu, double Server) u, b;
             if (i % 2 == 0)
             {
-                u = updater();
-                b = baseline();
+                u = Timed(updater, serverClock);
+                b = Timed(baseline, serverClock);
             }
             else
             {
-                b = baseline();
-                u = updater();
+                b = Timed(baseline, serverClock);
+                u = Timed(updater, serverClock);
             }
             ratios.Add(b.Wall / u.Wall);
-            Console.WriteLine($"  {step} round {i + 1}: updater {u.Wall,7:F3} s (cpu {u.Cpu,6:F2} s)   {tool} x N {b.Wall,7:F3} s (cpu {b.Cpu,6:F2} s)   ratio {b.Wall / u.Wall:F2}");
+            string server = serverClock == null ? "" : $"   server cpu {u.Server:F2} s / {b.Server:F2} s";
+            Console.WriteLine($"  {step} round {i + 1}: updater {u.Wall,7:F3} s (cpu {u.Cpu,6:F2} s)   {tool} x N {b.Wall,7:F3} s (cpu {b.Cpu,6:F2} s)   ratio {b.Wall / u.Wall:F2}{server}");
         }
         ratios.Sort();
         double median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[ratios.Count / 2 - 1] + ratios[ratios.Count / 2]) / 2;
         Console.WriteLine($"{step}: median ratio {tool} x N / updater = {median:F2}x");
+    }
+
+    /// <summary>One side's wall and processor seconds, and the processor seconds the server spent meanwhile.</summary>
+    private static (double, double, double) Timed(Func<(double Wall, double Cpu)> side, Func<double>? serverClock)
+    {
+        double before = serverClock?.Invoke() ?? 0;
+        var (wall, cpu) = side();
+        return (wall, cpu, (serverClock?.Invoke() ?? 0) - before);
     }
 
     /// <summary>A fresh updater compares the stored list; seconds until its finished callback, and the processor

@@ -44,6 +44,16 @@ public sealed class ServerProcess : IDisposable
         return new ServerProcess(process, line.Trim());
     }
 
+    /// <summary>The processor seconds the server process has spent so far.</summary>
+    public double CpuSeconds
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime.TotalSeconds;
+        }
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

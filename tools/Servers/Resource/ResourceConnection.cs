@@ -178,6 +178,16 @@ public sealed class ResourceConnection
                 return false;
         }
 
+        if (fault == ResourceFault.None && _server.BytesPerSecond == 0)
+        {
+            // A plain answer goes out the way a static file server sends it: from the page cache to the socket, with no
+            // copy of the file in this process (so no large array per request and no collection pausing every answer).
+            long length = new FileInfo(file).Length;
+            SendHead(200, "OK", length, keepAlive);
+            if (method != "HEAD")
+                _socket.SendFile(file);
+            return keepAlive;
+        }
         byte[] body = File.ReadAllBytes(file);
         if (fault == ResourceFault.WrongBody)
         {
