@@ -1202,12 +1202,14 @@ public partial class ResourceUpdater : ScriptBehaviour
                 return;
             m_runningDownloadThreads += subs + 1;
         }
+        // Every download thread started below leaves the engine when its loop ends.
+        Md5LaneEngine? lanes = Md5LaneEngine.For(subs + 1);
         for (int i = 0; i < subs; i++)
         {
             Interlocked.Increment(ref m_downloadThreadsStarted);
-            StartThread("resource-download-" + (i + 1), () => SubDownload(generation));
+            StartThread("resource-download-" + (i + 1), () => SubDownload(generation, lanes));
         }
-        NormalLoop(generation, buffer, hasher);
+        NormalLoop(generation, buffer, hasher, lanes);
     }
 
     private bool PutSeniorInPlace(ResourceInfo info, string temp, string destination)
@@ -1231,23 +1233,28 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
     }
 
-    private void SubDownload(int generation)
+    private void SubDownload(int generation, Md5LaneEngine? lanes)
     {
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        NormalLoop(generation, new byte[BufferSize], hasher);
+        NormalLoop(generation, new byte[BufferSize], hasher, lanes);
     }
 
     /// <summary>
     /// Takes normal files from the head of the wait list up to the package tier and downloads them. The last thread
     /// of the run to find nothing left ends the download (state 2); a thread of a stopped run changes no state.
+    /// With <paramref name="lanes"/>, a normal file's digest is finished in the lanes while the thread goes on with
+    /// the next file, and the thread settles each such file (<see cref="SettleChecks"/>) before it takes another and
+    /// before it leaves.
     /// </summary>
-    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher)
+    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes = null)
     {
         bool stopped = false;
+        var checks = new List<PendingCheck>();
         try
         {
             while (true)
             {
+                SettleChecks(checks, buffer, hasher, all: false);
                 ResourceInfo info;
                 lock (m_normalDownloadMutex)
                 {
@@ -1265,12 +1272,18 @@ public partial class ResourceUpdater : ScriptBehaviour
                         continue;
                     info.downloading = true;
                 }
-                bool onDemand = info.onDemand;
-                FetchAndHandOff(info, buffer, hasher, onDemand ? info.missAttempts : m_normalResRetryTimes, onDemand ? -1 : generation);
+                if (info.onDemand)
+                    FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
+                else if (lanes != null)
+                    FetchInLanes(info, buffer, hasher, lanes, checks, generation);
+                else
+                    FetchAndHandOff(info, buffer, hasher, m_normalResRetryTimes, generation);
             }
         }
         finally
         {
+            SettleChecks(checks, buffer, hasher, all: true);
+            lanes?.Leave();
             lock (m_normalDownloadMutex)
             {
                 if (generation == m_downloadGeneration)
@@ -1294,16 +1307,22 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
         finally
         {
-            lock (m_normalDownloadMutex)
-            {
-                info.downloading = false;
-                // A thread of a stopped run does not count its failure against a later run's result.
-                if (!ok && (countGeneration < 0 || countGeneration == m_downloadGeneration))
-                    m_downloadFailList.Add(info);
-            }
-            lock (m_finishedMutex)
-                m_finishedDownloads.Add((info, ok));
+            HandOff(info, ok, countGeneration);
         }
+    }
+
+    /// <summary>The end of a file taken from the list: a failure is recorded and the result goes to the main thread.</summary>
+    private void HandOff(ResourceInfo info, bool ok, int countGeneration)
+    {
+        lock (m_normalDownloadMutex)
+        {
+            info.downloading = false;
+            // A thread of a stopped run does not count its failure against a later run's result.
+            if (!ok && (countGeneration < 0 || countGeneration == m_downloadGeneration))
+                m_downloadFailList.Add(info);
+        }
+        lock (m_finishedMutex)
+            m_finishedDownloads.Add((info, ok));
     }
 
     /// <summary>
@@ -1317,120 +1336,313 @@ public partial class ResourceUpdater : ScriptBehaviour
         int countGeneration, out string temp, out string destination)
     {
         temp = "";
-        destination = "";
         if (resInfo.isdone)
+        {
+            destination = "";
             return true;
+        }
+        if (!TryPrepare(resInfo, out destination))
+            return false;
+        temp = destination + "_tmp";
+        lock (m_destinationLocks.GetOrAdd(destination, _ => new object()))
+            return resInfo.isdone || Attempts(resInfo, bArr, md5, toRetryTimes, isSave, countGeneration, temp, destination);
+    }
+
+    /// <summary>The confined destination of a download, with its folder made; false (refused or logged) otherwise.</summary>
+    private bool TryPrepare(ResourceInfo resInfo, out string destination)
+    {
         string root = resInfo.resLevel == 1 ? dllPath : extendedPath;
         if (!UpdatePathGuard.TryResolve(root, resInfo.realResPath, out destination))
         {
             Refuse(resInfo.resPath);
             return false;
         }
-        temp = destination + "_tmp";
         try
         {
             lock (m_dirMutex)
                 XFolderTools.CreateDirectory(destination[..destination.LastIndexOf('/')]);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             recordUpdateLog($"{resInfo.resPath} download fail, http {e.Message}\n", true);
             return false;
         }
-
-        lock (m_destinationLocks.GetOrAdd(destination, _ => new object()))
-            return resInfo.isdone || Attempts(resInfo, bArr, md5, toRetryTimes, isSave, countGeneration, temp, destination);
     }
 
-    /// <summary>The attempts of <see cref="DSResource"/>, under the destination's lock.</summary>
+    /// <summary>
+    /// The attempts of <see cref="DSResource"/> from attempt <paramref name="first"/> on, under the destination's lock.
+    /// The bytes are hashed as they go to the file, so the file is never read back.
+    /// </summary>
     private bool Attempts(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, int toRetryTimes, bool isSave,
-        int countGeneration, string temp, string destination)
+        int countGeneration, string temp, string destination, int first = 0)
     {
         Span<byte> digest = stackalloc byte[16];
-        for (int i = 0; i < toRetryTimes; i++)
+        for (int i = first; i < toRetryTimes; i++)
         {
-            string[] urls = m_downloadUrlList;
-            if (urls.Length == 0)
-            {
-                recordUpdateLog($"{resInfo.resPath} download fail, http no resource server URL is set\n", true);
+            if (!TryUrl(resInfo, i, out string url))
                 return false;
-            }
-            string url = urls[i % urls.Length] + resInfo.realResPath + "?v=" + resInfo.resMD5;
             long counted = 0;
-            long got = 0;
-            FileStream? file = null;
             md5.GetHashAndReset(digest); // whatever a failed attempt left in the hasher
-            HttpResponseMessage? response = null;
             try
             {
-                response = m_http.Get(url);
-                if (response.StatusCode != HttpStatusCode.OK)
-                {
-                    recordUpdateLog($"{resInfo.resPath}, times:{i}, error:{UpdateHttp.StatusName(response.StatusCode)}, ip:{url}\n", true);
+                if (!Receive(resInfo, url, i, temp, countGeneration, ref counted, bArr, md5, null, out _, out long got))
                     continue;
-                }
-                file = OpenTemp(temp, resInfo.resSize);
-                using (Stream body = response.Content.ReadAsStream())
-                {
-                    int read;
-                    while ((read = m_http.Read(body, bArr)) > 0)
-                    {
-                        got += read;
-                        if ((ulong)got > resInfo.resSize)
-                            throw new InvalidDataException($"the body is longer than the listed {resInfo.resSize} bytes");
-                        file.Write(bArr, 0, read);
-                        md5.AppendData(bArr, 0, read);
-                        counted += AddDownloaded(countGeneration, read);
-                    }
-                }
-                if ((ulong)got < resInfo.resSize)
-                    file.SetLength(got); // gives back the room reserved past the end
-                file.Dispose();
-                file = null;
-                response.Dispose();
-                response = null;
-
-                // The bytes were hashed as they went to the file, so the file is never read back.
                 md5.GetHashAndReset(digest);
-                string computed = Convert.ToHexStringLower(digest);
-                if (computed != resInfo.resMD5)
-                {
-                    recordUpdateLog($"md5 failed, need:{resInfo.resMD5}, got:{computed}, ip:{url}\n", true);
-                    XFileTools.Delete(temp);
-                    TakeBack(countGeneration, counted);
+                if (!Verified(resInfo, Convert.ToHexStringLower(digest), url, temp, countGeneration, counted))
                     continue;
-                }
                 if (isSave)
-                {
-                    File.Move(temp, destination, overwrite: true);
-                    resInfo.isdone = true;
-                    recordUpdateFileMD5(resInfo.resPath + ServerResListParser.Separator + resInfo.resMD5 + "\n");
-                    recordUpdateLog($"done - {resInfo.resPath} - size:{got} - packId:{resInfo.resPackage}\n", true);
-                }
+                    Commit(resInfo, temp, destination, got);
                 return true;
             }
             catch (Exception e)
             {
-                file?.Dispose();
-                file = null;
-                try
-                {
-                    XFileTools.Delete(temp);
-                }
-                catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogWarning("The temporary file " + temp + " cannot be deleted: " + d.Message);
-                }
-                recordUpdateLog($"{resInfo.resPath} download fail, http {e.Message}\n", true);
-                TakeBack(countGeneration, counted);
-            }
-            finally
-            {
-                file?.Dispose();
-                response?.Dispose();
+                FailedAttempt(resInfo, e, temp, countGeneration, counted);
             }
         }
         return false;
+    }
+
+    /// <summary>The URL of attempt <paramref name="attempt"/>, rotating the base URLs; false (logged) with none set.</summary>
+    private bool TryUrl(ResourceInfo resInfo, int attempt, out string url)
+    {
+        string[] urls = m_downloadUrlList;
+        if (urls.Length == 0)
+        {
+            recordUpdateLog($"{resInfo.resPath} download fail, http no resource server URL is set\n", true);
+            url = "";
+            return false;
+        }
+        url = urls[attempt % urls.Length] + resInfo.realResPath + "?v=" + resInfo.resMD5;
+        return true;
+    }
+
+    /// <summary>
+    /// One GET of a download into <paramref name="temp"/>; false (logged) when the answer is not 200. Every body byte
+    /// goes to the file and, as it arrives, to <paramref name="md5"/>, or with <paramref name="lanes"/> to a lane job
+    /// (<paramref name="job"/>, ended once the body is complete, dropped when the attempt fails). Throws when the
+    /// transfer fails or the body is longer than listed; <paramref name="counted"/> holds what was counted anyway.
+    /// </summary>
+    private bool Receive(ResourceInfo resInfo, string url, int attempt, string temp, int countGeneration, ref long counted,
+        byte[] bArr, IncrementalHash md5, Md5LaneEngine? lanes, out Md5LaneJob? job, out long got)
+    {
+        job = null;
+        got = 0;
+        FileStream? file = null;
+        HttpResponseMessage? response = null;
+        byte[]? piece = null;
+        try
+        {
+            response = m_http.Get(url);
+            if (response.StatusCode != HttpStatusCode.OK)
+            {
+                recordUpdateLog($"{resInfo.resPath}, times:{attempt}, error:{UpdateHttp.StatusName(response.StatusCode)}, ip:{url}\n", true);
+                return false;
+            }
+            file = OpenTemp(temp, resInfo.resSize);
+            using (Stream body = response.Content.ReadAsStream())
+            {
+                job = lanes?.Begin();
+                int filled = 0;
+                piece = job?.Rent() ?? bArr;
+                int read;
+                while ((read = m_http.Read(body, piece, filled)) > 0)
+                {
+                    got += read;
+                    if ((ulong)got > resInfo.resSize)
+                        throw new InvalidDataException($"the body is longer than the listed {resInfo.resSize} bytes");
+                    file.Write(piece, filled, read);
+                    counted += AddDownloaded(countGeneration, read);
+                    if (job == null)
+                    {
+                        md5.AppendData(piece, 0, read);
+                        continue;
+                    }
+                    // Lane pieces are handed over full, so the lanes read whole blocks.
+                    filled += read;
+                    if (filled == piece.Length)
+                    {
+                        job.Add(piece, filled);
+                        piece = null;
+                        piece = job.Rent();
+                        filled = 0;
+                    }
+                }
+                if (job != null)
+                {
+                    job.Add(piece, filled);
+                    piece = null;
+                    job.End();
+                }
+            }
+            if ((ulong)got < resInfo.resSize)
+                file.SetLength(got); // gives back the room reserved past the end
+            return true;
+        }
+        catch
+        {
+            if (job != null)
+            {
+                if (piece != null)
+                    job.Add(piece, 0);
+                job.Drop();
+                job = null;
+            }
+            throw;
+        }
+        finally
+        {
+            file?.Dispose();
+            response?.Dispose();
+        }
+    }
+
+    /// <summary>Whether the digest of a finished body is the listed one; a mismatch is logged, its temporary file
+    /// deleted and its bytes taken back.</summary>
+    private bool Verified(ResourceInfo resInfo, string computed, string url, string temp, int countGeneration, long counted)
+    {
+        if (computed == resInfo.resMD5)
+            return true;
+        recordUpdateLog($"md5 failed, need:{resInfo.resMD5}, got:{computed}, ip:{url}\n", true);
+        XFileTools.Delete(temp);
+        TakeBack(countGeneration, counted);
+        return false;
+    }
+
+    /// <summary>Moves a verified download into place, marks it done and writes its MD5 cache line.</summary>
+    private void Commit(ResourceInfo resInfo, string temp, string destination, long size)
+    {
+        File.Move(temp, destination, overwrite: true);
+        resInfo.isdone = true;
+        recordUpdateFileMD5(resInfo.resPath + ServerResListParser.Separator + resInfo.resMD5 + "\n");
+        recordUpdateLog($"done - {resInfo.resPath} - size:{size} - packId:{resInfo.resPackage}\n", true);
+    }
+
+    /// <summary>A failed attempt: its temporary file goes, the failure is logged and its bytes are taken back.</summary>
+    private void FailedAttempt(ResourceInfo resInfo, Exception e, string temp, int countGeneration, long counted)
+    {
+        try
+        {
+            XFileTools.Delete(temp);
+        }
+        catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("The temporary file " + temp + " cannot be deleted: " + d.Message);
+        }
+        recordUpdateLog($"{resInfo.resPath} download fail, http {e.Message}\n", true);
+        TakeBack(countGeneration, counted);
+    }
+
+    /// <summary>
+    /// Downloads a normal file of a run with lanes. The first attempt hands its body to the lanes and, once the body is
+    /// in the temporary file, leaves the file as a pending check that keeps the destination's lock; the thread settles
+    /// it later (<see cref="SettleChecks"/>). A first attempt that fails, and every later one, runs as in
+    /// <see cref="Attempts"/>. The lock is only waited for while the thread holds no other: when another thread has it,
+    /// this thread first settles its own checks.
+    /// </summary>
+    private void FetchInLanes(ResourceInfo info, byte[] buffer, IncrementalHash hasher, Md5LaneEngine lanes,
+        List<PendingCheck> checks, int generation)
+    {
+        bool ok = false;
+        bool pending = false;
+        try
+        {
+            if (info.isdone)
+            {
+                ok = true;
+                return;
+            }
+            if (!TryPrepare(info, out string destination))
+                return;
+            string temp = destination + "_tmp";
+            object gate = m_destinationLocks.GetOrAdd(destination, _ => new object());
+            if (!Monitor.TryEnter(gate))
+            {
+                SettleChecks(checks, buffer, hasher, all: true);
+                Monitor.Enter(gate);
+            }
+            try
+            {
+                int attempts = m_normalResRetryTimes;
+                if (info.isdone || attempts < 1)
+                {
+                    ok = info.isdone;
+                    return;
+                }
+                if (!TryUrl(info, 0, out string url))
+                    return;
+                long counted = 0;
+                try
+                {
+                    if (Receive(info, url, 0, temp, generation, ref counted, buffer, hasher, lanes, out Md5LaneJob? job, out long got))
+                    {
+                        checks.Add(new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts));
+                        pending = true;
+                        return;
+                    }
+                }
+                catch (Exception e)
+                {
+                    FailedAttempt(info, e, temp, generation, counted);
+                }
+                ok = Attempts(info, buffer, hasher, attempts, true, generation, temp, destination, first: 1);
+            }
+            finally
+            {
+                if (!pending)
+                    Monitor.Exit(gate);
+            }
+        }
+        finally
+        {
+            if (!pending)
+                HandOff(info, ok, generation);
+        }
+    }
+
+    /// <summary>
+    /// Settles the pending checks whose digest is out (with <paramref name="all"/>, every one, waiting for the lanes):
+    /// a verified file is put in place, a mismatch or a failure is logged and the file fetched again with the attempts
+    /// left; then the destination's lock goes and the result is handed off.
+    /// </summary>
+    private void SettleChecks(List<PendingCheck> checks, byte[] buffer, IncrementalHash hasher, bool all)
+    {
+        Span<byte> digest = stackalloc byte[16];
+        for (int i = 0; i < checks.Count;)
+        {
+            PendingCheck check = checks[i];
+            if (!all && !check.Job.IsDone)
+            {
+                i++;
+                continue;
+            }
+            checks.RemoveAt(i);
+            ResourceInfo info = check.Info;
+            bool ok = false;
+            try
+            {
+                try
+                {
+                    string computed = check.Job.Wait(digest) ? Convert.ToHexStringLower(digest) : "(not hashed)";
+                    if (Verified(info, computed, check.Url, check.Temp, check.Generation, check.Counted))
+                    {
+                        Commit(info, check.Temp, check.Destination, check.Size);
+                        ok = true;
+                    }
+                }
+                catch (Exception e)
+                {
+                    FailedAttempt(info, e, check.Temp, check.Generation, check.Counted);
+                }
+                if (!ok)
+                    ok = Attempts(info, buffer, hasher, check.Attempts, true, check.Generation, check.Temp, check.Destination, first: 1);
+            }
+            finally
+            {
+                Monitor.Exit(check.Gate);
+                HandOff(info, ok, check.Generation);
+            }
+        }
     }
 
     /// <summary>

@@ -66,13 +66,13 @@ public sealed class UpdateHttp
         }
     }
 
-    /// <summary>Reads the next piece of a body into <paramref name="buffer"/>; 0 at its end. Throws
-    /// <see cref="TimeoutException"/> when nothing arrives within <see cref="Timeout"/>.</summary>
-    public int Read(Stream body, byte[] buffer)
+    /// <summary>Reads the next piece of a body into <paramref name="buffer"/> from <paramref name="offset"/> on; 0 at
+    /// its end. Throws <see cref="TimeoutException"/> when nothing arrives within <see cref="Timeout"/>.</summary>
+    public int Read(Stream body, byte[] buffer, int offset = 0)
     {
         try
         {
-            return body.Read(buffer, 0, buffer.Length);
+            return body.Read(buffer, offset, buffer.Length - offset);
         }
         catch (IOException e) when (IsTimeOut(e))
         {

@@ -142,6 +142,50 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void Downloads_hashed_in_the_lanes_are_each_verified_a_file_corrupted_once_is_fetched_again_and_a_lasting_one_refused()
+    {
+        Assert.True(Md5LaneEngine.IsSupported, "this machine has no AVX2, so the downloads cannot be hashed in the lanes here");
+        int threads = Md5LaneEngine.LeastDownloads + 2;
+        int piece = Md5LaneEngine.PieceSize;
+        int[] edges = [0, 1, 63, 64, 65, piece - 1, piece, piece + 1, 2 * piece, 3 * piece + 77];
+        var data = new Dictionary<string, byte[]>();
+        var lines = new List<string>();
+        for (int i = 0; i < 3 * threads; i++)
+        {
+            string path = $"resources/l{i}.vessarn";
+            data[path] = UpdateWorld.Content(path, i < edges.Length ? edges[i] : i % 5 == 0 ? 55 + i % 11 : piece * (i % 3) + 977 * i);
+            lines.Add(_world.Serve(path, data[path]));
+        }
+        // One file comes with a wrong body once; the server sends another with one byte changed half way through.
+        const string once = "resources/l12.vessarn";
+        const string lasting = "resources/l7.vessarn";
+        Web.AddFault(once, ResourceFault.WrongBody);
+        byte[] sent = data[lasting].ToArray();
+        sent[sent.Length / 2] ^= 0x01;
+        File.WriteAllBytes(Path.Combine(_world.ServerDir, lasting), sent);
+        _world.WriteList(lines.ToArray());
+        _world.Compare();
+
+        _world.Download(threads: threads, normalRetries: 2);
+
+        Assert.Equal(Result(0, 1), _world.Calls.Last("downloaded").Text);
+        string log = _world.UpdateLog();
+        Assert.Equal(2, UpdateWorld.CountOf(log, $"md5 failed, need:{UpdateWorld.Md5(data[lasting])}, got:{UpdateWorld.Md5(sent)}, ip:"));
+        Assert.Equal(1, UpdateWorld.CountOf(log, $"md5 failed, need:{UpdateWorld.Md5(data[once])}"));
+        Assert.False(File.Exists(_world.Persistent + lasting));
+        foreach (var (path, bytes) in data)
+        {
+            Assert.False(File.Exists(_world.Persistent + path + "_tmp"));
+            Assert.Equal(path == once || path == lasting ? 2 : 1, Web.CountRequests(path));
+            if (path != lasting)
+                Assert.Equal(bytes, File.ReadAllBytes(_world.Persistent + path));
+        }
+        Assert.Equal(data.Count - 1, _world.Md5CacheLines().Length);
+        ulong expected = (ulong)data.Where(d => d.Key != lasting).Sum(d => (long)d.Value.Length);
+        Assert.Equal(expected, Updater.HaveDownloadSize);
+    }
+
+    [Fact]
     public void A_leftover_longer_temporary_file_does_not_spoil_the_check()
     {
         byte[] data = UpdateWorld.Content("short", 100);

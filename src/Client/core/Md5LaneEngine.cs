@@ -1,0 +1,123 @@
+namespace Client;
+
+/// <summary>
+/// The MD5 of many concurrent downloads, hashed in AVX2 lanes by groups of eight (<see cref="Md5LaneGroup"/>), each
+/// with a thread of its own, so that a downloader hands its body over as it arrives and goes on to the next file
+/// while the lanes catch up. One lane kernel step costs about what one stream's step costs on its own, so a full
+/// group hashes eight streams for the processor time of one; a single stream in a lane is slower than the system
+/// MD5, which is why the engine is only for runs of <see cref="LeastDownloads"/> downloads or more.
+/// <para>
+/// Memory stays bounded: pieces are rented from a fixed budget (<see cref="PiecesPerLane"/> per lane) and come back
+/// as soon as they are hashed, and <see cref="Begin"/> waits while every lane is taken, so every rented piece
+/// belongs to a job in a lane and is hashed without waiting for anything else.
+/// </para>
+/// Every download of the run calls <see cref="Leave"/> once when it is done with the engine; after the last one the
+/// group threads end.
+/// </summary>
+public sealed class Md5LaneEngine
+{
+    public const int LeastDownloads = 8;
+    public const int PieceSize = 256 * 1024;
+    public const int PiecesPerLane = 4;
+
+    private readonly object _lock = new();
+    private readonly Md5LaneGroup[] _groups;
+    private readonly Stack<byte[]> _free = new();
+    private readonly int _capacity;
+    private int _allocated;
+    private int _members;
+
+    private Md5LaneEngine(int groups, int members)
+    {
+        _members = members;
+        _capacity = groups * Md5LaneGroup.Lanes * PiecesPerLane;
+        _groups = new Md5LaneGroup[groups];
+        for (int i = 0; i < groups; i++)
+            _groups[i] = new Md5LaneGroup(this, "resource-md5-lanes-" + (i + 1));
+    }
+
+    public static bool IsSupported => Md5Lanes.IsSupported;
+
+    /// <summary>An engine for <paramref name="downloads"/> concurrent downloads, each of which must
+    /// <see cref="Leave"/> it; null when the lanes would not pay (fewer than <see cref="LeastDownloads"/>) or the
+    /// processor has no AVX2. One group of eight lanes for every four downloads, so each has about two files in
+    /// the lanes at once.</summary>
+    public static Md5LaneEngine? For(int downloads) =>
+        IsSupported && downloads >= LeastDownloads ? new Md5LaneEngine((downloads + 3) / 4, downloads) : null;
+
+    /// <summary>Starts the MD5 of one download in the group with the most free lanes; waits while none is free.</summary>
+    public Md5LaneJob Begin()
+    {
+        Md5LaneGroup group;
+        lock (_lock)
+        {
+            while (true)
+            {
+                group = _groups[0];
+                foreach (Md5LaneGroup candidate in _groups)
+                {
+                    if (candidate.Count < group.Count)
+                        group = candidate;
+                }
+                if (group.Count < Md5LaneGroup.Lanes)
+                    break;
+                Monitor.Wait(_lock);
+            }
+            group.Count++;
+        }
+        var job = new Md5LaneJob(this);
+        group.Enqueue(job);
+        return job;
+    }
+
+    /// <summary>One download is done with the engine; after the last, the lane threads end.</summary>
+    public void Leave()
+    {
+        bool last;
+        lock (_lock)
+            last = --_members == 0;
+        if (last)
+        {
+            foreach (Md5LaneGroup group in _groups)
+                group.Close();
+        }
+    }
+
+    /// <summary>A piece buffer (pinned); waits while the whole budget holds bytes not yet hashed.</summary>
+    internal byte[] Rent()
+    {
+        lock (_lock)
+        {
+            while (true)
+            {
+                if (_free.Count > 0)
+                    return _free.Pop();
+                if (_allocated < _capacity)
+                {
+                    _allocated++;
+                    return GC.AllocateArray<byte>(PieceSize, pinned: true);
+                }
+                Monitor.Wait(_lock);
+            }
+        }
+    }
+
+    internal void Return(byte[] piece)
+    {
+        lock (_lock)
+        {
+            _free.Push(piece);
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>A lane of <paramref name="group"/> is free again.</summary>
+    internal void Left(Md5LaneGroup group)
+    {
+        lock (_lock)
+        {
+            group.Count--;
+            Monitor.PulseAll(_lock);
+        }
+    }
+}
