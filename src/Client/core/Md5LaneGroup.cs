@@ -8,7 +8,7 @@ namespace Client;
 /// </summary>
 public sealed class Md5LaneGroup
 {
-    public const int Lanes = 8;
+    public const int Lanes = Md5Lanes.Lanes;
 
     // A step runs at most this many blocks (256 KiB a lane), so a lane that ends early frees its place soon.
     private const int MaxBlocks = 4096;

@@ -22,6 +22,8 @@ public sealed class Md5LaneJob
     private Md5LaneGroup? _group;
     private long _length;
     private bool _ended;
+    // Set once the lanes gave the job up (dropped or failed): a piece handed over later goes straight back.
+    private bool _released;
     private volatile bool _dropped;
     private bool _done;
     private bool _failed;
@@ -44,9 +46,17 @@ public sealed class Md5LaneJob
             return;
         }
         _length += count;
+        bool taken;
         lock (_pieces)
-            _pieces.Enqueue((piece, 0, count, true));
-        _group?.Signal();
+        {
+            taken = !_released;
+            if (taken)
+                _pieces.Enqueue((piece, 0, count, true));
+        }
+        if (taken)
+            _group?.Signal();
+        else
+            _engine.Return(piece); // the lanes gave the job up; its digest says so
     }
 
     /// <summary>Ends the bytes: the padding follows them, and the digest becomes ready once the lane reached it.</summary>
@@ -174,6 +184,7 @@ public sealed class Md5LaneJob
     {
         lock (_pieces)
         {
+            _released = true;
             while (_pieces.Count > 0)
             {
                 var piece = _pieces.Dequeue();

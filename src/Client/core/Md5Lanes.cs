@@ -6,13 +6,13 @@ using System.Runtime.Intrinsics.X86;
 namespace Client;
 
 /// <summary>
-/// The MD5 compression of sixteen independent streams at once, one stream in each 32-bit lane of two 256-bit vectors:
-/// the step chain of MD5 is serial within a stream, so hashing many streams side by side costs little more than
-/// hashing one. Needs AVX2 (<see cref="IsSupported"/>). Stateless; any thread.
+/// The MD5 compression of eight independent streams at once, one stream in each 32-bit lane of a 256-bit vector: the
+/// step chain of MD5 is serial within a stream, so hashing eight streams side by side costs little more than hashing
+/// one. Needs AVX2 (<see cref="IsSupported"/>). Stateless; any thread.
 /// </summary>
 public static unsafe class Md5Lanes
 {
-    public const int Lanes = 16;
+    public const int Lanes = 8;
     public const int BlockSize = 64;
 
     // What an idle lane reads: it never advances.
@@ -24,8 +24,7 @@ public static unsafe class Md5Lanes
     /// Runs <paramref name="blocks"/> 64-byte blocks of each lane through the compression function.
     /// <paramref name="state"/> holds the four words of each lane's state, lane after lane (a, b, c, d of lane 0
     /// first); <paramref name="data"/> points at the blocks of each lane. A lane with nothing to hash has a zero
-    /// pointer (it reads no memory, and its state words are left as they are). The lanes run as two groups of eight
-    /// whose independent step chains interleave; when the second group is idle, the first runs alone.
+    /// pointer (it reads no memory, and its state words are left as they are).
     /// </summary>
     public static void Compress(Span<uint> state, ReadOnlySpan<nint> data, int blocks)
     {
@@ -38,181 +37,10 @@ public static unsafe class Md5Lanes
         {
             byte** p = stackalloc byte*[Lanes];
             nint* step = stackalloc nint[Lanes];
-            bool second = false;
             for (int lane = 0; lane < Lanes; lane++)
-            {
                 p[lane] = Lane(data[lane], idle, out step[lane]);
-                second |= lane >= 8 && data[lane] != 0;
-            }
-            if (second)
-                Sixteen(s, p, step, blocks, data);
-            else
-                Eight(s, p, step, blocks, data);
+            Eight(s, p, step, blocks, data);
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Sixteen(uint* s, byte** p, nint* step, int blocks, ReadOnlySpan<nint> data)
-    {
-        Vector256<uint> a = Load(s, 0), b = Load(s, 1), c = Load(s, 2), d = Load(s, 3);
-        Vector256<uint> e = Load(s + 32, 0), f = Load(s + 32, 1), g = Load(s + 32, 2), h = Load(s + 32, 3);
-        // The message words of the block, word w of every lane of the first group in m[w], of the second in n[w].
-        Vector256<uint>* m = stackalloc Vector256<uint>[32];
-        Vector256<uint>* n = m + 16;
-        for (int block = 0; block < blocks; block++)
-        {
-            Transpose(p, 0, m);
-            Transpose(p, 32, m + 8);
-            Transpose(p + 8, 0, n);
-            Transpose(p + 8, 32, n + 8);
-            Vector256<uint> aa = a, bb = b, cc = c, dd = d, ee = e, ff = f, gg = g, hh = h;
-            a = F(a, b, c, d, m[0], 0xd76aa478u, 7);
-            e = F(e, f, g, h, n[0], 0xd76aa478u, 7);
-            d = F(d, a, b, c, m[1], 0xe8c7b756u, 12);
-            h = F(h, e, f, g, n[1], 0xe8c7b756u, 12);
-            c = F(c, d, a, b, m[2], 0x242070dbu, 17);
-            g = F(g, h, e, f, n[2], 0x242070dbu, 17);
-            b = F(b, c, d, a, m[3], 0xc1bdceeeu, 22);
-            f = F(f, g, h, e, n[3], 0xc1bdceeeu, 22);
-            a = F(a, b, c, d, m[4], 0xf57c0fafu, 7);
-            e = F(e, f, g, h, n[4], 0xf57c0fafu, 7);
-            d = F(d, a, b, c, m[5], 0x4787c62au, 12);
-            h = F(h, e, f, g, n[5], 0x4787c62au, 12);
-            c = F(c, d, a, b, m[6], 0xa8304613u, 17);
-            g = F(g, h, e, f, n[6], 0xa8304613u, 17);
-            b = F(b, c, d, a, m[7], 0xfd469501u, 22);
-            f = F(f, g, h, e, n[7], 0xfd469501u, 22);
-            a = F(a, b, c, d, m[8], 0x698098d8u, 7);
-            e = F(e, f, g, h, n[8], 0x698098d8u, 7);
-            d = F(d, a, b, c, m[9], 0x8b44f7afu, 12);
-            h = F(h, e, f, g, n[9], 0x8b44f7afu, 12);
-            c = F(c, d, a, b, m[10], 0xffff5bb1u, 17);
-            g = F(g, h, e, f, n[10], 0xffff5bb1u, 17);
-            b = F(b, c, d, a, m[11], 0x895cd7beu, 22);
-            f = F(f, g, h, e, n[11], 0x895cd7beu, 22);
-            a = F(a, b, c, d, m[12], 0x6b901122u, 7);
-            e = F(e, f, g, h, n[12], 0x6b901122u, 7);
-            d = F(d, a, b, c, m[13], 0xfd987193u, 12);
-            h = F(h, e, f, g, n[13], 0xfd987193u, 12);
-            c = F(c, d, a, b, m[14], 0xa679438eu, 17);
-            g = F(g, h, e, f, n[14], 0xa679438eu, 17);
-            b = F(b, c, d, a, m[15], 0x49b40821u, 22);
-            f = F(f, g, h, e, n[15], 0x49b40821u, 22);
-            a = G(a, b, c, d, m[1], 0xf61e2562u, 5);
-            e = G(e, f, g, h, n[1], 0xf61e2562u, 5);
-            d = G(d, a, b, c, m[6], 0xc040b340u, 9);
-            h = G(h, e, f, g, n[6], 0xc040b340u, 9);
-            c = G(c, d, a, b, m[11], 0x265e5a51u, 14);
-            g = G(g, h, e, f, n[11], 0x265e5a51u, 14);
-            b = G(b, c, d, a, m[0], 0xe9b6c7aau, 20);
-            f = G(f, g, h, e, n[0], 0xe9b6c7aau, 20);
-            a = G(a, b, c, d, m[5], 0xd62f105du, 5);
-            e = G(e, f, g, h, n[5], 0xd62f105du, 5);
-            d = G(d, a, b, c, m[10], 0x02441453u, 9);
-            h = G(h, e, f, g, n[10], 0x02441453u, 9);
-            c = G(c, d, a, b, m[15], 0xd8a1e681u, 14);
-            g = G(g, h, e, f, n[15], 0xd8a1e681u, 14);
-            b = G(b, c, d, a, m[4], 0xe7d3fbc8u, 20);
-            f = G(f, g, h, e, n[4], 0xe7d3fbc8u, 20);
-            a = G(a, b, c, d, m[9], 0x21e1cde6u, 5);
-            e = G(e, f, g, h, n[9], 0x21e1cde6u, 5);
-            d = G(d, a, b, c, m[14], 0xc33707d6u, 9);
-            h = G(h, e, f, g, n[14], 0xc33707d6u, 9);
-            c = G(c, d, a, b, m[3], 0xf4d50d87u, 14);
-            g = G(g, h, e, f, n[3], 0xf4d50d87u, 14);
-            b = G(b, c, d, a, m[8], 0x455a14edu, 20);
-            f = G(f, g, h, e, n[8], 0x455a14edu, 20);
-            a = G(a, b, c, d, m[13], 0xa9e3e905u, 5);
-            e = G(e, f, g, h, n[13], 0xa9e3e905u, 5);
-            d = G(d, a, b, c, m[2], 0xfcefa3f8u, 9);
-            h = G(h, e, f, g, n[2], 0xfcefa3f8u, 9);
-            c = G(c, d, a, b, m[7], 0x676f02d9u, 14);
-            g = G(g, h, e, f, n[7], 0x676f02d9u, 14);
-            b = G(b, c, d, a, m[12], 0x8d2a4c8au, 20);
-            f = G(f, g, h, e, n[12], 0x8d2a4c8au, 20);
-            a = H(a, b, c, d, m[5], 0xfffa3942u, 4);
-            e = H(e, f, g, h, n[5], 0xfffa3942u, 4);
-            d = H(d, a, b, c, m[8], 0x8771f681u, 11);
-            h = H(h, e, f, g, n[8], 0x8771f681u, 11);
-            c = H(c, d, a, b, m[11], 0x6d9d6122u, 16);
-            g = H(g, h, e, f, n[11], 0x6d9d6122u, 16);
-            b = H(b, c, d, a, m[14], 0xfde5380cu, 23);
-            f = H(f, g, h, e, n[14], 0xfde5380cu, 23);
-            a = H(a, b, c, d, m[1], 0xa4beea44u, 4);
-            e = H(e, f, g, h, n[1], 0xa4beea44u, 4);
-            d = H(d, a, b, c, m[4], 0x4bdecfa9u, 11);
-            h = H(h, e, f, g, n[4], 0x4bdecfa9u, 11);
-            c = H(c, d, a, b, m[7], 0xf6bb4b60u, 16);
-            g = H(g, h, e, f, n[7], 0xf6bb4b60u, 16);
-            b = H(b, c, d, a, m[10], 0xbebfbc70u, 23);
-            f = H(f, g, h, e, n[10], 0xbebfbc70u, 23);
-            a = H(a, b, c, d, m[13], 0x289b7ec6u, 4);
-            e = H(e, f, g, h, n[13], 0x289b7ec6u, 4);
-            d = H(d, a, b, c, m[0], 0xeaa127fau, 11);
-            h = H(h, e, f, g, n[0], 0xeaa127fau, 11);
-            c = H(c, d, a, b, m[3], 0xd4ef3085u, 16);
-            g = H(g, h, e, f, n[3], 0xd4ef3085u, 16);
-            b = H(b, c, d, a, m[6], 0x04881d05u, 23);
-            f = H(f, g, h, e, n[6], 0x04881d05u, 23);
-            a = H(a, b, c, d, m[9], 0xd9d4d039u, 4);
-            e = H(e, f, g, h, n[9], 0xd9d4d039u, 4);
-            d = H(d, a, b, c, m[12], 0xe6db99e5u, 11);
-            h = H(h, e, f, g, n[12], 0xe6db99e5u, 11);
-            c = H(c, d, a, b, m[15], 0x1fa27cf8u, 16);
-            g = H(g, h, e, f, n[15], 0x1fa27cf8u, 16);
-            b = H(b, c, d, a, m[2], 0xc4ac5665u, 23);
-            f = H(f, g, h, e, n[2], 0xc4ac5665u, 23);
-            a = I(a, b, c, d, m[0], 0xf4292244u, 6);
-            e = I(e, f, g, h, n[0], 0xf4292244u, 6);
-            d = I(d, a, b, c, m[7], 0x432aff97u, 10);
-            h = I(h, e, f, g, n[7], 0x432aff97u, 10);
-            c = I(c, d, a, b, m[14], 0xab9423a7u, 15);
-            g = I(g, h, e, f, n[14], 0xab9423a7u, 15);
-            b = I(b, c, d, a, m[5], 0xfc93a039u, 21);
-            f = I(f, g, h, e, n[5], 0xfc93a039u, 21);
-            a = I(a, b, c, d, m[12], 0x655b59c3u, 6);
-            e = I(e, f, g, h, n[12], 0x655b59c3u, 6);
-            d = I(d, a, b, c, m[3], 0x8f0ccc92u, 10);
-            h = I(h, e, f, g, n[3], 0x8f0ccc92u, 10);
-            c = I(c, d, a, b, m[10], 0xffeff47du, 15);
-            g = I(g, h, e, f, n[10], 0xffeff47du, 15);
-            b = I(b, c, d, a, m[1], 0x85845dd1u, 21);
-            f = I(f, g, h, e, n[1], 0x85845dd1u, 21);
-            a = I(a, b, c, d, m[8], 0x6fa87e4fu, 6);
-            e = I(e, f, g, h, n[8], 0x6fa87e4fu, 6);
-            d = I(d, a, b, c, m[15], 0xfe2ce6e0u, 10);
-            h = I(h, e, f, g, n[15], 0xfe2ce6e0u, 10);
-            c = I(c, d, a, b, m[6], 0xa3014314u, 15);
-            g = I(g, h, e, f, n[6], 0xa3014314u, 15);
-            b = I(b, c, d, a, m[13], 0x4e0811a1u, 21);
-            f = I(f, g, h, e, n[13], 0x4e0811a1u, 21);
-            a = I(a, b, c, d, m[4], 0xf7537e82u, 6);
-            e = I(e, f, g, h, n[4], 0xf7537e82u, 6);
-            d = I(d, a, b, c, m[11], 0xbd3af235u, 10);
-            h = I(h, e, f, g, n[11], 0xbd3af235u, 10);
-            c = I(c, d, a, b, m[2], 0x2ad7d2bbu, 15);
-            g = I(g, h, e, f, n[2], 0x2ad7d2bbu, 15);
-            b = I(b, c, d, a, m[9], 0xeb86d391u, 21);
-            f = I(f, g, h, e, n[9], 0xeb86d391u, 21);
-            a += aa;
-            b += bb;
-            c += cc;
-            d += dd;
-            e += ee;
-            f += ff;
-            g += gg;
-            h += hh;
-            for (int lane = 0; lane < Lanes; lane++)
-                p[lane] += step[lane];
-        }
-        Store(s, 0, a, data);
-        Store(s, 1, b, data);
-        Store(s, 2, c, data);
-        Store(s, 3, d, data);
-        Store(s + 32, 0, e, data[8..]);
-        Store(s + 32, 1, f, data[8..]);
-        Store(s + 32, 2, g, data[8..]);
-        Store(s + 32, 3, h, data[8..]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1556,7 +1556,9 @@ public partial class ResourceUpdater : ScriptBehaviour
                 return;
             string temp = destination + "_tmp";
             object gate = m_destinationLocks.GetOrAdd(destination, _ => new object());
-            if (!Monitor.TryEnter(gate))
+            // The lock is reentrant: a pending check of this thread for the same destination is settled first, so
+            // that its temporary file is in place or gone before a new body is written there.
+            if (checks.Exists(check => check.Gate == gate) || !Monitor.TryEnter(gate))
             {
                 SettleChecks(checks, buffer, hasher, all: true);
                 Monitor.Enter(gate);
