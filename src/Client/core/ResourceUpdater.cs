@@ -1463,7 +1463,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                     if (filled == piece.Length)
                     {
                         job.Add(piece, filled);
-                        piece = null;
+                        piece = null; // handed over: a failure from here on must not give it back a second time
                         piece = job.Rent();
                         filled = 0;
                     }
