@@ -1,11 +1,12 @@
 namespace Client;
 
 /// <summary>
-/// The MD5 of many concurrent downloads, hashed in AVX2 lanes by groups of eight (<see cref="Md5LaneGroup"/>), each
-/// with a thread of its own, so that a downloader hands its body over as it arrives and goes on to the next file
-/// while the lanes catch up. One lane kernel step costs about what one stream's step costs on its own, so a full
-/// group hashes eight streams for the processor time of one; a single stream in a lane is slower than the system
-/// MD5, which is why the engine is only for runs of <see cref="LeastDownloads"/> downloads or more.
+/// The MD5 of downloads, hashed in AVX2 lanes by groups of eight (<see cref="Md5LaneGroup"/>), each with a thread of
+/// its own, so that a downloader hands its body over as it arrives and goes on to the next file while the lanes catch
+/// up. One lane kernel step costs about what one stream's step costs on its own, so a full group hashes eight files
+/// for the processor time of one. A file alone in a lane is hashed more slowly than by the system MD5, but the files
+/// of a download overlap in the lanes (a single download keeps up to eight in flight), so a run of many files gains
+/// at every thread count.
 /// <para>
 /// Memory stays bounded: pieces are rented from a fixed budget (<see cref="PiecesPerLane"/> per lane) and come back
 /// as soon as they are hashed, and <see cref="Begin"/> waits while every lane is taken, so every rented piece
@@ -16,7 +17,6 @@ namespace Client;
 /// </summary>
 public sealed class Md5LaneEngine
 {
-    public const int LeastDownloads = 8;
     public const int PieceSize = 256 * 1024;
     public const int PiecesPerLane = 4;
 
@@ -38,12 +38,11 @@ public sealed class Md5LaneEngine
 
     public static bool IsSupported => Md5Lanes.IsSupported;
 
-    /// <summary>An engine for <paramref name="downloads"/> concurrent downloads, each of which must
-    /// <see cref="Leave"/> it; null when the lanes would not pay (fewer than <see cref="LeastDownloads"/>) or the
-    /// processor has no AVX2. One group of eight lanes for every four downloads, so each has about two files in
-    /// the lanes at once.</summary>
+    /// <summary>An engine for <paramref name="downloads"/> concurrent downloads (at least one), each of which must
+    /// <see cref="Leave"/> it; null when the processor has no AVX2. One group of eight lanes for every four downloads,
+    /// so each has about two files in the lanes at once.</summary>
     public static Md5LaneEngine? For(int downloads) =>
-        IsSupported && downloads >= LeastDownloads ? new Md5LaneEngine((downloads + 3) / 4, downloads) : null;
+        IsSupported && downloads > 0 ? new Md5LaneEngine((downloads + 3) / 4, downloads) : null;
 
     /// <summary>Starts the MD5 of one download in the group with the most free lanes; waits while none is free.</summary>
     public Md5LaneJob Begin()

@@ -145,7 +145,7 @@ public sealed class DownloadTests : IDisposable
     public void Downloads_hashed_in_the_lanes_are_each_verified_a_file_corrupted_once_is_fetched_again_and_a_lasting_one_refused()
     {
         Assert.True(Md5LaneEngine.IsSupported, "this machine has no AVX2, so the downloads cannot be hashed in the lanes here");
-        int threads = Md5LaneEngine.LeastDownloads + 2;
+        const int threads = 10;
         int piece = Md5LaneEngine.PieceSize;
         int[] edges = [0, 1, 63, 64, 65, piece - 1, piece, piece + 1, 2 * piece, 3 * piece + 77];
         var data = new Dictionary<string, byte[]>();

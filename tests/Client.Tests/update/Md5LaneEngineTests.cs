@@ -41,13 +41,6 @@ public sealed class Md5LaneEngineTests
         Assert.Empty(failures);
     }
 
-    [Fact]
-    public void Runs_of_few_downloads_keep_the_system_md5()
-    {
-        Assert.Null(Md5LaneEngine.For(Md5LaneEngine.LeastDownloads - 1));
-        Assert.Null(Md5LaneEngine.For(1));
-    }
-
     /// <summary>One download: every length of the table (in a random order, so jobs end at different times) in random
     /// pieces, some after a job dropped with pieces waiting, then random lengths. Up to three jobs of a download are
     /// open at once, their digests read later, as the updater does.</summary>
