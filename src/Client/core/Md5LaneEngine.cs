@@ -5,8 +5,8 @@ namespace Client;
 /// its own, so that a downloader hands its body over as it arrives and goes on to the next file while the lanes catch
 /// up. One lane kernel step costs about what one stream's step costs on its own, so a full group hashes eight files
 /// for the processor time of one. A file alone in a lane is hashed more slowly than by the system MD5, but the files
-/// of a download overlap in the lanes (a single download keeps up to eight in flight), so a run of many files gains
-/// at every thread count.
+/// of a download overlap in the lanes (a download goes on to its next file while the lanes finish the last), so a run
+/// of many files gains at every thread count.
 /// <para>
 /// Memory stays bounded: pieces are rented from a fixed budget (<see cref="PiecesPerLane"/> per lane) and come back
 /// as soon as they are hashed, and <see cref="Begin"/> waits while every lane is taken, so every rented piece

@@ -19,6 +19,7 @@ public sealed class Md5LaneJob
     // The carry (a block gathered across the end of a piece) in bytes 0-63, the padding of the end from byte 64.
     private readonly byte[] _tail = GC.AllocateArray<byte>(3 * BlockSize, pinned: true);
     private readonly byte[] _digest = new byte[16];
+    private Action? _hashed;
     private Md5LaneGroup? _group;
     private long _length;
     private bool _ended;
@@ -81,6 +82,21 @@ public sealed class Md5LaneJob
     {
         _dropped = true;
         _group?.Signal();
+    }
+
+    /// <summary>Runs <paramref name="hashed"/> once the digest is out (or the lanes failed the job): on the lanes'
+    /// thread, or at once on this one when that already happened. It must not throw.</summary>
+    public void OnHashed(Action hashed)
+    {
+        lock (_digest)
+        {
+            if (!_done)
+            {
+                _hashed = hashed;
+                return;
+            }
+        }
+        hashed();
     }
 
     /// <summary>Waits for the digest of the bytes handed over; false when the lanes could not hash them.</summary>
@@ -171,11 +187,22 @@ public sealed class Md5LaneJob
     {
         for (int i = 0; i < 4; i++)
             BinaryPrimitives.WriteUInt32LittleEndian(_digest.AsSpan(4 * i), state[i]);
+        Action? hashed;
         lock (_digest)
         {
             _failed = failed;
             Volatile.Write(ref _done, true);
             Monitor.PulseAll(_digest);
+            hashed = _hashed;
+            _hashed = null;
+        }
+        try
+        {
+            hashed?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Engine.Debug.LogException(e); // a broken callback must not stop the lanes
         }
     }
 

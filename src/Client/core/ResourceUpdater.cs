@@ -138,11 +138,15 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     // One lock per destination, so that two records of one path (a new compare's and an older on-demand one) never
     // write the same temporary file at once.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> m_destinationLocks = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> m_destinationLocks = new(StringComparer.Ordinal);
 
     private UpdateHttp m_http = new(UpdateHttp.DefaultTimeout);
     private int m_compareThreadsStarted;
     private int m_downloadThreadsStarted;
+
+    /// <summary>Whether normal files are hashed in the MD5 lanes (where the processor has them) or by each download
+    /// thread with the system MD5; both check the same bytes against the same list. On by default.</summary>
+    internal bool HashInLanes { get; set; } = true;
 
     /// <summary>The time-out of every request (connection, headers, and each piece of a body).</summary>
     public TimeSpan RequestTimeout
@@ -1203,7 +1207,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             m_runningDownloadThreads += subs + 1;
         }
         // Every download thread started below leaves the engine when its loop ends.
-        Md5LaneEngine? lanes = Md5LaneEngine.For(subs + 1);
+        Md5LaneEngine? lanes = HashInLanes ? Md5LaneEngine.For(subs + 1) : null;
         for (int i = 0; i < subs; i++)
         {
             Interlocked.Increment(ref m_downloadThreadsStarted);
@@ -1273,7 +1277,10 @@ public partial class ResourceUpdater : ScriptBehaviour
                     info.downloading = true;
                 }
                 if (info.onDemand)
+                {
+                    SettleChecks(checks, buffer, hasher, all: true); // it waits for a lock, so this thread holds none
                     FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
+                }
                 else if (lanes != null)
                     FetchInLanes(info, buffer, hasher, lanes, checks, generation);
                 else
@@ -1282,15 +1289,21 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
         finally
         {
-            SettleChecks(checks, buffer, hasher, all: true);
-            lanes?.Leave();
-            lock (m_normalDownloadMutex)
+            try
             {
-                if (generation == m_downloadGeneration)
+                SettleChecks(checks, buffer, hasher, all: true);
+            }
+            finally
+            {
+                lanes?.Leave();
+                lock (m_normalDownloadMutex)
                 {
-                    m_runningDownloadThreads--;
-                    if (!stopped && m_runningDownloadThreads <= 0 && m_downloadState == 1)
-                        m_downloadState = 2;
+                    if (generation == m_downloadGeneration)
+                    {
+                        m_runningDownloadThreads--;
+                        if (!stopped && m_runningDownloadThreads <= 0 && m_downloadState == 1)
+                            m_downloadState = 2;
+                    }
                 }
             }
         }
@@ -1344,9 +1357,26 @@ public partial class ResourceUpdater : ScriptBehaviour
         if (!TryPrepare(resInfo, out destination))
             return false;
         temp = destination + "_tmp";
-        lock (m_destinationLocks.GetOrAdd(destination, _ => new object()))
+        SemaphoreSlim gate = DestinationLock(destination);
+        gate.Wait();
+        try
+        {
             return resInfo.isdone || Attempts(resInfo, bArr, md5, toRetryTimes, isSave, countGeneration, temp, destination);
+        }
+        finally
+        {
+            gate.Release();
+        }
     }
+
+    /// <summary>
+    /// The lock of a destination, taken by whoever writes its temporary file or puts it in place (download threads, the
+    /// on-demand thread, and the lanes' thread that settles a pending check). It is not tied to a thread, so a pending
+    /// check can keep it after its thread has gone on, and it is not reentrant: a thread settles its own checks before
+    /// it waits for one.
+    /// </summary>
+    private SemaphoreSlim DestinationLock(string destination) =>
+        m_destinationLocks.GetOrAdd(destination, _ => new SemaphoreSlim(1, 1));
 
     /// <summary>The confined destination of a download, with its folder made; false (refused or logged) otherwise.</summary>
     private bool TryPrepare(ResourceInfo resInfo, out string destination)
@@ -1535,10 +1565,11 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     /// <summary>
     /// Downloads a normal file of a run with lanes. The first attempt hands its body to the lanes and, once the body is
-    /// in the temporary file, leaves the file as a pending check that keeps the destination's lock; the thread settles
-    /// it later (<see cref="SettleChecks"/>). A first attempt that fails, and every later one, runs as in
-    /// <see cref="Attempts"/>. The lock is only waited for while the thread holds no other: when another thread has it,
-    /// this thread first settles its own checks.
+    /// in the temporary file, leaves the file as a pending check that keeps the destination's lock: the lanes' thread
+    /// puts it in place as soon as its digest matches (<see cref="SettleInLanes"/>), and anything else is left to
+    /// this thread (<see cref="SettleChecks"/>). A first attempt that fails, and every later one, runs as in
+    /// <see cref="Attempts"/>. The lock is only waited for while the thread holds no other: when it is taken, this
+    /// thread first settles its own checks.
     /// </summary>
     private void FetchInLanes(ResourceInfo info, byte[] buffer, IncrementalHash hasher, Md5LaneEngine lanes,
         List<PendingCheck> checks, int generation)
@@ -1555,13 +1586,11 @@ public partial class ResourceUpdater : ScriptBehaviour
             if (!TryPrepare(info, out string destination))
                 return;
             string temp = destination + "_tmp";
-            object gate = m_destinationLocks.GetOrAdd(destination, _ => new object());
-            // The lock is reentrant: a pending check of this thread for the same destination is settled first, so
-            // that its temporary file is in place or gone before a new body is written there.
-            if (checks.Exists(check => check.Gate == gate) || !Monitor.TryEnter(gate))
+            SemaphoreSlim gate = DestinationLock(destination);
+            if (checks.Exists(check => check.Gate == gate) || !gate.Wait(0))
             {
                 SettleChecks(checks, buffer, hasher, all: true);
-                Monitor.Enter(gate);
+                gate.Wait();
             }
             try
             {
@@ -1578,8 +1607,10 @@ public partial class ResourceUpdater : ScriptBehaviour
                 {
                     if (Receive(info, url, 0, temp, generation, ref counted, buffer, hasher, lanes, out Md5LaneJob? job, out long got))
                     {
-                        checks.Add(new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts));
+                        var check = new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts);
+                        checks.Add(check);
                         pending = true;
+                        job!.OnHashed(() => SettleInLanes(check));
                         return;
                     }
                 }
@@ -1592,7 +1623,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             finally
             {
                 if (!pending)
-                    Monitor.Exit(gate);
+                    gate.Release();
             }
         }
         finally
@@ -1603,9 +1634,43 @@ public partial class ResourceUpdater : ScriptBehaviour
     }
 
     /// <summary>
-    /// Settles the pending checks whose digest is out (with <paramref name="all"/>, every one, waiting for the lanes):
-    /// a verified file is put in place, a mismatch or a failure is logged and the file fetched again with the attempts
-    /// left; then the destination's lock goes and the result is handed off.
+    /// The lanes' part of a pending check, on the lanes' thread once the digest is out: when it matches, the file goes
+    /// in place, is handed off and its lock goes. A mismatch, a digest the lanes could not make, and a file that cannot
+    /// be moved are left to the check's thread, which logs them and has the attempts left.
+    /// </summary>
+    private void SettleInLanes(PendingCheck check)
+    {
+        bool settled = false;
+        try
+        {
+            Span<byte> digest = stackalloc byte[16];
+            if (check.Job.Wait(digest) && Convert.ToHexStringLower(digest) == check.Info.resMD5)
+            {
+                Commit(check.Info, check.Temp, check.Destination, check.Size);
+                settled = true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left to the thread, which tries the move again and reports what goes wrong.
+        }
+        finally
+        {
+            if (settled)
+            {
+                HandOff(check.Info, true, check.Generation);
+                check.Gate.Release();
+            }
+            check.Finish(settled);
+        }
+    }
+
+    /// <summary>
+    /// Settles the pending checks the lanes are done with (with <paramref name="all"/>, every one, waiting for the
+    /// lanes). Those the lanes put in place need nothing more. For the others the thread compares the digest (the
+    /// system MD5 of the temporary file when the lanes could not make one): a match goes in place, a mismatch or a
+    /// failure is logged and the file fetched again with the attempts left; then the lock goes and the result is
+    /// handed off.
     /// </summary>
     private void SettleChecks(List<PendingCheck> checks, byte[] buffer, IncrementalHash hasher, bool all)
     {
@@ -1613,19 +1678,29 @@ public partial class ResourceUpdater : ScriptBehaviour
         for (int i = 0; i < checks.Count;)
         {
             PendingCheck check = checks[i];
-            if (!all && !check.Job.IsDone)
+            if (!all && !check.IsFinished)
             {
                 i++;
                 continue;
             }
             checks.RemoveAt(i);
+            check.WaitFinished();
+            if (check.Settled)
+                continue;
             ResourceInfo info = check.Info;
             bool ok = false;
             try
             {
                 try
                 {
-                    string computed = check.Job.Wait(digest) ? Convert.ToHexStringLower(digest) : "(not hashed)";
+                    string computed;
+                    if (check.Job.Wait(digest))
+                        computed = Convert.ToHexStringLower(digest);
+                    else
+                    {
+                        recordUpdateLog($"{info.resPath}: the lanes could not hash it; it is hashed from its file\n", true);
+                        computed = HashFile(check.Temp, hasher, buffer);
+                    }
                     if (Verified(info, computed, check.Url, check.Temp, check.Generation, check.Counted))
                     {
                         Commit(info, check.Temp, check.Destination, check.Size);
@@ -1641,7 +1716,7 @@ public partial class ResourceUpdater : ScriptBehaviour
             }
             finally
             {
-                Monitor.Exit(check.Gate);
+                check.Gate.Release();
                 HandOff(info, ok, check.Generation);
             }
         }

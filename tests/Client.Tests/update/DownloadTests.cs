@@ -17,9 +17,12 @@ public sealed class DownloadTests : IDisposable
 
     private static string Result(int successType, int failCount) => $"{{\"successType\":{successType},\"failCount\":{failCount}}}";
 
-    [Fact]
-    public void Normal_files_are_fetched_up_to_the_package_tier_verified_and_put_in_place()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Normal_files_are_fetched_up_to_the_package_tier_verified_and_put_in_place(bool inLanes)
     {
+        Updater.HashInLanes = inLanes;
         var data = new Dictionary<string, byte[]>();
         var lines = new List<string>();
         int[] packages = [3, 1, 2, 2];
@@ -121,9 +124,12 @@ public sealed class DownloadTests : IDisposable
         Assert.True(log.IndexOf("md5 succeed, luatotal.vessarn", StringComparison.Ordinal) < log.IndexOf("done - resources/n.vessarn", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_wrong_body_then_a_good_one_counts_the_file_once_with_one_failure_line_and_one_cache_line()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wrong_body_then_a_good_one_counts_the_file_once_with_one_failure_line_and_one_cache_line(bool inLanes)
     {
+        Updater.HashInLanes = inLanes;
         byte[] data = UpdateWorld.Content("retried", 50_000);
         _world.WriteList(_world.Serve("resources/r.vessarn", data));
         Web.AddFault("resources/r.vessarn", ResourceFault.WrongBody);
@@ -183,6 +189,50 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(data.Count - 1, _world.Md5CacheLines().Length);
         ulong expected = (ulong)data.Where(d => d.Key != lasting).Sum(d => (long)d.Value.Length);
         Assert.Equal(expected, Updater.HaveDownloadSize);
+    }
+
+    [Fact]
+    public void A_file_received_goes_in_place_while_the_next_body_stalls_and_an_on_demand_request_for_it_is_answered()
+    {
+        byte[] first = FirstInPlaceWhileTheNextStalls();
+        Updater.MissingResourceDownload("resources/first.vessarn", 1, _world.Calls.Recorder("wanted"), _world.Calls.Recorder("not delivered"));
+        _world.StepUntil(() => _world.Calls.Count("wanted") + _world.Calls.Count("not delivered") > 0, "the on-demand answer");
+
+        Assert.Equal(1, _world.Calls.Count("wanted"));
+        Assert.Equal(first, File.ReadAllBytes(_world.Persistent + "resources/first.vessarn"));
+        Assert.Equal(0, _world.Calls.Count("downloaded")); // the second body still stalls
+    }
+
+    [Fact]
+    public void A_stopped_run_holds_up_the_next_one_no_longer_than_the_file_it_is_on()
+    {
+        byte[] first = FirstInPlaceWhileTheNextStalls();
+
+        Updater.StopCompareAndDownload();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _world.Compare();
+        _world.Download(threads: 1, toPackageId: 0);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the next run waited {clock.Elapsed.TotalSeconds:F1} s");
+        Assert.Equal(1, Web.CountRequests("resources/first.vessarn"));
+        Assert.Equal(first, File.ReadAllBytes(_world.Persistent + "resources/first.vessarn"));
+    }
+
+    /// <summary>A one-thread download of a small file and then one whose body stalls; returns once the small file is
+    /// in place, with the second still stalled, and gives the small file's bytes.</summary>
+    private byte[] FirstInPlaceWhileTheNextStalls()
+    {
+        Updater.RequestTimeout = TimeSpan.FromSeconds(20);
+        byte[] first = UpdateWorld.Content("first", 5000);
+        _world.WriteList(
+            _world.Serve("resources/first.vessarn", first),
+            _world.Serve("resources/stalled.vessarn", UpdateWorld.Content("stalled", 40_000), package: 1));
+        Web.AddFault("resources/stalled.vessarn", ResourceFault.StallInBody);
+        _world.Compare();
+        Updater.ResourceDownload(1, 1, 1, 100, _world.Calls.Recorder("downloaded"), null, null, false);
+        Assert.True(Web.WaitForRequests(2, TimeSpan.FromSeconds(10)), "the second file was not requested");
+        _world.StepUntil(() => File.Exists(_world.Persistent + "resources/first.vessarn"), "the first file in place");
+        return first;
     }
 
     [Fact]
