@@ -85,7 +85,7 @@ public sealed class Md5LaneJob
     }
 
     /// <summary>Runs <paramref name="hashed"/> once the digest is out (or the lanes failed the job): on the lanes'
-    /// thread, or at once on this one when that already happened. It must not throw.</summary>
+    /// thread, or at once on this one when that already happened. It should be short; what it throws is logged.</summary>
     public void OnHashed(Action hashed)
     {
         lock (_digest)
@@ -96,7 +96,7 @@ public sealed class Md5LaneJob
                 return;
             }
         }
-        hashed();
+        Run(hashed);
     }
 
     /// <summary>Waits for the digest of the bytes handed over; false when the lanes could not hash them.</summary>
@@ -196,13 +196,19 @@ public sealed class Md5LaneJob
             hashed = _hashed;
             _hashed = null;
         }
+        if (hashed != null)
+            Run(hashed);
+    }
+
+    private static void Run(Action hashed)
+    {
         try
         {
-            hashed?.Invoke();
+            hashed();
         }
         catch (Exception e)
         {
-            Engine.Debug.LogException(e); // a broken callback must not stop the lanes
+            Engine.Debug.LogException(e); // a broken callback must stop neither the lanes nor the owner
         }
     }
 

@@ -3,9 +3,8 @@ namespace Client;
 public partial class ResourceUpdater
 {
     /// <summary>
-    /// A download whose body is in its temporary file while the lanes finish its digest: what settling it needs. The
-    /// destination's lock (<see cref="Gate"/>) stays taken until the check is settled: by the lanes' thread when the
-    /// digest matches and the file goes in place, otherwise by the thread that made the check.
+    /// A download whose body is in its temporary file while the lanes finish its digest: what settling it needs
+    /// (<see cref="Settle"/>). The destination's lock (<see cref="Gate"/>) stays taken until the check is settled.
     /// </summary>
     private sealed class PendingCheck(ResourceInfo info, Md5LaneJob job, SemaphoreSlim gate, string url, string temp,
         string destination, int generation, long counted, long size, int attempts)
@@ -23,10 +22,8 @@ public partial class ResourceUpdater
         public long Size { get; } = size;
         public int Attempts { get; } = attempts;
 
-        /// <summary>True once the lanes' thread has put the file in place, handed it off and let the lock go.</summary>
-        public bool Settled { get; private set; }
-
-        /// <summary>True once the digest is out and the lanes' thread has done what it does with it.</summary>
+        /// <summary>True once the check is settled: the file in place or given up, its lock let go, its result handed
+        /// off.</summary>
         public bool IsFinished
         {
             get
@@ -36,12 +33,10 @@ public partial class ResourceUpdater
             }
         }
 
-        /// <summary>Marks the lanes' part done (<paramref name="settled"/>: nothing is left for the thread).</summary>
-        public void Finish(bool settled)
+        public void Finish()
         {
             lock (this)
             {
-                Settled = settled;
                 _finished = true;
                 Monitor.PulseAll(this);
             }

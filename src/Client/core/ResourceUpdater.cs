@@ -1247,8 +1247,8 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// Takes normal files from the head of the wait list up to the package tier and downloads them. The last thread
     /// of the run to find nothing left ends the download (state 2); a thread of a stopped run changes no state.
     /// With <paramref name="lanes"/>, a normal file's digest is finished in the lanes while the thread goes on with
-    /// the next file, and the thread settles each such file (<see cref="SettleChecks"/>) before it takes another and
-    /// before it leaves.
+    /// the next file, and the file is settled apart from the thread (<see cref="Settle"/>); the thread waits for all of
+    /// its files to be settled before it leaves, so the run ends only once every file is.
     /// </summary>
     private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes = null)
     {
@@ -1258,7 +1258,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             while (true)
             {
-                SettleChecks(checks, buffer, hasher, all: false);
+                ForgetSettled(checks);
                 ResourceInfo info;
                 lock (m_normalDownloadMutex)
                 {
@@ -1277,10 +1277,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                     info.downloading = true;
                 }
                 if (info.onDemand)
-                {
-                    SettleChecks(checks, buffer, hasher, all: true); // it waits for a lock, so this thread holds none
                     FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
-                }
                 else if (lanes != null)
                     FetchInLanes(info, buffer, hasher, lanes, checks, generation);
                 else
@@ -1291,7 +1288,8 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             try
             {
-                SettleChecks(checks, buffer, hasher, all: true);
+                foreach (PendingCheck check in checks)
+                    check.WaitFinished();
             }
             finally
             {
@@ -1370,10 +1368,9 @@ public partial class ResourceUpdater : ScriptBehaviour
     }
 
     /// <summary>
-    /// The lock of a destination, taken by whoever writes its temporary file or puts it in place (download threads, the
-    /// on-demand thread, and the lanes' thread that settles a pending check). It is not tied to a thread, so a pending
-    /// check can keep it after its thread has gone on, and it is not reentrant: a thread settles its own checks before
-    /// it waits for one.
+    /// The lock of a destination, held while a normal or on-demand download writes its temporary file and puts it in
+    /// place. It is not tied to a thread: a pending check keeps it after its thread has gone on, and whoever settles the
+    /// check lets it go. Nobody waits for it while settling, so a thread may wait for one its own check holds.
     /// </summary>
     private SemaphoreSlim DestinationLock(string destination) =>
         m_destinationLocks.GetOrAdd(destination, _ => new SemaphoreSlim(1, 1));
@@ -1565,11 +1562,9 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     /// <summary>
     /// Downloads a normal file of a run with lanes. The first attempt hands its body to the lanes and, once the body is
-    /// in the temporary file, leaves the file as a pending check that keeps the destination's lock: the lanes' thread
-    /// puts it in place as soon as its digest matches (<see cref="SettleInLanes"/>), and anything else is left to
-    /// this thread (<see cref="SettleChecks"/>). A first attempt that fails, and every later one, runs as in
-    /// <see cref="Attempts"/>. The lock is only waited for while the thread holds no other: when it is taken, this
-    /// thread first settles its own checks.
+    /// in the temporary file, leaves the file as a pending check that keeps the destination's lock, settled as soon as
+    /// its digest is out (<see cref="Settle"/>). A first attempt that fails, and every later one, runs as in
+    /// <see cref="Attempts"/>.
     /// </summary>
     private void FetchInLanes(ResourceInfo info, byte[] buffer, IncrementalHash hasher, Md5LaneEngine lanes,
         List<PendingCheck> checks, int generation)
@@ -1587,11 +1582,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                 return;
             string temp = destination + "_tmp";
             SemaphoreSlim gate = DestinationLock(destination);
-            if (checks.Exists(check => check.Gate == gate) || !gate.Wait(0))
-            {
-                SettleChecks(checks, buffer, hasher, all: true);
-                gate.Wait();
-            }
+            gate.Wait();
             try
             {
                 int attempts = m_normalResRetryTimes;
@@ -1610,7 +1601,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                         var check = new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts);
                         checks.Add(check);
                         pending = true;
-                        job!.OnHashed(() => SettleInLanes(check));
+                        job!.OnHashed(() => ThreadPool.UnsafeQueueUserWorkItem(Settle, check, preferLocal: false));
                         return;
                     }
                 }
@@ -1634,93 +1625,68 @@ public partial class ResourceUpdater : ScriptBehaviour
     }
 
     /// <summary>
-    /// The lanes' part of a pending check, on the lanes' thread once the digest is out: when it matches, the file goes
-    /// in place, is handed off and its lock goes. A mismatch, a digest the lanes could not make, and a file that cannot
-    /// be moved are left to the check's thread, which logs them and has the attempts left.
+    /// Settles a pending check once its digest is out, on a pool thread, so that neither the lanes nor the check's
+    /// download thread wait for it: a matching digest puts the file in place; a mismatch or a failed move is logged and
+    /// the file fetched again with the attempts left, and a digest the lanes could not make is taken from the file.
+    /// Then the lock goes, the result is handed off and the check is finished.
     /// </summary>
-    private void SettleInLanes(PendingCheck check)
+    private void Settle(PendingCheck check)
     {
-        bool settled = false;
+        ResourceInfo info = check.Info;
+        bool ok = false;
+        IncrementalHash? hasher = null;
         try
         {
-            Span<byte> digest = stackalloc byte[16];
-            if (check.Job.Wait(digest) && Convert.ToHexStringLower(digest) == check.Info.resMD5)
+            try
             {
-                Commit(check.Info, check.Temp, check.Destination, check.Size);
-                settled = true;
+                Span<byte> digest = stackalloc byte[16];
+                string computed;
+                if (check.Job.Wait(digest))
+                    computed = Convert.ToHexStringLower(digest);
+                else
+                {
+                    recordUpdateLog($"{info.resPath}: the lanes could not hash it; it is hashed from its file\n", true);
+                    hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                    computed = HashFile(check.Temp, hasher, new byte[BufferSize]);
+                }
+                if (Verified(info, computed, check.Url, check.Temp, check.Generation, check.Counted))
+                {
+                    Commit(info, check.Temp, check.Destination, check.Size);
+                    ok = true;
+                }
             }
+            catch (Exception e)
+            {
+                FailedAttempt(info, e, check.Temp, check.Generation, check.Counted);
+            }
+            if (!ok && !info.isdone && check.Attempts > 1)
+            {
+                hasher ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                ok = Attempts(info, new byte[BufferSize], hasher, check.Attempts, true, check.Generation, check.Temp, check.Destination, first: 1);
+            }
+            ok |= info.isdone; // a move that went through counts, whatever came after it
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // Left to the thread, which tries the move again and reports what goes wrong.
+            Debug.LogException(e);
         }
         finally
         {
-            if (settled)
-            {
-                HandOff(check.Info, true, check.Generation);
-                check.Gate.Release();
-            }
-            check.Finish(settled);
-        }
-    }
-
-    /// <summary>
-    /// Settles the pending checks the lanes are done with (with <paramref name="all"/>, every one, waiting for the
-    /// lanes). Those the lanes put in place need nothing more. For the others the thread compares the digest (the
-    /// system MD5 of the temporary file when the lanes could not make one): a match goes in place, a mismatch or a
-    /// failure is logged and the file fetched again with the attempts left; then the lock goes and the result is
-    /// handed off.
-    /// </summary>
-    private void SettleChecks(List<PendingCheck> checks, byte[] buffer, IncrementalHash hasher, bool all)
-    {
-        Span<byte> digest = stackalloc byte[16];
-        for (int i = 0; i < checks.Count;)
-        {
-            PendingCheck check = checks[i];
-            if (!all && !check.IsFinished)
-            {
-                i++;
-                continue;
-            }
-            checks.RemoveAt(i);
-            check.WaitFinished();
-            if (check.Settled)
-                continue;
-            ResourceInfo info = check.Info;
-            bool ok = false;
+            hasher?.Dispose();
             try
-            {
-                try
-                {
-                    string computed;
-                    if (check.Job.Wait(digest))
-                        computed = Convert.ToHexStringLower(digest);
-                    else
-                    {
-                        recordUpdateLog($"{info.resPath}: the lanes could not hash it; it is hashed from its file\n", true);
-                        computed = HashFile(check.Temp, hasher, buffer);
-                    }
-                    if (Verified(info, computed, check.Url, check.Temp, check.Generation, check.Counted))
-                    {
-                        Commit(info, check.Temp, check.Destination, check.Size);
-                        ok = true;
-                    }
-                }
-                catch (Exception e)
-                {
-                    FailedAttempt(info, e, check.Temp, check.Generation, check.Counted);
-                }
-                if (!ok)
-                    ok = Attempts(info, buffer, hasher, check.Attempts, true, check.Generation, check.Temp, check.Destination, first: 1);
-            }
-            finally
             {
                 check.Gate.Release();
                 HandOff(info, ok, check.Generation);
             }
+            finally
+            {
+                check.Finish();
+            }
         }
     }
+
+    /// <summary>Drops the checks that are settled from a thread's list.</summary>
+    private static void ForgetSettled(List<PendingCheck> checks) => checks.RemoveAll(check => check.IsFinished);
 
     /// <summary>
     /// Creates the temporary file of a download with the room for its listed size reserved up front, so that the file
