@@ -7,7 +7,7 @@ public partial class ResourceUpdater
     /// (<see cref="Settle"/>). The destination's lock (<see cref="Gate"/>) stays taken until the check is settled.
     /// </summary>
     private sealed class PendingCheck(ResourceInfo info, Md5LaneJob job, SemaphoreSlim gate, string url, string temp,
-        string destination, int generation, long counted, long size, int attempts)
+        string destination, int generation, long counted, long size, int attempts, CheckRetries retries)
     {
         private bool _finished;
 
@@ -21,9 +21,10 @@ public partial class ResourceUpdater
         public long Counted { get; } = counted;
         public long Size { get; } = size;
         public int Attempts { get; } = attempts;
+        public CheckRetries Retries { get; } = retries;
 
-        /// <summary>True once the check is settled: the file in place or given up, its lock let go, its result handed
-        /// off.</summary>
+        /// <summary>True once the check is settled: the file in place, given up, or handed to the run's retries, and its
+        /// lock let go.</summary>
         public bool IsFinished
         {
             get
@@ -40,16 +41,7 @@ public partial class ResourceUpdater
                 _finished = true;
                 Monitor.PulseAll(this);
             }
-        }
-
-        /// <summary>Waits until <see cref="Finish"/> ran.</summary>
-        public void WaitFinished()
-        {
-            lock (this)
-            {
-                while (!_finished)
-                    Monitor.Wait(this);
-            }
+            Retries.Changed();
         }
     }
 }

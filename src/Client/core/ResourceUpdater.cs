@@ -1208,12 +1208,13 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
         // Every download thread started below leaves the engine when its loop ends.
         Md5LaneEngine? lanes = HashInLanes ? Md5LaneEngine.For(subs + 1) : null;
+        var retries = new CheckRetries();
         for (int i = 0; i < subs; i++)
         {
             Interlocked.Increment(ref m_downloadThreadsStarted);
-            StartThread("resource-download-" + (i + 1), () => SubDownload(generation, lanes));
+            StartThread("resource-download-" + (i + 1), () => SubDownload(generation, lanes, retries));
         }
-        NormalLoop(generation, buffer, hasher, lanes);
+        NormalLoop(generation, buffer, hasher, lanes, retries);
     }
 
     private bool PutSeniorInPlace(ResourceInfo info, string temp, string destination)
@@ -1237,20 +1238,22 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
     }
 
-    private void SubDownload(int generation, Md5LaneEngine? lanes)
+    private void SubDownload(int generation, Md5LaneEngine? lanes, CheckRetries retries)
     {
         using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        NormalLoop(generation, new byte[BufferSize], hasher, lanes);
+        NormalLoop(generation, new byte[BufferSize], hasher, lanes, retries);
     }
 
     /// <summary>
     /// Takes normal files from the head of the wait list up to the package tier and downloads them. The last thread
     /// of the run to find nothing left ends the download (state 2); a thread of a stopped run changes no state.
     /// With <paramref name="lanes"/>, a normal file's digest is finished in the lanes while the thread goes on with
-    /// the next file, and the file is settled apart from the thread (<see cref="Settle"/>); the thread waits for all of
-    /// its files to be settled before it leaves, so the run ends only once every file is.
+    /// the next file, and the file is settled apart from the thread (<see cref="Settle"/>). A file to fetch again goes to
+    /// the run's <paramref name="retries"/>, which its threads take before new files; a thread leaves once its own files
+    /// are settled and no retry is left, so the run ends only once every file is.
     /// </summary>
-    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes = null)
+    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes = null,
+        CheckRetries? retries = null)
     {
         bool stopped = false;
         var checks = new List<PendingCheck>();
@@ -1259,6 +1262,11 @@ public partial class ResourceUpdater : ScriptBehaviour
             while (true)
             {
                 ForgetSettled(checks);
+                if (retries != null && retries.TryTake(out PendingCheck retry))
+                {
+                    Retry(retry, buffer, hasher);
+                    continue;
+                }
                 ResourceInfo info;
                 lock (m_normalDownloadMutex)
                 {
@@ -1278,8 +1286,8 @@ public partial class ResourceUpdater : ScriptBehaviour
                 }
                 if (info.onDemand)
                     FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
-                else if (lanes != null)
-                    FetchInLanes(info, buffer, hasher, lanes, checks, generation);
+                else if (lanes != null && retries != null)
+                    FetchInLanes(info, buffer, hasher, lanes, retries, checks, generation);
                 else
                     FetchAndHandOff(info, buffer, hasher, m_normalResRetryTimes, generation);
             }
@@ -1288,8 +1296,8 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             try
             {
-                foreach (PendingCheck check in checks)
-                    check.WaitFinished();
+                while (retries?.TakeOrWait(() => checks.TrueForAll(check => check.IsFinished)) is { } retry)
+                    Retry(retry, buffer, hasher);
             }
             finally
             {
@@ -1567,7 +1575,7 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// <see cref="Attempts"/>.
     /// </summary>
     private void FetchInLanes(ResourceInfo info, byte[] buffer, IncrementalHash hasher, Md5LaneEngine lanes,
-        List<PendingCheck> checks, int generation)
+        CheckRetries retries, List<PendingCheck> checks, int generation)
     {
         bool ok = false;
         bool pending = false;
@@ -1598,10 +1606,10 @@ public partial class ResourceUpdater : ScriptBehaviour
                 {
                     if (Receive(info, url, 0, temp, generation, ref counted, buffer, hasher, lanes, out Md5LaneJob? job, out long got))
                     {
-                        var check = new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts);
+                        var check = new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts, retries);
                         checks.Add(check);
                         pending = true;
-                        job!.OnHashed(() => ThreadPool.UnsafeQueueUserWorkItem(Settle, check, preferLocal: false));
+                        job!.OnHashed(() => Settle(check));
                         return;
                     }
                 }
@@ -1625,63 +1633,75 @@ public partial class ResourceUpdater : ScriptBehaviour
     }
 
     /// <summary>
-    /// Settles a pending check once its digest is out, on a pool thread, so that neither the lanes nor the check's
-    /// download thread wait for it: a matching digest puts the file in place; a mismatch or a failed move is logged and
-    /// the file fetched again with the attempts left, and a digest the lanes could not make is taken from the file.
-    /// Then the lock goes, the result is handed off and the check is finished.
+    /// Settles a pending check once its digest is out, on the lanes' thread (it is quick local work that waits for
+    /// nobody), so that the download thread goes on without it: a matching digest puts the file in place and its result
+    /// is handed off; a mismatch or a failed move is logged and, with attempts left, the file goes to the run's retries
+    /// for one of its threads (<see cref="Retry"/>); a digest the lanes could not make is taken from the file. Either
+    /// way the lock goes and the check is finished.
     /// </summary>
     private void Settle(PendingCheck check)
     {
         ResourceInfo info = check.Info;
         bool ok = false;
-        IncrementalHash? hasher = null;
+        bool retry = false;
         try
         {
-            try
+            Span<byte> digest = stackalloc byte[16];
+            string computed;
+            if (check.Job.Wait(digest))
+                computed = Convert.ToHexStringLower(digest);
+            else
             {
-                Span<byte> digest = stackalloc byte[16];
-                string computed;
-                if (check.Job.Wait(digest))
-                    computed = Convert.ToHexStringLower(digest);
-                else
-                {
-                    recordUpdateLog($"{info.resPath}: the lanes could not hash it; it is hashed from its file\n", true);
-                    hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-                    computed = HashFile(check.Temp, hasher, new byte[BufferSize]);
-                }
-                if (Verified(info, computed, check.Url, check.Temp, check.Generation, check.Counted))
-                {
-                    Commit(info, check.Temp, check.Destination, check.Size);
-                    ok = true;
-                }
+                recordUpdateLog($"{info.resPath}: the lanes could not hash it; it is hashed from its file\n", true);
+                using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                computed = HashFile(check.Temp, hasher, new byte[BufferSize]);
             }
-            catch (Exception e)
+            if (Verified(info, computed, check.Url, check.Temp, check.Generation, check.Counted))
             {
-                FailedAttempt(info, e, check.Temp, check.Generation, check.Counted);
+                Commit(info, check.Temp, check.Destination, check.Size);
+                ok = true;
             }
-            if (!ok && !info.isdone && check.Attempts > 1)
-            {
-                hasher ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-                ok = Attempts(info, new byte[BufferSize], hasher, check.Attempts, true, check.Generation, check.Temp, check.Destination, first: 1);
-            }
-            ok |= info.isdone; // a move that went through counts, whatever came after it
         }
         catch (Exception e)
         {
-            Debug.LogException(e);
+            // A move that went through counts, whatever came after it.
+            if (!info.isdone)
+                FailedAttempt(info, e, check.Temp, check.Generation, check.Counted);
         }
         finally
         {
-            hasher?.Dispose();
+            ok |= info.isdone;
+            retry = !ok && check.Attempts > 1;
             try
             {
                 check.Gate.Release();
-                HandOff(info, ok, check.Generation);
+                if (retry)
+                    check.Retries.Add(check);
+                else
+                    HandOff(info, ok, check.Generation);
             }
             finally
             {
                 check.Finish();
             }
+        }
+    }
+
+    /// <summary>Fetches a settled check's file again with the attempts it has left, under its lock, on a download
+    /// thread of its run, and hands the result off.</summary>
+    private void Retry(PendingCheck check, byte[] buffer, IncrementalHash hasher)
+    {
+        ResourceInfo info = check.Info;
+        bool ok = false;
+        check.Gate.Wait();
+        try
+        {
+            ok = info.isdone || Attempts(info, buffer, hasher, check.Attempts, true, check.Generation, check.Temp, check.Destination, first: 1);
+        }
+        finally
+        {
+            check.Gate.Release();
+            HandOff(info, ok, check.Generation);
         }
     }
 
@@ -1848,7 +1868,8 @@ public partial class ResourceUpdater : ScriptBehaviour
     // ---- maintenance ----
 
     /// <summary>Stops the compare and the download: both states and the package tier become 0, the download callbacks
-    /// are cleared and both buffers are written. Their threads finish the file they are on and take no more.</summary>
+    /// are cleared and both buffers are written. Their threads finish the files they have begun (a body still being
+    /// checked, and its attempts left) and take no more.</summary>
     public void StopCompareAndDownload()
     {
         lock (m_haveCompareNumMutex)

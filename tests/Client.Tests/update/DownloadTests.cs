@@ -191,12 +191,10 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(expected, Updater.HaveDownloadSize);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_file_received_goes_in_place_while_the_next_body_stalls_and_an_on_demand_request_for_it_is_answered(bool wrongFirst)
+    [Fact]
+    public void A_file_received_goes_in_place_while_the_next_body_stalls_and_an_on_demand_request_for_it_is_answered()
     {
-        byte[] first = FirstInPlaceWhileTheNextStalls(wrongFirst);
+        byte[] first = FirstInPlaceWhileTheNextStalls();
         Updater.MissingResourceDownload("resources/first.vessarn", 1, _world.Calls.Recorder("wanted"), _world.Calls.Recorder("not delivered"));
         _world.StepUntil(() => _world.Calls.Count("wanted") + _world.Calls.Count("not delivered") > 0, "the on-demand answer");
 
@@ -206,9 +204,9 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_stopped_run_holds_up_the_next_one_no_longer_than_the_file_it_is_on()
+    public void A_file_a_stopped_run_received_is_in_place_for_the_next_run_and_not_fetched_again()
     {
-        byte[] first = FirstInPlaceWhileTheNextStalls(wrongFirst: false);
+        byte[] first = FirstInPlaceWhileTheNextStalls();
 
         Updater.StopCompareAndDownload();
         _world.Compare();
@@ -218,10 +216,32 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(first, File.ReadAllBytes(_world.Persistent + "resources/first.vessarn"));
     }
 
-    /// <summary>A one-thread download of a small file (with <paramref name="wrongFirst"/>, its first body wrong and a
-    /// second attempt allowed) and then one whose body stalls; returns once the small file is in place, with the second
-    /// still stalled, and gives the small file's bytes.</summary>
-    private byte[] FirstInPlaceWhileTheNextStalls(bool wrongFirst)
+    [Fact]
+    public void Files_fetched_again_wait_for_a_thread_of_their_run_so_it_never_has_more_requests_going_than_threads()
+    {
+        Updater.RequestTimeout = TimeSpan.FromSeconds(20);
+        const int files = 4;
+        var lines = new List<string>();
+        for (int i = 0; i < files; i++)
+        {
+            string path = $"resources/w{i}.vessarn";
+            lines.Add(_world.Serve(path, UpdateWorld.Content(path, 5000)));
+            Web.AddFault(path, ResourceFault.WrongBody);
+            Web.AddFault(path, ResourceFault.StallInBody);
+        }
+        _world.WriteList(lines.ToArray());
+        _world.Compare();
+
+        Updater.ResourceDownload(1, 2, 1, 100, _world.Calls.Recorder("downloaded"), null, null, false);
+
+        // One thread: the first file fetched again stalls and holds it, so no other request goes out beside it.
+        _world.StepUntil(() => Web.Requests.GroupBy(r => r.Path).Any(g => g.Count() == 2), "a file fetched again");
+        Assert.False(Web.WaitForRequests(files + 2, TimeSpan.FromSeconds(2)), "a second retry ran beside the stalled one");
+    }
+
+    /// <summary>A one-thread download of a small file and then one whose body stalls; returns once the small file is
+    /// in place, with the second still stalled, and gives the small file's bytes.</summary>
+    private byte[] FirstInPlaceWhileTheNextStalls()
     {
         Updater.RequestTimeout = TimeSpan.FromSeconds(20);
         byte[] first = UpdateWorld.Content("first", 5000);
@@ -229,10 +249,8 @@ public sealed class DownloadTests : IDisposable
             _world.Serve("resources/first.vessarn", first),
             _world.Serve("resources/stalled.vessarn", UpdateWorld.Content("stalled", 40_000), package: 1));
         Web.AddFault("resources/stalled.vessarn", ResourceFault.StallInBody);
-        if (wrongFirst)
-            Web.AddFault("resources/first.vessarn", ResourceFault.WrongBody);
         _world.Compare();
-        Updater.ResourceDownload(1, wrongFirst ? 2 : 1, 1, 100, _world.Calls.Recorder("downloaded"), null, null, false);
+        Updater.ResourceDownload(1, 1, 1, 100, _world.Calls.Recorder("downloaded"), null, null, false);
         Assert.True(Web.WaitForRequests(2, TimeSpan.FromSeconds(10)), "the second file was not requested");
         _world.StepUntil(() => File.Exists(_world.Persistent + "resources/first.vessarn"), "the first file in place");
         return first;
