@@ -16,6 +16,7 @@ public sealed class UpdateHttp
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     private readonly System.Net.Http.HttpClient _client;
+    private bool _closed;
 
     public UpdateHttp(TimeSpan timeout)
     {
@@ -60,7 +61,9 @@ public sealed class UpdateHttp
         {
             return _client.Send(request, HttpCompletionOption.ResponseHeadersRead);
         }
-        catch (Exception e) when (e is TaskCanceledException { InnerException: TimeoutException } || e is HttpRequestException or IOException && IsTimeOut(e))
+        // No request is ever cancelled but by the client's own time-out or by Close, and the time-out does not always
+        // come back as one (its timer can race the socket's), so any other cancellation is the time-out too.
+        catch (Exception e) when (e is OperationCanceledException && !Volatile.Read(ref _closed) || e is HttpRequestException or IOException && IsTimeOut(e))
         {
             throw new TimeoutException($"no answer within {Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", e);
         }
@@ -91,7 +94,11 @@ public sealed class UpdateHttp
     }
 
     /// <summary>Ends every request in flight (they fail) and refuses new ones.</summary>
-    public void Close() => _client.Dispose();
+    public void Close()
+    {
+        Volatile.Write(ref _closed, true);
+        _client.Dispose();
+    }
 
     /// <summary>The name of a status in the HTTP status enumeration ("PartialContent" for 206), or its number.</summary>
     public static string StatusName(HttpStatusCode status) =>
