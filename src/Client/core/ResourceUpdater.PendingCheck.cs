@@ -9,8 +9,6 @@ public partial class ResourceUpdater
     private sealed class PendingCheck(ResourceInfo info, Md5LaneJob job, SemaphoreSlim gate, string url, string temp,
         string destination, int generation, long counted, long size, int attempts, CheckRetries retries)
     {
-        private bool _finished;
-
         public ResourceInfo Info { get; } = info;
         public Md5LaneJob Job { get; } = job;
         public SemaphoreSlim Gate { get; } = gate;
@@ -23,25 +21,8 @@ public partial class ResourceUpdater
         public int Attempts { get; } = attempts;
         public CheckRetries Retries { get; } = retries;
 
-        /// <summary>True once the check is settled: the file in place, given up, or handed to the run's retries, and its
-        /// lock let go.</summary>
-        public bool IsFinished
-        {
-            get
-            {
-                lock (this)
-                    return _finished;
-            }
-        }
-
-        public void Finish()
-        {
-            lock (this)
-            {
-                _finished = true;
-                Monitor.PulseAll(this);
-            }
-            Retries.Changed();
-        }
+        /// <summary>The check is settled: the file in place, given up, or handed to the run's retries, and its lock let
+        /// go.</summary>
+        public void Finish() => Retries.Settled();
     }
 }

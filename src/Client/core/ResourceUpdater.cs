@@ -1249,19 +1249,17 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// of the run to find nothing left ends the download (state 2); a thread of a stopped run changes no state.
     /// With <paramref name="lanes"/>, a normal file's digest is finished in the lanes while the thread goes on with
     /// the next file, and the file is settled apart from the thread (<see cref="Settle"/>). A file to fetch again goes to
-    /// the run's <paramref name="retries"/>, which its threads take before new files; a thread leaves once its own files
-    /// are settled and no retry is left, so the run ends only once every file is.
+    /// the run's <paramref name="retries"/>, which its threads take before new files; a thread leaves once no check of
+    /// the run is open and no retry is left, so the run ends only once every file is.
     /// </summary>
     private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes = null,
         CheckRetries? retries = null)
     {
         bool stopped = false;
-        var checks = new List<PendingCheck>();
         try
         {
             while (true)
             {
-                ForgetSettled(checks);
                 if (retries != null && retries.TryTake(out PendingCheck retry))
                 {
                     Retry(retry, buffer, hasher);
@@ -1287,7 +1285,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                 if (info.onDemand)
                     FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
                 else if (lanes != null && retries != null)
-                    FetchInLanes(info, buffer, hasher, lanes, retries, checks, generation);
+                    FetchInLanes(info, buffer, hasher, lanes, retries, generation);
                 else
                     FetchAndHandOff(info, buffer, hasher, m_normalResRetryTimes, generation);
             }
@@ -1296,7 +1294,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             try
             {
-                while (retries?.TakeOrWait(() => checks.TrueForAll(check => check.IsFinished)) is { } retry)
+                while (retries?.TakeOrWait() is { } retry)
                     Retry(retry, buffer, hasher);
             }
             finally
@@ -1575,7 +1573,7 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// <see cref="Attempts"/>.
     /// </summary>
     private void FetchInLanes(ResourceInfo info, byte[] buffer, IncrementalHash hasher, Md5LaneEngine lanes,
-        CheckRetries retries, List<PendingCheck> checks, int generation)
+        CheckRetries retries, int generation)
     {
         bool ok = false;
         bool pending = false;
@@ -1607,7 +1605,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                     if (Receive(info, url, 0, temp, generation, ref counted, buffer, hasher, lanes, out Md5LaneJob? job, out long got))
                     {
                         var check = new PendingCheck(info, job!, gate, url, temp, destination, generation, counted, got, attempts, retries);
-                        checks.Add(check);
+                        retries.Opened();
                         pending = true;
                         job!.OnHashed(() => Settle(check));
                         return;
@@ -1633,8 +1631,8 @@ public partial class ResourceUpdater : ScriptBehaviour
     }
 
     /// <summary>
-    /// Settles a pending check once its digest is out, on the lanes' thread (it is quick local work that waits for
-    /// nobody), so that the download thread goes on without it: a matching digest puts the file in place and its result
+    /// Settles a pending check once its digest is out, on the lanes' thread (local file and log work that waits for
+    /// neither the network nor the lanes), so that the download thread goes on without it: a matching digest puts the file in place and its result
     /// is handed off; a mismatch or a failed move is logged and, with attempts left, the file goes to the run's retries
     /// for one of its threads (<see cref="Retry"/>); a digest the lanes could not make is taken from the file. Either
     /// way the lock goes and the check is finished.
@@ -1675,13 +1673,13 @@ public partial class ResourceUpdater : ScriptBehaviour
             try
             {
                 check.Gate.Release();
+            }
+            finally
+            {
                 if (retry)
                     check.Retries.Add(check);
                 else
                     HandOff(info, ok, check.Generation);
-            }
-            finally
-            {
                 check.Finish();
             }
         }
@@ -1704,9 +1702,6 @@ public partial class ResourceUpdater : ScriptBehaviour
             HandOff(info, ok, check.Generation);
         }
     }
-
-    /// <summary>Drops the checks that are settled from a thread's list.</summary>
-    private static void ForgetSettled(List<PendingCheck> checks) => checks.RemoveAll(check => check.IsFinished);
 
     /// <summary>
     /// Creates the temporary file of a download with the room for its listed size reserved up front, so that the file

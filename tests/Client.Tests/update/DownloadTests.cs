@@ -191,10 +191,14 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(expected, Updater.HaveDownloadSize);
     }
 
-    [Fact]
-    public void A_file_received_goes_in_place_while_the_next_body_stalls_and_an_on_demand_request_for_it_is_answered()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_received_goes_in_place_while_the_next_body_stalls_and_an_on_demand_request_for_it_is_answered(bool wrongFirst)
     {
-        byte[] first = FirstInPlaceWhileTheNextStalls();
+        // A file fetched again waits for a free thread of its run: with a wrong first body, the second thread, which
+        // has nothing left to take, fetches it while the first is held by the stall.
+        byte[] first = FirstInPlaceWhileTheNextStalls(wrongFirst);
         Updater.MissingResourceDownload("resources/first.vessarn", 1, _world.Calls.Recorder("wanted"), _world.Calls.Recorder("not delivered"));
         _world.StepUntil(() => _world.Calls.Count("wanted") + _world.Calls.Count("not delivered") > 0, "the on-demand answer");
 
@@ -206,7 +210,7 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void A_file_a_stopped_run_received_is_in_place_for_the_next_run_and_not_fetched_again()
     {
-        byte[] first = FirstInPlaceWhileTheNextStalls();
+        byte[] first = FirstInPlaceWhileTheNextStalls(wrongFirst: false);
 
         Updater.StopCompareAndDownload();
         _world.Compare();
@@ -239,9 +243,10 @@ public sealed class DownloadTests : IDisposable
         Assert.False(Web.WaitForRequests(files + 2, TimeSpan.FromSeconds(2)), "a second retry ran beside the stalled one");
     }
 
-    /// <summary>A one-thread download of a small file and then one whose body stalls; returns once the small file is
-    /// in place, with the second still stalled, and gives the small file's bytes.</summary>
-    private byte[] FirstInPlaceWhileTheNextStalls()
+    /// <summary>A download of a small file and then one whose body stalls, on one thread, or with
+    /// <paramref name="wrongFirst"/> on two with the small file's first body wrong and a second attempt allowed;
+    /// returns once the small file is in place, with the second still stalled, and gives the small file's bytes.</summary>
+    private byte[] FirstInPlaceWhileTheNextStalls(bool wrongFirst)
     {
         Updater.RequestTimeout = TimeSpan.FromSeconds(20);
         byte[] first = UpdateWorld.Content("first", 5000);
@@ -249,8 +254,10 @@ public sealed class DownloadTests : IDisposable
             _world.Serve("resources/first.vessarn", first),
             _world.Serve("resources/stalled.vessarn", UpdateWorld.Content("stalled", 40_000), package: 1));
         Web.AddFault("resources/stalled.vessarn", ResourceFault.StallInBody);
+        if (wrongFirst)
+            Web.AddFault("resources/first.vessarn", ResourceFault.WrongBody);
         _world.Compare();
-        Updater.ResourceDownload(1, 1, 1, 100, _world.Calls.Recorder("downloaded"), null, null, false);
+        Updater.ResourceDownload(wrongFirst ? 2 : 1, wrongFirst ? 2 : 1, 1, 100, _world.Calls.Recorder("downloaded"), null, null, false);
         Assert.True(Web.WaitForRequests(2, TimeSpan.FromSeconds(10)), "the second file was not requested");
         _world.StepUntil(() => File.Exists(_world.Persistent + "resources/first.vessarn"), "the first file in place");
         return first;
