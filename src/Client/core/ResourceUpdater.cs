@@ -1252,17 +1252,17 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// the run's <paramref name="retries"/>, which its threads take before new files; a thread leaves once no check of
     /// the run is open and no retry is left, so the run ends only once every file is.
     /// </summary>
-    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes = null,
-        CheckRetries? retries = null)
+    private void NormalLoop(int generation, byte[] buffer, IncrementalHash hasher, Md5LaneEngine? lanes,
+        CheckRetries retries)
     {
         bool stopped = false;
         try
         {
             while (true)
             {
-                if (retries != null && retries.TryTake(out PendingCheck retry))
+                if (retries.TryTake(out PendingCheck retry))
                 {
-                    Retry(retry, buffer, hasher);
+                    FetchAndHandOff(retry.Info, buffer, hasher, retry.Attempts, retry.Generation, first: 1);
                     continue;
                 }
                 ResourceInfo info;
@@ -1284,7 +1284,7 @@ public partial class ResourceUpdater : ScriptBehaviour
                 }
                 if (info.onDemand)
                     FetchAndHandOff(info, buffer, hasher, info.missAttempts, -1);
-                else if (lanes != null && retries != null)
+                else if (lanes != null)
                     FetchInLanes(info, buffer, hasher, lanes, retries, generation);
                 else
                     FetchAndHandOff(info, buffer, hasher, m_normalResRetryTimes, generation);
@@ -1294,8 +1294,8 @@ public partial class ResourceUpdater : ScriptBehaviour
         {
             try
             {
-                while (retries?.TakeOrWait() is { } retry)
-                    Retry(retry, buffer, hasher);
+                while (retries.TakeOrWait() is { } retry)
+                    FetchAndHandOff(retry.Info, buffer, hasher, retry.Attempts, retry.Generation, first: 1);
             }
             finally
             {
@@ -1313,14 +1313,16 @@ public partial class ResourceUpdater : ScriptBehaviour
         }
     }
 
-    /// <summary>Downloads and saves one normal or on-demand file taken from the list, records a failure, and hands the
-    /// result to the main thread.</summary>
-    private void FetchAndHandOff(ResourceInfo info, byte[] buffer, IncrementalHash hasher, int attempts, int countGeneration)
+    /// <summary>Downloads and saves one normal or on-demand file taken from the list (or, from attempt
+    /// <paramref name="first"/> on, one to fetch again), records a failure, and hands the result to the main
+    /// thread.</summary>
+    private void FetchAndHandOff(ResourceInfo info, byte[] buffer, IncrementalHash hasher, int attempts, int countGeneration,
+        int first = 0)
     {
         bool ok = false;
         try
         {
-            ok = DSResource(info, buffer, hasher, attempts, true, countGeneration, out _, out _);
+            ok = DSResource(info, buffer, hasher, attempts, true, countGeneration, out _, out _, first);
         }
         finally
         {
@@ -1350,7 +1352,7 @@ public partial class ResourceUpdater : ScriptBehaviour
     /// attempt fails.
     /// </summary>
     private bool DSResource(ResourceInfo resInfo, byte[] bArr, IncrementalHash md5, int toRetryTimes, bool isSave,
-        int countGeneration, out string temp, out string destination)
+        int countGeneration, out string temp, out string destination, int first = 0)
     {
         temp = "";
         if (resInfo.isdone)
@@ -1365,7 +1367,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         gate.Wait();
         try
         {
-            return resInfo.isdone || Attempts(resInfo, bArr, md5, toRetryTimes, isSave, countGeneration, temp, destination);
+            return resInfo.isdone || Attempts(resInfo, bArr, md5, toRetryTimes, isSave, countGeneration, temp, destination, first);
         }
         finally
         {
@@ -1632,16 +1634,15 @@ public partial class ResourceUpdater : ScriptBehaviour
 
     /// <summary>
     /// Settles a pending check once its digest is out, on the lanes' thread (local file and log work that waits for
-    /// neither the network nor the lanes), so that the download thread goes on without it: a matching digest puts the file in place and its result
-    /// is handed off; a mismatch or a failed move is logged and, with attempts left, the file goes to the run's retries
-    /// for one of its threads (<see cref="Retry"/>); a digest the lanes could not make is taken from the file. Either
-    /// way the lock goes and the check is finished.
+    /// neither the network nor the lanes), so that the download thread goes on without it: a matching digest puts the
+    /// file in place and its result is handed off; a mismatch or a failed move is logged and, with attempts left, the
+    /// file goes to the run's retries for one of its threads; a digest the lanes could not make is taken from the file.
+    /// Either way the lock goes and the check is finished.
     /// </summary>
     private void Settle(PendingCheck check)
     {
         ResourceInfo info = check.Info;
         bool ok = false;
-        bool retry = false;
         try
         {
             Span<byte> digest = stackalloc byte[16];
@@ -1669,7 +1670,7 @@ public partial class ResourceUpdater : ScriptBehaviour
         finally
         {
             ok |= info.isdone;
-            retry = !ok && check.Attempts > 1;
+            bool retry = !ok && check.Attempts > 1;
             try
             {
                 check.Gate.Release();
@@ -1682,24 +1683,6 @@ public partial class ResourceUpdater : ScriptBehaviour
                     HandOff(info, ok, check.Generation);
                 check.Finish();
             }
-        }
-    }
-
-    /// <summary>Fetches a settled check's file again with the attempts it has left, under its lock, on a download
-    /// thread of its run, and hands the result off.</summary>
-    private void Retry(PendingCheck check, byte[] buffer, IncrementalHash hasher)
-    {
-        ResourceInfo info = check.Info;
-        bool ok = false;
-        check.Gate.Wait();
-        try
-        {
-            ok = info.isdone || Attempts(info, buffer, hasher, check.Attempts, true, check.Generation, check.Temp, check.Destination, first: 1);
-        }
-        finally
-        {
-            check.Gate.Release();
-            HandOff(info, ok, check.Generation);
         }
     }
 
